@@ -74,7 +74,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public FileLogSink(string path)
     {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         Path = path;

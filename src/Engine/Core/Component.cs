@@ -1,0 +1,109 @@
+using System.Collections;
+using TransitDrive.Engine.Physics;
+
+namespace TransitDrive.Engine.Core;
+
+/// <summary>Something attached to a scene object. Plain components have no hooks.</summary>
+public abstract class Component
+{
+    private GameObject? _gameObject;
+
+    public GameObject GameObject => _gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    public Transform Transform => GameObject.Transform;
+    public GameRuntime Runtime => GameObject.Runtime;
+    public string Name => _gameObject?.Name ?? "";
+
+    /// <summary>False once the component or its object has been destroyed, even before the end of the frame.</summary>
+    public bool IsAlive => _gameObject is not null && !IsDestroyed && _gameObject.IsAlive;
+
+    internal bool IsDestroyed { get; set; }
+    internal bool Awoken { get; set; }
+
+    public string Tag
+    {
+        get => GameObject.Tag;
+        set => GameObject.Tag = value;
+    }
+
+    public bool CompareTag(string tag) => GameObject.CompareTag(tag);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => GameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    internal void Attach(GameObject owner) => _gameObject = owner;
+
+    /// <summary>Called once when the component joins an object; for components that register themselves somewhere.</summary>
+    internal virtual void OnAttached() { }
+
+    /// <summary>Called when the object's active-in-hierarchy state or the component's enabled state changes.</summary>
+    internal virtual void OnLiveChanged(bool live) { }
+
+    internal virtual void OnDetached() { }
+
+    public override string ToString() => $"{GetType().Name} on '{Name}'";
+}
+
+/// <summary>
+/// A component with behaviour hooks, called by the runtime in a fixed order each frame:
+/// fixed steps (FixedUpdate, physics, contacts), Update, coroutines, LateUpdate.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    private bool _enabled = true;
+
+    internal bool StartPending { get; set; }
+    internal bool Started { get; set; }
+    internal bool InLiveLists { get; set; }
+
+    /// <summary>Disabling stops Update and friends; coroutines already running go on.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (IsAlive) Runtime.OnBehaviourEnabledChanged(this);
+        }
+    }
+
+    public bool IsActiveAndEnabled => IsAlive && _enabled && GameObject.ActiveInHierarchy && Awoken;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationQuit() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+
+    /// <summary>Starts a coroutine owned by this behaviour; it runs to its first wait at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Runtime.Coroutines.Start(this, routine);
+
+    public void StopCoroutine(Coroutine? coroutine)
+    {
+        if (coroutine is not null) Runtime.Coroutines.Stop(coroutine);
+    }
+
+    public void StopAllCoroutines() => Runtime.Coroutines.StopAll(this);
+
+    /// <summary>Calls <paramref name="action"/> after a wait of scaled time, like a one-shot coroutine.</summary>
+    public Coroutine Invoke(Action action, float delaySeconds) => StartCoroutine(InvokeLater(action, delaySeconds));
+
+    private static IEnumerator InvokeLater(Action action, float delay)
+    {
+        yield return new WaitForSeconds(delay);
+        action();
+    }
+}

@@ -1,0 +1,192 @@
+using System.Collections;
+
+namespace TransitDrive.Engine.Core;
+
+/// <summary>Something a coroutine can yield to wait on. The same instance may be yielded again.</summary>
+public abstract class YieldInstruction
+{
+    /// <summary>Called when the coroutine yields this; returns the state the wait needs (a deadline).</summary>
+    internal virtual double Begin(GameTime time) => 0;
+
+    internal abstract bool IsDone(GameTime time, double state);
+}
+
+/// <summary>Waits scaled game time: stands still while the time scale is 0.</summary>
+public sealed class WaitForSeconds(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+    internal override double Begin(GameTime time) => time.Time + Seconds;
+    internal override bool IsDone(GameTime time, double deadline) => time.Time >= deadline - 1e-6;
+}
+
+/// <summary>Waits real time, whatever the time scale.</summary>
+public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
+{
+    public float Seconds { get; } = seconds;
+    internal override double Begin(GameTime time) => time.RealtimeSinceStartup + Seconds;
+    internal override bool IsDone(GameTime time, double deadline) => time.RealtimeSinceStartup >= deadline - 1e-6;
+}
+
+/// <summary>Waits until the condition holds; checked once a frame.</summary>
+public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
+{
+    internal override bool IsDone(GameTime time, double state) => condition();
+}
+
+public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
+{
+    internal override bool IsDone(GameTime time, double state) => !condition();
+}
+
+/// <summary>Waits a number of frames; yielding null waits one.</summary>
+public sealed class WaitForFrames(int frames) : YieldInstruction
+{
+    internal override double Begin(GameTime time) => time.FrameCount + Math.Max(1, frames);
+    internal override bool IsDone(GameTime time, double target) => time.FrameCount >= target;
+}
+
+/// <summary>A running coroutine. Yield it from another coroutine to wait for it to finish.</summary>
+public sealed class Coroutine
+{
+    internal Coroutine(Behaviour owner, IEnumerator routine)
+    {
+        Owner = owner;
+        Stack.Push(routine);
+    }
+
+    public Behaviour Owner { get; }
+    public bool IsRunning { get; internal set; } = true;
+
+    internal Stack<IEnumerator> Stack { get; } = new();
+    internal YieldInstruction? Wait { get; set; }
+    internal double WaitState { get; set; }
+    internal Coroutine? WaitingFor { get; set; }
+    internal int ResumeFrame { get; set; }
+}
+
+/// <summary>Runs the coroutines of all behaviours, once a frame after Update.</summary>
+public sealed class CoroutineScheduler
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Coroutine> _running = [];
+    private Coroutine[] _buffer = new Coroutine[16];
+
+    internal CoroutineScheduler(GameRuntime runtime) => _runtime = runtime;
+
+    public int Count => _running.Count;
+
+    internal Coroutine Start(Behaviour owner, IEnumerator routine)
+    {
+        var co = new Coroutine(owner, routine);
+        if (!owner.IsAlive || !owner.GameObject.ActiveInHierarchy)
+        {
+            _runtime.Log.Error($"Coroutine couldn't be started because '{owner.Name}' is inactive or destroyed");
+            co.IsRunning = false;
+            return co;
+        }
+        _running.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void Stop(Coroutine co) => co.IsRunning = false;
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var co in _running)
+            if (co.Owner == owner) co.IsRunning = false;
+    }
+
+    internal void StopAllOn(GameObject obj)
+    {
+        foreach (var co in _running)
+            if (co.Owner.GameObject == obj) co.IsRunning = false;
+    }
+
+    internal void Tick()
+    {
+        var count = _running.Count;
+        if (_buffer.Length < count) _buffer = new Coroutine[Math.Max(count, _buffer.Length * 2)];
+        _running.CopyTo(_buffer);
+        var time = _runtime.Time;
+        for (var i = 0; i < count; i++)
+        {
+            var co = _buffer[i];
+            _buffer[i] = null!;
+            if (!co.IsRunning) continue;
+            if (!co.Owner.IsAlive || !co.Owner.GameObject.ActiveInHierarchy)
+            {
+                co.IsRunning = false;
+                continue;
+            }
+            if (co.ResumeFrame > time.FrameCount) continue;
+            if (co.WaitingFor is { IsRunning: true }) continue;
+            if (co.Wait is not null && !SafeIsDone(co, time)) continue;
+            Advance(co);
+        }
+        _running.RemoveAll(static c => !c.IsRunning);
+    }
+
+    private bool SafeIsDone(Coroutine co, GameTime time)
+    {
+        try
+        {
+            return co.Wait!.IsDone(time, co.WaitState);
+        }
+        catch (Exception ex)
+        {
+            _runtime.Log.Error($"Exception in a wait condition of a coroutine on '{co.Owner.Name}'", ex);
+            co.IsRunning = false;
+            return false;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        co.Wait = null;
+        co.WaitingFor = null;
+        while (co.IsRunning && co.Stack.Count > 0)
+        {
+            var top = co.Stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception ex)
+            {
+                _runtime.Log.Error($"Exception in coroutine of {co.Owner.GetType().Name} on '{co.Owner.Name}'", ex);
+                co.IsRunning = false;
+                return;
+            }
+            if (!moved)
+            {
+                co.Stack.Pop();
+                continue;
+            }
+            switch (top.Current)
+            {
+                case null:
+                    co.ResumeFrame = _runtime.Time.FrameCount + 1;
+                    return;
+                case YieldInstruction wait:
+                    co.Wait = wait;
+                    co.WaitState = wait.Begin(_runtime.Time);
+                    co.ResumeFrame = _runtime.Time.FrameCount + 1;
+                    // A wait already over (zero seconds) still yields for one frame, as engines do.
+                    return;
+                case Coroutine other:
+                    co.WaitingFor = other;
+                    co.ResumeFrame = _runtime.Time.FrameCount + 1;
+                    return;
+                case IEnumerator nested:
+                    co.Stack.Push(nested);
+                    continue;
+                default:
+                    co.ResumeFrame = _runtime.Time.FrameCount + 1;
+                    return;
+            }
+        }
+        if (co.Stack.Count == 0) co.IsRunning = false;
+    }
+}

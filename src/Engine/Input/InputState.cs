@@ -1,0 +1,190 @@
+using System.Numerics;
+
+namespace TransitDrive.Engine.Input;
+
+public enum Key
+{
+    None = 0,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Space, Enter, Escape, Tab, Backspace, Delete,
+    Left, Right, Up, Down,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
+    Minus, Equals, Comma, Period, Slash, Home, End, PageUp, PageDown,
+}
+
+public enum MouseButton { Left, Right, Middle }
+
+public enum GamepadButton
+{
+    A, B, X, Y, LeftBumper, RightBumper, Back, Start, LeftStick, RightStick,
+    DPadUp, DPadDown, DPadLeft, DPadRight,
+}
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }
+
+public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
+
+/// <summary>
+/// Keyboard, mouse, touch and gamepad state for the current frame. The host writes the device
+/// state; scripts write a virtual state on top (a key is down if either holds it).
+/// Positions are window pixels, origin top-left.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+
+    private readonly bool[] _deviceKeys = new bool[KeyCount];
+    private readonly bool[] _virtualKeys = new bool[KeyCount];
+    private readonly bool[] _keys = new bool[KeyCount];
+    private readonly bool[] _prevKeys = new bool[KeyCount];
+    private readonly bool[] _mouse = new bool[3];
+    private readonly bool[] _prevMouse = new bool[3];
+    private readonly bool[] _deviceMouse = new bool[3];
+    private readonly bool[] _pad = new bool[ButtonCount];
+    private readonly bool[] _prevPad = new bool[ButtonCount];
+    private readonly bool[] _devicePad = new bool[ButtonCount];
+    private readonly float[] _axes = new float[6];
+    private readonly List<Touch> _touches = [];
+    private Vector2 _deviceMousePosition;
+    private Vector2? _virtualPointer;
+    private bool _virtualPointerDown;
+
+    public Vector2 MousePosition { get; private set; }
+    public float MouseWheel { get; private set; }
+    public bool GamepadConnected { get; set; }
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    /// <summary>Dead zone below which stick input reads as 0.</summary>
+    public float StickDeadZone { get; set; } = 0.2f;
+
+    public bool GetKey(Key key) => _keys[(int)key];
+    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+
+    public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
+    public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
+    public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
+
+    public bool GetGamepadButton(GamepadButton b) => _pad[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
+
+    public float GetGamepadAxis(GamepadAxis axis)
+    {
+        var v = _axes[(int)axis];
+        return axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger || MathF.Abs(v) >= StickDeadZone ? v : 0f;
+    }
+
+    /// <summary>
+    /// "Horizontal" (left/right arrows, A/D, left stick, d-pad) or "Vertical" (up/down, W/S,
+    /// left stick up, d-pad), in -1..1.
+    /// </summary>
+    public float GetAxis(string name)
+    {
+        switch (name)
+        {
+            case "Horizontal":
+            {
+                var v = (GetKey(Key.Right) || GetKey(Key.D) || GetGamepadButton(GamepadButton.DPadRight) ? 1f : 0f)
+                        - (GetKey(Key.Left) || GetKey(Key.A) || GetGamepadButton(GamepadButton.DPadLeft) ? 1f : 0f);
+                return Math.Clamp(v + GetGamepadAxis(GamepadAxis.LeftX), -1f, 1f);
+            }
+            case "Vertical":
+            {
+                var v = (GetKey(Key.Up) || GetKey(Key.W) || GetGamepadButton(GamepadButton.DPadUp) ? 1f : 0f)
+                        - (GetKey(Key.Down) || GetKey(Key.S) || GetGamepadButton(GamepadButton.DPadDown) ? 1f : 0f);
+                // Sticks report up as negative.
+                return Math.Clamp(v - GetGamepadAxis(GamepadAxis.LeftY), -1f, 1f);
+            }
+            default:
+                return 0f;
+        }
+    }
+
+    /// <summary>True when the pointer (mouse, first touch or a script) is held down this frame.</summary>
+    public bool PointerDown => _mouse[0];
+    public bool PointerPressedThisFrame => _mouse[0] && !_prevMouse[0];
+    public bool PointerReleasedThisFrame => !_mouse[0] && _prevMouse[0];
+
+    // ---- written by hosts -------------------------------------------------------------------
+
+    public void SetDeviceKey(Key key, bool down) => _deviceKeys[(int)key] = down;
+    public void SetDeviceMouse(Vector2 position, bool left, bool right, bool middle, float wheel = 0f)
+    {
+        _deviceMousePosition = position;
+        _deviceMouse[0] = left;
+        _deviceMouse[1] = right;
+        _deviceMouse[2] = middle;
+        MouseWheel = wheel;
+    }
+
+    public void SetDeviceGamepadButton(GamepadButton b, bool down) => _devicePad[(int)b] = down;
+    public void SetDeviceGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    public void SetTouches(IEnumerable<Touch> touches)
+    {
+        _touches.Clear();
+        _touches.AddRange(touches);
+    }
+
+    // ---- written by scripts -----------------------------------------------------------------
+
+    public void SetVirtualKey(Key key, bool down) => _virtualKeys[(int)key] = down;
+
+    /// <summary>Moves a virtual pointer that overrides the mouse until cleared.</summary>
+    public void SetVirtualPointer(Vector2 position, bool down)
+    {
+        _virtualPointer = position;
+        _virtualPointerDown = down;
+    }
+
+    public void ClearVirtualPointer() => _virtualPointer = null;
+
+    public void ReleaseAllVirtual()
+    {
+        Array.Clear(_virtualKeys);
+        _virtualPointer = null;
+    }
+
+    /// <summary>Latches this frame's state; the runtime calls it at the start of each frame.</summary>
+    internal void BeginFrameInternal()
+    {
+        Array.Copy(_keys, _prevKeys, KeyCount);
+        for (var i = 0; i < KeyCount; i++) _keys[i] = _deviceKeys[i] || _virtualKeys[i];
+        Array.Copy(_mouse, _prevMouse, 3);
+        Array.Copy(_pad, _prevPad, ButtonCount);
+        Array.Copy(_devicePad, _pad, ButtonCount);
+
+        var touchDown = false;
+        var touchPos = Vector2.Zero;
+        foreach (var t in _touches)
+        {
+            if (t.Phase == TouchPhase.Ended) continue;
+            touchDown = true;
+            touchPos = t.Position;
+            break;
+        }
+
+        if (_virtualPointer is { } vp)
+        {
+            MousePosition = vp;
+            _mouse[0] = _virtualPointerDown;
+            _mouse[1] = _mouse[2] = false;
+        }
+        else if (touchDown)
+        {
+            MousePosition = touchPos;
+            _mouse[0] = true;
+            _mouse[1] = _mouse[2] = false;
+        }
+        else
+        {
+            MousePosition = _deviceMousePosition;
+            Array.Copy(_deviceMouse, _mouse, 3);
+        }
+    }
+}

@@ -1,0 +1,7 @@
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Engine.Physics;
+
+public sealed class Rigidbody : Component
+{
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Engine.Rendering;
+
+public enum PrimitiveType
+{
+    /// <summary>Unit cube centred on the object.</summary>
+    Box,
+
+    /// <summary>Radius 0.5, height 1, along the object's up axis, centred.</summary>
+    Cylinder,
+
+    /// <summary>Radius 0.5.</summary>
+    Sphere,
+
+    /// <summary>1 × 1 on the object's x-z plane, facing up.</summary>
+    Plane,
+}
+
+/// <summary>How a surface looks. Share one instance between renderers to change them all at once.</summary>
+public sealed class Material
+{
+    public Material(Color color, string name = "")
+    {
+        Color = color;
+        Name = name;
+    }
+
+    public Material() : this(Color.White) { }
+
+    public string Name { get; set; }
+    public Color Color { get; set; }
+    public Texture2D? Texture { get; set; }
+    public Vector2 TextureOffset { get; set; } = Vector2.Zero;
+    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    /// <summary>Drawn at full colour without shading (signs, glowing markers).</summary>
+    public bool Unlit { get; set; }
+
+    public Material Clone() => (Material)MemberwiseClone();
+}
+
+/// <summary>Draws one primitive shape with a material, sized by the object's scale.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public PrimitiveType Primitive { get; set; } = PrimitiveType.Box;
+
+    /// <summary>The shared material; assigning replaces it for this renderer only.</summary>
+    public Material Material { get; set; } = new();
+}
+
+public sealed class Camera : Behaviour
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+
+    public float NearClip { get; set; } = 0.3f;
+    public float FarClip { get; set; } = 1000f;
+    public Color BackgroundColor { get; set; } = new(135, 190, 235);
+
+    /// <summary>Cameras draw from low depth to high; the lowest clears the screen.</summary>
+    public float Depth { get; set; }
+
+    /// <summary>The enabled camera with the highest depth, if any.</summary>
+    public static Camera? Main(GameRuntime runtime)
+    {
+        Camera? best = null;
+        foreach (var cam in runtime.FindObjectsOfType<Camera>())
+            if (best is null || cam.Depth >= best.Depth) best = cam;
+        return best;
+    }
+}
+
+public enum LightType { Directional, Point }
+
+public sealed class Light : Behaviour
+{
+    public LightType Type { get; set; } = LightType.Directional;
+    public Color Color { get; set; } = Color.White;
+    public float Intensity { get; set; } = 1f;
+
+    /// <summary>Reach of a point light in metres.</summary>
+    public float Range { get; set; } = 10f;
+}
+
+/// <summary>Scene-wide look: ambient light and fog.</summary>
+public sealed class RenderSettings
+{
+    public Color AmbientColor { get; set; } = new(95, 100, 115);
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(180, 200, 220);
+    public float FogDensity { get; set; } = 0.004f;
+}

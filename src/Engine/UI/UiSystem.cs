@@ -1,0 +1,195 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Engine.UI;
+
+/// <summary>
+/// Lays out every canvas, keeps the draw order, and turns pointer input into hover, press and
+/// click on the topmost button.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly GameRuntime _runtime;
+    private readonly List<Graphic> _drawList = [];
+    private readonly List<Canvas> _canvases = [];
+    private Button? _pressed;
+    private Button? _hovered;
+    private int _layoutFrame = -1;
+    private Vector2 _layoutScreen;
+
+    internal UiSystem(GameRuntime runtime) => _runtime = runtime;
+
+    /// <summary>Window size in pixels; the host keeps it current.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Visible graphics back to front, from the last layout.</summary>
+    public IReadOnlyList<Graphic> DrawList => _drawList;
+
+    /// <summary>Canvases back to front, from the last layout.</summary>
+    public IReadOnlyList<Canvas> Canvases => _canvases;
+
+    public static float ScaleFor(Vector2 screen, Canvas canvas)
+    {
+        var w = Math.Max(1f, screen.X) / canvas.ReferenceResolution.X;
+        var h = Math.Max(1f, screen.Y) / canvas.ReferenceResolution.Y;
+        var m = Math.Clamp(canvas.MatchWidthOrHeight, 0f, 1f);
+        return MathF.Pow(w, 1 - m) * MathF.Pow(h, m);
+    }
+
+    /// <summary>Recomputes every rectangle and the draw order. Cheap to call more than once a frame.</summary>
+    public void Layout(bool force = false)
+    {
+        if (!force && _layoutFrame == _runtime.Time.FrameCount && _layoutScreen == ScreenSize) return;
+        _layoutFrame = _runtime.Time.FrameCount;
+        _layoutScreen = ScreenSize;
+        _drawList.Clear();
+        _canvases.Clear();
+        foreach (var go in _runtime.Objects)
+        {
+            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas is null || !canvas.Enabled) continue;
+            // A canvas inside another canvas is laid out as part of its parent tree.
+            if (go.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            _canvases.Add(canvas);
+        }
+        _canvases.Sort((a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        foreach (var canvas in _canvases)
+        {
+            var f = ScaleFor(ScreenSize, canvas);
+            canvas.ScaleFactor = f;
+            var size = ScreenSize / f;
+            var root = canvas.GetComponent<RectTransform>();
+            var rootRect = new Rect(0, 0, size.X, size.Y);
+            if (root is not null)
+            {
+                root.LocalRect = rootRect;
+                root.MapOffset = Vector2.Zero;
+                root.MapScale = Vector2.One;
+                root.CanvasRect = rootRect;
+                root.LayoutSize = rootRect.Size;
+                root.ScreenRect = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
+            }
+            AddGraphics(canvas.GameObject);
+            foreach (var child in canvas.Transform.Children)
+                LayoutNode(child.GameObject, rootRect, Vector2.Zero, Vector2.One, f);
+        }
+    }
+
+    private void LayoutNode(GameObject go, Rect parentRect, Vector2 parentOffset, Vector2 parentScale, float f)
+    {
+        if (!go.ActiveInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        var rect = parentRect;
+        var offset = parentOffset;
+        var scale = parentScale;
+        if (rt is not null)
+        {
+            var aMin = new Vector2(parentRect.X + rt.AnchorMin.X * parentRect.Width, parentRect.Y + rt.AnchorMin.Y * parentRect.Height);
+            var aMax = new Vector2(parentRect.X + rt.AnchorMax.X * parentRect.Width, parentRect.Y + rt.AnchorMax.Y * parentRect.Height);
+            var size = aMax - aMin + rt.SizeDelta;
+            size = Vector2.Max(size, Vector2.Zero);
+            var pivotPos = Vector2.Lerp(aMin, aMax, rt.Pivot) + rt.AnchoredPosition;
+            rect = new Rect(pivotPos.X - rt.Pivot.X * size.X, pivotPos.Y - rt.Pivot.Y * size.Y, size.X, size.Y);
+            var s = new Vector2(go.Transform.LocalScale.X, go.Transform.LocalScale.Y);
+            if (go.GetComponent<Button>() is { IsHovered: true, Interactable: true } b && !b.IsPressed) s *= b.HoverScale;
+            scale = parentScale * s;
+            offset = parentOffset + pivotPos * parentScale * (Vector2.One - s);
+            rt.LocalRect = rect;
+            rt.MapOffset = offset;
+            rt.MapScale = scale;
+            rt.LayoutSize = size;
+            var canvasRect = new Rect(offset.X + rect.X * scale.X, offset.Y + rect.Y * scale.Y, rect.Width * scale.X, rect.Height * scale.Y);
+            rt.CanvasRect = canvasRect;
+            rt.ScreenRect = new Rect(canvasRect.X * f, canvasRect.Y * f, canvasRect.Width * f, canvasRect.Height * f);
+            rt.LayoutFrame = _layoutFrame;
+        }
+        AddGraphics(go);
+        foreach (var child in go.Transform.Children)
+            LayoutNode(child.GameObject, rect, offset, scale, f);
+    }
+
+    private void AddGraphics(GameObject go)
+    {
+        foreach (var c in go.Components)
+        {
+            if (c is Graphic { Enabled: true, IsDestroyed: false } g) _drawList.Add(g);
+            else if (c is Button { IsDestroyed: false } b) b.ApplyLook();
+        }
+    }
+
+    /// <summary>The topmost graphic taking hits at a screen point, or null.</summary>
+    public Graphic? HitTest(Vector2 screenPoint)
+    {
+        Layout();
+        for (var i = _drawList.Count - 1; i >= 0; i--)
+        {
+            var g = _drawList[i];
+            if (!g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+            var rt = g.RectTransform;
+            if (rt is not null && rt.ScreenRect.Contains(screenPoint)) return g;
+        }
+        return null;
+    }
+
+    /// <summary>The button that a click at this point would reach: the hit graphic's own or its parent's.</summary>
+    public Button? ButtonAt(Vector2 screenPoint)
+    {
+        var hit = HitTest(screenPoint);
+        if (hit is null) return null;
+        for (var t = hit.Transform; t != null; t = t.Parent)
+        {
+            var b = t.GameObject.GetComponent<Button>();
+            if (b is { IsAlive: true, Enabled: true }) return b;
+        }
+        return null;
+    }
+
+    /// <summary>An active UI object by name, for scripts and tests.</summary>
+    public GameObject? FindUiObject(string name)
+    {
+        Layout();
+        foreach (var g in _drawList)
+            if (g.IsAlive && g.GameObject.Name == name) return g.GameObject;
+        foreach (var go in _runtime.Objects)
+            if (go.IsAlive && go.ActiveInHierarchy && go.Name == name && go.GetComponent<RectTransform>() is not null) return go;
+        return null;
+    }
+
+    internal void ProcessPointer()
+    {
+        Layout(force: true);
+        var input = _runtime.Input;
+        var pos = input.MousePosition;
+        var over = ButtonAt(pos);
+
+        if (over != _hovered)
+        {
+            if (_hovered is { IsAlive: true })
+            {
+                _hovered.IsHovered = false;
+                _hovered.ApplyLook();
+            }
+            _hovered = over;
+            if (over is not null) over.IsHovered = true;
+        }
+
+        if (input.PointerPressedThisFrame)
+        {
+            _pressed = over is { Interactable: true } ? over : null;
+            if (_pressed is not null) _pressed.IsPressed = true;
+        }
+
+        if (input.PointerReleasedThisFrame && _pressed is not null)
+        {
+            var target = _pressed;
+            target.IsPressed = false;
+            target.ApplyLook();
+            _pressed = null;
+            if (target == over && target.IsActiveAndEnabled && target.Interactable) target.OnClick.Invoke(_runtime, target.Name);
+        }
+
+        if (_hovered is { IsAlive: true }) _hovered.ApplyLook();
+        if (_pressed is { IsAlive: true }) _pressed.ApplyLook();
+    }
+}
