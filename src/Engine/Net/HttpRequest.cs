@@ -1,0 +1,235 @@
+using System.Globalization;
+using System.Net;
+using System.Text;
+
+namespace TransitDrive.Engine.Net;
+
+public enum HttpResult
+{
+    InProgress,
+    Success,
+
+    /// <summary>The server answered with a status outside 2xx; the body is still available.</summary>
+    ProtocolError,
+
+    /// <summary>No usable answer: bad address, refused, reset, timed out, aborted or too large.</summary>
+    ConnectionError,
+}
+
+/// <summary>
+/// An HTTP GET running on the thread pool. The main thread polls <see cref="IsDone"/>; code that
+/// must have the answer before going on calls <see cref="Wait"/>. The results are published
+/// once, together, when <see cref="IsDone"/> turns true.
+/// </summary>
+public sealed class HttpRequest
+{
+    public const int MaxBodyBytes = 8 * 1024 * 1024;
+
+    // No client-wide timeout: each request carries its own deadline in its token.
+    private static readonly HttpClient Client = CreateClient();
+
+    private readonly CancellationTokenSource _cts = new();
+    private readonly ManualResetEventSlim _finished = new(false);
+    private readonly TimeSpan _timeout;
+    private int _completed;
+    private volatile bool _isDone;
+    private HttpResult _result = HttpResult.InProgress;
+    private int _responseCode;
+    private string? _error;
+    private byte[] _data = [];
+    private string? _text;
+
+    private HttpRequest(string url, TimeSpan timeout)
+    {
+        Url = url;
+        _timeout = timeout;
+    }
+
+    public string Url { get; }
+
+    public bool IsDone => _isDone;
+
+    public HttpResult Result => _isDone ? _result : HttpResult.InProgress;
+
+    /// <summary>The status code, or 0 when no response arrived.</summary>
+    public int ResponseCode => _isDone ? _responseCode : 0;
+
+    public string? Error => _isDone ? _error : null;
+
+    public byte[] Data => _isDone ? _data : [];
+
+    /// <summary>The body decoded as UTF-8; "" when there is none.</summary>
+    public string Text => _isDone ? _text ??= DecodeText(_data) : "";
+
+    /// <summary>
+    /// Starts a GET and returns at once. <paramref name="timeout"/> bounds the whole transfer,
+    /// body included; <see cref="Timeout.InfiniteTimeSpan"/> means none.
+    /// </summary>
+    public static HttpRequest Get(string url, TimeSpan timeout)
+    {
+        if (timeout < TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan)
+            throw new ArgumentOutOfRangeException(nameof(timeout), "Time-out must not be negative");
+
+        var request = new HttpRequest(url ?? "", timeout);
+        if (!TryParseUrl(url, out var uri, out var error))
+        {
+            request.Complete(HttpResult.ConnectionError, 0, error, []);
+            return request;
+        }
+
+        // Completing from the deadline itself, rather than waiting for the transfer to notice the
+        // cancellation, keeps the bound exact whatever the transfer is stuck in.
+        request._cts.Token.Register(static state =>
+        {
+            var r = (HttpRequest)state!;
+            r.Complete(HttpResult.ConnectionError, 0, $"Request timed out after {FormatSeconds(r._timeout)} s", []);
+        }, request);
+        if (timeout != Timeout.InfiniteTimeSpan) request._cts.CancelAfter(timeout);
+
+        _ = Task.Run(() => request.RunAsync(uri!));
+        return request;
+    }
+
+    /// <summary>Blocks the caller until the request is done or <paramref name="max"/> passes.</summary>
+    public bool Wait(TimeSpan max) => _finished.Wait(max);
+
+    public void Abort()
+    {
+        if (!Complete(HttpResult.ConnectionError, 0, "Aborted", [])) return;
+        _cts.Cancel();
+    }
+
+    private async Task RunAsync(Uri uri)
+    {
+        var token = _cts.Token;
+        int code = 0;
+        try
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            code = (int)response.StatusCode;
+
+            var declared = response.Content.Headers.ContentLength;
+            if (declared > MaxBodyBytes)
+            {
+                Complete(HttpResult.ConnectionError, code, BodyTooLargeError, []);
+                return;
+            }
+
+            var body = await ReadCappedAsync(response.Content, declared, token).ConfigureAwait(false);
+            if (body == null)
+            {
+                Complete(HttpResult.ConnectionError, code, BodyTooLargeError, []);
+                return;
+            }
+
+            if (response.IsSuccessStatusCode)
+                Complete(HttpResult.Success, code, null, body);
+            else
+                Complete(HttpResult.ProtocolError, code, StatusLine(response), body);
+        }
+        catch (OperationCanceledException) when (token.IsCancellationRequested)
+        {
+            // Already completed by the time-out or by Abort.
+        }
+        catch (Exception e)
+        {
+            Complete(HttpResult.ConnectionError, code, e.Message, []);
+        }
+        finally
+        {
+            // Stops the deadline timer of a request that finished early.
+            try
+            {
+                _cts.CancelAfter(Timeout.InfiniteTimeSpan);
+            }
+            catch (ObjectDisposedException)
+            {
+            }
+        }
+    }
+
+    private static string BodyTooLargeError => $"Response body exceeds {MaxBodyBytes / (1024 * 1024)} MiB";
+
+    /// <summary>Returns null when the body grows past <see cref="MaxBodyBytes"/>.</summary>
+    private static async Task<byte[]?> ReadCappedAsync(HttpContent content, long? declared, CancellationToken token)
+    {
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = new MemoryStream(declared is > 0 ? (int)declared.Value : 0);
+        var chunk = new byte[81920];
+        while (true)
+        {
+            var read = await stream.ReadAsync(chunk, token).ConfigureAwait(false);
+            if (read == 0) break;
+            if (buffer.Length + read > MaxBodyBytes) return null;
+            buffer.Write(chunk, 0, read);
+        }
+        return buffer.ToArray();
+    }
+
+    /// <summary>First caller wins; later outcomes (a transfer finishing after its time-out) are dropped.</summary>
+    private bool Complete(HttpResult result, int code, string? error, byte[] data)
+    {
+        if (Interlocked.Exchange(ref _completed, 1) != 0) return false;
+        _result = result;
+        _responseCode = code;
+        _error = error;
+        _data = data;
+        // The volatile write publishes the fields above to whoever sees IsDone.
+        _isDone = true;
+        _finished.Set();
+        return true;
+    }
+
+    private static bool TryParseUrl(string? url, out Uri? uri, out string error)
+    {
+        uri = null;
+        if (string.IsNullOrWhiteSpace(url))
+        {
+            error = "Invalid URL: empty";
+            return false;
+        }
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var parsed) || parsed.IsFile || parsed.IsUnc)
+        {
+            error = $"Invalid URL '{url}'";
+            return false;
+        }
+        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps)
+        {
+            error = $"Unsupported URL scheme '{parsed.Scheme}' in '{url}'";
+            return false;
+        }
+        uri = parsed;
+        error = "";
+        return true;
+    }
+
+    private static string StatusLine(HttpResponseMessage response)
+    {
+        var line = $"HTTP/{response.Version.ToString(2)} {(int)response.StatusCode}";
+        return string.IsNullOrEmpty(response.ReasonPhrase) ? line : line + " " + response.ReasonPhrase;
+    }
+
+    private static string DecodeText(byte[] data)
+    {
+        var span = data.AsSpan();
+        // A byte-order mark would end up as U+FEFF at the start of the text and trip JSON parsers.
+        if (span.StartsWith(Encoding.UTF8.Preamble)) span = span[Encoding.UTF8.Preamble.Length..];
+        return Encoding.UTF8.GetString(span);
+    }
+
+    private static string FormatSeconds(TimeSpan t) => t.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static HttpClient CreateClient()
+    {
+        var handler = new SocketsHttpHandler
+        {
+            AutomaticDecompression = DecompressionMethods.All,
+            // Lets long sessions notice DNS changes.
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        };
+        var client = new HttpClient(handler) { Timeout = Timeout.InfiniteTimeSpan };
+        client.DefaultRequestHeaders.UserAgent.ParseAdd("TransitDrive");
+        return client;
+    }
+}

@@ -1,0 +1,37 @@
+using TransitDrive.Engine.Logging;
+
+namespace TransitDrive.Engine.Platform;
+
+/// <summary>What the game knows about the application and the machine it runs on.</summary>
+public sealed class AppPlatform(string identifier, string version, UrlOpener urlOpener, Log log)
+{
+    public string Identifier { get; } = identifier;
+
+    public string Version { get; } = version;
+
+    public string PlatformName { get; } =
+        OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Raised once, on the first <see cref="Quit"/>; the host ends the frame loop.</summary>
+    public event Action? QuitRequestedEvent;
+
+    /// <summary>Desktop builds have no motor; counted so tests and the log can see the game asked.</summary>
+    public int VibrationCount { get; private set; }
+
+    public bool OpenURL(string url) => urlOpener.Open(url);
+
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        QuitRequested = true;
+        QuitRequestedEvent?.Invoke();
+    }
+
+    public void Vibrate()
+    {
+        VibrationCount++;
+        log.Info("Vibrate");
+    }
+}

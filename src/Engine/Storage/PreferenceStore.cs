@@ -1,0 +1,215 @@
+using System.Globalization;
+using System.Text.Json;
+using TransitDrive.Engine.Logging;
+
+namespace TransitDrive.Engine.Storage;
+
+/// <summary>
+/// 32-bit integers by key, kept in memory and persisted as a JSON object. The frame loop calls
+/// <see cref="Save"/> once a frame, so any number of changes in a frame cost one write.
+/// Main thread only.
+/// </summary>
+public sealed class PreferenceStore
+{
+    public const string DefaultFileName = "prefs.json";
+
+    private const string TempSuffix = ".tmp";
+
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+    private readonly Log _log;
+    private string? _lastSaveError;
+
+    public PreferenceStore(string filePath, Log log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(filePath);
+        ArgumentNullException.ThrowIfNull(log);
+        FilePath = Path.GetFullPath(filePath);
+        _log = log;
+        RemoveStaleTempFiles();
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>True while there are changes not yet on disk, including after a failed write.</summary>
+    public bool IsDirty { get; private set; }
+
+    /// <summary><c>$XDG_CONFIG_HOME/transit-drive</c>, or <c>~/.config/transit-drive</c>.</summary>
+    public static string DefaultDirectory()
+    {
+        var configHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        // The XDG rules say a relative value is invalid and must be ignored.
+        if (string.IsNullOrEmpty(configHome) || !Path.IsPathRooted(configHome))
+            configHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
+        return Path.Combine(configHome, "transit-drive");
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.TryGetValue(key, out var value) ? value : defaultValue;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.TryGetValue(key, out var old) && old == value) return;
+        _values[key] = value;
+        IsDirty = true;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return _values.ContainsKey(key);
+    }
+
+    public void DeleteKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (_values.Remove(key)) IsDirty = true;
+    }
+
+    public void DeleteAll()
+    {
+        if (_values.Count == 0) return;
+        _values.Clear();
+        IsDirty = true;
+    }
+
+    /// <summary>
+    /// Writes the values if anything changed. Never throws on IO trouble: the values stay in memory
+    /// and the store stays dirty, so the next call tries again.
+    /// </summary>
+    public void Save()
+    {
+        if (!IsDirty) return;
+
+        var tempPath = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+
+            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+                {
+                    writer.WriteStartObject();
+                    // Sorted so the file is stable from one save to the next.
+                    foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                        writer.WriteNumber(key, value);
+                    writer.WriteEndObject();
+                }
+                // Without this the rename can reach the disk before the data does, and a power
+                // cut leaves an empty file where the old one was.
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, FilePath, overwrite: true);
+
+            IsDirty = false;
+            if (_lastSaveError != null) _log.Info($"Preferences saved to '{FilePath}' again");
+            _lastSaveError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
+        {
+            TryDelete(tempPath);
+            // A full disk fails every frame; one line per distinct failure is enough.
+            if (e.Message != _lastSaveError)
+                _log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
+            _lastSaveError = e.Message;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+
+        string reason;
+        try
+        {
+            var bytes = File.ReadAllBytes(FilePath);
+            if (TryParse(bytes, _values, out reason)) return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            reason = e.Message;
+        }
+
+        _values.Clear();
+        SetAside(reason);
+    }
+
+    private static bool TryParse(byte[] bytes, Dictionary<string, int> into, out string reason)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                reason = $"expected a JSON object, found {doc.RootElement.ValueKind}";
+                return false;
+            }
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                if (property.Value.ValueKind != JsonValueKind.Number || !property.Value.TryGetInt32(out var value))
+                {
+                    reason = $"value of '{property.Name}' is not a 32-bit integer";
+                    return false;
+                }
+                into[property.Name] = value;
+            }
+            reason = "";
+            return true;
+        }
+        catch (JsonException e)
+        {
+            reason = e.Message;
+            return false;
+        }
+    }
+
+    private void SetAside(string reason)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var asidePath = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(asidePath); n++) asidePath = $"{FilePath}.corrupt-{stamp}-{n}";
+
+        try
+        {
+            File.Move(FilePath, asidePath);
+            _log.Error($"Preferences file '{FilePath}' could not be read ({reason}); moved it to '{asidePath}' and started from defaults");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The next save overwrites it, which is still better than refusing to start.
+            _log.Error($"Preferences file '{FilePath}' could not be read ({reason}) nor moved to '{asidePath}' ({e.Message}); starting from defaults");
+        }
+    }
+
+    /// <summary>A crash between creating and renaming a temp file leaves it behind.</summary>
+    private void RemoveStaleTempFiles()
+    {
+        try
+        {
+            var dir = Path.GetDirectoryName(FilePath);
+            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
+            foreach (var stale in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*" + TempSuffix))
+                TryDelete(stale);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

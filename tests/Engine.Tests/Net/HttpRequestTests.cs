@@ -1,0 +1,198 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using TransitDrive.Engine.Net;
+
+namespace TransitDrive.Engine.Tests.Net;
+
+public sealed class HttpRequestTests
+{
+    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(300);
+    private static readonly TimeSpan Generous = TimeSpan.FromSeconds(10);
+
+    [Theory]
+    [InlineData("HTTP/1.1 200 OK\r\nContent-Length: 5\r\n\r\nhello", HttpResult.Success, 200, null, "hello")]
+    [InlineData("HTTP/1.1 200 OK\r\n\r\n\u00EF\u00BB\u00BF{}", HttpResult.Success, 200, null, "{}")]
+    [InlineData("HTTP/1.1 404 Not Found\r\nContent-Length: 7\r\n\r\nmissing", HttpResult.ProtocolError, 404, "HTTP/1.1 404 Not Found", "missing")]
+    [InlineData("HTTP/1.1 503 Service Unavailable\r\nContent-Length: 0\r\n\r\n", HttpResult.ProtocolError, 503, "HTTP/1.1 503 Service Unavailable", "")]
+    public void AnswersAreReportedWithCodeAndBody(string response, HttpResult result, int code, string? error, string text)
+    {
+        // Latin-1 so the test can spell a byte-order mark as raw bytes.
+        using var server = new RawServer(async (stream, _) => await stream.WriteAsync(Encoding.Latin1.GetBytes(response)));
+
+        var request = HttpRequest.Get(server.Url, Generous);
+
+        Assert.True(request.Wait(Generous));
+        Assert.True(request.IsDone);
+        Assert.Equal(result, request.Result);
+        Assert.Equal(code, request.ResponseCode);
+        Assert.Equal(error, request.Error);
+        Assert.Equal(text, request.Text);
+    }
+
+    [Fact]
+    public void ARefusedConnectionIsAConnectionError()
+    {
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+
+        var request = HttpRequest.Get($"http://127.0.0.1:{port}/", Generous);
+
+        Assert.True(request.Wait(Generous));
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.Contains("refused", request.Error, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal("", request.Text);
+    }
+
+    public enum Stall { NoHeaders, TricklingHeaders, TricklingBody }
+
+    [Theory]
+    [InlineData(Stall.NoHeaders)]
+    [InlineData(Stall.TricklingHeaders)]
+    [InlineData(Stall.TricklingBody)]
+    public void TheTimeOutBoundsTheWholeTransfer(Stall stall)
+    {
+        using var server = new RawServer(async (stream, stop) =>
+        {
+            if (stall == Stall.NoHeaders)
+            {
+                await Task.Delay(Timeout.Infinite, stop);
+                return;
+            }
+            var head = stall == Stall.TricklingHeaders ? "HTTP/1.1 200 OK\r\nX-Slow: " : "HTTP/1.1 200 OK\r\nContent-Length: 100000\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop);
+            while (true)
+            {
+                await stream.WriteAsync("a"u8.ToArray(), stop);
+                await Task.Delay(20, stop);
+            }
+        });
+
+        var request = HttpRequest.Get(server.Url, Short);
+
+        Assert.True(request.Wait(Generous));
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+        Assert.Equal("Request timed out after 0.3 s", request.Error);
+        Assert.Empty(request.Data);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void BodiesOverTheCapAreRefused(bool declareLength)
+    {
+        var size = HttpRequest.MaxBodyBytes + 1024 * 1024;
+        using var server = new RawServer(async (stream, stop) =>
+        {
+            // Without a length the body ends when the connection closes, so only counting can stop it.
+            var head = declareLength ? $"HTTP/1.1 200 OK\r\nContent-Length: {size}\r\n\r\n" : "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(head), stop);
+            var chunk = new byte[64 * 1024];
+            for (var sent = 0; sent < size; sent += chunk.Length) await stream.WriteAsync(chunk, stop);
+        });
+
+        var request = HttpRequest.Get(server.Url, Generous);
+
+        Assert.True(request.Wait(Generous));
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+        Assert.Equal("Response body exceeds 8 MiB", request.Error);
+        Assert.Empty(request.Data);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a url")]
+    [InlineData("/relative/path")]
+    [InlineData("ftp://127.0.0.1/file")]
+    [InlineData("file:///etc/passwd")]
+    public void UnusableAddressesFailAtOnceWithoutThrowing(string url)
+    {
+        var request = HttpRequest.Get(url, Generous);
+
+        Assert.True(request.IsDone);
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+        Assert.Equal(0, request.ResponseCode);
+        Assert.False(string.IsNullOrWhiteSpace(request.Error));
+    }
+
+    [Fact]
+    public void AbortEndsARequestAtOnce()
+    {
+        using var server = new RawServer((_, stop) => Task.Delay(Timeout.Infinite, stop));
+        var request = HttpRequest.Get(server.Url, Generous);
+
+        request.Abort();
+
+        Assert.True(request.IsDone);
+        Assert.True(request.Wait(TimeSpan.Zero));
+        Assert.Equal(HttpResult.ConnectionError, request.Result);
+        Assert.Equal("Aborted", request.Error);
+    }
+
+    /// <summary>
+    /// A loopback server that reads each request's head and lets the test write whatever bytes it
+    /// likes back, including broken or endless answers.
+    /// </summary>
+    private sealed class RawServer : IDisposable
+    {
+        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
+        private readonly CancellationTokenSource _stop = new();
+
+        public RawServer(Func<NetworkStream, CancellationToken, Task> respond)
+        {
+            _listener.Start();
+            Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
+            _ = AcceptLoop(respond);
+        }
+
+        public string Url { get; }
+
+        private async Task AcceptLoop(Func<NetworkStream, CancellationToken, Task> respond)
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                TcpClient client;
+                try
+                {
+                    client = await _listener.AcceptTcpClientAsync(_stop.Token);
+                }
+                catch (Exception)
+                {
+                    return;
+                }
+                _ = Task.Run(async () =>
+                {
+                    using (client)
+                    {
+                        try
+                        {
+                            var stream = client.GetStream();
+                            await ReadHeadAsync(stream, _stop.Token);
+                            await respond(stream, _stop.Token);
+                        }
+                        catch (Exception)
+                        {
+                            // The client hung up or the test ended.
+                        }
+                    }
+                });
+            }
+        }
+
+        private static async Task ReadHeadAsync(NetworkStream stream, CancellationToken token)
+        {
+            var tail = 0u;
+            var one = new byte[1];
+            while (tail != 0x0D0A0D0A && await stream.ReadAsync(one, token) == 1) tail = (tail << 8) | one[0];
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Stop();
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using TransitDrive.Engine.Logging;
+using TransitDrive.Engine.Storage;
+
+namespace TransitDrive.Engine.Tests.Storage;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("prefs-test-").FullName;
+    private readonly MemoryLogSink _sink = new();
+    private readonly Log _log = new();
+
+    public PreferenceStoreTests() => _log.AddSink(_sink);
+
+    private string PrefsPath => Path.Combine(_dir, "prefs.json");
+
+    private IEnumerable<string> Errors => _sink.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void ValuesSurviveANewStoreOverTheSameFile()
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        store.SetInt("coins", 120);
+        store.SetInt("negative", int.MinValue);
+        store.SetInt("odd \"key\"\n ü ✓", 7);
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+        Assert.True(store.IsDirty);
+        store.Save();
+        Assert.False(store.IsDirty);
+
+        var reopened = new PreferenceStore(PrefsPath, _log);
+        Assert.Equal(120, reopened.GetInt("coins"));
+        Assert.Equal(int.MinValue, reopened.GetInt("negative"));
+        Assert.Equal(7, reopened.GetInt("odd \"key\"\n ü ✓"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Empty(Errors);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void MissingKeysReadTheDefaultAndAMissingFileIsEmpty()
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        Assert.Equal(0, store.GetInt("nothing"));
+        Assert.Equal(-5, store.GetInt("nothing", -5));
+        Assert.False(store.HasKey("nothing"));
+        Assert.False(store.IsDirty);
+        Assert.Empty(_sink.Lines);
+    }
+
+    [Fact]
+    public void DeleteAllEmptiesTheStoreAndTheFile()
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        store.SetInt("a", 1);
+        store.SetInt("b", 2);
+        store.Save();
+        store.DeleteAll();
+        store.Save();
+
+        var reopened = new PreferenceStore(PrefsPath, _log);
+        Assert.False(reopened.HasKey("a"));
+        Assert.False(reopened.HasKey("b"));
+    }
+
+    [Fact]
+    public void SavingWritesNothingWhenNothingChanged()
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        store.Save();
+        Assert.False(File.Exists(PrefsPath));
+
+        store.SetInt("a", 1);
+        store.Save();
+        File.Delete(PrefsPath);
+        store.SetInt("a", 1);
+        store.DeleteKey("missing");
+        store.Save();
+        Assert.False(File.Exists(PrefsPath));
+    }
+
+    [Fact]
+    public void AFailedSaveKeepsTheValuesAndRetries()
+    {
+        // A directory where the file should be makes every write fail without needing permissions.
+        var blocked = Path.Combine(_dir, "blocked");
+        Directory.CreateDirectory(blocked);
+        var store = new PreferenceStore(blocked, _log);
+        store.SetInt("a", 3);
+
+        store.Save();
+        store.Save();
+
+        Assert.True(store.IsDirty);
+        Assert.Equal(3, store.GetInt("a"));
+        Assert.Single(Errors);
+
+        Directory.Delete(blocked);
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, new PreferenceStore(blocked, _log).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData("garbage \u0001\u0002 not json")]
+    [InlineData("{\"coins\": 12, \"name\": ")]
+    [InlineData("{\"coins\": \"12\"}")]
+    [InlineData("{\"coins\": 1.5}")]
+    [InlineData("{\"coins\": 99999999999}")]
+    [InlineData("[1, 2, 3]")]
+    [InlineData("")]
+    public void AnUnreadableFileIsSetAsideAndTheStoreStartsFromDefaults(string content)
+    {
+        File.WriteAllText(PrefsPath, content);
+        var bytes = File.ReadAllBytes(PrefsPath);
+
+        var store = new PreferenceStore(PrefsPath, _log);
+
+        Assert.False(store.HasKey("coins"));
+        Assert.False(File.Exists(PrefsPath));
+        var aside = Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var error = Assert.Single(Errors);
+        Assert.Contains(PrefsPath, error);
+        Assert.Contains(aside, error);
+
+        store.SetInt("coins", 4);
+        store.Save();
+        Assert.Equal(4, new PreferenceStore(PrefsPath, _log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void KillingAWriterAtAnyMomentNeverLeavesATornFile()
+    {
+        const int keys = 50;
+        var helper = Path.Combine(AppContext.BaseDirectory, "helpers", "PrefsStress", "PrefsStress.dll");
+        Assert.True(File.Exists(helper), $"helper not built at {helper}");
+
+        var lastSeen = 0;
+        for (var round = 0; round < 5; round++)
+        {
+            var (first, last) = RunAndKill(helper, keys, generations: 200);
+            Assert.True(first > lastSeen, $"round {round} started at generation {first}, after {lastSeen} was on disk");
+
+            var store = new PreferenceStore(PrefsPath, _log);
+            var values = Enumerable.Range(0, keys).Select(k => store.GetInt($"key{k}", -1)).Distinct().ToArray();
+            var value = Assert.Single(values);
+            // Each line is printed after its save returned; the writer may have got further since.
+            Assert.True(value >= last, $"round {round}: read generation {value}, but {last} had been saved");
+            Assert.Empty(Errors);
+            lastSeen = value;
+        }
+    }
+
+    /// <summary>Runs the writer until it has done <paramref name="generations"/> saves, then kills it hard.</summary>
+    private (int First, int Last) RunAndKill(string helper, int keys, int generations)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add(helper);
+        info.ArgumentList.Add(PrefsPath);
+        info.ArgumentList.Add(keys.ToString());
+
+        using var process = Process.Start(info)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        int first = 0, last = 0;
+        try
+        {
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                last = int.Parse(line);
+                if (first == 0) first = last;
+                if (last - first >= generations) break;
+            }
+        }
+        finally
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+        Assert.True(last - first >= generations, $"writer stopped early: {stderr.Result}");
+        return (first, last);
+    }
+}
