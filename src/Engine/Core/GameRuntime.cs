@@ -12,7 +12,7 @@ namespace TransitDrive.Engine.Core;
 
 public sealed class RuntimeOptions
 {
-    /// <summary>Preference file; null keeps preferences in memory only (tests).</summary>
+    /// <summary>Preference file; by default prefs.json in the user's configuration folder.</summary>
     public string? PreferencesPath { get; init; }
 
     public string AppIdentifier { get; init; } = "com.example.app";
@@ -59,7 +59,8 @@ public sealed class GameRuntime : IDisposable
         Input = new InputState();
         Random = new RandomSource(options.Seed);
         Resources = new TextResources();
-        Preferences = new PreferenceStore(options.PreferencesPath!, Log);
+        Preferences = new PreferenceStore(
+            options.PreferencesPath ?? System.IO.Path.Combine(PreferenceStore.DefaultDirectory(), PreferenceStore.DefaultFileName), Log);
         Application = new AppPlatform(options.AppIdentifier, options.AppVersion,
             new UrlOpener(Log, options.UrlLauncher ?? new SystemUrlLauncher(Log)), Log);
         Physics = new PhysicsWorld(this);
@@ -484,7 +485,7 @@ public sealed class GameRuntime : IDisposable
             var b = batch[i];
             batch[i] = null!;
             // Something earlier in this pass may have disabled or destroyed it.
-            if (!b.InLiveLists || b.IsDestroyed || !b.Started) continue;
+            if (!b.InLiveLists || !b.IsAlive || !b.Started) continue;
             Call(b, hook);
         }
     }
