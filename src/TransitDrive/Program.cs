@@ -1,1 +1,132 @@
-﻿Console.WriteLine("Hello, World!");
+using TransitDrive;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Desktop;
+using TransitDrive.Engine.Hosting;
+using TransitDrive.Engine.Logging;
+
+return Program.Run(args);
+
+namespace TransitDrive
+{
+    public static partial class Program
+    {
+        public const string AppIdentifier = "com.zarn.transitdrive";
+        public const string AppVersion = "1.0";
+        public const string Title = "Transit Drive";
+
+        /// <summary>Exit codes: 0 done, 1 could not start, 2 bad command line or script, 3 a script step failed.</summary>
+        public static int Run(string[] args)
+        {
+            CommandLine options;
+            Script? script = null;
+            try
+            {
+                options = CommandLine.Parse(args);
+                if (options.Help)
+                {
+                    Console.WriteLine(CommandLine.Usage);
+                    return 0;
+                }
+                if (options.ScriptPath is not null) script = Script.Load(options.ScriptPath);
+            }
+            catch (Exception ex) when (ex is CommandLineException or ScriptException)
+            {
+                Console.Error.WriteLine("transit-drive: " + ex.Message);
+                return 2;
+            }
+
+            var log = new Log();
+            log.AddSink(new ConsoleLogSink());
+            FileLogSink? fileSink = null;
+            var logPath = options.LogPath ?? DefaultLogPath();
+            try
+            {
+                fileSink = new FileLogSink(logPath);
+                log.AddSink(fileSink);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                if (options.LogPath is not null)
+                {
+                    Console.Error.WriteLine($"transit-drive: cannot write the log file '{logPath}': {ex.Message}");
+                    return 2;
+                }
+            }
+
+            try
+            {
+                return RunGame(options, script, log);
+            }
+            finally
+            {
+                fileSink?.Dispose();
+            }
+        }
+
+        private static int RunGame(CommandLine options, Script? script, Log log)
+        {
+            IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
+            using var runtime = new GameRuntime(new RuntimeOptions
+            {
+                AppIdentifier = AppIdentifier,
+                AppVersion = AppVersion,
+                Seed = options.Seed,
+                RealClock = clock,
+                Log = log,
+            });
+            runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
+            var startScene = Scenes.RegisterAll(runtime);
+            var scene = options.Scene ?? startScene;
+            if (!runtime.Scenes.Exists(scene))
+            {
+                Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
+                return 2;
+            }
+
+            IHost host;
+            if (options.Headless)
+            {
+                host = new HeadlessHost(runtime, 1f / 60f, paced: options.Realtime);
+            }
+            else
+            {
+                var desktop = new DesktopHost(runtime, new DesktopOptions { Title = Title });
+                desktop.Open();
+                if (!desktop.IsOpen)
+                {
+                    desktop.Dispose();
+                    Console.Error.WriteLine("transit-drive: could not open a window (is a display available?). Use --headless to run without one.");
+                    return 1;
+                }
+                host = desktop;
+            }
+
+            using (host)
+            {
+                log.Info($"{Title} {AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
+                runtime.Scenes.LoadImmediately(scene);
+                var failures = FrameLoop.Run(host, new FrameLoopOptions
+                {
+                    MaxFrames = options.Frames,
+                    MaxSeconds = options.Seconds,
+                    Script = script,
+                    StopWhenScriptEnds = options.Headless,
+                    FinalScreenshot = options.ScreenshotPath,
+                });
+                runtime.Quit();
+                foreach (var f in failures) Console.Error.WriteLine("transit-drive: " + f);
+                log.Info($"{Title} stopped after {runtime.Time.FrameCount} frames");
+                return failures.Count > 0 ? 3 : 0;
+            }
+        }
+
+        /// <summary><c>$XDG_STATE_HOME/transit-drive/transit-drive.log</c>, or under <c>~/.local/state</c>.</summary>
+        public static string DefaultLogPath()
+        {
+            var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
+            if (string.IsNullOrEmpty(state) || !Path.IsPathRooted(state))
+                state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
+            return Path.Combine(state, "transit-drive", "transit-drive.log");
+        }
+    }
+}

@@ -1,0 +1,308 @@
+using System.Globalization;
+using System.Numerics;
+using TransitDrive.Engine.Input;
+
+namespace TransitDrive.Engine.Hosting;
+
+public enum ScriptStepKind { Wait, WaitFrames, Press, Hold, KeyDown, KeyUp, Click, Screenshot, Log, Quit }
+
+public sealed record ScriptStep(int Line, ScriptStepKind Kind, string Argument = "", Key Key = Key.None, float Seconds = 0, int Frames = 0);
+
+public sealed class ScriptException(string message) : Exception(message);
+
+/// <summary>
+/// A small text file of timed steps, one a line, run in order:
+/// <c>wait 1.5</c> (seconds), <c>wait 10 frames</c>, <c>press Space</c>, <c>hold Right 2</c>,
+/// <c>keydown Up</c> / <c>keyup Up</c>, <c>click ButtonName</c>, <c>screenshot file.png</c>,
+/// <c>log text</c>, <c>quit</c>. <c>#</c> starts a comment.
+/// </summary>
+public sealed class Script
+{
+    private Script(string source, IReadOnlyList<ScriptStep> steps)
+    {
+        Source = source;
+        Steps = steps;
+    }
+
+    public string Source { get; }
+    public IReadOnlyList<ScriptStep> Steps { get; }
+
+    public static Script Load(string path)
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new ScriptException($"Cannot read script '{path}': {ex.Message}");
+        }
+        return Parse(text, path);
+    }
+
+    public static Script Parse(string text, string source = "script")
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Replace("\r\n", "\n").Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            var hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            line = line.Trim();
+            if (line.Length == 0) continue;
+            var n = i + 1;
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            var verb = parts[0].ToLowerInvariant();
+            var rest = line[parts[0].Length..].Trim();
+            ScriptException Bad(string why) => new($"{source}:{n}: {why}");
+
+            switch (verb)
+            {
+                case "wait" when parts.Length == 3 && parts[2].ToLowerInvariant() is "frames" or "frame":
+                    steps.Add(new ScriptStep(n, ScriptStepKind.WaitFrames, Frames: ParseInt(parts[1], Bad)));
+                    break;
+                case "wait" when parts.Length == 2:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.Wait, Seconds: ParseSeconds(parts[1], Bad)));
+                    break;
+                case "wait":
+                    throw Bad("expected 'wait SECONDS' or 'wait N frames'");
+                case "press" when parts.Length == 2:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.Press, Key: ParseKey(parts[1], Bad)));
+                    break;
+                case "hold" when parts.Length == 3:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.Hold, Key: ParseKey(parts[1], Bad), Seconds: ParseSeconds(parts[2], Bad)));
+                    break;
+                case "keydown" when parts.Length == 2:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.KeyDown, Key: ParseKey(parts[1], Bad)));
+                    break;
+                case "keyup" when parts.Length == 2:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.KeyUp, Key: ParseKey(parts[1], Bad)));
+                    break;
+                case "click" when parts.Length == 2:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.Click, parts[1]));
+                    break;
+                case "screenshot" when rest.Length > 0:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.Screenshot, rest));
+                    break;
+                case "log" when rest.Length > 0:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.Log, rest));
+                    break;
+                case "quit" when parts.Length == 1:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.Quit));
+                    break;
+                case "press" or "hold" or "keydown" or "keyup" or "click" or "screenshot" or "log" or "quit":
+                    throw Bad($"wrong arguments for '{verb}'");
+                default:
+                    throw Bad($"unknown step '{parts[0]}' (expected wait, press, hold, keydown, keyup, click, screenshot, log or quit)");
+            }
+        }
+        return new Script(source, steps);
+    }
+
+    public static bool TryParseKey(string name, out Key key)
+    {
+        var alias = name.ToLowerInvariant() switch
+        {
+            "return" => "Enter",
+            "esc" => "Escape",
+            "arrowleft" => "Left",
+            "arrowright" => "Right",
+            "arrowup" => "Up",
+            "arrowdown" => "Down",
+            "shift" => "LeftShift",
+            "ctrl" or "control" => "LeftControl",
+            { Length: 1 } s when char.IsDigit(s[0]) => "Alpha" + s,
+            _ => name,
+        };
+        return Enum.TryParse(alias, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
+    }
+
+    private static Key ParseKey(string s, Func<string, ScriptException> bad) =>
+        TryParseKey(s, out var key) ? key : throw bad($"unknown key '{s}'");
+
+    private static float ParseSeconds(string s, Func<string, ScriptException> bad)
+    {
+        if (s.EndsWith('s')) s = s[..^1];
+        return float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v >= 0 && float.IsFinite(v)
+            ? v
+            : throw bad($"'{s}' is not a number of seconds");
+    }
+
+    private static int ParseInt(string s, Func<string, ScriptException> bad) =>
+        int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 0 ? v : throw bad($"'{s}' is not a whole number");
+}
+
+/// <summary>
+/// Plays a script into a host, a frame at a time, on the unscaled clock so it times the same in a
+/// window and headless. Keys and clicks go through the runtime's virtual input, so they take the
+/// same path as the player's.
+/// </summary>
+public sealed class ScriptRunner
+{
+    /// <summary>How long a click waits for its object to appear before it counts as failed.</summary>
+    public const float ClickTimeout = 10f;
+
+    private readonly Script _script;
+    private readonly IHost _host;
+    private readonly List<(Key Key, double Until)> _held = [];
+    private readonly List<Key> _pressedLastFrame = [];
+    private int _index;
+    private double _waitUntil = double.NaN;
+    private int _waitFrames = -1;
+    private int _clickPhase;
+    private double _clickDeadline;
+    private Vector2 _clickPoint;
+
+    public ScriptRunner(Script script, IHost host)
+    {
+        _script = script;
+        _host = host;
+    }
+
+    public bool Finished => _index >= _script.Steps.Count && _held.Count == 0 && _clickPhase == 0;
+
+    /// <summary>Steps that failed (a click on an object that never appeared, a screenshot that could not be written).</summary>
+    public List<string> Failures { get; } = [];
+
+    /// <summary>Sets up this frame's virtual input; call before the host's frame.</summary>
+    public void BeforeFrame()
+    {
+        var rt = _host.Runtime;
+        var input = rt.Input;
+        var now = rt.Time.UnscaledTime;
+
+        foreach (var k in _pressedLastFrame) input.SetVirtualKey(k, false);
+        _pressedLastFrame.Clear();
+        for (var i = _held.Count - 1; i >= 0; i--)
+        {
+            if (now < _held[i].Until) continue;
+            input.SetVirtualKey(_held[i].Key, false);
+            _held.RemoveAt(i);
+        }
+
+        if (_clickPhase > 0)
+        {
+            RunClick();
+            return;
+        }
+
+        while (_index < _script.Steps.Count)
+        {
+            var step = _script.Steps[_index];
+            switch (step.Kind)
+            {
+                case ScriptStepKind.Wait:
+                    if (double.IsNaN(_waitUntil)) _waitUntil = now + step.Seconds;
+                    if (now + 1e-6 < _waitUntil) return;
+                    _waitUntil = double.NaN;
+                    break;
+                case ScriptStepKind.WaitFrames:
+                    if (_waitFrames < 0) _waitFrames = step.Frames;
+                    if (_waitFrames-- > 0) return;
+                    _waitFrames = -1;
+                    break;
+                case ScriptStepKind.Press:
+                    input.SetVirtualKey(step.Key, true);
+                    _pressedLastFrame.Add(step.Key);
+                    _index++;
+                    // One key event a frame, so a press is seen as down then up.
+                    return;
+                case ScriptStepKind.Hold:
+                    input.SetVirtualKey(step.Key, true);
+                    _held.Add((step.Key, now + step.Seconds));
+                    break;
+                case ScriptStepKind.KeyDown:
+                    input.SetVirtualKey(step.Key, true);
+                    break;
+                case ScriptStepKind.KeyUp:
+                    input.SetVirtualKey(step.Key, false);
+                    break;
+                case ScriptStepKind.Click:
+                    _clickPhase = 1;
+                    _clickDeadline = now + ClickTimeout;
+                    RunClick();
+                    return;
+                case ScriptStepKind.Screenshot:
+                    // Taken after the frame is drawn; see AfterFrame.
+                    return;
+                case ScriptStepKind.Log:
+                    rt.Log.Info("Script: " + step.Argument);
+                    break;
+                case ScriptStepKind.Quit:
+                    rt.Application.Quit();
+                    _index = _script.Steps.Count;
+                    return;
+            }
+            _index++;
+        }
+    }
+
+    /// <summary>Takes a pending screenshot of the frame just drawn; call after the host's frame.</summary>
+    public void AfterFrame()
+    {
+        while (_index < _script.Steps.Count && _script.Steps[_index].Kind == ScriptStepKind.Screenshot)
+        {
+            var step = _script.Steps[_index];
+            if (!_host.Screenshot(step.Argument) && _host is not HeadlessHost)
+                Fail(step, $"could not write screenshot '{step.Argument}'");
+            _index++;
+        }
+    }
+
+    private void RunClick()
+    {
+        var rt = _host.Runtime;
+        var step = _script.Steps[_index];
+        var input = rt.Input;
+        switch (_clickPhase)
+        {
+            case 1:
+                // Wait for the object to be on screen and clickable, then move the pointer over it.
+                var target = rt.UI.FindUiObject(step.Argument);
+                var rect = target?.GetComponent<UI.RectTransform>()?.ScreenRect;
+                if (target is null || rect is null || rect.Value.Width <= 0 || !IsClickable(target))
+                {
+                    if (rt.Time.UnscaledTime > _clickDeadline)
+                    {
+                        Fail(step, $"no clickable UI object named '{step.Argument}' appeared within {ClickTimeout:0} s");
+                        _clickPhase = 0;
+                        _index++;
+                    }
+                    return;
+                }
+                _clickPoint = rect.Value.Center;
+                input.SetVirtualPointer(_clickPoint, false);
+                _clickPhase = 2;
+                return;
+            case 2:
+                input.SetVirtualPointer(_clickPoint, true);
+                _clickPhase = 3;
+                return;
+            case 3:
+                input.SetVirtualPointer(_clickPoint, false);
+                _clickPhase = 4;
+                return;
+            default:
+                input.ClearVirtualPointer();
+                rt.Log.Info($"Script: clicked '{step.Argument}'");
+                _clickPhase = 0;
+                _index++;
+                return;
+        }
+    }
+
+    private static bool IsClickable(Core.GameObject target)
+    {
+        var button = target.GetComponent<UI.Button>() ?? target.GetComponentInParent<UI.Button>();
+        return button is null || (button.IsActiveAndEnabled && button.Interactable);
+    }
+
+    private void Fail(ScriptStep step, string why)
+    {
+        var message = $"{_script.Source}:{step.Line}: {why}";
+        Failures.Add(message);
+        _host.Runtime.Log.Error("Script: " + message);
+    }
+}

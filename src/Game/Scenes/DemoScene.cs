@@ -1,0 +1,192 @@
+using System.Numerics;
+using TransitDrive.Engine.Audio;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Engine.UI;
+using Color = TransitDrive.Engine.Rendering.Color;
+
+namespace TransitDrive.Game.Scenes;
+
+/// <summary>
+/// A small scene that exercises the whole stack: lit shapes, a body driven by the arrow keys that
+/// bumps a wall and crosses a trigger, and a button that plays a synthesised sound.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+
+    public static void Register(GameRuntime runtime) => runtime.Scenes.Register(Name, Build);
+
+    public static void Build(GameRuntime rt)
+    {
+        var cameraObj = rt.CreateObject("Main Camera");
+        cameraObj.Transform.Position = new Vector3(0, 11, -14);
+        cameraObj.Transform.LookAt(new Vector3(0, 0, 1.5f));
+        cameraObj.AddComponent<Camera>(c => c.FieldOfView = 55);
+
+        var sun = rt.CreateObject("Sun");
+        sun.Transform.EulerAngles = new Vector3(50, 30, 0);
+        sun.AddComponent<Light>(l => l.Intensity = 1.1f);
+
+        Shape(rt, "Ground", PrimitiveType.Plane, new Vector3(0, 0, 0), new Vector3(30, 1, 24), new Color(92, 150, 80));
+        Shape(rt, "Red Box", PrimitiveType.Box, new Vector3(-6, 1, 5), new Vector3(2, 2, 2), new Color(200, 60, 50)).Transform.EulerAngles = new Vector3(0, 25, 0);
+        Shape(rt, "Blue Sphere", PrimitiveType.Sphere, new Vector3(-2.5f, 1, 7), new Vector3(2, 2, 2), new Color(60, 110, 210));
+        Shape(rt, "Yellow Cylinder", PrimitiveType.Cylinder, new Vector3(6, 1.5f, 6), new Vector3(1.6f, 3, 1.6f), new Color(235, 190, 40));
+
+        var wall = Shape(rt, "Wall", PrimitiveType.Box, new Vector3(0, 1, 10), new Vector3(14, 2, 0.8f), new Color(150, 150, 160));
+        wall.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+
+        var zone = Shape(rt, "Zone", PrimitiveType.Plane, new Vector3(5, 0.02f, -2), new Vector3(4, 1, 4), new Color(250, 220, 60));
+        zone.GetComponent<MeshRenderer>()!.Material.Unlit = true;
+        zone.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(1, 1, 1);
+        });
+
+        var player = Shape(rt, "Player", PrimitiveType.Box, new Vector3(-3, 0.6f, -4), new Vector3(1.2f, 1.2f, 2.4f), new Color(240, 130, 40));
+        player.Tag = "Player";
+        player.AddComponent<Rigidbody>(b =>
+        {
+            b.Mass = 800;
+            b.LinearDamping = 1.5f;
+            b.AngularDamping = 4f;
+        });
+        player.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        player.AddComponent<DemoDriver>();
+
+        // The UI.
+        var canvasObj = rt.CreateObject("Canvas");
+        canvasObj.AddComponent<RectTransform>();
+        canvasObj.AddComponent<Canvas>();
+
+        var header = UiObject(rt, "Header", canvasObj, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(760, 70)));
+        header.AddComponent<Panel>(p => p.Color = new Color(20, 30, 45, 200));
+        var title = UiObject(rt, "Title", header, r => r.Stretch(16, 0, 16, 0));
+        title.AddComponent<Text>(t =>
+        {
+            t.Content = "Transit Drive — engine demo";
+            t.FontSize = 38;
+            t.Color = Color.White;
+        });
+
+        var statusObj = UiObject(rt, "Status", canvasObj, r => r.Anchor(new Vector2(0, 1), new Vector2(24, -24), new Vector2(620, 110)));
+        statusObj.AddComponent<Panel>(p => p.Color = new Color(20, 30, 45, 190));
+        var statusText = UiObject(rt, "StatusText", statusObj, r => r.Stretch(18, 8, 18, 8)).AddComponent<Text>(t =>
+        {
+            t.Content = "Drive into the yellow zone";
+            t.FontSize = 30;
+            t.Alignment = TextAnchor.MiddleLeft;
+            t.Color = new Color(255, 230, 120);
+        });
+        var hint = UiObject(rt, "Hint", canvasObj, r => r.Anchor(new Vector2(0, 0), new Vector2(24, 110), new Vector2(520, 40)));
+        hint.AddComponent<Text>(t =>
+        {
+            t.Content = "Arrow keys, WASD or left stick to drive";
+            t.FontSize = 24;
+            t.Alignment = TextAnchor.MiddleLeft;
+            t.Shadow = true;
+        });
+
+        var clip = Synth.Chord("demo-chime", [Synth.Note(72), Synth.Note(76), Synth.Note(79)], 0.6f, Waveform.Triangle);
+        var bump = Synth.Tone("demo-bump", 140, 60, 0.18f, Waveform.Square, 0.35f);
+        var audio = canvasObj.AddComponent<AudioSource>();
+
+        var buttonObj = UiObject(rt, "DemoButton", canvasObj, r => r.Anchor(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 90)));
+        buttonObj.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(40, 150, 90);
+            i.CornerRadius = 16;
+        });
+        var button = buttonObj.AddComponent<Button>();
+        UiObject(rt, "Label", buttonObj, r => r.Stretch()).AddComponent<Text>(t =>
+        {
+            t.Content = "Play sound";
+            t.FontSize = 32;
+        });
+        var plays = 0;
+        button.OnClick.AddListener(() =>
+        {
+            audio.PlayOneShot(clip);
+            plays++;
+            statusText.Content = plays == 1 ? "Sound played" : $"Sound played {plays} times";
+            rt.Log.Info($"Demo: sound played ({plays})");
+        });
+
+        zone.AddComponent<DemoZone>(z =>
+        {
+            z.Status = statusText;
+        });
+        player.GetComponent<DemoDriver>()!.OnBump = () =>
+        {
+            audio.PlayOneShot(bump);
+            statusText.Content = "Bump! That wall is solid";
+        };
+    }
+
+    private static GameObject Shape(GameRuntime rt, string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
+    {
+        var go = rt.CreateObject(name);
+        go.Transform.Position = position;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshRenderer>(m =>
+        {
+            m.Primitive = type;
+            m.Material = new Material(color, name);
+        });
+        return go;
+    }
+
+    private static GameObject UiObject(GameRuntime rt, string name, GameObject parent, Action<RectTransform> layout)
+    {
+        var go = rt.CreateObject(name, parent);
+        layout(go.AddComponent<RectTransform>());
+        return go;
+    }
+}
+
+/// <summary>Pushes the demo body around with forces, as a tiny stand-in for a vehicle.</summary>
+public sealed class DemoDriver : Behaviour
+{
+    public Action? OnBump { get; set; }
+    public float Thrust { get; set; } = 9000f;
+    public float Torque { get; set; } = 2500f;
+
+    protected override void FixedUpdate()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body is null) return;
+        var input = Runtime.Input;
+        var v = input.GetAxis("Vertical");
+        var h = input.GetAxis("Horizontal");
+        body.AddForce(Transform.Forward * (v * Thrust));
+        // Steer like a car: turning needs motion, and reverses when backing up.
+        var speed = Vector3.Dot(body.Velocity, Transform.Forward);
+        body.AddTorque(h * Torque * Math.Clamp(speed / 3f, -1f, 1f));
+    }
+
+    protected override void OnCollisionEnter(Collision collision) => OnBump?.Invoke();
+}
+
+/// <summary>Tells the player when they are inside the zone.</summary>
+public sealed class DemoZone : Behaviour
+{
+    public Text? Status { get; set; }
+    public int Inside { get; private set; }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        Inside++;
+        if (Status is not null) Status.Content = "In the zone!";
+        Runtime.Log.Info("Demo: entered the zone");
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!other.CompareTag("Player")) return;
+        Inside--;
+        if (Status is not null) Status.Content = "Left the zone";
+    }
+}

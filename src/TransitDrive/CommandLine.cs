@@ -1,0 +1,87 @@
+using System.Globalization;
+
+namespace TransitDrive;
+
+/// <summary>The program's options, parsed from its arguments.</summary>
+public sealed record CommandLine
+{
+    public bool Headless { get; init; }
+    public bool Realtime { get; init; }
+    public int? Frames { get; init; }
+    public double? Seconds { get; init; }
+    public string? ScriptPath { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public string? LogPath { get; init; }
+    public string? Scene { get; init; }
+    public int? Seed { get; init; }
+    public bool Help { get; init; }
+
+    public const string Usage = """
+        Transit Drive — drive a bus or a truck through fifteen levels.
+
+        Usage: TransitDrive [options]
+
+          --headless         run without a window, stepping fixed frames as fast as possible
+          --realtime         headless, but paced at wall-clock speed (for runs against real servers)
+          --frames N         stop after N frames
+          --seconds N        stop after N seconds of game time
+          --script FILE      play a script of timed steps (wait, press, hold, click, screenshot, quit)
+          --screenshot FILE  write a PNG of the last frame before exiting (window only)
+          --log FILE         also write the log to FILE
+          --scene NAME       start in scene NAME
+          --seed N           seed the random numbers, for repeatable runs
+          --help             show this text
+        """;
+
+    /// <summary>Parses <paramref name="args"/>; throws <see cref="CommandLineException"/> with a message for the user.</summary>
+    public static CommandLine Parse(IReadOnlyList<string> args)
+    {
+        var o = new CommandLine();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"Option {arg} needs a value.");
+                return args[++i];
+            }
+
+            switch (arg)
+            {
+                case "--headless": o = o with { Headless = true }; break;
+                case "--realtime": o = o with { Headless = true, Realtime = true }; break;
+                case "--frames": o = o with { Frames = PositiveInt(arg, Value()) }; break;
+                case "--seconds": o = o with { Seconds = PositiveNumber(arg, Value()) }; break;
+                case "--script": o = o with { ScriptPath = Value() }; break;
+                case "--screenshot": o = o with { ScreenshotPath = Value() }; break;
+                case "--log": o = o with { LogPath = Value() }; break;
+                case "--scene": o = o with { Scene = Value() }; break;
+                case "--seed": o = o with { Seed = AnyInt(arg, Value()) }; break;
+                case "--help" or "-h" or "-?": o = o with { Help = true }; break;
+                default:
+                    throw new CommandLineException(arg.StartsWith('-')
+                        ? $"Unknown option '{arg}'. Run with --help for the list."
+                        : $"Unexpected argument '{arg}'. Run with --help for the list.");
+            }
+        }
+        return o;
+    }
+
+    private static int PositiveInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0
+            ? v
+            : throw new CommandLineException($"Option {option} expects a whole number above 0, got '{text}'.");
+
+    private static int AnyInt(string option, string text) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)
+            ? v
+            : throw new CommandLineException($"Option {option} expects a whole number, got '{text}'.");
+
+    private static double PositiveNumber(string option, string text) =>
+        double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v > 0 && double.IsFinite(v)
+            ? v
+            : throw new CommandLineException($"Option {option} expects a number of seconds above 0, got '{text}'.");
+}
+
+public sealed class CommandLineException(string message) : Exception(message);

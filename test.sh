@@ -1,0 +1,56 @@
+#!/usr/bin/env bash
+# Runs every test project. The windowed tests need an X server: this installs Xvfb and Mesa's
+# software OpenGL when they are missing (as root, or through sudo) and starts a private Xvfb.
+set -uo pipefail
+cd "$(dirname "$0")"
+
+packages=()
+command -v Xvfb >/dev/null 2>&1 || packages+=(xvfb)
+ls /usr/lib/*/dri/swrast_dri.so /usr/lib/*/dri/llvmpipe_dri.so >/dev/null 2>&1 || packages+=(libgl1-mesa-dri)
+ls /usr/lib/*/libGLX_mesa.so.0 >/dev/null 2>&1 || packages+=(libglx-mesa0 libgl1)
+ls /usr/lib/*/libXrandr.so.2 /usr/lib/*/libXcursor.so.1 /usr/lib/*/libXi.so.6 /usr/lib/*/libXinerama.so.1 >/dev/null 2>&1 \
+  || packages+=(libxrandr2 libxcursor1 libxi6 libxinerama1)
+[ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || packages+=(fonts-dejavu-core)
+if [ ${#packages[@]} -gt 0 ]; then
+  sudo=""
+  [ "$(id -u)" -ne 0 ] && command -v sudo >/dev/null 2>&1 && sudo="sudo"
+  echo "Installing for the windowed tests: ${packages[*]}"
+  if $sudo apt-get update -qq >/dev/null && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq "${packages[@]}" >/dev/null; then
+    echo "Installed."
+  else
+    echo "Could not install ${packages[*]}; the windowed tests will be skipped."
+  fi
+fi
+
+xvfb_pid=""
+if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+  for n in $(seq 90 120); do
+    [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
+    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+    xvfb_pid=$!
+    export DISPLAY=":$n"
+    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    break
+  done
+fi
+trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
+
+log=$(mktemp)
+dotnet test TransitDrive.slnx "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+
+# One summary line over all test projects, so a run that executed nothing is never taken for green.
+awk '
+  /(Passed|Failed)! +- +Failed: +[0-9]+, +Passed: +[0-9]+/ {
+    for (i = 1; i <= NF; i++) {
+      if ($i == "Failed:") { v = $(i+1); gsub(/,/, "", v); failed += v }
+      if ($i == "Passed:") { v = $(i+1); gsub(/,/, "", v); passed += v }
+      if ($i == "Skipped:") { v = $(i+1); gsub(/,/, "", v); skipped += v }
+    }
+  }
+  END {
+    if (skipped > 0) printf "%d passed, %d failed, %d skipped\n", passed, failed, skipped
+    else printf "%d passed, %d failed\n", passed, failed
+  }' "$log"
+rm -f "$log"
+exit "$status"

@@ -1,0 +1,76 @@
+using StbImageSharp;
+
+namespace TransitDrive.EndToEnd.Tests;
+
+public class ProgramTests
+{
+    [Fact]
+    public void Headless_run_of_600_frames_exits_cleanly_without_a_window()
+    {
+        var r = GameProcess.Run(["--headless", "--frames", "600"], withDisplay: false);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("Scene 'Demo' loaded", r.Output);
+        Assert.Contains("stopped after 600 frames", r.Output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--frames" }, "Option --frames needs a value")]
+    [InlineData(new[] { "--frames", "ten" }, "expects a whole number above 0, got 'ten'")]
+    [InlineData(new[] { "--seconds", "-1" }, "expects a number of seconds above 0, got '-1'")]
+    [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "unknown scene 'Nowhere'")]
+    [InlineData(new[] { "--headless", "--script", "/nonexistent/steps.txt" }, "Cannot read script '/nonexistent/steps.txt'")]
+    public void Bad_arguments_print_a_clear_message_and_exit_non_zero(string[] args, string message)
+    {
+        var r = GameProcess.Run(args, withDisplay: false);
+        Assert.NotEqual(0, r.ExitCode);
+        Assert.Contains(message, r.Error);
+    }
+
+    [Fact]
+    public void A_script_click_works_headless_and_a_failed_click_fails_the_run()
+    {
+        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        var good = Path.Combine(dir, "good.txt");
+        File.WriteAllText(good, "wait 0.5\nclick DemoButton\nwait 0.2\n");
+        var log = Path.Combine(dir, "run.log");
+        var r = GameProcess.Run(["--headless", "--script", good, "--log", log], withDisplay: false);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("Demo: sound played (1)", File.ReadAllText(log));
+
+        var bad = Path.Combine(dir, "bad.txt");
+        File.WriteAllText(bad, "click NoSuchButton\n");
+        r = GameProcess.Run(["--headless", "--script", bad], withDisplay: false);
+        Assert.Equal(3, r.ExitCode);
+        Assert.Contains("no clickable UI object named 'NoSuchButton'", r.Error);
+    }
+
+    [SkippableFact]
+    public void In_a_window_a_script_clicks_the_demo_button_and_the_screenshot_is_not_blank()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        var shot = Path.Combine(dir, "after-click.png");
+        var script = Path.Combine(dir, "click.txt");
+        File.WriteAllText(script, $"""
+            wait 0.5
+            hold Up 0.8
+            click DemoButton
+            wait 0.3
+            screenshot {shot}
+            quit
+            """);
+        var log = Path.Combine(dir, "run.log");
+        var r = GameProcess.Run(["--script", script, "--log", log], withDisplay: true);
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("Demo: sound played (1)", File.ReadAllText(log));
+
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        Assert.True(image.Width >= 640 && image.Height >= 360);
+        var colours = new HashSet<int>();
+        for (var i = 0; i < image.Data.Length; i += 3 * 7)
+            colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+        // A blank or single-colour frame has a handful; lit shapes, text and panels give hundreds.
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours in the screenshot");
+    }
+}
