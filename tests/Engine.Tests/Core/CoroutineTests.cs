@@ -1,6 +1,8 @@
 using System.Collections;
 using TransitDrive.Engine.Core;
 
+using TransitDrive.Tests.Support;
+
 namespace TransitDrive.Engine.Tests.Core;
 
 public class CoroutineTests

@@ -1,5 +1,7 @@
 using TransitDrive.Engine.Core;
 
+using TransitDrive.Tests.Support;
+
 namespace TransitDrive.Engine.Tests.Core;
 
 public class HookOrderTests

@@ -1,7 +1,7 @@
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Logging;
 
-namespace TransitDrive.Engine.Tests;
+namespace TransitDrive.Tests.Support;
 
 /// <summary>A runtime on a fake clock with its preferences in a temporary folder and its log captured.</summary>
 public sealed class TestRuntime : IDisposable
