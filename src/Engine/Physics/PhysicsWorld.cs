@@ -1,19 +1,373 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using TransitDrive.Engine.Core;
+using static TransitDrive.Engine.Physics.PlaneMath;
+using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TransitDrive.Engine.Physics;
 
 public enum ContactKind { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter }
 
-/// <summary>The 2D physics of the ground plane (world x, z). Stepped by the runtime after each FixedUpdate pass.</summary>
+/// <summary>The nearest solid collider a ray met.</summary>
+public readonly struct RaycastHit
+{
+    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+    {
+        Collider = collider;
+        Point = point;
+        Normal = normal;
+        Distance = distance;
+    }
+
+    public Collider Collider { get; }
+    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
+    public GameObject GameObject => Collider.GameObject;
+
+    /// <summary>Where the ray met the shape, at the ray origin's height.</summary>
+    public Vector3 Point { get; }
+
+    /// <summary>The shape's outward normal there, on the plane.</summary>
+    public Vector3 Normal { get; }
+
+    public float Distance { get; }
+}
+
+/// <summary>
+/// The 2D physics of the ground plane (world x, z), with no gravity. Stepped by the runtime after each
+/// FixedUpdate pass. After a step, every overlapping pair of colliders with a trigger among them
+/// reports TriggerEnter on its first step, TriggerStay on each later one and TriggerExit on the step
+/// it ends; a pair of solid colliders reports CollisionEnter on its first touching step. Each report
+/// goes to the collider's object and, if it is another, its body's object; both sides hear of it.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly GameRuntime _runtime;
+    private const float MaxRayLength = 1e5f;
 
-    internal PhysicsWorld(GameRuntime runtime) => _runtime = runtime;
+    private readonly GameRuntime _runtime;
+    private readonly List<Rigidbody> _bodies = [];
+    private readonly List<Collider> _colliders = [];
+    private HashSet<ColliderPair> _touching = [];
+    private HashSet<ColliderPair> _nextTouching = [];
+    private readonly List<PendingContact> _events = [];
+
+    // Delegates made once, with their state in fields, so queries and steps do not allocate.
+    private readonly QueryReportFixtureDelegate _triggerQuery;
+    private readonly Predicate<ColliderPair> _involvesLeaving;
+    private readonly RayCastReportFixtureDelegate _rayReport;
+    private readonly QueryReportFixtureDelegate _overlapQuery;
+    private Fixture? _queryFixture;
+    private AetherTransform _queryTransform;
+    private Collider? _leaving;
+    private Collider? _rayCollider;
+    private AVector2 _rayPoint, _rayNormal;
+    private float _rayFraction;
+    private readonly CircleShape _overlapShape = new(1f, 0f);
+    private AetherTransform _overlapTransform;
+    private List<Collider>? _overlapResults;
+    private bool _overlapTriggers;
+
+    internal PhysicsWorld(GameRuntime runtime)
+    {
+        _runtime = runtime;
+        Aether = new World(AVector2.Zero);
+        // The engine handles solid contacts only; trigger overlaps are found after each step.
+        Aether.ContactManager.ContactFilter = static (a, b) => !(a.IsSensor || b.IsSensor);
+        _triggerQuery = ReportTriggerOverlap;
+        _involvesLeaving = p => ReferenceEquals(p.A, _leaving) || ReferenceEquals(p.B, _leaving);
+        _rayReport = ReportRayHit;
+        _overlapQuery = ReportOverlap;
+    }
+
+    internal World Aether { get; }
+    internal int BodyCount => _bodies.Count;
+    internal int ColliderCount => _colliders.Count;
+    internal int TouchingPairCount => _touching.Count;
+
+    // ---- registry ----------------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        rb.WorldIndex = _bodies.Count;
+        _bodies.Add(rb);
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var i = rb.WorldIndex;
+        var last = _bodies[^1];
+        _bodies[i] = last;
+        last.WorldIndex = i;
+        _bodies.RemoveAt(_bodies.Count - 1);
+        rb.WorldIndex = -1;
+    }
+
+    internal void AddCollider(Collider c)
+    {
+        c.WorldIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    /// <summary>Takes a collider out, dropping its overlaps silently.</summary>
+    internal void RemoveCollider(Collider c)
+    {
+        var i = c.WorldIndex;
+        var last = _colliders[^1];
+        _colliders[i] = last;
+        last.WorldIndex = i;
+        _colliders.RemoveAt(_colliders.Count - 1);
+        c.WorldIndex = -1;
+        _leaving = c;
+        _touching.RemoveWhere(_involvesLeaving);
+        _leaving = null;
+    }
+
+    // ---- stepping ----------------------------------------------------------------------------
 
     internal void Step(float dt)
     {
-        _ = _runtime;
-        _ = dt;
+        if (dt <= 0f) return;
+
+        // Destroyed this frame counts as gone now, though the teardown waits for the frame's end.
+        // Backwards, because leaving swaps the last entry into the freed slot.
+        for (var i = _bodies.Count - 1; i >= 0; i--)
+            if (i < _bodies.Count && !_bodies[i].IsAlive) _bodies[i].Refresh();
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+            if (i < _colliders.Count && !_colliders[i].IsAlive) _colliders[i].Refresh();
+
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
+        for (var i = _colliders.Count - 1; i >= 0; i--)
+            if (i < _colliders.Count) _colliders[i].BeforeStep();
+
+        Aether.Step(dt);
+
+        for (var i = 0; i < _bodies.Count; i++) _bodies[i].AfterStep();
+
+        CollectContacts();
+        Deliver();
     }
+
+    private void CollectContacts()
+    {
+        _nextTouching.Clear();
+        _events.Clear();
+
+        var head = Aether.ContactManager.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (!fa.Body.Enabled || !fb.Body.Enabled) continue;
+            if (fa.Tag is Collider a && fb.Tag is Collider b) AddTouching(a, b, c);
+        }
+
+        // Trigger overlaps are found here rather than by the engine, whose sensor test allocates on
+        // every step. Every such pair has a moving body in it, so querying around those finds them all.
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var body = _bodies[i].Body!;
+            if (body.BodyType == BodyType.Static) continue;
+            body.GetTransform(out _queryTransform);
+            for (var f = 0; f < body.FixtureList.Count; f++)
+            {
+                _queryFixture = body.FixtureList[f];
+                // From the shape, not Fixture.GetAABB: the engine leaves that one at the fixture's first place.
+                _queryFixture.Shape.ComputeAABB(out var box, ref _queryTransform, 0);
+                Aether.QueryAABB(_triggerQuery, ref box);
+            }
+        }
+        _queryFixture = null;
+
+        foreach (var pair in _touching)
+            if (!_nextTouching.Contains(pair) && (pair.A.IsTrigger || pair.B.IsTrigger))
+                _events.Add(new PendingContact(ContactKind.TriggerExit, pair.A, pair.B));
+
+        (_touching, _nextTouching) = (_nextTouching, _touching);
+    }
+
+    private void AddTouching(Collider a, Collider b, Contact? contact)
+    {
+        if (a.IsTrigger && b.IsTrigger) return;
+        var pair = new ColliderPair(a, b);
+        if (!_nextTouching.Add(pair)) return;
+        var was = _touching.Contains(pair);
+        if (a.IsTrigger || b.IsTrigger)
+        {
+            _events.Add(new PendingContact(was ? ContactKind.TriggerStay : ContactKind.TriggerEnter, pair.A, pair.B));
+            return;
+        }
+        if (was || contact is null) return;
+
+        contact.GetWorldManifold(out var normal, out var points);
+        var count = Math.Clamp(contact.Manifold.PointCount, 0, 2);
+        var point = count switch
+        {
+            0 => (ToPlane(pair.A.Transform.Position) + ToPlane(pair.B.Transform.Position)) * 0.5f,
+            1 => points[0],
+            _ => (points[0] + points[1]) * 0.5f,
+        };
+        // The engine's normal points from its fixture A to its B, which may be either of ours.
+        if (!ReferenceEquals(contact.FixtureA.Tag, pair.A)) normal = -normal;
+        var relative = VelocityAt(pair.A, point) - VelocityAt(pair.B, point);
+        _events.Add(new PendingContact(ContactKind.CollisionEnter, pair.A, pair.B, point, normal, relative));
+    }
+
+    private static AVector2 VelocityAt(Collider c, AVector2 point) =>
+        c.Owner is { } rb ? rb.StepStartPointVelocity(point) : AVector2.Zero;
+
+    private bool ReportTriggerOverlap(Fixture other)
+    {
+        var mine = _queryFixture!;
+        var otherBody = other.Body;
+        if (otherBody == mine.Body || mine.IsSensor == other.IsSensor) return true;
+        if (mine.Tag is not Collider a || other.Tag is not Collider b) return true;
+        otherBody.GetTransform(out var xf);
+        if (Touching(mine.Shape, ref _queryTransform, other.Shape, ref xf)) AddTouching(a, b, null);
+        return true;
+    }
+
+    /// <summary>Whether two shapes touch, by the same manifolds the engine's solid contacts use.</summary>
+    private static bool Touching(Shape a, ref AetherTransform xa, Shape b, ref AetherTransform xb)
+    {
+        var m = default(Manifold);
+        switch (a, b)
+        {
+            case (PolygonShape pa, PolygonShape pb): AetherCollision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            case (PolygonShape pa, CircleShape cb): AetherCollision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (CircleShape ca, PolygonShape pb): AetherCollision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
+            case (CircleShape ca, CircleShape cb): AetherCollision.CollideCircles(ref m, ca, ref xa, cb, ref xb); break;
+        }
+        return m.PointCount > 0;
+    }
+
+    private void Deliver()
+    {
+        for (var i = 0; i < _events.Count; i++)
+        {
+            var e = _events[i];
+            // A callback earlier in this pass may have taken either collider out.
+            if (!e.A.InWorld || !e.B.InWorld) continue;
+            Collision? forA = null, forB = null;
+            if (e.Kind == ContactKind.CollisionEnter)
+            {
+                forA = MakeCollision(e.B, e.A, e.Point, -e.Normal, e.RelativeVelocity);
+                forB = MakeCollision(e.A, e.B, e.Point, e.Normal, -e.RelativeVelocity);
+            }
+            Send(e.Kind, e.A, e.B, forA);
+            if (!e.A.InWorld || !e.B.InWorld) continue;
+            Send(e.Kind, e.B, e.A, forB);
+        }
+        _events.Clear();
+    }
+
+    private static Collision MakeCollision(Collider other, Collider self, AVector2 point, AVector2 normal, AVector2 relative) => new()
+    {
+        Collider = other,
+        Rigidbody = other.Owner,
+        Point = ToWorld(point, self.Transform.Position.Y),
+        Normal = ToWorld(normal),
+        RelativeVelocity = ToWorld(relative),
+    };
+
+    private void Send(ContactKind kind, Collider self, Collider other, Collision? collision)
+    {
+        var obj = self.GameObject;
+        var owner = self.Owner?.GameObject;
+        _runtime.SendContact(obj, kind, other, collision);
+        if (owner is not null && owner != obj) _runtime.SendContact(owner, kind, other, collision);
+    }
+
+    // ---- queries -----------------------------------------------------------------------------
+
+    /// <summary>Casts a ray along the plane (y ignored) and finds the nearest solid collider; triggers are passed through.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
+    {
+        hit = default;
+        var d = ToPlane(direction);
+        var length = d.Length();
+        if (length < 1e-6f || !(maxDistance > 0f)) return false;
+        maxDistance = MathF.Min(maxDistance, MaxRayLength);
+        var from = ToPlane(origin);
+        _rayCollider = null;
+        Aether.RayCast(_rayReport, from, from + d * (maxDistance / length));
+        if (_rayCollider is null) return false;
+        hit = new RaycastHit(_rayCollider, ToWorld(_rayPoint, origin.Y), ToWorld(_rayNormal), _rayFraction * maxDistance);
+        _rayCollider = null;
+        return true;
+    }
+
+    private float ReportRayHit(Fixture fixture, AVector2 point, AVector2 normal, float fraction)
+    {
+        if (fixture.IsSensor || fixture.Tag is not Collider c) return -1f;
+        _rayCollider = c;
+        _rayPoint = point;
+        _rayNormal = normal;
+        _rayFraction = fraction;
+        // Clipping the ray to this hit means later reports are nearer.
+        return fraction;
+    }
+
+    /// <summary>Fills <paramref name="results"/> with the colliders overlapping a disc on the plane; returns how many.</summary>
+    public int OverlapCircle(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
+    {
+        results.Clear();
+        if (!(radius > 0f)) return 0;
+        var c = ToPlane(center);
+        _overlapShape.Radius = radius;
+        _overlapTransform = new AetherTransform(c, 0f);
+        var box = new AABB(c - new AVector2(radius, radius), c + new AVector2(radius, radius));
+        _overlapResults = results;
+        _overlapTriggers = includeTriggers;
+        Aether.QueryAABB(_overlapQuery, ref box);
+        _overlapResults = null;
+        return results.Count;
+    }
+
+    private bool ReportOverlap(Fixture fixture)
+    {
+        if (fixture.Tag is not Collider c || (fixture.IsSensor && !_overlapTriggers)) return true;
+        fixture.Body.GetTransform(out var xf);
+        if (AetherCollision.TestOverlap(_overlapShape, 0, fixture.Shape, 0, ref _overlapTransform, ref xf)) _overlapResults!.Add(c);
+        return true;
+    }
+
+    private readonly struct PendingContact(
+        ContactKind kind, Collider a, Collider b,
+        AVector2 point = default, AVector2 normal = default, AVector2 relativeVelocity = default)
+    {
+        public readonly ContactKind Kind = kind;
+        public readonly Collider A = a;
+        public readonly Collider B = b;
+        public readonly AVector2 Point = point;
+
+        /// <summary>From A towards B.</summary>
+        public readonly AVector2 Normal = normal;
+
+        /// <summary>A's velocity minus B's.</summary>
+        public readonly AVector2 RelativeVelocity = relativeVelocity;
+    }
+}
+
+/// <summary>Two colliders in a fixed order, so either order names the same pair.</summary>
+internal readonly struct ColliderPair : IEquatable<ColliderPair>
+{
+    public readonly Collider A;
+    public readonly Collider B;
+
+    public ColliderPair(Collider x, Collider y)
+    {
+        if (x.Id <= y.Id) (A, B) = (x, y);
+        else (A, B) = (y, x);
+    }
+
+    public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
+
+    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
+
+    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
-
 using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Engine.Tests.Physics;
@@ -409,6 +408,23 @@ public class PhysicsTests
         AssertNear(7.5f, hit.Distance, 0.02f);
         AssertNear(new Vector3(1, 0, 0), hit.Normal, 1e-3f);
         Assert.False(t.Runtime.Physics.Raycast(new Vector3(10, 0, 0.3f), new Vector3(-1, 0, 0), 20f, out _));
+
+        // Moved along its parent, the shape follows at the next step.
+        nose.Transform.LocalPosition = new Vector3(0, 0, 3);
+        t.Step();
+        var z = car.Transform.Position.Z;
+        Assert.True(t.Runtime.Physics.Raycast(new Vector3(10, 0, z), new Vector3(-1, 0, 0), 20f, out hit));
+        AssertNear(3.5f, hit.Point.X, 0.02f);
+
+        // Without its body the collider stays where it is, as a static one.
+        t.Runtime.Destroy(body);
+        t.Step();
+        Assert.Null(collider.AttachedRigidbody);
+        Assert.Equal(0, t.Runtime.Physics.BodyCount);
+        t.Step(5);
+        Assert.True(t.Runtime.Physics.Raycast(new Vector3(10, 0, z), new Vector3(-1, 0, 0), 20f, out hit));
+        Assert.Same(collider, hit.Collider);
+        AssertNear(3.5f, hit.Point.X, 0.05f);
     }
 
     [Fact]
