@@ -28,6 +28,7 @@ public class WindowTests
         using (var host = new DesktopHost(rt, new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false }))
         {
             host.Open();
+            Skip.IfNot(host.IsOpen, "no reachable display");
             for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
             Assert.Equal(host.RenderSize, rt.UI.ScreenSize);
             Assert.True(host.SaveScreenshot(shot));

@@ -1,0 +1,216 @@
+using System.Numerics;
+using Raylib_cs;
+using TransitDrive.Engine.Audio;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Hosting;
+
+namespace TransitDrive.Engine.Desktop;
+
+/// <summary>
+/// Runs a <see cref="GameRuntime"/> in a native window: real-time frames, keyboard, mouse, touch
+/// and gamepad input, the 3D and UI renderers, and sound when a device exists.
+/// </summary>
+public sealed class DesktopHost : IHost
+{
+    private readonly DesktopOptions _options;
+    private readonly DesktopInput _input = new();
+    private TextureCache? _sceneTextures;
+    private TextureCache? _uiTextures;
+    private Renderer3D? _renderer;
+    private UiRenderer? _ui;
+    private UiFont? _regular;
+    private UiFont? _bold;
+    private RaylibAudioBackend? _audio;
+    private bool _open;
+    private bool _disposed;
+
+    public DesktopHost(GameRuntime runtime, DesktopOptions? options = null)
+    {
+        Runtime = runtime;
+        _options = options ?? new DesktopOptions();
+    }
+
+    public GameRuntime Runtime { get; }
+    public bool IsOpen => _open;
+
+    /// <summary>Whether sound goes to a real device (false: the runtime keeps its silent backend).</summary>
+    public bool HasAudio => _audio is not null;
+
+    /// <summary>Render size in pixels, which is what the UI lays out against.</summary>
+    public Vector2 RenderSize { get; private set; }
+
+    public bool ShouldClose => !_open || Raylib.WindowShouldClose() || Runtime.Application.QuitRequested;
+
+    /// <summary>Opens the window, renderers and audio; check <see cref="IsOpen"/> afterwards.</summary>
+    public void Open()
+    {
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        if (_open) return;
+        if (!DisplayProbe.CanOpenWindow(out var why))
+        {
+            Runtime.Log.Error($"Could not open a window: {why}");
+            return;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
+        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
+        if (_options.MsaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Runtime.Log.Error("Could not open a window (is a display available?)");
+            return;
+        }
+        _open = true;
+        if (!_options.VSync && _options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
+        // Escape belongs to the game (pause, back), not to closing the window.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (_options.Fullscreen) ToggleFullscreen();
+
+        _sceneTextures = new TextureCache(repeat: true);
+        _uiTextures = new TextureCache(repeat: false);
+        _renderer = new Renderer3D(_sceneTextures);
+        if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
+        _regular = UiFont.Load(_options.RegularFontPath);
+        if (_regular is null) Runtime.Log.Info($"Font '{_options.RegularFontPath}' not found; using the built-in font");
+        _bold = _regular is null ? null : UiFont.Load(_options.BoldFontPath);
+        _ui = new UiRenderer(_uiTextures, _regular ?? UiFont.BuiltIn(), _bold, _options.BoldFontFromSize);
+
+        if (_options.Audio) OpenAudio();
+        UpdateRenderSize();
+    }
+
+    private void OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        if (!Raylib.IsAudioDeviceReady())
+        {
+            Runtime.Log.Info("No audio device; sound stays silent");
+            return;
+        }
+        _audio = new RaylibAudioBackend();
+        Runtime.Audio.UseBackend(_audio);
+    }
+
+    /// <summary>Switches between a window and borderless full screen, which works on every desktop.</summary>
+    public void ToggleFullscreen()
+    {
+        if (_open) Raylib.ToggleBorderlessWindowed();
+    }
+
+    public void PollInput()
+    {
+        if (!_open) return;
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        UpdateRenderSize();
+        _input.Poll(Runtime.Input, PixelScale());
+    }
+
+    /// <summary>One frame: input, the runtime's frame (real elapsed time unless given), drawing.</summary>
+    public void RunFrame(float? fixedDelta = null)
+    {
+        if (!_open) return;
+        PollInput();
+        Runtime.RunFrame(fixedDelta ?? Raylib.GetFrameTime());
+        Draw();
+    }
+
+    void IHost.Frame() => RunFrame();
+
+    bool IHost.Screenshot(string path) => SaveScreenshot(path);
+
+    public void Draw() => Draw(null);
+
+    /// <summary>
+    /// Writes the current frame as a PNG. The back buffer is gone once a frame is shown, so this
+    /// draws the same state again and reads it before presenting.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!_open)
+        {
+            Runtime.Log.Error($"Screenshot '{path}' failed: no window");
+            return false;
+        }
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Runtime.Log.Error($"Screenshot '{path}' failed: {ex.Message}");
+            return false;
+        }
+        var ok = Draw(path);
+        if (ok) Runtime.Log.Info($"Screenshot saved to '{path}'");
+        else Runtime.Log.Error($"Screenshot '{path}' could not be written");
+        return ok;
+    }
+
+    private bool Draw(string? capturePath)
+    {
+        if (!_open || _renderer is null || _ui is null) return false;
+        UpdateRenderSize();
+        Runtime.UI.Layout();
+        _renderer.Collect(Runtime);
+
+        Raylib.BeginDrawing();
+        var cams = _renderer.Cameras;
+        Raylib.ClearBackground(cams.Count > 0 ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
+        _renderer.Draw(Runtime.Rendering);
+        // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
+        Rlgl.LoadIdentity();
+        _ui.Draw(Runtime.UI, (int)RenderSize.Y);
+
+        var saved = false;
+        if (capturePath is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            saved = image.Width > 0 && Raylib.ExportImage(image, capturePath);
+            Raylib.UnloadImage(image);
+        }
+        Raylib.EndDrawing();
+        _sceneTextures!.EndFrame();
+        _uiTextures!.EndFrame();
+        return saved;
+    }
+
+    private void UpdateRenderSize()
+    {
+        RenderSize = new Vector2(Math.Max(1, Raylib.GetRenderWidth()), Math.Max(1, Raylib.GetRenderHeight()));
+        Runtime.UI.ScreenSize = RenderSize;
+    }
+
+    private Vector2 PixelScale()
+    {
+        var w = Raylib.GetScreenWidth();
+        var h = Raylib.GetScreenHeight();
+        return w > 0 && h > 0 ? new Vector2(RenderSize.X / w, RenderSize.Y / h) : Vector2.One;
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_audio is not null)
+        {
+            // The runtime outlives the device: hand it a silent backend before closing ours.
+            Runtime.Audio.UseBackend(new SilentAudioBackend());
+            _audio.Dispose();
+            _audio = null;
+            Raylib.CloseAudioDevice();
+        }
+        if (!_open) return;
+        _ui?.Dispose();
+        _regular?.Dispose();
+        _bold?.Dispose();
+        _renderer?.Dispose();
+        _sceneTextures?.Dispose();
+        _uiTextures?.Dispose();
+        Raylib.CloseWindow();
+        _open = false;
+    }
+}

@@ -1,0 +1,25 @@
+namespace TransitDrive.Engine.Desktop;
+
+public sealed class DesktopOptions
+{
+    public string Title { get; init; } = "Transit Drive";
+    public int Width { get; init; } = 1280;
+    public int Height { get; init; } = 720;
+    public bool VSync { get; init; } = true;
+    public bool Fullscreen { get; init; }
+
+    /// <summary>Raylib offers 4× multisampling or none: any value of 2 or more asks for 4×.</summary>
+    public int MsaaSamples { get; init; } = 4;
+
+    /// <summary>Frame cap used when vsync is off; 0 for none.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Texts at least this large (reference pixels) are drawn bold.</summary>
+    public float BoldFontFromSize { get; init; } = 40f;
+
+    public string RegularFontPath { get; init; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+    public string BoldFontPath { get; init; } = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+
+    /// <summary>Opens the sound card when there is one; off gives the silent backend.</summary>
+    public bool Audio { get; init; } = true;
+}

@@ -1,0 +1,95 @@
+namespace TransitDrive.Engine.Desktop;
+
+/// <summary>GLSL sources (OpenGL 3.3) for the renderers.</summary>
+internal static class Shaders
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        // xy: scale, zw: offset, applied with v pointing up as scene data expects.
+        uniform vec4 uvTransform;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec2 uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * uvTransform.xy + uvTransform.zw;
+            fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform float unlit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int pointCount;
+        uniform vec4 pointPosRange[4];
+        uniform vec3 pointColor[4];
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            if (base.a < 0.01) discard;
+            vec3 rgb = base.rgb;
+            if (unlit < 0.5)
+            {
+                vec3 n = normalize(fragNormal);
+                vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+                for (int i = 0; i < pointCount; i++)
+                {
+                    vec3 d = pointPosRange[i].xyz - fragPosition;
+                    float dist = length(d);
+                    float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
+                    light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
+                }
+                rgb *= light;
+            }
+            if (fogDensity > 0.0)
+            {
+                float f = fogDensity * length(viewPos - fragPosition);
+                rgb = mix(fogColor, rgb, clamp(exp(-f * f), 0.0, 1.0));
+            }
+            finalColor = vec4(rgb, base.a);
+        }
+        """;
+
+    /// <summary>Masks 2D drawing to a rounded rectangle given in top-left screen pixels.</summary>
+    public const string RoundedMaskFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 maskRect;
+        uniform float maskRadius;
+        uniform float screenHeight;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = vec2(gl_FragCoord.x, screenHeight - gl_FragCoord.y);
+            vec2 halfSize = maskRect.zw * 0.5;
+            vec2 q = abs(p - (maskRect.xy + halfSize)) - (halfSize - vec2(maskRadius));
+            float d = length(max(q, 0.0)) + min(max(q.x, q.y), 0.0) - maskRadius;
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb, c.a * clamp(0.5 - d, 0.0, 1.0));
+        }
+        """;
+}

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace TransitDrive.Engine.Desktop;
+
+/// <summary>
+/// A font atlas rendered once at a large size and drawn scaled, with glyph advances kept in
+/// managed memory so laying out text costs no native calls or allocations.
+/// </summary>
+public sealed unsafe class UiFont : IGlyphAdvance, IDisposable
+{
+    /// <summary>Pixel height the atlas is rendered at; mipmaps keep it smooth when drawn smaller.</summary>
+    public const int BaseSize = 64;
+
+    private readonly Dictionary<char, int> _index = [];
+    private readonly float[] _advance;
+    private readonly int _fallback;
+    private readonly bool _owned;
+    private Font _font;
+
+    private UiFont(Font font, bool owned)
+    {
+        _font = font;
+        _owned = owned;
+        _advance = new float[font.GlyphCount];
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var adv = g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width;
+            _advance[i] = adv / font.BaseSize;
+            if (g.Value is >= 0 and <= char.MaxValue) _index.TryAdd((char)g.Value, i);
+        }
+        _fallback = _index.TryGetValue('?', out var q) ? q : 0;
+    }
+
+    public Font Font => _font;
+
+    /// <summary>Characters beyond plain ASCII that game texts use.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 383; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192,
+            0x2193, 0x2605, 0x2606, 0x2713, 0x2715, 0x25B6, 0x25C0, 0x00D7]);
+        return list.ToArray();
+    }
+
+    /// <summary>Loads a TrueType file, or returns null when it is missing or unreadable.</summary>
+    public static UiFont? Load(string path)
+    {
+        if (!File.Exists(path)) return null;
+        var cps = Codepoints();
+        var font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return new UiFont(font, owned: true);
+    }
+
+    /// <summary>Raylib's small built-in font, when no TrueType font is available.</summary>
+    public static UiFont BuiltIn()
+    {
+        var font = Raylib.GetFontDefault();
+        return new UiFont(font, owned: false);
+    }
+
+    public float Advance(char c) => _advance[GlyphIndex(c)];
+
+    public int GlyphIndex(char c) => _index.TryGetValue(c, out var i) ? i : _fallback;
+
+    /// <summary>Draws one character with its top-left at <paramref name="position"/>, <paramref name="size"/> pixels tall.</summary>
+    public void DrawChar(char c, Vector2 position, float size, Raylib_cs.Color tint)
+    {
+        if (c == ' ') return;
+        Raylib.DrawTextCodepoint(_font, _font.Glyphs[GlyphIndex(c)].Value, position, size, tint);
+    }
+
+    public void Dispose()
+    {
+        if (_owned && _font.Texture.Id != 0) Raylib.UnloadFont(_font);
+        _font = default;
+    }
+}
