@@ -19,7 +19,7 @@ public class HeadlessFrameBench
 
     private sealed class Spinner : Behaviour
     {
-        protected override void Update() => Transform.Rotate(new Vector3(0, 90 * Runtime.Time.DeltaTime, 0));
+        protected internal override void Update() => Transform.Rotate(new Vector3(0, 90 * Runtime.Time.DeltaTime, 0));
     }
 
     private sealed class Shuttle : Behaviour
@@ -27,15 +27,15 @@ public class HeadlessFrameBench
         public float Phase;
         public int Triggers;
 
-        protected override void FixedUpdate()
+        protected internal override void FixedUpdate()
         {
             var body = GetComponent<Rigidbody>()!;
             var t = (float)Runtime.Time.FixedTime + Phase;
             body.Velocity = new Vector3(MathF.Sin(t) * 12f, 0, MathF.Cos(t * 0.7f) * 12f);
         }
 
-        protected override void OnTriggerEnter(Collider other) => Triggers++;
-        protected override void OnTriggerExit(Collider other) => Triggers--;
+        protected internal override void OnTriggerEnter(Collider other) => Triggers++;
+        protected internal override void OnTriggerExit(Collider other) => Triggers--;
     }
 
     [GlobalSetup]

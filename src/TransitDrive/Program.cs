@@ -1,18 +1,17 @@
-using TransitDrive;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Logging;
 
-return Program.Run(args);
-
 namespace TransitDrive
 {
-    public static partial class Program
+    public static class Program
     {
         public const string AppIdentifier = "com.zarn.transitdrive";
         public const string AppVersion = "1.0";
         public const string Title = "Transit Drive";
+
+        public static int Main(string[] args) => Run(args);
 
         /// <summary>Exit codes: 0 done, 1 could not start, 2 bad command line or script, 3 a script step failed.</summary>
         public static int Run(string[] args)

@@ -32,11 +32,15 @@ public class ProgramTests
     {
         var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
         var good = Path.Combine(dir, "good.txt");
-        File.WriteAllText(good, "wait 0.5\nclick DemoButton\nwait 0.2\n");
+        // Drive straight ahead: through the zone and into the wall, then press the button.
+        File.WriteAllText(good, "wait 0.3\nkeydown Up\nwait 4\nkeyup Up\nclick DemoButton\nwait 0.2\n");
         var log = Path.Combine(dir, "run.log");
         var r = GameProcess.Run(["--headless", "--script", good, "--log", log], withDisplay: false);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
-        Assert.Contains("Demo: sound played (1)", File.ReadAllText(log));
+        var lines = File.ReadAllText(log);
+        Assert.Contains("Demo: entered the zone", lines);
+        Assert.Contains("Demo: bumped into the wall", lines);
+        Assert.Contains("Demo: sound played (1)", lines);
 
         var bad = Path.Combine(dir, "bad.txt");
         File.WriteAllText(bad, "click NoSuchButton\n");

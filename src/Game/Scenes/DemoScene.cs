@@ -31,13 +31,13 @@ public static class DemoScene
 
         Shape(rt, "Ground", PrimitiveType.Plane, new Vector3(0, 0, 0), new Vector3(30, 1, 24), new Color(92, 150, 80));
         Shape(rt, "Red Box", PrimitiveType.Box, new Vector3(-6, 1, 5), new Vector3(2, 2, 2), new Color(200, 60, 50)).Transform.EulerAngles = new Vector3(0, 25, 0);
-        Shape(rt, "Blue Sphere", PrimitiveType.Sphere, new Vector3(-2.5f, 1, 7), new Vector3(2, 2, 2), new Color(60, 110, 210));
+        Shape(rt, "Blue Sphere", PrimitiveType.Sphere, new Vector3(3, 1, 6.5f), new Vector3(2, 2, 2), new Color(60, 110, 210));
         Shape(rt, "Yellow Cylinder", PrimitiveType.Cylinder, new Vector3(6, 1.5f, 6), new Vector3(1.6f, 3, 1.6f), new Color(235, 190, 40));
 
         var wall = Shape(rt, "Wall", PrimitiveType.Box, new Vector3(0, 1, 10), new Vector3(14, 2, 0.8f), new Color(150, 150, 160));
         wall.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
 
-        var zone = Shape(rt, "Zone", PrimitiveType.Plane, new Vector3(5, 0.02f, -2), new Vector3(4, 1, 4), new Color(250, 220, 60));
+        var zone = Shape(rt, "Zone", PrimitiveType.Plane, new Vector3(-2, 0.02f, 2), new Vector3(4, 1, 3), new Color(250, 220, 60));
         zone.GetComponent<MeshRenderer>()!.Material.Unlit = true;
         zone.AddComponent<BoxCollider>(c =>
         {
@@ -75,7 +75,7 @@ public static class DemoScene
         statusObj.AddComponent<Panel>(p => p.Color = new Color(20, 30, 45, 190));
         var statusText = UiObject(rt, "StatusText", statusObj, r => r.Stretch(18, 8, 18, 8)).AddComponent<Text>(t =>
         {
-            t.Content = "Drive into the yellow zone";
+            t.Content = "Drive into the yellow zone, then into the wall";
             t.FontSize = 30;
             t.Alignment = TextAnchor.MiddleLeft;
             t.Color = new Color(255, 230, 120);
@@ -122,6 +122,7 @@ public static class DemoScene
         {
             audio.PlayOneShot(bump);
             statusText.Content = "Bump! That wall is solid";
+            rt.Log.Info("Demo: bumped into the wall");
         };
     }
 
@@ -150,7 +151,7 @@ public static class DemoScene
 public sealed class DemoDriver : Behaviour
 {
     public Action? OnBump { get; set; }
-    public float Thrust { get; set; } = 9000f;
+    public float Thrust { get; set; } = 6000f;
     public float Torque { get; set; } = 2500f;
 
     protected override void FixedUpdate()
