@@ -1,9 +1,15 @@
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
+using TransitDrive.Sdk.Analytics;
+using TransitDrive.Sdk.Core;
 
 namespace TransitDrive.Sdk.CrossPromo;
 
-/// <summary>The publisher's own full-screen interstitial; towards the ads manager it behaves like a network's.</summary>
+/// <summary>
+/// The publisher's own full-screen interstitial. Towards the ads manager it behaves like a
+/// network's: loaded when its pictures arrive, shown on request, opening and closing reported
+/// through class-wide events, and no longer offered after twice as many closes as games listed.
+/// </summary>
 public sealed class CrossPromoInterstitial : Behaviour
 {
     public delegate void OnAdLoaded(string type);
@@ -14,11 +20,14 @@ public sealed class CrossPromoInterstitial : Behaviour
     public delegate void OnUserEarnedReward(string amount);
 
     public static event OnAdLoaded? _onAdLoaded;
+    // Part of the network-like surface the ads manager expects; this interstitial never fails or rewards.
+#pragma warning disable CS0067
     public static event OnAdFailedToLoad? _onAdFailedToLoad;
     public static event OnAdFailedToShow? _onAdFailedToShow;
+    public static event OnUserEarnedReward? _onUserEarnedReward;
+#pragma warning restore CS0067
     public static event OnAdOpening? _onAdOpening;
     public static event OnAdClosed? _onAdClosed;
-    public static event OnUserEarnedReward? _onUserEarnedReward;
 
     private static CrossPromoInterstitial? _registered;
 
@@ -28,17 +37,119 @@ public sealed class CrossPromoInterstitial : Behaviour
     public Button? _installButton;
     public Image? _adImage;
 
+    private int currentIndex;
+    private List<AppDetails> _crossPromoAppsData = [];
+
+    /// <summary>True while the interstitial may be shown.</summary>
     public bool _isLoaded;
+
+    private string? currentURL;
+    private string? currentPackage;
+    private int imprCount;
+    private int maxCount;
+    private bool _subscribed;
+
+    public string? CurrentPackage => currentPackage;
+    public int ImpressionCount => imprCount;
+    public int MaxImpressions => maxCount;
+    public bool IsShowing => _interstitialPanel is { ActiveSelf: true };
+
+    protected override void Awake()
+    {
+        if (Instance is null)
+        {
+            _registered = this;
+            Runtime.DontDestroyOnLoad(GameObject);
+        }
+        else
+        {
+            Runtime.DestroyImmediate(GameObject);
+        }
+    }
+
+    protected override void Start()
+    {
+        _crossPromoAppsData = [];
+        _installButton?.OnClick.AddListener(OnClick);
+        CrossPromotionServerController._onInterstitialLoaded += CrossPromotionServerController__onInterstitialLoaded;
+        _subscribed = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed) CrossPromotionServerController._onInterstitialLoaded -= CrossPromotionServerController__onInterstitialLoaded;
+        if (_registered == this) _registered = null;
+    }
 
     public bool isLoaded() => _isLoaded;
 
-    public void showInterstitial() { }
+    public void showInterstitial()
+    {
+        if (!_isLoaded) return;
+        Raise(_onAdOpening, h => h("video"));
+        _interstitialPanel?.SetActive(true);
+        ZarnAnalyticsManager.Instance?.LogEvent("cp_inter_Impr_" + currentPackage);
+    }
 
-    public void hideInterstitial() { }
+    public void hideInterstitial()
+    {
+        Raise(_onAdClosed, h => h("video"));
+        _interstitialPanel?.SetActive(false);
+        populateButtonData();
+    }
 
-    public void OnClick() { }
+    public void OnClick()
+    {
+        ZarnAnalyticsManager.Instance?.LogEvent("cp_inter_clk_" + currentPackage);
+        if (currentURL is not null) Runtime.Application.OpenURL(currentURL);
+        hideInterstitial();
+    }
 
-    public void populateButtonData() { }
+    public void populateButtonData()
+    {
+        imprCount++;
+        // At or past the limit: a later, shorter list can bring the limit below the count.
+        if (imprCount >= maxCount) _isLoaded = false;
+        if (_crossPromoAppsData.Count == 0) return;
+        currentIndex++;
+        if (currentIndex >= _crossPromoAppsData.Count) currentIndex = 0;
+        ShowEntry();
+    }
 
-    public void CrossPromotionServerController__onInterstitialLoaded(List<AppDetails> apps) { }
+    public void CrossPromotionServerController__onInterstitialLoaded(List<AppDetails> apps)
+    {
+        ZarnLogsManager.instance?.DebugLog(this, "CrossPromotionServerController__onInterstitialLoaded()");
+        if (apps is null || apps.Count == 0) return;
+        Raise(_onAdLoaded, h => h("Interstitial"));
+        _isLoaded = true;
+        _crossPromoAppsData = apps;
+        maxCount = apps.Count * 2;
+        if (currentIndex >= apps.Count) currentIndex = 0;
+        ShowEntry();
+    }
+
+    private void ShowEntry()
+    {
+        var app = _crossPromoAppsData[currentIndex];
+        if (_adImage is not null) _adImage.Sprite = app.icon;
+        currentURL = app.url;
+        currentPackage = app.packageName;
+    }
+
+    /// <summary>Synchronous, each handler guarded: the ads manager's handler failing must not stop the show or close.</summary>
+    private void Raise<T>(T? handlers, Action<T> call) where T : Delegate
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call((T)handler);
+            }
+            catch (Exception ex)
+            {
+                Runtime.Log.Error($"Exception in a cross-promotion interstitial handler ({handler.Method.Name})", ex);
+            }
+        }
+    }
 }

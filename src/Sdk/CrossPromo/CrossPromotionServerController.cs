@@ -1,9 +1,22 @@
 using System.Collections;
+using System.Globalization;
+using System.Text.Json;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Imaging;
+using TransitDrive.Engine.Net;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Engine.UI;
+using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Core;
 
 namespace TransitDrive.Sdk.CrossPromo;
 
-/// <summary>Fetches the promotion group, the catalogue and the pictures, and hands the three lists to the views.</summary>
+/// <summary>
+/// Fetches what to advertise: this application's promotion group, the server's switch, the
+/// catalogue and one picture per promoted game for each form, and hands each finished list to
+/// the views through a class-wide notification. Every enabling runs one complete cycle in
+/// routines, so the frame never waits for the network.
+/// </summary>
 public sealed class CrossPromotionServerController : Behaviour
 {
     public delegate void OnCrossPromoIconLoaded(List<AppDetails> apps);
@@ -14,11 +27,211 @@ public sealed class CrossPromotionServerController : Behaviour
     public static event OnInterstitialLoaded? _onInterstitialLoaded;
     public static event OnCrossPromoBannerLoaded? _onCrossPromoBannerLoaded;
 
+    /// <summary>Bounds each request, so a server that never answers ends the cycle instead of holding it.</summary>
+    public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
+
     public List<AppDetails> CrossPromotionApps = [];
 
-    public void GetApps() { }
+    private string googleStoreBaseURL = "https://play.google.com/store/apps/details?id=";
+#pragma warning disable CS0414, CS0169 // kept with the design's other settings; no operation reads them
+    private string appStoreBaseURL = "itms-apps://itunes.apple.com/app/id";
+    private string? storeBaseURL;
+    private string baseURL = "";
+    private Texture2D? texture;
+    private string packagesURL = "MoreApps.json";
+    private string controllerName = "GroupsController.php?unique_identifier=";
+    private string controllerName2 = "EnableController.php?unique_identifier=";
+    private string crossPromoURL = "CrossPromotion/";
+    private string iconsExtention = ".png";
+    private string iconsURL = "Icons/";
+    private string InterStitialExtention = ".jpg";
+    private string InterStitialURL = "Interstitials/";
+    private string BannerExtention = ".jpg";
+    private string BannerURL = "Banner/";
+    private int currentIndex;
+    private string? currentURL;
+    private int totalApps;
+    private string? platform;
+    private string Name1 = "Group1";
+    private string Name2 = "Group2";
+    private string Name3 = "Group3";
+    private string Name4 = "Group4";
+    private string Name5 = "Group5";
+#pragma warning restore CS0414, CS0169
 
-    public IEnumerator GetGroup() { yield break; }
+    public static CrossPromotionServerController? Instance;
 
-    public IEnumerator GetJSON() { yield break; }
+    private string? group;
+    private string? IsEnabled;
+
+    /// <summary>The store page prefix in use (Google Play's app-details address).</summary>
+    public string StoreBaseURL => storeBaseURL ?? googleStoreBaseURL;
+
+    protected override void Awake()
+    {
+        platform = "Android";
+        storeBaseURL = googleStoreBaseURL;
+    }
+
+    protected override void OnEnable()
+    {
+        var domain = ZarnAllPluginsDonotDestroy.instance?._domianNameURL ?? DomainName.NONE;
+        baseURL = ZarnUtils.GetDomainStringFromEnum(domain);
+        if (string.IsNullOrEmpty(baseURL))
+        {
+            LogError("Dear Developer Select Domain Name For Cross Promotion");
+            return;
+        }
+        baseURL += crossPromoURL;
+        GetApps();
+    }
+
+    public void GetApps() => StartCoroutine(GetGroup());
+
+    public IEnumerator GetGroup()
+    {
+        var identifier = Runtime.Application.Identifier;
+        // Both addresses are fixed before either request goes out, so the two answers belong to one cycle.
+        var groupAddress = CrossPromoAddresses.Controller(baseURL, controllerName, identifier);
+        var switchAddress = CrossPromoAddresses.Controller(baseURL, controllerName2, identifier);
+
+        var requestA = HttpRequest.Get(groupAddress, RequestTimeout);
+        yield return new WaitUntil(() => requestA.IsDone);
+        var requestB = HttpRequest.Get(switchAddress, RequestTimeout);
+        yield return new WaitUntil(() => requestB.IsDone);
+
+        if (requestA.Result != HttpResult.Success)
+        {
+            LogError(requestA.Error ?? "");
+            yield break;
+        }
+
+        group = requestA.Text;
+        IsEnabled = requestB.Text;
+
+        if (!group.Contains("Group", StringComparison.Ordinal))
+        {
+            LogError("Package name missmatch");
+            yield break;
+        }
+        if (IsEnabled != "1")
+        {
+            LogInfo("Cross Promotion Is Disabled From Server Side");
+            yield break;
+        }
+        StartCoroutine(GetJSON());
+    }
+
+    public IEnumerator GetJSON()
+    {
+        var request = HttpRequest.Get(baseURL + packagesURL + "?random=" + RandomText(), RequestTimeout);
+        yield return new WaitUntil(() => request.IsDone);
+
+        if (request.Result != HttpResult.Success)
+        {
+            Runtime.Log.Info(request.Error ?? "");
+            yield break;
+        }
+
+        var packages = GroupPackages(request.Text, group ?? "");
+        if (packages is null) yield break;
+
+        StartCoroutine(LoadIcons(packages));
+        StartCoroutine(LoadInterstitials(packages));
+        StartCoroutine(LoadBanner(packages));
+    }
+
+    /// <summary>
+    /// The package names listed under <paramref name="groupName"/> (exact key, letter case
+    /// included); empty when the group is absent or not a list; null when the text is not JSON.
+    /// Entries that are not texts cannot name a package and are left out.
+    /// </summary>
+    public static List<string>? GroupPackages(string catalogue, string groupName)
+    {
+        try
+        {
+            using var document = JsonDocument.Parse(catalogue);
+            var packages = new List<string>();
+            if (document.RootElement.ValueKind != JsonValueKind.Object) return packages;
+            foreach (var member in document.RootElement.EnumerateObject())
+            {
+                if (member.Name != groupName) continue;
+                if (member.Value.ValueKind == JsonValueKind.Array)
+                {
+                    foreach (var entry in member.Value.EnumerateArray())
+                        if (entry.ValueKind == JsonValueKind.String) packages.Add(entry.GetString()!);
+                }
+                break;
+            }
+            return packages;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    public IEnumerator LoadIcons(List<string> packages) =>
+        LoadPictures(packages, iconsURL, iconsExtention, "icon Loading start For Package .... ", "Load Cross Promo Icon Error: ",
+            list => Raise(_onCrossPromoIconLoaded, h => h(list)));
+
+    public IEnumerator LoadInterstitials(List<string> packages) =>
+        LoadPictures(packages, InterStitialURL, InterStitialExtention, "interstitial Loading start For Package .... ", "LoadInterstitials: ",
+            list => Raise(_onInterstitialLoaded, h => h(list)));
+
+    public IEnumerator LoadBanner(List<string> packages) =>
+        LoadPictures(packages, BannerURL, BannerExtention, "Banner Loading start For Package .... ", "Load Cross Promo Banner Error: ",
+            list => Raise(_onCrossPromoBannerLoaded, h => h(list)));
+
+    private IEnumerator LoadPictures(List<string> packages, string folder, string extension, string startLine, string errorPrefix,
+        Action<List<AppDetails>> handOver)
+    {
+        var apps = new List<AppDetails>();
+        var identifier = Runtime.Application.Identifier;
+        for (var i = 0; i < packages.Count; i++)
+        {
+            var package = packages[i];
+            if (package == identifier) continue;
+            LogInfo(startLine + package);
+
+            var request = HttpRequest.Get(CrossPromoAddresses.Picture(baseURL, folder, package, extension, RandomText()), RequestTimeout);
+            yield return new WaitUntil(() => request.IsDone);
+            if (request.Result != HttpResult.Success)
+            {
+                LogInfo(errorPrefix + request.Error);
+                continue;
+            }
+
+            // Bytes that do not decode give the engine's placeholder and an error line, never an exception.
+            texture = ImageDecoder.Decode(request.Data, Runtime.Log, folder + package + extension);
+            var sprite = new Sprite(texture, name: package);
+            apps.Add(new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), sprite, package));
+        }
+        if (apps.Count == 0) yield break;
+        handOver(apps);
+    }
+
+    /// <summary>Calls each handler on its own, so one failing receiver does not keep the list from the others.</summary>
+    private void Raise<T>(T? handlers, Action<T> call) where T : Delegate
+    {
+        if (handlers is null) return;
+        foreach (var handler in handlers.GetInvocationList())
+        {
+            try
+            {
+                call((T)handler);
+            }
+            catch (Exception ex)
+            {
+                Runtime.Log.Error($"Exception in a cross-promotion list handler ({handler.Method.Name})", ex);
+            }
+        }
+    }
+
+    // The invariant form, so the query reads the same on every machine ("12.5", never "12,5").
+    private string RandomText() => Runtime.Random.Range(0f, 100f).ToString(CultureInfo.InvariantCulture);
+
+    private void LogInfo(string text) => ZarnLogsManager.instance?.DebugLog(this, text);
+
+    private void LogError(string text) => ZarnLogsManager.instance?.DebugLogError(this, text);
 }

@@ -9,13 +9,28 @@ public sealed class TestRuntime : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("td-test-").FullName;
 
     public TestRuntime(float fixedDelta = 0.02f)
+        : this(new RuntimeOptions(), fixedDelta)
+    {
+    }
+
+    /// <summary>
+    /// A runtime with the services of <paramref name="options"/> (URL launcher, application
+    /// identifier, audio, log...); the clock and the preference file are always the test's own,
+    /// and the seed is 1 unless given.
+    /// </summary>
+    public TestRuntime(RuntimeOptions options, float fixedDelta = 0.02f)
     {
         Clock = new ManualClock();
         Runtime = new GameRuntime(new RuntimeOptions
         {
             PreferencesPath = System.IO.Path.Combine(_dir, "prefs.json"),
             RealClock = Clock,
-            Seed = 1,
+            Seed = options.Seed ?? 1,
+            AppIdentifier = options.AppIdentifier,
+            AppVersion = options.AppVersion,
+            UrlLauncher = options.UrlLauncher,
+            AudioBackend = options.AudioBackend,
+            Log = options.Log,
         });
         Runtime.Time.FixedDeltaTime = fixedDelta;
         Runtime.Log.AddSink(Log);
