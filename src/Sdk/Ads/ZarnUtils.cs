@@ -1,4 +1,5 @@
 using TransitDrive.Sdk.Platform.AdMob;
+using TransitDrive.Sdk.Platform.UnityAds;
 
 namespace TransitDrive.Sdk.Ads;
 
@@ -87,6 +88,18 @@ public static class ZarnUtils
         BannerPosition.BottomLeft => AdPosition.BottomLeft,
         BannerPosition.BottomRight => AdPosition.BottomRight,
         _ => AdPosition.TopRight,
+    };
+
+    /// <summary>The Unity banner's own table; Center, NONE and anything else give top-right too.</summary>
+    public static UnityBannerPosition GetUnityBannerPosFromZarnBannerPos(BannerPosition pos) => pos switch
+    {
+        BannerPosition.Top => UnityBannerPosition.TOP_CENTER,
+        BannerPosition.Bottom => UnityBannerPosition.BOTTOM_CENTER,
+        BannerPosition.TopLeft => UnityBannerPosition.TOP_LEFT,
+        BannerPosition.TopRight => UnityBannerPosition.TOP_RIGHT,
+        BannerPosition.BottomLeft => UnityBannerPosition.BOTTOM_LEFT,
+        BannerPosition.BottomRight => UnityBannerPosition.BOTTOM_RIGHT,
+        _ => UnityBannerPosition.TOP_RIGHT,
     };
 
     /// <summary>The base address of a domain; empty for NONE or an unknown value, which callers treat as no choice.</summary>

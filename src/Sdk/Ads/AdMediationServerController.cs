@@ -1,0 +1,288 @@
+using System.Globalization;
+using System.Text.Json;
+using TransitDrive.Engine.Net;
+using TransitDrive.Sdk.Core;
+
+namespace TransitDrive.Sdk.Ads;
+
+public delegate void OnPopulateZarnAdsParm();
+
+/// <summary>
+/// Fetches this application's ads configuration from the chosen publisher's server (or falls back
+/// to the shipped copy), reads it and writes it into the ads manager's settings.
+/// </summary>
+public sealed class AdMediationServerController
+{
+    /// <summary>Deep enough for any sane document; deeper ones are rejected as malformed.</summary>
+    public const int MaxJsonDepth = 32;
+
+    private static readonly Lazy<AdMediationServerController> Lazy = new(() => new AdMediationServerController());
+
+    public static AdMediationServerController Instance => Lazy.Value;
+
+    /// <summary>Raised after a configuration with ads enabled and an "AdType" section has been applied.</summary>
+    public static event OnPopulateZarnAdsParm? onPopulateZarnAdsParmsCallback;
+
+    public string baseURL = "";
+    public string packagesURL = "";
+    public string AdsMediationURL = "AdsMediation/";
+
+    private AdMediationServerController() { }
+
+    /// <summary>Fetches, applies or falls back; returns when all of it is done.</summary>
+    public void DownloadAdsData(ZarnAdsManager manager)
+    {
+        baseURL = ZarnUtils.GetDomainStringFromEnum(ZarnAllPluginsDonotDestroy.instance?._domianNameURL ?? DomainName.NONE);
+        if (baseURL.Length == 0)
+        {
+            LogError(this, "Dear Developer Select Domain Name For Cross Promotion");
+            return;
+        }
+        baseURL += AdsMediationURL;
+        var identifier = manager.Runtime.Application.Identifier;
+        packagesURL = identifier + ".json";
+        var random = manager.Runtime.Random.Range(0f, 100f).ToString(CultureInfo.InvariantCulture);
+        // The identifier is escaped so an odd one cannot step outside the ads folder of the server.
+        var url = baseURL + Uri.EscapeDataString(identifier) + ".json" + "?random=" + random;
+
+        var request = manager.GetAdsJson(url);
+        switch (request.Result)
+        {
+            case HttpResult.ProtocolError:
+                LogError(manager.GameObject, request.Error ?? ("HTTP " + request.ResponseCode));
+                LogError(this, "Package Name: " + packagesURL + " not Found On Server");
+                manager.ReadJsonAdsDataFromFile();
+                return;
+            case HttpResult.ConnectionError:
+            case HttpResult.InProgress:
+                LogError(this, request.Error ?? "No answer");
+                manager.ReadJsonAdsDataFromFile();
+                return;
+        }
+
+        var text = request.Text;
+        Log(manager.GameObject, "AllDataJson: " + text);
+        using var document = Parse(text);
+        if (document is null)
+        {
+            LogError(manager.GameObject, "Error in json response format");
+            return;
+        }
+        populateZarnAdsParamsFromResponse(document.RootElement, manager);
+    }
+
+    /// <summary>Parses the shipped text; a text that yields no document applies the empty configuration.</summary>
+    public void populateZarnAdsParamsFromFile(string text, ZarnAdsManager manager)
+    {
+        using var document = Parse(text);
+        if (document is null) populateZarnAdsParamsEmpty(manager);
+        else populateZarnAdsParamsFromResponse(document.RootElement, manager);
+    }
+
+    /// <summary>
+    /// The document as an object, or null for anything that yields none: empty or malformed text,
+    /// nesting deeper than <see cref="MaxJsonDepth"/>, or a top level that is not an object.
+    /// </summary>
+    public static JsonDocument? Parse(string? text)
+    {
+        if (string.IsNullOrWhiteSpace(text)) return null;
+        JsonDocument document;
+        try
+        {
+            document = JsonDocument.Parse(text, new JsonDocumentOptions { MaxDepth = MaxJsonDepth });
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+        if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
+        document.Dispose();
+        return null;
+    }
+
+    /// <summary>Applies a parsed document to the manager's settings.</summary>
+    public void populateZarnAdsParamsFromResponse(JsonElement response, ZarnAdsManager manager)
+    {
+        if (ReadBool(response, ZarnConstants.KEY_ZarnLogs))
+        {
+            manager._ZarnLogs = true;
+            Log(manager, "ZarnLogs are enabled From Server Side");
+        }
+        else
+        {
+            // Printed while the flag still has its old value: only when logging was on before.
+            Log(manager, "ZarnLogs are Disabled From Server Side");
+            manager._ZarnLogs = false;
+        }
+
+        if (!ReadBool(response, ZarnConstants.KEY_AllEnabled))
+        {
+            Log(manager, "Ads are Disabled From Server Side");
+            populateZarnAdsParamsEmpty(manager);
+            return;
+        }
+        manager._AllEnabled = true;
+        Log(manager, "Ads are enabled From Server Side");
+
+        if (Member(response, ZarnConstants.KEY_TestMode, out _)) manager._TestMode = ReadBool(response, ZarnConstants.KEY_TestMode);
+
+        if (Object(response, ZarnConstants.KEY_AdIDs) is { } ids)
+        {
+            manager._zarnAdNetworkIDS = new ZarnAdNetworkIDS
+            {
+                _admobAppID = ReadText(ids, ZarnConstants.KEY_AdmobAppID),
+                _admobBannerID = ReadText(ids, ZarnConstants.KEY_AdmobBannerID),
+                _admobBannerID2 = ReadText(ids, ZarnConstants.KEY_AdmobBannerID2),
+                _admobInterstitialID = ReadText(ids, ZarnConstants.KEY_AdmobInterstitialID),
+                _admobInterstitialIDHigh = ReadText(ids, ZarnConstants.KEY_AdmobInterstitialIDHigh),
+                _admobRewardedID = ReadText(ids, ZarnConstants.KEY_AdmobRewardedID),
+                _admobNativeRectID = ReadText(ids, ZarnConstants.KEY_AdmobNativeRectID),
+                _unityAppID = ReadText(ids, ZarnConstants.KEY_UnityAppID),
+                _fbBannerID = ReadText(ids, ZarnConstants.KEY_FBBannerID),
+                _fbInterID = ReadText(ids, ZarnConstants.KEY_FBInterID),
+                _fbRewardedID = ReadText(ids, ZarnConstants.KEY_FBRewardedID),
+                _ISAPPID = ReadText(ids, ZarnConstants.KEY_ISAPPID),
+                _AppLovinSDKKey = ReadText(ids, ZarnConstants.KEY_AppLovinSDKKey),
+                _MopubBannerID = ReadText(ids, ZarnConstants.KEY_MopubBannerID),
+                _MopubInterstitialID = ReadText(ids, ZarnConstants.KEY_MopubInterstitialID),
+                _MopubRewardedID = ReadText(ids, ZarnConstants.KEY_MopubRewardedID),
+            };
+        }
+        else
+        {
+            LogError(this, "Error in json response format");
+        }
+
+        if (Object(response, ZarnConstants.KEY_ADTYPE) is not { } adType) return;
+
+        manager._zarnAdType = new ZarnAdType
+        {
+            _zarnBannerMediation = ReadBanner(adType, ZarnConstants.KEY_BanerAd),
+            _zarnBannerMediation2 = ReadBanner(adType, ZarnConstants.KEY_BanerAd2),
+            _zarnInterstitialMediation = new ZarnInterstitialMediation { _placeHolder = ReadPlacements(adType, ZarnConstants.KEY_Interstitial) },
+            _zarnInterstitialMediationLow = new ZarnInterstitialMediation(),
+            _zarnRewardedMediation = new ZarnRewardedMediation { _placeHolder = ReadPlacements(adType, ZarnConstants.KEY_Rewarded) },
+            _zarnNativeRectMediation = ReadNativeRect(adType, ZarnConstants.KEY_NativeRect),
+        };
+
+        onPopulateZarnAdsParmsCallback?.Invoke();
+    }
+
+    /// <summary>Ads off, logging on, ids empty, fresh per-format records; the networks stay down.</summary>
+    public void populateZarnAdsParamsEmpty(ZarnAdsManager manager)
+    {
+        manager._ZarnLogs = true;
+        manager._AllEnabled = false;
+        manager._TestMode = false;
+        manager._zarnAdNetworkIDS = new ZarnAdNetworkIDS
+        {
+            _admobAppID = "", _admobBannerID = "", _admobBannerID2 = "", _admobInterstitialID = "",
+            _admobRewardedID = "", _admobNativeRectID = "", _unityAppID = "", _fbBannerID = "", _fbInterID = "",
+            _fbRewardedID = "", _ISAPPID = "", _AppLovinSDKKey = "", _MopubBannerID = "", _MopubInterstitialID = "",
+            _MopubRewardedID = "",
+        };
+        manager._zarnAdType = new ZarnAdType();
+    }
+
+    // ---- reading values ---------------------------------------------------------------------
+
+    /// <summary>
+    /// "true" and "false" in any letter case, quoted or not, read as themselves; any other
+    /// non-empty value reads as true; an empty or absent one as false. Null, objects and arrays
+    /// carry no value and read as false.
+    /// </summary>
+    public static bool ReadBool(JsonElement parent, string key) => Member(parent, key, out var value) && ReadBool(value);
+
+    public static bool ReadBool(JsonElement value)
+    {
+        string text;
+        switch (value.ValueKind)
+        {
+            case JsonValueKind.True: return true;
+            case JsonValueKind.False: return false;
+            case JsonValueKind.String: text = value.GetString() ?? ""; break;
+            case JsonValueKind.Number: text = value.GetRawText(); break;
+            default: return false;
+        }
+        if (text.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+        if (text.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
+        return text.Length > 0;
+    }
+
+    /// <summary>A string as written; a number or boolean as its text; absent (null) otherwise.</summary>
+    public static string? ReadText(JsonElement parent, string key)
+    {
+        if (!Member(parent, key, out var value)) return null;
+        return value.ValueKind switch
+        {
+            JsonValueKind.String => value.GetString(),
+            JsonValueKind.Number => value.GetRawText(),
+            JsonValueKind.True => "true",
+            JsonValueKind.False => "false",
+            _ => null,
+        };
+    }
+
+    /// <summary>One entry per array element, in order; a missing or non-array "Network" is the empty list.</summary>
+    public static List<AdNetworkName> ReadNetworks(JsonElement parent)
+    {
+        var list = new List<AdNetworkName>();
+        if (!Member(parent, ZarnConstants.KEY_Network, out var array) || array.ValueKind != JsonValueKind.Array) return list;
+        foreach (var item in array.EnumerateArray())
+            list.Add(ZarnUtils.GetNetworkNameEnumFromString(item.ValueKind == JsonValueKind.String ? item.GetString() : null));
+        return list;
+    }
+
+    private static ZarnBannerMediation ReadBanner(JsonElement adType, string key)
+    {
+        var (enabled, position, size, networks) = ReadBannerFields(adType, key);
+        return new ZarnBannerMediation { _isEnabled = enabled, _position = position, _size = size, _adNetworkName = networks };
+    }
+
+    private static ZarnNativeRectMediation ReadNativeRect(JsonElement adType, string key)
+    {
+        var (enabled, position, size, networks) = ReadBannerFields(adType, key);
+        return new ZarnNativeRectMediation { _isEnabled = enabled, _position = position, _size = size, _adNetworkName = networks };
+    }
+
+    /// <summary>An absent section, or one that is not an object, reads as all defaults.</summary>
+    private static (bool, BannerPosition, BannerSize, List<AdNetworkName>) ReadBannerFields(JsonElement adType, string key)
+    {
+        if (Object(adType, key) is not { } section)
+            return (false, ZarnUtils.GetBannerPositionEnumFromString(null), ZarnUtils.GetBannerSizeEnumFromString(null), []);
+        return (ReadBool(section, ZarnConstants.KEY_Enabled),
+            ZarnUtils.GetBannerPositionEnumFromString(ReadText(section, ZarnConstants.KEY_Position)),
+            ZarnUtils.GetBannerSizeEnumFromString(ReadText(section, ZarnConstants.KEY_Size)),
+            ReadNetworks(section));
+    }
+
+    /// <summary>The placements of a section in document order; a key that names no placement still makes an entry.</summary>
+    private static List<PlaceHolder> ReadPlacements(JsonElement adType, string key)
+    {
+        var list = new List<PlaceHolder>();
+        if (Object(adType, key) is not { } section || Object(section, ZarnConstants.KEY_placeholder) is not { } placeholders) return list;
+        foreach (var placement in placeholders.EnumerateObject())
+        {
+            list.Add(new PlaceHolder
+            {
+                _placeholderName = ZarnUtils.GetPlaceholderNameEnumFromString(placement.Name),
+                _adNetworkName = placement.Value.ValueKind == JsonValueKind.Object ? ReadNetworks(placement.Value) : [],
+            });
+        }
+        return list;
+    }
+
+    private static bool Member(JsonElement parent, string key, out JsonElement value)
+    {
+        value = default;
+        return parent.ValueKind == JsonValueKind.Object && parent.TryGetProperty(key, out value);
+    }
+
+    /// <summary>The member when it is an object; a member of another type counts as absent.</summary>
+    private static JsonElement? Object(JsonElement parent, string key) =>
+        Member(parent, key, out var value) && value.ValueKind == JsonValueKind.Object ? value : null;
+
+    private static void Log(object who, string text) => ZarnLogsManager.instance?.DebugLog(who, text);
+
+    private static void LogError(object who, string text) => ZarnLogsManager.instance?.DebugLogError(who, text);
+}

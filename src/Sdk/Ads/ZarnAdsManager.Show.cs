@@ -1,0 +1,309 @@
+using System.Collections;
+using TransitDrive.Engine.Core;
+using TransitDrive.Sdk.Analytics;
+using TransitDrive.Sdk.CrossPromo;
+using TransitDrive.Sdk.Platform.NativeBridge;
+using TransitDrive.Sdk.Platform.ZarnNativePopup;
+
+namespace TransitDrive.Sdk.Ads;
+
+/// <summary>Showing ads by placement: what the game's screens call.</summary>
+public sealed partial class ZarnAdsManager
+{
+    public const string RewardedNotAvailableMessage = "Rewarded video not available, Try again later.";
+
+    // ---- interstitials ----------------------------------------------------------------------
+
+    public void ShowInterstitial(PlaceholderName placeholderName)
+    {
+        if (!ShouldProceedForAds()) return;
+        var placement = Find(_zarnAdType._zarnInterstitialMediation._placeHolder, placeholderName);
+        if (placement is null)
+        {
+            Log("ShowInterstitial(): PlaceholderName " + placeholderName + " Not Found Write in Json Server File or in Code");
+            return;
+        }
+        Log("ShowInterstitial(): PlaceholderName " + placeholderName + " Found");
+
+        foreach (var network in placement._adNetworkName)
+        {
+            switch (network)
+            {
+                case AdNetworkName.ADMOB:
+                    var shown = false;
+                    if (showAdmobInterstitialHigh())
+                    {
+                        Log("ShowInterstitial_High(): Adnetwork " + AdNetworkName.ADMOB + " Found");
+                        _isHighECP = true;
+                        shown = true;
+                    }
+                    else if (showAdmobInterstitial())
+                    {
+                        Log(InterstitialFound(AdNetworkName.ADMOB));
+                        _isHighECP = false;
+                        shown = true;
+                    }
+                    if (!shown) break;
+                    StartCoroutine(RequestInterstitialCR(AdNetworkName.ADMOB));
+                    return;
+                case AdNetworkName.UNITY:
+                    Log(InterstitialFound(network));
+                    if (!ShowUnityInterstitial()) break;
+                    StartCoroutine(RequestInterstitialCR(AdNetworkName.UNITY));
+                    return;
+                case AdNetworkName.ZARNADS:
+                    Log(InterstitialFound(network));
+                    if (ShowZarnAdsInterstitial()) return;
+                    break;
+                case AdNetworkName.APPLOVIN:
+                case AdNetworkName.IRONSOURCE:
+                    break;
+                case AdNetworkName.FACEBOOK:
+                    Log(InterstitialFound(network));
+                    break;
+                default:
+                    Log("ShowInterstitial(): Adnetwork " + network + " Not Found Write in Json Server File or in Code");
+                    break;
+            }
+        }
+    }
+
+    private static string InterstitialFound(AdNetworkName network) => "ShowInterstitial(): Adnetwork " + network + " Found";
+
+    public bool showAdmobInterstitialHigh()
+    {
+        if (!ShouldProceedForAds()) return false;
+        if (!Configured(_zarnAdNetworkIDS._admobInterstitialIDHigh))
+        {
+            Log("AdmobInterstitial_High ID Empty");
+            return false;
+        }
+        if (AM_InterstitialHigh?.IsLoaded() == true)
+        {
+            AM_InterstitialHigh.Show();
+            return true;
+        }
+        RequestAdmobInterstitialHigh();
+        return false;
+    }
+
+    public bool showAdmobInterstitial()
+    {
+        if (!ShouldProceedForAds()) return false;
+        if (!Configured(_zarnAdNetworkIDS._admobInterstitialID))
+        {
+            Log("AdmobInterstitial ID Empty");
+            return false;
+        }
+        if (AM_Interstitial?.IsLoaded() == true)
+        {
+            AM_Interstitial.Show();
+            return true;
+        }
+        RequestAdmobInterstitial();
+        return false;
+    }
+
+    public bool ShowUnityInterstitial()
+    {
+        if (!ShouldProceedForAds()) return false;
+        if (!Configured(Instance?._zarnAdNetworkIDS._unityAppID))
+        {
+            Log("Unity Ads ID Empty");
+            return false;
+        }
+        if (UnityAds.IsReady(UnityAdVideoPlacement))
+        {
+            ZarnAnalyticsManager.Instance?.LogEvent("ShowUnityInterstitial");
+            UnityAds.Show();
+            return true;
+        }
+        Log("Unity Ad not available");
+        return false;
+    }
+
+    public bool ShowZarnAdsInterstitial()
+    {
+        if (!ShouldProceedForAds()) return false;
+        var crossPromo = CrossPromoInterstitial.Instance;
+        if (crossPromo is not { _isLoaded: true })
+        {
+            Log("ZarnAd Ad not available");
+            return false;
+        }
+        if (!_isDevBannerHide && _currentBannerNetwork == AdNetworkName.ADMOB && bannerView is not null) bannerView.Hide();
+        if (!_isDevNativeHide && _currentNativeRectNetwork == AdNetworkName.ADMOB && nativeRectView is not null) nativeRectView.Hide();
+        _isCrossInterVisible = true;
+        crossPromo.showInterstitial();
+        return true;
+    }
+
+    // ---- rewarded videos --------------------------------------------------------------------
+
+    public void ShowRewardedVideo(PlaceholderName placeholderName, OnRewardedComplete? onRewardedComplete)
+    {
+        if (!ShouldProceedForAds()) return;
+        tmpOnRewardedComplete = onRewardedComplete;
+        var placement = Find(_zarnAdType._zarnRewardedMediation._placeHolder, placeholderName);
+        if (placement is null)
+        {
+            Log("ShowRewardedVideo(): PlaceholderName " + placeholderName + " Not Found Write in Json Server File or in Code");
+            return;
+        }
+        Log("ShowRewardedVideo(): PlaceholderName " + placeholderName + " Found");
+
+        foreach (var network in placement._adNetworkName)
+        {
+            switch (network)
+            {
+                case AdNetworkName.ADMOB:
+                    Log(RewardedFound(network));
+                    if (!showAdmobRewardedAds()) break;
+                    StartCoroutine(RequestRewardedCR(AdNetworkName.ADMOB));
+                    return;
+                case AdNetworkName.UNITY:
+                    Log(RewardedFound(network));
+                    if (!ShowUnityRewardedAds()) break;
+                    StartCoroutine(RequestRewardedCR(AdNetworkName.UNITY));
+                    return;
+                case AdNetworkName.APPLOVIN:
+                case AdNetworkName.IRONSOURCE:
+                    break;
+                case AdNetworkName.FACEBOOK:
+                    Log(RewardedFound(network));
+                    break;
+                default:
+                    // Unlike interstitials, an unknown network ends the walk: no later entry, no alert.
+                    Log("ShowRewardedVideo(): Adnetwork " + network + " Not Found Write in Json Server File or in Code");
+                    return;
+            }
+        }
+
+        try
+        {
+            ZarnNativeAlert.showAlertBox(RewardedNotAvailableMessage);
+        }
+        catch (JavaBridgeException ex)
+        {
+            // The bridge's failure ends this operation, as it is the last step; the game's caller goes on.
+            Runtime.Log.Error("ZarnNativeAlert.showAlertBox failed: " + ex.Message);
+        }
+    }
+
+    private static string RewardedFound(AdNetworkName network) => "ShowRewardedVideo(): Adnetwork " + network + " Found";
+
+    public bool showAdmobRewardedAds()
+    {
+        if (!ShouldProceedForAds()) return false;
+        if (!Configured(_zarnAdNetworkIDS._admobRewardedID))
+        {
+            Log("AdmobRewarded ID Empty");
+            return false;
+        }
+        if (AM_rewardedAd?.IsLoaded() != true) return false;
+        ZarnAnalyticsManager.Instance?.LogEvent("showAdmobRewardedAds");
+        AM_rewardedAd.Show();
+        return true;
+    }
+
+    public bool ShowUnityRewardedAds()
+    {
+        if (!ShouldProceedForAds()) return false;
+        if (!Configured(Instance?._zarnAdNetworkIDS._unityAppID))
+        {
+            Log("Unity Ads ID Empty");
+            return false;
+        }
+        if (UnityAds.IsReady(UnityAdRewardPlacement))
+        {
+            ZarnAnalyticsManager.Instance?.LogEvent("ShowUnityRewardedAds");
+            UnityAds.Show(UnityAdRewardPlacement);
+            return true;
+        }
+        Log("Unity Rewarded Ad not available");
+        return false;
+    }
+
+    // ---- banners ----------------------------------------------------------------------------
+
+    public void showBanner()
+    {
+        if (!ShouldProceedForAds()) return;
+        _isDevBannerHide = false;
+        if (_currentBannerNetwork == AdNetworkName.UNITY) StartCoroutine(ShowBannerWhenReady());
+        else if (_currentBannerNetwork == AdNetworkName.ADMOB) bannerView?.Show();
+    }
+
+    public void hideBanner()
+    {
+        if (!ShouldProceedForAds()) return;
+        _isDevBannerHide = true;
+        if (_currentBannerNetwork == AdNetworkName.UNITY) UnityAds.HideBanner(false);
+        else if (_currentBannerNetwork == AdNetworkName.ADMOB) bannerView?.Hide();
+    }
+
+    public void destroyBanner()
+    {
+        if (!ShouldProceedForAds()) return;
+        bannerView?.Destroy();
+    }
+
+    public void showBanner2()
+    {
+        if (!ShouldProceedForAds()) return;
+        _isDevBannerHide = false;
+        if (_currentBannerNetwork2 == AdNetworkName.ADMOB) bannerView2?.Show();
+    }
+
+    public void hideBanner2()
+    {
+        if (!ShouldProceedForAds()) return;
+        _isDevBannerHide = true;
+        if (_currentBannerNetwork2 == AdNetworkName.ADMOB) bannerView2?.Hide();
+    }
+
+    public void destroyBanner2()
+    {
+        if (!ShouldProceedForAds()) return;
+        bannerView2?.Destroy();
+    }
+
+    /// <summary>Waits in game time for the Unity banner placement, then shows it where banner 1 is set.</summary>
+    public IEnumerator ShowBannerWhenReady()
+    {
+        while (!UnityAds.IsReady(UnityAdBannerPlacement)) yield return new WaitForSeconds(0.5f);
+        UnityAds.SetBannerPosition(ZarnUtils.GetUnityBannerPosFromZarnBannerPos(_zarnAdType._zarnBannerMediation._position));
+        UnityAds.ShowBanner(UnityAdBannerPlacement);
+    }
+
+    // ---- native rectangle -------------------------------------------------------------------
+
+    public void showNativeRect()
+    {
+        if (!ShouldProceedForAds()) return;
+        _isDevNativeHide = false;
+        // While the cross-promotion interstitial is up only the wish is kept; its close shows the rectangle.
+        if (!_isCrossInterVisible && _currentNativeRectNetwork == AdNetworkName.ADMOB) nativeRectView?.Show();
+    }
+
+    public void hideNativeRect()
+    {
+        if (!ShouldProceedForAds()) return;
+        _isDevNativeHide = true;
+        if (_currentNativeRectNetwork == AdNetworkName.ADMOB) nativeRectView?.Hide();
+    }
+
+    public void destroyNativeRect()
+    {
+        if (!ShouldProceedForAds()) return;
+        nativeRectView?.Destroy();
+    }
+
+    private static PlaceHolder? Find(List<PlaceHolder>? placements, PlaceholderName name)
+    {
+        if (placements is null) return null;
+        foreach (var p in placements)
+            if (p is not null && p._placeholderName == name) return p;
+        return null;
+    }
+}

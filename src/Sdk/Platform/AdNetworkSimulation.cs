@@ -1,0 +1,89 @@
+using System.Collections.Concurrent;
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Sdk.Platform;
+
+/// <summary>
+/// How the placeholder ad networks behave: how often a load fills, how long it takes, and the
+/// failures a test wants next. One shared object; tests replace it with <see cref="Reset"/>.
+/// </summary>
+public sealed class AdNetworkSimulation
+{
+    private static AdNetworkSimulation _current = new();
+    private static readonly ConcurrentDictionary<Timer, byte> PendingTimers = new();
+    private readonly Random _random;
+    private int _failNext;
+
+    public AdNetworkSimulation(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
+
+    public static AdNetworkSimulation Current => Volatile.Read(ref _current);
+
+    /// <summary>Starts from defaults again; returns the new settings so a test can adjust them.</summary>
+    public static AdNetworkSimulation Reset(int? seed = null)
+    {
+        var next = new AdNetworkSimulation(seed);
+        Volatile.Write(ref _current, next);
+        return next;
+    }
+
+    /// <summary>Share of loads that get an ad, 0 to 1.</summary>
+    public double FillRate { get; set; } = 1.0;
+
+    /// <summary>Real time a load takes. Zero delivers the result at the start of the next frame.</summary>
+    public TimeSpan LoadDelay { get; set; } = TimeSpan.FromMilliseconds(400);
+
+    /// <summary>Length of a rewarded video, in the runtime's real time.</summary>
+    public float RewardedDuration { get; set; } = 5f;
+
+    /// <summary>Ad units or placements that never fill, whatever the fill rate.</summary>
+    public ConcurrentDictionary<string, byte> NoFill { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Every request, in order: the network, the ad unit or placement, and whether it filled.</summary>
+    public ConcurrentQueue<(string Network, string Unit, bool Filled)> Requests { get; } = new();
+
+    /// <summary>Makes the next <paramref name="count"/> loads fail, whatever else is set.</summary>
+    public void FailNext(int count = 1) => Interlocked.Add(ref _failNext, Math.Max(0, count));
+
+    public void SetNoFill(string unit, bool noFill = true)
+    {
+        if (noFill) NoFill[unit] = 0;
+        else NoFill.TryRemove(unit, out _);
+    }
+
+    /// <summary>Decides a load on the calling thread, then reports it on the main thread after <see cref="LoadDelay"/>.</summary>
+    internal void ScheduleLoad(GameRuntime runtime, string network, string unit, Action<bool> complete)
+    {
+        var filled = DecideFill(unit);
+        Requests.Enqueue((network, unit, filled));
+        var delay = LoadDelay;
+        if (delay <= TimeSpan.Zero)
+        {
+            runtime.MainThread.Post(() => complete(filled));
+            return;
+        }
+        Timer? timer = null;
+        timer = new Timer(_ =>
+        {
+            // Kept in the set until it fires, so the collector cannot drop a timer in flight.
+            if (timer is not null && PendingTimers.TryRemove(timer, out byte _)) timer.Dispose();
+            runtime.MainThread.Post(() => complete(filled));
+        });
+        PendingTimers[timer] = 0;
+        timer.Change(delay, Timeout.InfiniteTimeSpan);
+    }
+
+    private bool DecideFill(string unit)
+    {
+        while (true)
+        {
+            var pending = Volatile.Read(ref _failNext);
+            if (pending <= 0) break;
+            if (Interlocked.CompareExchange(ref _failNext, pending - 1, pending) == pending) return false;
+        }
+        if (NoFill.ContainsKey(unit)) return false;
+        var rate = FillRate;
+        if (rate >= 1) return true;
+        if (rate <= 0) return false;
+        lock (_random) return _random.NextDouble() < rate;
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using Color = TransitDrive.Engine.Rendering.Color;
+
+namespace TransitDrive.Sdk.Platform.NativeBridge;
+
+/// <summary>The native pop-up plug-in: "showAlertBox"(context, message) opens a modal message box.</summary>
+public sealed class NativePopupPeer : IJavaPeer
+{
+    public bool TryCall(string method, object?[] args, out object? result)
+    {
+        result = null;
+        if (method != "showAlertBox" || args.Length != 2) return false;
+        if (args[0] is not JavaObject { Peer: ApplicationContextPeer context })
+            throw new JavaBridgeException("java.lang.IllegalArgumentException: showAlertBox needs an application context");
+        NativeAlertBox.Show(context.Runtime, args[1] as string ?? "");
+        return true;
+    }
+}
+
+/// <summary>A modal message box drawn above everything, with one OK button that dismisses it.</summary>
+public static class NativeAlertBox
+{
+    public const string CanvasName = "NativeAlertCanvas";
+    public const string BlockerName = "NativeAlertBlocker";
+    public const string BoxName = "NativeAlertBox";
+    public const string MessageName = "NativeAlertMessage";
+    public const string OkButtonName = "NativeAlertOkButton";
+
+    /// <summary>Above the placeholder ads too: the player must answer it first.</summary>
+    public const int SortingOrder = 2000;
+
+    public static GameObject Show(GameRuntime runtime, string message)
+    {
+        var canvas = runtime.CreateObject(CanvasName);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        runtime.DontDestroyOnLoad(canvas);
+
+        // Takes every click that misses the box, so nothing beneath reacts while it is open.
+        Ui(runtime, BlockerName, canvas, r => r.Stretch()).AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(0, 0, 0, 150);
+            p.CornerRadius = 0;
+        });
+        var box = Ui(runtime, BoxName, canvas, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(640, 300)));
+        box.AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(250, 250, 252);
+            p.CornerRadius = 10;
+        });
+        Ui(runtime, MessageName, box, r => r.Stretch(32, 28, 32, 110)).AddComponent<Text>(t =>
+        {
+            t.Content = message;
+            t.FontSize = 30;
+            t.Color = new Color(30, 30, 36);
+        });
+        var ok = Ui(runtime, OkButtonName, box, r => r.Anchor(new Vector2(1, 1), new Vector2(-28, -24), new Vector2(160, 64)));
+        ok.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(0, 121, 107);
+            i.CornerRadius = 6;
+        });
+        ok.AddComponent<Button>().OnClick.AddListener(() => runtime.Destroy(canvas));
+        Ui(runtime, "Label", ok, r => r.Stretch()).AddComponent<Text>(t =>
+        {
+            t.Content = "OK";
+            t.FontSize = 30;
+            t.Color = Color.White;
+        });
+        return canvas;
+    }
+
+    private static GameObject Ui(GameRuntime runtime, string name, GameObject parent, Action<RectTransform> place)
+    {
+        var go = runtime.CreateObject(name, parent);
+        place(go.AddComponent<RectTransform>());
+        return go;
+    }
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using Color = TransitDrive.Engine.Rendering.Color;
+
+namespace TransitDrive.Sdk.Platform.Placeholder;
+
+/// <summary>
+/// Draws the placeholder ads of the stand-in networks on one canvas above the game. Every ad is
+/// marked "TEST AD" so nobody mistakes it for a real one.
+/// </summary>
+public static class PlaceholderAdLayer
+{
+    public const string CanvasName = "AdCanvas";
+    public const string InterstitialName = "AdInterstitial";
+    public const string RewardedName = "AdRewarded";
+    public const string TestMarkName = "AdTestMark";
+    public const string DetailsName = "AdDetails";
+    public const string CloseButtonName = "AdCloseButton";
+    public const string CountdownBarName = "AdCountdownBar";
+    public const string CountdownFillName = "AdCountdownFill";
+    public const string CountdownTextName = "AdCountdownText";
+    public const string TestMark = "TEST AD";
+
+    /// <summary>Above every game canvas, below the native alert.</summary>
+    public const int SortingOrder = 1000;
+
+    public static GameObject CanvasFor(GameRuntime runtime)
+    {
+        foreach (var go in runtime.Objects)
+            if (go.IsAlive && go.Name == CanvasName && go.Transform.Parent is null && go.GetComponent<Canvas>() is not null) return go;
+        var canvas = runtime.CreateObject(CanvasName);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        runtime.DontDestroyOnLoad(canvas);
+        return canvas;
+    }
+
+    /// <summary>A full-screen ad with the test mark, what it stands for, and a close button.</summary>
+    public static GameObject FullScreen(GameRuntime runtime, string name, string network, string unit, Action onClose)
+    {
+        var root = Ui(runtime, name, CanvasFor(runtime), r => r.Stretch());
+        root.AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(18, 22, 34, 245);
+            p.CornerRadius = 0;
+        });
+        Ui(runtime, TestMarkName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -120), new Vector2(900, 140)))
+            .AddComponent<Text>(t =>
+            {
+                t.Content = TestMark;
+                t.FontSize = 110;
+                t.Color = new Color(255, 214, 64);
+                t.Shadow = true;
+            });
+        Ui(runtime, DetailsName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 10), new Vector2(1100, 90)))
+            .AddComponent<Text>(t =>
+            {
+                t.Content = network + " · " + unit;
+                t.FontSize = 30;
+                t.Color = Color.White;
+            });
+        var close = Ui(runtime, CloseButtonName, root, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(150, 64)));
+        close.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(220, 220, 230);
+            i.CornerRadius = 14;
+        });
+        close.AddComponent<Button>().OnClick.AddListener(onClose);
+        Ui(runtime, "Label", close, r => r.Stretch()).AddComponent<Text>(t =>
+        {
+            t.Content = "Close";
+            t.FontSize = 28;
+            t.Color = new Color(20, 20, 30);
+        });
+        return root;
+    }
+
+    /// <summary>A banner-like ad at one of the seven positions of the 1280×720 reference canvas.</summary>
+    public static GameObject Banner(GameRuntime runtime, string name, string network, Vector2 anchor, int width, int height)
+    {
+        var root = Ui(runtime, name, CanvasFor(runtime), r =>
+        {
+            r.Anchor(anchor, Vector2.Zero, new Vector2(Math.Max(width, 0), height));
+            if (width < 0)
+            {
+                // Full width, like a smart banner.
+                r.AnchorMin = new Vector2(0, anchor.Y);
+                r.AnchorMax = new Vector2(1, anchor.Y);
+                r.SizeDelta = new Vector2(0, height);
+            }
+        });
+        root.AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(40, 44, 60, 235);
+            p.CornerRadius = 4;
+            p.BorderColor = new Color(255, 214, 64);
+        });
+        Ui(runtime, TestMarkName, root, r => r.Stretch(6, 2, 6, 2)).AddComponent<Text>(t =>
+        {
+            t.Content = TestMark + " · " + network;
+            t.FontSize = Math.Clamp(height * 0.4f, 14, 40);
+            t.Color = new Color(255, 214, 64);
+            t.BestFit = true;
+        });
+        return root;
+    }
+
+    public static GameObject Ui(GameRuntime runtime, string name, GameObject parent, Action<RectTransform> place)
+    {
+        var go = runtime.CreateObject(name, parent);
+        place(go.AddComponent<RectTransform>());
+        return go;
+    }
+}
+
+/// <summary>
+/// The countdown of a placeholder rewarded video. Runs on the runtime's real time, so a headless
+/// run gives the same result on any machine; reports completion once, only at the end.
+/// </summary>
+public sealed class RewardedCountdown : Behaviour
+{
+    private double _start;
+    private bool _finished;
+
+    public float Duration { get; set; } = 5f;
+    public Image? Fill { get; set; }
+    public Text? Label { get; set; }
+    public Action? Completed { get; set; }
+
+    public float Progress => Duration <= 0 ? 1f : (float)Math.Clamp((Runtime.Time.RealtimeSinceStartup - _start) / Duration, 0, 1);
+
+    protected override void Awake() => _start = Runtime.Time.RealtimeSinceStartup;
+
+    protected override void Update()
+    {
+        if (_finished) return;
+        var p = Progress;
+        if (Fill is not null) Fill.FillAmount = p;
+        if (Label is not null) Label.Content = p >= 1 ? "Reward earned" : $"Reward in {Math.Ceiling(Duration * (1 - p)):0} s";
+        if (p < 1) return;
+        _finished = true;
+        Completed?.Invoke();
+    }
+}

@@ -1,0 +1,55 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using Color = TransitDrive.Engine.Rendering.Color;
+
+namespace TransitDrive.Sdk.Platform.Placeholder;
+
+/// <summary>A placeholder rewarded video: a full-screen ad with a countdown bar; the reward only at its end.</summary>
+public static class RewardedOverlay
+{
+    /// <param name="completed">Called once when the countdown reaches the end.</param>
+    /// <param name="closedEarly">Called when the close button is clicked before the end.</param>
+    public static GameObject Create(GameRuntime runtime, string network, string unit, float duration, Action completed, Action closedEarly)
+    {
+        var countdownDone = false;
+        var root = PlaceholderAdLayer.FullScreen(runtime, PlaceholderAdLayer.RewardedName, network, unit, () =>
+        {
+            if (!countdownDone) closedEarly();
+        });
+        var bar = PlaceholderAdLayer.Ui(runtime, PlaceholderAdLayer.CountdownBarName, root,
+            r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -80), new Vector2(900, 28)));
+        bar.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(70, 74, 90);
+            i.CornerRadius = 8;
+        });
+        var fill = PlaceholderAdLayer.Ui(runtime, PlaceholderAdLayer.CountdownFillName, bar, r => r.Stretch())
+            .AddComponent<Image>(i =>
+            {
+                i.Color = new Color(255, 214, 64);
+                i.CornerRadius = 8;
+                i.Filled = true;
+                i.FillAmount = 0;
+            });
+        var label = PlaceholderAdLayer.Ui(runtime, PlaceholderAdLayer.CountdownTextName, root,
+                r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -120), new Vector2(600, 40)))
+            .AddComponent<Text>(t =>
+            {
+                t.FontSize = 28;
+                t.Color = Color.White;
+            });
+        root.AddComponent<RewardedCountdown>(c =>
+        {
+            c.Duration = duration;
+            c.Fill = fill;
+            c.Label = label;
+            c.Completed = () =>
+            {
+                countdownDone = true;
+                completed();
+            };
+        });
+        return root;
+    }
+}
