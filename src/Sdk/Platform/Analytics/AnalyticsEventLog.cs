@@ -1,0 +1,128 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using TransitDrive.Engine.Logging;
+
+namespace TransitDrive.Sdk.Platform.Analytics;
+
+/// <summary>One thing an analytics client did: a start or an event, accepted or rejected.</summary>
+public sealed record AnalyticsRecord
+{
+    /// <summary>When it happened, in UTC.</summary>
+    public required DateTime Time { get; init; }
+
+    /// <summary>"flurry" or "firebase".</summary>
+    public required string Service { get; init; }
+
+    /// <summary>"start" or "event".</summary>
+    public required string Kind { get; init; }
+
+    /// <summary>The event name exactly as the client received it.</summary>
+    public string? Name { get; init; }
+
+    public required bool Accepted { get; init; }
+
+    /// <summary>Why the client refused it; null when accepted.</summary>
+    public string? Reason { get; init; }
+
+    /// <summary>The application key of a start, masked.</summary>
+    public string? Key { get; init; }
+}
+
+/// <summary>
+/// Where the analytics stand-ins keep what they did: one JSON line per record appended to a file,
+/// and the latest records in memory so tests can look at them.
+/// </summary>
+public sealed class AnalyticsEventLog
+{
+    public const int DefaultCapacity = 256;
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+    };
+
+    private readonly object _gate = new();
+    private readonly Queue<AnalyticsRecord> _recent = new();
+    private readonly int _capacity;
+    private readonly TimeProvider _time;
+    private readonly Log? _log;
+    private bool _fileBroken;
+
+    /// <param name="filePath">The JSON-lines file; null keeps records in memory only.</param>
+    public AnalyticsEventLog(string? filePath, int capacity = DefaultCapacity, TimeProvider? time = null, Log? log = null)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(capacity, 1);
+        FilePath = filePath;
+        _capacity = capacity;
+        _time = time ?? TimeProvider.System;
+        _log = log;
+    }
+
+    public string? FilePath { get; }
+
+    /// <summary>The latest records, oldest first.</summary>
+    public IReadOnlyList<AnalyticsRecord> Recent
+    {
+        get { lock (_gate) return _recent.ToArray(); }
+    }
+
+    /// <summary>$XDG_DATA_HOME/transit-drive/analytics, or ~/.local/share/transit-drive/analytics.</summary>
+    public static string DefaultDirectory()
+    {
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules say a relative value is invalid and must be ignored.
+        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
+            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(dataHome, "transit-drive", "analytics");
+    }
+
+    public AnalyticsRecord Add(string service, string kind, string? name, bool accepted, string? reason = null, string? key = null)
+    {
+        var record = new AnalyticsRecord
+        {
+            Time = _time.GetUtcNow().UtcDateTime,
+            Service = service,
+            Kind = kind,
+            Name = name,
+            Accepted = accepted,
+            Reason = reason,
+            Key = key,
+        };
+        lock (_gate)
+        {
+            _recent.Enqueue(record);
+            while (_recent.Count > _capacity) _recent.Dequeue();
+            Append(record);
+        }
+        return record;
+    }
+
+    private void Append(AnalyticsRecord record)
+    {
+        if (FilePath is null || _fileBroken) return;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.AppendAllText(FilePath, JsonSerializer.Serialize(record, JsonOptions) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            // Analytics must never stop the game: say it once, then keep records in memory only.
+            _fileBroken = true;
+            _log?.Error($"Analytics records cannot be written to '{FilePath}': {e.Message}");
+        }
+    }
+}
+
+/// <summary>Keeps application keys out of logs and files.</summary>
+public static class AnalyticsKeyMask
+{
+    /// <summary>The first 4 characters and "…"; a short key is hidden entirely, since 4 characters would be most of it.</summary>
+    public static string Mask(string? key)
+    {
+        if (string.IsNullOrEmpty(key)) return "";
+        return key.Length <= 8 ? "…" : key[..4] + "…";
+    }
+}
