@@ -65,7 +65,7 @@ public sealed class AnalyticsManagerTests
         Assert.Equal(expected, ZarnAnalyticsManager.getStringFromEventType(analyticsEvent, number));
 
     [Fact]
-    public void Enumeration_has_the_designed_members_and_numbers()
+    public void Enumeration_has_32_members_and_leaves_25_unassigned()
     {
         Assert.Equal(32, Enum.GetValues<E>().Length);
         Assert.False(Enum.IsDefined((E)25));
