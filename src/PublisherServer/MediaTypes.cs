@@ -34,8 +34,11 @@ public static class MediaTypes
             return Json;
         }
 
-        return IsPictureName(name) && name.EndsWith(".png", StringComparison.Ordinal) ? Png
-            : IsPictureName(name) ? Jpeg
-            : "application/octet-stream";
+        if (name.EndsWith(".png", StringComparison.Ordinal))
+        {
+            return Png;
+        }
+
+        return IsPictureName(name) ? Jpeg : "application/octet-stream";
     }
 }

@@ -150,7 +150,14 @@ public sealed class PublisherServerHost : IDisposable
                 return;
             }
 
-            string[]? segments = ContentPaths.SafeSegments(context.Request.Path.Value ?? "");
+            string path = context.Request.Path.Value ?? "";
+            if (path == "/")
+            {
+                await WriteTextAsync(context, StatusCodes.Status404NotFound, "Not found");
+                return;
+            }
+
+            string[]? segments = ContentPaths.SafeSegments(path);
             if (segments is null)
             {
                 await WriteTextAsync(context, StatusCodes.Status400BadRequest, "Bad path");
