@@ -106,6 +106,9 @@ public sealed class CrossPromoInterstitialTests : IDisposable
     [Fact]
     public void Install_opens_the_store_page_closes_and_counts_one_impression()
     {
+        var analytics = _world.AddAnalytics();
+        List<string>? loggedBeforeOpening = null;
+        _world.Urls.OnLaunch = () => loggedBeforeOpening = analytics.Events.ToList();
         _ad.CrossPromotionServerController__onInterstitialLoaded(Apps("g0", "g1"));
         _ad.showInterstitial();
         // A second request while on screen reports opening again without moving on.
@@ -114,6 +117,7 @@ public sealed class CrossPromoInterstitialTests : IDisposable
 
         Assert.True(Control(CrossPromoObjects.InstallButton).Click());
         Assert.Equal([Prefix + "g0"], _world.Urls.Opened);
+        Assert.Equal(["cp_inter_Impr_g0", "cp_inter_Impr_g0", "cp_inter_clk_g0"], loggedBeforeOpening);
         Assert.Equal(["loaded:Interstitial", "opening:video", "opening:video", "closed:video"], _events.Events);
         Assert.False(_ad.IsShowing);
         Assert.Equal((1, 4), (_ad.ImpressionCount, _ad.MaxImpressions));

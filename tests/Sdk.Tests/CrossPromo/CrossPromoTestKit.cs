@@ -6,7 +6,9 @@ using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.Platform;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
+using TransitDrive.Sdk.Platform.Analytics;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Tests.Support;
 
@@ -72,7 +74,35 @@ public static class Pictures
 public sealed class RecordingUrlLauncher : IUrlLauncher
 {
     public List<string> Opened { get; } = [];
-    public void Launch(string url) => Opened.Add(url);
+
+    /// <summary>Runs as each page is opened, to see what had happened by then.</summary>
+    public Action? OnLaunch { get; set; }
+
+    public void Launch(string url)
+    {
+        OnLaunch?.Invoke();
+        Opened.Add(url);
+    }
+}
+
+/// <summary>Stands in for both analytics services; keeps the names the manager sends to Flurry.</summary>
+public sealed class RecordingAnalytics : IFlurryClient
+{
+    public List<string> Events { get; } = [];
+    public bool IsStarted => true;
+    public FlurryStartSettings? Settings => null;
+    public bool Start(FlurryStartSettings settings, string apiKey) => true;
+
+    public bool LogEvent(string eventName)
+    {
+        Events.Add(eventName);
+        return true;
+    }
+
+    public sealed class Firebase : IFirebaseAnalyticsClient
+    {
+        public bool LogEvent(string name) => true;
+    }
 }
 
 /// <summary>Records every list the server client hands out, unsubscribing on dispose (the handlers are class-wide).</summary>
@@ -114,13 +144,14 @@ public sealed class CrossPromoWorld : IDisposable
 
     private readonly List<string> _serverLines = [];
 
-    public CrossPromoWorld(DomainName domain = DomainName.BRISKEL_DOT_COM, bool serverUp = true)
+    /// <param name="contentRoot">The folder served; the test's own empty one when null.</param>
+    public CrossPromoWorld(DomainName domain = DomainName.BRISKEL_DOT_COM, bool serverUp = true, string? contentRoot = null, string appId = AppId)
     {
         if (serverUp)
         {
             Server = PublisherServerHost.Start(new PublisherServerOptions
             {
-                ContentRoot = Content.Root,
+                ContentRoot = contentRoot ?? Content.Root,
                 Log = line => { lock (_serverLines) _serverLines.Add(line); },
             });
             ZarnDomains.Set(DomainName.BRISKEL_DOT_COM, Server.BaseAddress.ToString());
@@ -129,7 +160,7 @@ public sealed class CrossPromoWorld : IDisposable
         {
             ZarnDomains.Set(DomainName.BRISKEL_DOT_COM, $"http://127.0.0.1:{ClosedPort()}/");
         }
-        Test = new TestRuntime(new RuntimeOptions { AppIdentifier = AppId, UrlLauncher = Urls });
+        Test = new TestRuntime(new RuntimeOptions { AppIdentifier = appId, UrlLauncher = Urls });
 
         var root = Runtime.CreateObject("ZarnSdk");
         root.AddComponent<ZarnAllPluginsDonotDestroy>(r => r._domianNameURL = domain);
@@ -181,6 +212,21 @@ public sealed class CrossPromoWorld : IDisposable
 
     /// <summary>Runs until no routine is left: a client cycle (without views) has ended one way or another.</summary>
     public void RunCycleToEnd() => StepUntil(() => Runtime.Coroutines.Count == 0);
+
+    /// <summary>An analytics manager with analytics on, not started (so no download), sending to a recorder.</summary>
+    public RecordingAnalytics AddAnalytics()
+    {
+        var recorder = new RecordingAnalytics();
+        Runtime.CreateObject("ZarnAnalytics").AddComponent<ZarnAnalyticsManager>(m =>
+        {
+            m.Enabled = false;
+            m._AnalyticsEnabled = true;
+            m._adAnalyticsIDS = new ZarnAdAnalyticsIDS { _FlurryID = "test-key" };
+            m.FlurryClient = recorder;
+            m.FirebaseClient = new RecordingAnalytics.Firebase();
+        });
+        return recorder;
+    }
 
     public CrossPromotionServerController StartClient() => CrossPromoObjects.CreateServerController(Runtime);
 

@@ -59,17 +59,23 @@ public sealed class CrossPromoViewsTests
         Assert.Contains(Gated("onCrossPromoIconLoaded", nameof(CrossPromoClientController)), world.Lines);
     }
 
-    [Fact]
-    public void A_tap_opens_the_store_page_of_the_game_on_display()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_tap_logs_then_opens_the_store_page_of_the_game_on_display(bool withAnalytics)
     {
         var (world, icons, _) = IconsWorld();
         using var __ = world;
+        var analytics = withAnalytics ? world.AddAnalytics() : null;
+        List<string>? loggedBeforeOpening = null;
+        world.Urls.OnLaunch = () => loggedBeforeOpening = analytics?.Events.ToList();
         icons.CrossPromotionServerController__onCrossPromoIconLoaded(Apps("a", "b", "c"));
         world.Test.Step(120, 0.1f);
         Assert.Equal("c", icons.CurrentPackage);
 
         Assert.True(Obj(world, CrossPromoObjects.IconButton).GetComponent<Button>()!.Click());
         Assert.Equal([Prefix + "c"], world.Urls.Opened);
+        if (withAnalytics) Assert.Equal(["cp_icon_clk_c"], loggedBeforeOpening);
     }
 
     [Fact]
@@ -146,6 +152,7 @@ public sealed class CrossPromoViewsTests
     public void Banner_hides_and_shows_at_the_entry_the_rotation_reached()
     {
         using var world = new CrossPromoWorld();
+        var analytics = world.AddAnalytics();
         var banner = CrossPromoObjects.CreateBanner(world.Runtime);
         world.Test.Step();
         var panel = Obj(world, CrossPromoObjects.BannerPanel);
@@ -162,6 +169,7 @@ public sealed class CrossPromoViewsTests
 
         Assert.True(Obj(world, CrossPromoObjects.BannerButton).GetComponent<Button>()!.Click());
         Assert.Equal([Prefix + "b"], world.Urls.Opened);
+        Assert.Equal(["cp_banner_clk_b"], analytics.Events);
         Assert.Contains(Gated("onCrossPromoBannerLoaded", nameof(CrossPromoBanner)), world.Lines);
     }
 

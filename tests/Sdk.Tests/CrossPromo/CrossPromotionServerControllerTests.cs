@@ -1,4 +1,5 @@
 using TransitDrive.Engine.Logging;
+using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.CrossPromo;
 using static TransitDrive.Sdk.Tests.CrossPromo.CrossPromoWorld;
@@ -35,6 +36,21 @@ public sealed class CrossPromotionServerControllerTests
         Assert.All(catalogueAndPictures, r => Assert.Contains("?random=", r));
         Assert.Equal(10, catalogueAndPictures.Select(r => r.Split(' ')[1]).Distinct().Count());
         Assert.Contains(world.ServerRequests, r => r.StartsWith("GET /CrossPromotion/GroupsController.php?unique_identifier=" + AppId + " 200"));
+    }
+
+    [Fact]
+    public void Shipped_sample_content_promotes_the_other_games_of_the_group()
+    {
+        using var world = new CrossPromoWorld(contentRoot: PublisherServerHost.DefaultContentRoot, appId: "com.zarn.transitdrive");
+        using var lists = new ListRecorder();
+        world.StartClient();
+        world.StepUntil(() => lists.Total == 3);
+        Assert.All(new[] { lists.Icons, lists.Interstitials, lists.Banners }, l =>
+        {
+            var apps = Assert.Single(l);
+            Assert.NotEmpty(apps);
+            Assert.DoesNotContain(apps, a => a.packageName == "com.zarn.transitdrive" || a.icon!.Texture.IsPlaceholder);
+        });
     }
 
     [Fact]
