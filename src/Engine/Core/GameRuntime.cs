@@ -67,7 +67,15 @@ public sealed class GameRuntime : IDisposable
         UI = new UiSystem(this);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend());
         Rendering = new RenderSettings();
+        Current = this;
     }
+
+    /// <summary>
+    /// The runtime most recently created and not yet disposed. Class-wide lookups (a singleton's
+    /// <c>Instance</c> that searches the loaded scenes) go through it; everything else should use
+    /// the runtime its component belongs to.
+    /// </summary>
+    public static GameRuntime? Current { get; private set; }
 
     public Log Log { get; }
     public GameTime Time { get; }
@@ -195,8 +203,10 @@ public sealed class GameRuntime : IDisposable
         foreach (var go in _objects)
         {
             if (go.IsDestroyed || (!includeInactive && !go.ActiveInHierarchy)) continue;
-            foreach (var c in go.Components)
+            var comps = go.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c is T t && !c.IsDestroyed && (includeInactive || c is not Behaviour { Enabled: false })) return t;
             }
         }
@@ -410,6 +420,7 @@ public sealed class GameRuntime : IDisposable
             Teardown(go);
         }
         Audio.Dispose();
+        if (Current == this) Current = null;
     }
 
     internal void BeginSceneGeneration() => _sceneGeneration++;

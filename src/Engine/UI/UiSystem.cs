@@ -44,8 +44,10 @@ public sealed class UiSystem
         _layoutScreen = ScreenSize;
         _drawList.Clear();
         _canvases.Clear();
-        foreach (var go in _runtime.Objects)
+        var objects = _runtime.Objects;
+        for (var i = 0; i < objects.Count; i++)
         {
+            var go = objects[i];
             if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
             var canvas = go.GetComponent<Canvas>();
             if (canvas is null || !canvas.Enabled) continue;
@@ -53,7 +55,18 @@ public sealed class UiSystem
             if (go.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
             _canvases.Add(canvas);
         }
-        _canvases.Sort((a, b) => a.SortingOrder.CompareTo(b.SortingOrder));
+        // Stable, so canvases of equal order keep their creation order from frame to frame.
+        for (var i = 1; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            var j = i - 1;
+            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder)
+            {
+                _canvases[j + 1] = _canvases[j];
+                j--;
+            }
+            _canvases[j + 1] = c;
+        }
         foreach (var canvas in _canvases)
         {
             var f = ScaleFor(ScreenSize, canvas);
@@ -71,8 +84,9 @@ public sealed class UiSystem
                 root.ScreenRect = new Rect(0, 0, ScreenSize.X, ScreenSize.Y);
             }
             AddGraphics(canvas.GameObject);
-            foreach (var child in canvas.Transform.Children)
-                LayoutNode(child.GameObject, rootRect, Vector2.Zero, Vector2.One, f);
+            var children = canvas.Transform.Children;
+            for (var i = 0; i < children.Count; i++)
+                LayoutNode(children[i].GameObject, rootRect, Vector2.Zero, Vector2.One, f);
         }
     }
 
@@ -105,14 +119,17 @@ public sealed class UiSystem
             rt.LayoutFrame = _layoutFrame;
         }
         AddGraphics(go);
-        foreach (var child in go.Transform.Children)
-            LayoutNode(child.GameObject, rect, offset, scale, f);
+        var children = go.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            LayoutNode(children[i].GameObject, rect, offset, scale, f);
     }
 
     private void AddGraphics(GameObject go)
     {
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is Graphic { Enabled: true, IsDestroyed: false } g) _drawList.Add(g);
             else if (c is Button { IsDestroyed: false } b) b.ApplyLook();
         }
