@@ -84,7 +84,12 @@ public sealed class AdsWorld : IDisposable
 
     public int Mark => Log.Messages.Count;
 
-    public GameObject? Ui(string name) => Runtime.UI.FindUiObject(name);
+    public GameObject? Ui(string name)
+    {
+        // The layout is cached per frame; a test looks between frames.
+        Runtime.UI.Layout(force: true);
+        return Runtime.UI.FindUiObject(name);
+    }
 
     public void Dispose()
     {

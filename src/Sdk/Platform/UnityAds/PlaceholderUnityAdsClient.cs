@@ -134,17 +134,15 @@ public sealed class PlaceholderUnityAdsClient(GameRuntime runtime) : IUnityAdsCl
 
     public void HideBanner(bool destroy = false)
     {
-        if (_banner is not { IsAlive: true }) return;
         if (destroy)
         {
-            runtime.Destroy(_banner);
-            _banner = null;
+            // A destroyed banner has to be loaded again before it can show.
             _bannerReady.Clear();
+            if (_banner is { IsAlive: true }) runtime.Destroy(_banner);
+            _banner = null;
+            return;
         }
-        else
-        {
-            _banner.SetActive(false);
-        }
+        if (_banner is { IsAlive: true }) _banner.SetActive(false);
     }
 
     private static Vector2 AnchorOf(UnityBannerPosition position) => position switch
