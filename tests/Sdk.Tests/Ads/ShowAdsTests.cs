@@ -307,4 +307,12 @@ public sealed class ShowAdsTests
         Assert.True(unity.IsBannerVisible);
         Assert.Equal(Sdk.Platform.UnityAds.UnityBannerPosition.BOTTOM_CENTER, unity.BannerPosition);
     }
+
+    [Theory]
+    [InlineData(BannerPosition.Top, Sdk.Platform.UnityAds.UnityBannerPosition.TOP_CENTER)]
+    [InlineData(BannerPosition.BottomLeft, Sdk.Platform.UnityAds.UnityBannerPosition.BOTTOM_LEFT)]
+    [InlineData(BannerPosition.Center, Sdk.Platform.UnityAds.UnityBannerPosition.TOP_RIGHT)]
+    [InlineData(BannerPosition.NONE, Sdk.Platform.UnityAds.UnityBannerPosition.TOP_RIGHT)]
+    public void Unity_banner_positions_fall_back_to_top_right(BannerPosition position, Sdk.Platform.UnityAds.UnityBannerPosition expected) =>
+        Assert.Equal(expected, ZarnUtils.GetUnityBannerPosFromZarnBannerPos(position));
 }
