@@ -16,6 +16,11 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>"embedded" (default), "off", or the base address of a publisher server.</summary>
+    public string Publisher { get; init; } = "embedded";
+
+    public string? AppId { get; init; }
+
     public const string Usage = """
         Transit Drive — drive a bus or a truck through fifteen levels.
 
@@ -30,6 +35,10 @@ public sealed record CommandLine
           --log FILE         also write the log to FILE
           --scene NAME       start in scene NAME
           --seed N           seed the random numbers, for repeatable runs
+          --publisher WHERE  embedded (default: a local publisher server in the game), off (play
+                             offline with the shipped ads and analytics documents), or the base
+                             address of a publisher server (https, or http on this machine)
+          --app-id ID        the application identifier to ask the publisher for
           --help             show this text
         """;
 
@@ -58,6 +67,8 @@ public sealed record CommandLine
                 case "--log": o = o with { LogPath = Value() }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--seed": o = o with { Seed = AnyInt(arg, Value()) }; break;
+                case "--publisher": o = o with { Publisher = PublisherValue(Value()) }; break;
+                case "--app-id": o = o with { AppId = AppIdValue(Value()) }; break;
                 case "--help" or "-h" or "-?": o = o with { Help = true }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
@@ -67,6 +78,24 @@ public sealed record CommandLine
         }
         return o;
     }
+
+    private static string PublisherValue(string text)
+    {
+        if (text is "embedded" or "off") return text;
+        try
+        {
+            return Sdk.Ads.ZarnDomains.Validate(Sdk.Ads.DomainName.BRISKEL_DOT_COM, text);
+        }
+        catch (ArgumentException)
+        {
+            throw new CommandLineException(
+                $"Option --publisher expects embedded, off, or an absolute https address (http only on this machine), got '{text}'.");
+        }
+    }
+
+    private static string AppIdValue(string text) => GameSettings.IsValidAppIdentifier(text)
+        ? text
+        : throw new CommandLineException($"Option --app-id expects letters, digits, '.', '_' or '-', got '{text}'.");
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0

@@ -2,13 +2,14 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Logging;
+using TransitDrive.Game.Scenes;
+using TransitDrive.PublisherServer;
+using TransitDrive.Sdk.Ads;
 
 namespace TransitDrive
 {
     public static class Program
     {
-        public const string AppIdentifier = "com.zarn.transitdrive";
-        public const string AppVersion = "1.0";
         public const string Title = "Transit Drive";
 
         public static int Main(string[] args) => Run(args);
@@ -64,23 +65,39 @@ namespace TransitDrive
 
         private static int RunGame(CommandLine options, Script? script, Log log)
         {
+            GameSettings settings;
+            try
+            {
+                settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
+                ZarnDomains.Configure(settings.PublisherDomains);
+            }
+            catch (SettingsException ex)
+            {
+                Console.Error.WriteLine("transit-drive: bad settings: " + ex.Message);
+                return 2;
+            }
+
             IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
             using var runtime = new GameRuntime(new RuntimeOptions
             {
-                AppIdentifier = AppIdentifier,
-                AppVersion = AppVersion,
+                AppIdentifier = options.AppId ?? settings.AppIdentifier,
+                AppVersion = settings.AppVersion,
                 Seed = options.Seed,
                 RealClock = clock,
                 Log = log,
             });
+            runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
             runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
-            var startScene = Scenes.RegisterAll(runtime);
-            var scene = options.Scene ?? startScene;
+
+            var scene = options.Scene ?? Scenes.DefaultScene;
+            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene);
             if (!runtime.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
                 return 2;
             }
+
+            using var publisher = ConnectPublisher(options.Publisher, log);
 
             IHost host;
             if (options.Headless)
@@ -102,8 +119,8 @@ namespace TransitDrive
 
             using (host)
             {
-                log.Info($"{Title} {AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
-                runtime.Scenes.LoadImmediately(scene);
+                log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
+                runtime.Scenes.LoadImmediately(FirstScene.Name);
                 var failures = FrameLoop.Run(host, new FrameLoopOptions
                 {
                     MaxFrames = options.Frames,
@@ -118,6 +135,48 @@ namespace TransitDrive
                 return failures.Count > 0 ? 3 : 0;
             }
         }
+
+        /// <summary>
+        /// Points the game's publisher domain at a server: one started in this process, another
+        /// one by address, or (off) a loopback port where nothing listens, so the shipped
+        /// documents apply at once.
+        /// </summary>
+        private static PublisherServerHost? ConnectPublisher(string publisher, Log log)
+        {
+            switch (publisher)
+            {
+                case "off":
+                    ZarnDomains.Set(FirstScene.Domain, OfflineAddress);
+                    log.Info("Publisher: off; the shipped ads and analytics documents apply");
+                    return null;
+                case "embedded":
+                    try
+                    {
+                        var host = PublisherServerHost.Start(new PublisherServerOptions
+                        {
+                            ContentRoot = PublisherServerHost.DefaultContentRoot,
+                            Log = line => log.Info("PublisherServer: " + line),
+                        });
+                        ZarnDomains.Set(FirstScene.Domain, host.BaseAddress.ToString());
+                        log.Info($"Publisher: embedded server at {host.BaseAddress}");
+                        return host;
+                    }
+                    catch (Exception ex) when (ex is IOException or DirectoryNotFoundException or InvalidOperationException
+                                                   or System.Net.Sockets.SocketException)
+                    {
+                        log.Error($"Publisher: the embedded server could not start ({ex.Message}); playing offline");
+                        ZarnDomains.Set(FirstScene.Domain, OfflineAddress);
+                        return null;
+                    }
+                default:
+                    ZarnDomains.Set(FirstScene.Domain, publisher);
+                    log.Info($"Publisher: {publisher}");
+                    return null;
+            }
+        }
+
+        /// <summary>The discard port on this machine: connections are refused at once.</summary>
+        private const string OfflineAddress = "http://127.0.0.1:9/";
 
         /// <summary><c>$XDG_STATE_HOME/transit-drive/transit-drive.log</c>, or under <c>~/.local/state</c>.</summary>
         public static string DefaultLogPath()

@@ -5,10 +5,14 @@ namespace TransitDrive;
 
 public static class Scenes
 {
-    /// <summary>Registers every scene and returns the one the game starts in.</summary>
-    public static string RegisterAll(GameRuntime runtime)
+    /// <summary>Shown after the first scene when the command line names none.</summary>
+    public const string DefaultScene = SdkDemoScene.Name;
+
+    /// <summary>Registers every scene. The game always starts in the first one, which then loads <paramref name="next"/>.</summary>
+    public static void RegisterAll(GameRuntime runtime, string next)
     {
+        FirstScene.Register(runtime, () => next);
         DemoScene.Register(runtime);
-        return DemoScene.Name;
+        SdkDemoScene.Register(runtime);
     }
 }

@@ -120,7 +120,7 @@ public static class CrossPromoObjects
     public static CrossPromoBanner CreateBanner(GameRuntime rt)
     {
         var root = CanvasRoot(rt, BannerCanvas, ViewsSortingOrder);
-        var panel = UiObject(rt, BannerPanel, root, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 8), new Vector2(728, 90)));
+        var panel = UiObject(rt, BannerPanel, root, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 58), new Vector2(728, 90)));
         var buttonObj = UiObject(rt, BannerButton, panel, r => r.Stretch());
         buttonObj.AddComponent<Image>(i => i.CornerRadius = 8);
         var button = buttonObj.AddComponent<Button>(b => b.HoverScale = 1.01f);

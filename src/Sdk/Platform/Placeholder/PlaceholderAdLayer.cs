@@ -99,7 +99,7 @@ public static class PlaceholderAdLayer
         Ui(runtime, TestMarkName, root, r => r.Stretch(6, 2, 6, 2)).AddComponent<Text>(t =>
         {
             t.Content = TestMark + " · " + network;
-            t.FontSize = Math.Clamp(height * 0.4f, 14, 40);
+            t.FontSize = Math.Clamp(height * 0.4f, 14, 28);
             t.Color = new Color(255, 214, 64);
             t.BestFit = true;
         });
