@@ -7,8 +7,9 @@ public class ProgramTests
     [Fact]
     public void Headless_run_of_600_frames_exits_cleanly_without_a_window()
     {
-        var r = GameProcess.Run(["--headless", "--frames", "600"], withDisplay: false);
+        var r = GameProcess.Run(["--headless", "--frames", "600", "--scene", "Demo"], withDisplay: false);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("Scene 'Splash' loaded", r.Output);
         Assert.Contains("Scene 'Demo' loaded", r.Output);
         Assert.Contains("stopped after 600 frames", r.Output);
     }
@@ -35,7 +36,7 @@ public class ProgramTests
         // Drive straight ahead: through the zone and into the wall, then press the button.
         File.WriteAllText(good, "wait 0.3\nkeydown Up\nwait 4\nkeyup Up\nclick DemoButton\nwait 0.2\n");
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--headless", "--script", good, "--log", log], withDisplay: false);
+        var r = GameProcess.Run(["--headless", "--scene", "Demo", "--publisher", "off", "--script", good, "--log", log], withDisplay: false);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         var lines = File.ReadAllText(log);
         Assert.Contains("Demo: entered the zone", lines);
@@ -44,7 +45,7 @@ public class ProgramTests
 
         var bad = Path.Combine(dir, "bad.txt");
         File.WriteAllText(bad, "click NoSuchButton\n");
-        r = GameProcess.Run(["--headless", "--script", bad], withDisplay: false);
+        r = GameProcess.Run(["--headless", "--scene", "Demo", "--publisher", "off", "--script", bad], withDisplay: false);
         Assert.Equal(3, r.ExitCode);
         Assert.Contains("no clickable UI object named 'NoSuchButton'", r.Error);
     }
@@ -65,7 +66,7 @@ public class ProgramTests
             quit
             """);
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--script", script, "--log", log], withDisplay: true);
+        var r = GameProcess.Run(["--scene", "Demo", "--publisher", "off", "--script", script, "--log", log], withDisplay: true);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         Assert.Contains("Demo: sound played (1)", File.ReadAllText(log));
 

@@ -226,11 +226,55 @@ public sealed class AdMediationServerController
     /// <summary>One entry per array element, in order; a missing or non-array "Network" is the empty list.</summary>
     public static List<AdNetworkName> ReadNetworks(JsonElement parent)
     {
-        var list = new List<AdNetworkName>();
-        if (!Member(parent, ZarnConstants.KEY_Network, out var array) || array.ValueKind != JsonValueKind.Array) return list;
+        if (parent.ValueKind != JsonValueKind.Object || !parent.TryGetProperty(NetworkKey, out var array) ||
+            array.ValueKind != JsonValueKind.Array) return [];
+        var list = new List<AdNetworkName>(array.GetArrayLength());
         foreach (var item in array.EnumerateArray())
-            list.Add(ZarnUtils.GetNetworkNameEnumFromString(item.ValueKind == JsonValueKind.String ? item.GetString() : null));
+            list.Add(item.ValueKind == JsonValueKind.String ? NetworkOf(item) : AdNetworkName.NONE);
         return list;
+    }
+
+    // Documents can list thousands of placements: names are matched on the raw UTF-8 text, not
+    // turned into strings first. Same exact, case-sensitive rule as ZarnUtils.
+    private static readonly byte[] NetworkKey = System.Text.Encoding.UTF8.GetBytes(ZarnConstants.KEY_Network);
+
+    private static readonly (byte[] Name, AdNetworkName Value)[] NetworkNames =
+        Enum.GetValues<AdNetworkName>()
+            .Select(v => (Name: NameOf(v), Value: v))
+            .Where(p => p.Name is not null && ZarnUtils.GetNetworkNameEnumFromString(p.Name) == p.Value)
+            .Select(p => (System.Text.Encoding.UTF8.GetBytes(p.Name!), p.Value))
+            .ToArray();
+
+    private static readonly (byte[] Name, PlaceholderName Value)[] PlacementNames =
+        Enum.GetValues<PlaceholderName>()
+            .Where(v => v != PlaceholderName.NONE && ZarnUtils.GetPlaceholderNameEnumFromString(v.ToString()) == v)
+            .Select(v => (System.Text.Encoding.UTF8.GetBytes(v.ToString()), v))
+            .ToArray();
+
+    private static string? NameOf(AdNetworkName v) => v switch
+    {
+        AdNetworkName.ADMOB => ZarnConstants.KEY_Admob,
+        AdNetworkName.UNITY => ZarnConstants.KEY_Unity,
+        AdNetworkName.ZARNADS => ZarnConstants.KEY_ZarnAds,
+        AdNetworkName.APPLOVIN => ZarnConstants.KEY_Applovin,
+        AdNetworkName.FACEBOOK => ZarnConstants.KEY_Facebook,
+        AdNetworkName.IRONSOURCE => ZarnConstants.KEY_IronSource,
+        AdNetworkName.MOPUB => ZarnConstants.KEY_Mopub,
+        _ => null,
+    };
+
+    private static AdNetworkName NetworkOf(JsonElement item)
+    {
+        foreach (var (name, value) in NetworkNames)
+            if (item.ValueEquals(name)) return value;
+        return AdNetworkName.NONE;
+    }
+
+    private static PlaceholderName PlacementOf(JsonProperty property)
+    {
+        foreach (var (name, value) in PlacementNames)
+            if (property.NameEquals(name)) return value;
+        return PlaceholderName.NONE;
     }
 
     private static ZarnBannerMediation ReadBanner(JsonElement adType, string key)
@@ -259,13 +303,13 @@ public sealed class AdMediationServerController
     /// <summary>The placements of a section in document order; a key that names no placement still makes an entry.</summary>
     private static List<PlaceHolder> ReadPlacements(JsonElement adType, string key)
     {
-        var list = new List<PlaceHolder>();
-        if (Object(adType, key) is not { } section || Object(section, ZarnConstants.KEY_placeholder) is not { } placeholders) return list;
+        if (Object(adType, key) is not { } section || Object(section, ZarnConstants.KEY_placeholder) is not { } placeholders) return [];
+        var list = new List<PlaceHolder>(placeholders.GetPropertyCount());
         foreach (var placement in placeholders.EnumerateObject())
         {
             list.Add(new PlaceHolder
             {
-                _placeholderName = ZarnUtils.GetPlaceholderNameEnumFromString(placement.Name),
+                _placeholderName = PlacementOf(placement),
                 _adNetworkName = placement.Value.ValueKind == JsonValueKind.Object ? ReadNetworks(placement.Value) : [],
             });
         }
