@@ -6,7 +6,7 @@ cd "$(dirname "$0")"
 
 packages=()
 command -v Xvfb >/dev/null 2>&1 || packages+=(xvfb)
-ls /usr/lib/*/dri/swrast_dri.so /usr/lib/*/dri/llvmpipe_dri.so >/dev/null 2>&1 || packages+=(libgl1-mesa-dri)
+{ ls /usr/lib/*/dri/swrast_dri.so || ls /usr/lib/*/dri/llvmpipe_dri.so; } >/dev/null 2>&1 || packages+=(libgl1-mesa-dri)
 ls /usr/lib/*/libGLX_mesa.so.0 >/dev/null 2>&1 || packages+=(libglx-mesa0 libgl1)
 ls /usr/lib/*/libXrandr.so.2 /usr/lib/*/libXcursor.so.1 /usr/lib/*/libXi.so.6 /usr/lib/*/libXinerama.so.1 >/dev/null 2>&1 \
   || packages+=(libxrandr2 libxcursor1 libxi6 libxinerama1)

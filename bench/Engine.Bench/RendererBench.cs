@@ -35,6 +35,7 @@ public unsafe class RendererBench
     {
         _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
         _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), Seed = 1 });
+        _runtime.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
         _host = new DesktopHost(_runtime, new DesktopOptions { VSync = false, TargetFps = 0, MsaaSamples = 0, Audio = false });
         _host.Open();
         if (!_host.IsOpen) throw new InvalidOperationException("The renderer benchmark needs a display (set DISPLAY, e.g. under Xvfb)");
