@@ -255,8 +255,8 @@ public sealed class PhysicsWorld
             Collision? forA = null, forB = null;
             if (e.Kind == ContactKind.CollisionEnter)
             {
-                forA = MakeCollision(e.B, e.A, e.Point, -e.Normal, e.RelativeVelocity);
-                forB = MakeCollision(e.A, e.B, e.Point, e.Normal, -e.RelativeVelocity);
+                forA = Fill(_collisionForA, e.B, e.A, e.Point, -e.Normal, e.RelativeVelocity);
+                forB = Fill(_collisionForB, e.A, e.B, e.Point, e.Normal, -e.RelativeVelocity);
             }
             Send(e.Kind, e.A, e.B, forA);
             if (!e.A.InWorld || !e.B.InWorld) continue;
@@ -265,14 +265,20 @@ public sealed class PhysicsWorld
         _events.Clear();
     }
 
-    private static Collision MakeCollision(Collider other, Collider self, AVector2 point, AVector2 normal, AVector2 relative) => new()
+    // One report object per side, filled afresh for each contact, so bumping into things
+    // allocates nothing; receivers copy what they need rather than keep the object.
+    private readonly Collision _collisionForA = new();
+    private readonly Collision _collisionForB = new();
+
+    private static Collision Fill(Collision c, Collider other, Collider self, AVector2 point, AVector2 normal, AVector2 relative)
     {
-        Collider = other,
-        Rigidbody = other.Owner,
-        Point = ToWorld(point, self.Transform.Position.Y),
-        Normal = ToWorld(normal),
-        RelativeVelocity = ToWorld(relative),
-    };
+        c.Collider = other;
+        c.Rigidbody = other.Owner;
+        c.Point = ToWorld(point, self.Transform.Position.Y);
+        c.Normal = ToWorld(normal);
+        c.RelativeVelocity = ToWorld(relative);
+        return c;
+    }
 
     private void Send(ContactKind kind, Collider self, Collider other, Collision? collision)
     {
