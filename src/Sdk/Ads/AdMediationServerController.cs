@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using TransitDrive.Engine.Net;
 using TransitDrive.Sdk.Core;
@@ -224,18 +225,48 @@ public sealed class AdMediationServerController
     }
 
     /// <summary>One entry per array element, in order; a missing or non-array "Network" is the empty list.</summary>
-    public static List<AdNetworkName> ReadNetworks(JsonElement parent)
+    public static List<AdNetworkName> ReadNetworks(JsonElement parent) => ReadNetworks(parent, null);
+
+    /// <summary>
+    /// As above; with a cache, placements whose lists are equal share one list object. Documents
+    /// list thousands of placements with a handful of distinct lists, and nothing changes a list
+    /// once read, so sharing saves most of the allocation.
+    /// </summary>
+    private static List<AdNetworkName> ReadNetworks(JsonElement parent, Dictionary<long, List<AdNetworkName>>? shared)
     {
         if (parent.ValueKind != JsonValueKind.Object || !parent.TryGetProperty(NetworkKey, out var array) ||
             array.ValueKind != JsonValueKind.Array) return [];
-        var list = new List<AdNetworkName>(array.GetArrayLength());
+        var count = array.GetArrayLength();
+        if (shared is null || count > MaxSharedLength) return ReadList(array, count);
+
+        // Pack the list into one number: its length, then four bits a network.
+        Span<AdNetworkName> items = stackalloc AdNetworkName[MaxSharedLength];
+        long key = count;
+        var i = 0;
+        foreach (var item in array.EnumerateArray())
+        {
+            var network = item.ValueKind == JsonValueKind.String ? NetworkOf(item) : AdNetworkName.NONE;
+            items[i++] = network;
+            key = key << 4 | (long)((int)network + 1);
+        }
+        if (shared.TryGetValue(key, out var list)) return list;
+        list = new List<AdNetworkName>(count);
+        foreach (var n in items[..count]) list.Add(n);
+        shared[key] = list;
+        return list;
+    }
+
+    // Fifteen networks of four bits and the length fit in 64 bits.
+    private const int MaxSharedLength = 14;
+
+    private static List<AdNetworkName> ReadList(JsonElement array, int count)
+    {
+        var list = new List<AdNetworkName>(count);
         foreach (var item in array.EnumerateArray())
             list.Add(item.ValueKind == JsonValueKind.String ? NetworkOf(item) : AdNetworkName.NONE);
         return list;
     }
 
-    // Documents can list thousands of placements: names are matched on the raw UTF-8 text, not
-    // turned into strings first. Same exact, case-sensitive rule as ZarnUtils.
     private static readonly byte[] NetworkKey = System.Text.Encoding.UTF8.GetBytes(ZarnConstants.KEY_Network);
 
     private static readonly (byte[] Name, AdNetworkName Value)[] NetworkNames =
@@ -265,6 +296,15 @@ public sealed class AdMediationServerController
 
     private static AdNetworkName NetworkOf(JsonElement item)
     {
+        var raw = JsonMarshal.GetRawUtf8Value(item);
+        // Without escapes the text between the quotes is the value itself, and spans compare lengths first.
+        if (raw.Length >= 2 && raw.IndexOf((byte)'\\') < 0)
+        {
+            var text = raw[1..^1];
+            foreach (var (name, value) in NetworkNames)
+                if (text.SequenceEqual(name)) return value;
+            return AdNetworkName.NONE;
+        }
         foreach (var (name, value) in NetworkNames)
             if (item.ValueEquals(name)) return value;
         return AdNetworkName.NONE;
@@ -272,6 +312,13 @@ public sealed class AdMediationServerController
 
     private static PlaceholderName PlacementOf(JsonProperty property)
     {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(property);
+        if (raw.IndexOf((byte)'\\') < 0)
+        {
+            foreach (var (name, value) in PlacementNames)
+                if (raw.SequenceEqual(name)) return value;
+            return PlaceholderName.NONE;
+        }
         foreach (var (name, value) in PlacementNames)
             if (property.NameEquals(name)) return value;
         return PlaceholderName.NONE;
@@ -305,13 +352,11 @@ public sealed class AdMediationServerController
     {
         if (Object(adType, key) is not { } section || Object(section, ZarnConstants.KEY_placeholder) is not { } placeholders) return [];
         var list = new List<PlaceHolder>(placeholders.GetPropertyCount());
+        var shared = new Dictionary<long, List<AdNetworkName>>();
         foreach (var placement in placeholders.EnumerateObject())
         {
-            list.Add(new PlaceHolder
-            {
-                _placeholderName = PlacementOf(placement),
-                _adNetworkName = placement.Value.ValueKind == JsonValueKind.Object ? ReadNetworks(placement.Value) : [],
-            });
+            list.Add(new PlaceHolder(PlacementOf(placement),
+                placement.Value.ValueKind == JsonValueKind.Object ? ReadNetworks(placement.Value, shared) : []));
         }
         return list;
     }

@@ -51,8 +51,21 @@ public sealed class ZarnRewardedMediation
 [Serializable]
 public sealed class PlaceHolder
 {
-    public PlaceholderName _placeholderName = PlaceholderName.NONE;
-    public List<AdNetworkName> _adNetworkName = [];
+    public PlaceholderName _placeholderName;
+    public List<AdNetworkName> _adNetworkName;
+
+    public PlaceHolder()
+    {
+        _placeholderName = PlaceholderName.NONE;
+        _adNetworkName = [];
+    }
+
+    /// <summary>For the parser, which reads thousands: skips making a list only to replace it.</summary>
+    internal PlaceHolder(PlaceholderName name, List<AdNetworkName> networks)
+    {
+        _placeholderName = name;
+        _adNetworkName = networks;
+    }
 }
 
 /// <summary>The application's identifiers at the ad networks. Empty and absent both mean "not configured".</summary>

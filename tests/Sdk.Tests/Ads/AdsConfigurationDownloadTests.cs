@@ -237,6 +237,27 @@ public sealed class AdsConfigurationDownloadTests
     }
 
     [Fact]
+    public void Escaped_names_read_as_their_text_and_equal_lists_read_equal()
+    {
+        // Names are matched on the raw text when it has no escapes; escaped ones must agree.
+        const string doc = """
+            {"ZarnLogs":true,"AllEnabled":true,"AdIDs":{},"AdType":{"Interstitial":{"placeholder":{
+              "Main\u004DenuPlay":{"Network":["Ad\u006dob","Unity"]},
+              "MainMenuPlay":{"Network":["Admob","Unity"]},
+              "PauseBtn":{"Network":["Admob","Unity"]},
+              "Pause\u0042tn ":{"Network":["admob","Unity\u0020"]}}}}}
+            """;
+        using var w = new AdsWorld().Serve(doc);
+        var ads = w.Start();
+        var placements = ads._zarnAdType._zarnInterstitialMediation._placeHolder;
+
+        Assert.Equal([PlaceholderName.MainMenuPlay, PlaceholderName.MainMenuPlay, PlaceholderName.PauseBtn, PlaceholderName.NONE],
+            placements.Select(p => p._placeholderName));
+        foreach (var p in placements.Take(3)) Assert.Equal([AdNetworkName.ADMOB, AdNetworkName.UNITY], p._adNetworkName);
+        Assert.Equal([AdNetworkName.NONE, AdNetworkName.NONE], placements[3]._adNetworkName);
+    }
+
+    [Fact]
     public void Placements_keep_document_order_and_lists_convert_entry_by_entry()
     {
         var adType = new Dictionary<string, object?>
