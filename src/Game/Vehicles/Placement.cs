@@ -1,0 +1,28 @@
+using nkast.Aether.Physics2D.Dynamics;
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Game.Vehicles;
+
+/// <summary>
+/// Tells a placement from driving: after each step the engine writes the body's pose into the
+/// transform, so a transform that no longer matches its body was moved by someone since.
+/// </summary>
+internal static class Placement
+{
+    public static bool Moved(Transform t, Body body)
+    {
+        var p = t.Position;
+        var dx = p.X - body.Position.X;
+        var dz = p.Z - body.Position.Y;
+        if (dx * dx + dz * dz > 1e-4f) return true;
+        var yaw = Heading(t) * MathUtil.Rad2Deg;
+        return MathF.Abs(MathUtil.DeltaAngle(yaw, -body.Rotation * MathUtil.Rad2Deg)) > 0.05f;
+    }
+
+    /// <summary>Heading about world Y in radians, positive turning +Z towards +X.</summary>
+    public static float Heading(Transform t)
+    {
+        var f = t.Forward;
+        return MathF.Atan2(f.X, f.Z);
+    }
+}

@@ -1,0 +1,403 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Rendering;
+
+namespace TransitDrive.Game.Vehicles;
+
+/// <summary>A truck and the trailer hitched to it; the truck is the object to place and activate.</summary>
+public readonly record struct TrailerTruck(GameObject Truck, GameObject Trailer)
+{
+    public VehicleController Controller => Truck.GetComponent<VehicleController>()!;
+    public TrailerHitch Hitch => Truck.GetComponent<TrailerHitch>()!;
+}
+
+/// <summary>
+/// Builds the drivable vehicles out of primitive shapes. Each vehicle's root object stands on the
+/// ground at the centre of its footprint, faces +Z, and carries the body (Rigidbody, colliders,
+/// <see cref="VehicleController"/>, <see cref="VehicleVisuals"/>); its children are only looks and sound.
+/// </summary>
+public static class VehicleFactory
+{
+    // ---- dimensions used by callers and tests ---------------------------------------------------
+
+    public const float BusLength = 12f, BusWidth = 2.5f;
+    public const float TruckLength = 8f, TruckWidth = 2.45f;
+    public const float TrailerLength = 6.6f;
+
+    private static readonly Color Glass = new(38, 52, 68);
+    private static readonly Color Trim = new(32, 33, 36);
+    private static readonly Color Tyre = new(28, 28, 30);
+    private static readonly Color Rim = new(185, 188, 195);
+    private static readonly Color Hub = new(90, 92, 98);
+    private static readonly Color Headlamp = new(255, 248, 215);
+    private static readonly Color Shadow = new(0, 0, 0, 105);
+
+    private sealed class Kit
+    {
+        public required Material Paint;
+        public Material Glass = new(VehicleFactory.Glass, "glass");
+        public Material Trim = new(VehicleFactory.Trim, "trim");
+        public Material Tyre = new(VehicleFactory.Tyre, "tyre");
+        public Material Rim = new(VehicleFactory.Rim, "rim");
+        public Material Hub = new(VehicleFactory.Hub, "hub");
+        public Material White = new(new Color(236, 236, 232), "white");
+        public Material Headlamp = new(VehicleFactory.Headlamp, "headlamp") { Unlit = true };
+        public Material Shadow = new(VehicleFactory.Shadow, "shadow") { Unlit = true };
+    }
+
+    // ---- bus ------------------------------------------------------------------------------------
+
+    /// <summary>A 12 m city bus: long wheelbase, doors on the right, tops out near 60 km/h.</summary>
+    public static GameObject CreateBus(GameRuntime rt, string name, Material paint)
+    {
+        var kit = new Kit { Paint = paint };
+        var root = Root(rt, name, BusWidth, BusLength, 12_000f, c =>
+        {
+            c.MaxSpeedKmh = 60f;
+            c.EnginePower = 190_000f;
+            c.MaxDriveForce = 19_000f;
+            c.BrakeForce = 78_000f;
+            c.Wheelbase = 6f;
+            c.FrontAxleOffset = 3.3f;
+            c.MaxSteerAngle = 32f;
+            c.DragArea = 5.8f;
+            c.Gears = 4;
+            c.CameraDistance = 15f;
+            c.CameraHeight = 6f;
+        });
+        var visuals = root.GetComponent<VehicleVisuals>()!;
+        var m = kit;
+
+        Part(rt, root, "Body", new Vector3(0, 2.125f, 0), new Vector3(2.5f, 1.95f, 12f), m.Paint);
+        LowerBody(rt, root, m, BusWidth, 0.4f, 1.15f, BusLength, [3.3f, -2.7f], 1.5f, 1.1f - 0.16f);
+        Part(rt, root, "Windows", new Vector3(0, 2.3f, -0.35f), new Vector3(2.54f, 1.05f, 10.5f), m.Glass);
+        for (var i = 0; i < 7; i++)
+            Part(rt, root, "Pillar", new Vector3(0, 2.3f, -5.1f + i * 1.55f), new Vector3(2.58f, 1.07f, 0.14f), m.Paint);
+        Part(rt, root, "Stripe", new Vector3(0, 1.52f, 0), new Vector3(2.53f, 0.2f, 11.7f), m.White);
+        Part(rt, root, "Roof", new Vector3(0, 3.16f, 0), new Vector3(2.34f, 0.14f, 11.5f), m.White);
+        Part(rt, root, "Air Conditioner", new Vector3(0, 3.36f, -1.6f), new Vector3(1.7f, 0.28f, 2.8f), m.White);
+        Part(rt, root, "Windscreen", new Vector3(0, 2.12f, 6f), new Vector3(2.3f, 1.45f, 0.06f), m.Glass);
+        Part(rt, root, "Destination Sign", new Vector3(0, 2.98f, 6.01f), new Vector3(1.9f, 0.26f, 0.05f),
+            new Material(new Color(255, 175, 40), "sign") { Unlit = true });
+        Part(rt, root, "Rear Window", new Vector3(0, 2.4f, -6f), new Vector3(2.0f, 0.85f, 0.06f), m.Glass);
+        Part(rt, root, "Front Bumper", new Vector3(0, 0.55f, 6.04f), new Vector3(2.5f, 0.34f, 0.16f), m.Trim);
+        Part(rt, root, "Rear Bumper", new Vector3(0, 0.55f, -6.04f), new Vector3(2.5f, 0.34f, 0.16f), m.Trim);
+        // Doors on the kerb side (the right, for traffic on the right).
+        Part(rt, root, "Front Door", new Vector3(1.27f, 1.6f, 4.75f), new Vector3(0.05f, 2.3f, 1.15f), m.Glass);
+        Part(rt, root, "Middle Door", new Vector3(1.27f, 1.6f, 0.2f), new Vector3(0.05f, 2.3f, 1.3f), m.Glass);
+        Mirror(rt, root, m, 1.38f, 2.5f, 5.75f);
+        Mirror(rt, root, m, -1.38f, 2.5f, 5.75f);
+        Lamps(rt, root, m, visuals, frontZ: 6.03f, rearZ: -6.03f, halfWidth: 0.9f, y: 0.92f);
+
+        Axle(rt, root, visuals, m, 3.3f, 1.1f, 0.52f, 0.32f, steers: true);
+        Axle(rt, root, visuals, m, -2.7f, 1.02f, 0.52f, 0.48f, steers: false);
+        BlobShadow(rt, root, m, BusWidth + 0.5f, BusLength + 0.6f);
+        AddAudio(rt, root);
+        return root;
+    }
+
+    // ---- truck ----------------------------------------------------------------------------------
+
+    /// <summary>An 8 m flatbed truck; <paramref name="loadVariant"/> picks its load (see <see cref="TruckLoad"/>).</summary>
+    public static GameObject CreateTruck(GameRuntime rt, string name, Material paint, int loadVariant)
+    {
+        var kit = new Kit { Paint = paint };
+        var root = Root(rt, name, TruckWidth + 0.05f, TruckLength, 8000f, c =>
+        {
+            c.MaxSpeedKmh = 50f;
+            c.EnginePower = 160_000f;
+            c.MaxDriveForce = 15_000f;
+            c.BrakeForce = 60_000f;
+            c.Wheelbase = 4.5f;
+            c.FrontAxleOffset = 2.9f;
+            c.MaxSteerAngle = 35f;
+            c.DragArea = 6.5f;
+            c.Gears = 4;
+            c.CameraDistance = 13f;
+            c.CameraHeight = 5.5f;
+        });
+        var visuals = root.GetComponent<VehicleVisuals>()!;
+        var m = kit;
+        var metal = new Material(new Color(120, 124, 130), "metal");
+
+        // Cab over the front axle.
+        Part(rt, root, "Cab", new Vector3(0, 2.06f, 2.95f), new Vector3(2.45f, 1.88f, 2.0f), m.Paint);
+        Part(rt, root, "Cab Step", new Vector3(0, 0.95f, 3.75f), new Vector3(2.3f, 0.35f, 0.4f), m.Trim);
+        Part(rt, root, "Cab Roof", new Vector3(0, 3.1f, 2.75f), new Vector3(2.3f, 0.22f, 1.6f), m.Paint);
+        Part(rt, root, "Windscreen", new Vector3(0, 2.45f, 3.96f), new Vector3(2.25f, 0.85f, 0.06f), m.Glass);
+        Part(rt, root, "Side Windows", new Vector3(0, 2.45f, 3.2f), new Vector3(2.49f, 0.75f, 1.05f), m.Glass);
+        Part(rt, root, "Grille", new Vector3(0, 1.35f, 3.96f), new Vector3(1.5f, 0.55f, 0.05f), m.Trim);
+        Part(rt, root, "Front Bumper", new Vector3(0, 0.72f, 3.98f), new Vector3(2.45f, 0.36f, 0.14f), m.Trim);
+        Part(rt, root, "Marker Lights", new Vector3(0, 3.24f, 3.5f), new Vector3(1.2f, 0.07f, 0.07f),
+            new Material(new Color(255, 170, 40), "marker") { Unlit = true });
+        Mirror(rt, root, m, 1.35f, 2.45f, 3.55f);
+        Mirror(rt, root, m, -1.35f, 2.45f, 3.55f);
+
+        Part(rt, root, "Chassis", new Vector3(0, 0.72f, -0.1f), new Vector3(0.95f, 0.3f, 7.8f), m.Trim);
+        Part(rt, root, "Fuel Tank", new Vector3(-0.95f, 0.78f, 1.0f), new Vector3(0.5f, 0.5f, 1.1f), metal);
+        Part(rt, root, "Tool Box", new Vector3(0.95f, 0.78f, 1.0f), new Vector3(0.5f, 0.5f, 1.1f), m.Trim);
+        Part(rt, root, "Bed", new Vector3(0, 1.1f, -1.1f), new Vector3(2.45f, 0.18f, 5.6f), new Material(new Color(92, 80, 66), "deck"));
+        Part(rt, root, "Bed Rail L", new Vector3(-1.2f, 1.26f, -1.1f), new Vector3(0.08f, 0.2f, 5.6f), m.Paint);
+        Part(rt, root, "Bed Rail R", new Vector3(1.2f, 1.26f, -1.1f), new Vector3(0.08f, 0.2f, 5.6f), m.Paint);
+        Part(rt, root, "Headboard", new Vector3(0, 1.85f, 1.72f), new Vector3(2.4f, 1.3f, 0.12f), metal);
+        Part(rt, root, "Rear Bumper", new Vector3(0, 0.62f, -3.96f), new Vector3(2.4f, 0.22f, 0.14f), m.Trim);
+        Part(rt, root, "Tow Hitch", new Vector3(0, 0.72f, -4.15f), new Vector3(0.24f, 0.2f, 0.5f), m.Trim);
+        Lamps(rt, root, m, visuals, frontZ: 3.99f, rearZ: -3.98f, halfWidth: 0.95f, y: 0.95f);
+
+        Axle(rt, root, visuals, m, 2.9f, 1.05f, 0.52f, 0.32f, steers: true);
+        Axle(rt, root, visuals, m, -1.6f, 0.98f, 0.52f, 0.48f, steers: false);
+        Part(rt, root, "Mudguard L", new Vector3(-1.0f, 1.12f, -1.6f), new Vector3(0.56f, 0.05f, 1.3f), m.Trim);
+        Part(rt, root, "Mudguard R", new Vector3(1.0f, 1.12f, -1.6f), new Vector3(0.56f, 0.05f, 1.3f), m.Trim);
+        BlobShadow(rt, root, m, TruckWidth + 0.5f, TruckLength + 0.5f);
+
+        var load = root.AddComponent<TruckLoad>(l => l.EmptyMass = 8000f);
+        load.AddVariant(rt.CreateObject("Load Empty", root), 0f);
+        load.AddVariant(CratesLoad(rt, root), 2500f);
+        load.AddVariant(TankLoad(rt, root), 6000f);
+        load.AddVariant(LogsLoad(rt, root), 5000f);
+        load.SetLoadVariant(loadVariant);
+        AddAudio(rt, root);
+        return root;
+    }
+
+    /// <summary>Shows another load on a truck made by <see cref="CreateTruck"/>.</summary>
+    public static void SetLoadVariant(GameObject truck, int variant) => truck.GetComponent<TruckLoad>()?.SetLoadVariant(variant);
+
+    // ---- truck and trailer ------------------------------------------------------------------------
+
+    /// <summary>
+    /// A truck towing a box trailer on a drawbar; together they top out near 40 km/h. The trailer
+    /// is a root object of its own that follows the truck's activation and placement.
+    /// </summary>
+    public static TrailerTruck CreateTrailerTruck(GameRuntime rt, string name, Material paint, int loadVariant)
+    {
+        var truck = CreateTruck(rt, name, paint, loadVariant);
+        var controller = truck.GetComponent<VehicleController>()!;
+        controller.MaxSpeedKmh = 40f;
+        controller.EnginePower = 180_000f;
+        controller.MaxDriveForce = 18_000f;
+        controller.CameraDistance = 19f;
+        controller.CameraHeight = 7.5f;
+
+        var kit = new Kit { Paint = paint };
+        var trailer = rt.CreateObject(name + " Trailer", active: truck.ActiveInHierarchy);
+        trailer.AddComponent<Rigidbody>(b => b.Mass = 5000f);
+        trailer.AddComponent<BoxCollider>(c => c.Size = new Vector3(TruckWidth, 1f, TrailerLength));
+        var visuals = trailer.AddComponent<VehicleVisuals>(v => v.Controller = controller);
+        var m = kit;
+
+        Part(rt, trailer, "Box", new Vector3(0, 2.35f, 0), new Vector3(2.45f, 2.4f, TrailerLength), m.White);
+        Part(rt, trailer, "Front Panel", new Vector3(0, 2.35f, 3.31f), new Vector3(2.45f, 2.4f, 0.04f), m.Paint);
+        Part(rt, trailer, "Stripe", new Vector3(0, 1.75f, 0), new Vector3(2.47f, 0.35f, TrailerLength - 0.1f), m.Paint);
+        Part(rt, trailer, "Roof Edge", new Vector3(0, 3.57f, 0), new Vector3(2.47f, 0.06f, TrailerLength), m.Trim);
+        Part(rt, trailer, "Chassis", new Vector3(0, 0.98f, 0), new Vector3(0.9f, 0.3f, TrailerLength - 0.2f), m.Trim);
+        Part(rt, trailer, "Rear Doors", new Vector3(0, 2.35f, -3.31f), new Vector3(2.3f, 2.2f, 0.04f), new Material(new Color(200, 200, 196), "doors"));
+        Part(rt, trailer, "Rear Bumper", new Vector3(0, 0.85f, -3.32f), new Vector3(2.35f, 0.2f, 0.12f), m.Trim);
+        // A-frame drawbar from the box to the eye on the truck's hitch.
+        var bar1 = Part(rt, trailer, "Drawbar L", new Vector3(-0.32f, 0.75f, 3.95f), new Vector3(0.12f, 0.12f, 1.45f), m.Trim);
+        bar1.Transform.LocalEulerAngles = new Vector3(0, 24f, 0);
+        var bar2 = Part(rt, trailer, "Drawbar R", new Vector3(0.32f, 0.75f, 3.95f), new Vector3(0.12f, 0.12f, 1.45f), m.Trim);
+        bar2.Transform.LocalEulerAngles = new Vector3(0, -24f, 0);
+        Part(rt, trailer, "Drawbar Eye", new Vector3(0, 0.75f, 4.55f), new Vector3(0.2f, 0.14f, 0.3f), m.Trim);
+        Part(rt, trailer, "Mudguard L", new Vector3(-1.0f, 1.12f, -0.8f), new Vector3(0.55f, 0.06f, 2.4f), m.Trim);
+        Part(rt, trailer, "Mudguard R", new Vector3(1.0f, 1.12f, -0.8f), new Vector3(0.55f, 0.06f, 2.4f), m.Trim);
+        RearLamps(rt, trailer, visuals, -3.34f, 0.95f, 0.85f);
+
+        Axle(rt, trailer, visuals, m, -0.3f, 1.0f, 0.5f, 0.36f, steers: false);
+        Axle(rt, trailer, visuals, m, -1.35f, 1.0f, 0.5f, 0.36f, steers: false);
+        BlobShadow(rt, trailer, m, TruckWidth + 0.45f, TrailerLength + 1.6f, 0.7f);
+
+        var hitch = truck.AddComponent<TrailerHitch>(h =>
+        {
+            h.Trailer = trailer;
+            h.HitchOffset = -4.35f;
+            h.TrailerHitchOffset = 4.6f;
+            h.TrailerAxleOffset = -0.82f;
+        });
+        hitch.Realign();
+        return new TrailerTruck(truck, trailer);
+    }
+
+    // ---- camera -----------------------------------------------------------------------------------
+
+    /// <summary>The camera object the level switches on: a camera and a <see cref="FollowCamera"/>.</summary>
+    public static FollowCamera CreateFollowCamera(GameRuntime rt, string name = "_VehicleCamera", bool active = true)
+    {
+        var go = rt.CreateObject(name, active: active);
+        go.AddComponent<Camera>(c =>
+        {
+            c.FieldOfView = 58f;
+            c.NearClip = 0.3f;
+            c.FarClip = 900f;
+            c.Depth = 10f;
+        });
+        return go.AddComponent<FollowCamera>();
+    }
+
+    // ---- loads ------------------------------------------------------------------------------------
+
+    private const float DeckTop = 1.19f;
+
+    private static GameObject CratesLoad(GameRuntime rt, GameObject root)
+    {
+        var group = rt.CreateObject("Load Crates", root);
+        Color[] woods = [new(176, 126, 72), new(160, 112, 62), new(188, 140, 84)];
+        var k = 0;
+        for (var row = 0; row < 4; row++)
+        for (var col = 0; col < 2; col++)
+        {
+            var size = new Vector3(1.05f, 0.95f, 1.2f);
+            var z = 1.1f - 0.7f - row * 1.3f;
+            Part(rt, group, "Crate", new Vector3(col == 0 ? -0.58f : 0.58f, DeckTop + size.Y / 2f, z), size,
+                new Material(woods[k++ % woods.Length], "crate"));
+        }
+        Part(rt, group, "Crate", new Vector3(-0.3f, DeckTop + 0.95f + 0.42f, -1.0f), new Vector3(1.0f, 0.85f, 1.1f),
+            new Material(woods[1], "crate"));
+        Part(rt, group, "Strap", new Vector3(0, DeckTop + 0.5f, -1.0f), new Vector3(2.3f, 1.02f, 0.08f), new Material(new Color(230, 150, 30), "strap"));
+        return group;
+    }
+
+    private static GameObject TankLoad(GameRuntime rt, GameObject root)
+    {
+        var group = rt.CreateObject("Load Tank", root);
+        var steel = new Material(new Color(205, 210, 216), "tank");
+        var tank = Part(rt, group, "Tank", new Vector3(0, DeckTop + 1.05f, -1.1f), new Vector3(2.1f, 5.2f, 2.1f), steel, PrimitiveType.Cylinder);
+        tank.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
+        Part(rt, group, "Tank Cap F", new Vector3(0, DeckTop + 1.05f, 1.5f), new Vector3(2.1f, 2.1f, 0.5f), steel, PrimitiveType.Sphere);
+        Part(rt, group, "Tank Cap R", new Vector3(0, DeckTop + 1.05f, -3.7f), new Vector3(2.1f, 2.1f, 0.5f), steel, PrimitiveType.Sphere);
+        var dark = new Material(Trim, "saddle");
+        for (var i = 0; i < 3; i++)
+            Part(rt, group, "Saddle", new Vector3(0, DeckTop + 0.15f, 0.6f - i * 1.7f), new Vector3(2.2f, 0.3f, 0.25f), dark);
+        Part(rt, group, "Walkway", new Vector3(0, DeckTop + 2.12f, -1.1f), new Vector3(0.5f, 0.05f, 4.2f), dark);
+        return group;
+    }
+
+    private static GameObject LogsLoad(GameRuntime rt, GameObject root)
+    {
+        var group = rt.CreateObject("Load Logs", root);
+        Color[] barks = [new(112, 76, 44), new(98, 66, 38), new(126, 88, 52)];
+        var k = 0;
+        int[] perRow = [4, 3, 2];
+        const float d = 0.56f;
+        for (var row = 0; row < perRow.Length; row++)
+        {
+            for (var i = 0; i < perRow[row]; i++)
+            {
+                var x = (i - (perRow[row] - 1) / 2f) * d;
+                var y = DeckTop + d / 2f + row * d * 0.87f;
+                var log = Part(rt, group, "Log", new Vector3(x, y, -1.1f), new Vector3(d, 5.5f, d), new Material(barks[k++ % barks.Length], "log"),
+                    PrimitiveType.Cylinder);
+                log.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
+            }
+        }
+        var stake = new Material(Trim, "stake");
+        for (var i = 0; i < 3; i++)
+        {
+            var z = 0.9f - i * 2f;
+            Part(rt, group, "Stake", new Vector3(-1.18f, DeckTop + 0.75f, z), new Vector3(0.1f, 1.5f, 0.1f), stake);
+            Part(rt, group, "Stake", new Vector3(1.18f, DeckTop + 0.75f, z), new Vector3(0.1f, 1.5f, 0.1f), stake);
+        }
+        return group;
+    }
+
+    // ---- pieces -----------------------------------------------------------------------------------
+
+    private static GameObject Root(GameRuntime rt, string name, float width, float length, float mass, Action<VehicleController> tune)
+    {
+        var root = rt.CreateObject(name);
+        root.AddComponent<Rigidbody>(b => b.Mass = mass);
+        root.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, 1f, length));
+        root.AddComponent<VehicleController>(c =>
+        {
+            c.Mass = mass;
+            tune(c);
+        });
+        root.AddComponent<VehicleVisuals>();
+        return root;
+    }
+
+    private static GameObject Part(GameRuntime rt, GameObject parent, string name, Vector3 position, Vector3 scale, Material material,
+        PrimitiveType primitive = PrimitiveType.Box)
+    {
+        var go = rt.CreateObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        go.AddComponent<MeshRenderer>(r =>
+        {
+            r.Primitive = primitive;
+            r.Material = material;
+        });
+        return go;
+    }
+
+    private static void Mirror(GameRuntime rt, GameObject root, Kit m, float x, float y, float z)
+    {
+        Part(rt, root, "Mirror Arm", new Vector3(x * 0.95f, y + 0.25f, z), new Vector3(MathF.Abs(x) * 0.12f + 0.05f, 0.05f, 0.05f), m.Trim);
+        Part(rt, root, "Mirror", new Vector3(x, y, z), new Vector3(0.08f, 0.42f, 0.2f), m.Trim);
+    }
+
+    private static void Lamps(GameRuntime rt, GameObject root, Kit m, VehicleVisuals visuals, float frontZ, float rearZ, float halfWidth, float y)
+    {
+        Part(rt, root, "Headlamp L", new Vector3(-halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
+        Part(rt, root, "Headlamp R", new Vector3(halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
+        RearLamps(rt, root, visuals, rearZ, halfWidth, y);
+    }
+
+    private static void RearLamps(GameRuntime rt, GameObject root, VehicleVisuals visuals, float z, float halfWidth, float y)
+    {
+        Part(rt, root, "Brake Lamp L", new Vector3(-halfWidth - 0.05f, y + 0.08f, z), new Vector3(0.26f, 0.34f, 0.05f), visuals.BrakeLamps);
+        Part(rt, root, "Brake Lamp R", new Vector3(halfWidth + 0.05f, y + 0.08f, z), new Vector3(0.26f, 0.34f, 0.05f), visuals.BrakeLamps);
+        Part(rt, root, "Reverse Lamp L", new Vector3(-halfWidth + 0.27f, y, z), new Vector3(0.2f, 0.16f, 0.05f), visuals.ReverseLamps);
+        Part(rt, root, "Reverse Lamp R", new Vector3(halfWidth - 0.27f, y, z), new Vector3(0.2f, 0.16f, 0.05f), visuals.ReverseLamps);
+    }
+
+    /// <summary>A pair of wheels on an axle at <paramref name="z"/>, their centres <paramref name="halfTrack"/> either side.</summary>
+    private static void Axle(GameRuntime rt, GameObject root, VehicleVisuals visuals, Kit m, float z, float halfTrack, float radius, float width, bool steers)
+    {
+        for (var side = -1; side <= 1; side += 2)
+        {
+            var pivot = rt.CreateObject(side < 0 ? "Wheel L" : "Wheel R", root);
+            pivot.Transform.LocalPosition = new Vector3(side * halfTrack, radius, z);
+            var spin = rt.CreateObject("Spin", pivot);
+            var tyre = Part(rt, spin, "Tyre", Vector3.Zero, new Vector3(radius * 2f, width, radius * 2f), m.Tyre, PrimitiveType.Cylinder);
+            tyre.Transform.LocalEulerAngles = new Vector3(0, 0, 90f);
+            var rim = Part(rt, spin, "Rim", Vector3.Zero, new Vector3(radius * 1.2f, width + 0.02f, radius * 1.2f), m.Rim, PrimitiveType.Cylinder);
+            rim.Transform.LocalEulerAngles = new Vector3(0, 0, 90f);
+            // A bar across the hub shows the wheel turning.
+            Part(rt, spin, "Hub Bar", Vector3.Zero, new Vector3(width + 0.05f, radius * 1.15f, radius * 0.22f), m.Hub);
+            visuals.AddWheel(new WheelVisual(pivot.Transform, spin.Transform, radius, steers));
+        }
+    }
+
+    /// <summary>
+    /// The body below the window line, cut away around each axle so the wheels show, with a dark
+    /// well between each pair of wheels.
+    /// </summary>
+    private static void LowerBody(GameRuntime rt, GameObject root, Kit m, float width, float bottom, float top, float length,
+        float[] axles, float gap, float innerHalfTrack)
+    {
+        var height = top - bottom;
+        var y = (bottom + top) / 2f;
+        var from = length / 2f;
+        var cuts = axles.OrderByDescending(z => z).ToArray();
+        foreach (var z in cuts)
+        {
+            var end = z + gap / 2f;
+            if (from - end > 0.01f) Part(rt, root, "Lower Body", new Vector3(0, y, (from + end) / 2f), new Vector3(width, height, from - end), m.Paint);
+            Part(rt, root, "Wheel Well", new Vector3(0, y + 0.05f, z), new Vector3(innerHalfTrack * 2f - 0.04f, height - 0.1f, gap), m.Trim);
+            from = z - gap / 2f;
+        }
+        var rear = -length / 2f;
+        if (from - rear > 0.01f) Part(rt, root, "Lower Body", new Vector3(0, y, (from + rear) / 2f), new Vector3(width, height, from - rear), m.Paint);
+    }
+
+    private static void BlobShadow(GameRuntime rt, GameObject root, Kit m, float width, float length, float z = 0f) =>
+        Part(rt, root, "Shadow", new Vector3(0, 0.03f, z), new Vector3(width, 1f, length), m.Shadow, PrimitiveType.Plane);
+
+    private static void AddAudio(GameRuntime rt, GameObject root)
+    {
+        var audio = rt.CreateObject("Audio", root);
+        audio.AddComponent<VehicleAudio>();
+    }
+}

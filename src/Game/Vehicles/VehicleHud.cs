@@ -1,0 +1,199 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using Color = TransitDrive.Engine.Rendering.Color;
+
+namespace TransitDrive.Game.Vehicles;
+
+/// <summary>
+/// The on-screen driving controls (the game's vehicle display canvas): hold-to-steer arrows in
+/// the bottom left, accelerator and brake pedals in the bottom right, a horn, a camera and a
+/// pause button, and the speed. Vehicles read it as one more input device; screens switch its
+/// object on and off.
+/// </summary>
+public sealed class VehicleHud : Behaviour
+{
+    public const string PauseButtonName = "PauseButton";
+
+    private static readonly string[] SpeedTexts = MakeSpeedTexts(200);
+    private int _shownSpeed = -1;
+
+    public HoldButton? SteerLeft { get; private set; }
+    public HoldButton? SteerRight { get; private set; }
+    public HoldButton? Accelerate { get; private set; }
+
+    /// <summary>Brakes while rolling forward, reverses once stopped.</summary>
+    public HoldButton? Brake { get; private set; }
+
+    public HoldButton? HornButton { get; private set; }
+    public Button? PauseButton { get; private set; }
+    public Button? CameraButton { get; private set; }
+    public Text? SpeedText { get; private set; }
+
+    /// <summary>The vehicle whose speed is shown; the followed one (highest priority) when unset.</summary>
+    public VehicleController? Vehicle { get; set; }
+
+    /// <summary>Raised by the pause button, for the gameplay screens.</summary>
+    public event Action? PauseClicked;
+
+    /// <summary>Raised by the camera button after the follow cameras have switched view.</summary>
+    public event Action? CameraClicked;
+
+    /// <summary>The held controls as driver input.</summary>
+    public DriverInput ReadDriverInput()
+    {
+        var d = new DriverInput();
+        if (Accelerate is { IsHeld: true }) d.Throttle = 1f;
+        if (Brake is { IsHeld: true }) d.Back = 1f;
+        if (SteerRight is { IsHeld: true }) d.Steer += 1f;
+        if (SteerLeft is { IsHeld: true }) d.Steer -= 1f;
+        return d;
+    }
+
+    protected override void Update()
+    {
+        if (SpeedText is null) return;
+        var v = Vehicle is { IsActiveAndEnabled: true } ? Vehicle : VehicleController.FindActive(Runtime);
+        var kmh = v is null ? 0 : Math.Clamp((int)MathF.Round(v.SpeedKmh), 0, SpeedTexts.Length - 1);
+        if (kmh == _shownSpeed) return;
+        _shownSpeed = kmh;
+        SpeedText.Content = SpeedTexts[kmh];
+    }
+
+    /// <summary>Speed as shown: whole km/h.</summary>
+    public static string FormatSpeed(int kmh) => $"{kmh} km/h";
+
+    private static string[] MakeSpeedTexts(int max)
+    {
+        var texts = new string[max + 1];
+        for (var i = 0; i <= max; i++) texts[i] = FormatSpeed(i);
+        return texts;
+    }
+
+    // ---- building ---------------------------------------------------------------------------------
+
+    private static readonly Color ButtonColor = new(20, 28, 40, 150);
+    private static readonly Color ButtonHeld = new(60, 130, 210, 200);
+    private static readonly Color GasColor = new(30, 120, 60, 165);
+    private static readonly Color GasHeld = new(60, 190, 95, 215);
+    private static readonly Color BrakeColor = new(140, 35, 30, 165);
+    private static readonly Color BrakeHeld = new(215, 60, 50, 215);
+    private static readonly Color IconColor = new(255, 255, 255, 235);
+
+    /// <summary>
+    /// Builds the driving display as a canvas object of its own, active, drawn above the scene
+    /// and below full-screen panels drawn at a higher <paramref name="sortingOrder"/>.
+    /// </summary>
+    public static VehicleHud Create(GameRuntime rt, string name = "vehicleHudCanvas", int sortingOrder = 5, GameObject? parent = null)
+    {
+        var root = rt.CreateObject(name, parent);
+        root.AddComponent<RectTransform>().Stretch();
+        root.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
+        var hud = root.AddComponent<VehicleHud>();
+
+        hud.SteerLeft = Hold(rt, root, "SteerLeftButton", RectTransform.Anchors.BottomLeft, new Vector2(28, -28), new Vector2(150, 150),
+            HudIcons.Left, ButtonColor, ButtonHeld, null);
+        hud.SteerRight = Hold(rt, root, "SteerRightButton", RectTransform.Anchors.BottomLeft, new Vector2(196, -28), new Vector2(150, 150),
+            HudIcons.Right, ButtonColor, ButtonHeld, null);
+        hud.HornButton = Hold(rt, root, "HornButton", RectTransform.Anchors.BottomLeft, new Vector2(368, -40), new Vector2(104, 104),
+            HudIcons.HornBell, ButtonColor, ButtonHeld, null, round: true);
+
+        hud.Accelerate = Hold(rt, root, "AccelerateButton", RectTransform.Anchors.BottomRight, new Vector2(-28, -28), new Vector2(128, 196),
+            HudIcons.PedalPad, GasColor, GasHeld, "GAS");
+        hud.Brake = Hold(rt, root, "BrakeButton", RectTransform.Anchors.BottomRight, new Vector2(-176, -28), new Vector2(128, 156),
+            HudIcons.PedalPad, BrakeColor, BrakeHeld, "BRAKE");
+
+        hud.PauseButton = Press(rt, root, PauseButtonName, new Vector2(-24, 24), HudIcons.PauseBars);
+        hud.CameraButton = Press(rt, root, "CameraButton", new Vector2(-124, 24), HudIcons.CameraBody);
+        hud.PauseButton.OnClick.AddListener(() => hud.PauseClicked?.Invoke());
+        hud.CameraButton.OnClick.AddListener(() =>
+        {
+            foreach (var cam in rt.FindObjectsOfType<FollowCamera>()) cam.ToggleView();
+            hud.CameraClicked?.Invoke();
+        });
+
+        var speedPanel = UiObject(rt, "SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -24), new Vector2(220, 76)));
+        speedPanel.AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(15, 20, 30, 165);
+            p.CornerRadius = 18;
+            p.RaycastTarget = false;
+        });
+        hud.SpeedText = UiObject(rt, "SpeedText", speedPanel, r => r.Stretch(8, 4, 8, 4)).AddComponent<Text>(t =>
+        {
+            t.Content = FormatSpeed(0);
+            t.FontSize = 40;
+            t.Color = Color.White;
+            t.Shadow = true;
+            t.Wrap = false;
+        });
+        return hud;
+    }
+
+    private static HoldButton Hold(GameRuntime rt, GameObject root, string name, Vector2 anchor, Vector2 pos, Vector2 size,
+        Sprite icon, Color color, Color held, string? label, bool round = false)
+    {
+        var go = UiObject(rt, name, root, r => r.Anchor(anchor, pos, size));
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = round ? size.X / 2f : 22f;
+        });
+        go.AddComponent<Button>(b =>
+        {
+            b.HoverScale = 1f;
+            b.PressedTint = new Color(225, 225, 225);
+        });
+        var hold = go.AddComponent<HoldButton>(h => h.HeldColor = held);
+        var iconSize = MathF.Min(size.X, size.Y) * 0.62f;
+        var iconY = label is null ? 0f : -16f;
+        UiObject(rt, "Icon", go, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, iconY), new Vector2(iconSize, iconSize)))
+            .AddComponent<Image>(i =>
+            {
+                i.Sprite = icon;
+                i.Color = IconColor;
+                i.RaycastTarget = false;
+                i.PreserveAspect = true;
+            });
+        if (label is not null)
+        {
+            UiObject(rt, "Label", go, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -8), new Vector2(size.X, 34)))
+                .AddComponent<Text>(t =>
+                {
+                    t.Content = label;
+                    t.FontSize = 24;
+                    t.Color = IconColor;
+                    t.Shadow = true;
+                    t.Wrap = false;
+                });
+        }
+        return hold;
+    }
+
+    private static Button Press(GameRuntime rt, GameObject root, string name, Vector2 pos, Sprite icon)
+    {
+        var go = UiObject(rt, name, root, r => r.Anchor(RectTransform.Anchors.TopRight, pos, new Vector2(84, 84)));
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = ButtonColor;
+            i.CornerRadius = 20f;
+        });
+        var button = go.AddComponent<Button>();
+        UiObject(rt, "Icon", go, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(54, 54)))
+            .AddComponent<Image>(i =>
+            {
+                i.Sprite = icon;
+                i.Color = IconColor;
+                i.RaycastTarget = false;
+                i.PreserveAspect = true;
+            });
+        return button;
+    }
+
+    private static GameObject UiObject(GameRuntime rt, string name, GameObject parent, Action<RectTransform> layout)
+    {
+        var go = rt.CreateObject(name, parent);
+        layout(go.AddComponent<RectTransform>());
+        return go;
+    }
+}
