@@ -1,0 +1,30 @@
+using TransitDrive.Engine.Core;
+using TransitDrive.Game.LevelPlay;
+
+namespace TransitDrive.Game.FrontEnd;
+
+/// <summary>The coin store and the shop's ownership keys, over the preference store.</summary>
+public static class playerPrefz
+{
+    public static int getCash(GameRuntime? runtime = null) => Constants.Prefs(runtime).GetInt(Constants.PrefKeys.Cash, 0);
+
+    public static void setCash(int cashi, GameRuntime? runtime = null) => Constants.Prefs(runtime).SetInt(Constants.PrefKeys.Cash, cashi);
+
+    /// <summary>Spends <paramref name="ded"/> coins when the balance covers them; otherwise changes nothing.</summary>
+    public static bool deductCash(int ded, GameRuntime? runtime = null)
+    {
+        var cash = getCash(runtime);
+        if (cash < ded) return false;
+        setCash(cash - ded, runtime);
+        return true;
+    }
+
+    public static bool gunIsUnlocked(int i, GameRuntime? runtime = null) => Constants.Prefs(runtime).GetInt(Constants.PrefKeys.Gun(i), 0) != 0;
+
+    public static void unlockThisGun(int i, GameRuntime? runtime = null) => Constants.Prefs(runtime).SetInt(Constants.PrefKeys.Gun(i), 10);
+
+    public static int getCurrentSword(GameRuntime? runtime = null) => Constants.Prefs(runtime).GetInt(Constants.PrefKeys.CurrentSword, 0);
+
+    /// <summary>Adds coins; the gameplay scene's payments go through here.</summary>
+    public static void addCash(int amount, GameRuntime? runtime = null) => setCash(getCash(runtime) + amount, runtime);
+}

@@ -1,0 +1,56 @@
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Input;
+using TransitDrive.Engine.UI;
+
+namespace TransitDrive.Game.LevelPlay;
+
+/// <summary>
+/// Keyboard for the gameplay screens: Enter presses the main button of the topmost open screen;
+/// Esc or P pauses while driving and resumes from the pause screen.
+/// </summary>
+public sealed class GamePlayKeyboard : Behaviour
+{
+    public GamePlayUIManager? ui;
+    public GameObject? Loading;
+    public Button? Resume;
+
+    /// <summary>Screens with their main buttons, topmost first.</summary>
+    public (GameObject Screen, Button Main)[] MainButtons = [];
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.Enter)) MainButton()?.Click();
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) TogglePause();
+    }
+
+    /// <summary>The main button of the topmost open screen; none while loading.</summary>
+    public Button? MainButton()
+    {
+        if (Loading is { ActiveInHierarchy: true }) return null;
+        foreach (var (screen, main) in MainButtons)
+            if (screen.ActiveInHierarchy) return main;
+        return null;
+    }
+
+    private void TogglePause()
+    {
+        if (ui is null) return;
+        if (ui._PauseScreen is { ActiveInHierarchy: true })
+        {
+            Resume?.Click();
+            return;
+        }
+        if (IsDriving()) ui.PauseBtnClicked();
+    }
+
+    /// <summary>The level runs with no screen over it; pausing over an end sequence would leave it half-shown.</summary>
+    public bool IsDriving()
+    {
+        if (Loading is { ActiveInHierarchy: true }) return false;
+        foreach (var (screen, _) in MainButtons)
+            if (screen.ActiveInHierarchy) return false;
+        var manager = GamePlayManager.instance;
+        return manager is { IsAlive: true, _Vehicle: not null, IsEnding: false };
+    }
+}

@@ -1,0 +1,331 @@
+using System.Globalization;
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using Color = TransitDrive.Engine.Rendering.Color;
+
+namespace TransitDrive.Game.LevelPlay;
+
+/// <summary>
+/// Builds the gameplay scene's screens in code: the head-up counters, the objective, pause, fail
+/// (with the watch-video offer), complete, rate-us and loading panels, wired into a
+/// <see cref="GamePlayUIManager"/>, and the <see cref="timeController"/> that drives the timer
+/// text. Create the scene's <see cref="GamePlayManager"/> first, so the screens' start runs last
+/// and the level stays frozen behind the objective screen.
+/// </summary>
+public sealed class GamePlayScreens
+{
+    public const string CanvasName = "GamePlayCanvas";
+    public const string HudName = "GamePlayHud";
+
+    public const string ObjectiveScreenName = "ObjectiveScreen";
+    public const string PauseScreenName = "PauseScreen";
+    public const string LevelFailScreenName = "LevelFailScreen";
+    public const string WatchVideoPanelName = "WatchVideoPanel";
+    public const string LevelCompleteScreenName = "LevelCompleteScreen";
+    public const string RateUsScreenName = "RateUsScreen";
+    public const string LoadingScreenName = "LoadingScreen";
+
+    public const string TimerPanelName = "TimerPanel";
+    public const string HitCounterPanelName = "HitCounterPanel";
+    public const string CoinsPanelName = "CoinsPanel";
+    public const string TimerTextName = "TimerText";
+    public const string HitCounterTextName = "HitCounterText";
+    public const string CoinsTextName = "CoinsText";
+    public const string ObjectiveTextName = "ObjectiveText";
+    public const string FailHitsTextName = "FailHitsText";
+    public const string FailTimeTextName = "FailTimeText";
+    public const string CompleteCoinsTextName = "CompleteCoinsText";
+    public const string TotalTimeTextName = "TotalTimeText";
+    public const string CompleteTimeTextName = "CompleteTimeText";
+
+    public const string OkButton = "OkButton";
+    public const string ResumeButton = "ResumeButton";
+    public const string RestartButton = "RestartButton";
+    public const string HomeButton = "HomeButton";
+    public const string RetryButton = "RetryButton";
+    public const string ContinueButton = "ContinueButton";
+    public const string WatchVideoButton = "WatchVideoButton";
+    public const string NextButton = "NextButton";
+    public const string ReplayButton = "ReplayButton";
+    public const string RateButton = "RateButton";
+    public const string NotNowButton = "NotNowButton";
+
+    /// <summary>Names the vehicle package's on-screen canvas gives its buttons.</summary>
+    public const string VehiclePauseButton = "PauseButton";
+    public const string VehicleHornButton = "HornButton";
+
+    private static readonly Color Dim = new(6, 10, 18, 165);
+    private static readonly Color CardColor = new(22, 30, 46, 238);
+    private static readonly Color CardBorder = new(92, 122, 172);
+    private static readonly Color HudColor = new(14, 20, 32, 190);
+    private static readonly Color Gold = new(255, 214, 90);
+    private static readonly Color Soft = new(200, 212, 230);
+    private static readonly Color Go = new(46, 160, 90);
+    private static readonly Color Blue = new(50, 118, 210);
+    private static readonly Color Orange = new(232, 140, 36);
+    private static readonly Color Grey = new(88, 98, 116);
+
+    private readonly GameRuntime _rt;
+    private readonly HashSet<Button> _wiredHudButtons = [];
+
+    private GamePlayScreens(GameRuntime rt) => _rt = rt;
+
+    public GamePlayUIManager UI { get; private set; } = null!;
+    public timeController Timer { get; private set; } = null!;
+    public LevelCompleteScript Summary { get; private set; } = null!;
+    public GameObject Canvas { get; private set; } = null!;
+    public GameObject Hud { get; private set; } = null!;
+
+    /// <summary>
+    /// Builds the screens on a canvas of their own (drawn above a vehicle canvas of a lower order)
+    /// and, when given, hooks up the vehicle's on-screen canvas (see <see cref="AttachVehicleHud"/>).
+    /// </summary>
+    public static GamePlayScreens Build(GameRuntime rt, GameObject? vehicleHudCanvas = null, int sortingOrder = 20)
+    {
+        var s = new GamePlayScreens(rt);
+        s.BuildAll(sortingOrder);
+        if (vehicleHudCanvas is not null) s.AttachVehicleHud(vehicleHudCanvas);
+        return s;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="hud"/> the vehicle's on-screen canvas: hidden until the objective's OK,
+    /// its "PauseButton" pausing the level and its "HornButton" (if any) sounding the horn.
+    /// </summary>
+    public void AttachVehicleHud(GameObject hud)
+    {
+        UI.vehicleHudCanvas = hud;
+        hud.SetActive(false);
+        Wire(hud, VehiclePauseButton, UI.PauseBtnClicked);
+        Wire(hud, VehicleHornButton, UI.PlayHornSound);
+    }
+
+    private void Wire(GameObject hud, string name, Action action)
+    {
+        var button = FindDescendant(hud.Transform, name)?.GameObject.GetComponent<Button>();
+        if (button is null || !_wiredHudButtons.Add(button)) return;
+        button.OnClick.AddListener(action);
+    }
+
+    private static Transform? FindDescendant(Transform t, string name)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.GameObject.Name == name) return child;
+            var found = FindDescendant(child, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    // ---- building ---------------------------------------------------------------------------
+
+    private void BuildAll(int sortingOrder)
+    {
+        Canvas = _rt.CreateObject(CanvasName);
+        Canvas.AddComponent<RectTransform>();
+        Canvas.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
+
+        // The head-up counters: shown by the timer's start, they take no clicks.
+        Hud = Node(HudName, Canvas, r => r.Stretch());
+        var timerPanel = HudBox(TimerPanelName, "TIME", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(220, 96), 52, out var timerText, TimerTextName);
+        var hitsPanel = HudBox(HitCounterPanelName, "HITS", new Vector2(0, 0), new Vector2(20, 16), new Vector2(170, 84), 40, out var hitsText, HitCounterTextName);
+        var coinsPanel = HudBox(CoinsPanelName, "COINS", new Vector2(0, 0), new Vector2(204, 16), new Vector2(200, 84), 40, out var coinsText, CoinsTextName);
+
+        // Objective.
+        var objective = Screen(ObjectiveScreenName, new Vector2(720, 400), out var objectiveCard);
+        Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
+        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 34, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 108), new Vector2(640, 150)));
+        var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(260, 84));
+        Hint(objectiveCard, "Enter to start");
+
+        // Pause.
+        var pause = Screen(PauseScreenName, new Vector2(520, 470), out var pauseCard);
+        Title(pauseCard, "PAUSED", Gold);
+        var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(320, 80));
+        var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(320, 80));
+        var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 322), new Vector2(320, 80));
+        Hint(pauseCard, "Esc or P to resume");
+
+        // Level fail, with the watch-video offer above its card.
+        var fail = Screen(LevelFailScreenName, new Vector2(720, 430), out var failCard, new Vector2(0, 60));
+        Title(failCard, "LEVEL FAILED", new Color(250, 110, 96));
+        var failHits = Row(failCard, "Hits", FailHitsTextName, 118);
+        var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 178);
+        var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-225, -60), new Vector2(200, 84));
+        var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(220, 84));
+        var failHome = MakeButton(failCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(225, -60), new Vector2(200, 84));
+        Hint(failCard, "Enter to retry");
+        var offer = Node(WatchVideoPanelName, fail, r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, -235), new Vector2(720, 120)), active: false);
+        offer.AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(60, 40, 12, 240);
+            p.BorderColor = Orange;
+            p.CornerRadius = 16;
+        });
+        Label(offer, "WatchVideoText", "Watch a video and carry on with half the time!", 28, Color.White,
+            r => r.Anchor(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(430, 100)), TextAnchor.MiddleLeft);
+        var watch = MakeButton(offer, WatchVideoButton, "WATCH VIDEO", Orange, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(230, 76));
+
+        // Level complete; its summary is filled in as it opens.
+        var complete = Screen(LevelCompleteScreenName, new Vector2(720, 480), out var completeCard);
+        Title(completeCard, "LEVEL COMPLETE!", new Color(120, 230, 140));
+        var completeCoins = Row(completeCard, "Coins", CompleteCoinsTextName, 118);
+        var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 178);
+        var completeTime = Row(completeCard, "Time taken (s)", CompleteTimeTextName, 238);
+        var replay = MakeButton(completeCard, ReplayButton, "REPLAY", Blue, new Vector2(0.5f, 1), new Vector2(-225, -60), new Vector2(200, 84));
+        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(220, 84));
+        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(225, -60), new Vector2(200, 84));
+        Hint(completeCard, "Enter for the next level");
+        Summary = complete.AddComponent<LevelCompleteScript>(l =>
+        {
+            l.coinsText = completeCoins;
+            l.totalTimeText = totalTime;
+            l.completeTimeText = completeTime;
+        });
+
+        // Rate-us lies over the complete screen.
+        var rateUs = Screen(RateUsScreenName, new Vector2(600, 330), out var rateCard);
+        Title(rateCard, "ENJOYING THE RIDE?", Gold);
+        Label(rateCard, "RateUsText", "Give Transit Drive five stars on the store!", 30, Soft,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(540, 90)));
+        var rate = MakeButton(rateCard, RateButton, "RATE", Go, new Vector2(0.5f, 1), new Vector2(-130, -56), new Vector2(220, 80));
+        var notNow = MakeButton(rateCard, NotNowButton, "NOT NOW", Grey, new Vector2(0.5f, 1), new Vector2(130, -56), new Vector2(220, 80));
+
+        var loading = Node(LoadingScreenName, Canvas, r => r.Stretch(), active: false);
+        loading.AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(12, 16, 26, 255);
+            p.CornerRadius = 0;
+        });
+        Label(loading, "LoadingText", "LOADING...", 56, Gold, r => r.Stretch());
+
+        UI = Canvas.AddComponent<GamePlayUIManager>(u =>
+        {
+            u._ObjectiveScreen = objective;
+            u._PauseScreen = pause;
+            u._LevelFailScreen = fail;
+            u._LevelCompltScreen = complete;
+            u._RateUsScreen = rateUs;
+            u._LoadingScreen = loading;
+            u._watchVideoScreen = offer;
+            u._timerText = timerText;
+            u._ObjectiveTxt = objectiveText;
+            u._obstacleHitCounterText = hitsText;
+            u._coinsText = coinsText;
+            u.passengerCounter = failHits;
+            u.timeCounter = failTime;
+        });
+        var ui = UI;
+        ok.OnClick.AddListener(ui.GTObjectiveControl_OnOKClicked);
+        restart.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(0));
+        pauseHome.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(1));
+        resume.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(2));
+        retry.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(0));
+        cont.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(1));
+        watch.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(1));
+        failHome.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(2));
+        replay.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(0));
+        completeHome.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(1));
+        next.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(2));
+        rate.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(1));
+        notNow.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(0));
+
+        Canvas.AddComponent<GamePlayKeyboard>(k =>
+        {
+            k.ui = ui;
+            k.Loading = loading;
+            // The topmost screen first: its main button is the one Enter presses.
+            k.MainButtons = [(rateUs, notNow), (pause, resume), (complete, next), (fail, retry), (objective, ok)];
+            k.Resume = resume;
+        });
+
+        Timer = _rt.CreateObject("TimeController").AddComponent<timeController>(t =>
+        {
+            t.timerUI = timerPanel;
+            t.obstacleHitCounterUI = hitsPanel;
+            t.coinsCounterUI = coinsPanel;
+        });
+    }
+
+    private GameObject Node(string name, GameObject parent, Action<RectTransform> layout, bool active = true)
+    {
+        var go = _rt.CreateObject(name, parent, active);
+        layout(go.AddComponent<RectTransform>());
+        return go;
+    }
+
+    private GameObject HudBox(string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, float valueSize,
+        out Text value, string valueName)
+    {
+        var box = Node(name, Hud, r => r.Anchor(anchor, position, size), active: false);
+        box.AddComponent<Panel>(p =>
+        {
+            p.Color = HudColor;
+            p.BorderColor = CardBorder;
+            p.RaycastTarget = false;
+        });
+        Label(box, name + "Caption", caption, 20, Soft, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(size.X, 24)));
+        value = Label(box, valueName, "", valueSize, Color.White, r => r.Stretch(8, 26, 8, 4));
+        return box;
+    }
+
+    /// <summary>A full-screen dimmed panel, which also keeps clicks off what lies beneath, with a card in the middle.</summary>
+    private GameObject Screen(string name, Vector2 cardSize, out GameObject card, Vector2? cardOffset = null)
+    {
+        var screen = Node(name, Canvas, r => r.Stretch(), active: false);
+        screen.AddComponent<Panel>(p =>
+        {
+            p.Color = Dim;
+            p.CornerRadius = 0;
+        });
+        card = Node(name + "Card", screen, r => r.Anchor(new Vector2(0.5f, 0.5f), cardOffset ?? Vector2.Zero, cardSize));
+        card.AddComponent<Panel>(p =>
+        {
+            p.Color = CardColor;
+            p.BorderColor = CardBorder;
+            p.BorderWidth = 3;
+            p.CornerRadius = 22;
+        });
+        return screen;
+    }
+
+    private void Title(GameObject card, string text, Color color) =>
+        Label(card, card.Name + "Title", text, 54, color, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(660, 72)));
+
+    private void Hint(GameObject card, string text) =>
+        Label(card, card.Name + "Hint", text, 20, new Color(150, 164, 186), r => r.Anchor(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(400, 24)));
+
+    /// <summary>A caption on the left and a value on the right of one line of a summary.</summary>
+    private Text Row(GameObject card, string caption, string valueName, float top)
+    {
+        Label(card, valueName + "Caption", caption, 34, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(340, 52)), TextAnchor.MiddleLeft);
+        return Label(card, valueName, "", 40, Color.White, r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top), new Vector2(240, 52)), TextAnchor.MiddleRight);
+    }
+
+    private Text Label(GameObject parent, string name, string text, float size, Color color, Action<RectTransform> layout,
+        TextAnchor alignment = TextAnchor.MiddleCenter) =>
+        Node(name, parent, layout).AddComponent<Text>(t =>
+        {
+            t.Content = text;
+            t.FontSize = size;
+            t.Color = color;
+            t.Alignment = alignment;
+            t.Shadow = true;
+            t.BestFit = true;
+        });
+
+    private Button MakeButton(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var go = Node(name, parent, r => r.Anchor(anchor, position, size));
+        go.AddComponent<Image>(i =>
+        {
+            i.Color = color;
+            i.CornerRadius = 16;
+        });
+        var button = go.AddComponent<Button>();
+        Label(go, name + "Label", label, 34, Color.White, r => r.Stretch(8, 4, 8, 4));
+        return button;
+    }
+}

@@ -1,0 +1,314 @@
+using System.Globalization;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.FrontEnd;
+using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Analytics;
+using TransitDrive.Sdk.CrossPromo;
+
+namespace TransitDrive.Game.LevelPlay;
+
+/// <summary>
+/// The gameplay scene's screens: objective, pause, level fail, level complete, in-game rate-us,
+/// loading and the watch-video offer, the head-up texts, and the scene's one door to banners and
+/// the cross-promotion views. Each panel's buttons call one handler with a button number.
+/// </summary>
+public sealed class GamePlayUIManager : Behaviour
+{
+    public const string GamePlayScene = "GamePlay";
+    public const string MainMenuScene = "MainMenu";
+    public const string StorePagePrefix = "market://details?id=";
+
+    public static GamePlayUIManager? instance;
+
+    public GameObject? _ObjectiveScreen;
+    public GameObject? _PauseScreen;
+    public GameObject? _LevelFailScreen;
+    public GameObject? _LevelCompltScreen;
+    public GameObject? _RateUsScreen;
+    public GameObject? _LoadingScreen;
+    public GameObject? _watchVideoScreen;
+
+    /// <summary>The vehicle package's on-screen driving canvas, shown only while the player drives.</summary>
+    public GameObject? vehicleHudCanvas;
+
+    public Text? _timerText;
+    public Text? _ObjectiveTxt;
+    public Text? _obstacleHitCounterText;
+    public Text? _coinsText;
+
+    /// <summary>The fail panel's counter text.</summary>
+    public Text? passengerCounter;
+
+    /// <summary>The fail panel's time text.</summary>
+    public Text? timeCounter;
+
+    protected override void Awake()
+    {
+        instance = this;
+        NativeBannerHide();
+        BannerHide();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start()
+    {
+        var modes = GamePlayManager.instance?.modes;
+        var m = Constants.gameMode;
+        var k = Constants.currentLevel;
+        var parameters = modes is not null && m >= 0 && m < modes.Length ? modes[m]?.GetComponent<GameModeParameters>() : null;
+        // The mode object is still inactive here, so its parameters are read through the manager.
+        if (_ObjectiveTxt is not null && parameters is not null && k >= 0 && k < parameters.objectiveString.Length)
+            _ObjectiveTxt.Content = parameters.objectiveString[k] ?? "";
+        Runtime.Time.TimeScale = 0f;
+        _ObjectiveScreen?.SetActive(true);
+        CrossPromoClientController.Instance?.HideIcons();
+    }
+
+    // ---- objective and pause ----------------------------------------------------------------
+
+    public void GTObjectiveControl_OnOKClicked()
+    {
+        PlayClick();
+        _ObjectiveScreen?.SetActive(false);
+        vehicleHudCanvas?.SetActive(true);
+        GamePlayManager.instance?.OnStartGame();
+        CrossPromoClientController.Instance?.ShowIcons(ScreeName.GamePlay);
+    }
+
+    public void PauseBtnClicked()
+    {
+        PlayClick();
+        Ads?.ShowInterstitial(PlaceholderName.PauseBtn);
+        Runtime.Time.TimeScale = 0f;
+        vehicleHudCanvas?.SetActive(false);
+        _PauseScreen?.SetActive(true);
+        NativeBannerShow();
+        BannerHide();
+        CrossPromoClientController.Instance?.HideIcons();
+        Runtime.Audio.ListenerPaused = true;
+    }
+
+    /// <summary>0 restart, 1 main menu, anything else resume.</summary>
+    public void GTPause_OnBtnClicked(int btnNo)
+    {
+        // Resuming leaves every sound audible, whatever the sound switch says.
+        Runtime.Audio.ListenerPaused = false;
+        PlayClick();
+        switch (btnNo)
+        {
+            case 0:
+                LeaveFor(GamePlayScene);
+                break;
+            case 1:
+                LeaveFor(MainMenuScene);
+                break;
+            default:
+                Runtime.Time.TimeScale = 1f;
+                BannerHide();
+                NativeBannerHide();
+                _PauseScreen?.SetActive(false);
+                CrossPromoClientController.Instance?.ShowIcons(ScreeName.GamePlay);
+                vehicleHudCanvas?.SetActive(true);
+                break;
+        }
+    }
+
+    // ---- level fail and the continue --------------------------------------------------------
+
+    /// <summary>0 retry, 1 continue after a rewarded video, anything else main menu.</summary>
+    public void GTLevelFail_OnBtnClicked(int btnNo)
+    {
+        PlayClick();
+        switch (btnNo)
+        {
+            case 0:
+                LeaveFor(GamePlayScene);
+                break;
+            case 1:
+                RewardedVideoToCountinue();
+                break;
+            default:
+                _LoadingScreen?.SetActive(true);
+                NativeBannerHide();
+                BannerShow();
+                CrossPromoClientController.Instance?.ShowIcons(ScreeName.Loading);
+                Runtime.Scenes.Load(MainMenuScene);
+                break;
+        }
+    }
+
+    public void RewardedVideoToCountinue() =>
+        Ads?.ShowRewardedVideo(PlaceholderName.LvlRetryRewarded, OnRewardedVideoResult);
+
+    /// <summary>The rewarded video's result: only a completed video continues the level.</summary>
+    public void OnRewardedVideoResult(string adState, string adTag)
+    {
+        // The video may end after the scene has gone (the player left meanwhile).
+        if (!IsAlive) return;
+        if (adState == ZarnAdsManager.RewardCompleteState) CountinueFunc();
+    }
+
+    /// <summary>Resumes the failed level where the vehicle stands, with half the level's time.</summary>
+    public void CountinueFunc()
+    {
+        var manager = GamePlayManager.instance;
+        manager?.CancelFailureSequence();
+        var limits = GameModeParameters.instance?.playTime;
+        var k = Constants.currentLevel;
+        if (limits is not null && k >= 0 && k < limits.Length) timeController.instance?.startTimerLevel(limits[k], true);
+        Runtime.Time.TimeScale = 1f;
+        _LevelFailScreen?.SetActive(false);
+        WatchVideoPanelDisable();
+        vehicleHudCanvas?.SetActive(true);
+        manager?._VehicleCamera?.SetActive(true);
+    }
+
+    // ---- level complete and rate-us ---------------------------------------------------------
+
+    /// <summary>0 replay, 1 main menu, anything else the following level (the menu after the last).</summary>
+    public void GTLevelComplete_OnBtnClicked(int btnNo)
+    {
+        PlayClick();
+        _LoadingScreen?.SetActive(true);
+        NativeBannerHide();
+        BannerShow();
+        CrossPromoClientController.Instance?.ShowIcons(ScreeName.Loading);
+        switch (btnNo)
+        {
+            case 0:
+                Runtime.Scenes.Load(GamePlayScene);
+                break;
+            case 1:
+                Runtime.Scenes.Load(MainMenuScene);
+                break;
+            default:
+                if (Constants.currentLevel >= Constants.TOTAL_LEVELS - 1)
+                {
+                    Runtime.Scenes.Load(MainMenuScene);
+                }
+                else
+                {
+                    Constants.currentLevel++;
+                    Runtime.Scenes.Load(GamePlayScene);
+                }
+                break;
+        }
+    }
+
+    /// <summary>1 rate, 0 not now, anything else only the click.</summary>
+    public void GTRateUS_OnBtnClicked(int btnNo)
+    {
+        PlayClick();
+        switch (btnNo)
+        {
+            case 1:
+                Runtime.Preferences.SetInt(Constants.PrefKeys.RateUs, 1);
+                Runtime.Application.OpenURL(StorePagePrefix + Runtime.Application.Identifier);
+                Runtime.Preferences.SetInt(Constants.PrefKeys.RatePref, 20);
+                _RateUsScreen?.SetActive(false);
+                NativeBannerHide();
+                BannerHide();
+                CrossPromoClientController.Instance?.ShowIcons(ScreeName.GamePlay);
+                ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.RateUsYes);
+                break;
+            case 0:
+                _RateUsScreen?.SetActive(false);
+                NativeBannerShow();
+                BannerHide();
+                CrossPromoClientController.Instance?.ShowIcons(ScreeName.GamePlay);
+                ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.RateUsNo);
+                break;
+        }
+    }
+
+    // ---- head-up display --------------------------------------------------------------------
+
+    public void SetObjective(string text)
+    {
+        if (_ObjectiveTxt is not null) _ObjectiveTxt.Content = text;
+    }
+
+    public void SetObstacleHitTextValue()
+    {
+        if (_obstacleHitCounterText is not null) _obstacleHitCounterText.Content = Constants.obstacleHitCount.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void ResetObstacleHitCounter()
+    {
+        Constants.obstacleHitCount = 0;
+        (instance ?? this).SetObstacleHitTextValue();
+    }
+
+    /// <summary>The coin total as the attempt starts; coins earned meanwhile show at the next attempt.</summary>
+    public void SetGamePlayCoinsCounterText()
+    {
+        if (_coinsText is not null) _coinsText.Content = playerPrefz.getCash(Runtime).ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void PlayHornSound()
+    {
+        if (SoundController.instance is { IsAlive: true } sound) sound.hornSound();
+    }
+
+    // ---- the watch-video offer and banners --------------------------------------------------
+
+    public void WatchVideoPanelEnable()
+    {
+        _watchVideoScreen?.SetActive(true);
+        CrossPromoClientController.Instance?.HideIcons();
+    }
+
+    public void WatchVideoPanelDisable()
+    {
+        _watchVideoScreen?.SetActive(false);
+        CrossPromoClientController.Instance?.ShowIcons(ScreeName.GamePlay);
+    }
+
+    public void BannerShow()
+    {
+        if (Ads is not { } ads) return;
+        ads.showBanner();
+        ads.showBanner2();
+    }
+
+    public void BannerHide()
+    {
+        if (Ads is not { } ads) return;
+        ads.hideBanner();
+        ads.hideBanner2();
+    }
+
+    public void NativeBannerShow()
+    {
+        if (Ads is not { } ads) return;
+        ads.showNativeRect();
+        CrossPromoBanner.Instance?.ShowCrossPromoBanner();
+    }
+
+    public void NativeBannerHide()
+    {
+        if (Ads is not { } ads) return;
+        ads.hideNativeRect();
+        CrossPromoBanner.Instance?.HideCrossPromoBanner();
+    }
+
+    private static ZarnAdsManager? Ads => ZarnAdsManager.Instance is { IsAlive: true } ads ? ads : null;
+
+    private void LeaveFor(string scene)
+    {
+        _LoadingScreen?.SetActive(true);
+        NativeBannerHide();
+        BannerShow();
+        Runtime.Scenes.Load(scene);
+    }
+
+    private static void PlayClick()
+    {
+        if (SoundController.instance is { IsAlive: true } sound) sound.playNormalClickSound();
+    }
+}

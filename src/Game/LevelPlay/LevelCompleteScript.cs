@@ -1,0 +1,28 @@
+using System.Globalization;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.FrontEnd;
+
+namespace TransitDrive.Game.LevelPlay;
+
+/// <summary>Fills in the level-complete panel's summary each time the panel opens.</summary>
+public sealed class LevelCompleteScript : Behaviour
+{
+    public Text? coinsText;
+    public Text? totalTimeText;
+    public Text? completeTimeText;
+
+    protected override void OnEnable()
+    {
+        if (coinsText is not null) coinsText.Content = Number(playerPrefz.getCash(Runtime));
+        var limits = GameModeParameters.instance?.playTime;
+        var k = Constants.currentLevel;
+        if (limits is null || k < 0 || k >= limits.Length) return;
+        var limit = limits[k];
+        if (totalTimeText is not null) totalTimeText.Content = Number(limit);
+        // Bonuses can leave more time than the limit, and then this reads negative.
+        if (completeTimeText is not null) completeTimeText.Content = Number(limit - timeController.timeI);
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

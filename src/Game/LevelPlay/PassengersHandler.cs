@@ -1,0 +1,65 @@
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Game.LevelPlay;
+
+/// <summary>
+/// The vehicle's passenger groups, as parallel arrays indexed by group: waiting at a stop, seated
+/// in the vehicle, the drop-off area, and the figures left at the drop-off. One group is on the
+/// move at a time; each step re-aims the guidance arrow.
+/// </summary>
+public sealed class PassengersHandler : Behaviour
+{
+    public GameObject[] standingPassengers = [];
+    public GameObject[] sittingPassengers = [];
+    public GameObject[] passengersDestination = [];
+    public GameObject[] passengerAtDestination = [];
+
+    /// <summary>The group currently waiting or riding.</summary>
+    public int index;
+
+    public GameObject? Arrow;
+
+    /// <summary>Shows the first waiting group; the level's scene calls it once the vehicle is out.</summary>
+    public void StandingPassengerEnabling()
+    {
+        index = DrawGroup();
+        SetActive(standingPassengers, index, true);
+        Arrow?.SetActive(true);
+        AimAt(standingPassengers, index);
+    }
+
+    /// <summary>Boarding: the waiting group takes its seats and its drop-off area appears.</summary>
+    public void SittingPassengersEnabling()
+    {
+        SetActive(standingPassengers, index, false);
+        SetActive(sittingPassengers, index, true);
+        SetActive(passengersDestination, index, true);
+        AimAt(passengersDestination, index);
+    }
+
+    /// <summary>Drop-off: the group gets off, and a new group waits at its stop.</summary>
+    public void PassengersDestination()
+    {
+        SetActive(sittingPassengers, index, false);
+        SetActive(passengersDestination, index, false);
+        SetActive(passengerAtDestination, index, true);
+        index = DrawGroup();
+        SetActive(standingPassengers, index, true);
+        AimAt(standingPassengers, index);
+    }
+
+    /// <summary>The upper bound is exclusive, so the last group is never drawn; with one group, 0.</summary>
+    private int DrawGroup() => Runtime.Random.Range(0, standingPassengers.Length - 1);
+
+    private static void SetActive(GameObject[] groups, int g, bool active)
+    {
+        if (g >= 0 && g < groups.Length) groups[g]?.SetActive(active);
+    }
+
+    private void AimAt(GameObject[] groups, int g)
+    {
+        if (g < 0 || g >= groups.Length || groups[g] is null) return;
+        var pointer = Arrow?.GetComponent<ArrowPointing>();
+        if (pointer is not null) pointer.target = groups[g].Transform;
+    }
+}

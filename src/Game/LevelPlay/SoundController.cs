@@ -1,0 +1,133 @@
+using TransitDrive.Engine.Audio;
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Game.LevelPlay;
+
+/// <summary>
+/// The game's one sound player: background music on <see cref="audioSourceBG"/>, effects on
+/// <see cref="audioSource"/>, each request gated by the "Music" or "Sound" switch, read on every call.
+/// Lives in the first scene and survives every scene load.
+/// </summary>
+public sealed class SoundController : Behaviour
+{
+    public const string ObjectName = "SoundController";
+
+    public static SoundController? instance;
+
+    public AudioClip? bgMainMenu;
+    public AudioClip? bgGamePlay;
+    public AudioClip? levelComplete;
+    public AudioClip? normalClick;
+    public AudioClip? levelFail;
+    public AudioClip? horn;
+    public AudioClip? hitSound;
+
+    public AudioSource? audioSourceBG;
+
+    /// <summary>Taken at start from the controller's own object.</summary>
+    public AudioSource? audioSource;
+
+    private bool _bgPaused;
+
+    /// <summary>
+    /// A controller with the game's synthesised clips: effects on its own object, music on a
+    /// child, so the two sources never clash.
+    /// </summary>
+    public static SoundController Create(GameRuntime runtime)
+    {
+        var go = runtime.CreateObject(ObjectName);
+        go.AddComponent<AudioSource>();
+        var music = runtime.CreateObject("Music", go).AddComponent<AudioSource>(s => s.Loop = true);
+        return go.AddComponent<SoundController>(c =>
+        {
+            c.bgMainMenu = GameSounds.MenuTheme();
+            c.bgGamePlay = GameSounds.GamePlayTheme();
+            c.levelComplete = GameSounds.LevelCompleteJingle();
+            c.normalClick = GameSounds.Click();
+            c.levelFail = GameSounds.LevelFailSting();
+            c.horn = GameSounds.Horn();
+            c.hitSound = GameSounds.Hit();
+            c.audioSourceBG = music;
+        });
+    }
+
+    protected override void Start()
+    {
+        Runtime.DontDestroyOnLoad(GameObject);
+        instance = this;
+        audioSource = GetComponent<AudioSource>();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    private bool MusicOn => Constants.IsMusicOn(Runtime) == 1;
+    private bool SoundOn => Constants.IsSoundOn(Runtime) == 1;
+
+    // ---- music ------------------------------------------------------------------------------
+
+    public void playBGMainMenu() => PlayMusic(bgMainMenu);
+
+    public void playBGGamePlay() => PlayMusic(bgGamePlay);
+
+    /// <summary>Continues music paused by <see cref="pauseBGSound"/>, or plays the current clip.</summary>
+    public void resumeBGSound()
+    {
+        if (!MusicOn || audioSourceBG is null) return;
+        if (_bgPaused) audioSourceBG.UnPause();
+        else audioSourceBG.Play();
+        _bgPaused = false;
+    }
+
+    public void pauseBGSound()
+    {
+        if (audioSourceBG is null) return;
+        audioSourceBG.Pause();
+        _bgPaused = true;
+    }
+
+    public void StopMusic()
+    {
+        audioSourceBG?.Stop();
+        _bgPaused = false;
+    }
+
+    public void setBGSound(float volume)
+    {
+        if (audioSourceBG is not null) audioSourceBG.Volume = volume;
+    }
+
+    private void PlayMusic(AudioClip? clip)
+    {
+        if (!MusicOn || audioSourceBG is null) return;
+        audioSourceBG.Clip = clip;
+        audioSourceBG.Loop = true;
+        audioSourceBG.Play();
+        _bgPaused = false;
+    }
+
+    // ---- effects ----------------------------------------------------------------------------
+
+    public void playNormalClickSound() => PlayEffect(normalClick);
+
+    public void levelCompleteSound() => PlayEffect(levelComplete);
+
+    public void levelFailSound() => PlayEffect(levelFail);
+
+    public void hornSound() => PlayEffect(horn);
+
+    public void playHitSound() => PlayEffect(hitSound);
+
+    public void StopSound() => audioSource?.Stop();
+
+    /// <summary>One effect at a time: a new one cuts off the one playing.</summary>
+    private void PlayEffect(AudioClip? clip)
+    {
+        if (!SoundOn || audioSource is null || clip is null) return;
+        audioSource.Clip = clip;
+        audioSource.Loop = false;
+        audioSource.Play();
+    }
+}

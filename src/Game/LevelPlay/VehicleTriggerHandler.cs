@@ -1,0 +1,190 @@
+using System.Collections;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.FrontEnd;
+
+namespace TransitDrive.Game.LevelPlay;
+
+/// <summary>
+/// Sits on each level vehicle (the object with its physics body) and turns contacts with tagged
+/// objects into game events: boarding, drop-off, time bonuses, obstacle hits, the finish and parking.
+/// </summary>
+public sealed class VehicleTriggerHandler : Behaviour
+{
+    public enum Type { truck = 0, trailer = 1 }
+
+    public const int DropOffCoins = 25;
+    public const int FailingHitCount = 4;
+    public const int TicksToAct = 5;
+    public const float BonusRespawnSeconds = 20f;
+    public const float ParkingHeadingWindow = 60f;
+    public const int ParkingTicks = 3;
+
+    public static readonly Color MarkerActive = Color.FromFloats(0f, 1f, 0f, 1f);
+    public static readonly Color MarkerIdle = Color.FromFloats(1f, 0.9215686f, 0.0156863f, 1f);
+    // Written in 0..255 where the engine expects 0..1, so it clamps to (0, 1, 1): the bay turns cyan.
+    public static readonly Color BayAccepted = Color.FromFloats(0f, 255f, 2f, 255f);
+    public static readonly Color BayIdle = Color.FromFloats(255f, 255f, 255f, 255f);
+
+    /// <summary>Shared tick counter of the boarding, drop-off and parking waits.</summary>
+    public int i;
+
+    public int parkingTimeCounter;
+
+    /// <summary>The guidance arrow the vehicle carries; the level start aims it at the destination.</summary>
+    public GameObject? arrow;
+
+    /// <summary>Load variants of a truck; one is shown at random.</summary>
+    public GameObject[] carryObjects = [];
+
+    public bool parkingFlag;
+
+    public Type type;
+
+    protected override void Start()
+    {
+        if (type != Type.truck || carryObjects.Length == 0) return;
+        // The upper bound is exclusive, so the last variant never shows; scene data is authored with that in mind.
+        carryObjects[Runtime.Random.Range(0, carryObjects.Length - 1)]?.SetActive(true);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var area = other.GameObject;
+        if (area.CompareTag(Constants.tagPassengersPoint))
+        {
+            i = 0;
+            ColourMarker(area, MarkerActive);
+        }
+        if (area.CompareTag(Constants.tagPassengersDestinationPoint))
+        {
+            i = 0;
+            ColourMarker(area, MarkerActive);
+            Constants.obstacleHitCount++;
+            playerPrefz.addCash(DropOffCoins, Runtime);
+            GamePlayUIManager.instance?.SetObstacleHitTextValue();
+        }
+        if (area.CompareTag(Constants.tagTimeIncPoint))
+        {
+            var limits = GameModeParameters.instance?.playTime;
+            var k = Constants.currentLevel;
+            if (limits is not null && k >= 0 && k < limits.Length && timeController.timeI < limits[k] && timeController.instance is { } timer)
+            {
+                timer.inc_Check = true;
+                StartCoroutine(WaitForIt(area));
+            }
+        }
+        if (area.CompareTag(Constants.tagDestination)) GamePlayManager.instance?.GameComplete();
+        if (area.CompareTag(Constants.tagParking) && HeadingAccepted(area))
+        {
+            Colour(area.GetComponent<MeshRenderer>(), BayAccepted);
+            parkingFlag = true;
+            StartCoroutine(WaitForParking());
+        }
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        var area = other.GameObject;
+        if (area.CompareTag(Constants.tagPassengersPoint)) StartCoroutine(WaitForPassengers());
+        if (area.CompareTag(Constants.tagPassengersDestinationPoint)) StartCoroutine(WaitForDestination());
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        var area = other.GameObject;
+        if (area.CompareTag(Constants.tagPassengersPoint))
+        {
+            i = 0;
+            ColourMarker(area, MarkerIdle);
+        }
+        if (area.CompareTag(Constants.tagPassengersDestinationPoint))
+        {
+            i = 0;
+            ColourMarker(area, MarkerIdle);
+        }
+        if (area.CompareTag(Constants.tagParking))
+        {
+            parkingFlag = false;
+            Colour(area.GetComponent<MeshRenderer>(), BayIdle);
+        }
+    }
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (!collision.GameObject.CompareTag(Constants.tagObstacle)) return;
+        Constants.obstacleHitCount++;
+        Runtime.Application.Vibrate();
+        // Without a sound controller (a gameplay scene started on its own) the hit must still count.
+        if (SoundController.instance is { IsAlive: true } sound) sound.playHitSound();
+        GamePlayUIManager.instance?.SetObstacleHitTextValue();
+        if (Constants.obstacleHitCount >= FailingHitCount) GamePlayManager.instance?.GameOver();
+    }
+
+    /// <summary>
+    /// The vehicle's heading within 60 degrees either side of the bay's reference (the first child of
+    /// the bay trigger's parent), both bounds included and with no wrap-around at 0 or 360.
+    /// </summary>
+    public bool HeadingAccepted(GameObject bayTrigger)
+    {
+        var parent = bayTrigger.Transform.Parent;
+        if (parent is null || parent.ChildCount == 0) return false;
+        return HeadingAccepted(parent.GetChild(0).EulerAngles.Y, Transform.EulerAngles.Y);
+    }
+
+    public static bool HeadingAccepted(float bayHeading, float vehicleHeading) =>
+        vehicleHeading <= bayHeading + ParkingHeadingWindow && vehicleHeading >= bayHeading - ParkingHeadingWindow;
+
+    /// <summary>Hides a collected time bonus and brings it back later.</summary>
+    public IEnumerator WaitForIt(GameObject pickup)
+    {
+        pickup.SetActive(false);
+        yield return new WaitForSeconds(BonusRespawnSeconds);
+        if (pickup.IsAlive) pickup.SetActive(true);
+    }
+
+    public IEnumerator WaitForPassengers()
+    {
+        yield return new WaitForSeconds(1f);
+        i++;
+        if (i == TicksToAct) GetComponent<PassengersHandler>()?.SittingPassengersEnabling();
+    }
+
+    public IEnumerator WaitForDestination()
+    {
+        yield return new WaitForSeconds(1f);
+        i++;
+        if (i == TicksToAct) GetComponent<PassengersHandler>()?.PassengersDestination();
+    }
+
+    /// <summary>The parking check: the vehicle must be in the bay at each of three one-second ticks.</summary>
+    public IEnumerator WaitForParking()
+    {
+        parkingTimeCounter = 0;
+        i = 0;
+        while (i < ParkingTicks)
+        {
+            yield return new WaitForSeconds(1f);
+            if (parkingFlag) parkingTimeCounter++;
+            i++;
+        }
+        if (parkingTimeCounter > ParkingTicks - 1) GamePlayManager.instance?.GameComplete();
+    }
+
+    /// <summary>The marker of a stop or drop-off area is the renderer on the area's first child.</summary>
+    private static void ColourMarker(GameObject area, Color color)
+    {
+        if (area.Transform.ChildCount == 0) return;
+        Colour(area.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>(), color);
+    }
+
+    private static void Colour(MeshRenderer? renderer, Color color)
+    {
+        if (renderer is null) return;
+        // Its own copy, as a sprite's colour is its own: markers often share one material.
+        var material = renderer.Material.Clone();
+        material.Color = color;
+        renderer.Material = material;
+    }
+}

@@ -1,0 +1,95 @@
+using System.Globalization;
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Game.LevelPlay;
+
+/// <summary>
+/// The level's countdown. It runs in physics steps only, so a time scale of 0 (every full-screen
+/// panel) stops it. The remaining time is class-wide: the trigger handling and the complete
+/// screen read it.
+/// </summary>
+public sealed class timeController : Behaviour
+{
+    public static float time = 100f;
+    public static int timeI = 100;
+    public static int inc = 25;
+    public static timeController? instance;
+
+    /// <summary>A time bonus waits for the next physics step; a flag, so two bonuses in one step count once.</summary>
+    public bool inc_Check;
+
+    /// <summary>The countdown is running.</summary>
+    public bool start;
+
+    public GameObject? timerUI;
+    public GameObject? obstacleHitCounterUI;
+    public GameObject? coinsCounterUI;
+
+    protected override void Awake()
+    {
+        if (instance is not { IsAlive: true }) instance = this;
+        else if (instance != this) Runtime.Destroy(GameObject);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Arms the countdown with <paramref name="numT"/> seconds, or half of it (truncated) for a continue.</summary>
+    public void startTimerLevel(int numT, bool flag)
+    {
+        timerUI?.SetActive(true);
+        if (Constants.gameMode == 0)
+        {
+            obstacleHitCounterUI?.SetActive(true);
+            coinsCounterUI?.SetActive(true);
+            var ui = GamePlayUIManager.instance;
+            if (ui is not null)
+            {
+                ui.ResetObstacleHitCounter();
+                ui.SetGamePlayCoinsCounterText();
+            }
+            else
+            {
+                Constants.obstacleHitCount = 0;
+            }
+        }
+        start = true;
+        time = flag ? numT / 2 : numT;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (!start) return;
+        time -= Runtime.Time.FixedDeltaTime;
+        timeI = (int)time;
+        if (inc_Check)
+        {
+            timeI += inc;
+            time += inc;
+            Constants.timeCount += inc;
+            inc_Check = false;
+        }
+        if (time < 0.1f)
+        {
+            start = false;
+            time = 0f;
+            timeI = 0;
+            closeTimerLevel();
+            GamePlayManager.instance?.GameOver();
+        }
+        var text = GamePlayUIManager.instance?._timerText;
+        if (text is not null) text.Content = timeI.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void closeTimerLevel()
+    {
+        timerUI?.SetActive(false);
+        start = false;
+    }
+
+    public void SetBoolForTimeInc(bool flag) => inc_Check = flag;
+
+    public int GetCurrentTime() => timeI;
+}

@@ -1,0 +1,309 @@
+using System.Numerics;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Sdk.Ads;
+
+namespace TransitDrive.Game.Tests.LevelPlay;
+
+[Collection(GameStateCollection.Name)]
+public sealed class LevelManagerTests
+{
+    [Fact]
+    public void Scene_start_freezes_the_level_behind_the_objective_of_the_chosen_level()
+    {
+        using var w = new LevelWorld(level: 3);
+        w.Step();
+
+        Assert.Equal(0f, w.TimeScale);
+        Assert.True(w.Shown(GamePlayScreens.OkButton));
+        Assert.Equal("Objective of level 3", w.TextOf(GamePlayScreens.ObjectiveTextName));
+        Assert.False(w.VehicleHud.ActiveSelf);
+        Assert.False(w.Vehicle.ActiveSelf);
+        w.Seconds(2);
+        Assert.True(w.Timer.start == false && !w.Manager.IsEnding);
+    }
+
+    [Fact]
+    public void Ok_activates_and_places_the_vehicle_aims_the_arrow_and_starts_the_timer()
+    {
+        using var w = new LevelWorld(level: 2, playTime: 80);
+        w.Mode._carPos[2].Position = new Vector3(10, 0.5f, 5);
+        w.Mode._carPos[2].EulerAngles = new Vector3(0, 90, 0);
+
+        w.Play();
+
+        Assert.Equal(1f, w.TimeScale);
+        Assert.True(w.Vehicle.ActiveSelf && w.Camera.ActiveSelf && w.Destination.ActiveSelf && w.Path.ActiveSelf && w.VehicleHud.ActiveSelf);
+        Assert.Equal(new Vector3(10, 0.5f, 5), w.Vehicle.Transform.Position);
+        Assert.Equal(90f, w.Vehicle.Transform.EulerAngles.Y, 2);
+        Assert.Same(w.Destination.Transform, w.Handler.arrow!.GetComponent<ArrowPointing>()!.target);
+        Assert.Same(w.Mode, w.Manager.currentMode);
+        Assert.True(w.Timer.start);
+        Assert.Equal(80, Constants.timeCount);
+        Assert.False(w.Shown(GamePlayScreens.OkButton));
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(2, false)] // only 0 pauses the listener, while effects need exactly 1
+    public void Gameplay_start_pauses_the_listener_only_when_sound_reads_0(int sound, bool paused)
+    {
+        using var w = new LevelWorld(soundPref: sound);
+        w.Step();
+        Assert.Equal(paused, w.Runtime.Audio.ListenerPaused);
+    }
+
+    [Theory]
+    [InlineData(3, 3, 4)]   // the highest unlocked level unlocks the next
+    [InlineData(5, 2, 5)]   // a replay of an earlier level unlocks nothing
+    [InlineData(14, 14, 14)] // the last level stays the last
+    [InlineData(13, 13, 14)]
+    public void Completion_pays_100_coins_and_stores_progress(int unlocked, int level, int expected)
+    {
+        using var w = new LevelWorld(level: level);
+        w.Runtime.Preferences.SetInt("CASH", 40);
+        w.Runtime.Preferences.SetInt("kKEYMaxUnlockedLvl", unlocked);
+        w.Play();
+
+        w.Manager.GameComplete();
+        w.Seconds(1.9f);
+        Assert.Equal(40, w.Cash);
+        w.Seconds(0.2f);
+
+        Assert.Equal(140, w.Cash);
+        Assert.Equal(expected, w.Runtime.Preferences.GetInt("kKEYMaxUnlockedLvl"));
+        Assert.Equal(0f, w.TimeScale);
+        Assert.False(w.VehicleHud.ActiveSelf);
+        Assert.True(w.Shown(GamePlayScreens.NextButton));
+        Assert.Equal("140", w.TextOf(GamePlayScreens.CompleteCoinsTextName));
+        Assert.Contains($"level_{level + 1}_complete", w.Firebase.Events);
+        Assert.Equal(1, w.Interstitials(PlaceholderName.GamePlayComplete));
+    }
+
+    [Theory]
+    [InlineData(39.5f, "63")]
+    [InlineData(112.5f, "-10")] // bonuses left more time than the limit
+    public void Complete_screen_sums_up_the_limit_and_the_time_taken(float remaining, string taken)
+    {
+        using var w = new LevelWorld(playTime: 100).Play();
+        timeController.time = remaining;
+
+        w.Manager.GameComplete();
+        w.Seconds(2.1f);
+
+        Assert.Equal("100", w.TextOf(GamePlayScreens.TotalTimeTextName));
+        Assert.Equal(taken, w.TextOf(GamePlayScreens.CompleteTimeTextName));
+    }
+
+    [Theory]
+    [InlineData(1, 0, true, false)]  // odd index: native rectangle, banners hidden
+    [InlineData(0, 0, false, true)]  // even index, not rated yet: the rate-us screen
+    [InlineData(0, 1, false, false)] // even index, rated: nothing more
+    public void Completion_ends_with_the_native_rectangle_or_the_rate_us_screen(int level, int rated, bool native, bool rateUs)
+    {
+        using var w = new LevelWorld(level: level);
+        w.Runtime.Preferences.SetInt("RateUs", rated);
+        w.Play();
+        w.Ads!._isDevNativeHide = true;
+        w.Ads._isDevBannerHide = false;
+
+        w.Manager.GameComplete();
+        w.Seconds(2.1f);
+
+        Assert.Equal(native, !w.Ads._isDevNativeHide);
+        Assert.Equal(native, w.Ads._isDevBannerHide);
+        Assert.Equal(rateUs, w.Shown(GamePlayScreens.RateButton));
+        Assert.Equal(rateUs, w.Firebase.Events.Contains("rateus_in_game"));
+        Assert.True(w.Shown(GamePlayScreens.LevelCompleteScreenName));
+    }
+
+    [Theory]
+    [InlineData(0, "2")]
+    [InlineData(1, "--")]
+    public void Failure_shows_the_offer_then_freezes_with_the_counters(int mode, string counter)
+    {
+        using var w = new LevelWorld(mode: mode, level: 4, playTime: 90).Play();
+        Constants.obstacleHitCount = 2;
+        Constants.timeCount = 115;
+
+        w.Manager.GameOver();
+        w.Seconds(0.9f);
+        Assert.False(w.Shown(GamePlayScreens.RetryButton));
+        w.Seconds(0.2f);
+        Assert.True(w.Shown(GamePlayScreens.RetryButton));
+        Assert.True(w.Shown(GamePlayScreens.WatchVideoButton));
+        Assert.False(w.VehicleHud.ActiveSelf);
+        Assert.True(w.Ads!._isDevBannerHide);
+        Assert.Equal(1f, w.TimeScale);
+
+        w.Seconds(6);
+        Assert.False(w.Shown(GamePlayScreens.WatchVideoButton));
+        Assert.True(w.Shown(GamePlayScreens.ContinueButton));
+        Assert.False(w.Ads._isDevNativeHide);
+        Assert.Equal(0f, w.TimeScale);
+        Assert.Equal(counter, w.TextOf(GamePlayScreens.FailHitsTextName));
+        Assert.Equal("115", w.TextOf(GamePlayScreens.FailTimeTextName));
+        Assert.Equal(1, w.Interstitials(PlaceholderName.GamePlayFail));
+        Assert.Equal(["level_5_failed"], w.Firebase.Events);
+    }
+
+    [Fact]
+    public void Repeated_end_triggers_run_only_the_first_end_sequence_of_the_attempt()
+    {
+        using var w = new LevelWorld(level: 3);
+        w.Runtime.Preferences.SetInt("kKEYMaxUnlockedLvl", 3);
+        w.Play();
+
+        // Two touches of the finish, then the timer running out during the completion wait.
+        w.MoveVehicleTo(w.Destination.Transform.Position);
+        w.Step();
+        w.MoveVehicleAway();
+        w.Step();
+        w.MoveVehicleTo(w.Destination.Transform.Position);
+        w.Step();
+        w.Manager.GameOver();
+        w.Manager.GameComplete();
+        w.Seconds(10);
+
+        Assert.Equal(100, w.Cash);
+        Assert.Equal(4, w.Runtime.Preferences.GetInt("kKEYMaxUnlockedLvl"));
+        Assert.Equal(["level_4_complete"], w.Firebase.Events.Where(e => e.StartsWith("level_")));
+        Assert.Equal(1, w.Interstitials(PlaceholderName.GamePlayComplete));
+        Assert.False(w.Shown(GamePlayScreens.RetryButton));
+        Assert.Equal(0, w.Interstitials(PlaceholderName.GamePlayFail));
+    }
+
+    [Fact]
+    public void Further_hits_after_the_fourth_do_not_start_another_failure()
+    {
+        using var w = new LevelWorld().Play();
+        for (var i = 0; i < 3; i++) w.HitObstacle();
+        // The fourth and fifth in the same step, so both would reach the end of their sequences.
+        w.HitObstacle(count: 2);
+        w.HitObstacle();
+        w.Seconds(8);
+
+        Assert.Equal(6, Constants.obstacleHitCount);
+        Assert.Equal(["level_1_failed"], w.Firebase.Events);
+        Assert.Equal(1, w.Interstitials(PlaceholderName.GamePlayFail));
+    }
+
+    [Fact]
+    public void Continue_during_the_failure_wait_cancels_the_rest_of_the_sequence()
+    {
+        using var w = new LevelWorld(playTime: 60).Play();
+        w.Manager.GameOver();
+        w.Seconds(3);
+        Assert.True(w.Manager.IsFailureSequenceRunning);
+
+        w.Click(GamePlayScreens.ContinueButton);
+        w.Ads!.tmpOnRewardedComplete!(ZarnAdsManager.RewardCompleteState, ZarnAdsManager.RewardTag);
+        w.Seconds(10);
+
+        Assert.Equal(1f, w.TimeScale);
+        Assert.False(w.Shown(GamePlayScreens.LevelFailScreenName));
+        Assert.True(w.VehicleHud.ActiveSelf && w.Camera.ActiveSelf);
+        Assert.True(w.Timer.start);
+        Assert.Empty(w.Firebase.Events);
+        Assert.Equal(0, w.Interstitials(PlaceholderName.GamePlayFail));
+        Assert.False(w.Manager.IsEnding);
+
+        // The resumed level can still end, once.
+        w.Manager.GameOver();
+        w.Seconds(7.1f);
+        Assert.Equal(["level_1_failed"], w.Firebase.Events);
+        Assert.Equal(0f, w.TimeScale);
+    }
+
+    [Fact]
+    public void Continue_after_the_failure_has_frozen_resumes_and_the_level_can_complete()
+    {
+        using var w = new LevelWorld(playTime: 60).Play();
+        w.Manager.GameOver();
+        w.Seconds(7.1f);
+        Assert.Equal(0f, w.TimeScale);
+
+        w.UI.OnRewardedVideoResult(ZarnAdsManager.RewardCompleteState, ZarnAdsManager.RewardTag);
+        Assert.Equal(1f, w.TimeScale);
+        w.Manager.GameComplete();
+        w.Seconds(2.1f);
+
+        Assert.Equal(100, w.Cash);
+        Assert.True(w.Shown(GamePlayScreens.NextButton));
+    }
+
+    [Theory]
+    [InlineData(ZarnAdsManager.RewardTag)]
+    [InlineData("")]
+    [InlineData("incentivized_result_failed")]
+    public void A_rewarded_result_other_than_complete_does_not_continue(string state)
+    {
+        using var w = new LevelWorld().Play();
+        w.Manager.GameOver();
+        w.Seconds(7.1f);
+
+        w.Click(GamePlayScreens.ContinueButton);
+        Assert.Contains(w.AdLines(), l => l.Contains("ShowRewardedVideo(): PlaceholderName LvlRetryRewarded", StringComparison.Ordinal));
+        w.Ads!.tmpOnRewardedComplete!(state, ZarnAdsManager.RewardCompleteState);
+
+        Assert.Equal(0f, w.TimeScale);
+        Assert.True(w.Shown(GamePlayScreens.RetryButton));
+    }
+
+    [Fact]
+    public void End_sequences_without_the_sdk_still_pay_store_progress_and_fill_the_fail_screen()
+    {
+        using (var w = new LevelWorld(level: 0, sdk: false).Play())
+        {
+            w.Manager.GameComplete();
+            w.Seconds(2.1f);
+            Assert.Equal(100, w.Cash);
+            Assert.Equal(1, w.Runtime.Preferences.GetInt("kKEYMaxUnlockedLvl"));
+            Assert.True(w.Shown(GamePlayScreens.RateButton));
+            Assert.DoesNotContain(w.T.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error);
+        }
+        using (var w = new LevelWorld(sdk: false).Play())
+        {
+            Constants.timeCount = 100;
+            w.Manager.GameOver();
+            w.Seconds(7.1f);
+            Assert.Equal("100", w.TextOf(GamePlayScreens.FailTimeTextName));
+            Assert.Equal(0f, w.TimeScale);
+            Assert.DoesNotContain(w.T.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error);
+        }
+    }
+
+    [Fact]
+    public void A_level_with_no_time_fails_on_the_first_step_and_shows_the_fail_screen_a_second_later()
+    {
+        using var w = new LevelWorld(playTime: 0).Play();
+        w.Step();
+        Assert.True(w.Manager.IsEnding);
+        Assert.Equal("0", w.UI._timerText!.Content);
+        Assert.False(w.Screens.Hud.FindChild(GamePlayScreens.TimerPanelName)!.ActiveSelf);
+        w.Seconds(1);
+        Assert.True(w.Shown(GamePlayScreens.RetryButton));
+    }
+
+    [Fact]
+    public void Missing_level_data_is_reported_and_nothing_starts()
+    {
+        using var w = new LevelWorld(level: 2);
+        w.Mode.vehicles = [w.Vehicle];
+        w.Play();
+
+        Assert.False(w.Vehicle.ActiveSelf);
+        Assert.False(w.Timer.start);
+        Assert.True(w.T.Log.Contains("level 2 of game mode 0 cannot start: no vehicles entry"));
+    }
+
+    [Fact]
+    public void ResetPrefs_erases_every_key()
+    {
+        using var w = new LevelWorld();
+        w.Runtime.Preferences.SetInt("CASH", 5);
+        w.Manager.ResetPrefs();
+        Assert.False(w.Runtime.Preferences.HasKey("CASH"));
+        Assert.False(w.Runtime.Preferences.HasKey("Sound"));
+    }
+}

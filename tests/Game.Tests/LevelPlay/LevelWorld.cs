@@ -1,0 +1,242 @@
+using System.Numerics;
+using TransitDrive.Engine.Audio;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Platform;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Analytics;
+using TransitDrive.Sdk.Core;
+using TransitDrive.Sdk.Platform.Analytics;
+using TransitDrive.Tests.Support;
+
+namespace TransitDrive.Game.Tests.LevelPlay;
+
+/// <summary>The gameplay state is class-wide, as the game's design has it: these tests run alone.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class GameStateCollection
+{
+    public const string Name = "Class-wide game state";
+}
+
+public sealed class RecordingFirebase : IFirebaseAnalyticsClient
+{
+    public List<string> Events { get; } = [];
+
+    public bool LogEvent(string name)
+    {
+        Events.Add(name);
+        return true;
+    }
+}
+
+public sealed class RecordingLauncher : IUrlLauncher
+{
+    public List<string> Opened { get; } = [];
+    public void Launch(string url) => Opened.Add(url);
+}
+
+/// <summary>
+/// A small gameplay scene: one mode whose fifteen levels all drive the same kinematic vehicle from
+/// the origin, a finish area far ahead, the screens, and optionally the SDK managers (switched on,
+/// not started, so they only record) and the sound controller. One physics step per frame.
+/// </summary>
+public sealed class LevelWorld : IDisposable
+{
+    public const float Dt = 0.02f;
+    public const int StepsPerSecond = 50;
+
+    public LevelWorld(int level = 0, int mode = 0, int playTime = 100, bool sdk = true, bool sound = true, int soundPref = 1, int musicPref = 1)
+    {
+        Constants.gameMode = mode;
+        Constants.currentLevel = level;
+        Constants.timeCount = 0;
+        Constants.obstacleHitCount = 0;
+        Constants.vehicleNo = 0;
+        timeController.time = 100;
+        timeController.timeI = 100;
+        timeController.inc = 25;
+
+        T = new TestRuntime(new RuntimeOptions { AudioBackend = Audio, UrlLauncher = Launcher });
+        Runtime.Preferences.SetInt("Sound", soundPref);
+        Runtime.Preferences.SetInt("Music", musicPref);
+        Runtime.Scenes.Register(GamePlayUIManager.GamePlayScene, _ => { });
+        Runtime.Scenes.Register(GamePlayUIManager.MainMenuScene, _ => { });
+
+        if (sdk)
+        {
+            var root = Runtime.CreateObject("ZarnSdk");
+            root.AddComponent<ZarnLogsManager>();
+            Ads = root.AddComponent<ZarnAdsManager>(a =>
+            {
+                a.Enabled = false;
+                a._AllEnabled = true;
+                a._ZarnLogs = true;
+            });
+            Analytics = root.AddComponent<ZarnAnalyticsManager>(a =>
+            {
+                a.Enabled = false;
+                a._AnalyticsEnabled = true;
+                a.FirebaseClient = Firebase;
+            });
+        }
+        if (sound) Sound = SoundController.Create(Runtime);
+
+        Vehicle = Runtime.CreateObject("Vehicle", active: false);
+        Vehicle.AddComponent<Rigidbody>(b => b.BodyType = RigidbodyType.Kinematic);
+        Vehicle.AddComponent<BoxCollider>(c => c.Size = new Vector3(2, 1, 4));
+        var arrow = Runtime.CreateObject("Arrow", Vehicle);
+        arrow.AddComponent<ArrowPointing>();
+        Handler = Vehicle.AddComponent<VehicleTriggerHandler>(h =>
+        {
+            h.arrow = arrow;
+            h.type = VehicleTriggerHandler.Type.trailer;
+        });
+        Passengers = Vehicle.AddComponent<PassengersHandler>(p => p.Arrow = arrow);
+
+        var start = Runtime.CreateObject("Start");
+        start.Transform.Position = new Vector3(0, 0.5f, 0);
+        Destination = Area("Finish", Constants.tagDestination, new Vector3(0, 0, 200));
+        Destination.SetActive(false);
+        Path = Runtime.CreateObject("Path", active: false);
+        Camera = Runtime.CreateObject("VehicleCamera", active: false);
+
+        var modeObject = Runtime.CreateObject("Mode", active: false);
+        Mode = modeObject.AddComponent<GameModeParameters>(p =>
+        {
+            p.playTime = Enumerable.Repeat(playTime, Constants.TOTAL_LEVELS).ToArray();
+            p.objectiveString = Enumerable.Range(0, Constants.TOTAL_LEVELS).Select(k => "Objective of level " + k).ToArray();
+            p._carPos = Enumerable.Repeat(start.Transform, Constants.TOTAL_LEVELS).ToArray();
+            p.paths = Enumerable.Repeat(Path, Constants.TOTAL_LEVELS).ToArray();
+            p.destinations = Enumerable.Repeat(Destination, Constants.TOTAL_LEVELS).ToArray();
+            p.vehicles = Enumerable.Repeat(Vehicle, Constants.TOTAL_LEVELS).ToArray();
+        });
+        var modes = new GameObject[Math.Max(2, mode + 1)];
+        Array.Fill(modes, modeObject);
+        Manager = Runtime.CreateObject("GamePlayManager").AddComponent<GamePlayManager>(m =>
+        {
+            m.modes = modes;
+            m._VehicleCamera = Camera;
+        });
+
+        VehicleHud = Runtime.CreateObject("VehicleHud");
+        VehicleHud.AddComponent<RectTransform>();
+        VehicleHud.AddComponent<Canvas>();
+        var pause = Runtime.CreateObject(GamePlayScreens.VehiclePauseButton, VehicleHud);
+        pause.AddComponent<RectTransform>();
+        pause.AddComponent<Image>();
+        pause.AddComponent<Button>();
+        Screens = GamePlayScreens.Build(Runtime, VehicleHud);
+    }
+
+    public SilentAudioBackend Audio { get; } = new();
+    public RecordingLauncher Launcher { get; } = new();
+    public RecordingFirebase Firebase { get; } = new();
+    public TestRuntime T { get; }
+    public GameRuntime Runtime => T.Runtime;
+    public ZarnAdsManager? Ads { get; }
+    public ZarnAnalyticsManager? Analytics { get; }
+    public SoundController? Sound { get; }
+    public GameObject Vehicle { get; }
+    public VehicleTriggerHandler Handler { get; }
+    public PassengersHandler Passengers { get; }
+    public GameObject Destination { get; }
+    public GameObject Path { get; }
+    public GameObject Camera { get; }
+    public GameModeParameters Mode { get; }
+    public GamePlayManager Manager { get; }
+    public GameObject VehicleHud { get; }
+    public GamePlayScreens Screens { get; }
+    public GamePlayUIManager UI => Screens.UI;
+    public timeController Timer => Screens.Timer;
+
+    public int Cash => Runtime.Preferences.GetInt("CASH");
+    public float TimeScale => Runtime.Time.TimeScale;
+
+    /// <summary>Runs the first frame (the starts) and presses OK: the level is running.</summary>
+    public LevelWorld Play()
+    {
+        T.Step();
+        Click(GamePlayScreens.OkButton);
+        return this;
+    }
+
+    public void Step(int frames = 1) => T.Step(frames, Dt);
+
+    public void Seconds(float seconds) => Step((int)MathF.Round(seconds * StepsPerSecond));
+
+    /// <summary>Clicks an active UI button by name, as a script would.</summary>
+    public void Click(string name)
+    {
+        Runtime.UI.Layout(force: true);
+        var button = Runtime.UI.FindUiObject(name)?.GetComponent<Button>();
+        Assert.NotNull(button);
+        Assert.True(button.Click(), name + " did not take the click");
+    }
+
+    public bool Shown(string name)
+    {
+        Runtime.UI.Layout(force: true);
+        return Runtime.UI.FindUiObject(name) is not null;
+    }
+
+    public string TextOf(string name)
+    {
+        Runtime.UI.Layout(force: true);
+        return Runtime.UI.FindUiObject(name)?.GetComponent<Text>()?.Content ?? "(not shown)";
+    }
+
+    /// <summary>A static trigger box with the given tag and a marker renderer as its first child.</summary>
+    public GameObject Area(string name, string tag, Vector3 position, GameObject? parent = null, float size = 4)
+    {
+        var area = Runtime.CreateObject(name, parent);
+        area.Tag = tag;
+        area.Transform.Position = position;
+        area.AddComponent<MeshRenderer>(r => r.Material = Shared);
+        area.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(size, 1, size);
+        });
+        Runtime.CreateObject("Marker", area).AddComponent<MeshRenderer>(r => r.Material = Shared);
+        return area;
+    }
+
+    /// <summary>One material for every marker, so a test sees whether colouring one leaks into the others.</summary>
+    public Material Shared { get; } = new(Color.White, "shared");
+
+    public Color MarkerColour(GameObject area) => area.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!.Material.Color;
+
+    /// <summary>Teleports the vehicle; the next physics step sees it there.</summary>
+    public void MoveVehicleTo(Vector3 position) => Vehicle.Transform.Position = position;
+
+    public void MoveVehicleAway() => MoveVehicleTo(new Vector3(-500, 0.5f, -500));
+
+    /// <summary>Solid obstacles dropped onto the vehicle for one step (so all hit in the same step), then removed.</summary>
+    public void HitObstacle(string tag = Constants.tagObstacle, int count = 1)
+    {
+        var obstacles = new List<GameObject>();
+        for (var n = 0; n < count; n++)
+        {
+            var obstacle = Runtime.CreateObject("Obstacle");
+            obstacle.Tag = tag;
+            obstacle.Transform.Position = Vehicle.Transform.Position + new Vector3(n - (count - 1) / 2f, 0, 1.5f);
+            obstacle.AddComponent<Rigidbody>();
+            obstacle.AddComponent<BoxCollider>(c => c.Size = new Vector3(0.5f, 1, 0.5f));
+            obstacles.Add(obstacle);
+        }
+        Step();
+        foreach (var o in obstacles) Runtime.Destroy(o);
+        Step();
+    }
+
+    public List<string> AdLines() =>
+        T.Log.Messages.Where(m => m.StartsWith("ZarnLogsManager: ZarnAdsManager: Show", StringComparison.Ordinal)).ToList();
+
+    public int Interstitials(PlaceholderName placement) =>
+        AdLines().Count(l => l.Contains("ShowInterstitial(): PlaceholderName " + placement + " ", StringComparison.Ordinal));
+
+    public void Dispose() => T.Dispose();
+}

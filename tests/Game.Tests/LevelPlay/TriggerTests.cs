@@ -1,0 +1,250 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.LevelPlay;
+
+namespace TransitDrive.Game.Tests.LevelPlay;
+
+[Collection(GameStateCollection.Name)]
+public sealed class TriggerTests
+{
+    private static readonly Vector3 StopAt = new(20, 0, 0);
+
+    /// <summary>One passenger group: a stop with waiting figures, seated figures, a drop-off area and arrival figures.</summary>
+    private static (GameObject Stop, GameObject DropOff) OneGroup(LevelWorld w)
+    {
+        var standing = w.Runtime.CreateObject("Standing", active: false);
+        var stop = w.Area("Stop", Constants.tagPassengersPoint, StopAt, standing);
+        var sitting = w.Runtime.CreateObject("Sitting", active: false);
+        var dropOffGroup = w.Runtime.CreateObject("DropOffGroup", active: false);
+        var dropOff = w.Area("DropOff", Constants.tagPassengersDestinationPoint, new Vector3(-20, 0, 0), dropOffGroup);
+        var arrived = w.Runtime.CreateObject("Arrived", active: false);
+        w.Passengers.standingPassengers = [standing];
+        w.Passengers.sittingPassengers = [sitting];
+        w.Passengers.passengersDestination = [dropOffGroup];
+        w.Passengers.passengerAtDestination = [arrived];
+        w.Passengers.StandingPassengerEnabling();
+        return (stop, dropOff);
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void Five_stay_reports_board_the_passengers_a_second_later_even_after_leaving(int stays, bool boards)
+    {
+        using var w = new LevelWorld().Play();
+        var (stop, _) = OneGroup(w);
+        w.MoveVehicleTo(StopAt);
+        w.Step(1 + stays); // the entry, then one stay report a step
+        Assert.Equal(VehicleTriggerHandler.MarkerActive, w.MarkerColour(stop));
+        w.MoveVehicleAway();
+        w.Step();
+        Assert.Equal(VehicleTriggerHandler.MarkerIdle, w.MarkerColour(stop));
+        Assert.True(w.Passengers.standingPassengers[0].ActiveSelf);
+
+        w.Seconds(1.1f);
+
+        Assert.Equal(boards, w.Passengers.sittingPassengers[0].ActiveSelf);
+        Assert.Equal(!boards, w.Passengers.standingPassengers[0].ActiveSelf);
+        Assert.Equal(boards, w.Passengers.passengersDestination[0].ActiveSelf);
+        var aim = w.Passengers.Arrow!.GetComponent<ArrowPointing>()!.target;
+        Assert.Same(boards ? w.Passengers.passengersDestination[0].Transform : w.Passengers.standingPassengers[0].Transform, aim);
+        // Colouring one marker must not repaint the others that share its material.
+        Assert.Equal(Color.White, w.Shared.Color);
+    }
+
+    [Fact]
+    public void Each_drop_off_entry_pays_25_and_counts_a_hit_so_a_fourth_obstacle_hit_after_three_fails()
+    {
+        using var w = new LevelWorld().Play();
+        var (_, dropOff) = OneGroup(w);
+        w.Passengers.passengersDestination[0].SetActive(true);
+        for (var n = 0; n < 3; n++)
+        {
+            w.MoveVehicleTo(dropOff.Transform.Position);
+            w.Step();
+            w.MoveVehicleAway();
+            w.Step();
+        }
+        Assert.Equal(75, w.Cash);
+        Assert.Equal(3, Constants.obstacleHitCount);
+        Assert.Equal("3", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.False(w.Manager.IsEnding);
+
+        w.HitObstacle();
+        Assert.True(w.Manager.IsEnding);
+    }
+
+    [Fact]
+    public void Staying_at_the_drop_off_lets_the_group_off_and_a_new_group_waits()
+    {
+        using var w = new LevelWorld().Play();
+        var (_, dropOff) = OneGroup(w);
+        w.Passengers.SittingPassengersEnabling();
+        w.MoveVehicleTo(dropOff.Transform.Position);
+        w.Seconds(1.2f);
+
+        Assert.True(w.Passengers.passengerAtDestination[0].ActiveSelf);
+        Assert.False(w.Passengers.sittingPassengers[0].ActiveSelf);
+        Assert.False(w.Passengers.passengersDestination[0].ActiveSelf);
+        Assert.True(w.Passengers.standingPassengers[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void The_fourth_obstacle_hit_fails_and_each_hit_vibrates_sounds_and_counts()
+    {
+        using var w = new LevelWorld().Play();
+        for (var n = 1; n <= 3; n++)
+        {
+            w.HitObstacle();
+            Assert.Equal(n, Constants.obstacleHitCount);
+            Assert.Equal(n.ToString(), w.TextOf(GamePlayScreens.HitCounterTextName));
+        }
+        Assert.False(w.Manager.IsEnding);
+        w.HitObstacle(tag: "Untagged");
+        Assert.Equal(3, Constants.obstacleHitCount);
+
+        w.HitObstacle();
+
+        Assert.True(w.Manager.IsEnding);
+        Assert.Equal(4, w.Runtime.Application.VibrationCount);
+        Assert.Equal(4, w.Audio.Played.Count(c => c == "hitSound"));
+    }
+
+    [Fact]
+    public void Without_a_sound_controller_a_hit_still_counts_and_fails()
+    {
+        using var w = new LevelWorld(sound: false).Play();
+        for (var n = 0; n < 4; n++) w.HitObstacle();
+        Assert.Equal("4", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.True(w.Manager.IsEnding);
+    }
+
+    [Fact]
+    public void A_time_bonus_is_granted_below_the_limit_and_respawns_after_20_seconds()
+    {
+        using var w = new LevelWorld(playTime: 100).Play();
+        var bonus = w.Area("Bonus", Constants.tagTimeIncPoint, new Vector3(0, 0, 30));
+        w.Seconds(1);
+        w.MoveVehicleTo(bonus.Transform.Position);
+        w.Step();
+        Assert.False(bonus.ActiveSelf);
+        w.Step();
+        Assert.Equal(123, timeController.timeI);
+        Assert.Equal(125, Constants.timeCount);
+
+        // Above its limit the bonus gives nothing and stays.
+        w.MoveVehicleAway();
+        w.Seconds(19.9f);
+        Assert.False(bonus.ActiveSelf);
+        w.Seconds(0.2f);
+        Assert.True(bonus.ActiveSelf);
+        w.MoveVehicleTo(bonus.Transform.Position);
+        w.Step(2);
+        Assert.True(bonus.ActiveSelf);
+        Assert.Equal(125, Constants.timeCount);
+
+        // Once below the limit again, it can be collected again.
+        w.MoveVehicleAway();
+        w.Step();
+        timeController.time = 50;
+        w.MoveVehicleTo(bonus.Transform.Position);
+        w.Step(2);
+        Assert.False(bonus.ActiveSelf);
+        Assert.Equal(150, Constants.timeCount);
+    }
+
+    [Theory]
+    [InlineData(350, 290, true)]
+    [InlineData(350, 359.9f, true)]
+    [InlineData(350, 5, false)] // no wrap-around past 360
+    [InlineData(350, 289.9f, false)]
+    [InlineData(30, 0, true)]
+    [InlineData(30, 90, true)]
+    [InlineData(30, 90.1f, false)]
+    [InlineData(30, 350, false)] // nor below 0
+    public void Parking_heading_window_is_60_degrees_either_side_without_wrap_around(float bay, float vehicle, bool accepted) =>
+        Assert.Equal(accepted, VehicleTriggerHandler.HeadingAccepted(bay, vehicle));
+
+    /// <summary>A bay: a parent whose first child gives the heading, and the tagged trigger.</summary>
+    private static GameObject Bay(LevelWorld w, float heading)
+    {
+        var bay = w.Runtime.CreateObject("Bay");
+        var reference = w.Runtime.CreateObject("BayHeading", bay);
+        reference.Transform.EulerAngles = new Vector3(0, heading, 0);
+        return w.Area("BayTrigger", Constants.tagParking, new Vector3(40, 0, 40), bay);
+    }
+
+    [Theory]
+    [InlineData(30, 80, true)]
+    [InlineData(350, 300, true)]
+    [InlineData(350, 5, false)]
+    public void Entering_a_bay_checks_the_vehicle_heading(float bayHeading, float vehicleHeading, bool accepted)
+    {
+        using var w = new LevelWorld().Play();
+        var trigger = Bay(w, bayHeading);
+        w.Vehicle.Transform.EulerAngles = new Vector3(0, vehicleHeading, 0);
+        w.MoveVehicleTo(trigger.Transform.Position);
+        w.Step();
+
+        Assert.Equal(accepted, w.Handler.parkingFlag);
+        Assert.Equal(accepted ? new Color(0, 255, 255) : Color.White, trigger.GetComponent<MeshRenderer>()!.Material.Color);
+        w.Seconds(3.1f);
+        Assert.Equal(accepted, w.Manager.IsEnding);
+    }
+
+    [Fact]
+    public void Leaving_the_bay_after_two_seconds_does_not_complete_and_a_fresh_entry_can()
+    {
+        using var w = new LevelWorld().Play();
+        var trigger = Bay(w, 0);
+        w.MoveVehicleTo(trigger.Transform.Position);
+        w.Seconds(2);
+        w.MoveVehicleAway();
+        w.Step();
+        Assert.False(w.Handler.parkingFlag);
+        Assert.Equal(Color.White, trigger.GetComponent<MeshRenderer>()!.Material.Color);
+        w.Seconds(2);
+        Assert.False(w.Manager.IsEnding);
+
+        w.MoveVehicleTo(trigger.Transform.Position);
+        w.Seconds(2.9f);
+        Assert.False(w.Manager.IsEnding);
+        w.Seconds(0.2f);
+        Assert.True(w.Manager.IsEnding);
+        Assert.Equal(3, w.Handler.parkingTimeCounter);
+    }
+
+    [Fact]
+    public void Touching_the_finish_completes_the_level()
+    {
+        using var w = new LevelWorld().Play();
+        w.MoveVehicleTo(w.Destination.Transform.Position);
+        w.Step();
+        Assert.True(w.Manager.IsEnding);
+        w.Seconds(2.1f);
+        Assert.True(w.Shown(GamePlayScreens.NextButton));
+    }
+
+    [Theory]
+    [InlineData(1, new[] { 0 })]
+    [InlineData(2, new[] { 0 })]
+    [InlineData(3, new[] { 0, 1 })]
+    public void A_truck_shows_one_load_variant_but_never_the_last_of_several(int variants, int[] possible)
+    {
+        using var w = new LevelWorld();
+        var seen = new HashSet<int>();
+        for (var n = 0; n < 20; n++)
+        {
+            var truck = w.Runtime.CreateObject("Truck" + n, active: false);
+            var loads = Enumerable.Range(0, variants).Select(v => w.Runtime.CreateObject("Load" + v, truck, active: false)).ToArray();
+            truck.AddComponent<VehicleTriggerHandler>(h => h.carryObjects = loads);
+            truck.SetActive(true);
+            w.Step();
+            var shown = Enumerable.Range(0, variants).Where(v => loads[v].ActiveSelf).ToArray();
+            Assert.Single(shown);
+            seen.Add(shown[0]);
+        }
+        Assert.Subset(possible.ToHashSet(), seen);
+    }
+}
