@@ -178,7 +178,7 @@ public static class VehicleFactory
         controller.EnginePower = 180_000f;
         controller.MaxDriveForce = 18_000f;
         controller.CameraDistance = 19f;
-        controller.CameraHeight = 7.5f;
+        controller.CameraHeight = 8.5f;
 
         var kit = new Kit { Paint = paint };
         var trailer = rt.CreateObject(name + " Trailer", active: truck.ActiveInHierarchy);
