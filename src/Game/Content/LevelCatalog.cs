@@ -1,0 +1,58 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace TransitDrive.Game.Content;
+
+/// <summary>The fifteen shipped levels, read from the JSON files embedded in the game assembly.</summary>
+public static class LevelCatalog
+{
+    public const int LevelCount = 15;
+
+    private const string ResourcePrefix = "TransitDrive.Game.Content.Levels.level";
+
+    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+    };
+
+    private static IReadOnlyList<LevelData>? _cache;
+
+    /// <summary>Every level, in order; parsed once per process (the records are immutable).</summary>
+    public static IReadOnlyList<LevelData> Load() => _cache ??= LoadFrom(typeof(LevelCatalog).Assembly);
+
+    /// <summary>Level <paramref name="index"/> counted from 0, as the gameplay state counts.</summary>
+    public static LevelData Get(int index) => Load()[index];
+
+    public static IReadOnlyList<LevelData> LoadFrom(Assembly assembly)
+    {
+        var levels = new List<LevelData>();
+        for (var n = 1; n <= LevelCount; n++)
+        {
+            var name = $"{ResourcePrefix}{n:00}.json";
+            using var stream = assembly.GetManifestResourceStream(name)
+                ?? throw new InvalidDataException($"Level file level{n:00}.json is not embedded in {assembly.GetName().Name}");
+            using var reader = new StreamReader(stream);
+            var level = Parse(reader.ReadToEnd(), $"level{n:00}.json");
+            if (level.Number != n) throw new InvalidDataException($"level{n:00}.json says it is level {level.Number}");
+            levels.Add(level);
+        }
+        return levels;
+    }
+
+    /// <summary>Reads one level; a malformed file names itself in the error rather than failing later in the scene.</summary>
+    public static LevelData Parse(string json, string source = "level")
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<LevelData>(json, Json) ?? throw new InvalidDataException($"{source} is empty");
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"{source}: {ex.Message}", ex);
+        }
+    }
+
+    public static string ToJson(LevelData level) => JsonSerializer.Serialize(level, Json);
+}

@@ -1,0 +1,356 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.World;
+using static TransitDrive.Game.World.Shapes;
+
+namespace TransitDrive.Game.Content;
+
+/// <summary>
+/// The objects of one passenger group. <see cref="Waiting"/>, <see cref="DropOff"/> and
+/// <see cref="Arrived"/> start inactive: the passenger logic shows them in turn. The stop and
+/// drop-off triggers live inside them, so each is only there while it matters; the first child of
+/// each trigger is its marker, the sign that turns green while the vehicle stands in it.
+/// </summary>
+public sealed class PassengerGroupObjects
+{
+    public required GameObject Waiting { get; init; }
+    public required GameObject StopTrigger { get; init; }
+    public required GameObject DropOff { get; init; }
+    public required GameObject DropOffTrigger { get; init; }
+    public required GameObject Arrived { get; init; }
+    public required int Passengers { get; init; }
+}
+
+/// <summary>Everything <see cref="LevelObjects.Build"/> made for a level.</summary>
+public sealed class LevelObjectSet
+{
+    public required LevelData Level { get; init; }
+    public required GameObject Root { get; init; }
+
+    /// <summary>The route's objects (stops, bonuses, obstacles): the level's entry of the mode's paths.</summary>
+    public required GameObject Path { get; init; }
+
+    /// <summary>The finish area or the parking bay: the level's entry of the mode's destinations.</summary>
+    public required GameObject Destination { get; init; }
+
+    /// <summary>Where the vehicle starts: the level's entry of the mode's start poses.</summary>
+    public required Transform StartPose { get; init; }
+
+    public List<PassengerGroupObjects> Groups { get; } = [];
+    public List<GameObject> TimeBonuses { get; } = [];
+    public List<GameObject> Obstacles { get; } = [];
+    public List<GameObject> Shelters { get; } = [];
+    public GameObject? FinishTrigger { get; set; }
+
+    /// <summary>The bay's trigger; its parent's first child is <see cref="BayHeadingReference"/>.</summary>
+    public GameObject? BayTrigger { get; set; }
+    public GameObject? BayHeadingReference { get; set; }
+}
+
+/// <summary>
+/// Turns a level's data into tagged scene objects with their looks: passenger stops with shelters,
+/// drop-off points, spinning time-bonus tokens, cones, barriers and parked cars, the finish gate or
+/// the parking bay. The level logic's components are not added here.
+/// </summary>
+public static class LevelObjects
+{
+    /// <summary>A stop's shelter stands this far right of the stop's centre, on the pavement.</summary>
+    public const float ShelterOffset = 4.1f;
+    public const float StopWidth = 4f, StopLength = 14f;
+    public const float TokenRadius = 1.8f;
+    public const float ConeRadius = 0.3f;
+    public static readonly Vector3 BarrierSize = new(3f, 1.1f, 0.6f);
+
+    private static readonly Color[] Clothes =
+    [
+        new(200, 60, 60), new(50, 100, 190), new(240, 190, 50), new(70, 150, 90), new(150, 80, 160), new(230, 120, 40), new(60, 60, 70), new(230, 230, 230),
+    ];
+    private static readonly Color[] Skin = [new(240, 205, 175), new(200, 150, 110), new(140, 95, 65), new(250, 220, 190)];
+
+    private static readonly Material StopPaint = Mat(new Color(240, 200, 40), name: "stop-paint");
+    private static readonly Material ShelterFrame = Mat(new Color(70, 80, 92), name: "shelter-frame");
+    private static readonly Material ShelterGlass = Mat(new Color(170, 210, 235, 110), name: "shelter-glass");
+    private static readonly Material ShelterRoof = Mat(new Color(40, 110, 170), name: "shelter-roof");
+    private static readonly Material Orange = Mat(new Color(245, 110, 20), name: "cone-orange");
+    private static readonly Material White = Mat(new Color(245, 245, 245), name: "white");
+    private static readonly Material Dark = Mat(new Color(40, 40, 44), name: "dark");
+    private static readonly Material Gold = Mat(new Color(255, 200, 40), unlit: true, name: "token-gold");
+    private static readonly Material TokenFace = Mat(new Color(255, 250, 220), unlit: true, name: "token-face");
+    private static readonly Material Glow = Mat(new Color(255, 230, 90, 70), unlit: true, name: "token-glow");
+    private static readonly Material Beacon = Mat(new Color(255, 150, 30), unlit: true, name: "beacon");
+    private static readonly Material FinishVolume = Mat(new Color(40, 220, 90, 70), unlit: true, name: "finish-volume");
+    private static readonly Material FinishPost = Mat(new Color(30, 150, 70), name: "finish-post");
+    private static readonly Material BayArrow = Mat(new Color(250, 250, 250), unlit: true, name: "bay-arrow");
+
+    public static LevelObjectSet Build(GameRuntime rt, LevelData level, TownLayout? layout = null, bool activate = true)
+    {
+        layout ??= TownLayout.Default;
+        var root = rt.CreateObject($"Level {level.Number:00}");
+        var path = rt.CreateObject("Path", root, activate);
+        var start = rt.CreateObject("Start", root);
+        start.Transform.SetPositionAndRotation(new Vector3(level.Start.X, layout.SurfaceHeight(level.Start.X, level.Start.Z), level.Start.Z), level.Start.Rotation);
+
+        GameObject destination;
+        var set = (LevelObjectSet?)null;
+        if (level.Parking is { } bay)
+            destination = rt.CreateObject("Parking bay", root, activate);
+        else
+            destination = rt.CreateObject("Finish", root, activate);
+        set = new LevelObjectSet { Level = level, Root = root, Path = path, Destination = destination, StartPose = start.Transform };
+
+        for (var g = 0; g < level.PassengerGroups.Count; g++) PassengerGroup(rt, set, layout, g, level.PassengerGroups[g]);
+        foreach (var bonus in level.TimeBonuses) set.TimeBonuses.Add(TimeBonus(rt, path, layout, bonus));
+        foreach (var o in level.Obstacles) set.Obstacles.Add(Obstacle(rt, path, layout, o));
+        if (level.Parking is { } p) ParkingBay(rt, set, layout, p);
+        else if (level.Finish is { } f) FinishArea(rt, set, layout, f);
+        return set;
+    }
+
+    // ---- passengers -------------------------------------------------------------------------------
+
+    private static Vector2 Right(Pose p) => new(p.Forward.Y, -p.Forward.X);
+
+    private static Vector3 At(TownLayout layout, Vector2 p, float lift = 0f) => new(p.X, layout.SurfaceHeight(p.X, p.Y) + lift, p.Y);
+
+    private static void PassengerGroup(GameRuntime rt, LevelObjectSet set, TownLayout layout, int g, PassengerGroupData data)
+    {
+        var stop = data.Stop;
+        var shelterAt = new Vector2(stop.X, stop.Z) + Right(stop) * ShelterOffset;
+        set.Shelters.Add(Shelter(rt, set.Path, layout, shelterAt, stop.Heading));
+
+        var waiting = rt.CreateObject($"Waiting passengers {g}", set.Path, active: false);
+        var stopTrigger = Area(rt, waiting, layout, "Passenger stop", Constants.tagPassengersPoint, stop);
+        Figures(rt, waiting, layout, new Vector2(stop.X, stop.Z) + Right(stop) * (ShelterOffset - 1.2f), stop, data.Passengers, g);
+
+        var dropOff = rt.CreateObject($"Drop-off {g}", set.Path, active: false);
+        var dropTrigger = Area(rt, dropOff, layout, "Passenger drop-off", Constants.tagPassengersDestinationPoint, data.DropOff);
+
+        var arrived = rt.CreateObject($"Arrived passengers {g}", set.Path, active: false);
+        Figures(rt, arrived, layout, new Vector2(data.DropOff.X, data.DropOff.Z) + Right(data.DropOff) * (ShelterOffset - 0.3f), data.DropOff, data.Passengers, g + 7);
+
+        set.Groups.Add(new PassengerGroupObjects
+        {
+            Waiting = waiting, StopTrigger = stopTrigger, DropOff = dropOff, DropOffTrigger = dropTrigger, Arrived = arrived, Passengers = data.Passengers,
+        });
+    }
+
+    /// <summary>A stop or drop-off bay on the road: the trigger, its sign (first child, the marker) and a painted outline.</summary>
+    private static GameObject Area(GameRuntime rt, GameObject parent, TownLayout layout, string name, string tag, Pose pose)
+    {
+        var trigger = rt.CreateObject(name, parent);
+        trigger.Tag = tag;
+        trigger.Transform.SetPositionAndRotation(At(layout, new Vector2(pose.X, pose.Z)), pose.Rotation);
+        trigger.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(StopWidth, 1f, StopLength);
+        });
+        // The marker: a sign at the kerb, yellow until the vehicle stands in the bay.
+        var marker = TownBuilder.Local(rt, trigger, "Marker", PrimitiveType.Box, new Vector3(ShelterOffset - 1.9f, 3.1f, StopLength / 2f - 1.5f), new Vector3(0.08f, 0.8f, 0.8f),
+            Mat(VehicleTriggerHandler.MarkerIdle, unlit: true, name: "stop-marker"));
+        _ = marker;
+        TownBuilder.Local(rt, trigger, "Marker pole", PrimitiveType.Cylinder, new Vector3(ShelterOffset - 1.9f, 1.4f, StopLength / 2f - 1.5f), new Vector3(0.1f, 2.8f, 0.1f), ShelterFrame);
+        var lift = 0.02f;
+        foreach (var side in new[] { -1f, 1f })
+            TownBuilder.Local(rt, trigger, "Stop line", PrimitiveType.Plane, new Vector3(side * StopWidth / 2f, lift, 0f), new Vector3(0.2f, 1f, StopLength), StopPaint);
+        foreach (var end in new[] { -1f, 1f })
+            TownBuilder.Local(rt, trigger, "Stop line", PrimitiveType.Plane, new Vector3(0f, lift, end * StopLength / 2f), new Vector3(StopWidth, 1f, 0.2f), StopPaint);
+        // Zigzag-free but readable: a diagonal cross in the bay says "keep clear, buses stop here".
+        foreach (var angle in new[] { 16f, -16f })
+        {
+            var stripe = TownBuilder.Local(rt, trigger, "Stop line", PrimitiveType.Plane, new Vector3(0f, lift + 0.002f, 0f), new Vector3(0.2f, 1f, StopLength * 1.02f), StopPaint);
+            stripe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
+        }
+        return trigger;
+    }
+
+    private static GameObject Shelter(GameRuntime rt, GameObject parent, TownLayout layout, Vector2 at, float heading)
+    {
+        var shelter = rt.CreateObject("Bus shelter", parent);
+        shelter.Transform.SetPositionAndRotation(At(layout, at), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathUtil.Deg2Rad));
+        // Local axes: z along the kerb, x away from the road.
+        TownBuilder.Local(rt, shelter, "Shelter roof", PrimitiveType.Box, new Vector3(0f, 2.55f, 0f), new Vector3(1.8f, 0.12f, 3.8f), ShelterRoof);
+        TownBuilder.Local(rt, shelter, "Shelter back", PrimitiveType.Box, new Vector3(0.8f, 1.3f, 0f), new Vector3(0.05f, 2.3f, 3.6f), ShelterGlass);
+        foreach (var end in new[] { -1f, 1f })
+        {
+            TownBuilder.Local(rt, shelter, "Shelter post", PrimitiveType.Box, new Vector3(0.8f, 1.25f, end * 1.8f), new Vector3(0.1f, 2.5f, 0.1f), ShelterFrame);
+            TownBuilder.Local(rt, shelter, "Shelter side", PrimitiveType.Box, new Vector3(0.35f, 1.3f, end * 1.8f), new Vector3(0.9f, 2.1f, 0.05f), ShelterGlass);
+        }
+        TownBuilder.Local(rt, shelter, "Shelter bench", PrimitiveType.Box, new Vector3(0.55f, 0.45f, 0f), new Vector3(0.4f, 0.08f, 2.6f), ShelterFrame);
+        var shadow = Shadow(rt, shelter, 0, 0, 0, 2.4f, 4.4f);
+        shadow.Transform.LocalPosition = new Vector3(0.3f, ShadowLift, 0.3f);
+        shadow.Transform.LocalRotation = Quaternion.Identity;
+        shelter.AddComponent<BoxCollider>(c =>
+        {
+            c.Size = new Vector3(1.6f, 1f, 3.7f);
+            c.Center = new Vector3(0.2f, 0f, 0f);
+        });
+        return shelter;
+    }
+
+    /// <summary>Simple standing people in a loose line along the kerb.</summary>
+    public static void Figures(GameRuntime rt, GameObject parent, TownLayout layout, Vector2 centre, Pose facing, int count, int seed)
+    {
+        var along = facing.Forward;
+        var right = Right(facing);
+        for (var i = 0; i < count; i++)
+        {
+            var offset = (i - (count - 1) / 2f) * 0.9f;
+            var wobble = ((i * 37 + seed * 11) % 7 - 3) * 0.08f;
+            var p = centre + along * offset + right * wobble;
+            var y = layout.SurfaceHeight(p.X, p.Y);
+            var height = 1.55f + ((i + seed) % 4) * 0.07f;
+            var cloth = Mat(Clothes[(i * 3 + seed) % Clothes.Length], name: "clothes");
+            Post(rt, parent, "Passenger", p.X, p.Y, y, 0.45f, height - 0.3f, cloth);
+            Sphere(rt, parent, "Passenger head", new Vector3(p.X, y + height - 0.12f, p.Y), new Vector3(0.28f, 0.3f, 0.28f), Mat(Skin[(i + seed) % Skin.Length], name: "skin"));
+        }
+    }
+
+    // ---- bonuses and obstacles -------------------------------------------------------------------
+
+    private static GameObject TimeBonus(GameRuntime rt, GameObject parent, TownLayout layout, TimeBonusData data)
+    {
+        var pickup = rt.CreateObject("Time bonus", parent);
+        pickup.Tag = Constants.tagTimeIncPoint;
+        var ground = layout.SurfaceHeight(data.X, data.Z);
+        pickup.Transform.Position = new Vector3(data.X, ground, data.Z);
+        pickup.AddComponent<CircleCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Radius = TokenRadius;
+        });
+        var token = rt.CreateObject("Token", pickup);
+        token.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
+        token.AddComponent<TokenSpin>();
+        var disc = TownBuilder.Local(rt, token, "Token rim", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.5f, 0.22f, 1.5f), Gold);
+        disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+        var face = TownBuilder.Local(rt, token, "Token face", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.05f, 0.26f, 1.05f), TokenFace);
+        face.Transform.LocalRotation = disc.Transform.LocalRotation;
+        // Clock hands on the face: the pickup buys time.
+        TownBuilder.Local(rt, token, "Token hand", PrimitiveType.Box, new Vector3(0f, 0.18f, 0f), new Vector3(0.09f, 0.4f, 0.3f), Gold);
+        TownBuilder.Local(rt, token, "Token hand", PrimitiveType.Box, new Vector3(0.13f, 0f, 0f), new Vector3(0.3f, 0.09f, 0.3f), Gold);
+        TownBuilder.Local(rt, pickup, "Token glow", PrimitiveType.Sphere, new Vector3(0f, 1.7f, 0f), new Vector3(2.4f, 2.4f, 2.4f), Glow);
+        var shadow = Shadow(rt, pickup, 0, 0, 0, 1.6f, 1.6f, disc: true);
+        shadow.Transform.LocalPosition = new Vector3(0f, ShadowLift, 0f);
+        return pickup;
+    }
+
+    private static GameObject Obstacle(GameRuntime rt, GameObject parent, TownLayout layout, ObstacleData o)
+    {
+        var ground = layout.SurfaceHeight(o.X, o.Z);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Heading * MathUtil.Deg2Rad);
+        GameObject obj;
+        switch (o.Kind)
+        {
+            case ObstacleKind.Cone:
+                obj = rt.CreateObject("Cone", parent);
+                obj.Transform.SetPositionAndRotation(new Vector3(o.X, ground, o.Z), rotation);
+                TownBuilder.Local(rt, obj, "Cone base", PrimitiveType.Box, new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), Dark);
+                TownBuilder.Local(rt, obj, "Cone body", PrimitiveType.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.46f, 0.38f, 0.46f), Orange);
+                TownBuilder.Local(rt, obj, "Cone band", PrimitiveType.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.34f, 0.14f, 0.34f), White);
+                TownBuilder.Local(rt, obj, "Cone top", PrimitiveType.Cylinder, new Vector3(0, 0.66f, 0), new Vector3(0.24f, 0.2f, 0.24f), Orange);
+                TownBuilder.Local(rt, obj, "Cone tip", PrimitiveType.Cylinder, new Vector3(0, 0.79f, 0), new Vector3(0.12f, 0.06f, 0.12f), Orange);
+                obj.AddComponent<CircleCollider>(c => c.Radius = ConeRadius);
+                // Cones are pushed aside rather than stopping a bus dead.
+                obj.AddComponent<Rigidbody>(b =>
+                {
+                    b.Mass = 6f;
+                    b.LinearDamping = 4f;
+                    b.AngularDamping = 4f;
+                });
+                break;
+            case ObstacleKind.Barrier:
+                obj = rt.CreateObject("Barrier", parent);
+                obj.Transform.SetPositionAndRotation(new Vector3(o.X, ground, o.Z), rotation);
+                var stripes = Mat(Color.White, TownTextures.HazardStripes, 2f, 1f, name: "barrier");
+                TownBuilder.Local(rt, obj, "Barrier board", PrimitiveType.Box, new Vector3(0, 0.85f, 0), new Vector3(BarrierSize.X, 0.32f, 0.1f), stripes);
+                TownBuilder.Local(rt, obj, "Barrier board", PrimitiveType.Box, new Vector3(0, 0.42f, 0), new Vector3(BarrierSize.X, 0.22f, 0.1f), stripes);
+                foreach (var end in new[] { -1f, 1f })
+                {
+                    TownBuilder.Local(rt, obj, "Barrier foot", PrimitiveType.Box, new Vector3(end * 1.35f, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), White);
+                    TownBuilder.Local(rt, obj, "Barrier foot", PrimitiveType.Box, new Vector3(end * 1.35f, 0.04f, 0), new Vector3(0.16f, 0.08f, BarrierSize.Z), Dark);
+                }
+                TownBuilder.Local(rt, obj, "Barrier lamp", PrimitiveType.Cylinder, new Vector3(-1.2f, 1.1f, 0), new Vector3(0.18f, 0.18f, 0.18f), Beacon);
+                obj.AddComponent<BoxCollider>(c => c.Size = BarrierSize);
+                break;
+            default:
+                var colour = (int)MathF.Abs(o.X * 7f + o.Z * 3f);
+                var collider = TownBuilder.ParkedCar(rt, parent, o.X, o.Z, o.Heading, colour, ground);
+                obj = collider.GameObject;
+                obj.Name = "Parked car obstacle";
+                break;
+        }
+        obj.Tag = Constants.tagObstacle;
+        return obj;
+    }
+
+    // ---- the end of the level ------------------------------------------------------------------------
+
+    private static void FinishArea(GameRuntime rt, LevelObjectSet set, TownLayout layout, FinishAreaData f)
+    {
+        var root = set.Destination;
+        var ground = layout.SurfaceHeight(f.X, f.Z);
+        root.Transform.SetPositionAndRotation(new Vector3(f.X, ground, f.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, f.Heading * MathUtil.Deg2Rad));
+        var trigger = rt.CreateObject("Finish trigger", root);
+        trigger.Tag = Constants.tagDestination;
+        trigger.Transform.LocalPosition = Vector3.Zero;
+        trigger.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = new Vector3(f.Width, 1f, f.Length);
+        });
+        set.FinishTrigger = trigger;
+        TownBuilder.Local(rt, root, "Finish volume", PrimitiveType.Box, new Vector3(0, 1.5f, 0), new Vector3(f.Width, 3f, f.Length), FinishVolume);
+        // The gate stands over the entry edge of the area.
+        var gateZ = -f.Length / 2f;
+        foreach (var side in new[] { -1f, 1f })
+            TownBuilder.Local(rt, root, "Finish post", PrimitiveType.Box, new Vector3(side * (f.Width / 2f + 0.4f), 3.2f, gateZ), new Vector3(0.5f, 6.4f, 0.5f), FinishPost);
+        TownBuilder.Local(rt, root, "Finish banner", PrimitiveType.Box, new Vector3(0, 6.1f, gateZ), new Vector3(f.Width + 1.3f, 1.1f, 0.3f),
+            Mat(Color.White, TownTextures.Checker, MathF.Round(f.Width / 2f), 1f, name: "finish-banner"));
+        TownBuilder.Local(rt, root, "Finish line", PrimitiveType.Plane, new Vector3(0, 0.025f, gateZ), new Vector3(f.Width, 1f, 1f),
+            Mat(Color.White, TownTextures.Checker, MathF.Round(f.Width / 2f), 0.5f, name: "finish-line"));
+    }
+
+    private static void ParkingBay(GameRuntime rt, LevelObjectSet set, TownLayout layout, ParkingBayData p)
+    {
+        var root = set.Destination;
+        var ground = layout.SurfaceHeight(p.X, p.Z);
+        root.Transform.SetPositionAndRotation(new Vector3(p.X, ground, p.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Heading * MathUtil.Deg2Rad));
+
+        // First child: the heading reference the parking check compares the vehicle with. It carries the painted arrow.
+        var reference = rt.CreateObject("Heading reference", root);
+        reference.Transform.LocalPosition = Vector3.Zero;
+        set.BayHeadingReference = reference;
+        TownBuilder.Local(rt, reference, "Bay arrow shaft", PrimitiveType.Plane, new Vector3(0, 0.035f, -0.6f), new Vector3(0.6f, 1f, p.Length * 0.3f), BayArrow);
+        var head = TownBuilder.Local(rt, reference, "Bay arrow head", PrimitiveType.Plane, new Vector3(0, 0.036f, p.Length * 0.15f - 0.6f), new Vector3(1.6f, 1f, 1.6f), BayArrow);
+        head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
+
+        var trigger = rt.CreateObject("Bay trigger", root);
+        trigger.Tag = Constants.tagParking;
+        trigger.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
+        trigger.Transform.LocalScale = new Vector3(p.Width, 1f, p.Length);
+        trigger.AddComponent<MeshRenderer>(m =>
+        {
+            m.Primitive = PrimitiveType.Plane;
+            m.Material = Mat(new Color(120, 220, 255, 90), unlit: true, name: "bay-target");
+        });
+        trigger.AddComponent<BoxCollider>(c =>
+        {
+            c.IsTrigger = true;
+            c.Size = Vector3.One;
+        });
+        set.BayTrigger = trigger;
+
+        var outline = Mat(new Color(250, 210, 40), unlit: true, name: "bay-outline");
+        foreach (var side in new[] { -1f, 1f })
+            TownBuilder.Local(rt, root, "Bay outline", PrimitiveType.Plane, new Vector3(side * p.Width / 2f, 0.04f, 0), new Vector3(0.25f, 1f, p.Length + 0.25f), outline);
+        foreach (var end in new[] { -1f, 1f })
+            TownBuilder.Local(rt, root, "Bay outline", PrimitiveType.Plane, new Vector3(0, 0.04f, end * p.Length / 2f), new Vector3(p.Width, 1f, 0.25f), outline);
+        // A floating "P" beacon makes the bay easy to find over parked cars.
+        TownBuilder.Local(rt, root, "Bay beacon", PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.5f), new Vector3(1.3f, 1.3f, 0.12f), Mat(new Color(30, 90, 210), unlit: true, name: "bay-beacon"));
+        TownBuilder.Local(rt, root, "Bay beacon mark", PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.56f), new Vector3(0.25f, 0.8f, 0.13f), TokenFace);
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Input;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.World;
+
+namespace TransitDrive.Game.Scenes;
+
+/// <summary>
+/// The town on its own, with one level's objects laid out, seen from a high camera or from a few
+/// street corners: Tab or Space cycles the views, 1-9 pick one, N shows the next level's objects.
+/// </summary>
+public static class TownPreviewScene
+{
+    public const string Name = "TownPreview";
+
+    /// <summary>The level (1-15) whose objects are shown; 0 shows the bare town.</summary>
+    public static int Level { get; set; } = 15;
+
+    public static void Register(GameRuntime runtime) => runtime.Scenes.Register(Name, Build);
+
+    public static void Build(GameRuntime rt)
+    {
+        var town = TownBuilder.Build(rt);
+        if (Level > 0)
+        {
+            var levels = LevelCatalog.Load();
+            var level = levels[Math.Clamp(Level, 1, levels.Count) - 1];
+            LevelObjects.Build(rt, level);
+        }
+        var cameraObj = rt.CreateObject("Preview Camera");
+        var camera = cameraObj.AddComponent<Camera>(c =>
+        {
+            c.BackgroundColor = town.SkyColor;
+            c.FieldOfView = 55f;
+            c.FarClip = 2000f;
+        });
+        cameraObj.AddComponent<PreviewViews>(v =>
+        {
+            v.Views = Views(town.Layout);
+            v.StreetFog = rt.Rendering.FogDensity;
+        });
+    }
+
+    /// <summary>The overview first, then eye-level views at places worth checking.</summary>
+    public static IReadOnlyList<PreviewView> Views(TownLayout l)
+    {
+        var c = l.Center;
+        var lot = l.ParkingLot;
+        var yard = l.Yard;
+        var park = l.Park;
+        return
+        [
+            new("Overview", new Vector3(c.X - 40f, 330f, c.Z - 330f), c + new Vector3(0, 0, 10f), Overview: true),
+            new("Downtown avenue", new Vector3(l.StreetX[1] + 12f, 3.2f, l.AvenueZ[1] - 3.5f), new Vector3(l.StreetX[3], 4f, l.AvenueZ[1] - 2f)),
+            new("Junction", new Vector3(l.StreetX[2] - 26f, 9f, l.AvenueZ[2] - 26f), new Vector3(l.StreetX[2], 0f, l.AvenueZ[2])),
+            new("Park", new Vector3(park.MinX - 6f, 7f, park.MinZ - 6f), new Vector3(park.CenterX, 1f, park.CenterZ)),
+            new("Parking lot", new Vector3(lot.MinX - 4f, 14f, lot.MaxZ + 6f), new Vector3(lot.CenterX + 10f, 0f, lot.CenterZ)),
+            new("Freight yard", new Vector3(yard.MaxX + 6f, 12f, yard.MaxZ + 6f), new Vector3(yard.MinX + 20f, 0f, yard.CenterZ)),
+            new("Ring road", new Vector3(l.MaxX - 3.5f, 3.2f, l.MinZ + 20f), new Vector3(l.MaxX - 3.5f, 3f, l.MaxZ)),
+            new("Bird's eye north", new Vector3(c.X, 120f, c.Z + 260f), new Vector3(c.X, 0f, c.Z + 40f), Overview: true),
+        ];
+    }
+}
+
+public sealed record PreviewView(string Name, Vector3 Eye, Vector3 Target, bool Overview = false);
+
+/// <summary>Moves the preview camera between its views; thins the fog for views from high up.</summary>
+public sealed class PreviewViews : Behaviour
+{
+    public IReadOnlyList<PreviewView> Views { get; set; } = [];
+    public float StreetFog { get; set; }
+    public int Current { get; private set; } = -1;
+
+    protected override void Start() => Show(0);
+
+    public void Show(int index)
+    {
+        if (Views.Count == 0) return;
+        Current = ((index % Views.Count) + Views.Count) % Views.Count;
+        var v = Views[Current];
+        Transform.Position = v.Eye;
+        Transform.LookAt(v.Target);
+        // Seen from far above the town would vanish in the street-level haze.
+        Runtime.Rendering.FogDensity = v.Overview ? StreetFog * 0.35f : StreetFog;
+    }
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Space)) Show(Current + 1);
+        for (var i = 1; i <= 9; i++)
+            if (input.GetKeyDown(Key.Alpha0 + i)) Show(i - 1);
+        if (input.GetKeyDown(Key.N))
+        {
+            TownPreviewScene.Level = TownPreviewScene.Level % 15 + 1;
+            Runtime.Scenes.Load(TownPreviewScene.Name);
+        }
+    }
+}

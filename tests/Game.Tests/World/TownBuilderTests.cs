@@ -1,0 +1,93 @@
+using System.Numerics;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.World;
+
+namespace TransitDrive.Game.Tests.World;
+
+public sealed class TownBuilderTests : IClassFixture<BuiltTownFixture>
+{
+    private readonly BuiltTown _t;
+
+    public TownBuilderTests(BuiltTownFixture fixture) => _t = fixture.Town;
+
+    [Fact]
+    public void Every_building_is_solid_and_stands_off_the_roads()
+    {
+        Assert.True(_t.Town.Buildings.Count > 80, $"only {_t.Town.Buildings.Count} buildings");
+        foreach (var b in _t.Town.Buildings)
+        {
+            Assert.NotNull(b.GetComponent<BoxCollider>());
+            var p = b.Transform.Position;
+            // Corners pulled in a hair: a wall may stand right on the edge of open ground.
+            var half = b.Transform.LossyScale / 2f - new Vector3(0.05f);
+            // No corner of a footprint reaches a carriageway.
+            foreach (var (sx, sz) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
+                Assert.False(_t.Layout.IsDrivable(p.X + sx * half.X, p.Z + sz * half.Z), $"{b.Name} at ({p.X}, {p.Z}) reaches onto drivable ground");
+        }
+    }
+
+    [Fact]
+    public void Roads_carry_no_colliders_and_nothing_solid_stands_on_a_carriageway()
+    {
+        Assert.NotEmpty(_t.Town.RoadSurfaces);
+        foreach (var road in _t.Town.RoadSurfaces) Assert.Empty(road.GetComponentsInChildren<Collider>(true));
+        foreach (var solid in _t.Town.Solids)
+        {
+            var p = solid.Transform.Position;
+            Assert.False(_t.Layout.IsCarriageway(p.X, p.Z), $"'{solid.GameObject.Name}' stands on the road at ({p.X:0.#}, {p.Z:0.#})");
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, -53.5f, 1f, 0f)]    // along the avenue south of the park, east
+    [InlineData(-3.5f, -140f, 0f, 1f)]  // up the middle street, north
+    [InlineData(-196.5f, 140f, 0f, -1f)] // down the west ring road, south
+    public void A_long_straight_run_down_a_lane_meets_nothing(float x, float z, float dx, float dz)
+    {
+        var hit = _t.Runtime.Physics.Raycast(new Vector3(x, 0, z), new Vector3(dx, 0, dz), 250f, out var info);
+        Assert.False(hit, hit ? $"hit '{info.GameObject.Name}' at {info.Point}" : "");
+    }
+
+    [Fact]
+    public void The_parking_bays_of_the_lot_and_the_yard_are_free_and_inside_their_areas()
+    {
+        var found = new List<Collider>();
+        foreach (var bay in _t.Layout.BusBays.Concat(_t.Layout.TruckBays).Concat(_t.Layout.LoadingBays))
+        {
+            Assert.Contains(_t.Layout.ParkingAreas, a => a.Contains(bay.X, bay.Z));
+            Assert.Equal(0, _t.Runtime.Physics.OverlapCircle(new Vector3(bay.X, 0, bay.Z), bay.Width / 2f, found));
+        }
+    }
+
+    [Fact]
+    public void The_scene_is_lit_fogged_and_small_enough_to_draw_every_frame()
+    {
+        Assert.NotNull(_t.Town.Sun);
+        Assert.True(_t.Runtime.Rendering.Fog);
+        Assert.InRange(_t.Town.PrimitiveCount, 1000, 4000);
+        // Blob shadows must sit above whatever they lie on, or they flicker through it.
+        var shadows = _t.Town.Root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GameObject.Name == "Shadow").ToList();
+        Assert.NotEmpty(shadows);
+        foreach (var s in shadows)
+        {
+            var p = s.Transform.Position;
+            Assert.True(p.Y >= _t.Layout.SurfaceHeight(p.X, p.Z) + 0.02f, $"shadow at {p} lies in its surface");
+            Assert.True(s.Material.Color.A < 255, "shadows are translucent");
+        }
+    }
+
+    [Fact]
+    public void The_same_layout_builds_the_same_town()
+    {
+        using var again = new BuiltTown();
+        Assert.Equal(_t.Town.PrimitiveCount, again.Town.PrimitiveCount);
+        Assert.Equal(_t.Town.Buildings.Select(b => b.Transform.Position), again.Town.Buildings.Select(b => b.Transform.Position));
+    }
+}
+
+public sealed class BuiltTownFixture : IDisposable
+{
+    public BuiltTown Town { get; } = new();
+    public void Dispose() => Town.Dispose();
+}
