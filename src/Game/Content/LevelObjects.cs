@@ -59,7 +59,7 @@ public static class LevelObjects
 {
     /// <summary>A stop's shelter stands this far right of the stop's centre, on the pavement.</summary>
     public const float ShelterOffset = 4.1f;
-    public const float StopWidth = 4f, StopLength = 14f;
+    public const float StopWidth = 3.4f, StopLength = 14f;
     public const float TokenRadius = 1.8f;
     public const float ConeRadius = 0.3f;
     public static readonly Vector3 BarrierSize = new(3f, 1.1f, 0.6f);
@@ -103,7 +103,7 @@ public static class LevelObjects
 
         for (var g = 0; g < level.PassengerGroups.Count; g++) PassengerGroup(rt, set, layout, g, level.PassengerGroups[g]);
         foreach (var bonus in level.TimeBonuses) set.TimeBonuses.Add(TimeBonus(rt, path, layout, bonus));
-        foreach (var o in level.Obstacles) set.Obstacles.Add(Obstacle(rt, path, layout, o));
+        foreach (var o in level.Obstacles) set.Obstacles.Add(Obstacle(rt, path, layout, o, set.Obstacles.Count));
         if (level.Parking is { } p) ParkingBay(rt, set, layout, p);
         else if (level.Finish is { } f) FinishArea(rt, set, layout, f);
         return set;
@@ -120,6 +120,8 @@ public static class LevelObjects
         var stop = data.Stop;
         var shelterAt = new Vector2(stop.X, stop.Z) + Right(stop) * ShelterOffset;
         set.Shelters.Add(Shelter(rt, set.Path, layout, shelterAt, stop.Heading));
+        // The stop's paint stays with its shelter; the drop-off's appears with the drop-off.
+        BayPaint(rt, set.Path, layout, stop);
 
         var waiting = rt.CreateObject($"Waiting passengers {g}", set.Path, active: false);
         var stopTrigger = Area(rt, waiting, layout, "Passenger stop", Constants.tagPassengersPoint, stop);
@@ -127,6 +129,7 @@ public static class LevelObjects
 
         var dropOff = rt.CreateObject($"Drop-off {g}", set.Path, active: false);
         var dropTrigger = Area(rt, dropOff, layout, "Passenger drop-off", Constants.tagPassengersDestinationPoint, data.DropOff);
+        BayPaint(rt, dropOff, layout, data.DropOff);
 
         var arrived = rt.CreateObject($"Arrived passengers {g}", set.Path, active: false);
         Figures(rt, arrived, layout, new Vector2(data.DropOff.X, data.DropOff.Z) + Right(data.DropOff) * (ShelterOffset - 0.3f), data.DropOff, data.Passengers, g + 7);
@@ -149,22 +152,28 @@ public static class LevelObjects
             c.Size = new Vector3(StopWidth, 1f, StopLength);
         });
         // The marker: a sign at the kerb, yellow until the vehicle stands in the bay.
-        var marker = TownBuilder.Local(rt, trigger, "Marker", PrimitiveType.Box, new Vector3(ShelterOffset - 1.9f, 3.1f, StopLength / 2f - 1.5f), new Vector3(0.08f, 0.8f, 0.8f),
+        var marker = TownBuilder.Local(rt, trigger, "Marker", PrimitiveType.Box, new Vector3(ShelterOffset - 1.9f, 3.1f, 3f), new Vector3(0.08f, 0.8f, 0.8f),
             Mat(VehicleTriggerHandler.MarkerIdle, unlit: true, name: "stop-marker"));
         _ = marker;
-        TownBuilder.Local(rt, trigger, "Marker pole", PrimitiveType.Cylinder, new Vector3(ShelterOffset - 1.9f, 1.4f, StopLength / 2f - 1.5f), new Vector3(0.1f, 2.8f, 0.1f), ShelterFrame);
-        var lift = 0.02f;
+        TownBuilder.Local(rt, trigger, "Marker pole", PrimitiveType.Cylinder, new Vector3(ShelterOffset - 1.9f, 1.4f, 3f), new Vector3(0.1f, 2.8f, 0.1f), ShelterFrame);
+        return trigger;
+    }
+
+    /// <summary>The yellow box painted round a stop or drop-off bay, with a cross saying "buses stop here".</summary>
+    private static void BayPaint(GameRuntime rt, GameObject parent, TownLayout layout, Pose pose)
+    {
+        var paint = rt.CreateObject("Stop paint", parent);
+        paint.Transform.SetPositionAndRotation(At(layout, new Vector2(pose.X, pose.Z)), pose.Rotation);
+        const float lift = 0.02f;
         foreach (var side in new[] { -1f, 1f })
-            TownBuilder.Local(rt, trigger, "Stop line", PrimitiveType.Plane, new Vector3(side * StopWidth / 2f, lift, 0f), new Vector3(0.2f, 1f, StopLength), StopPaint);
+            TownBuilder.Local(rt, paint, "Stop line", PrimitiveType.Plane, new Vector3(side * StopWidth / 2f, lift, 0f), new Vector3(0.2f, 1f, StopLength), StopPaint);
         foreach (var end in new[] { -1f, 1f })
-            TownBuilder.Local(rt, trigger, "Stop line", PrimitiveType.Plane, new Vector3(0f, lift, end * StopLength / 2f), new Vector3(StopWidth, 1f, 0.2f), StopPaint);
-        // Zigzag-free but readable: a diagonal cross in the bay says "keep clear, buses stop here".
+            TownBuilder.Local(rt, paint, "Stop line", PrimitiveType.Plane, new Vector3(0f, lift, end * StopLength / 2f), new Vector3(StopWidth, 1f, 0.2f), StopPaint);
         foreach (var angle in new[] { 16f, -16f })
         {
-            var stripe = TownBuilder.Local(rt, trigger, "Stop line", PrimitiveType.Plane, new Vector3(0f, lift + 0.002f, 0f), new Vector3(0.2f, 1f, StopLength * 1.02f), StopPaint);
+            var stripe = TownBuilder.Local(rt, paint, "Stop line", PrimitiveType.Plane, new Vector3(0f, lift + 0.002f, 0f), new Vector3(0.2f, 1f, StopLength * 1.02f), StopPaint);
             stripe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
         }
-        return trigger;
     }
 
     private static GameObject Shelter(GameRuntime rt, GameObject parent, TownLayout layout, Vector2 at, float heading)
@@ -238,7 +247,7 @@ public static class LevelObjects
         return pickup;
     }
 
-    private static GameObject Obstacle(GameRuntime rt, GameObject parent, TownLayout layout, ObstacleData o)
+    private static GameObject Obstacle(GameRuntime rt, GameObject parent, TownLayout layout, ObstacleData o, int number)
     {
         var ground = layout.SurfaceHeight(o.X, o.Z);
         var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.Heading * MathUtil.Deg2Rad);
@@ -277,8 +286,7 @@ public static class LevelObjects
                 obj.AddComponent<BoxCollider>(c => c.Size = BarrierSize);
                 break;
             default:
-                var colour = (int)MathF.Abs(o.X * 7f + o.Z * 3f);
-                var collider = TownBuilder.ParkedCar(rt, parent, o.X, o.Z, o.Heading, colour, ground);
+                var collider = TownBuilder.ParkedCar(rt, parent, o.X, o.Z, o.Heading, number * 3 + 1, ground);
                 obj = collider.GameObject;
                 obj.Name = "Parked car obstacle";
                 break;
@@ -350,7 +358,7 @@ public static class LevelObjects
         foreach (var end in new[] { -1f, 1f })
             TownBuilder.Local(rt, root, "Bay outline", PrimitiveType.Plane, new Vector3(0, 0.04f, end * p.Length / 2f), new Vector3(p.Width, 1f, 0.25f), outline);
         // A floating "P" beacon makes the bay easy to find over parked cars.
-        TownBuilder.Local(rt, root, "Bay beacon", PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.5f), new Vector3(1.3f, 1.3f, 0.12f), Mat(new Color(30, 90, 210), unlit: true, name: "bay-beacon"));
-        TownBuilder.Local(rt, root, "Bay beacon mark", PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.56f), new Vector3(0.25f, 0.8f, 0.13f), TokenFace);
+        var beacon = TownBuilder.Local(rt, root, "Bay beacon", PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.5f), new Vector3(1.3f, 1.3f, 0.12f), Mat(new Color(30, 90, 210), unlit: true, name: "bay-beacon"));
+        TownBuilder.LetterP(rt, beacon, TokenFace);
     }
 }

@@ -27,7 +27,14 @@ public static class TownPreviewScene
         {
             var levels = LevelCatalog.Load();
             var level = levels[Math.Clamp(Level, 1, levels.Count) - 1];
-            LevelObjects.Build(rt, level);
+            var set = LevelObjects.Build(rt, level);
+            // The level logic shows passengers one step at a time; the preview shows every step at once.
+            foreach (var g in set.Groups)
+            {
+                g.Waiting.SetActive(true);
+                g.DropOff.SetActive(true);
+                g.Arrived.SetActive(true);
+            }
         }
         var cameraObj = rt.CreateObject("Preview Camera");
         var camera = cameraObj.AddComponent<Camera>(c =>
@@ -84,6 +91,8 @@ public sealed class PreviewViews : Behaviour
         Transform.LookAt(v.Target);
         // Seen from far above the town would vanish in the street-level haze.
         Runtime.Rendering.FogDensity = v.Overview ? StreetFog * 0.35f : StreetFog;
+        // A near plane further out keeps depth precision for the flat layers of a far-off town.
+        if (GetComponent<Camera>() is { } camera) camera.NearClip = v.Overview ? 2f : 0.3f;
     }
 
     protected override void Update()

@@ -104,7 +104,7 @@ public static class TownBuilder
             l.Color = new Color(255, 246, 226);
             l.Intensity = 1.0f;
         });
-        rt.Rendering.AmbientColor = new Color(112, 120, 138);
+        rt.Rendering.AmbientColor = new Color(122, 130, 148);
         rt.Rendering.Fog = true;
         rt.Rendering.FogColor = new Color(188, 210, 232);
         rt.Rendering.FogDensity = 0.0021f;
@@ -135,8 +135,9 @@ public static class TownBuilder
     private static void Ground(Kit k)
     {
         var b = k.L.Bounds;
-        var g = Flat(k.Rt, k.Town.Root, "Ground", b.CenterX, 0f, b.CenterZ, b.SizeX + 400f, b.SizeZ + 400f,
-            k.Tiled(TownTextures.Grass, (b.SizeX + 400f) / 6f, (b.SizeZ + 400f) / 6f));
+        // Wide enough that no view, not even the overview, reaches its edge before the fog does.
+        const float extent = 5000f;
+        var g = Flat(k.Rt, k.Town.Root, "Ground", b.CenterX, TownLayout.GroundLevel, b.CenterZ, extent, extent, k.Tiled(TownTextures.Grass, extent / 6f, extent / 6f));
         g.Name = "Ground";
     }
 
@@ -462,6 +463,18 @@ public static class TownBuilder
             BayLines(k, parent, carBays[i], k.Paint);
             if (k.Rng.NextDouble() < 0.6) k.Town.Solids.Add(ParkedCar(k.Rt, parent, carBays[i].X, carBays[i].Z, carBays[i].Heading + (k.Rng.Next(2) == 0 ? 0f : 180f), k.Rng.Next(CarColors.Length)));
         }
+        // A planted island and a pay kiosk in the corners no approach to a bay crosses.
+        var island = new GroundRect(area.MinX + 7f, area.MinZ + 13f, area.MinX + 47f, area.MinZ + 23f);
+        Box(k.Rt, parent, "Island kerb", new Vector3(island.CenterX, PavementTop + 0.07f, island.CenterZ), new Vector3(island.SizeX, 0.14f, island.SizeZ), k.Kerb);
+        Flat(k.Rt, parent, "Island lawn", island.CenterX, PavementTop + 0.145f, island.CenterZ, island.SizeX - 0.5f, island.SizeZ - 0.5f, k.Tiled(TownTextures.Grass, island.SizeX / 6f, island.SizeZ / 6f));
+        for (var i = 0; i < 4; i++) Tree(k, parent, island.MinX + 5f + i * 10f, island.CenterZ, PavementTop + 0.14f, k.Range(0.9f, 1.2f));
+        LampPost(k, parent, new Vector2(island.MinX + 10f, island.CenterZ + 2.5f), new Vector2(0f, 1f));
+        LampPost(k, parent, new Vector2(island.MinX + 30f, island.CenterZ - 2.5f), new Vector2(0f, -1f));
+        var kiosk = Block(k.Rt, parent, "Pay kiosk", area.MaxX - 11f, area.MinZ + 24f, PavementTop, new Vector3(6f, 3f, 4f), Mat(new Color(230, 226, 214), TownTextures.FlatsFacade, 2f, 1f, name: "kiosk"));
+        Block(k.Rt, parent, "Kiosk roof", area.MaxX - 11f, area.MinZ + 24f, PavementTop + 2.95f, new Vector3(6.8f, 0.3f, 4.8f), Mat(new Color(30, 90, 200), name: "kiosk-roof"));
+        Shadow(k.Rt, parent, area.MaxX - 10f, PavementTop, area.MinZ + 25f, 8f, 6f);
+        k.Town.Solids.Add(Solid(kiosk));
+
         // Hedges close the south and east sides; the lot opens to the avenue and the street.
         var south = Block(k.Rt, parent, "Hedge", area.CenterX, area.MinZ + 0.4f, PavementTop, new Vector3(area.SizeX, 1.3f, 0.8f), k.Hedge);
         var east = Block(k.Rt, parent, "Hedge", area.MaxX - 0.4f, area.CenterZ, PavementTop, new Vector3(0.8f, 1.3f, area.SizeZ - 1.6f), k.Hedge);
@@ -471,8 +484,8 @@ public static class TownBuilder
         var signX = area.MinX + 3f;
         var signZ = area.MaxZ - 3f;
         Post(k.Rt, parent, "Sign post", signX, signZ, PavementTop, 0.15f, 3.2f, k.Pole);
-        Block(k.Rt, parent, "Parking sign", signX, signZ, PavementTop + 3.2f, new Vector3(1.2f, 1.2f, 0.12f), Mat(new Color(30, 90, 200), name: "sign-blue"), 45f);
-        Block(k.Rt, parent, "Parking sign mark", signX, signZ, PavementTop + 3.45f, new Vector3(0.25f, 0.7f, 0.14f), Mat(Color.White, name: "sign-white"), 45f);
+        var board = Block(k.Rt, parent, "Parking sign", signX, signZ, PavementTop + 3.2f, new Vector3(1.2f, 1.2f, 0.12f), Mat(new Color(30, 90, 200), name: "sign-blue"), 45f);
+        LetterP(k.Rt, board, Mat(Color.White, unlit: true, name: "sign-white"));
         k.Town.Solids.Add(SolidDisc(k.Rt, parent, "Sign collider", signX, signZ, 0.15f));
     }
 
@@ -502,6 +515,20 @@ public static class TownBuilder
         shadow.Transform.LocalPosition = new Vector3(0, ShadowLift, 0);
         shadow.Transform.LocalRotation = Quaternion.Identity;
         return car.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.85f, 1f, 4.4f));
+    }
+
+    /// <summary>A white "P" on both faces of a unit sign board (the board's own scale sizes it).</summary>
+    public static void LetterP(GameRuntime rt, GameObject board, Material paint)
+    {
+        // Parts in board units: stem, top bar, middle bar, the bowl's right side.
+        (Vector3 At, Vector3 Size)[] parts =
+        [
+            (new Vector3(-0.18f, 0f, 0f), new Vector3(0.14f, 0.7f, 1.3f)),
+            (new Vector3(0.0f, 0.28f, 0f), new Vector3(0.36f, 0.14f, 1.3f)),
+            (new Vector3(0.0f, 0.02f, 0f), new Vector3(0.36f, 0.12f, 1.3f)),
+            (new Vector3(0.14f, 0.15f, 0f), new Vector3(0.12f, 0.3f, 1.3f)),
+        ];
+        foreach (var (at, size) in parts) Local(rt, board, "Letter P", PrimitiveType.Box, at, size, paint);
     }
 
     /// <summary>A primitive placed in its parent's own axes, for objects built turned.</summary>
@@ -565,6 +592,26 @@ public static class TownBuilder
             var crate = Block(k.Rt, parent, "Crate", cx, cz, PavementTop, new Vector3(2f, 1.6f, 2f), k.Wood, k.Range(-8f, 8f));
             k.Town.Solids.Add(Solid(crate));
         }
+        // Trailers waiting to be collected, clear of the ways to the loading doors.
+        foreach (var (tx, colour) in new[] { (area.MinX + 32f, new Color(220, 224, 228)), (area.MinX + 48f, new Color(200, 70, 50)) })
+        {
+            var body = Block(k.Rt, parent, "Parked trailer", tx, area.MinZ + 10.5f, PavementTop + 1.1f, new Vector3(12f, 2.9f, 2.5f), Mat(colour, TownTextures.Ribs, 8f, 1f, name: "trailer"));
+            Block(k.Rt, parent, "Trailer chassis", tx, area.MinZ + 10.5f, PavementTop + 0.5f, new Vector3(11.5f, 0.6f, 2.2f), k.Pole);
+            foreach (var wx in new[] { tx + 3.6f, tx + 4.9f })
+            {
+                var wheel = Box(k.Rt, parent, "Trailer wheel", new Vector3(wx, PavementTop + 0.5f, area.MinZ + 10.5f), new Vector3(1f, 1f, 2.4f), k.Tyre);
+                _ = wheel;
+            }
+            Block(k.Rt, parent, "Trailer leg", tx - 3.5f, area.MinZ + 10.5f, PavementTop, new Vector3(0.3f, 1.1f, 2f), k.Pole);
+            Shadow(k.Rt, parent, tx + 0.8f, PavementTop, area.MinZ + 11.5f, 13.5f, 3.8f);
+            k.Town.Solids.Add(Solid(body));
+        }
+        foreach (var (lx, lz) in new[] { (area.MaxX - 3f, area.MinZ + 3f), (area.MinX + 20f, area.MaxZ - 3f) })
+        {
+            Post(k.Rt, parent, "Light tower", lx, lz, PavementTop, 0.35f, 14f, k.Pole);
+            Box(k.Rt, parent, "Light tower lamps", new Vector3(lx, PavementTop + 14f, lz), new Vector3(2.2f, 0.8f, 0.4f), k.Lamp, 45f);
+            k.Town.Solids.Add(SolidDisc(k.Rt, parent, "Light tower collider", lx, lz, 0.3f));
+        }
         var fence = Block(k.Rt, parent, "Fence", area.MinX + 0.2f, area.CenterZ, PavementTop, new Vector3(0.1f, 2f, area.SizeZ), Mat(new Color(120, 130, 130), name: "fence"));
         k.Town.Solids.Add(Solid(fence));
     }
@@ -599,7 +646,7 @@ public static class TownBuilder
             var tx = k.Range(outer.MinX, outer.MaxX);
             var tz = k.Range(outer.MinZ, outer.MaxZ);
             if (inner.Contains(tx, tz)) continue;
-            Tree(k, parent, tx, tz, 0f, k.Range(1.1f, 1.8f));
+            Tree(k, parent, tx, tz, TownLayout.GroundLevel, k.Range(1.1f, 1.8f));
             placed++;
         }
         // Far hills close the horizon.
@@ -619,7 +666,7 @@ public static class TownBuilder
         var w = k.Range(8f, 11f);
         var d = k.Range(7f, 9f);
         var h = k.Range(3.2f, 6.2f);
-        var body = Block(k.Rt, parent, "House", x, z, 0f, new Vector3(w, h, d),
+        var body = Block(k.Rt, parent, "House", x, z, TownLayout.GroundLevel, new Vector3(w, h, d),
             Mat(k.Pick(HouseColors), TownTextures.FlatsFacade, MathF.Round(w / 3.5f), MathF.Max(1f, MathF.Round(h / 3.2f)), name: "house"), facing);
         k.Town.Solids.Add(Solid(body));
         // A gable roof: a box turned 45 degrees about the ridge, sunk so only the top shows.
@@ -627,6 +674,6 @@ public static class TownBuilder
         var side = d / MathF.Sqrt(2f);
         var roof = Box(k.Rt, parent, "House roof", new Vector3(x, h, z), new Vector3(w + 0.6f, side, side), roofMat);
         roof.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing * MathUtil.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
-        Shadow(k.Rt, parent, x + 1f, 0f, z + 1.4f, w + 3f, d + 3f, facing);
+        Shadow(k.Rt, parent, x + 1f, TownLayout.GroundLevel, z + 1.4f, w + 3f, d + 3f, facing);
     }
 }

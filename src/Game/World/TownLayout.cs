@@ -198,7 +198,8 @@ public sealed class TownLayout
         return inTown ? PavementLevel : GroundLevel;
     }
 
-    public const float GroundLevel = 0f;
+    // A few centimetres below the roads, so distant views do not mix the two surfaces.
+    public const float GroundLevel = -0.06f;
     public const float RoadLevel = 0.01f;
     public const float PavementLevel = 0.1f;
 
