@@ -5,8 +5,8 @@ using TransitDrive.Engine.UI;
 namespace TransitDrive.Game.LevelPlay;
 
 /// <summary>
-/// Keyboard for the gameplay screens: Enter presses the main button of the topmost open screen;
-/// Esc or P pauses while driving and resumes from the pause screen.
+/// Keyboard and gamepad for the gameplay screens: Enter (or A) presses the main button of the
+/// topmost open screen; Esc, P (or Start) pauses while driving and resumes from the pause screen.
 /// </summary>
 public sealed class GamePlayKeyboard : Behaviour
 {
@@ -20,8 +20,10 @@ public sealed class GamePlayKeyboard : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Enter)) MainButton()?.Click();
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P)) TogglePause();
+        // A screen's A-button press is never a brake: the vehicle is frozen while a screen is up.
+        var main = MainButton();
+        if (input.GetKeyDown(Key.Enter) || (main is not null && input.GetGamepadButtonDown(GamepadButton.A))) main?.Click();
+        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause();
     }
 
     /// <summary>The main button of the topmost open screen; none while loading.</summary>
