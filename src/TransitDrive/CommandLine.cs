@@ -16,6 +16,12 @@ public sealed record CommandLine
     public int? Seed { get; init; }
     public bool Help { get; init; }
 
+    /// <summary>Level number 1 to 15: go straight to the gameplay scene with that level.</summary>
+    public int? Level { get; init; }
+
+    /// <summary>Drive the level by itself and exit with its outcome.</summary>
+    public bool Autopilot { get; init; }
+
     /// <summary>"embedded" (default), "off", or the base address of a publisher server.</summary>
     public string Publisher { get; init; } = "embedded";
 
@@ -35,6 +41,10 @@ public sealed record CommandLine
           --log FILE         also write the log to FILE
           --scene NAME       start in scene NAME
           --seed N           seed the random numbers, for repeatable runs
+          --level N          go straight to level N (1 to 15) after the first scene
+          --autopilot        drive the level by itself (with --level); prints one line
+                             "result level=N outcome=complete|failed limit=S remaining=S
+                             coins=C unlocked=U" and exits 0 when complete, 1 when failed
           --publisher WHERE  embedded (default: a local publisher server in the game), off (play
                              offline with the shipped ads and analytics documents), or the base
                              address of a publisher server (https, or http on this machine)
@@ -67,6 +77,8 @@ public sealed record CommandLine
                 case "--log": o = o with { LogPath = Value() }; break;
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--seed": o = o with { Seed = AnyInt(arg, Value()) }; break;
+                case "--level": o = o with { Level = LevelNumber(arg, Value()) }; break;
+                case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--publisher": o = o with { Publisher = PublisherValue(Value()) }; break;
                 case "--app-id": o = o with { AppId = AppIdValue(Value()) }; break;
                 case "--help" or "-h" or "-?": o = o with { Help = true }; break;
@@ -76,8 +88,22 @@ public sealed record CommandLine
                         : $"Unexpected argument '{arg}'. Run with --help for the list.");
             }
         }
+        if (o.Autopilot && o.Level is null)
+            throw new CommandLineException("Option --autopilot needs --level N to say which level to drive.");
+        if (o.Level is not null && o.Scene is not null && o.Scene != LevelScene)
+            throw new CommandLineException($"Option --level goes to the scene '{LevelScene}'; it cannot be combined with --scene {o.Scene}.");
         return o;
     }
+
+    /// <summary>The scene <c>--level</c> goes to.</summary>
+    public const string LevelScene = Game.Scenes.GamePlayScene.Name;
+
+    public const int LevelCount = Game.LevelPlay.Constants.TOTAL_LEVELS;
+
+    private static int LevelNumber(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1 && v <= LevelCount
+            ? v
+            : throw new CommandLineException($"Option {option} expects a level number from 1 to {LevelCount}, got '{text}'.");
 
     private static string PublisherValue(string text)
     {

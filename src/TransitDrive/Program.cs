@@ -2,6 +2,8 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Logging;
+using TransitDrive.Game.Autopilot;
+using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
@@ -14,7 +16,10 @@ namespace TransitDrive
 
         public static int Main(string[] args) => Run(args);
 
-        /// <summary>Exit codes: 0 done, 1 could not start, 2 bad command line or script, 3 a script step failed.</summary>
+        /// <summary>
+        /// Exit codes: 0 done, 1 could not start, 2 bad command line or script, 3 a script step failed.
+        /// With --autopilot: 0 the level was completed, 1 it failed (or the run stopped before it ended).
+        /// </summary>
         public static int Run(string[] args)
         {
             CommandLine options;
@@ -89,8 +94,14 @@ namespace TransitDrive
             runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
             runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
 
-            var scene = options.Scene ?? Scenes.DefaultScene;
-            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene);
+            var scene = options.Scene ?? (options.Level is null ? Scenes.DefaultScene : CommandLine.LevelScene);
+            if (options.Level is { } level)
+            {
+                Constants.gameMode = 0;
+                Constants.currentLevel = level - 1;
+            }
+            var autopilot = options.Autopilot ? new AutopilotSession() : null;
+            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot);
             if (!runtime.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
@@ -132,7 +143,15 @@ namespace TransitDrive
                 runtime.Quit();
                 foreach (var f in failures) Console.Error.WriteLine("transit-drive: " + f);
                 log.Info($"{Title} stopped after {runtime.Time.FrameCount} frames");
-                return failures.Count > 0 ? 3 : 0;
+                if (failures.Count > 0) return 3;
+                if (autopilot is null) return 0;
+                if (autopilot.Result is not { } result)
+                {
+                    Console.Error.WriteLine("transit-drive: the run stopped before the autopilot's level ended.");
+                    return 1;
+                }
+                Console.Out.WriteLine(result.Line);
+                return result.Completed ? 0 : 1;
             }
         }
 

@@ -1,4 +1,5 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Scenes;
 
 namespace TransitDrive;
@@ -8,11 +9,15 @@ public static class Scenes
     /// <summary>Shown after the first scene when the command line names none.</summary>
     public const string DefaultScene = SdkDemoScene.Name;
 
-    /// <summary>Registers every scene. The game always starts in the first one, which then loads <paramref name="next"/>.</summary>
-    public static void RegisterAll(GameRuntime runtime, string next)
+    /// <summary>
+    /// Registers every scene. The game always starts in the first one, which then loads
+    /// <paramref name="next"/>; with an <paramref name="autopilot"/> every level drives itself.
+    /// </summary>
+    public static void RegisterAll(GameRuntime runtime, string next, AutopilotSession? autopilot = null)
     {
         FirstScene.Register(runtime, () => next);
         DemoScene.Register(runtime);
         SdkDemoScene.Register(runtime);
+        GamePlayScene.Register(runtime, autopilot);
     }
 }

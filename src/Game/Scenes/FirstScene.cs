@@ -38,6 +38,7 @@ public static class FirstScene
         });
         rt.DontDestroyOnLoad(sdk);
         CrossPromoObjects.CreateAll(rt);
+        LevelPlay.SoundController.Create(rt);
 
         rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
     }

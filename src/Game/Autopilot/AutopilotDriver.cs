@@ -1,0 +1,254 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Vehicles;
+
+namespace TransitDrive.Game.Autopilot;
+
+/// <summary>
+/// Plays one level attempt by itself, as a player would: presses the objective's OK through the
+/// UI, then drives the level's waypoint line through the vehicle's own input (throttle, brake,
+/// steer), stopping in the passenger stops and drop-offs until the passengers have moved and in
+/// the parking bay until the level ends. When an end screen appears it reports the attempt to its
+/// <see cref="Session"/>.
+/// </summary>
+public sealed class AutopilotDriver : Behaviour
+{
+    public enum Phase { Objective, Driving, Holding, Finished }
+
+    /// <summary>Longest the driver waits at a stop for something to happen before driving on.</summary>
+    public const float HoldPatience = 8f;
+
+    public AutopilotSession? Session;
+    public LevelData? Level;
+    public LevelObjectSet? Objects;
+    public VehicleController? Controller;
+    public PassengersHandler? Passengers;
+    public GamePlayScreens? Screens;
+
+    private readonly PathFollower _follower = new();
+    private readonly List<Leg> _legs = [];
+    private readonly List<RoutePoint> _scratch = [];
+    private int _leg = -1;
+    private float _holdTime;
+    private int _framesSeen;
+    private GameObject? _holdingFor;
+
+    public Phase State { get; private set; } = Phase.Objective;
+
+    /// <summary>Index of the leg being driven, and how many there are.</summary>
+    public int LegIndex => _leg;
+    public int LegCount => _legs.Count;
+
+    public PathFollower Follower => _follower;
+
+    private readonly record struct Leg(int From, int To, WaypointMarker Marker, float Wait);
+
+    protected override void Awake() => SplitIntoLegs();
+
+    /// <summary>A leg runs up to each waypoint where the driver has something to do.</summary>
+    private void SplitIntoLegs()
+    {
+        _legs.Clear();
+        var w = Level?.Waypoints;
+        if (w is null || w.Count < 2) return;
+        var from = 0;
+        for (var i = 1; i < w.Count; i++)
+        {
+            var last = i == w.Count - 1;
+            if (w[i].Marker == WaypointMarker.None && w[i].Wait <= 0f && !last) continue;
+            _legs.Add(new Leg(from, i, w[i].Marker, w[i].Wait));
+            from = i;
+        }
+    }
+
+    protected override void Update()
+    {
+        _framesSeen++;
+        if (State != Phase.Objective || _framesSeen < 2) return;
+        // The objective screen's OK, clicked as a player (or a script) would.
+        var ok = Runtime.UI.FindUiObject(GamePlayScreens.OkButton)?.GetComponent<Button>();
+        if (ok is null || !ok.Click()) return;
+        State = Phase.Driving;
+        NextLeg();
+    }
+
+    protected override void FixedUpdate()
+    {
+        var c = Controller;
+        if (c is null || !c.IsActiveAndEnabled) return;
+        if (State == Phase.Finished || GamePlayManager.instance is { IsEnding: true })
+        {
+            c.SetInput(0f, 1f, 0f);
+            return;
+        }
+        if (State == Phase.Objective) return;
+
+        var geometry = Geometry(c);
+        var t = c.Transform;
+        var position = new Vector2(t.Position.X, t.Position.Z);
+        var f = t.Forward;
+        var heading = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        var command = _follower.Step(position, heading, c.ForwardSpeed, geometry);
+
+        if (State == Phase.Holding)
+        {
+            c.SetInput(0f, 1f, 0f);
+            _holdTime += Runtime.Time.FixedDeltaTime;
+            if (HoldDone()) NextLeg();
+            return;
+        }
+
+        c.SetInput(command.Throttle, command.Brake, command.Steer);
+        if (_follower.Arrived) Arrive();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (State == Phase.Finished || Session is null) return;
+        var ui = GamePlayUIManager.instance;
+        if (ui is null) return;
+        var complete = ui._LevelCompltScreen is { ActiveInHierarchy: true };
+        var failed = ui._LevelFailScreen is { ActiveInHierarchy: true };
+        if (!complete && !failed) return;
+        State = Phase.Finished;
+        var prefs = Runtime.Preferences;
+        var k = Constants.currentLevel;
+        var limits = GameModeParameters.instance?.playTime;
+        var limit = limits is not null && k >= 0 && k < limits.Length ? limits[k] : Level?.TimeLimit ?? 0;
+        var result = new AutopilotResult(k + 1, complete ? AutopilotOutcome.Complete : AutopilotOutcome.Failed, limit,
+            timeController.timeI, prefs.GetInt(Constants.PrefKeys.Cash, 0), prefs.GetInt(Constants.kKEYMaxUnlockedLvl, 0));
+        // The result line itself is the program's to print, once; the log only notes the end.
+        Runtime.Log.Info($"Autopilot: level {result.Level} ended, {(result.Completed ? "complete" : "failed")}");
+        Session.Report(result);
+        if (Session.QuitWhenDone) Runtime.Application.Quit();
+    }
+
+    /// <summary>Points every few metres, so a line can be moved round an obstacle without moving the corners.</summary>
+    private void Densify(RoutePoint from, RoutePoint to)
+    {
+        const float Step = 2f;
+        var d = Vector2.Distance(from.Position, to.Position);
+        var n = (int)(d / Step);
+        for (var j = 1; j < n; j++)
+        {
+            var t = j / (float)n;
+            _scratch.Add(new RoutePoint(Vector2.Lerp(from.Position, to.Position, t), to.SpeedKmh));
+        }
+    }
+
+    private static float HalfWidth(VehicleController c) =>
+        c.GetComponent<Engine.Physics.BoxCollider>() is { } box ? box.Size.X / 2f : 1.25f;
+
+    public static VehicleGeometry Geometry(VehicleController c) =>
+        new(c.Wheelbase, c.RearAxleOffset, c.MaxSteerAngle, c.Grip * c.CorneringShare * 9.81f, c.MaxSpeedKmh);
+
+    private void NextLeg()
+    {
+        _leg++;
+        _holdingFor = null;
+        if (Level is null || Controller is null || _leg >= _legs.Count)
+        {
+            // The line is done (a finish was driven through, or the bay is reached): stand still.
+            State = Phase.Holding;
+            _holdTime = 0f;
+            _leg = _legs.Count;
+            return;
+        }
+        var leg = _legs[_leg];
+        _scratch.Clear();
+        for (var i = leg.From; i <= leg.To; i++)
+        {
+            var w = Level.Waypoints[i];
+            var point = new RoutePoint(w.Point, w.Speed * 3.6f);
+            if (i > leg.From) Densify(_scratch[^1], point);
+            _scratch.Add(point);
+        }
+        if (Objects is not null) ObstacleClearance.Nudge(_scratch, Objects.Obstacles, HalfWidth(Controller));
+        var stop = NeedsStop(leg);
+        _follower.SetRoute(_scratch, Geometry(Controller), stop);
+        State = Phase.Driving;
+    }
+
+    /// <summary>
+    /// Stops only where something will happen: a stop whose group is waiting, a drop-off whose
+    /// group is riding, the bay, or a timed wait. The group drawn at each drop-off is random, so a
+    /// stop on the line may have nobody waiting this time.
+    /// </summary>
+    private bool NeedsStop(Leg leg)
+    {
+        _holdingFor = null;
+        switch (leg.Marker)
+        {
+            case WaypointMarker.Board:
+                _holdingFor = NearestGroup(leg.To, board: true)?.Waiting;
+                return _holdingFor is { ActiveSelf: true };
+            case WaypointMarker.Alight:
+                _holdingFor = NearestGroup(leg.To, board: false)?.DropOff;
+                return _holdingFor is { ActiveSelf: true };
+            case WaypointMarker.Park:
+                return true;
+            case WaypointMarker.Finish:
+                return false;
+            default:
+                return leg.Wait > 0f || leg.To == (Level?.Waypoints.Count ?? 0) - 1 && Level?.Parking is not null;
+        }
+    }
+
+    private PassengerGroupObjects? NearestGroup(int waypoint, bool board)
+    {
+        if (Objects is null || Level is null) return null;
+        var p = Level.Waypoints[waypoint].Point;
+        PassengerGroupObjects? best = null;
+        var bestD = float.MaxValue;
+        foreach (var g in Objects.Groups)
+        {
+            var trigger = board ? g.StopTrigger : g.DropOffTrigger;
+            var tp = trigger.Transform.Position;
+            var d = Vector2.DistanceSquared(p, new Vector2(tp.X, tp.Z));
+            // Several groups can share a stop: the one that is waiting (or riding) is the one to serve.
+            var live = (board ? g.Waiting : g.DropOff).ActiveSelf;
+            if (live) d *= 0.25f;
+            if (d < bestD)
+            {
+                bestD = d;
+                best = g;
+            }
+        }
+        return best;
+    }
+
+    private void Arrive()
+    {
+        var leg = _leg >= 0 && _leg < _legs.Count ? _legs[_leg] : default;
+        var stopped = leg.Marker is WaypointMarker.Board or WaypointMarker.Alight or WaypointMarker.Park || leg.Wait > 0f;
+        if (_follower.Count >= 2 && (stopped && _holdingFor is { ActiveSelf: true } || leg.Marker == WaypointMarker.Park || leg.Wait > 0f && leg.Marker == WaypointMarker.None))
+        {
+            State = Phase.Holding;
+            _holdTime = 0f;
+            return;
+        }
+        NextLeg();
+    }
+
+    private bool HoldDone()
+    {
+        if (_leg >= _legs.Count) return false;
+        var leg = _legs[_leg];
+        var speedSettled = MathF.Abs(Controller?.ForwardSpeed ?? 0f) < 0.2f;
+        switch (leg.Marker)
+        {
+            case WaypointMarker.Board:
+            case WaypointMarker.Alight:
+                // Boarding hides the waiting group; a drop-off hides its area.
+                if (_holdingFor is not { ActiveSelf: true } && speedSettled) return true;
+                return _holdTime > MathF.Max(leg.Wait, 2f) + HoldPatience;
+            case WaypointMarker.Park:
+                return false;
+            default:
+                return _holdTime >= leg.Wait && speedSettled;
+        }
+    }
+}

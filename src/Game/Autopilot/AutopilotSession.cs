@@ -1,0 +1,36 @@
+using System.Globalization;
+
+namespace TransitDrive.Game.Autopilot;
+
+public enum AutopilotOutcome { Complete, Failed }
+
+/// <summary>How one autopilot attempt ended, with the values the preference store held as the end screen appeared.</summary>
+public sealed record AutopilotResult(int Level, AutopilotOutcome Outcome, int Limit, int Remaining, int Coins, int Unlocked)
+{
+    public bool Completed => Outcome == AutopilotOutcome.Complete;
+
+    /// <summary>The one line the program prints for the attempt.</summary>
+    public string Line => string.Create(CultureInfo.InvariantCulture,
+        $"result level={Level} outcome={(Completed ? "complete" : "failed")} limit={Limit} remaining={Remaining} coins={Coins} unlocked={Unlocked}");
+}
+
+/// <summary>
+/// The autopilot's standing order for a run of the program: while one is given, each gameplay
+/// scene gets an <see cref="AutopilotDriver"/>, which reports the attempt's end here.
+/// </summary>
+public sealed class AutopilotSession
+{
+    /// <summary>Ask the application to quit once the attempt has ended (the program's own runs do).</summary>
+    public bool QuitWhenDone { get; init; } = true;
+
+    public AutopilotResult? Result { get; private set; }
+
+    public event Action<AutopilotResult>? Finished;
+
+    internal void Report(AutopilotResult result)
+    {
+        if (Result is not null) return;
+        Result = result;
+        Finished?.Invoke(result);
+    }
+}

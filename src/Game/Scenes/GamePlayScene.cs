@@ -1,0 +1,278 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.Autopilot;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.World;
+using Color = TransitDrive.Engine.Rendering.Color;
+
+namespace TransitDrive.Game.Scenes;
+
+/// <summary>What <see cref="GamePlayScene.Build"/> made, for the autopilot, tests and benchmarks.</summary>
+public sealed class GamePlayLevel
+{
+    public required LevelData Data { get; init; }
+    public required Town Town { get; init; }
+    public required LevelObjectSet Objects { get; init; }
+    public required GamePlayManager Manager { get; init; }
+    public required GameModeParameters Mode { get; init; }
+    public required GamePlayScreens Screens { get; init; }
+    public required VehicleHud Hud { get; init; }
+    public required FollowCamera Camera { get; init; }
+    public required GameObject Vehicle { get; init; }
+    public required VehicleController Controller { get; init; }
+    public required VehicleTriggerHandler Triggers { get; init; }
+    public required PassengersHandler Passengers { get; init; }
+    public GameObject? Trailer { get; init; }
+    public AutopilotDriver? Autopilot { get; init; }
+}
+
+/// <summary>
+/// The gameplay scene: the town, the chosen level's objects from its data, its vehicle, the
+/// follow camera, the driving display and the gameplay screens, wired as the level manager
+/// expects. <see cref="Constants.gameMode"/> 0 and <see cref="Constants.currentLevel"/> choose the level.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = GamePlayUIManager.GamePlayScene;
+    public const string VehicleName = "Vehicle";
+    public const string ArrowName = "Guidance arrow";
+
+    /// <summary>Shop skins as paint: the vehicle number picks one.</summary>
+    public static readonly Color[] BusPaints = [new(238, 186, 36), new(214, 58, 48), new(44, 120, 200), new(52, 160, 96)];
+
+    public static readonly Color[] TruckPaints = [new(196, 52, 44), new(40, 96, 176), new(230, 150, 30), new(60, 130, 80)];
+
+    public static void Register(GameRuntime runtime, AutopilotSession? autopilot = null) =>
+        runtime.Scenes.Register(Name, rt => Build(rt, autopilot));
+
+    public static GamePlayLevel Build(GameRuntime rt, AutopilotSession? autopilot = null, IReadOnlyList<LevelData>? levels = null)
+    {
+        levels ??= LevelCatalog.Load();
+        var k = Constants.currentLevel;
+        if (k < 0 || k >= levels.Count)
+        {
+            rt.Log.Error($"GamePlay: there is no level index {k}; playing level index 0");
+            k = Constants.currentLevel = 0;
+        }
+        var data = levels[k];
+
+        var town = TownBuilder.Build(rt);
+
+        // The manager first: the screens' start, which freezes the level behind the objective, then runs last.
+        var manager = rt.CreateObject("GamePlayManager").AddComponent<GamePlayManager>();
+
+        var hud = VehicleHud.Create(rt);
+        var screens = GamePlayScreens.Build(rt);
+        // The display is hooked by hand: its horn is a held control the vehicle itself reports,
+        // and a click handler on it as well would sound the horn twice.
+        screens.UI.vehicleHudCanvas = hud.GameObject;
+        hud.GameObject.SetActive(false);
+        var ui = screens.UI;
+        hud.PauseClicked += ui.PauseBtnClicked;
+
+        var objects = LevelObjects.Build(rt, data, town.Layout, activate: false);
+        var rig = CreateVehicle(rt, data);
+        var vehicle = rig.Vehicle;
+        var controller = vehicle.GetComponent<VehicleController>()!;
+        controller.HornPressed += () =>
+        {
+            if (SoundController.instance is { IsAlive: true } sound) sound.hornSound();
+        };
+
+        var arrow = CreateArrow(rt, vehicle, data.Vehicle.Kind);
+        var triggers = vehicle.AddComponent<VehicleTriggerHandler>(h =>
+        {
+            h.arrow = arrow;
+            h.type = data.Vehicle.Kind == VehicleKind.TrailerTruck ? VehicleTriggerHandler.Type.trailer : VehicleTriggerHandler.Type.truck;
+            // One entry, so the random pick (whose upper bound is exclusive) shows the level's own load.
+            var load = vehicle.GetComponent<TruckLoad>()?.ShownLoad;
+            h.carryObjects = load is null ? [] : [load];
+        });
+        var passengers = vehicle.AddComponent<PassengersHandler>(p =>
+        {
+            p.Arrow = arrow;
+            FillPassengers(rt, p, vehicle, objects, data);
+        });
+        vehicle.SetActive(false);
+
+        var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
+        if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
+        manager._VehicleCamera = camera.GameObject;
+
+        var modeObject = rt.CreateObject("Mode 0", active: false);
+        var mode = modeObject.AddComponent<GameModeParameters>(p => FillMode(p, levels, k, objects, vehicle));
+        manager.modes = [modeObject];
+
+        if (data.PassengerGroups.Count > 0) ShowFirstPassengersOnStart(screens, passengers);
+
+        AutopilotDriver? pilot = null;
+        if (autopilot is not null)
+            pilot = rt.CreateObject("Autopilot").AddComponent<AutopilotDriver>(a =>
+            {
+                a.Session = autopilot;
+                a.Level = data;
+                a.Objects = objects;
+                a.Controller = controller;
+                a.Passengers = passengers;
+                a.Screens = screens;
+            });
+
+        return new GamePlayLevel
+        {
+            Data = data, Town = town, Objects = objects, Manager = manager, Mode = mode, Screens = screens, Hud = hud,
+            Camera = camera, Vehicle = vehicle, Controller = controller, Triggers = triggers, Passengers = passengers,
+            Trailer = rig.Trailer, Autopilot = pilot,
+        };
+    }
+
+    /// <summary>
+    /// Every level's time limit and objective, so the arrays cover the whole mode; the objects
+    /// exist for the level being played only (a scene holds one level, and each level loads the scene afresh).
+    /// </summary>
+    private static void FillMode(GameModeParameters p, IReadOnlyList<LevelData> levels, int k, LevelObjectSet objects, GameObject vehicle)
+    {
+        var n = Math.Max(Constants.TOTAL_LEVELS, levels.Count);
+        p.playTime = new int[n];
+        p.objectiveString = new string[n];
+        for (var i = 0; i < n; i++)
+        {
+            p.playTime[i] = i < levels.Count ? levels[i].TimeLimit : 0;
+            p.objectiveString[i] = i < levels.Count ? levels[i].Objective : "";
+        }
+        p._carPos = new Transform[n];
+        p.paths = new GameObject[n];
+        p.destinations = new GameObject[n];
+        p.vehicles = new GameObject[n];
+        p._carPos[k] = objects.StartPose;
+        p.paths[k] = objects.Path;
+        p.destinations[k] = objects.Destination;
+        p.vehicles[k] = vehicle;
+    }
+
+    private readonly record struct Rig(GameObject Vehicle, GameObject? Trailer);
+
+    private static Rig CreateVehicle(GameRuntime rt, LevelData data)
+    {
+        var skin = Math.Clamp(Constants.vehicleNo, 0, BusPaints.Length - 1);
+        switch (data.Vehicle.Kind)
+        {
+            case VehicleKind.Bus:
+                return new Rig(VehicleFactory.CreateBus(rt, VehicleName, new Material(BusPaints[skin], "bus paint")), null);
+            case VehicleKind.Truck:
+                return new Rig(VehicleFactory.CreateTruck(rt, VehicleName, new Material(TruckPaints[skin], "truck paint"), data.Vehicle.LoadVariant), null);
+            default:
+                var rig = VehicleFactory.CreateTrailerTruck(rt, VehicleName, new Material(TruckPaints[skin], "truck paint"), data.Vehicle.LoadVariant);
+                return new Rig(rig.Truck, rig.Trailer);
+        }
+    }
+
+    /// <summary>The guidance arrow over the cab: a flat chevron on a shaft, pointing along its own forward axis.</summary>
+    private static GameObject CreateArrow(GameRuntime rt, GameObject vehicle, VehicleKind kind)
+    {
+        var arrow = rt.CreateObject(ArrowName, vehicle);
+        var (height, ahead) = kind switch
+        {
+            VehicleKind.Bus => (4.6f, 3.5f),
+            VehicleKind.Truck => (4.4f, 2.0f),
+            _ => (4.4f, 2.0f),
+        };
+        arrow.Transform.LocalPosition = new Vector3(0f, height, ahead);
+        arrow.AddComponent<ArrowPointing>();
+        var paint = new Material(new Color(60, 230, 110), "arrow") { Unlit = true };
+        var edge = new Material(new Color(20, 110, 50), "arrow edge") { Unlit = true };
+        Piece(rt, arrow, "Arrow shaft", new Vector3(0f, 0f, -0.55f), new Vector3(0.42f, 0.2f, 1.3f), 0f, paint);
+        Piece(rt, arrow, "Arrow head L", new Vector3(-0.33f, 0f, 0.42f), new Vector3(0.34f, 0.22f, 1.15f), 40f, paint);
+        Piece(rt, arrow, "Arrow head R", new Vector3(0.33f, 0f, 0.42f), new Vector3(0.34f, 0.22f, 1.15f), -40f, paint);
+        Piece(rt, arrow, "Arrow base", new Vector3(0f, -0.12f, -0.55f), new Vector3(0.5f, 0.06f, 1.36f), 0f, edge);
+        return arrow;
+    }
+
+    private static void Piece(GameRuntime rt, GameObject parent, string name, Vector3 position, Vector3 size, float yaw, Material material)
+    {
+        var go = rt.CreateObject(name, parent);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
+        go.Transform.LocalScale = size;
+        go.AddComponent<MeshRenderer>(m => m.Material = material);
+    }
+
+    /// <summary>
+    /// The passenger arrays, one entry per group of the level, plus a repeat of the last group:
+    /// the group draw's upper bound is exclusive, so the repeat is never drawn and every real
+    /// group can be.
+    /// </summary>
+    private static void FillPassengers(GameRuntime rt, PassengersHandler p, GameObject vehicle, LevelObjectSet objects, LevelData data)
+    {
+        var groups = objects.Groups;
+        if (groups.Count == 0) return;
+        var n = groups.Count + 1;
+        p.standingPassengers = new GameObject[n];
+        p.sittingPassengers = new GameObject[n];
+        p.passengersDestination = new GameObject[n];
+        p.passengerAtDestination = new GameObject[n];
+        for (var g = 0; g < n; g++)
+        {
+            var group = groups[Math.Min(g, groups.Count - 1)];
+            p.standingPassengers[g] = group.Waiting;
+            p.passengersDestination[g] = group.DropOff;
+            p.passengerAtDestination[g] = group.Arrived;
+            p.sittingPassengers[g] = g < groups.Count ? SeatedFigures(rt, vehicle, data.Vehicle.Kind, g, group.Passengers) : p.sittingPassengers[g - 1];
+        }
+    }
+
+    private static readonly Color[] Shirts = [new(200, 60, 60), new(50, 100, 190), new(240, 190, 50), new(70, 150, 90), new(150, 80, 160), new(230, 120, 40)];
+
+    /// <summary>Heads and shoulders in the windows, two by two from the front.</summary>
+    private static GameObject SeatedFigures(GameRuntime rt, GameObject vehicle, VehicleKind kind, int group, int count)
+    {
+        var seated = rt.CreateObject($"Seated passengers {group}", vehicle, active: false);
+        var bus = kind == VehicleKind.Bus;
+        var rows = bus ? 7 : 1;
+        var skin = new Material(new Color(232, 196, 165), "skin");
+        for (var i = 0; i < Math.Min(count, bus ? rows * 2 : 2); i++)
+        {
+            var side = i % 2 == 0 ? 0.6f : -0.6f;
+            var z = bus ? 4.2f - (i / 2) * 1.45f : 3.0f;
+            var y = bus ? 1.95f : 1.9f;
+            var shirt = new Material(Shirts[(i + group * 3) % Shirts.Length], "shirt");
+            var body = rt.CreateObject("Seated passenger", seated);
+            body.Transform.LocalPosition = new Vector3(side, y, z);
+            body.Transform.LocalScale = new Vector3(0.5f, 0.55f, 0.32f);
+            body.AddComponent<MeshRenderer>(m => m.Material = shirt);
+            var head = rt.CreateObject("Seated passenger head", seated);
+            head.Transform.LocalPosition = new Vector3(side, y + 0.48f, z);
+            head.Transform.LocalScale = new Vector3(0.26f, 0.3f, 0.26f);
+            head.AddComponent<MeshRenderer>(m =>
+            {
+                m.Primitive = PrimitiveType.Sphere;
+                m.Material = skin;
+            });
+        }
+        return seated;
+    }
+
+    /// <summary>The first waiting group appears once OK has started the level and the vehicle is out.</summary>
+    private static void ShowFirstPassengersOnStart(GamePlayScreens screens, PassengersHandler passengers)
+    {
+        var ok = FindDescendant(screens.Canvas.Transform, GamePlayScreens.OkButton)?.GameObject.GetComponent<Button>();
+        ok?.OnClick.AddListener(() =>
+        {
+            if (passengers.IsAlive && passengers.GameObject.ActiveInHierarchy) passengers.StandingPassengerEnabling();
+        });
+    }
+
+    internal static Transform? FindDescendant(Transform t, string name)
+    {
+        foreach (var child in t.Children)
+        {
+            if (child.GameObject.Name == name) return child;
+            var found = FindDescendant(child, name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,68 @@
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+
+namespace TransitDrive.Game.Tests.GamePlay;
+
+[Collection(LevelPlay.GameStateCollection.Name)]
+public class AutopilotLevelTests
+{
+    public static TheoryData<int> Levels()
+    {
+        var data = new TheoryData<int>();
+        for (var n = 1; n <= Constants.TOTAL_LEVELS; n++) data.Add(n);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_autopilot_completes_the_level_within_its_time_limit(int number)
+    {
+        using var run = new GamePlayRun(number - 1, autopilot: true);
+        var level = LevelCatalog.Get(number - 1);
+        // The limit plus the bonuses it could collect, plus the end sequence: beyond that something is stuck.
+        var result = run.RunToEnd(level.TimeLimit + 25f * level.TimeBonuses.Count + 10f);
+
+        Assert.NotNull(result);
+        Assert.True(result.Completed, $"{result.Line}; hits {Constants.obstacleHitCount}");
+        Assert.Equal(number, result.Level);
+        Assert.Equal(level.TimeLimit, result.Limit);
+        Assert.True(result.Remaining > 0, result.Line);
+        // Each drop-off adds a hit: the obstacles themselves must not have been touched.
+        Assert.Equal(level.PassengerGroups.Count > 0 ? 1 : 0, Constants.obstacleHitCount);
+        // A completion pays 100, each drop-off 25 more.
+        Assert.Equal(100 + 25 * Constants.obstacleHitCount, result.Coins);
+    }
+
+    [Fact]
+    public void From_fresh_preferences_completing_level_1_pays_and_unlocks_level_2()
+    {
+        using var run = new GamePlayRun(0, autopilot: true);
+        var result = run.RunToEnd(120f);
+
+        Assert.NotNull(result);
+        Assert.True(result.Completed, result.Line);
+        Assert.True(result.Coins >= 100, result.Line);
+        Assert.Equal(1, result.Unlocked);
+        Assert.Equal(result.Coins, run.Runtime.Preferences.GetInt("CASH"));
+        Assert.Equal(1, run.Runtime.Preferences.GetInt("kKEYMaxUnlockedLvl"));
+        Assert.Matches(@"^result level=1 outcome=complete limit=\d+ remaining=\d+ coins=\d+ unlocked=1$", result.Line);
+    }
+
+    [Fact]
+    public void Passengers_board_and_alight_on_the_way()
+    {
+        var number = 1 + Enumerable.Range(0, Constants.TOTAL_LEVELS).First(k => LevelCatalog.Get(k).PassengerGroups.Count > 0);
+        using var run = new GamePlayRun(number - 1, autopilot: true);
+        var group = run.Level.Objects.Groups[0];
+        var boarded = false;
+        for (var i = 0; i < 60 * 120 && run.Session!.Result is null; i++)
+        {
+            run.Frames(1);
+            boarded |= run.Level.Passengers.sittingPassengers[0].ActiveSelf;
+        }
+
+        Assert.True(boarded, "the passengers never took their seats");
+        Assert.True(group.Arrived.ActiveSelf, "the passengers never got off at their drop-off");
+        Assert.True(run.Session!.Result?.Completed);
+    }
+}

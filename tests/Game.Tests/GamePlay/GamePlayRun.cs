@@ -1,0 +1,50 @@
+using TransitDrive.Engine.Core;
+using TransitDrive.Game.Autopilot;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
+using TransitDrive.Tests.Support;
+
+namespace TransitDrive.Game.Tests.GamePlay;
+
+/// <summary>
+/// The gameplay scene of one level on a headless runtime, stepped as the headless host steps
+/// (frames of 1/60 s, physics at 0.02 s), optionally with the autopilot driving.
+/// </summary>
+public sealed class GamePlayRun : IDisposable
+{
+    public const float FrameSeconds = 1f / 60f;
+
+    public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1)
+    {
+        Constants.gameMode = 0;
+        Constants.currentLevel = levelIndex;
+        Constants.obstacleHitCount = 0;
+        Constants.timeCount = 0;
+        Constants.vehicleNo = 0;
+        timeController.time = 100;
+        timeController.timeI = 100;
+        T = new TestRuntime(new RuntimeOptions { Seed = seed });
+        Session = autopilot ? new AutopilotSession { QuitWhenDone = false } : null;
+        Runtime.Scenes.Register(GamePlayScene.Name, rt => Level = GamePlayScene.Build(rt, Session, levels));
+        Runtime.Scenes.Register(GamePlayUIManager.MainMenuScene, _ => { });
+        Runtime.Scenes.LoadImmediately(GamePlayScene.Name);
+    }
+
+    public TestRuntime T { get; }
+    public GameRuntime Runtime => T.Runtime;
+    public AutopilotSession? Session { get; }
+    public GamePlayLevel Level { get; private set; } = null!;
+
+    public void Frames(int n) => T.Step(n, FrameSeconds);
+
+    /// <summary>Runs until the autopilot reports, or <paramref name="maxSeconds"/> of frames have passed.</summary>
+    public AutopilotResult? RunToEnd(float maxSeconds)
+    {
+        var frames = (int)(maxSeconds / FrameSeconds);
+        for (var i = 0; i < frames && Session!.Result is null; i++) T.Step(1, FrameSeconds);
+        return Session!.Result;
+    }
+
+    public void Dispose() => T.Dispose();
+}
