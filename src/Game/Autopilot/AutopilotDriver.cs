@@ -66,6 +66,7 @@ public sealed class AutopilotDriver : Behaviour
 
     protected override void Update()
     {
+        QuitWhenShown();
         _framesSeen++;
         if (State != Phase.Objective || _framesSeen < 2) return;
         // The objective screen's OK, clicked as a player (or a script) would.
@@ -123,7 +124,17 @@ public sealed class AutopilotDriver : Behaviour
         // The result line itself is the program's to print, once; the log only notes the end.
         Runtime.Log.Info($"Autopilot: level {result.Level} ended, {(result.Completed ? "complete" : "failed")}");
         Session.Report(result);
-        if (Session.QuitWhenDone) Runtime.Application.Quit();
+    }
+
+    /// <summary>Frames drawn with the end screen up before quitting, so a window (and a final screenshot) shows it.</summary>
+    public const int FramesBeforeQuit = 3;
+
+    private int _framesSinceEnd;
+
+    private void QuitWhenShown()
+    {
+        if (State != Phase.Finished || Session is not { QuitWhenDone: true }) return;
+        if (++_framesSinceEnd == FramesBeforeQuit) Runtime.Application.Quit();
     }
 
     /// <summary>Points every few metres, so a line can be moved round an obstacle without moving the corners.</summary>

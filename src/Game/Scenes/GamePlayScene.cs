@@ -166,6 +166,9 @@ public static class GamePlayScene
                 return new Rig(VehicleFactory.CreateTruck(rt, VehicleName, new Material(TruckPaints[skin], "truck paint"), data.Vehicle.LoadVariant), null);
             default:
                 var rig = VehicleFactory.CreateTrailerTruck(rt, VehicleName, new Material(TruckPaints[skin], "truck paint"), data.Vehicle.LoadVariant);
+                // From behind the box trailer the truck only shows from well above it.
+                rig.Controller.CameraHeight = 12f;
+                rig.Controller.CameraDistance = 21f;
                 return new Rig(rig.Truck, rig.Trailer);
         }
     }

@@ -1,0 +1,97 @@
+using BenchmarkDotNet.Attributes;
+using TransitDrive.Engine.Core;
+using TransitDrive.Game.Autopilot;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
+
+namespace TransitDrive.Game.Bench;
+
+/// <summary>
+/// The autopilot playing whole levels headless, as <c>--headless --level N --autopilot</c> does:
+/// frames of 1/60 s, physics at 0.02 s. <see cref="WholeLevel"/> is one complete attempt of the
+/// level (divide its simulated seconds, printed at setup, by the mean: the goal is at least 500
+/// simulated seconds per second on one core). <see cref="DrivingFrame"/> is one frame of a level
+/// being driven, with the bytes it allocates (the goal is 0).
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 5)]
+public class LevelRunBench
+{
+    /// <summary>Level numbers: the passenger level with the most obstacles, and the trailer level.</summary>
+    [Params(15, 11)]
+    public int Level { get; set; }
+
+    private GameRuntime _runtime = null!;
+    private ManualClock _clock = null!;
+    private string _dir = null!;
+    private AutopilotSession _session = null!;
+    private int _framesPerLevel;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
+        _framesPerLevel = Attempt(out var result);
+        Console.WriteLine($"// level {Level}: {result?.Line ?? "no result"}; {_framesPerLevel} frames = {_framesPerLevel / 60.0:F1} simulated s");
+    }
+
+    /// <summary>Builds the level afresh and plays it to its end screen; returns the frames it took.</summary>
+    private int Attempt(out AutopilotResult? result)
+    {
+        Start();
+        var frames = 0;
+        while (_session.Result is null && frames < 60 * 600)
+        {
+            Frame();
+            frames++;
+        }
+        result = _session.Result;
+        _runtime.Dispose();
+        return frames;
+    }
+
+    private void Start()
+    {
+        Constants.gameMode = 0;
+        Constants.currentLevel = Level - 1;
+        _clock = new ManualClock();
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime.Preferences.DeleteAll();
+        _session = new AutopilotSession { QuitWhenDone = false };
+        var session = _session;
+        _runtime.Scenes.Register(GamePlayScene.Name, rt => GamePlayScene.Build(rt, session));
+        _runtime.Scenes.LoadImmediately(GamePlayScene.Name);
+    }
+
+    private void Frame()
+    {
+        _clock.Advance(1 / 60.0);
+        _runtime.RunFrame(1 / 60f);
+    }
+
+    [Benchmark]
+    public int WholeLevel() => Attempt(out _);
+
+    [IterationSetup(Target = nameof(DrivingFrame))]
+    public void DrivingSetup()
+    {
+        Start();
+        // Out on the road, past the start-up and the first stop's planning.
+        for (var i = 0; i < 60 * 8; i++) Frame();
+    }
+
+    [Benchmark(OperationsPerInvoke = 600)]
+    public void DrivingFrame()
+    {
+        for (var i = 0; i < 600; i++) Frame();
+    }
+
+    [IterationCleanup(Target = nameof(DrivingFrame))]
+    public void DrivingCleanup() => _runtime.Dispose();
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
