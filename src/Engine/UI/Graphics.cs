@@ -39,6 +39,10 @@ public sealed class Canvas : Behaviour
 
     /// <summary>Screen pixels per reference unit, from the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
+
+    internal override void OnLiveChanged(bool live) => Runtime.UI.SetCanvasLive(this, live);
+
+    internal override void OnDetached() => Runtime.UI.SetCanvasLive(this, false);
 }
 
 /// <summary>Something drawn in the UI: has a colour and may take pointer hits.</summary>

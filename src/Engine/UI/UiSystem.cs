@@ -17,7 +17,25 @@ public sealed class UiSystem
     private int _layoutFrame = -1;
     private Vector2 _layoutScreen;
 
+    private readonly List<Canvas> _liveCanvases = [];
+
     internal UiSystem(GameRuntime runtime) => _runtime = runtime;
+
+    internal void SetCanvasLive(Canvas canvas, bool live)
+    {
+        if (live)
+        {
+            if (!_liveCanvases.Contains(canvas)) _liveCanvases.Add(canvas);
+        }
+        else
+        {
+            _liveCanvases.Remove(canvas);
+        }
+        _layoutFrame = -1;
+    }
+
+    private static bool Before(Canvas a, Canvas b) =>
+        a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.GameObject.Id < b.GameObject.Id;
 
     /// <summary>Window size in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
@@ -44,23 +62,21 @@ public sealed class UiSystem
         _layoutScreen = ScreenSize;
         _drawList.Clear();
         _canvases.Clear();
-        var objects = _runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        // Only live canvases are registered, so a town of thousands of objects costs nothing here.
+        for (var i = 0; i < _liveCanvases.Count; i++)
         {
-            var go = objects[i];
-            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
-            var canvas = go.GetComponent<Canvas>();
-            if (canvas is null || !canvas.Enabled) continue;
+            var canvas = _liveCanvases[i];
+            if (!canvas.IsActiveAndEnabled) continue;
             // A canvas inside another canvas is laid out as part of its parent tree.
-            if (go.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
+            if (canvas.Transform.Parent?.GameObject.GetComponentInParent<Canvas>() is not null) continue;
             _canvases.Add(canvas);
         }
-        // Stable, so canvases of equal order keep their creation order from frame to frame.
+        // Stable by creation order, so canvases of equal order keep their places from frame to frame.
         for (var i = 1; i < _canvases.Count; i++)
         {
             var c = _canvases[i];
             var j = i - 1;
-            while (j >= 0 && _canvases[j].SortingOrder > c.SortingOrder)
+            while (j >= 0 && Before(c, _canvases[j]))
             {
                 _canvases[j + 1] = _canvases[j];
                 j--;
