@@ -213,8 +213,9 @@ public static class LevelObjects
             var y = layout.SurfaceHeight(p.X, p.Y);
             var height = 1.55f + ((i + seed) % 4) * 0.07f;
             var cloth = Mat(Clothes[(i * 3 + seed) % Clothes.Length], name: "clothes");
-            Post(rt, parent, "Passenger", p.X, p.Y, y, 0.45f, height - 0.3f, cloth);
-            Sphere(rt, parent, "Passenger head", new Vector3(p.X, y + height - 0.12f, p.Y), new Vector3(0.28f, 0.3f, 0.28f), Mat(Skin[(i + seed) % Skin.Length], name: "skin"));
+            var skin = Mat(Skin[(i + seed) % Skin.Length], name: "skin");
+            // Facing the road, so they look along it for the vehicle; the first in line waves it down.
+            PassengerFigure.Build(rt, parent, new Vector3(p.X, y, p.Y), facing.Heading - 90f, height, cloth, skin, hails: i == 0);
         }
     }
 

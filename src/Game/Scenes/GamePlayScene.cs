@@ -83,6 +83,9 @@ public static class GamePlayScene
             if (SoundController.instance is { IsAlive: true } sound) sound.hornSound();
         };
 
+        // Waiting passengers turn their heads to the vehicle and wave it down as it comes near.
+        foreach (var gaze in rt.FindObjectsOfType<PassengerGaze>(includeInactive: true)) gaze.Watch = vehicle.Transform;
+
         var arrow = CreateArrow(rt, vehicle, data.Vehicle.Kind);
         var triggers = vehicle.AddComponent<VehicleTriggerHandler>(h =>
         {

@@ -46,7 +46,7 @@ public sealed class LevelObjectsTests : IDisposable
         Assert.False(g.Waiting.ActiveSelf);
         Assert.False(g.DropOff.ActiveSelf);
         Assert.False(g.Arrived.ActiveSelf);
-        Assert.Equal(4, g.Arrived.GetComponentsInChildren<MeshRenderer>(true).Count(r => r.GameObject.Name == "Passenger"));
+        Assert.Equal(4, g.Arrived.GetComponentsInChildren<PassengerGaze>(true).Count);
         foreach (var trigger in new[] { g.StopTrigger, g.DropOffTrigger })
         {
             Assert.True(trigger.Transform.IsChildOf(g.Waiting.Transform) || trigger.Transform.IsChildOf(g.DropOff.Transform));
