@@ -19,5 +19,7 @@ public static class Scenes
         DemoScene.Register(runtime);
         SdkDemoScene.Register(runtime);
         GamePlayScene.Register(runtime, autopilot);
+        VehicleTestScene.Register(runtime);
+        TownPreviewScene.Register(runtime);
     }
 }
