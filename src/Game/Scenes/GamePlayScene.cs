@@ -170,8 +170,8 @@ public static class GamePlayScene
             default:
                 var rig = VehicleFactory.CreateTrailerTruck(rt, VehicleName, new Material(TruckPaints[skin], "truck paint"), data.Vehicle.LoadVariant);
                 // From behind the box trailer the truck only shows from well above it.
-                rig.Controller.CameraHeight = 12f;
-                rig.Controller.CameraDistance = 21f;
+                rig.Controller.CameraHeight = 16f;
+                rig.Controller.CameraDistance = 20f;
                 return new Rig(rig.Truck, rig.Trailer);
         }
     }
