@@ -109,6 +109,22 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>
+    /// Sweeps the body against static colliders each step so it cannot tunnel through thin walls
+    /// (on by default). Slow props can turn it off: the sweep allocates inside the physics library.
+    /// </summary>
+    public bool ContinuousCollision
+    {
+        get => _continuous;
+        set
+        {
+            _continuous = value;
+            if (Body is not null) Body.IgnoreCCD = !value;
+        }
+    }
+
+    private bool _continuous = true;
+
     public bool FixedRotation
     {
         get => _fixedRotation;
@@ -250,6 +266,7 @@ public sealed class Rigidbody : Component
         body.LinearDamping = _linearDamping;
         body.AngularDamping = _angularDamping;
         body.FixedRotation = _fixedRotation;
+        body.IgnoreCCD = !_continuous;
         body.LinearVelocity = _pendingVelocity;
         body.AngularVelocity = _pendingAngular;
         Body = body;

@@ -270,6 +270,8 @@ public static class LevelObjects
                     b.Mass = 6f;
                     b.LinearDamping = 4f;
                     b.AngularDamping = 4f;
+                    // A cone never moves fast enough to tunnel; sweeping it would cost every step it stands by a kerb.
+                    b.ContinuousCollision = false;
                 });
                 break;
             case ObstacleKind.Barrier:

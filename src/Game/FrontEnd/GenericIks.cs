@@ -41,9 +41,11 @@ public sealed class CharacterAnimator : Behaviour
         Array.Clear(_goals);
         for (var i = 0; i < _goals.Length; i++) _goals[i].Rotation = Quaternion.Identity;
         LookAtWeight = 0f;
-        foreach (var handler in GameObject.GetComponents<IAnimatorIkHandler>())
+        // Walked by index: the pass runs every frame for every figure and must not allocate.
+        var components = GameObject.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (handler is Behaviour { Enabled: false }) continue;
+            if (components[i] is not IAnimatorIkHandler handler || handler is Behaviour { Enabled: false } || !components[i].IsAlive) continue;
             try
             {
                 handler.OnAnimatorIK(layerIndex);
