@@ -46,11 +46,12 @@ public sealed class DesktopHost : IHost
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_open) return;
-        if (!DisplayProbe.CanOpenWindow(out var why))
+        if (!DisplayProbe.CanOpenWindow(out var why, out var displayHold))
         {
             Runtime.Log.Error($"Could not open a window: {why}");
             return;
         }
+        using var hold = displayHold;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;

@@ -8,9 +8,15 @@ namespace TransitDrive.Engine.Desktop;
 /// </summary>
 internal static unsafe class DisplayProbe
 {
-    public static bool CanOpenWindow(out string reason)
+    /// <summary>
+    /// Checks the X display can be reached. The probe's connection stays open in
+    /// <paramref name="hold"/> until the caller's window is up: an X server with no clients left
+    /// resets itself, and a window opened during that reset fails (and takes Raylib down).
+    /// </summary>
+    public static bool CanOpenWindow(out string reason, out IDisposable? hold)
     {
         reason = "";
+        hold = null;
         if (!OperatingSystem.IsLinux()) return true;
         var display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display))
@@ -19,21 +25,32 @@ internal static unsafe class DisplayProbe
             return false;
         }
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return true; // cannot check: let Raylib try
-        try
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
+            !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
         {
-            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) ||
-                !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return true;
-            var handle = ((delegate* unmanaged<nint, nint>)open)(0);
-            if (handle == 0)
-            {
-                reason = $"cannot connect to the X display '{display}'";
-                return false;
-            }
-            ((delegate* unmanaged<nint, int>)close)(handle);
+            NativeLibrary.Free(lib);
             return true;
         }
-        finally
+        var handle = ((delegate* unmanaged<nint, nint>)open)(0);
+        if (handle == 0)
         {
+            NativeLibrary.Free(lib);
+            reason = $"cannot connect to the X display '{display}'";
+            return false;
+        }
+        hold = new Connection(lib, close, handle);
+        return true;
+    }
+
+    private sealed class Connection(nint lib, nint close, nint handle) : IDisposable
+    {
+        private bool _closed;
+
+        public void Dispose()
+        {
+            if (_closed) return;
+            _closed = true;
+            ((delegate* unmanaged<nint, int>)close)(handle);
             NativeLibrary.Free(lib);
         }
     }
