@@ -1,0 +1,162 @@
+using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Desktop;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.Autopilot;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
+using TransitDrive.Game.Vehicles;
+
+namespace TransitDrive.Game.Bench;
+
+/// <summary>
+/// Window frames of the busiest level while the autopilot drives it (<see cref="WithGameLogic"/>),
+/// against drawing the same scene with every non-drawing behaviour disabled
+/// (<see cref="WithoutGameLogic"/>): the ratio is what the game's logic adds to a frame (the goal
+/// is at most 1.2×). Needs a display (Xvfb will do); vsync and the frame cap are off so frames
+/// measure work, not waiting. Each iteration loads the level afresh and drives it onto the road
+/// first, so both cases draw the same moment of the level and no run reaches its end screen.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
+public class LevelWindowBench
+{
+    // Software GL under Xvfb draws slowly: few frames per iteration keep the run to minutes.
+    private const int Frames = 30;
+    private const int LeadInFrames = 300;
+    private const int DrawnLeadInFrames = 20;
+
+    private GameRuntime _runtime = null!;
+    private DesktopHost _host = null!;
+    private ManualClock _clock = null!;
+    private string _dir = null!;
+    private int _levelIndex;
+    private AutopilotSession _session = null!;
+    private GamePlayLevel? _level;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
+        _clock = new ManualClock();
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
+        _runtime.Resources.AddEmbedded(typeof(DemoScene).Assembly);
+        _host = new DesktopHost(_runtime, new DesktopOptions { VSync = false, TargetFps = 0, MsaaSamples = 0, Audio = false });
+        _host.Open();
+        if (!_host.IsOpen)
+            throw new InvalidOperationException("The level window benchmark needs a display: set DISPLAY (e.g. DISPLAY=:99 with Xvfb running)");
+
+        var levels = LevelCatalog.Load();
+        _levelIndex = Enumerable.Range(0, levels.Count).MaxBy(i => ObjectCount(levels[i]));
+        Console.WriteLine($"// busiest level: {levels[_levelIndex].Number} ({ObjectCount(levels[_levelIndex])} objects)");
+        _runtime.Scenes.Register(GamePlayScene.Name, rt => _level = GamePlayScene.Build(rt, _session));
+    }
+
+    /// <summary>What a level adds to the town: obstacles, bonuses, stops and their passengers.</summary>
+    private static int ObjectCount(LevelData l) =>
+        l.Obstacles.Count + l.TimeBonuses.Count + l.PassengerGroups.Count + l.PassengerGroups.Sum(g => g.Passengers);
+
+    [IterationSetup(Target = nameof(WithGameLogic))]
+    public void SetupWithGameLogic()
+    {
+        Load();
+        Report("with game logic", Timed(20));
+    }
+
+    [IterationSetup(Target = nameof(WithoutGameLogic))]
+    public void SetupWithoutGameLogic()
+    {
+        Load();
+        var disabled = StripGameLogic();
+        Report($"without game logic ({disabled} behaviours off)", Timed(20));
+    }
+
+    private void Load()
+    {
+        Constants.gameMode = 0;
+        Constants.currentLevel = _levelIndex;
+        // The same saved state every time, so each attempt plays out alike.
+        _runtime.Preferences.DeleteAll();
+        _session = new AutopilotSession { QuitWhenDone = false };
+        _level = null;
+        _runtime.Scenes.LoadImmediately(GamePlayScene.Name);
+        if (_level is null) throw new InvalidOperationException("The gameplay scene did not build");
+        // Past the objective screen and out on the road, drawing only the last frames (enough to load the textures).
+        for (var i = 0; i < LeadInFrames - DrawnLeadInFrames; i++)
+        {
+            _clock.Advance(1 / 60.0);
+            _host.PollInput();
+            _runtime.RunFrame(1 / 60f);
+        }
+        for (var i = 0; i < DrawnLeadInFrames; i++) Frame();
+        if (_session.Result is not null) throw new InvalidOperationException("The level ended during the lead-in: " + _session.Result.Line);
+        if (MathF.Abs(_level.Controller.ForwardSpeed) < 0.5f)
+            Console.WriteLine($"// warning: the vehicle is nearly still after the lead-in ({_level.Controller.ForwardSpeed:F2} m/s)");
+    }
+
+    /// <summary>Disables every behaviour that does not draw or place the view, and stops their coroutines; bodies stay as they are.</summary>
+    private int StripGameLogic()
+    {
+        var n = 0;
+        foreach (var b in _runtime.FindObjectsOfType<Behaviour>(includeInactive: true))
+        {
+            if (b is MeshRenderer or Camera or Light or Canvas or Graphic or Button or HoldButton or FollowCamera) continue;
+            b.StopAllCoroutines();
+            if (!b.Enabled) continue;
+            b.Enabled = false;
+            n++;
+        }
+        return n;
+    }
+
+    private void Frame()
+    {
+        _clock.Advance(1 / 60.0);
+        _host.RunFrame(1 / 60f);
+    }
+
+    /// <summary>The host's frame in its parts, for where the time goes: (runtime frame, draw) mean milliseconds.</summary>
+    private (double Logic, double Draw) Timed(int frames)
+    {
+        long logic = 0, draw = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            _clock.Advance(1 / 60.0);
+            _host.PollInput();
+            var t0 = Stopwatch.GetTimestamp();
+            _runtime.RunFrame(1 / 60f);
+            var t1 = Stopwatch.GetTimestamp();
+            _host.Draw();
+            draw += Stopwatch.GetTimestamp() - t1;
+            logic += t1 - t0;
+        }
+        return (logic * 1000.0 / Stopwatch.Frequency / frames, draw * 1000.0 / Stopwatch.Frequency / frames);
+    }
+
+    private static void Report(string what, (double Logic, double Draw) ms) =>
+        Console.WriteLine($"// {what}: runtime frame {ms.Logic:F3} ms, draw {ms.Draw:F3} ms");
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void WithGameLogic()
+    {
+        for (var i = 0; i < Frames; i++) Frame();
+    }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void WithoutGameLogic()
+    {
+        for (var i = 0; i < Frames; i++) Frame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        _host.Dispose();
+        _runtime.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
