@@ -4,7 +4,7 @@ using Xunit.Abstractions;
 
 namespace TransitDrive.Game.Tests.GamePlay;
 
-public class PathFollowerTests(ITestOutputHelper output)
+public class PathFollowerTests
 {
     private static readonly VehicleGeometry Bus = new(6f, -2.7f, 32f, 0.9f * 0.5f * 9.81f, 60f);
 
