@@ -23,7 +23,9 @@ public sealed class SystemUrlLauncher(Log log) : IUrlLauncher
         var startInfo = BuildStartInfo(url);
         try
         {
+#pragma warning disable RS0030 // The one place allowed to start a program: no shell, one argument.
             var process = Process.Start(startInfo);
+#pragma warning restore RS0030
             if (process == null) log.Error($"Could not open URL '{url}': '{startInfo.FileName}' did not start");
             return process;
         }
