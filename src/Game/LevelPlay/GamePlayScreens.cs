@@ -249,12 +249,8 @@ public sealed class GamePlayScreens
         });
     }
 
-    private GameObject Node(string name, GameObject parent, Action<RectTransform> layout, bool active = true)
-    {
-        var go = _rt.CreateObject(name, parent, active);
-        layout(go.AddComponent<RectTransform>());
-        return go;
-    }
+    private GameObject Node(string name, GameObject parent, Action<RectTransform> layout, bool active = true) =>
+        _rt.CreateUiObject(name, parent, layout, active);
 
     private GameObject HudBox(string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, float valueSize,
         out Text value, string valueName)

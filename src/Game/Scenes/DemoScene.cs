@@ -61,9 +61,9 @@ public static class DemoScene
         canvasObj.AddComponent<RectTransform>();
         canvasObj.AddComponent<Canvas>();
 
-        var header = UiObject(rt, "Header", canvasObj, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(760, 70)));
+        var header = rt.CreateUiObject("Header", canvasObj, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(760, 70)));
         header.AddComponent<Panel>(p => p.Color = new Color(20, 30, 45, 200));
-        var title = UiObject(rt, "Title", header, r => r.Stretch(16, 0, 16, 0));
+        var title = rt.CreateUiObject("Title", header, r => r.Stretch(16, 0, 16, 0));
         title.AddComponent<Text>(t =>
         {
             t.Content = "Transit Drive — engine demo";
@@ -71,16 +71,16 @@ public static class DemoScene
             t.Color = Color.White;
         });
 
-        var statusObj = UiObject(rt, "Status", canvasObj, r => r.Anchor(new Vector2(0, 1), new Vector2(24, -24), new Vector2(620, 110)));
+        var statusObj = rt.CreateUiObject("Status", canvasObj, r => r.Anchor(new Vector2(0, 1), new Vector2(24, -24), new Vector2(620, 110)));
         statusObj.AddComponent<Panel>(p => p.Color = new Color(20, 30, 45, 190));
-        var statusText = UiObject(rt, "StatusText", statusObj, r => r.Stretch(18, 8, 18, 8)).AddComponent<Text>(t =>
+        var statusText = rt.CreateUiObject("StatusText", statusObj, r => r.Stretch(18, 8, 18, 8)).AddComponent<Text>(t =>
         {
             t.Content = "Drive into the yellow zone, then into the wall";
             t.FontSize = 30;
             t.Alignment = TextAnchor.MiddleLeft;
             t.Color = new Color(255, 230, 120);
         });
-        var hint = UiObject(rt, "Hint", canvasObj, r => r.Anchor(new Vector2(0, 0), new Vector2(24, 110), new Vector2(520, 40)));
+        var hint = rt.CreateUiObject("Hint", canvasObj, r => r.Anchor(new Vector2(0, 0), new Vector2(24, 110), new Vector2(520, 40)));
         hint.AddComponent<Text>(t =>
         {
             t.Content = "Arrow keys, WASD or left stick to drive";
@@ -93,14 +93,14 @@ public static class DemoScene
         var bump = Synth.Tone("demo-bump", 140, 60, 0.18f, Waveform.Square, 0.35f);
         var audio = canvasObj.AddComponent<AudioSource>();
 
-        var buttonObj = UiObject(rt, "DemoButton", canvasObj, r => r.Anchor(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 90)));
+        var buttonObj = rt.CreateUiObject("DemoButton", canvasObj, r => r.Anchor(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 90)));
         buttonObj.AddComponent<Image>(i =>
         {
             i.Color = new Color(40, 150, 90);
             i.CornerRadius = 16;
         });
         var button = buttonObj.AddComponent<Button>();
-        UiObject(rt, "Label", buttonObj, r => r.Stretch()).AddComponent<Text>(t =>
+        rt.CreateUiObject("Label", buttonObj, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "Play sound";
             t.FontSize = 32;
@@ -139,12 +139,6 @@ public static class DemoScene
         return go;
     }
 
-    private static GameObject UiObject(GameRuntime rt, string name, GameObject parent, Action<RectTransform> layout)
-    {
-        var go = rt.CreateObject(name, parent);
-        layout(go.AddComponent<RectTransform>());
-        return go;
-    }
 }
 
 /// <summary>Pushes the demo body around with forces, as a tiny stand-in for a vehicle.</summary>

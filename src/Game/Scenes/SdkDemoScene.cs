@@ -39,19 +39,19 @@ public static class SdkDemoScene
 
         // Banners take the top and bottom edges, the promotion banner sits under the top one, the
         // icon and the native rectangle take the left: the demo keeps to the space in between.
-        var adsPanel = Ui(rt, "AdsPanel", canvasObj, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-60, 158), new Vector2(540, 412)));
+        var adsPanel = rt.CreateUiObject("AdsPanel", canvasObj, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-60, 158), new Vector2(540, 412)));
         adsPanel.AddComponent<Panel>(p => p.Color = new Color(15, 22, 34, 210));
         Caption(rt, adsPanel, "SDK demo: ads and cross-promotion");
-        var adsButtons = Ui(rt, "AdsButtons", adsPanel, r => r.Stretch(0, 44, 0, 0));
+        var adsButtons = rt.CreateUiObject("AdsButtons", adsPanel, r => r.Stretch(0, 44, 0, 0));
 
-        var analyticsPanel = Ui(rt, "AnalyticsPanel", canvasObj, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 158), new Vector2(390, 300)));
+        var analyticsPanel = rt.CreateUiObject("AnalyticsPanel", canvasObj, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 158), new Vector2(390, 300)));
         analyticsPanel.AddComponent<Panel>(p => p.Color = new Color(15, 22, 34, 210));
         Caption(rt, analyticsPanel, "Analytics events");
-        var analyticsButtons = Ui(rt, "AnalyticsButtons", analyticsPanel, r => r.Stretch(0, 44, 0, 0));
+        var analyticsButtons = rt.CreateUiObject("AnalyticsButtons", analyticsPanel, r => r.Stretch(0, 44, 0, 0));
 
-        var statusObj = Ui(rt, "SdkDemoStatus", canvasObj, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(150, -84), new Vector2(820, 56)));
+        var statusObj = rt.CreateUiObject("SdkDemoStatus", canvasObj, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(150, -84), new Vector2(820, 56)));
         statusObj.AddComponent<Panel>(p => p.Color = new Color(15, 22, 34, 220));
-        var status = Ui(rt, "SdkDemoStatusText", statusObj, r => r.Stretch(16, 0, 16, 0)).AddComponent<Text>(t =>
+        var status = rt.CreateUiObject("SdkDemoStatusText", statusObj, r => r.Stretch(16, 0, 16, 0)).AddComponent<Text>(t =>
         {
             t.Content = "Press a button";
             t.FontSize = 26;
@@ -76,17 +76,11 @@ public static class SdkDemoScene
     }
 
     private static void Caption(GameRuntime rt, GameObject panel, string text) =>
-        Ui(rt, "Caption", panel, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 8), new Vector2(520, 34))).AddComponent<Text>(t =>
+        rt.CreateUiObject("Caption", panel, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 8), new Vector2(520, 34))).AddComponent<Text>(t =>
         {
             t.Content = text;
             t.FontSize = 26;
             t.Color = new Color(170, 200, 235);
         });
 
-    private static GameObject Ui(GameRuntime rt, string name, GameObject parent, Action<RectTransform> layout)
-    {
-        var go = rt.CreateObject(name, parent);
-        layout(go.AddComponent<RectTransform>());
-        return go;
-    }
 }

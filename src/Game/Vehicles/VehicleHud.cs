@@ -112,14 +112,14 @@ public sealed class VehicleHud : Behaviour
             hud.CameraClicked?.Invoke();
         });
 
-        var speedPanel = UiObject(rt, "SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -24), new Vector2(220, 76)));
+        var speedPanel = rt.CreateUiObject("SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -24), new Vector2(220, 76)));
         speedPanel.AddComponent<Panel>(p =>
         {
             p.Color = new Color(15, 20, 30, 165);
             p.CornerRadius = 18;
             p.RaycastTarget = false;
         });
-        hud.SpeedText = UiObject(rt, "SpeedText", speedPanel, r => r.Stretch(8, 4, 8, 4)).AddComponent<Text>(t =>
+        hud.SpeedText = rt.CreateUiObject("SpeedText", speedPanel, r => r.Stretch(8, 4, 8, 4)).AddComponent<Text>(t =>
         {
             t.Content = FormatSpeed(0);
             t.FontSize = 40;
@@ -133,7 +133,7 @@ public sealed class VehicleHud : Behaviour
     private static HoldButton Hold(GameRuntime rt, GameObject root, string name, Vector2 anchor, Vector2 pos, Vector2 size,
         Sprite icon, Color color, Color held, string? label, bool round = false)
     {
-        var go = UiObject(rt, name, root, r => r.Anchor(anchor, pos, size));
+        var go = rt.CreateUiObject(name, root, r => r.Anchor(anchor, pos, size));
         go.AddComponent<Image>(i =>
         {
             i.Color = color;
@@ -147,7 +147,7 @@ public sealed class VehicleHud : Behaviour
         var hold = go.AddComponent<HoldButton>(h => h.HeldColor = held);
         var iconSize = MathF.Min(size.X, size.Y) * 0.62f;
         var iconY = label is null ? 0f : -16f;
-        UiObject(rt, "Icon", go, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, iconY), new Vector2(iconSize, iconSize)))
+        rt.CreateUiObject("Icon", go, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, iconY), new Vector2(iconSize, iconSize)))
             .AddComponent<Image>(i =>
             {
                 i.Sprite = icon;
@@ -157,7 +157,7 @@ public sealed class VehicleHud : Behaviour
             });
         if (label is not null)
         {
-            UiObject(rt, "Label", go, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -8), new Vector2(size.X, 34)))
+            rt.CreateUiObject("Label", go, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -8), new Vector2(size.X, 34)))
                 .AddComponent<Text>(t =>
                 {
                     t.Content = label;
@@ -172,14 +172,14 @@ public sealed class VehicleHud : Behaviour
 
     private static Button Press(GameRuntime rt, GameObject root, string name, Vector2 pos, Sprite icon)
     {
-        var go = UiObject(rt, name, root, r => r.Anchor(RectTransform.Anchors.TopRight, pos, new Vector2(84, 84)));
+        var go = rt.CreateUiObject(name, root, r => r.Anchor(RectTransform.Anchors.TopRight, pos, new Vector2(84, 84)));
         go.AddComponent<Image>(i =>
         {
             i.Color = ButtonColor;
             i.CornerRadius = 20f;
         });
         var button = go.AddComponent<Button>();
-        UiObject(rt, "Icon", go, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(54, 54)))
+        rt.CreateUiObject("Icon", go, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(54, 54)))
             .AddComponent<Image>(i =>
             {
                 i.Sprite = icon;
@@ -190,10 +190,4 @@ public sealed class VehicleHud : Behaviour
         return button;
     }
 
-    private static GameObject UiObject(GameRuntime rt, string name, GameObject parent, Action<RectTransform> layout)
-    {
-        var go = rt.CreateObject(name, parent);
-        layout(go.AddComponent<RectTransform>());
-        return go;
-    }
 }

@@ -70,8 +70,8 @@ public static class CrossPromoObjects
     public static CrossPromoClientController CreateIcons(GameRuntime rt, CrossPromoModel[]? placements = null)
     {
         var root = CanvasRoot(rt, IconsCanvas, ViewsSortingOrder);
-        var panel = UiObject(rt, IconPanel, root, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(40, 170), new Vector2(150, 150)));
-        var buttonObj = UiObject(rt, IconButton, panel, r => r.Stretch());
+        var panel = rt.CreateUiObject(IconPanel, root, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(40, 170), new Vector2(150, 150)));
+        var buttonObj = rt.CreateUiObject(IconButton, panel, r => r.Stretch());
         buttonObj.AddComponent<Image>(i =>
         {
             i.CornerRadius = 22;
@@ -79,27 +79,27 @@ public static class CrossPromoObjects
         });
         var button = buttonObj.AddComponent<Button>();
 
-        var badgeObj = UiObject(rt, IconBadge, panel, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(10, -10), new Vector2(56, 30)));
+        var badgeObj = rt.CreateUiObject(IconBadge, panel, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(10, -10), new Vector2(56, 30)));
         var badge = badgeObj.AddComponent<Image>(i =>
         {
             i.Color = new Color(230, 50, 50);
             i.CornerRadius = 10;
             i.RaycastTarget = false;
         });
-        UiObject(rt, "Label", badgeObj, r => r.Stretch()).AddComponent<Text>(t =>
+        rt.CreateUiObject("Label", badgeObj, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "AD";
             t.FontSize = 20;
         });
 
-        var hideObj = UiObject(rt, IconHideButton, panel, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(-12, -12), new Vector2(36, 36)));
+        var hideObj = rt.CreateUiObject(IconHideButton, panel, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(-12, -12), new Vector2(36, 36)));
         hideObj.AddComponent<Image>(i =>
         {
             i.Color = new Color(30, 30, 30, 220);
             i.CornerRadius = 18;
         });
         var hideButton = hideObj.AddComponent<Button>();
-        UiObject(rt, "Label", hideObj, r => r.Stretch()).AddComponent<Text>(t =>
+        rt.CreateUiObject("Label", hideObj, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "X";
             t.FontSize = 22;
@@ -120,8 +120,8 @@ public static class CrossPromoObjects
     public static CrossPromoBanner CreateBanner(GameRuntime rt)
     {
         var root = CanvasRoot(rt, BannerCanvas, ViewsSortingOrder);
-        var panel = UiObject(rt, BannerPanel, root, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 58), new Vector2(728, 90)));
-        var buttonObj = UiObject(rt, BannerButton, panel, r => r.Stretch());
+        var panel = rt.CreateUiObject(BannerPanel, root, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 58), new Vector2(728, 90)));
+        var buttonObj = rt.CreateUiObject(BannerButton, panel, r => r.Stretch());
         buttonObj.AddComponent<Image>(i => i.CornerRadius = 8);
         var button = buttonObj.AddComponent<Button>(b => b.HoverScale = 1.01f);
         return root.AddComponent<CrossPromoBanner>(v =>
@@ -134,7 +134,7 @@ public static class CrossPromoObjects
     public static CrossPromoInterstitial CreateInterstitial(GameRuntime rt)
     {
         var root = CanvasRoot(rt, InterstitialCanvas, InterstitialSortingOrder);
-        var panel = UiObject(rt, InterstitialPanel, root, r => r.Stretch());
+        var panel = rt.CreateUiObject(InterstitialPanel, root, r => r.Stretch());
         // Starts off: it shows only when the ads manager asks.
         panel.SetActive(false);
         panel.AddComponent<Panel>(p =>
@@ -143,33 +143,33 @@ public static class CrossPromoObjects
             p.CornerRadius = 0;
         });
 
-        var image = UiObject(rt, InterstitialImage, panel, r => r.Stretch(60, 40, 60, 140)).AddComponent<Image>(i =>
+        var image = rt.CreateUiObject(InterstitialImage, panel, r => r.Stretch(60, 40, 60, 140)).AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
 
-        var installObj = UiObject(rt, InstallButton, panel, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -30), new Vector2(360, 84)));
+        var installObj = rt.CreateUiObject(InstallButton, panel, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -30), new Vector2(360, 84)));
         installObj.AddComponent<Image>(i =>
         {
             i.Color = new Color(40, 170, 90);
             i.CornerRadius = 20;
         });
         var install = installObj.AddComponent<Button>();
-        UiObject(rt, "Label", installObj, r => r.Stretch()).AddComponent<Text>(t =>
+        rt.CreateUiObject("Label", installObj, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "INSTALL";
             t.FontSize = 36;
         });
 
-        var closeObj = UiObject(rt, InterstitialClose, panel, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 20), new Vector2(64, 64)));
+        var closeObj = rt.CreateUiObject(InterstitialClose, panel, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 20), new Vector2(64, 64)));
         closeObj.AddComponent<Image>(i =>
         {
             i.Color = new Color(40, 40, 40, 230);
             i.CornerRadius = 32;
         });
         var close = closeObj.AddComponent<Button>();
-        UiObject(rt, "Label", closeObj, r => r.Stretch()).AddComponent<Text>(t =>
+        rt.CreateUiObject("Label", closeObj, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "X";
             t.FontSize = 34;
@@ -193,10 +193,4 @@ public static class CrossPromoObjects
         return root;
     }
 
-    private static GameObject UiObject(GameRuntime rt, string name, GameObject parent, Action<RectTransform> layout)
-    {
-        var go = rt.CreateObject(name, parent);
-        layout(go.AddComponent<RectTransform>());
-        return go;
-    }
 }

@@ -39,31 +39,31 @@ public static class NativeAlertBox
         runtime.DontDestroyOnLoad(canvas);
 
         // Takes every click that misses the box, so nothing beneath reacts while it is open.
-        Ui(runtime, BlockerName, canvas, r => r.Stretch()).AddComponent<Panel>(p =>
+        runtime.CreateUiObject(BlockerName, canvas, r => r.Stretch()).AddComponent<Panel>(p =>
         {
             p.Color = new Color(0, 0, 0, 150);
             p.CornerRadius = 0;
         });
-        var box = Ui(runtime, BoxName, canvas, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(640, 300)));
+        var box = runtime.CreateUiObject(BoxName, canvas, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(640, 300)));
         box.AddComponent<Panel>(p =>
         {
             p.Color = new Color(250, 250, 252);
             p.CornerRadius = 10;
         });
-        Ui(runtime, MessageName, box, r => r.Stretch(32, 28, 32, 110)).AddComponent<Text>(t =>
+        runtime.CreateUiObject(MessageName, box, r => r.Stretch(32, 28, 32, 110)).AddComponent<Text>(t =>
         {
             t.Content = message;
             t.FontSize = 30;
             t.Color = new Color(30, 30, 36);
         });
-        var ok = Ui(runtime, OkButtonName, box, r => r.Anchor(new Vector2(1, 1), new Vector2(-28, -24), new Vector2(160, 64)));
+        var ok = runtime.CreateUiObject(OkButtonName, box, r => r.Anchor(new Vector2(1, 1), new Vector2(-28, -24), new Vector2(160, 64)));
         ok.AddComponent<Image>(i =>
         {
             i.Color = new Color(0, 121, 107);
             i.CornerRadius = 6;
         });
         ok.AddComponent<Button>().OnClick.AddListener(() => runtime.Destroy(canvas));
-        Ui(runtime, "Label", ok, r => r.Stretch()).AddComponent<Text>(t =>
+        runtime.CreateUiObject("Label", ok, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "OK";
             t.FontSize = 30;
@@ -72,10 +72,4 @@ public static class NativeAlertBox
         return canvas;
     }
 
-    private static GameObject Ui(GameRuntime runtime, string name, GameObject parent, Action<RectTransform> place)
-    {
-        var go = runtime.CreateObject(name, parent);
-        place(go.AddComponent<RectTransform>());
-        return go;
-    }
 }

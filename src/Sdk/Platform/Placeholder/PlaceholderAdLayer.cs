@@ -39,13 +39,13 @@ public static class PlaceholderAdLayer
     /// <summary>A full-screen ad with the test mark, what it stands for, and a close button.</summary>
     public static GameObject FullScreen(GameRuntime runtime, string name, string network, string unit, Action onClose)
     {
-        var root = Ui(runtime, name, CanvasFor(runtime), r => r.Stretch());
+        var root = runtime.CreateUiObject(name, CanvasFor(runtime), r => r.Stretch());
         root.AddComponent<Panel>(p =>
         {
             p.Color = new Color(18, 22, 34, 245);
             p.CornerRadius = 0;
         });
-        Ui(runtime, TestMarkName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -120), new Vector2(900, 140)))
+        runtime.CreateUiObject(TestMarkName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -120), new Vector2(900, 140)))
             .AddComponent<Text>(t =>
             {
                 t.Content = TestMark;
@@ -53,21 +53,21 @@ public static class PlaceholderAdLayer
                 t.Color = new Color(255, 214, 64);
                 t.Shadow = true;
             });
-        Ui(runtime, DetailsName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 10), new Vector2(1100, 90)))
+        runtime.CreateUiObject(DetailsName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 10), new Vector2(1100, 90)))
             .AddComponent<Text>(t =>
             {
                 t.Content = network + " · " + unit;
                 t.FontSize = 30;
                 t.Color = Color.White;
             });
-        var close = Ui(runtime, CloseButtonName, root, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(150, 64)));
+        var close = runtime.CreateUiObject(CloseButtonName, root, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(150, 64)));
         close.AddComponent<Image>(i =>
         {
             i.Color = new Color(220, 220, 230);
             i.CornerRadius = 14;
         });
         close.AddComponent<Button>().OnClick.AddListener(onClose);
-        Ui(runtime, "Label", close, r => r.Stretch()).AddComponent<Text>(t =>
+        runtime.CreateUiObject("Label", close, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "Close";
             t.FontSize = 28;
@@ -79,7 +79,7 @@ public static class PlaceholderAdLayer
     /// <summary>A banner-like ad at one of the seven positions of the 1280×720 reference canvas.</summary>
     public static GameObject Banner(GameRuntime runtime, string name, string network, Vector2 anchor, int width, int height)
     {
-        var root = Ui(runtime, name, CanvasFor(runtime), r =>
+        var root = runtime.CreateUiObject(name, CanvasFor(runtime), r =>
         {
             r.Anchor(anchor, Vector2.Zero, new Vector2(Math.Max(width, 0), height));
             if (width < 0)
@@ -96,7 +96,7 @@ public static class PlaceholderAdLayer
             p.CornerRadius = 4;
             p.BorderColor = new Color(255, 214, 64);
         });
-        Ui(runtime, TestMarkName, root, r => r.Stretch(6, 2, 6, 2)).AddComponent<Text>(t =>
+        runtime.CreateUiObject(TestMarkName, root, r => r.Stretch(6, 2, 6, 2)).AddComponent<Text>(t =>
         {
             t.Content = TestMark + " · " + network;
             t.FontSize = Math.Clamp(height * 0.4f, 14, 28);
@@ -106,12 +106,6 @@ public static class PlaceholderAdLayer
         return root;
     }
 
-    public static GameObject Ui(GameRuntime runtime, string name, GameObject parent, Action<RectTransform> place)
-    {
-        var go = runtime.CreateObject(name, parent);
-        place(go.AddComponent<RectTransform>());
-        return go;
-    }
 }
 
 /// <summary>

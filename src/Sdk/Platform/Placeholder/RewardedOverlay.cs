@@ -17,14 +17,14 @@ public static class RewardedOverlay
         {
             if (!countdownDone) closedEarly();
         });
-        var bar = PlaceholderAdLayer.Ui(runtime, PlaceholderAdLayer.CountdownBarName, root,
+        var bar = runtime.CreateUiObject(PlaceholderAdLayer.CountdownBarName, root,
             r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -80), new Vector2(900, 28)));
         bar.AddComponent<Image>(i =>
         {
             i.Color = new Color(70, 74, 90);
             i.CornerRadius = 8;
         });
-        var fill = PlaceholderAdLayer.Ui(runtime, PlaceholderAdLayer.CountdownFillName, bar, r => r.Stretch())
+        var fill = runtime.CreateUiObject(PlaceholderAdLayer.CountdownFillName, bar, r => r.Stretch())
             .AddComponent<Image>(i =>
             {
                 i.Color = new Color(255, 214, 64);
@@ -32,7 +32,7 @@ public static class RewardedOverlay
                 i.Filled = true;
                 i.FillAmount = 0;
             });
-        var label = PlaceholderAdLayer.Ui(runtime, PlaceholderAdLayer.CountdownTextName, root,
+        var label = runtime.CreateUiObject(PlaceholderAdLayer.CountdownTextName, root,
                 r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -120), new Vector2(600, 40)))
             .AddComponent<Text>(t =>
             {
