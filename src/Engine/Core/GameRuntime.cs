@@ -389,6 +389,7 @@ public sealed class GameRuntime : IDisposable
 
         ProcessDestroys();
         Scenes.ProcessPending();
+        UI.Invalidate();
         Preferences.Save();
         try
         {

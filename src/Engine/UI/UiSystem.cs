@@ -21,6 +21,9 @@ public sealed class UiSystem
 
     internal UiSystem(GameRuntime runtime) => _runtime = runtime;
 
+    /// <summary>Drops the cached layout: the frame's hooks may have moved or switched UI since the pointer pass.</summary>
+    internal void Invalidate() => _layoutFrame = -1;
+
     internal void SetCanvasLive(Canvas canvas, bool live)
     {
         if (live)

@@ -111,4 +111,24 @@ public class UiSystemTests
         Assert.Equal(["A", "Later"], rt.UI.Canvases.Select(c => c.Name));
         Assert.Null(rt.UI.HitTest(new Vector2(640, 360)));
     }
+
+    private sealed class ShowOnUpdate : Behaviour
+    {
+        public GameObject? Panel;
+        protected internal override void Update() => Panel?.SetActive(true);
+    }
+
+    [Fact]
+    public void The_layout_after_a_frame_shows_what_the_frames_hooks_switched_on()
+    {
+        using var t = new TestRuntime();
+        var rt = t.Runtime;
+        var canvas = Canvas(rt, "Canvas");
+        var panel = rt.CreateUiObject("Panel", canvas, r => r.Stretch(), active: false);
+        var image = panel.AddComponent<Image>();
+        rt.CreateObject("Switch").AddComponent<ShowOnUpdate>(s => s.Panel = panel);
+        t.Step();
+        rt.UI.Layout();
+        Assert.Contains(image, rt.UI.DrawList);
+    }
 }
