@@ -61,7 +61,7 @@ public static class DemoScene
         canvasObj.AddComponent<RectTransform>();
         canvasObj.AddComponent<Canvas>();
 
-        var header = rt.CreateUiObject("Header", canvasObj, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 20), new Vector2(760, 70)));
+        var header = rt.CreateUiObject("Header", canvasObj, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 70)));
         header.AddComponent<Panel>(p => p.Color = new Color(20, 30, 45, 200));
         var title = rt.CreateUiObject("Title", header, r => r.Stretch(16, 0, 16, 0));
         title.AddComponent<Text>(t =>
@@ -80,7 +80,7 @@ public static class DemoScene
             t.Alignment = TextAnchor.MiddleLeft;
             t.Color = new Color(255, 230, 120);
         });
-        var hint = rt.CreateUiObject("Hint", canvasObj, r => r.Anchor(new Vector2(0, 0), new Vector2(24, 110), new Vector2(520, 40)));
+        var hint = rt.CreateUiObject("Hint", canvasObj, r => r.Anchor(new Vector2(0, 0), new Vector2(24, 140), new Vector2(520, 40)));
         hint.AddComponent<Text>(t =>
         {
             t.Content = "Arrow keys, WASD or left stick to drive";
