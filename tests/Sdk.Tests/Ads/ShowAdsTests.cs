@@ -93,17 +93,25 @@ public sealed class ShowAdsTests
         Assert.NotNull(w.Ui(PlaceholderAdLayer.InterstitialName));
     }
 
-    [Fact]
-    public void Rewarded_walk_stops_at_an_unknown_network_without_an_alert()
+    public static TheoryData<string[], string[], bool> RewardedWalks => new()
     {
-        using var w = World(rewarded: AdsDocs.Placements(("MainMenuRewarded", ["Mopub", "Admob"])));
+        // An unknown network ends the walk: AdMob is not tried and no alert comes.
+        { ["Mopub", "Admob"], ["ShowRewardedVideo(): Adnetwork MOPUB Not Found Write in Json Server File or in Code"], false },
+        // Networks without a rewarded client are passed over, FACEBOOK with its line.
+        { ["Applovin", "Facebook", "IronSource", "Admob"], ["ShowRewardedVideo(): Adnetwork FACEBOOK Found", "ShowRewardedVideo(): Adnetwork ADMOB Found"], true },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardedWalks))]
+    public void Rewarded_walk_passes_unserved_networks_and_stops_at_an_unknown_one(string[] networks, string[] lines, bool shown)
+    {
+        using var w = World(rewarded: AdsDocs.Placements(("MainMenuRewarded", networks)));
         var mark = w.Mark;
 
         w.Ads.ShowRewardedVideo(PlaceholderName.MainMenuRewarded, null);
 
-        Assert.Equal(["ShowRewardedVideo(): PlaceholderName MainMenuRewarded Found",
-            "ShowRewardedVideo(): Adnetwork MOPUB Not Found Write in Json Server File or in Code"], w.ManagerLines(mark));
-        Assert.Null(w.Ui(PlaceholderAdLayer.RewardedName));
+        Assert.Equal(["ShowRewardedVideo(): PlaceholderName MainMenuRewarded Found", .. lines], w.ManagerLines(mark));
+        Assert.Equal(shown, w.Ui(PlaceholderAdLayer.RewardedName) is not null);
         Assert.Null(w.Ui(NativeAlertBox.CanvasName));
     }
 
@@ -152,6 +160,8 @@ public sealed class ShowAdsTests
     {
         using var w = World(rewarded: AdsDocs.Placements(("ItemSelectionRewarded", [network])));
         var events = new List<string>();
+        // The game mutes its audio behind the video; only a granted reward brings it back here.
+        w.Runtime.Audio.ListenerPaused = true;
         w.Ads.ShowRewardedVideo(PlaceholderName.ItemSelectionRewarded, (state, tag) => events.Add(state + "|" + tag));
         var mark = w.Mark;
         Assert.NotNull(w.Ui(PlaceholderAdLayer.RewardedName));
@@ -163,6 +173,7 @@ public sealed class ShowAdsTests
         w.Settle();
 
         Assert.Equal(watchToEnd ? ["incentivized_result_complete|Zarn_rewardedReceiveReward"] : [], events);
+        Assert.Equal(!watchToEnd, w.Runtime.Audio.ListenerPaused);
         Assert.Null(w.Ui(PlaceholderAdLayer.RewardedName));
         if (network == "Admob")
         {
@@ -175,6 +186,53 @@ public sealed class ShowAdsTests
         {
             Assert.Contains("Unity Ads: OnUnityAdsDidFinish() rewardedVideo" + (watchToEnd ? "Finished" : "Skipped"), w.ManagerLines(mark));
         }
+    }
+
+    private static SortedDictionary<string, int> RequestCounts(AdsWorld w) =>
+        new(w.Sim.Requests.GroupBy(r => r.Unit).ToDictionary(g => g.Key, g => g.Count()));
+
+    [Theory]
+    [InlineData("interstitial", "Unity", "video")]
+    [InlineData("rewarded", "Unity", "rewardedVideo")]
+    [InlineData("rewarded", "Admob", AdsDocs.Rewarded)]
+    public void After_a_show_the_same_ad_alone_is_requested_again_a_real_second_later(string format, string network, string unit)
+    {
+        using var w = format == "interstitial"
+            ? World(AdsDocs.Placements(("RetryBtn", [network])))
+            : World(rewarded: AdsDocs.Placements(("RewardedLocation1", [network])));
+        if (format == "interstitial") w.Ads.ShowInterstitial(PlaceholderName.RetryBtn);
+        else w.Ads.ShowRewardedVideo(PlaceholderName.RewardedLocation1, null);
+        Assert.NotNull(w.Ui(format == "interstitial" ? PlaceholderAdLayer.InterstitialName : PlaceholderAdLayer.RewardedName));
+        var before = RequestCounts(w);
+
+        // Real time: the wait goes on while the game is paused.
+        w.Runtime.Time.TimeScale = 0;
+        w.Wait(0.9f);
+        Assert.Equal(before, RequestCounts(w));
+        w.Wait(0.2f);
+
+        var expected = new SortedDictionary<string, int>(before);
+        expected[unit] = before.GetValueOrDefault(unit) + 1;
+        Assert.Equal(expected, RequestCounts(w));
+    }
+
+    [Theory]
+    [InlineData("interstitial", "Unity", "ShowUnityInterstitial")]
+    [InlineData("interstitial", "Admob", null)]
+    [InlineData("rewarded", "Unity", "ShowUnityRewardedAds")]
+    [InlineData("rewarded", "Admob", "showAdmobRewardedAds")]
+    public void Shows_of_some_networks_are_recorded_in_analytics(string format, string network, string? analyticsEvent)
+    {
+        using var w = format == "interstitial"
+            ? World(AdsDocs.Placements(("Location2", [network])))
+            : World(rewarded: AdsDocs.Placements(("RewardedLocation2", [network])));
+        var analytics = w.AddAnalytics();
+
+        if (format == "interstitial") w.Ads.ShowInterstitial(PlaceholderName.Location2);
+        else w.Ads.ShowRewardedVideo(PlaceholderName.RewardedLocation2, null);
+
+        Assert.Contains(network, Details(w), StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(analyticsEvent is null ? [] : [analyticsEvent], analytics.Events);
     }
 
     [Fact]
