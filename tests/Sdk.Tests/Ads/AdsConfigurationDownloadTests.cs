@@ -223,6 +223,22 @@ public sealed class AdsConfigurationDownloadTests
         Assert.False(ads.AdMob.IsInitialized);
     }
 
+    [Theory]
+    [InlineData(null, false, false)]
+    [InlineData(null, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    public void An_absent_TestMode_leaves_the_flag_as_it_was(bool? testMode, bool before, bool expected)
+    {
+        using var w = new AdsWorld().Serve(AdsDocs.Config(testMode: testMode));
+        var ads = w.Start(configure: m => m._TestMode = before);
+
+        Assert.Equal(expected, ads._TestMode);
+        // What the flag does: sample AdMob ids and Unity Ads in test mode.
+        Assert.Equal(expected ? AdMobTestIds.AppId : AdsDocs.AppIdAdmob, ads.AdMob.AppId);
+        Assert.Equal(expected, ads.UnityAds.TestMode);
+    }
+
     [Fact]
     public void Without_AdIDs_the_previous_ids_stay_and_the_ad_types_still_apply()
     {

@@ -1,5 +1,7 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Logging;
 using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.Platform.AdMob;
 using TransitDrive.Sdk.Platform.UnityAds;
 
@@ -156,6 +158,50 @@ public sealed class AdsManagerLifecycleTests
         Assert.Same(ads, probe.Seen);
         Assert.True(ads._ZarnLogs);
         Assert.Same(ads, ZarnAdsManager.Instance);
+    }
+
+    [Fact]
+    public void A_manager_found_by_the_lookup_is_kept_and_not_searched_for_again()
+    {
+        using var w = new AdsWorld();
+        var logger = w.Runtime.CreateObject("Logger").AddComponent<ZarnLogsManager>();
+        // Its creation step counts as run already, so only the lookup can register and keep it.
+        var ads = w.Runtime.CreateObject("Ads").AddComponent<ZarnAdsManager>(m => m.isCreated = true);
+        w.Runtime.Scenes.Register("Next", _ => { });
+
+        Assert.Same(ads, ZarnAdsManager.Instance);
+        Assert.True(ads._ZarnLogs);
+
+        // Switched off (as the server may do): a second read must not search again and switch it back on.
+        ads._ZarnLogs = false;
+        Assert.Same(ads, ZarnAdsManager.Instance);
+        logger.DebugLog(ads, "dropped");
+        Assert.Empty(w.Log.Lines);
+
+        w.Runtime.Scenes.Load("Next");
+        w.T.Step(2);
+        Assert.True(ads.IsAlive);
+        Assert.Same(ads, ZarnAdsManager.Instance);
+    }
+
+    [Theory]
+    [InlineData("ready", LogLevel.Info, "Unity ads: OnUnityAdsReady video")]
+    [InlineData("error", LogLevel.Error, "Unity ads: OnUnityAdsDidError No fill")]
+    [InlineData("start", LogLevel.Info, null)]
+    public void Unity_listener_calls_log_at_their_level(string call, LogLevel level, string? line)
+    {
+        using var w = new AdsWorld().Serve(AdsDocs.Config());
+        var ads = w.Start();
+        var mark = w.Log.Lines.Count;
+
+        switch (call)
+        {
+            case "ready": ads.OnUnityAdsReady("video"); break;
+            case "error": ads.OnUnityAdsDidError("No fill"); break;
+            default: ads.OnUnityAdsDidStart("video"); break;
+        }
+
+        Assert.Equal(line is null ? [] : [(level, AdsWorld.Prefix + "ZarnAdsManager: " + line)], w.Log.Lines.Skip(mark));
     }
 
     [Fact]

@@ -259,26 +259,32 @@ public sealed class ShowAdsTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void Cross_promotion_interstitial_hides_banner_1_and_the_close_brings_back_what_the_game_wanted(bool gameHidBanner)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void Cross_promotion_interstitial_hides_banner_1_and_the_rectangle_and_the_close_brings_back_what_the_game_wanted(
+        bool gameHidBanner, bool gameShowedRect)
     {
         using var w = World(AdsDocs.Placements(("SettingsBtn", ["ZarnAds"])));
         var cp = LoadedCrossPromo(w);
         if (gameHidBanner) w.Ads.hideBanner();
+        if (gameShowedRect) w.Ads.showNativeRect();
+        Assert.Equal(gameShowedRect, w.Ui(ZarnAdsManager.NativeRectViewName) is not null);
 
         w.Ads.ShowInterstitial(PlaceholderName.SettingsBtn);
 
         Assert.True(w.Ads._isCrossInterVisible);
         Assert.True(cp._interstitialPanel!.ActiveSelf);
         Assert.False(w.Ads.bannerView!.IsVisible);
+        Assert.Null(w.Ui(ZarnAdsManager.NativeRectViewName));
         Assert.Equal(gameHidBanner, w.Ads._isDevBannerHide);
 
         cp.hideInterstitial();
 
         Assert.False(w.Ads._isCrossInterVisible);
         Assert.Equal(!gameHidBanner, w.Ads.bannerView.IsVisible);
-        // No hide call was made for it, so the close shows the native rectangle too.
+        // No hide call was made for it, so the close shows the native rectangle, whether or not it was up before.
         Assert.True(w.Ads.nativeRectView!.IsVisible);
         Assert.NotNull(w.Ui(ZarnAdsManager.NativeRectViewName));
     }
@@ -364,6 +370,26 @@ public sealed class ShowAdsTests
 
         Assert.True(unity.IsBannerVisible);
         Assert.Equal(Sdk.Platform.UnityAds.UnityBannerPosition.BOTTOM_CENTER, unity.BannerPosition);
+    }
+
+    [Fact]
+    public void Unity_banner_waits_in_game_time_so_a_paused_game_holds_it_back()
+    {
+        using var w = World(banner1: ["Unity"]);
+        var unity = (Sdk.Platform.UnityAds.PlaceholderUnityAdsClient)w.Ads.UnityAds;
+        unity.HideBanner(destroy: true);
+        unity.LoadBanner("Banner");
+        w.Runtime.Time.TimeScale = 0;
+
+        w.Ads.showBanner();
+        w.Wait(10f);
+        Assert.True(unity.IsReady("Banner"));
+        Assert.False(unity.IsBannerVisible);
+
+        w.Runtime.Time.TimeScale = 1;
+        w.Wait(0.6f);
+        Assert.True(unity.IsBannerVisible);
+        Assert.NotNull(w.Ui(Sdk.Platform.UnityAds.PlaceholderUnityAdsClient.BannerObjectName));
     }
 
     [Theory]
