@@ -1,6 +1,7 @@
 using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.UI;
 using TransitDrive.Sdk.Analytics;
+using TransitDrive.Sdk.Platform.Analytics;
 using E = TransitDrive.Sdk.Analytics.ZarnAnalyticsEvent;
 
 namespace TransitDrive.Sdk.Tests.Analytics;
@@ -183,6 +184,23 @@ public sealed class AnalyticsManagerTests
 
         Assert.Equal([(LogLevel.Info, Prefix + "ZarnAnalytics EVENT: shop_open")], scene.AnalyticsLines);
         Assert.True(scene.Flurry.Settings!.LogEnabled);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Flurry_logs_of_its_own_only_in_debug_mode(bool debug)
+    {
+        using var scene = new AnalyticsScene();
+        Enable(scene, debug: debug);
+
+        scene.Manager.LogEvent("shop_open");
+
+        Assert.Equal(["shop_open"], scene.FlurryEvents);
+        Assert.Equal((true, debug, FlurryLogLevel.Verbose),
+            (scene.Flurry.Settings!.CrashReportingEnabled, scene.Flurry.Settings.LogEnabled, scene.Flurry.Settings.LogLevel));
+        var flurryLines = scene.Test.Log.Messages.Where(m => m.StartsWith("Flurry: ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(debug ? 2 : 0, flurryLines.Count);
     }
 
     [Fact]

@@ -143,6 +143,28 @@ public sealed class CrossPromoInterstitialTests : IDisposable
         Assert.False(_ad.isLoaded());
     }
 
+    [Theory]
+    [InlineData(1, "h1")]
+    [InlineData(2, "h0")]
+    [InlineData(3, "h0")]
+    public void A_shorter_list_keeps_the_place_reached_or_starts_again_when_it_lies_beyond(int closes, string expected)
+    {
+        _ad.CrossPromotionServerController__onInterstitialLoaded(Apps("g0", "g1", "g2", "g3"));
+        for (var i = 0; i < closes; i++)
+        {
+            _ad.showInterstitial();
+            _ad.hideInterstitial();
+        }
+
+        _ad.CrossPromotionServerController__onInterstitialLoaded(Apps("h0", "h1"));
+
+        Assert.Equal(expected, Picture);
+        Assert.Equal(expected, _ad.CurrentPackage);
+        _ad.showInterstitial();
+        Assert.True(Control(CrossPromoObjects.InstallButton).Click());
+        Assert.Equal([Prefix + expected], _world.Urls.Opened);
+    }
+
     [Fact]
     public void It_stays_on_screen_until_closed_whatever_the_time()
     {

@@ -162,6 +162,8 @@ public sealed class CrossPromoViewsTests
         banner.ShowCrossPromoBanner();
         Assert.True(Visible(panel));
         banner.HideCrossPromoBanner();
+        // The rotation runs on real time, so it goes on while the game is paused.
+        world.Runtime.Time.TimeScale = 0;
         world.Test.Step(55, 0.1f);
         Assert.Equal(Vector3.Zero, panel.Transform.LocalScale);
         banner.ShowCrossPromoBanner();
