@@ -1,3 +1,8 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
 using TransitDrive.Engine.Logging;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
@@ -232,5 +237,79 @@ public sealed class CrossPromotionServerControllerTests
         Assert.Equal(["com.pub.alpha"], lists.Icons[0].Select(a => a.packageName));
         Assert.DoesNotContain(world.ServerRequests, r => r.StartsWith("GET /AdsMediation", StringComparison.Ordinal));
         Assert.Equal(9, world.ServerRequests.Count(r => r.Contains(" 400 ")));
+    }
+
+    /// <summary>A loopback server that answers every cross-promotion request, whatever the names in it, and keeps the raw paths.</summary>
+    private sealed class AnyNameServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+        private readonly string _catalogue;
+        private readonly byte[] _picture = Pictures.Png(8, 6);
+
+        public AnyNameServer(string catalogue)
+        {
+            _catalogue = catalogue;
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            BaseAddress = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/";
+            probe.Stop();
+            _listener.Prefixes.Add(BaseAddress);
+            _listener.Start();
+            _ = Task.Run(Serve);
+        }
+
+        public string BaseAddress { get; }
+        public ConcurrentQueue<string> RawPaths { get; } = new();
+
+        private async Task Serve()
+        {
+            try
+            {
+                while (true)
+                {
+                    var context = await _listener.GetContextAsync();
+                    var raw = context.Request.RawUrl ?? "";
+                    RawPaths.Enqueue(raw);
+                    var body = raw.Contains("GroupsController", StringComparison.Ordinal) ? Encoding.UTF8.GetBytes("Group1")
+                        : raw.Contains("EnableController", StringComparison.Ordinal) ? Encoding.UTF8.GetBytes("1")
+                        : raw.Contains("MoreApps.json", StringComparison.Ordinal) ? Encoding.UTF8.GetBytes(_catalogue)
+                        : _picture;
+                    context.Response.ContentLength64 = body.Length;
+                    await context.Response.OutputStream.WriteAsync(body);
+                    context.Response.Close();
+                }
+            }
+            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
+            {
+            }
+        }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    [Fact]
+    public void Package_names_are_escaped_in_picture_and_store_page_addresses()
+    {
+        string[] packages = ["a&id=evil.example", "b#frag", "c d", "e/f", "com.pub.alpha"];
+        using var server = new AnyNameServer(JsonSerializer.Serialize(new Dictionary<string, string[]> { ["Group1"] = packages }));
+        using var world = new CrossPromoWorld(serverUp: false);
+        ZarnDomains.Set(DomainName.BRISKEL_DOT_COM, server.BaseAddress);
+        using var lists = new ListRecorder();
+        world.StartClient();
+        world.StepUntil(() => lists.Total == 3);
+
+        foreach (var apps in new[] { lists.Icons[0], lists.Interstitials[0], lists.Banners[0] })
+        {
+            Assert.Equal(packages, apps.Select(a => a.packageName));
+            foreach (var app in apps)
+            {
+                var store = new Uri(app.url);
+                Assert.Equal(("play.google.com", "/store/apps/details", ""), (store.Host, store.AbsolutePath, store.Fragment));
+                Assert.Equal("?id=" + Uri.EscapeDataString(app.packageName), store.Query);
+                Assert.Equal(app.packageName, Uri.UnescapeDataString(store.Query["?id=".Length..]));
+            }
+        }
+        foreach (var p in packages)
+            Assert.Contains(server.RawPaths, r => r.StartsWith("/CrossPromotion/Icons/" + Uri.EscapeDataString(p) + ".png?random=", StringComparison.Ordinal));
     }
 }
