@@ -62,7 +62,7 @@ public sealed class SdkRootAndLogGateTests
     [Fact]
     public void The_root_and_its_domain_outlive_scene_loads_and_are_found_once()
     {
-        var (w, _, _) = Scene(logs: false);
+        var (w, logger, _) = Scene(logs: false);
         using var __ = w;
         var root = ZarnAllPluginsDonotDestroy.instance;
         Assert.Same(root, ZarnAllPluginsDonotDestroy.instance);
@@ -75,7 +75,8 @@ public sealed class SdkRootAndLogGateTests
         Assert.True(root!.IsAlive);
         Assert.Same(root, ZarnAllPluginsDonotDestroy.instance);
         Assert.Equal(DomainName.TAMSEL_DOT_COM, root._domianNameURL);
-        Assert.Same(ZarnLogsManager.instance, ZarnLogsManager.instance);
+        Assert.Same(logger, ZarnLogsManager.instance);
+        Assert.True(logger.IsAlive);
     }
 
     [Fact]

@@ -39,7 +39,17 @@ public sealed class PlaceholderAdNetworkTests
 
         Assert.Equal(["loaded", "opening", "closed"], events);
         Assert.Null(w.Ui(PlaceholderAdLayer.InterstitialName));
-        Assert.True(w.Ui(PlaceholderAdLayer.CanvasName) is null || w.Runtime.Objects.Single(o => o.Name == PlaceholderAdLayer.CanvasName).IsKept);
+
+        // The ads' canvas outlives scene loads, so the next ad still draws above whatever scene comes.
+        var canvas = Assert.Single(w.Runtime.Objects, o => o.Name == PlaceholderAdLayer.CanvasName && o.IsAlive);
+        w.Runtime.Scenes.Register("Next", _ => { });
+        w.Runtime.Scenes.Load("Next");
+        w.T.Step();
+        Assert.True(canvas.IsAlive);
+        ad.LoadAd(Request());
+        w.T.Step();
+        ad.Show();
+        Assert.Same(canvas, w.Ui(PlaceholderAdLayer.InterstitialName)!.Transform.Parent!.GameObject);
     }
 
     [Fact]
@@ -213,7 +223,8 @@ public sealed class PlaceholderAdNetworkTests
         var launcher = new CapturingLauncher();
         using var runtime = new GameRuntime(new RuntimeOptions
         {
-            AppIdentifier = "com.zarn.transitdrive",
+            // Not the game's own id, so a page address written into the code could not pass.
+            AppIdentifier = "com.example.other_game",
             UrlLauncher = launcher,
             RealClock = new ManualClock(),
             PreferencesPath = Path.Combine(Path.GetTempPath(), "td-rateus-" + Guid.NewGuid() + ".json"),
@@ -221,6 +232,6 @@ public sealed class PlaceholderAdNetworkTests
 
         ZarnNativeRateUs.openNativeRateUs();
 
-        Assert.Equal(["https://play.google.com/store/apps/details?id=com.zarn.transitdrive"], launcher.Opened);
+        Assert.Equal(["https://play.google.com/store/apps/details?id=com.example.other_game"], launcher.Opened);
     }
 }
