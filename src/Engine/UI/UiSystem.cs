@@ -136,6 +136,9 @@ public sealed class UiSystem
             rt.CanvasRect = canvasRect;
             rt.ScreenRect = new Rect(canvasRect.X * f, canvasRect.Y * f, canvasRect.Width * f, canvasRect.Height * f);
             rt.LayoutFrame = _layoutFrame;
+            // Scaled flat is how views hide: a collapsed rectangle would still draw its texts
+            // (wrapped a letter a line) and take clicks on its one point, so none of it is listed.
+            if (scale.X == 0f || scale.Y == 0f) return;
         }
         AddGraphics(go);
         var children = go.Transform.Children;
