@@ -361,6 +361,7 @@ public sealed class GameRuntime : IDisposable
         Time.BeginFrame(unscaledDelta);
         MainThread.Drain();
         Input.BeginFrameInternal();
+        UI.ProcessModalKeys();
         RunPendingStarts();
 
         var fixedDt = Time.FixedDeltaTime;

@@ -62,19 +62,26 @@ public sealed class InputState
     /// <summary>Dead zone below which stick input reads as 0.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
 
-    public bool GetKey(Key key) => _keys[(int)key];
-    public bool GetKeyDown(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
-    public bool GetKeyUp(Key key) => !_keys[(int)key] && _prevKeys[(int)key];
+    /// <summary>
+    /// True for the frames a modal layer (a full-screen ad) is up: it has the keyboard and the
+    /// gamepad, so every key, button and stick reads as released here.
+    /// </summary>
+    public bool HeldByModal { get; internal set; }
+
+    public bool GetKey(Key key) => !HeldByModal && _keys[(int)key];
+    public bool GetKeyDown(Key key) => !HeldByModal && _keys[(int)key] && !_prevKeys[(int)key];
+    public bool GetKeyUp(Key key) => !HeldByModal && !_keys[(int)key] && _prevKeys[(int)key];
 
     public bool GetMouseButton(MouseButton b) => _mouse[(int)b];
     public bool GetMouseButtonDown(MouseButton b) => _mouse[(int)b] && !_prevMouse[(int)b];
     public bool GetMouseButtonUp(MouseButton b) => !_mouse[(int)b] && _prevMouse[(int)b];
 
-    public bool GetGamepadButton(GamepadButton b) => _pad[(int)b];
-    public bool GetGamepadButtonDown(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
+    public bool GetGamepadButton(GamepadButton b) => !HeldByModal && _pad[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => !HeldByModal && _pad[(int)b] && !_prevPad[(int)b];
 
     public float GetGamepadAxis(GamepadAxis axis)
     {
+        if (HeldByModal) return 0f;
         var v = _axes[(int)axis];
         return axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger || MathF.Abs(v) >= StickDeadZone ? v : 0f;
     }
@@ -149,6 +156,10 @@ public sealed class InputState
         Array.Clear(_virtualKeys);
         _virtualPointer = null;
     }
+
+    // What the modal layer itself reads, past the hold.
+    internal bool PressedThisFrame(Key key) => _keys[(int)key] && !_prevKeys[(int)key];
+    internal bool PressedThisFrame(GamepadButton b) => _pad[(int)b] && !_prevPad[(int)b];
 
     /// <summary>Latches this frame's state; the runtime calls it at the start of each frame.</summary>
     internal void BeginFrameInternal()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Input;
 
 namespace TransitDrive.Engine.UI;
 
@@ -18,6 +19,7 @@ public sealed class UiSystem
     private Vector2 _layoutScreen;
 
     private readonly List<Canvas> _liveCanvases = [];
+    private readonly List<ModalLayer> _modals = [];
 
     internal UiSystem(GameRuntime runtime) => _runtime = runtime;
 
@@ -35,6 +37,38 @@ public sealed class UiSystem
             _liveCanvases.Remove(canvas);
         }
         _layoutFrame = -1;
+    }
+
+    internal void SetModalLive(ModalLayer modal, bool live)
+    {
+        _modals.Remove(modal);
+        if (live) _modals.Add(modal);
+    }
+
+    /// <summary>The layer that has the keys: the one put up last, or null when none is up.</summary>
+    public ModalLayer? TopModal => _modals.Count > 0 ? _modals[^1] : null;
+
+    /// <summary>
+    /// Runs before the frame's hooks: while a layer is up the game reads no keys for the whole
+    /// frame, so the Esc that closes an ad is not also the pause screen's.
+    /// </summary>
+    internal void ProcessModalKeys()
+    {
+        var input = _runtime.Input;
+        var top = TopModal;
+        input.HeldByModal = top is not null;
+        if (top is null) return;
+        if (input.PressedThisFrame(Key.Escape) || input.PressedThisFrame(GamepadButton.B))
+        {
+            Press(top.CloseButton);
+            return;
+        }
+        if (input.PressedThisFrame(Key.Enter) || input.PressedThisFrame(GamepadButton.A)) Press(top.MainButton);
+    }
+
+    private static void Press(Button? button)
+    {
+        if (button is { IsAlive: true, IsActiveAndEnabled: true, Interactable: true }) button.Click();
     }
 
     private static bool Before(Canvas a, Canvas b) =>
@@ -136,6 +170,9 @@ public sealed class UiSystem
             rt.CanvasRect = canvasRect;
             rt.ScreenRect = new Rect(canvasRect.X * f, canvasRect.Y * f, canvasRect.Width * f, canvasRect.Height * f);
             rt.LayoutFrame = _layoutFrame;
+            // Scaled flat is how views hide: a collapsed rectangle would still draw its texts
+            // (wrapped a letter a line) and take clicks on its one point, so none of it is listed.
+            if (scale.X == 0f || scale.Y == 0f) return;
         }
         AddGraphics(go);
         var children = go.Transform.Children;

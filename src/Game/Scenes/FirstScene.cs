@@ -25,17 +25,10 @@ public static class FirstScene
         var sdk = rt.CreateObject("ZarnSdk");
         sdk.AddComponent<ZarnAllPluginsDonotDestroy>(r => r._domianNameURL = Domain);
         sdk.AddComponent<ZarnLogsManager>();
-        sdk.AddComponent<ZarnAdsManager>(m =>
-        {
-            // Scene settings; the downloaded configuration overwrites them.
-            m._ZarnLogs = true;
-            m._AllEnabled = true;
-            m._TestMode = true;
-        });
-        rt.CreateObject("ZarnAnalytics", sdk).AddComponent<ZarnAnalyticsManager>(m =>
-        {
-            m._AnalyticsEnabled = true;
-        });
+        // Ads, test mode and analytics off and empty records until a document (downloaded or
+        // shipped) says otherwise: an answer that configures nothing must leave nothing on.
+        sdk.AddComponent<ZarnAdsManager>(m => m._ZarnLogs = true);
+        rt.CreateObject("ZarnAnalytics", sdk).AddComponent<ZarnAnalyticsManager>();
         rt.DontDestroyOnLoad(sdk);
         CrossPromoObjects.CreateAll(rt);
         LevelPlay.SoundController.Create(rt);

@@ -81,8 +81,10 @@ public sealed class AdMediationServerController
     }
 
     /// <summary>
-    /// The document as an object, or null for anything that yields none: empty or malformed text,
-    /// nesting deeper than <see cref="MaxJsonDepth"/>, or a top level that is not an object.
+    /// The parsed document, or null for text that yields no node: empty or malformed text, nesting
+    /// deeper than <see cref="MaxJsonDepth"/>, or the bare literal null (as the analytics reader
+    /// has it). A top level of another kind (<c>[]</c>, <c>42</c>) is a node: it carries none of
+    /// the keys, so applying it ends in the empty configuration.
     /// </summary>
     public static JsonDocument? Parse(string? text)
     {
@@ -96,7 +98,7 @@ public sealed class AdMediationServerController
         {
             return null;
         }
-        if (document.RootElement.ValueKind == JsonValueKind.Object) return document;
+        if (document.RootElement.ValueKind != JsonValueKind.Null) return document;
         document.Dispose();
         return null;
     }

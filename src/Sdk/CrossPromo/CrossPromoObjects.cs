@@ -28,7 +28,7 @@ public static class CrossPromoObjects
     public const string InstallButton = "CrossPromoInstallButton";
     public const string InterstitialClose = "CrossPromoInterstitialClose";
 
-    // Above the game's screens; the interstitial above everything, placeholder ads included.
+    // Above the game's screens; the interstitial with the full-screen placeholder ads, above their banners.
     public const int ViewsSortingOrder = 500;
     public const int InterstitialSortingOrder = 1000;
 
@@ -173,6 +173,13 @@ public static class CrossPromoObjects
         {
             t.Content = "X";
             t.FontSize = 34;
+        });
+
+        // Holds the keys while shown: Esc closes, Enter installs.
+        panel.AddComponent<ModalLayer>(m =>
+        {
+            m.CloseButton = close;
+            m.MainButton = install;
         });
 
         var view = root.AddComponent<CrossPromoInterstitial>(v =>

@@ -128,9 +128,9 @@ public sealed class AdsConfigurationDownloadTests
 
     [Theory]
     [InlineData("{\"AllEnabled\": true,")]
-    [InlineData("[1, 2]")]
+    [InlineData("[1, 2")]
     [InlineData("null")]
-    [InlineData("\"AllEnabled\"")]
+    [InlineData("AllEnabled")]
     [InlineData("deep")]
     public void Texts_that_yield_no_document_never_throw(string text)
     {
@@ -154,6 +154,36 @@ public sealed class AdsConfigurationDownloadTests
             Assert.True(ads._ZarnLogs);
             Assert.Equal("", ads._zarnAdNetworkIDS._admobAppID);
         }
+    }
+
+    [Theory]
+    [InlineData("[]")]
+    [InlineData("[1, 2]")]
+    [InlineData("42")]
+    [InlineData("\"AllEnabled\"")]
+    [InlineData("true")]
+    public void Json_that_is_no_object_is_applied_and_ends_in_the_empty_configuration(string text)
+    {
+        // Over scene settings that had ads and test mode on.
+        using var w = new AdsWorld().Serve(text).Shipped(ShippedCopy);
+        var ads = w.Start(configure: m =>
+        {
+            m._AllEnabled = true;
+            m._TestMode = true;
+            m._zarnAdNetworkIDS = new ZarnAdNetworkIDS { _admobAppID = AdsDocs.AppIdAdmob };
+        });
+
+        // No key at all: logging reads off (its line printed while it was still on), ads read off.
+        Assert.Equal(["GameObject: AllDataJson: " + text, "ZarnAdsManager: ZarnLogs are Disabled From Server Side"], w.SdkLines());
+        Assert.False(ads._AllEnabled);
+        Assert.False(ads._TestMode);
+        Assert.True(ads._ZarnLogs);
+        Assert.Equal("", ads._zarnAdNetworkIDS._admobAppID);
+        Assert.False(ads.AdMob.IsInitialized);
+
+        var mark = w.Mark;
+        ads.ShowInterstitial(PlaceholderName.GamePlayComplete);
+        Assert.Equal(["Ads are disabled From Server"], w.ManagerLines(mark));
     }
 
     [Fact]

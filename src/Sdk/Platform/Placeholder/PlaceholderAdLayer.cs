@@ -6,12 +6,14 @@ using Color = TransitDrive.Engine.Rendering.Color;
 namespace TransitDrive.Sdk.Platform.Placeholder;
 
 /// <summary>
-/// Draws the placeholder ads of the stand-in networks on one canvas above the game. Every ad is
-/// marked "TEST AD" so nobody mistakes it for a real one.
+/// Draws the placeholder ads of the stand-in networks above the game: banners on one canvas,
+/// full-screen ads on another above it, so a banner that loads or shows while an interstitial is
+/// up stays beneath it. Every ad is marked "TEST AD" so nobody mistakes it for a real one.
 /// </summary>
 public static class PlaceholderAdLayer
 {
     public const string CanvasName = "AdCanvas";
+    public const string FullScreenCanvasName = "AdFullScreenCanvas";
     public const string InterstitialName = "AdInterstitial";
     public const string RewardedName = "AdRewarded";
     public const string TestMarkName = "AdTestMark";
@@ -22,24 +24,35 @@ public static class PlaceholderAdLayer
     public const string CountdownTextName = "AdCountdownText";
     public const string TestMark = "TEST AD";
 
-    /// <summary>Above every game canvas, below the native alert.</summary>
-    public const int SortingOrder = 1000;
+    /// <summary>Banners: above every game canvas and the promotion's icons and banner.</summary>
+    public const int SortingOrder = 900;
 
-    public static GameObject CanvasFor(GameRuntime runtime)
+    /// <summary>Full-screen ads: above the banners, level with the promotion's interstitial, below the native alert.</summary>
+    public const int FullScreenSortingOrder = 1000;
+
+    public static GameObject CanvasFor(GameRuntime runtime) => Layer(runtime, CanvasName, SortingOrder);
+
+    public static GameObject FullScreenCanvasFor(GameRuntime runtime) => Layer(runtime, FullScreenCanvasName, FullScreenSortingOrder);
+
+    private static GameObject Layer(GameRuntime runtime, string name, int order)
     {
         foreach (var go in runtime.Objects)
-            if (go.IsAlive && go.Name == CanvasName && go.Transform.Parent is null && go.GetComponent<Canvas>() is not null) return go;
-        var canvas = runtime.CreateObject(CanvasName);
+            if (go.IsAlive && go.Name == name && go.Transform.Parent is null && go.GetComponent<Canvas>() is not null) return go;
+        var canvas = runtime.CreateObject(name);
         canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = order);
         runtime.DontDestroyOnLoad(canvas);
         return canvas;
     }
 
-    /// <summary>A full-screen ad with the test mark, what it stands for, and a close button.</summary>
-    public static GameObject FullScreen(GameRuntime runtime, string name, string network, string unit, Action onClose)
+    /// <summary>
+    /// A full-screen ad with the test mark, what it stands for, and a close button. It holds the
+    /// keys while up: Esc closes it, and so does Enter when the close is its only button.
+    /// </summary>
+    public static GameObject FullScreen(GameRuntime runtime, string name, string network, string unit, Action onClose,
+        bool closeIsMainButton = true)
     {
-        var root = runtime.CreateUiObject(name, CanvasFor(runtime), r => r.Stretch());
+        var root = runtime.CreateUiObject(name, FullScreenCanvasFor(runtime), r => r.Stretch());
         root.AddComponent<Panel>(p =>
         {
             p.Color = new Color(18, 22, 34, 245);
@@ -66,12 +79,18 @@ public static class PlaceholderAdLayer
             i.Color = new Color(220, 220, 230);
             i.CornerRadius = 14;
         });
-        close.AddComponent<Button>().OnClick.AddListener(onClose);
+        var closeButton = close.AddComponent<Button>();
+        closeButton.OnClick.AddListener(onClose);
         runtime.CreateUiObject("Label", close, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "Close";
             t.FontSize = 28;
             t.Color = new Color(20, 20, 30);
+        });
+        root.AddComponent<ModalLayer>(m =>
+        {
+            m.CloseButton = closeButton;
+            m.MainButton = closeIsMainButton ? closeButton : null;
         });
         return root;
     }

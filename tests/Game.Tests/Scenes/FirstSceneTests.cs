@@ -1,0 +1,102 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using TransitDrive.Engine.Core;
+using TransitDrive.Game.Scenes;
+using TransitDrive.Game.Tests.LevelPlay;
+using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Analytics;
+using TransitDrive.Tests.Support;
+
+namespace TransitDrive.Game.Tests.Scenes;
+
+/// <summary>The real first scene against a publisher that answers every request 200 with one body.</summary>
+[Collection(GameStateCollection.Name)]
+public sealed class FirstSceneTests
+{
+    private sealed class OneBodyServer : IDisposable
+    {
+        private readonly HttpListener _listener = new();
+
+        public OneBodyServer(string body)
+        {
+            var probe = new TcpListener(IPAddress.Loopback, 0);
+            probe.Start();
+            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+            probe.Stop();
+            BaseAddress = $"http://127.0.0.1:{port}/";
+            _listener.Prefixes.Add(BaseAddress);
+            _listener.Start();
+            var bytes = Encoding.UTF8.GetBytes(body);
+            _ = Task.Run(async () =>
+            {
+                try
+                {
+                    while (true)
+                    {
+                        var context = await _listener.GetContextAsync();
+                        context.Response.StatusCode = 200;
+                        await context.Response.OutputStream.WriteAsync(bytes);
+                        context.Response.Close();
+                    }
+                }
+                catch (Exception) { }
+            });
+        }
+
+        public string BaseAddress { get; }
+
+        public void Dispose() => _listener.Close();
+    }
+
+    [Theory]
+    [InlineData("<html>Service temporarily unavailable</html>")]
+    [InlineData("")]
+    [InlineData("[]")]
+    [InlineData("42")]
+    public void A_success_answer_that_configures_nothing_leaves_ads_and_analytics_off(string body)
+    {
+        using var server = new OneBodyServer(body);
+        using var t = new TestRuntime(new RuntimeOptions { AppIdentifier = "com.zarn.transitdrive" });
+        var records = Directory.CreateTempSubdirectory("td-first-").FullName;
+        try
+        {
+            ZarnDomains.Set(FirstScene.Domain, server.BaseAddress);
+            var rt = t.Runtime;
+            // The shipped copies switch everything on; they must not be what decides here.
+            rt.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+            FirstScene.Register(rt, () => "");
+            rt.Scenes.LoadImmediately(FirstScene.Name);
+            var analytics = rt.FindObjectOfType<ZarnAnalyticsManager>()!;
+            var firebase = new RecordingFirebase();
+            analytics.FirebaseClient = firebase;
+            analytics.AnalyticsDirectory = records;
+            t.Step();
+
+            var ads = rt.FindObjectOfType<ZarnAdsManager>()!;
+            Assert.False(ads._AllEnabled);
+            Assert.False(ads._TestMode);
+            Assert.False(ads.AdMob.IsInitialized);
+            Assert.False(analytics._AnalyticsEnabled);
+            Assert.DoesNotContain(t.Log.Messages, m => m.Contains("jsonString", StringComparison.Ordinal));
+
+            // What the game then meets: ads refused at the gate, and no event sent anywhere.
+            var mark = t.Log.Messages.Count;
+            ads.ShowInterstitial(PlaceholderName.GamePlayComplete);
+            analytics.LogEvent(ZarnAnalyticsEvent.LevelComplete, 3);
+            t.Step(3);
+            Assert.Equal(
+            [
+                "ZarnLogsManager: ZarnAdsManager: Ads are disabled From Server",
+                "ZarnLogsManager: ZarnAnalyticsManager: Analytics are disabled From Server",
+            ], t.Log.Messages.Skip(mark).Where(m => m.StartsWith("ZarnLogsManager: Zarn", StringComparison.Ordinal)));
+            Assert.Empty(firebase.Events);
+            Assert.False(analytics.FlurryClient.IsStarted);
+        }
+        finally
+        {
+            ZarnDomains.Reset();
+            try { Directory.Delete(records, true); } catch (IOException) { }
+        }
+    }
+}
