@@ -41,7 +41,7 @@ public sealed class PlaceholderAdNetworkTests
         Assert.Null(w.Ui(PlaceholderAdLayer.InterstitialName));
 
         // The ads' canvas outlives scene loads, so the next ad still draws above whatever scene comes.
-        var canvas = Assert.Single(w.Runtime.Objects, o => o.Name == PlaceholderAdLayer.CanvasName && o.IsAlive);
+        var canvas = Assert.Single(w.Runtime.Objects, o => o.Name == PlaceholderAdLayer.FullScreenCanvasName && o.IsAlive);
         w.Runtime.Scenes.Register("Next", _ => { });
         w.Runtime.Scenes.Load("Next");
         w.T.Step();
