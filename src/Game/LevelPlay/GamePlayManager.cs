@@ -145,6 +145,9 @@ public sealed class GamePlayManager : Behaviour
         ui?.WatchVideoPanelEnable();
 
         yield return new WaitForSeconds(FailureOfferWait);
+        // A continue video chosen during the offer decides first: its reward drops the rest of
+        // this sequence, while a video closed early lets it go on from here.
+        yield return new WaitWhile(() => ZarnAdsManager.Instance is { IsAlive: true, IsRewardedVideoShowing: true });
         ui?.WatchVideoPanelDisable();
         ui?.NativeBannerShow();
         Runtime.Time.TimeScale = 0f;

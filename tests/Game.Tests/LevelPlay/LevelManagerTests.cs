@@ -1,6 +1,7 @@
 using System.Numerics;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Platform.Placeholder;
 
 namespace TransitDrive.Game.Tests.LevelPlay;
 
@@ -213,6 +214,36 @@ public sealed class LevelManagerTests
         w.Seconds(7.1f);
         Assert.Equal(["level_1_failed"], w.Firebase.Events);
         Assert.Equal(0f, w.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // closed early: the sequence goes on from where it waited
+    public void A_video_chosen_late_in_the_offer_holds_the_failure_sequence_until_its_result(bool watchedToEnd)
+    {
+        using var w = new LevelWorld(playTime: 60).Play().RunAds();
+        w.Manager.GameOver();
+        w.Seconds(1 + 3); // three seconds into the six-second offer
+        w.Click(GamePlayScreens.WatchVideoButton);
+        Assert.True(w.Shown(PlaceholderAdLayer.RewardedName));
+
+        w.Seconds(3.5f); // the offer wait is over, the five-second video is not
+        Assert.True(w.Shown(PlaceholderAdLayer.RewardedName));
+        Assert.Equal(1f, w.TimeScale);
+        Assert.Equal(0, w.Interstitials(PlaceholderName.GamePlayFail));
+        Assert.DoesNotContain(w.Firebase.Events, e => e.StartsWith("level_", StringComparison.Ordinal));
+
+        if (watchedToEnd) w.Seconds(2);
+        else w.Click(PlaceholderAdLayer.CloseButtonName);
+        w.Step(3);
+
+        Assert.False(w.Shown(PlaceholderAdLayer.RewardedName));
+        Assert.Equal(watchedToEnd ? 1f : 0f, w.TimeScale);
+        Assert.Equal(!watchedToEnd, w.Shown(GamePlayScreens.LevelFailScreenName));
+        Assert.Equal(watchedToEnd, w.VehicleHud.ActiveSelf);
+        Assert.Equal(watchedToEnd ? 0 : 1, w.Interstitials(PlaceholderName.GamePlayFail));
+        Assert.Equal(!watchedToEnd, w.Shown(PlaceholderAdLayer.InterstitialName));
+        Assert.Equal(watchedToEnd ? [] : ["level_1_failed"], w.Firebase.Events.Where(e => e.StartsWith("level_", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -9,6 +9,7 @@ using TransitDrive.Game.LevelPlay;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
+using TransitDrive.Sdk.Platform;
 using TransitDrive.Sdk.Platform.Analytics;
 using TransitDrive.Tests.Support;
 
@@ -232,11 +233,32 @@ public sealed class LevelWorld : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Applies the shipped ads document and starts the placeholder networks, so ads really show
+    /// (a rewarded video of 5 seconds on the real clock, interstitials, the native rectangle).
+    /// </summary>
+    public LevelWorld RunAds()
+    {
+        var sim = AdNetworkSimulation.Reset(seed: 1);
+        sim.LoadDelay = TimeSpan.Zero;
+        sim.RewardedDuration = 5f;
+        Runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+        Ads!.ReadJsonAdsDataFromFile();
+        Ads.IntializeAdnetworks();
+        Step(3);
+        Assert.True(Ads.AM_rewardedAd?.IsLoaded(), "no rewarded video loaded");
+        return this;
+    }
+
     public List<string> AdLines() =>
         T.Log.Messages.Where(m => m.StartsWith("ZarnLogsManager: ZarnAdsManager: Show", StringComparison.Ordinal)).ToList();
 
     public int Interstitials(PlaceholderName placement) =>
         AdLines().Count(l => l.Contains("ShowInterstitial(): PlaceholderName " + placement + " ", StringComparison.Ordinal));
 
-    public void Dispose() => T.Dispose();
+    public void Dispose()
+    {
+        T.Dispose();
+        AdNetworkSimulation.Reset();
+    }
 }
