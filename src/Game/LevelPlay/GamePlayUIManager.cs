@@ -164,6 +164,9 @@ public sealed class GamePlayUIManager : Behaviour
         Runtime.Time.TimeScale = 1f;
         _LevelFailScreen?.SetActive(false);
         WatchVideoPanelDisable();
+        // Back to the ad surfaces of driving: the failure put the rectangle and the promotion over the HUD.
+        NativeBannerHide();
+        BannerHide();
         vehicleHudCanvas?.SetActive(true);
         manager?._VehicleCamera?.SetActive(true);
     }

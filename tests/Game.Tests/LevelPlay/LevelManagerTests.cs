@@ -221,7 +221,7 @@ public sealed class LevelManagerTests
     [InlineData(false)] // closed early: the sequence goes on from where it waited
     public void A_video_chosen_late_in_the_offer_holds_the_failure_sequence_until_its_result(bool watchedToEnd)
     {
-        using var w = new LevelWorld(playTime: 60).Play().RunAds();
+        using var w = new LevelWorld(playTime: 60, ads: true).Play();
         w.Manager.GameOver();
         w.Seconds(1 + 3); // three seconds into the six-second offer
         w.Click(GamePlayScreens.WatchVideoButton);
@@ -244,6 +244,26 @@ public sealed class LevelManagerTests
         Assert.Equal(watchedToEnd ? 0 : 1, w.Interstitials(PlaceholderName.GamePlayFail));
         Assert.Equal(!watchedToEnd, w.Shown(PlaceholderAdLayer.InterstitialName));
         Assert.Equal(watchedToEnd ? [] : ["level_1_failed"], w.Firebase.Events.Where(e => e.StartsWith("level_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_continue_puts_the_ad_surfaces_back_as_they_are_while_driving()
+    {
+        using var w = new LevelWorld(playTime: 60, ads: true).Play();
+        var driving = w.AdSurfaces();
+        w.Manager.GameOver();
+        w.Seconds(7.1f);
+        Assert.Contains(ZarnAdsManager.NativeRectViewName, w.AdSurfaces());
+        Assert.Contains("promotion banner", w.AdSurfaces());
+        w.Click(PlaceholderAdLayer.CloseButtonName); // the fail interstitial
+
+        w.Click(GamePlayScreens.ContinueButton);
+        w.Seconds(5.2f);
+        w.Step(3);
+
+        Assert.Equal(1f, w.TimeScale);
+        Assert.True(w.VehicleHud.ActiveSelf);
+        Assert.Equal(driving, w.AdSurfaces());
     }
 
     [Fact]
