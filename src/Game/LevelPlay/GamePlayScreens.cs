@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Vehicles;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.LevelPlay;
@@ -99,6 +100,18 @@ public sealed class GamePlayScreens
         hud.SetActive(false);
         Wire(hud, VehiclePauseButton, UI.PauseBtnClicked);
         Wire(hud, VehicleHornButton, UI.PlayHornSound);
+    }
+
+    /// <summary>
+    /// Makes the vehicle's driving display the on-screen canvas: hidden until the objective's OK,
+    /// its pause button pausing the level. Its horn is a held control the vehicle itself reports,
+    /// so no click handler sounds it a second time.
+    /// </summary>
+    public void AttachVehicleHud(VehicleHud hud)
+    {
+        UI.vehicleHudCanvas = hud.GameObject;
+        hud.GameObject.SetActive(false);
+        hud.PauseClicked += UI.PauseBtnClicked;
     }
 
     private void Wire(GameObject hud, string name, Action action)

@@ -82,6 +82,8 @@ public sealed class GamePlayUIManager : Behaviour
 
     public void PauseBtnClicked()
     {
+        // As with the keys: a pause over an end sequence would leave its screens half-shown.
+        if (GamePlayManager.instance is { IsAlive: true, IsEnding: true }) return;
         PlayClick();
         Ads?.ShowInterstitial(PlaceholderName.PauseBtn);
         Runtime.Time.TimeScale = 0f;

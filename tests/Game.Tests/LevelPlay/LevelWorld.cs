@@ -126,14 +126,11 @@ public sealed class LevelWorld : IDisposable
             m._VehicleCamera = Camera;
         });
 
-        VehicleHud = Runtime.CreateObject("VehicleHud");
-        VehicleHud.AddComponent<RectTransform>();
-        VehicleHud.AddComponent<Canvas>();
-        var pause = Runtime.CreateObject(GamePlayScreens.VehiclePauseButton, VehicleHud);
-        pause.AddComponent<RectTransform>();
-        pause.AddComponent<Image>();
-        pause.AddComponent<Button>();
-        Screens = GamePlayScreens.Build(Runtime, VehicleHud);
+        // The driving display the gameplay scene builds, hooked up as the scene hooks it.
+        var hud = Game.Vehicles.VehicleHud.Create(Runtime);
+        VehicleHud = hud.GameObject;
+        Screens = GamePlayScreens.Build(Runtime);
+        Screens.AttachVehicleHud(hud);
     }
 
     public SilentAudioBackend Audio { get; } = new();
