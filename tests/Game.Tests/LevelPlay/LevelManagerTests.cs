@@ -82,18 +82,45 @@ public sealed class LevelManagerTests
     }
 
     [Theory]
-    [InlineData(39.5f, "63")]
-    [InlineData(112.5f, "-10")] // bonuses left more time than the limit
-    public void Complete_screen_sums_up_the_limit_and_the_time_taken(float remaining, string taken)
+    [InlineData(37, 0, 0, "37")]
+    [InlineData(20, 10, 15, "35")] // the pause is no driving
+    [InlineData(55, 0, 0, "55")]
+    public void Complete_screen_shows_the_limit_and_the_time_actually_driven(int before, int paused, int after, string taken)
     {
         using var w = new LevelWorld(playTime: 100).Play();
-        timeController.time = remaining;
+        w.Seconds(before);
+        // A bonus leaves more time than the limit took away: nothing to do with the time driven.
+        w.Timer.inc_Check = true;
+        if (paused > 0)
+        {
+            w.Click(GamePlayScreens.VehiclePauseButton);
+            w.Seconds(paused);
+            w.Click(GamePlayScreens.ResumeButton);
+        }
+        w.Seconds(after);
 
         w.Manager.GameComplete();
         w.Seconds(2.1f);
 
         Assert.Equal("100", w.TextOf(GamePlayScreens.TotalTimeTextName));
         Assert.Equal(taken, w.TextOf(GamePlayScreens.CompleteTimeTextName));
+    }
+
+    [Fact]
+    public void After_a_continue_the_time_taken_counts_the_driving_on_both_sides_of_the_failure()
+    {
+        using var w = new LevelWorld(playTime: 100).Play();
+        w.Seconds(10);
+        w.Manager.GameOver();
+        w.Seconds(7.1f);
+        w.Seconds(3); // the fail screen stands
+        w.UI.OnRewardedVideoResult(ZarnAdsManager.RewardCompleteState, ZarnAdsManager.RewardTag);
+        w.Seconds(5);
+
+        w.Manager.GameComplete();
+        w.Seconds(2.1f);
+
+        Assert.Equal("15", w.TextOf(GamePlayScreens.CompleteTimeTextName));
     }
 
     [Theory]
