@@ -223,6 +223,7 @@ public sealed class LevelManagerTests
         w.Manager.GameOver();
         w.Seconds(3);
         Assert.True(w.Manager.IsFailureSequenceRunning);
+        w.Camera.SetActive(false); // so the continue has to switch it on
 
         w.Click(GamePlayScreens.ContinueButton);
         w.Ads!.tmpOnRewardedComplete!(ZarnAdsManager.RewardCompleteState, ZarnAdsManager.RewardTag);
