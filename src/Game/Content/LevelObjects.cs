@@ -123,21 +123,29 @@ public static class LevelObjects
         // The stop's paint stays with its shelter; the drop-off's appears with the drop-off.
         BayPaint(rt, set.Path, layout, stop);
 
-        var waiting = rt.CreateObject($"Waiting passengers {g}", set.Path, active: false);
+        // Each group's object stands at its bay, so aiming the arrow at the object leads to the passengers.
+        var waiting = GroupAt(rt, set.Path, layout, $"Waiting passengers {g}", stop);
         var stopTrigger = Area(rt, waiting, layout, "Passenger stop", Constants.tagPassengersPoint, stop);
         Figures(rt, waiting, layout, new Vector2(stop.X, stop.Z) + Right(stop) * (ShelterOffset - 1.2f), stop, data.Passengers, g);
 
-        var dropOff = rt.CreateObject($"Drop-off {g}", set.Path, active: false);
+        var dropOff = GroupAt(rt, set.Path, layout, $"Drop-off {g}", data.DropOff);
         var dropTrigger = Area(rt, dropOff, layout, "Passenger drop-off", Constants.tagPassengersDestinationPoint, data.DropOff);
         BayPaint(rt, dropOff, layout, data.DropOff);
 
-        var arrived = rt.CreateObject($"Arrived passengers {g}", set.Path, active: false);
+        var arrived = GroupAt(rt, set.Path, layout, $"Arrived passengers {g}", data.DropOff);
         Figures(rt, arrived, layout, new Vector2(data.DropOff.X, data.DropOff.Z) + Right(data.DropOff) * (ShelterOffset - 0.3f), data.DropOff, data.Passengers, g + 7);
 
         set.Groups.Add(new PassengerGroupObjects
         {
             Waiting = waiting, StopTrigger = stopTrigger, DropOff = dropOff, DropOffTrigger = dropTrigger, Arrived = arrived, Passengers = data.Passengers,
         });
+    }
+
+    private static GameObject GroupAt(GameRuntime rt, GameObject parent, TownLayout layout, string name, Pose pose)
+    {
+        var group = rt.CreateObject(name, parent, active: false);
+        group.Transform.SetPositionAndRotation(At(layout, new Vector2(pose.X, pose.Z)), pose.Rotation);
+        return group;
     }
 
     /// <summary>A stop or drop-off bay on the road: the trigger, its sign (first child, the marker) and a painted outline.</summary>

@@ -34,6 +34,14 @@ public sealed class GamePlayManager : Behaviour
     private Coroutine? _endSequence;
     private bool _ended;
     private bool _endedByFailure;
+    private double _drivenBefore;
+    private double? _drivingSince;
+
+    /// <summary>
+    /// Game-time seconds driven in this attempt: from OK until an end sequence starts, again after
+    /// a continue; pauses stop game time, so they count nothing.
+    /// </summary>
+    public float DrivenSeconds => (float)(_drivenBefore + (_drivingSince is { } since ? Runtime.Time.Time - since : 0));
 
     /// <summary>True once an end sequence has started for the attempt in progress.</summary>
     public bool IsEnding => _ended;
@@ -84,6 +92,8 @@ public sealed class GamePlayManager : Behaviour
         _ended = false;
         _endedByFailure = false;
         _endSequence = null;
+        _drivenBefore = 0;
+        _drivingSince = Runtime.Time.Time;
 
         _Vehicle = mode.vehicles[k];
         _Vehicle.SetActive(true);
@@ -122,6 +132,7 @@ public sealed class GamePlayManager : Behaviour
         _endSequence = null;
         _ended = false;
         _endedByFailure = false;
+        _drivingSince = Runtime.Time.Time;
     }
 
     private void BeginEnd(bool failure)
@@ -131,6 +142,8 @@ public sealed class GamePlayManager : Behaviour
         if (_ended) return;
         _ended = true;
         _endedByFailure = failure;
+        if (_drivingSince is { } since) _drivenBefore += Runtime.Time.Time - since;
+        _drivingSince = null;
         _endSequence = StartCoroutine(failure ? GameOverWait() : LevelEndWait());
     }
 
@@ -145,6 +158,9 @@ public sealed class GamePlayManager : Behaviour
         ui?.WatchVideoPanelEnable();
 
         yield return new WaitForSeconds(FailureOfferWait);
+        // A continue video chosen during the offer decides first: its reward drops the rest of
+        // this sequence, while a video closed early lets it go on from here.
+        yield return new WaitWhile(() => ZarnAdsManager.Instance is { IsAlive: true, IsRewardedVideoShowing: true });
         ui?.WatchVideoPanelDisable();
         ui?.NativeBannerShow();
         Runtime.Time.TimeScale = 0f;

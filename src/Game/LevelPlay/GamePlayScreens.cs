@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Vehicles;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.LevelPlay;
@@ -67,7 +68,6 @@ public sealed class GamePlayScreens
     private static readonly Color Grey = new(88, 98, 116);
 
     private readonly GameRuntime _rt;
-    private readonly HashSet<Button> _wiredHudButtons = [];
 
     private GamePlayScreens(GameRuntime rt) => _rt = rt;
 
@@ -77,46 +77,24 @@ public sealed class GamePlayScreens
     public GameObject Canvas { get; private set; } = null!;
     public GameObject Hud { get; private set; } = null!;
 
-    /// <summary>
-    /// Builds the screens on a canvas of their own (drawn above a vehicle canvas of a lower order)
-    /// and, when given, hooks up the vehicle's on-screen canvas (see <see cref="AttachVehicleHud"/>).
-    /// </summary>
-    public static GamePlayScreens Build(GameRuntime rt, GameObject? vehicleHudCanvas = null, int sortingOrder = 20)
+    /// <summary>Builds the screens on a canvas of their own, drawn above a vehicle canvas of a lower order.</summary>
+    public static GamePlayScreens Build(GameRuntime rt, int sortingOrder = 20)
     {
         var s = new GamePlayScreens(rt);
         s.BuildAll(sortingOrder);
-        if (vehicleHudCanvas is not null) s.AttachVehicleHud(vehicleHudCanvas);
         return s;
     }
 
     /// <summary>
-    /// Makes <paramref name="hud"/> the vehicle's on-screen canvas: hidden until the objective's OK,
-    /// its "PauseButton" pausing the level and its "HornButton" (if any) sounding the horn.
+    /// Makes the vehicle's driving display the on-screen canvas: hidden until the objective's OK,
+    /// its pause button pausing the level. Its horn is a held control the vehicle itself reports,
+    /// so no click handler sounds it a second time.
     /// </summary>
-    public void AttachVehicleHud(GameObject hud)
+    public void AttachVehicleHud(VehicleHud hud)
     {
-        UI.vehicleHudCanvas = hud;
-        hud.SetActive(false);
-        Wire(hud, VehiclePauseButton, UI.PauseBtnClicked);
-        Wire(hud, VehicleHornButton, UI.PlayHornSound);
-    }
-
-    private void Wire(GameObject hud, string name, Action action)
-    {
-        var button = FindDescendant(hud.Transform, name)?.GameObject.GetComponent<Button>();
-        if (button is null || !_wiredHudButtons.Add(button)) return;
-        button.OnClick.AddListener(action);
-    }
-
-    private static Transform? FindDescendant(Transform t, string name)
-    {
-        foreach (var child in t.Children)
-        {
-            if (child.GameObject.Name == name) return child;
-            var found = FindDescendant(child, name);
-            if (found is not null) return found;
-        }
-        return null;
+        UI.vehicleHudCanvas = hud.GameObject;
+        hud.GameObject.SetActive(false);
+        hud.PauseClicked += UI.PauseBtnClicked;
     }
 
     // ---- building ---------------------------------------------------------------------------

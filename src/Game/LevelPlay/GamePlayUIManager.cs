@@ -82,6 +82,8 @@ public sealed class GamePlayUIManager : Behaviour
 
     public void PauseBtnClicked()
     {
+        // As with the keys: a pause over an end sequence would leave its screens half-shown.
+        if (GamePlayManager.instance is { IsAlive: true, IsEnding: true }) return;
         PlayClick();
         Ads?.ShowInterstitial(PlaceholderName.PauseBtn);
         Runtime.Time.TimeScale = 0f;
@@ -164,6 +166,9 @@ public sealed class GamePlayUIManager : Behaviour
         Runtime.Time.TimeScale = 1f;
         _LevelFailScreen?.SetActive(false);
         WatchVideoPanelDisable();
+        // Back to the ad surfaces of driving: the failure put the rectangle and the promotion over the HUD.
+        NativeBannerHide();
+        BannerHide();
         vehicleHudCanvas?.SetActive(true);
         manager?._VehicleCamera?.SetActive(true);
     }

@@ -20,8 +20,9 @@ public sealed class LevelCompleteScript : Behaviour
         if (limits is null || k < 0 || k >= limits.Length) return;
         var limit = limits[k];
         if (totalTimeText is not null) totalTimeText.Content = Number(limit);
-        // Bonuses can leave more time than the limit, and then this reads negative.
-        if (completeTimeText is not null) completeTimeText.Content = Number(limit - timeController.timeI);
+        // The time driven, not the limit minus the time left: bonuses would take their seconds off that.
+        if (completeTimeText is not null && GamePlayManager.instance is { IsAlive: true } manager)
+            completeTimeText.Content = Number((int)MathF.Round(manager.DrivenSeconds));
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -67,12 +67,7 @@ public static class GamePlayScene
 
         var hud = VehicleHud.Create(rt);
         var screens = GamePlayScreens.Build(rt);
-        // The display is hooked by hand: its horn is a held control the vehicle itself reports,
-        // and a click handler on it as well would sound the horn twice.
-        screens.UI.vehicleHudCanvas = hud.GameObject;
-        hud.GameObject.SetActive(false);
-        var ui = screens.UI;
-        hud.PauseClicked += ui.PauseBtnClicked;
+        screens.AttachVehicleHud(hud);
 
         var objects = LevelObjects.Build(rt, data, town.Layout, activate: false);
         var rig = CreateVehicle(rt, data);

@@ -202,6 +202,8 @@ public sealed partial class ZarnAdsManager
         }
         if (AM_rewardedAd?.IsLoaded() != true) return false;
         ZarnAnalyticsManager.Instance?.LogEvent("showAdmobRewardedAds");
+        // Before the show, so a network that reports at once leaves it right.
+        IsRewardedVideoShowing = true;
         AM_rewardedAd.Show();
         return true;
     }
@@ -217,6 +219,7 @@ public sealed partial class ZarnAdsManager
         if (UnityAds.IsReady(UnityAdRewardPlacement))
         {
             ZarnAnalyticsManager.Instance?.LogEvent("ShowUnityRewardedAds");
+            IsRewardedVideoShowing = true;
             UnityAds.Show(UnityAdRewardPlacement);
             return true;
         }

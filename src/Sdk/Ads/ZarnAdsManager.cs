@@ -43,6 +43,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     public bool _isCrossInterVisible;
     public bool _isHighECP;
     public OnRewardedComplete? tmpOnRewardedComplete;
+
+    /// <summary>A rewarded video is up: from its show until its network reports it closed, finished or not shown.</summary>
+    public bool IsRewardedVideoShowing { get; private set; }
     public string UnityAdRewardPlacement = "rewardedVideo";
     public string UnityAdVideoPlacement = "video";
     public string UnityAdBannerPlacement = "Banner";
@@ -471,8 +474,11 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
 
     public void HandleRewardedAdOpening(object? sender, EventArgs args) => Log("HandleRewardedAdOpening event received");
 
-    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) =>
+    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args)
+    {
+        IsRewardedVideoShowing = false;
         Log("HandleRewardedAdFailedToShow event received with message: " + args.Message);
+    }
 
     public void HandleUserEarnedReward(object? sender, Reward args)
     {
@@ -484,6 +490,7 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     public void HandleRewardedAdClosed(object? sender, EventArgs args)
     {
         Log("HandleRewardedAdClosed event received");
+        IsRewardedVideoShowing = false;
         // A fresh ad is already requested one second after every rewarded show, so this one asks for nothing more.
         StartCoroutine(RequestRewardedCR(AdNetworkName.NONE));
     }
@@ -499,6 +506,7 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     public void OnUnityAdsDidFinish(string placementId, ShowResult showResult)
     {
         Log("Unity Ads: OnUnityAdsDidFinish() " + placementId + showResult);
+        if (placementId == UnityAdRewardPlacement) IsRewardedVideoShowing = false;
         if (showResult != ShowResult.Finished) return;
         Runtime.Audio.ListenerPaused = false;
         if (tmpOnRewardedComplete is not null && placementId == UnityAdRewardPlacement)

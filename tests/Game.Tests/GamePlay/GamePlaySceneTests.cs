@@ -64,6 +64,42 @@ public class GamePlaySceneTests
     }
 
     [Fact]
+    public void The_driving_display_of_the_scene_pauses_and_is_refused_once_the_level_ends()
+    {
+        using var run = new GamePlayRun(0, autopilot: false);
+        var ui = run.Runtime.UI;
+        bool Click(string name)
+        {
+            ui.Layout(force: true);
+            return ui.FindUiObject(name)?.GetComponent<Engine.UI.Button>()?.Click() == true;
+        }
+        bool Shown(string name)
+        {
+            ui.Layout(force: true);
+            return ui.FindUiObject(name) is not null;
+        }
+        run.Frames(1);
+        Assert.True(Click(GamePlayScreens.OkButton));
+        run.Frames(2);
+
+        Assert.True(Click(GamePlayScreens.VehiclePauseButton));
+        Assert.True(Shown(GamePlayScreens.PauseScreenName));
+        Assert.Equal(0f, run.Runtime.Time.TimeScale);
+        Assert.False(Shown(GamePlayScreens.VehiclePauseButton));
+        Assert.True(Click(GamePlayScreens.ResumeButton));
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+
+        run.Level.Manager.GameComplete();
+        run.Frames(30);
+        Assert.True(Click(GamePlayScreens.VehiclePauseButton));
+        Assert.False(Shown(GamePlayScreens.PauseScreenName));
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+        run.Frames(120);
+        Assert.True(Shown(GamePlayScreens.NextButton));
+        Assert.False(Shown(GamePlayScreens.PauseScreenName));
+    }
+
+    [Fact]
     public void The_horn_sounds_once_per_press()
     {
         using var run = new GamePlayRun(0, autopilot: false);

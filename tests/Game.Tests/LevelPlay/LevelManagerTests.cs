@@ -1,6 +1,7 @@
 using System.Numerics;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Platform.Placeholder;
 
 namespace TransitDrive.Game.Tests.LevelPlay;
 
@@ -81,18 +82,45 @@ public sealed class LevelManagerTests
     }
 
     [Theory]
-    [InlineData(39.5f, "63")]
-    [InlineData(112.5f, "-10")] // bonuses left more time than the limit
-    public void Complete_screen_sums_up_the_limit_and_the_time_taken(float remaining, string taken)
+    [InlineData(37, 0, 0, "37")]
+    [InlineData(20, 10, 15, "35")] // the pause is no driving
+    [InlineData(55, 0, 0, "55")]
+    public void Complete_screen_shows_the_limit_and_the_time_actually_driven(int before, int paused, int after, string taken)
     {
         using var w = new LevelWorld(playTime: 100).Play();
-        timeController.time = remaining;
+        w.Seconds(before);
+        // A bonus leaves more time than the limit took away: nothing to do with the time driven.
+        w.Timer.inc_Check = true;
+        if (paused > 0)
+        {
+            w.Click(GamePlayScreens.VehiclePauseButton);
+            w.Seconds(paused);
+            w.Click(GamePlayScreens.ResumeButton);
+        }
+        w.Seconds(after);
 
         w.Manager.GameComplete();
         w.Seconds(2.1f);
 
         Assert.Equal("100", w.TextOf(GamePlayScreens.TotalTimeTextName));
         Assert.Equal(taken, w.TextOf(GamePlayScreens.CompleteTimeTextName));
+    }
+
+    [Fact]
+    public void After_a_continue_the_time_taken_counts_the_driving_on_both_sides_of_the_failure()
+    {
+        using var w = new LevelWorld(playTime: 100).Play();
+        w.Seconds(10);
+        w.Manager.GameOver();
+        w.Seconds(7.1f);
+        w.Seconds(3); // the fail screen stands
+        w.UI.OnRewardedVideoResult(ZarnAdsManager.RewardCompleteState, ZarnAdsManager.RewardTag);
+        w.Seconds(5);
+
+        w.Manager.GameComplete();
+        w.Seconds(2.1f);
+
+        Assert.Equal("15", w.TextOf(GamePlayScreens.CompleteTimeTextName));
     }
 
     [Theory]
@@ -195,6 +223,7 @@ public sealed class LevelManagerTests
         w.Manager.GameOver();
         w.Seconds(3);
         Assert.True(w.Manager.IsFailureSequenceRunning);
+        w.Camera.SetActive(false); // so the continue has to switch it on
 
         w.Click(GamePlayScreens.ContinueButton);
         w.Ads!.tmpOnRewardedComplete!(ZarnAdsManager.RewardCompleteState, ZarnAdsManager.RewardTag);
@@ -213,6 +242,56 @@ public sealed class LevelManagerTests
         w.Seconds(7.1f);
         Assert.Equal(["level_1_failed"], w.Firebase.Events);
         Assert.Equal(0f, w.TimeScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)] // closed early: the sequence goes on from where it waited
+    public void A_video_chosen_late_in_the_offer_holds_the_failure_sequence_until_its_result(bool watchedToEnd)
+    {
+        using var w = new LevelWorld(playTime: 60, ads: true).Play();
+        w.Manager.GameOver();
+        w.Seconds(1 + 3); // three seconds into the six-second offer
+        w.Click(GamePlayScreens.WatchVideoButton);
+        Assert.True(w.Shown(PlaceholderAdLayer.RewardedName));
+
+        w.Seconds(3.5f); // the offer wait is over, the five-second video is not
+        Assert.True(w.Shown(PlaceholderAdLayer.RewardedName));
+        Assert.Equal(1f, w.TimeScale);
+        Assert.Equal(0, w.Interstitials(PlaceholderName.GamePlayFail));
+        Assert.DoesNotContain(w.Firebase.Events, e => e.StartsWith("level_", StringComparison.Ordinal));
+
+        if (watchedToEnd) w.Seconds(2);
+        else w.Click(PlaceholderAdLayer.CloseButtonName);
+        w.Step(3);
+
+        Assert.False(w.Shown(PlaceholderAdLayer.RewardedName));
+        Assert.Equal(watchedToEnd ? 1f : 0f, w.TimeScale);
+        Assert.Equal(!watchedToEnd, w.Shown(GamePlayScreens.LevelFailScreenName));
+        Assert.Equal(watchedToEnd, w.VehicleHud.ActiveSelf);
+        Assert.Equal(watchedToEnd ? 0 : 1, w.Interstitials(PlaceholderName.GamePlayFail));
+        Assert.Equal(!watchedToEnd, w.Shown(PlaceholderAdLayer.InterstitialName));
+        Assert.Equal(watchedToEnd ? [] : ["level_1_failed"], w.Firebase.Events.Where(e => e.StartsWith("level_", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void A_continue_puts_the_ad_surfaces_back_as_they_are_while_driving()
+    {
+        using var w = new LevelWorld(playTime: 60, ads: true).Play();
+        var driving = w.AdSurfaces();
+        w.Manager.GameOver();
+        w.Seconds(7.1f);
+        Assert.Contains(ZarnAdsManager.NativeRectViewName, w.AdSurfaces());
+        Assert.Contains("promotion banner", w.AdSurfaces());
+        w.Click(PlaceholderAdLayer.CloseButtonName); // the fail interstitial
+
+        w.Click(GamePlayScreens.ContinueButton);
+        w.Seconds(5.2f);
+        w.Step(3);
+
+        Assert.Equal(1f, w.TimeScale);
+        Assert.True(w.VehicleHud.ActiveSelf);
+        Assert.Equal(driving, w.AdSurfaces());
     }
 
     [Fact]

@@ -9,6 +9,8 @@ using TransitDrive.Game.LevelPlay;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
+using TransitDrive.Sdk.CrossPromo;
+using TransitDrive.Sdk.Platform;
 using TransitDrive.Sdk.Platform.Analytics;
 using TransitDrive.Tests.Support;
 
@@ -48,7 +50,9 @@ public sealed class LevelWorld : IDisposable
     public const float Dt = 0.02f;
     public const int StepsPerSecond = 50;
 
-    public LevelWorld(int level = 0, int mode = 0, int playTime = 100, bool sdk = true, bool sound = true, int soundPref = 1, int musicPref = 1)
+    /// <param name="ads">Ads really show: the SDK has applied the shipped document before the scene, as in the game.</param>
+    public LevelWorld(int level = 0, int mode = 0, int playTime = 100, bool sdk = true, bool sound = true, int soundPref = 1, int musicPref = 1,
+        bool ads = false)
     {
         Constants.gameMode = mode;
         Constants.currentLevel = level;
@@ -82,6 +86,7 @@ public sealed class LevelWorld : IDisposable
                 a.FirebaseClient = Firebase;
             });
         }
+        if (ads) RunAds();
         if (sound) Sound = SoundController.Create(Runtime);
 
         Vehicle = Runtime.CreateObject("Vehicle", active: false);
@@ -121,14 +126,11 @@ public sealed class LevelWorld : IDisposable
             m._VehicleCamera = Camera;
         });
 
-        VehicleHud = Runtime.CreateObject("VehicleHud");
-        VehicleHud.AddComponent<RectTransform>();
-        VehicleHud.AddComponent<Canvas>();
-        var pause = Runtime.CreateObject(GamePlayScreens.VehiclePauseButton, VehicleHud);
-        pause.AddComponent<RectTransform>();
-        pause.AddComponent<Image>();
-        pause.AddComponent<Button>();
-        Screens = GamePlayScreens.Build(Runtime, VehicleHud);
+        // The driving display the gameplay scene builds, hooked up as the scene hooks it.
+        var hud = Game.Vehicles.VehicleHud.Create(Runtime);
+        VehicleHud = hud.GameObject;
+        Screens = GamePlayScreens.Build(Runtime);
+        Screens.AttachVehicleHud(hud);
     }
 
     public SilentAudioBackend Audio { get; } = new();
@@ -232,11 +234,44 @@ public sealed class LevelWorld : IDisposable
         Step();
     }
 
+    /// <summary>
+    /// Applies the shipped ads document and starts the placeholder networks, so ads really show
+    /// (a rewarded video of 5 seconds on the real clock, interstitials, banners, the native rectangle).
+    /// </summary>
+    private void RunAds()
+    {
+        var sim = AdNetworkSimulation.Reset(seed: 1);
+        sim.LoadDelay = TimeSpan.Zero;
+        sim.RewardedDuration = 5f;
+        Runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+        PromoBanner = CrossPromoObjects.CreateBanner(Runtime);
+        Ads!.ReadJsonAdsDataFromFile();
+        Ads.IntializeAdnetworks();
+        Step(3);
+        Assert.True(Ads.AM_rewardedAd?.IsLoaded(), "no rewarded video loaded");
+        // As if its pictures had arrived: shown or hidden by its scale from here on.
+        PromoBanner._CrossPromoPannel!.SetActive(true);
+    }
+
+    public CrossPromoBanner? PromoBanner { get; private set; }
+
+    /// <summary>The banner-like ad surfaces on screen now.</summary>
+    public List<string> AdSurfaces()
+    {
+        var shown = new[] { ZarnAdsManager.Banner1ViewName, ZarnAdsManager.Banner2ViewName, ZarnAdsManager.NativeRectViewName }.Where(Shown).ToList();
+        if (PromoBanner?._CrossPromoPannel is { ActiveInHierarchy: true } panel && panel.Transform.LocalScale != Vector3.Zero) shown.Add("promotion banner");
+        return shown;
+    }
+
     public List<string> AdLines() =>
         T.Log.Messages.Where(m => m.StartsWith("ZarnLogsManager: ZarnAdsManager: Show", StringComparison.Ordinal)).ToList();
 
     public int Interstitials(PlaceholderName placement) =>
         AdLines().Count(l => l.Contains("ShowInterstitial(): PlaceholderName " + placement + " ", StringComparison.Ordinal));
 
-    public void Dispose() => T.Dispose();
+    public void Dispose()
+    {
+        T.Dispose();
+        AdNetworkSimulation.Reset();
+    }
 }

@@ -60,7 +60,7 @@ public sealed class ScreensTests
         using var w = new LevelWorld(soundPref: 0).Play();
         Assert.True(w.Runtime.Audio.ListenerPaused);
 
-        w.VehicleHud.FindChild(GamePlayScreens.VehiclePauseButton)!.GetComponent<Engine.UI.Button>()!.Click();
+        w.Click(GamePlayScreens.VehiclePauseButton);
         Assert.Equal(0f, w.TimeScale);
         Assert.True(w.Runtime.Audio.ListenerPaused);
         Assert.False(w.VehicleHud.ActiveSelf);
@@ -83,7 +83,7 @@ public sealed class ScreensTests
     public void Pause_screen_restarts_or_goes_home(string button, string scene)
     {
         using var w = new LevelWorld().Play();
-        w.UI.PauseBtnClicked();
+        w.Click(GamePlayScreens.VehiclePauseButton);
         w.Click(button);
         w.Step();
         Assert.Equal(scene, w.Runtime.Scenes.ActiveSceneName);
@@ -172,6 +172,30 @@ public sealed class ScreensTests
         w.Seconds(1);
         Press(w, Key.Enter);
         Assert.Equal("GamePlay", w.Runtime.Scenes.ActiveSceneName);
+    }
+
+    [Theory]
+    [InlineData(true, null)] // the driving display's pause button
+    [InlineData(true, Key.P)]
+    [InlineData(false, null)]
+    [InlineData(false, Key.Escape)]
+    public void Pause_is_refused_during_an_end_sequence_by_the_button_and_the_keys_alike(bool completing, Key? key)
+    {
+        using var w = new LevelWorld().Play();
+        if (completing) w.Manager.GameComplete();
+        else w.Manager.GameOver();
+        w.Seconds(0.5f);
+        Assert.True(w.Shown(GamePlayScreens.VehiclePauseButton)); // the display stays up through the first wait
+
+        if (key is { } k) Press(w, k);
+        else w.Click(GamePlayScreens.VehiclePauseButton);
+
+        Assert.False(w.Shown(GamePlayScreens.PauseScreenName));
+        Assert.Equal(1f, w.TimeScale);
+        Assert.Equal(0, w.Interstitials(PlaceholderName.PauseBtn));
+        w.Seconds(completing ? 2 : 7);
+        Assert.True(w.Shown(completing ? GamePlayScreens.NextButton : GamePlayScreens.RetryButton));
+        Assert.False(w.Shown(GamePlayScreens.PauseScreenName));
     }
 
     [Fact]

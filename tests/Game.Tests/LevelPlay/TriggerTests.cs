@@ -53,6 +53,39 @@ public sealed class TriggerTests
         Assert.Equal(Color.White, w.Shared.Color);
     }
 
+    [Theory]
+    [InlineData(4, 0, false)]
+    [InlineData(5, 0, true)]
+    [InlineData(6, 0, true)] // the sixth report's tick does nothing more
+    [InlineData(6, 1, true)]
+    public void The_drop_off_acts_on_the_fifth_stay_report_and_only_then(int stays, int riding, bool alights)
+    {
+        using var w = new LevelWorld().Play();
+        // Three groups, so a group is drawn from the first two and a second drop-off would show on another group.
+        GameObject[] Groups(string kind) => Enumerable.Range(0, 3).Select(g => w.Runtime.CreateObject(kind + g, active: false)).ToArray();
+        var p = w.Passengers;
+        p.standingPassengers = Groups("Standing");
+        p.sittingPassengers = Groups("Sitting");
+        p.passengersDestination = Groups("DropOff");
+        p.passengerAtDestination = Groups("Arrived");
+        var dropAt = new Vector3(-20, 0, 0);
+        foreach (var group in p.passengersDestination) w.Area("DropOffArea", Constants.tagPassengersDestinationPoint, dropAt, group);
+        p.index = riding;
+        p.sittingPassengers[riding].SetActive(true);
+        p.passengersDestination[riding].SetActive(true);
+
+        w.MoveVehicleTo(dropAt);
+        w.Step(1 + stays);
+        w.MoveVehicleAway();
+        w.Step();
+        w.Seconds(1.1f);
+
+        int[] Shown(GameObject[] groups) => Enumerable.Range(0, groups.Length).Where(g => groups[g].ActiveSelf).ToArray();
+        Assert.Equal(alights ? [riding] : [], Shown(p.passengerAtDestination));
+        Assert.Equal(alights ? 1 : 0, Shown(p.standingPassengers).Length);
+        Assert.Equal(alights ? [] : [riding], Shown(p.sittingPassengers));
+    }
+
     [Fact]
     public void Each_drop_off_entry_pays_25_and_counts_a_hit_so_a_fourth_obstacle_hit_after_three_fails()
     {
@@ -213,6 +246,22 @@ public sealed class TriggerTests
         w.Seconds(0.2f);
         Assert.True(w.Manager.IsEnding);
         Assert.Equal(3, w.Handler.parkingTimeCounter);
+    }
+
+    [Theory]
+    [InlineData(1.5f)]
+    [InlineData(2.5f)] // inside at two of the three ticks
+    public void Parking_completes_only_when_the_vehicle_is_inside_at_all_three_ticks(float inside)
+    {
+        using var w = new LevelWorld().Play();
+        var trigger = Bay(w, 0);
+        w.MoveVehicleTo(trigger.Transform.Position);
+        w.Seconds(inside);
+        w.MoveVehicleAway();
+        w.Seconds(3);
+
+        Assert.False(w.Manager.IsEnding);
+        Assert.Equal((int)inside, w.Handler.parkingTimeCounter);
     }
 
     [Fact]

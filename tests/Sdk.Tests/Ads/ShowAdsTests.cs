@@ -165,6 +165,7 @@ public sealed class ShowAdsTests
         w.Ads.ShowRewardedVideo(PlaceholderName.ItemSelectionRewarded, (state, tag) => events.Add(state + "|" + tag));
         var mark = w.Mark;
         Assert.NotNull(w.Ui(PlaceholderAdLayer.RewardedName));
+        Assert.True(w.Ads.IsRewardedVideoShowing);
 
         w.Wait(4.8f);
         Assert.Empty(events);
@@ -175,6 +176,7 @@ public sealed class ShowAdsTests
         Assert.Equal(watchToEnd ? ["incentivized_result_complete|Zarn_rewardedReceiveReward"] : [], events);
         Assert.Equal(!watchToEnd, w.Runtime.Audio.ListenerPaused);
         Assert.Null(w.Ui(PlaceholderAdLayer.RewardedName));
+        Assert.False(w.Ads.IsRewardedVideoShowing);
         if (network == "Admob")
         {
             var lines = w.ManagerLines(mark);

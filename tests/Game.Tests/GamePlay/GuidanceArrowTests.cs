@@ -1,0 +1,60 @@
+using System.Numerics;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
+
+namespace TransitDrive.Game.Tests.GamePlay;
+
+[Collection(LevelPlay.GameStateCollection.Name)]
+public class GuidanceArrowTests
+{
+    public static TheoryData<int> PassengerLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var k = 0; k < Constants.TOTAL_LEVELS; k++)
+            if (LevelCatalog.Get(k).PassengerGroups.Count > 0) data.Add(k + 1);
+        return data;
+    }
+
+    /// <summary>Degrees between where the arrow points on the ground and the way to a place of the level data.</summary>
+    private static float OffBy(GamePlayRun run, Pose place)
+    {
+        var arrow = run.Level.Passengers.Arrow!.Transform;
+        var forward = arrow.Forward;
+        var pointing = Vector2.Normalize(new Vector2(forward.X, forward.Z));
+        var way = Vector2.Normalize(new Vector2(place.X - arrow.Position.X, place.Z - arrow.Position.Z));
+        return MathF.Acos(Math.Clamp(Vector2.Dot(pointing, way), -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    [Theory]
+    [MemberData(nameof(PassengerLevels))]
+    public void The_arrow_leads_to_the_waiting_group_then_its_drop_off_then_the_next_group(int number)
+    {
+        using var run = new GamePlayRun(number - 1, autopilot: false);
+        var data = run.Level.Data;
+        var passengers = run.Level.Passengers;
+        PassengerGroupData Group() => data.PassengerGroups[Math.Min(passengers.index, data.PassengerGroups.Count - 1)];
+        run.Frames(1);
+        run.Runtime.UI.Layout(force: true);
+        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
+        run.Frames(3);
+
+        Assert.True(passengers.Arrow!.ActiveInHierarchy);
+        var stop = Group().Stop;
+        Assert.True(OffBy(run, stop) < 2f, $"level {number}: the arrow is {OffBy(run, stop):0}° off the stop at ({stop.X}, {stop.Z})");
+
+        // Boarding, with the vehicle standing elsewhere than at the start.
+        run.Level.Vehicle.Transform.Position = new Vector3(stop.X, run.Level.Vehicle.Transform.Position.Y, stop.Z);
+        passengers.SittingPassengersEnabling();
+        run.Frames(2);
+        var dropOff = Group().DropOff;
+        Assert.True(OffBy(run, dropOff) < 2f, $"level {number}: the arrow is {OffBy(run, dropOff):0}° off the drop-off at ({dropOff.X}, {dropOff.Z})");
+
+        run.Level.Vehicle.Transform.Position = new Vector3(dropOff.X, run.Level.Vehicle.Transform.Position.Y, dropOff.Z);
+        passengers.PassengersDestination();
+        run.Frames(2);
+        var next = Group().Stop;
+        Assert.True(OffBy(run, next) < 2f, $"level {number}: the arrow is {OffBy(run, next):0}° off the next stop at ({next.X}, {next.Z})");
+    }
+}
