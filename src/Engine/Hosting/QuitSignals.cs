@@ -34,15 +34,17 @@ public sealed class QuitSignals : IDisposable
     {
         // Left to the runtime, the signal ends the process at once: no quit hooks, no last save.
         context.Cancel = true;
-        if (Interlocked.Exchange(ref _received, 1) == 0)
+        switch (Interlocked.Increment(ref _received))
         {
-            _runtime.Log.Info($"Received {context.Signal}: quitting");
-            _runtime.MainThread.Post(_runtime.Application.Quit);
-        }
-        else
-        {
-            // The quit is already on its way; the frame loop will not be held up by waiting here.
-            _runtime.Log.Info($"Received {context.Signal} again: already quitting");
+            case 1:
+                _runtime.Log.Info($"Received {context.Signal}: quitting");
+                _runtime.MainThread.Post(_runtime.Application.Quit);
+                break;
+            case 2:
+                // The quit is already on its way; nothing waits here, so a second Ctrl+C cannot hang it.
+                _runtime.Log.Info($"Received {context.Signal} again: already quitting");
+                break;
+            // A flood of signals adds nothing more, not even log lines.
         }
     }
 
