@@ -91,6 +91,8 @@ namespace TransitDrive
                 RealClock = clock,
                 Log = log,
             });
+            // From here on SIGTERM and Ctrl+C end the game through the frame loop, as closing the window does.
+            using var signals = new QuitSignals(runtime);
             runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
             runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
 
@@ -108,8 +110,24 @@ namespace TransitDrive
                 return 2;
             }
 
-            using var publisher = ConnectPublisher(options.Publisher, log);
+            var publisher = ConnectPublisher(options.Publisher, log);
+            try
+            {
+                return RunHost(options, script, log, runtime, settings, autopilot);
+            }
+            finally
+            {
+                if (publisher is not null)
+                {
+                    publisher.Dispose();
+                    log.Info("Publisher: embedded server stopped");
+                }
+            }
+        }
 
+        private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime, GameSettings settings,
+            AutopilotSession? autopilot)
+        {
             IHost host;
             if (options.Headless)
             {

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace TransitDrive.EndToEnd.Tests;
@@ -13,6 +14,13 @@ public static class GameProcess
     public sealed record Result(int ExitCode, string Output, string Error, TimeSpan Elapsed);
 
     public static Result Run(IEnumerable<string> args, bool withDisplay, TimeSpan? timeout = null, string? workDir = null)
+    {
+        using var game = Start(args, withDisplay, workDir);
+        return game.WaitForExit(timeout ?? TimeSpan.FromSeconds(120));
+    }
+
+    /// <summary>Starts the program and returns at once, for tests that act on it while it runs.</summary>
+    public static Running Start(IEnumerable<string> args, bool withDisplay, string? workDir = null, Action<string>? prepareHome = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -29,24 +37,84 @@ public static class GameProcess
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         if (!withDisplay) psi.Environment.Remove("DISPLAY");
-
-        var watch = Stopwatch.StartNew();
-        using var p = Process.Start(psi)!;
-        var stdout = new StringBuilder();
-        var stderr = new StringBuilder();
-        p.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (stdout) stdout.AppendLine(e.Data); };
-        p.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (stderr) stderr.AppendLine(e.Data); };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(timeout ?? TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not finish: {stdout}{stderr}");
-        }
-        p.WaitForExit();
-        return new Result(p.ExitCode, stdout.ToString(), stderr.ToString(), watch.Elapsed);
+        prepareHome?.Invoke(home);
+        return new Running(Process.Start(psi)!, home);
     }
 
     /// <summary>True when a window can be opened (an X display is set).</summary>
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public sealed class Running : IDisposable
+    {
+        private readonly Process _process;
+        private readonly Stopwatch _watch = Stopwatch.StartNew();
+        private readonly StringBuilder _stdout = new();
+        private readonly StringBuilder _stderr = new();
+
+        internal Running(Process process, string home)
+        {
+            _process = process;
+            Home = home;
+            process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_stdout) _stdout.AppendLine(e.Data); };
+            process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_stderr) _stderr.AppendLine(e.Data); };
+            process.BeginOutputReadLine();
+            process.BeginErrorReadLine();
+        }
+
+        /// <summary>The folder that stands in for the user's home: config/, state/, data/.</summary>
+        public string Home { get; }
+
+        public string Output
+        {
+            get { lock (_stdout) return _stdout.ToString(); }
+        }
+
+        /// <summary>Waits until the program printed <paramref name="text"/>; false when it exited or the time ran out first.</summary>
+        public bool WaitForOutput(string text, TimeSpan timeout)
+        {
+            var until = Stopwatch.StartNew();
+            while (until.Elapsed < timeout)
+            {
+                if (Output.Contains(text, StringComparison.Ordinal)) return true;
+                if (_process.HasExited) return Output.Contains(text, StringComparison.Ordinal);
+                // Polling a child's output; the test thread has nothing else to do meanwhile.
+                _process.WaitForExit(50);
+            }
+            return false;
+        }
+
+        public void Signal(PosixSignal signal)
+        {
+            var number = signal switch
+            {
+                PosixSignal.SIGINT => 2,
+                PosixSignal.SIGTERM => 15,
+                _ => throw new ArgumentOutOfRangeException(nameof(signal)),
+            };
+            if (kill(_process.Id, number) != 0) throw new InvalidOperationException($"kill failed: errno {Marshal.GetLastPInvokeError()}");
+        }
+
+        public Result WaitForExit(TimeSpan timeout)
+        {
+            if (!_process.WaitForExit(timeout))
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+                throw new TimeoutException($"The program did not finish: {Output}{_stderr}");
+            }
+            _process.WaitForExit();
+            string err;
+            lock (_stderr) err = _stderr.ToString();
+            return new Result(_process.ExitCode, Output, err, _watch.Elapsed);
+        }
+
+        public void Dispose()
+        {
+            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            _process.Dispose();
+        }
+
+        [DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int sig);
+    }
 }

@@ -50,6 +50,22 @@ public class ProgramTests
         Assert.Contains("no clickable UI object named 'NoSuchButton'", r.Error);
     }
 
+    [Fact]
+    public void A_click_that_a_full_screen_ad_takes_fails_the_run_and_names_the_ad()
+    {
+        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        var script = Path.Combine(dir, "under-ad.txt");
+        // The test ads load on a real-time timer, so the run keeps to the wall clock.
+        File.WriteAllText(script, "wait 2\nclick ShowInterstitialButton\nwait 0.5\nclick ShowBanner1Button\n");
+        var log = Path.Combine(dir, "run.log");
+        var r = GameProcess.Run(["--realtime", "--publisher", "off", "--script", script, "--log", log], withDisplay: false);
+        Assert.True(r.ExitCode == 3, r.Output + r.Error);
+        Assert.Contains("under-ad.txt:4: 'ShowBanner1Button' is not on top; on top under the pointer: 'AdCanvas/AdInterstitial'", r.Error);
+        var lines = File.ReadAllText(log);
+        Assert.Contains("Script: clicked 'ShowInterstitialButton'", lines);
+        Assert.DoesNotContain("Script: clicked 'ShowBanner1Button'", lines);
+    }
+
     [SkippableFact]
     public void In_a_window_a_script_clicks_the_demo_button_and_the_screenshot_is_not_blank()
     {

@@ -154,6 +154,8 @@ public sealed class ScriptRunner
     private int _clickPhase;
     private double _clickDeadline;
     private Vector2 _clickPoint;
+    private UI.Button? _clickButton;
+    private int _releaseFrame;
 
     public ScriptRunner(Script script, IHost host)
     {
@@ -259,44 +261,88 @@ public sealed class ScriptRunner
         switch (_clickPhase)
         {
             case 1:
-                // Wait for the object to be on screen and clickable, then move the pointer over it.
-                var target = rt.UI.FindUiObject(step.Argument);
-                var rect = target?.GetComponent<UI.RectTransform>()?.ScreenRect;
-                if (target is null || rect is null || rect.Value.Width <= 0 || !IsClickable(target))
+                // Wait for the object to be on screen, interactable and on top, then move the pointer over it.
+                var why = CheckTarget(step.Argument, out var button, out var point);
+                if (why is not null)
                 {
                     if (rt.Time.UnscaledTime > _clickDeadline)
                     {
-                        Fail(step, $"no clickable UI object named '{step.Argument}' appeared within {ClickTimeout:0} s");
-                        _clickPhase = 0;
-                        _index++;
+                        Fail(step, why);
+                        EndClick();
                     }
                     return;
                 }
-                _clickPoint = rect.Value.Center;
+                _clickButton = button;
+                _clickPoint = point;
                 input.SetVirtualPointer(_clickPoint, false);
                 _clickPhase = 2;
                 return;
             case 2:
+                // Something may have come up over it while the pointer moved: press only what is still on top.
+                if (_clickButton is not { IsActiveAndEnabled: true, Interactable: true } || rt.UI.ButtonAt(_clickPoint) != _clickButton)
+                {
+                    _clickPhase = 1;
+                    RunClick();
+                    return;
+                }
                 input.SetVirtualPointer(_clickPoint, true);
                 _clickPhase = 3;
                 return;
             case 3:
                 input.SetVirtualPointer(_clickPoint, false);
+                _releaseFrame = rt.Time.FrameCount + 1;
                 _clickPhase = 4;
                 return;
             default:
                 input.ClearVirtualPointer();
-                rt.Log.Info($"Script: clicked '{step.Argument}'");
-                _clickPhase = 0;
-                _index++;
+                var ui = rt.UI;
+                var landed = ui.LastClickFrame == _releaseFrame ? ui.LastClicked : null;
+                if (landed is not null && landed == _clickButton)
+                    rt.Log.Info($"Script: clicked '{step.Argument}'");
+                else if (landed is not null)
+                    Fail(step, $"'{step.Argument}' did not take the click; it went to '{PathOf(landed.GameObject)}'");
+                else
+                    Fail(step, $"'{step.Argument}' did not take the click; on top under the pointer: {TopAt(_clickPoint)}");
+                EndClick();
                 return;
         }
     }
 
-    private static bool IsClickable(Core.GameObject target)
+    private void EndClick()
     {
-        var button = target.GetComponent<UI.Button>() ?? target.GetComponentInParent<UI.Button>();
-        return button is null || (button.IsActiveAndEnabled && button.Interactable);
+        _clickPhase = 0;
+        _clickButton = null;
+        _index++;
+    }
+
+    /// <summary>Why the named object cannot be clicked now, or null when it can.</summary>
+    private string? CheckTarget(string name, out UI.Button? button, out Vector2 point)
+    {
+        var ui = _host.Runtime.UI;
+        button = null;
+        point = default;
+        var target = ui.FindUiObject(name);
+        var rect = target?.GetComponent<UI.RectTransform>()?.ScreenRect;
+        if (target is null || rect is null || rect.Value.Width <= 0)
+            return $"no clickable UI object named '{name}' appeared within {ClickTimeout:0} s";
+        point = rect.Value.Center;
+        button = target.GetComponent<UI.Button>() ?? target.GetComponentInParent<UI.Button>();
+        if (button is not { IsActiveAndEnabled: true, Interactable: true })
+            return $"'{name}' is not interactable; on top under the pointer: {TopAt(point)}";
+        // The UI's own hit test decides, so whatever it puts on top (an ad, another screen) counts.
+        if (ui.ButtonAt(point) != button)
+            return $"'{name}' is not on top; on top under the pointer: {TopAt(point)}";
+        return null;
+    }
+
+    private string TopAt(Vector2 point) =>
+        _host.Runtime.UI.HitTest(point) is { } hit ? $"'{PathOf(hit.GameObject)}'" : "nothing";
+
+    private static string PathOf(Core.GameObject go)
+    {
+        var path = go.Name;
+        for (var t = go.Transform.Parent; t is not null; t = t.Parent) path = t.GameObject.Name + "/" + path;
+        return path;
     }
 
     private void Fail(ScriptStep step, string why)

@@ -83,6 +83,11 @@ public sealed class UiSystem
     /// <summary>Canvases back to front, from the last layout.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
+    /// <summary>The button the pointer last clicked, and in which frame; scripts check their clicks landed.</summary>
+    public Button? LastClicked { get; private set; }
+
+    public int LastClickFrame { get; private set; } = -1;
+
     public static float ScaleFor(Vector2 screen, Canvas canvas)
     {
         var w = Math.Max(1f, screen.X) / canvas.ReferenceResolution.X;
@@ -259,7 +264,12 @@ public sealed class UiSystem
             target.IsPressed = false;
             target.ApplyLook();
             _pressed = null;
-            if (target == over && target.IsActiveAndEnabled && target.Interactable) target.OnClick.Invoke(_runtime, target.Name);
+            if (target == over && target.IsActiveAndEnabled && target.Interactable)
+            {
+                LastClicked = target;
+                LastClickFrame = _runtime.Time.FrameCount;
+                target.OnClick.Invoke(_runtime, target.Name);
+            }
         }
 
         if (_hovered is { IsAlive: true }) _hovered.ApplyLook();
