@@ -60,7 +60,7 @@ public class ProgramTests
         var log = Path.Combine(dir, "run.log");
         var r = GameProcess.Run(["--realtime", "--publisher", "off", "--script", script, "--log", log], withDisplay: false);
         Assert.True(r.ExitCode == 3, r.Output + r.Error);
-        Assert.Contains("under-ad.txt:4: 'ShowBanner1Button' is not on top; on top under the pointer: 'AdCanvas/AdInterstitial'", r.Error);
+        Assert.Contains("under-ad.txt:4: 'ShowBanner1Button' is not on top; on top under the pointer: 'AdFullScreenCanvas/AdInterstitial'", r.Error);
         var lines = File.ReadAllText(log);
         Assert.Contains("Script: clicked 'ShowInterstitialButton'", lines);
         Assert.DoesNotContain("Script: clicked 'ShowBanner1Button'", lines);
