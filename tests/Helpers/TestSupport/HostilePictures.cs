@@ -19,6 +19,20 @@ public static class HostilePictures
             .Select(p => (Path.GetRelativePath(SampleCrossPromotion, p), File.ReadAllBytes(p)))
             .ToList();
 
+    /// <summary>A scratch copy of the publisher's sample content folder, for a test to spoil.</summary>
+    public static string CopySampleContent()
+    {
+        var source = Path.GetDirectoryName(SampleCrossPromotion)!;
+        var root = Directory.CreateTempSubdirectory("td-content-").FullName;
+        foreach (var file in Directory.GetFiles(source, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(source, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        return root;
+    }
+
     /// <summary>The sample taxi banner with its APP0 segment claiming 0xFFF0 bytes, far past the end of the file.</summary>
     public static byte[] HangingJpeg()
     {
