@@ -23,7 +23,8 @@ public class HostilePictureTests
         using var server = PublisherServerHost.Start(new PublisherServerOptions { ContentRoot = root, Log = _ => { } });
         var log = Path.Combine(root, "run.log");
 
-        var r = GameProcess.Run(["--headless", "--level", "1", "--autopilot", "--publisher", server.BaseAddress.ToString(), "--log", log],
+        // Paced at wall-clock speed, so every picture arrives during the level, as for a player.
+        var r = GameProcess.Run(["--realtime", "--level", "1", "--autopilot", "--publisher", server.BaseAddress.ToString(), "--log", log],
             withDisplay: false, TimeSpan.FromSeconds(180));
 
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
