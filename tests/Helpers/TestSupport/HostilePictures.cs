@@ -98,8 +98,10 @@ public static class HostilePictures
 
     private static string FindRepoRoot()
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        // The build output sits inside the repository; a script run from elsewhere starts in it.
+        foreach (var start in new[] { AppContext.BaseDirectory, Environment.CurrentDirectory })
+        for (var dir = new DirectoryInfo(start); dir != null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "TransitDrive.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("TransitDrive.slnx not found above " + AppContext.BaseDirectory);
+        throw new DirectoryNotFoundException("TransitDrive.slnx not found above " + AppContext.BaseDirectory + " or the current folder");
     }
 }
