@@ -2,6 +2,12 @@ using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Game.Bench -- --filter '*'
 // --allocations prints the bytes one steady-state frame allocates, without the benchmark run.
+// --picture-memory [RUNS] compares the program's peak memory against oversized catalogue pictures.
+if (args.Length > 0 && args[0] == "--picture-memory")
+{
+    TransitDrive.Game.Bench.PictureMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
+    return;
+}
 if (args.Length > 0 && args[0] == "--allocations")
 {
     var bench = new TransitDrive.Game.Bench.DrivingFrameBench();

@@ -7,11 +7,18 @@ namespace TransitDrive.Engine.Imaging;
 /// <summary>
 /// Turns PNG and JPEG bytes (from resources or a download) into textures. Bad bytes give a loud
 /// checkerboard instead of an exception, so a broken ad image shows up without stopping the game.
+/// Downloaded pictures go through <see cref="DecodeInBackground"/>, so none can hold up a frame.
 /// </summary>
 public static class ImageDecoder
 {
     /// <summary>Larger sides are refused before decoding: a tiny hostile file can claim any size.</summary>
-    public const int MaxSide = 8192;
+    public const int MaxSide = 4096;
+
+    /// <summary>4096 by 4096, 64 MiB once decoded: more than any picture the game shows needs.</summary>
+    public const long MaxPixels = 16L * 1024 * 1024;
+
+    /// <summary>How long one background decode may run before it is given up.</summary>
+    public static readonly TimeSpan DefaultBudget = TimeSpan.FromSeconds(10);
 
     private const int PlaceholderSize = 64;
     private const int PlaceholderCell = 8;
@@ -24,11 +31,22 @@ public static class ImageDecoder
             texture!.Name = name;
             return texture;
         }
-        log.Error($"Could not decode image '{name}': {error}");
+        LogFailure(log, name, error!);
         return CreatePlaceholder(name);
     }
 
-    public static bool TryDecode(byte[]? bytes, out Texture2D? texture, out string? error)
+    /// <summary>
+    /// Starts decoding on the thread pool and returns at once. Poll <see cref="ImageDecoding.IsDone"/>
+    /// on the main thread, then take the picture with <see cref="ImageDecoding.Finish"/>.
+    /// </summary>
+    public static ImageDecoding DecodeInBackground(byte[]? bytes, string name = "", TimeSpan? budget = null) =>
+        ImageDecoding.Start(bytes, name, budget ?? DefaultBudget);
+
+    public static bool TryDecode(byte[]? bytes, out Texture2D? texture, out string? error) =>
+        TryDecode(bytes, CancellationToken.None, out texture, out error);
+
+    /// <summary>Never throws for any bytes; a cancelled decode fails with the cancellation as its error.</summary>
+    public static bool TryDecode(byte[]? bytes, CancellationToken cancel, out Texture2D? texture, out string? error)
     {
         texture = null;
         if (bytes == null || bytes.Length == 0)
@@ -36,30 +54,37 @@ public static class ImageDecoder
             error = "no data";
             return false;
         }
-
         try
         {
-            var info = ImageInfo.FromStream(new MemoryStream(bytes, writable: false));
-            if (info == null)
-            {
-                error = "not a PNG or JPEG image";
-                return false;
-            }
-            if (info.Value.Width <= 0 || info.Value.Height <= 0 || info.Value.Width > MaxSide || info.Value.Height > MaxSide)
-            {
-                error = $"unsupported size {info.Value.Width}x{info.Value.Height}";
-                return false;
-            }
-            // stb fills a cut-off JPEG with grey and reports success; a half-downloaded picture
-            // should look broken, not merely odd.
-            if (IsJpeg(bytes) && !JpegHasEnd(bytes))
-            {
-                error = "JPEG data ends early";
-                return false;
-            }
+            error = PictureStructure.Check(bytes, out var width, out var height);
+            if (error != null) return false;
+            return TryDecodeChecked(bytes, width, height, cancel, out texture, out error);
+        }
+        catch (OperationCanceledException)
+        {
+            error = "decoding was given up";
+            return false;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            error = Describe(e);
+            return false;
+        }
+    }
 
-            var image = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha);
-            if (image == null || image.Data == null || image.Data.Length != image.Width * image.Height * 4)
+    /// <summary>
+    /// The decoder itself, behind a stream that bounds how often it may read past the end and
+    /// stops it when <paramref name="cancel"/> fires: a last guard should a picture that passed
+    /// the structure check still lead the decoder astray.
+    /// </summary>
+    internal static bool TryDecodeChecked(byte[] bytes, int width, int height, CancellationToken cancel, out Texture2D? texture, out string? error)
+    {
+        texture = null;
+        try
+        {
+            using var stream = new BoundedReadStream(bytes, cancel);
+            var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            if (image?.Data == null || image.Width != width || image.Height != height || image.Data.Length != (long)width * height * 4)
             {
                 error = "decoder returned no pixels";
                 return false;
@@ -68,13 +93,22 @@ public static class ImageDecoder
             error = null;
             return true;
         }
+        catch (OperationCanceledException)
+        {
+            error = "decoding was given up";
+            return false;
+        }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
             // stb reports corrupt data with terse exceptions of several types.
-            error = string.IsNullOrWhiteSpace(e.Message) ? e.GetType().Name : e.Message.Trim();
+            error = Describe(e);
             return false;
         }
     }
+
+    internal static void LogFailure(Log log, string name, string error) => log.Error($"Could not decode image '{name}': {error}");
+
+    private static string Describe(Exception e) => string.IsNullOrWhiteSpace(e.Message) ? e.GetType().Name : e.Message.Trim();
 
     /// <summary>A magenta and black checkerboard: impossible to mistake for intended art.</summary>
     public static Texture2D CreatePlaceholder(string name = "")
@@ -84,41 +118,5 @@ public static class ImageDecoder
         for (var x = 0; x < PlaceholderSize; x++)
             texture.SetPixel(x, y, ((x / PlaceholderCell + y / PlaceholderCell) & 1) == 0 ? Color.Magenta : Color.Black);
         return texture;
-    }
-
-    private static bool IsJpeg(ReadOnlySpan<byte> b) => b.Length >= 2 && b[0] == 0xFF && b[1] == 0xD8;
-
-    /// <summary>
-    /// Walks the marker segments and entropy-coded scans looking for the end-of-image marker.
-    /// Anything it does not understand is left to the decoder to judge.
-    /// </summary>
-    private static bool JpegHasEnd(ReadOnlySpan<byte> b)
-    {
-        var i = 2;
-        while (i + 1 < b.Length)
-        {
-            if (b[i] != 0xFF) return true;
-            var marker = b[i + 1];
-            if (marker == 0xFF)
-            {
-                i++;
-                continue;
-            }
-            if (marker == 0xD9) return true;
-            if (marker == 0x01 || marker is >= 0xD0 and <= 0xD7)
-            {
-                i += 2;
-                continue;
-            }
-            if (i + 3 >= b.Length) return false;
-            i += 2 + ((b[i + 2] << 8) | b[i + 3]);
-            if (marker != 0xDA) continue;
-
-            // Scan data: FF is only real when followed by something other than a stuffed zero or a
-            // restart marker.
-            while (i + 1 < b.Length && !(b[i] == 0xFF && b[i + 1] != 0x00 && b[i + 1] is not (>= 0xD0 and <= 0xD7)))
-                i++;
-        }
-        return false;
     }
 }

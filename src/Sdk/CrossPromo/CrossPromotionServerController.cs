@@ -202,8 +202,11 @@ public sealed class CrossPromotionServerController : Behaviour
                 continue;
             }
 
-            // Bytes that do not decode give the engine's placeholder and an error line, never an exception.
-            texture = ImageDecoder.Decode(request.Data, Runtime.Log, folder + package + extension);
+            // Decoded off the main thread, so no picture can hold up a frame; bytes that do not
+            // decode give the engine's placeholder and an error line, never an exception.
+            var decoding = ImageDecoder.DecodeInBackground(request.Data, folder + package + extension);
+            yield return new WaitUntil(() => decoding.IsDone);
+            texture = decoding.Finish(Runtime.Log);
             var sprite = new Sprite(texture, name: package);
             apps.Add(new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), sprite, package));
         }

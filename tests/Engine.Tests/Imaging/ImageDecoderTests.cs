@@ -1,6 +1,7 @@
 using StbImageWriteSharp;
 using TransitDrive.Engine.Imaging;
 using TransitDrive.Engine.Logging;
+using TransitDrive.Tests.Support;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Engine.Tests.Imaging;
@@ -16,19 +17,19 @@ public sealed class ImageDecoderTests
     public ImageDecoderTests() => _log.AddSink(_sink);
 
     /// <summary>Left half red, right half blue, so orientation mistakes show.</summary>
-    private static byte[] Encode(bool jpeg)
+    private static byte[] Encode(bool jpeg, int width = Width, int height = Height)
     {
-        var pixels = new byte[Width * Height * 4];
-        for (var y = 0; y < Height; y++)
-        for (var x = 0; x < Width; x++)
+        var pixels = new byte[width * height * 4];
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
         {
-            var i = (y * Width + x) * 4;
-            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = x < Width / 2 ? ((byte)220, (byte)30, (byte)30, (byte)255) : ((byte)30, (byte)30, (byte)220, (byte)255);
+            var i = (y * width + x) * 4;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = x < width / 2 ? ((byte)220, (byte)30, (byte)30, (byte)255) : ((byte)30, (byte)30, (byte)220, (byte)255);
         }
         using var output = new MemoryStream();
         var writer = new ImageWriter();
-        if (jpeg) writer.WriteJpg(pixels, Width, Height, ColorComponents.RedGreenBlueAlpha, output, 95);
-        else writer.WritePng(pixels, Width, Height, ColorComponents.RedGreenBlueAlpha, output);
+        if (jpeg) writer.WriteJpg(pixels, width, height, ColorComponents.RedGreenBlueAlpha, output, 95);
+        else writer.WritePng(pixels, width, height, ColorComponents.RedGreenBlueAlpha, output);
         return output.ToArray();
     }
 
@@ -77,6 +78,75 @@ public sealed class ImageDecoderTests
         Assert.False(ImageDecoder.TryDecode(bytes, out var none, out var error));
         Assert.Null(none);
         Assert.NotNull(error);
+    }
+
+    public static TheoryData<string, byte[]> HostileBytes() => new()
+    {
+        { "hanging JPEG", HostilePictures.HangingJpeg() },
+        { "PNG declaring 8192x8192", HostilePictures.HugePng() },
+        { "PNG inflating past its size", HostilePictures.InflatingPng() },
+        { "PNG chunk length past the end", WithWord(Encode(jpeg: false), 8 + 25, 0x7FFF0000) },
+        { "JPEG 4097 wide", Encode(jpeg: true, width: 4097, height: 1) },
+        { "PNG 4097 high", HostilePictures.Png(1, 4097, colourType: 0, bitDepth: 8, rawLength: 4097 * 2) },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileBytes))]
+    public void Hostile_pictures_decoded_in_the_background_end_as_the_placeholder_with_one_line(string name, byte[] bytes)
+    {
+        var decoding = ImageDecoder.DecodeInBackground(bytes, name);
+        Assert.True(decoding.Wait(TimeSpan.FromSeconds(60)), "the decode did not end");
+
+        var texture = decoding.Finish(_log);
+        Assert.Same(texture, decoding.Finish(_log));
+        Assert.True(texture.IsPlaceholder);
+        Assert.Equal(name, texture.Name);
+        var line = Assert.Single(_sink.Lines);
+        Assert.Equal(LogLevel.Error, line.Level);
+        Assert.StartsWith($"Could not decode image '{name}': ", line.Message);
+    }
+
+    [Theory]
+    [InlineData(false, 4096, 1)]
+    [InlineData(true, 1, 4096)]
+    [InlineData(true, 2048, 2048)]
+    public void Pictures_up_to_the_bounds_decode(bool jpeg, int width, int height)
+    {
+        var decoding = ImageDecoder.DecodeInBackground(Encode(jpeg, width, height), "edge");
+        Assert.True(decoding.Wait(TimeSpan.FromSeconds(60)), "the decode did not end");
+
+        var texture = decoding.Finish(_log);
+        Assert.False(texture.IsPlaceholder, decoding.Error);
+        Assert.Equal((width, height, "edge"), (texture.Width, texture.Height, texture.Name));
+        Assert.Empty(_sink.Lines);
+    }
+
+    [Fact]
+    public void A_decode_past_its_budget_ends_as_the_placeholder()
+    {
+        var decoding = ImageDecoder.DecodeInBackground(Encode(jpeg: true), "slow", budget: TimeSpan.Zero);
+        Assert.True(decoding.Wait(TimeSpan.FromSeconds(60)), "the decode did not end");
+
+        Assert.True(decoding.Finish(_log).IsPlaceholder);
+        Assert.Equal("Could not decode image 'slow': decoding took longer than 0 s", Assert.Single(_sink.Messages));
+    }
+
+    [Fact]
+    public async Task The_decoder_behind_the_structure_check_still_stops_on_a_segment_past_the_end()
+    {
+        var jpeg = HostilePictures.HangingJpeg();
+        string? error = null;
+        var run = Task.Run(() => ImageDecoder.TryDecodeChecked(jpeg, 640, 100, CancellationToken.None, out _, out error));
+
+        // A decoder that loops fails here, after the wait, instead of hanging the run.
+        Assert.False(await run.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.False(string.IsNullOrWhiteSpace(error));
+    }
+
+    private static byte[] WithWord(byte[] bytes, int offset, uint value)
+    {
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes.AsSpan(offset), value);
+        return bytes;
     }
 
     private static void AssertNear(Color expected, Color actual, int tolerance)

@@ -121,9 +121,18 @@ public sealed class ListRecorder : IDisposable
 
     public int Total => Icons.Count + Interstitials.Count + Banners.Count;
 
-    private void OnIcons(List<AppDetails> apps) => Icons.Add(apps);
-    private void OnInterstitials(List<AppDetails> apps) => Interstitials.Add(apps);
-    private void OnBanners(List<AppDetails> apps) => Banners.Add(apps);
+    /// <summary>The managed thread of each hand-over, in arrival order.</summary>
+    public List<int> Threads { get; } = [];
+
+    private void OnIcons(List<AppDetails> apps) => Arrived(Icons, apps);
+    private void OnInterstitials(List<AppDetails> apps) => Arrived(Interstitials, apps);
+    private void OnBanners(List<AppDetails> apps) => Arrived(Banners, apps);
+
+    private void Arrived(List<List<AppDetails>> into, List<AppDetails> apps)
+    {
+        Threads.Add(Environment.CurrentManagedThreadId);
+        into.Add(apps);
+    }
 
     public void Dispose()
     {

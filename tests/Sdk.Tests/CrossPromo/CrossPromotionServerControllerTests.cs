@@ -7,6 +7,7 @@ using TransitDrive.Engine.Logging;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.CrossPromo;
+using TransitDrive.Tests.Support;
 using static TransitDrive.Sdk.Tests.CrossPromo.CrossPromoWorld;
 
 namespace TransitDrive.Sdk.Tests.CrossPromo;
@@ -220,6 +221,33 @@ public sealed class CrossPromotionServerControllerTests
         Assert.True(icons[0].icon!.Texture.IsPlaceholder);
         Assert.False(icons[1].icon!.Texture.IsPlaceholder);
         Assert.Contains(world.Test.Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("Could not decode image", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Hostile_pictures_give_the_placeholder_while_frames_go_on_and_the_lists_arrive_on_the_main_thread()
+    {
+        using var world = new CrossPromoWorld().StandardContent();
+        world.Content.Write("CrossPromotion/Banner/com.pub.alpha.jpg", HostilePictures.HangingJpeg());
+        world.Content.Write("CrossPromotion/Icons/com.pub.beta.png", HostilePictures.HugePng());
+        using var lists = new ListRecorder();
+        world.StartClient();
+
+        // The frames run on a thread of the test's own, which then stands for the main thread; a
+        // decode that never ends fails the wait instead of hanging the run.
+        var stepping = Task.Run(() =>
+        {
+            world.StepUntil(() => lists.Total == 3);
+            return Environment.CurrentManagedThreadId;
+        });
+        var mainThread = await stepping.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal([true, false, false], lists.Banners[0].Select(a => a.icon!.Texture.IsPlaceholder));
+        Assert.Equal([false, true, false], lists.Icons[0].Select(a => a.icon!.Texture.IsPlaceholder));
+        Assert.All(lists.Interstitials[0], a => Assert.False(a.icon!.Texture.IsPlaceholder));
+        Assert.Equal(
+            ["Could not decode image 'Banner/com.pub.alpha.jpg'", "Could not decode image 'Icons/com.pub.beta.png'"],
+            world.Test.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message.Split(':')[0]).Order());
+        Assert.Equal([mainThread, mainThread, mainThread], lists.Threads);
     }
 
     [Fact]

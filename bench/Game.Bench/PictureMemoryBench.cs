@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using System.Reflection;
+using TransitDrive.PublisherServer;
+using TransitDrive.Tests.Support;
+
+namespace TransitDrive.Game.Bench;
+
+/// <summary>
+/// Peak memory of the real program playing level 1 by autopilot in real time, against the
+/// sample catalogue and against the same catalogue with every promoted picture replaced by a PNG
+/// that declares 8192 by 8192 pixels (256 MiB each once decoded). The goal is at most 1.5 times
+/// the normal run. Not a BenchmarkDotNet job: the figure is the child process's resident peak
+/// (VmHWM), read from /proc while it runs.
+/// </summary>
+public static class PictureMemoryBench
+{
+    private static readonly string ProgramPath = Path.GetFullPath(typeof(PictureMemoryBench).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "ProgramPath").Value!);
+
+    public static void Run(int runs)
+    {
+        var normal = HostilePictures.CopySampleContent();
+        var oversized = HostilePictures.CopySampleContent();
+        var huge = HostilePictures.HugePng();
+        var pictures = Directory.GetFiles(Path.Combine(oversized, "CrossPromotion"), "*.*", SearchOption.AllDirectories)
+            .Where(p => p.EndsWith(".png", StringComparison.Ordinal) || p.EndsWith(".jpg", StringComparison.Ordinal))
+            .ToList();
+        foreach (var p in pictures) File.WriteAllBytes(p, huge);
+        Console.WriteLine($"// {ProgramPath}; {pictures.Count} pictures of {huge.Length / 1024} KB declaring 8192x8192 in the oversized catalogue");
+
+        var normalPeaks = new List<long>();
+        var oversizedPeaks = new List<long>();
+        for (var i = 0; i < runs; i++)
+        {
+            normalPeaks.Add(PeakOfRun(normal));
+            oversizedPeaks.Add(PeakOfRun(oversized));
+            Console.WriteLine($"// run {i + 1}: normal {Mib(normalPeaks[^1])}, oversized {Mib(oversizedPeaks[^1])}");
+        }
+        var n = Median(normalPeaks);
+        var o = Median(oversizedPeaks);
+        Console.WriteLine($"peak memory, median of {runs}: oversized catalogue {Mib(o)} vs normal {Mib(n)}: {(double)o / n:F2}x (goal <= 1.5x)");
+    }
+
+    private static long PeakOfRun(string contentRoot)
+    {
+        using var server = PublisherServerHost.Start(new PublisherServerOptions { ContentRoot = contentRoot, Log = _ => { } });
+        var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { ProgramPath, "--realtime", "--level", "1", "--autopilot", "--publisher", server.BaseAddress.ToString() })
+            psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        psi.Environment.Remove("DISPLAY");
+
+        using var p = Process.Start(psi)!;
+        p.OutputDataReceived += (_, _) => { };
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        long peak = 0;
+        var status = $"/proc/{p.Id}/status";
+        var watch = Stopwatch.StartNew();
+        while (!p.HasExited)
+        {
+            peak = Math.Max(peak, ReadPeak(status));
+            if (watch.Elapsed > TimeSpan.FromMinutes(5))
+            {
+                p.Kill(entireProcessTree: true);
+                throw new TimeoutException("the run did not end within 5 minutes");
+            }
+            Thread.Sleep(10);
+        }
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"the run exited {p.ExitCode}");
+        return peak;
+    }
+
+    /// <summary>VmHWM in bytes; 0 once the process is gone.</summary>
+    private static long ReadPeak(string status)
+    {
+        try
+        {
+            var line = File.ReadLines(status).FirstOrDefault(l => l.StartsWith("VmHWM:", StringComparison.Ordinal));
+            return line is null ? 0 : long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1]) * 1024;
+        }
+        catch (IOException)
+        {
+            return 0;
+        }
+    }
+
+    private static long Median(List<long> values) => values.Order().ElementAt(values.Count / 2);
+
+    private static string Mib(long bytes) => $"{bytes / (1024.0 * 1024.0):F0} MiB";
+}
