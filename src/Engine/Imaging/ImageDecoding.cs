@@ -43,7 +43,9 @@ public sealed class ImageDecoding
             var d = (ImageDecoding)state!;
             d.Complete(null, d._overBudget);
         }, decoding);
-        if (budget != Timeout.InfiniteTimeSpan) decoding._cts.CancelAfter(budget);
+        // A spent budget ends the decode at once rather than racing a timer against it.
+        if (budget == TimeSpan.Zero) decoding._cts.Cancel();
+        else if (budget != Timeout.InfiniteTimeSpan) decoding._cts.CancelAfter(budget);
         _ = Task.Run(() => decoding.Run(bytes));
         return decoding;
     }
