@@ -473,6 +473,6 @@ public sealed class AdsDocument
     /// <summary>How many of its lists were longer than <see cref="AdMediationServerController.MaxListEntries"/> and cut.</summary>
     public int CutLists { get; init; }
 
-    /// <summary>Throws when any part of the document cannot be read (a lone surrogate escape, for one).</summary>
+    /// <summary>Throws when anything in the document cannot be read (a lone surrogate escape, for one).</summary>
     public static AdsDocument Read(JsonElement root) => AdMediationServerController.ReadValues(root);
 }
