@@ -50,7 +50,10 @@ public class AdsDocumentBench
         Directory.Delete(_dir, true);
     }
 
-    /// <summary>A realistic document grown to <paramref name="bytes"/> with interstitial and rewarded placements.</summary>
+    /// <summary>
+    /// A document grown to <paramref name="bytes"/> with interstitial and rewarded placements, within
+    /// the reader's bounds (at most 256 placements a section, 256 networks a list), so all of it is applied.
+    /// </summary>
     public static string MakeDocument(int bytes)
     {
         var names = Enum.GetNames<PlaceholderName>().Where(n => n != "NONE").ToArray();
@@ -62,18 +65,21 @@ public class AdsDocumentBench
             "BanerAd2":{"Enabled":false,"Position":"BottomCentre","Size":"Banner","Network":["Admob"]},
             "NativeRect":{"Enabled":true,"Position":"BottomLeft","Size":"MediumRectangle","Network":["Admob"]},
             """);
+        const int placements = AdMediationServerController.MaxListEntries;
         var i = 0;
         void Section(string key, int target)
         {
             sb.Append('"').Append(key).Append("\":{\"placeholder\":{");
-            var first = true;
-            while (sb.Length < target)
+            var start = sb.Length;
+            // Each placement's list takes an even share of the bytes left for this section.
+            var share = (target - start) / placements;
+            for (var p = 0; p < placements; p++)
             {
-                if (!first) sb.Append(',');
-                first = false;
-                var name = i % 3 == 0 ? names[i % names.Length] : names[i % names.Length] + "_" + i;
+                if (p > 0) sb.Append(',');
+                var name = p < names.Length ? names[p] : names[p % names.Length] + "_" + p;
                 sb.Append('"').Append(name).Append("\":{\"Network\":[");
-                for (var k = 0; k < 3; k++)
+                var end = sb.Length + share;
+                for (var k = 0; k < AdMediationServerController.MaxListEntries && sb.Length < end; k++)
                 {
                     if (k > 0) sb.Append(',');
                     sb.Append('"').Append(networks[(i + k) % networks.Length]).Append('"');

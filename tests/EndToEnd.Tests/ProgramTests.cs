@@ -29,6 +29,14 @@ public class ProgramTests
     }
 
     [Fact]
+    public void A_script_that_is_a_device_is_refused_with_exit_code_2()
+    {
+        var r = GameProcess.Run(["--headless", "--script", "/dev/zero"], withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("transit-drive: Cannot read script '/dev/zero': not a regular file (it is a character device)", r.Error.Trim());
+    }
+
+    [Fact]
     public void A_script_click_works_headless_and_a_failed_click_fails_the_run()
     {
         var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;

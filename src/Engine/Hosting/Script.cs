@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using TransitDrive.Engine.Input;
+using TransitDrive.Engine.Storage;
 
 namespace TransitDrive.Engine.Hosting;
 
@@ -27,18 +28,38 @@ public sealed class Script
     public string Source { get; }
     public IReadOnlyList<ScriptStep> Steps { get; }
 
+    /// <summary>A script of a few thousand steps is a few hundred KiB; anything larger is not one.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     public static Script Load(string path)
     {
-        string text;
+        if (string.IsNullOrEmpty(path)) throw new ScriptException("Cannot read script '': no file named");
+        FileReadResult file;
         try
         {
-            text = File.ReadAllText(path);
+            file = RegularFile.Read(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             throw new ScriptException($"Cannot read script '{path}': {ex.Message}");
         }
+        // Only a regular file: a pipe would wait for a writer and a device such as /dev/zero never ends.
+        var text = file.Status switch
+        {
+            FileReadStatus.Read => Decode(file.Bytes),
+            FileReadStatus.Missing => throw new ScriptException($"Cannot read script '{path}': no such file"),
+            FileReadStatus.NotRegular => throw new ScriptException($"Cannot read script '{path}': not a regular file ({file.Problem})"),
+            _ => throw new ScriptException($"Cannot read script '{path}': {file.Problem}"),
+        };
         return Parse(text, path);
+    }
+
+    /// <summary>UTF-8, with or without a byte-order mark, as File.ReadAllText read it.</summary>
+    private static string Decode(byte[] bytes)
+    {
+        var span = bytes.AsSpan();
+        if (span.StartsWith(System.Text.Encoding.UTF8.Preamble)) span = span[System.Text.Encoding.UTF8.Preamble.Length..];
+        return System.Text.Encoding.UTF8.GetString(span);
     }
 
     public static Script Parse(string text, string source = "script")

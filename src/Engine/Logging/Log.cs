@@ -52,12 +52,50 @@ public sealed class Log
     }
 }
 
+/// <summary>Makes any text writable as UTF-8.</summary>
+public static class LogText
+{
+    public const char Replacement = '\uFFFD';
+
+    /// <summary>
+    /// The text with every unpaired surrogate replaced by U+FFFD. Log lines carry downloaded text,
+    /// and a UTF-8 encoder that meets half a character either throws or, worse, keeps it pending
+    /// and spoils the next line.
+    /// </summary>
+    public static string Clean(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return text ?? "";
+        var first = FirstUnpaired(text, 0);
+        if (first < 0) return text;
+        var chars = text.ToCharArray();
+        for (var i = first; i >= 0; i = FirstUnpaired(text, i + 1)) chars[i] = Replacement;
+        return new string(chars);
+    }
+
+    private static int FirstUnpaired(string text, int from)
+    {
+        for (var i = from; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (!char.IsSurrogate(c)) continue;
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+                continue;
+            }
+            return i;
+        }
+        return -1;
+    }
+}
+
 public sealed class ConsoleLogSink : ILogSink
 {
     private readonly object _gate = new();
 
     public void Write(LogLevel level, string message)
     {
+        message = LogText.Clean(message);
         lock (_gate)
         {
             var writer = level == LogLevel.Error ? Console.Error : Console.Out;
@@ -69,14 +107,18 @@ public sealed class ConsoleLogSink : ILogSink
 /// <summary>Appends each line to a file and flushes it, so a crash loses nothing already logged.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
+    // Replaces what it cannot encode instead of throwing; Clean already leaves nothing of the kind.
+    private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+
     private readonly object _gate = new();
     private readonly StreamWriter _writer;
+    private bool _disposed;
 
     public FileLogSink(string path)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Utf8) { AutoFlush = true };
         Path = path;
     }
 
@@ -85,12 +127,29 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string message)
     {
         var stamp = System.DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff");
-        lock (_gate) _writer.WriteLine($"{stamp} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {message}");
+        var line = $"{stamp} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {LogText.Clean(message)}";
+        lock (_gate)
+        {
+            if (!_disposed) _writer.WriteLine(line);
+        }
     }
 
+    /// <summary>Never throws: it runs as the program ends, when a full disk must not change the exit code.</summary>
     public void Dispose()
     {
-        lock (_gate) _writer.Dispose();
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            try
+            {
+                _writer.Dispose();
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or System.Text.EncoderFallbackException)
+            {
+                // What could not be flushed is lost either way; the run's outcome stands.
+            }
+        }
     }
 }
 

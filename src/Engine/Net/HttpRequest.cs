@@ -105,8 +105,8 @@ public sealed class HttpRequest
         int code = 0;
         try
         {
-            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
-            using var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            using var response = await SendFollowingRedirectsAsync(uri, token).ConfigureAwait(false);
+            if (response is null) return;
             code = (int)response.StatusCode;
 
             var declared = response.Content.Headers.ContentLength;
@@ -147,6 +147,52 @@ public sealed class HttpRequest
             {
             }
         }
+    }
+
+    /// <summary>Redirects followed for one request at most; browsers allow about twenty, a publisher needs one or two.</summary>
+    public const int MaxRedirects = 5;
+
+    /// <summary>
+    /// Sends the GET and follows redirects itself, checking each hop as the base address was
+    /// checked: https, or plain http from this machine to this machine. The client's own
+    /// following would take a loopback server's 302 to any host. Null when the request
+    /// has been completed here (a refused or one too many redirect).
+    /// </summary>
+    private async Task<HttpResponseMessage?> SendFollowingRedirectsAsync(Uri uri, CancellationToken token)
+    {
+        for (var hops = 0; ; hops++)
+        {
+            using var message = new HttpRequestMessage(HttpMethod.Get, uri);
+            var response = await Client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, token).ConfigureAwait(false);
+            if (!IsRedirect(response.StatusCode) || response.Headers.Location is not { } location) return response;
+
+            var code = (int)response.StatusCode;
+            response.Dispose();
+            if (hops == MaxRedirects)
+            {
+                Complete(HttpResult.ConnectionError, code, $"More than {MaxRedirects} redirects from '{Url}'", []);
+                return null;
+            }
+            var next = location.IsAbsoluteUri ? location : new Uri(uri, location);
+            if (RedirectRefusal(uri, next) is { } why)
+            {
+                Complete(HttpResult.ConnectionError, code, $"Redirect from '{uri}' to '{next}' refused: {why}", []);
+                return null;
+            }
+            uri = next;
+        }
+    }
+
+    private static bool IsRedirect(HttpStatusCode code) => code is HttpStatusCode.MovedPermanently or HttpStatusCode.Found
+        or HttpStatusCode.SeeOther or HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect or HttpStatusCode.MultipleChoices;
+
+    /// <summary>Why a hop from <paramref name="from"/> to <paramref name="to"/> may not be taken; null when it may.</summary>
+    public static string? RedirectRefusal(Uri from, Uri to)
+    {
+        if (to.Scheme == Uri.UriSchemeHttps && to.Host.Length > 0) return null;
+        if (to.Scheme == Uri.UriSchemeHttp && to.Host.Length > 0)
+            return from.IsLoopback && to.IsLoopback ? null : "plain http is followed only from this machine to this machine";
+        return $"scheme '{to.Scheme}' is not https";
     }
 
     private static string BodyTooLargeError => $"Response body exceeds {MaxBodyBytes / (1024 * 1024)} MiB";
@@ -225,6 +271,8 @@ public sealed class HttpRequest
         var handler = new SocketsHttpHandler
         {
             AutomaticDecompression = DecompressionMethods.All,
+            // Followed by hand, each hop checked (SendFollowingRedirectsAsync).
+            AllowAutoRedirect = false,
             // Lets long sessions notice DNS changes.
             PooledConnectionLifetime = TimeSpan.FromMinutes(5),
         };

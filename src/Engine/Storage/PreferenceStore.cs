@@ -13,11 +13,14 @@ public sealed class PreferenceStore
 {
     public const string DefaultFileName = "prefs.json";
 
+    /// <summary>Far beyond any real preferences file (a few hundred bytes); a larger one is not preferences.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     private const string TempSuffix = ".tmp";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
-    private string? _lastSaveError;
+    private string? _lastSaveFailure;
 
     public PreferenceStore(string filePath, Log log)
     {
@@ -86,6 +89,7 @@ public sealed class PreferenceStore
         if (!IsDirty) return;
 
         var tempPath = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
+        var stage = "create";
         try
         {
             var dir = Path.GetDirectoryName(FilePath);
@@ -93,6 +97,7 @@ public sealed class PreferenceStore
 
             using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
+                stage = "write";
                 using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
                 {
                     writer.WriteStartObject();
@@ -105,46 +110,58 @@ public sealed class PreferenceStore
                 // cut leaves an empty file where the old one was.
                 stream.Flush(flushToDisk: true);
             }
+            stage = "replace";
             File.Move(tempPath, FilePath, overwrite: true);
+            // And without this the rename itself may not be on the disk yet: a power cut
+            // brings back the file from before the save.
+            if (!string.IsNullOrEmpty(dir)) RegularFile.SyncDirectory(dir);
 
             IsDirty = false;
-            if (_lastSaveError != null) _log.Info($"Preferences saved to '{FilePath}' again");
-            _lastSaveError = null;
+            if (_lastSaveFailure != null) _log.Info($"Preferences saved to '{FilePath}' again");
+            _lastSaveFailure = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
         {
             TryDelete(tempPath);
-            // A full disk fails every frame; one line per distinct failure is enough.
-            if (e.Message != _lastSaveError)
+            // A full disk fails every frame; one line per kind of failure is enough. The temp
+            // file's name is new each time, so it is left out of what makes a kind.
+            var kind = stage + "|" + e.GetType().Name + "|" + e.Message.Replace(tempPath, "", StringComparison.Ordinal);
+            if (kind != _lastSaveFailure)
                 _log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
-            _lastSaveError = e.Message;
+            _lastSaveFailure = kind;
         }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-
-        string reason;
-        try
+        var file = RegularFile.Read(FilePath, MaxFileBytes);
+        switch (file.Status)
         {
-            var bytes = File.ReadAllBytes(FilePath);
-            if (TryParse(bytes, _values, out reason)) return;
+            case FileReadStatus.Missing:
+                return;
+            case FileReadStatus.NotRegular:
+                // Nothing to move aside: whatever it is stays, and each save tries to put a file there.
+                _log.Error($"Preferences file '{FilePath}' is not a regular file ({file.Problem}); playing with defaults and saving there when it can be written");
+                return;
+            case FileReadStatus.Read:
+                if (TryParse(file.Bytes, _values, out var reason)) return;
+                _values.Clear();
+                SetAside(reason);
+                return;
+            default:
+                SetAside(file.Problem);
+                return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            reason = e.Message;
-        }
-
-        _values.Clear();
-        SetAside(reason);
     }
 
     private static bool TryParse(byte[] bytes, Dictionary<string, int> into, out string reason)
     {
         try
         {
-            using var doc = JsonDocument.Parse(bytes);
+            // Editors on some systems write a byte-order mark; the JSON reader refuses one.
+            var text = bytes.AsMemory();
+            if (text.Span.StartsWith(Utf8Bom)) text = text[Utf8Bom.Length..];
+            using var doc = JsonDocument.Parse(text);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 reason = $"expected a JSON object, found {doc.RootElement.ValueKind}";
@@ -162,12 +179,16 @@ public sealed class PreferenceStore
             reason = "";
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
+            // InvalidOperationException: a key the reader cannot give out as text (a lone surrogate escape).
+            into.Clear();
             reason = e.Message;
             return false;
         }
     }
+
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     private void SetAside(string reason)
     {

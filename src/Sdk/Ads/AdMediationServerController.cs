@@ -63,21 +63,38 @@ public sealed class AdMediationServerController
 
         var text = request.Text;
         Log(manager.GameObject, "AllDataJson: " + text);
-        using var document = Parse(text);
-        if (document is null)
+        if (ReadDocument(text) is not { } values)
         {
             LogError(manager.GameObject, "Error in json response format");
             return;
         }
-        populateZarnAdsParamsFromResponse(document.RootElement, manager);
+        Apply(values, manager);
     }
 
     /// <summary>Parses the shipped text; a text that yields no document applies the empty configuration.</summary>
     public void populateZarnAdsParamsFromFile(string text, ZarnAdsManager manager)
     {
-        using var document = Parse(text);
-        if (document is null) populateZarnAdsParamsEmpty(manager);
-        else populateZarnAdsParamsFromResponse(document.RootElement, manager);
+        if (ReadDocument(text) is { } values) Apply(values, manager);
+        else populateZarnAdsParamsEmpty(manager);
+    }
+
+    /// <summary>
+    /// Every value of the document, or null when it yields none or any of it cannot be read. The
+    /// parser throws more than <see cref="JsonException"/> (a lone surrogate escape is an
+    /// <see cref="InvalidOperationException"/> only when the text is taken out), so each failure
+    /// counts as a malformed document and nothing of it is applied.
+    /// </summary>
+    public static AdsDocument? ReadDocument(string? text)
+    {
+        try
+        {
+            using var document = Parse(text);
+            return document is null ? null : AdsDocument.Read(document.RootElement);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
@@ -103,10 +120,26 @@ public sealed class AdMediationServerController
         return null;
     }
 
-    /// <summary>Applies a parsed document to the manager's settings.</summary>
+    /// <summary>Applies a parsed document to the manager's settings; one that cannot be read in full applies nothing.</summary>
     public void populateZarnAdsParamsFromResponse(JsonElement response, ZarnAdsManager manager)
     {
-        if (ReadBool(response, ZarnConstants.KEY_ZarnLogs))
+        AdsDocument values;
+        try
+        {
+            values = AdsDocument.Read(response);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            LogError(manager.GameObject, "Error in json response format");
+            return;
+        }
+        Apply(values, manager);
+    }
+
+    /// <summary>Writes a document's values into the manager, in the order the log lines tell.</summary>
+    private void Apply(AdsDocument values, ZarnAdsManager manager)
+    {
+        if (values.ZarnLogs)
         {
             manager._ZarnLogs = true;
             Log(manager, "ZarnLogs are enabled From Server Side");
@@ -118,7 +151,7 @@ public sealed class AdMediationServerController
             manager._ZarnLogs = false;
         }
 
-        if (!ReadBool(response, ZarnConstants.KEY_AllEnabled))
+        if (!values.AllEnabled)
         {
             Log(manager, "Ads are Disabled From Server Side");
             populateZarnAdsParamsEmpty(manager);
@@ -127,46 +160,15 @@ public sealed class AdMediationServerController
         manager._AllEnabled = true;
         Log(manager, "Ads are enabled From Server Side");
 
-        if (Member(response, ZarnConstants.KEY_TestMode, out _)) manager._TestMode = ReadBool(response, ZarnConstants.KEY_TestMode);
+        if (values.TestMode is { } testMode) manager._TestMode = testMode;
 
-        if (Object(response, ZarnConstants.KEY_AdIDs) is { } ids)
-        {
-            manager._zarnAdNetworkIDS = new ZarnAdNetworkIDS
-            {
-                _admobAppID = ReadText(ids, ZarnConstants.KEY_AdmobAppID),
-                _admobBannerID = ReadText(ids, ZarnConstants.KEY_AdmobBannerID),
-                _admobBannerID2 = ReadText(ids, ZarnConstants.KEY_AdmobBannerID2),
-                _admobInterstitialID = ReadText(ids, ZarnConstants.KEY_AdmobInterstitialID),
-                _admobInterstitialIDHigh = ReadText(ids, ZarnConstants.KEY_AdmobInterstitialIDHigh),
-                _admobRewardedID = ReadText(ids, ZarnConstants.KEY_AdmobRewardedID),
-                _admobNativeRectID = ReadText(ids, ZarnConstants.KEY_AdmobNativeRectID),
-                _unityAppID = ReadText(ids, ZarnConstants.KEY_UnityAppID),
-                _fbBannerID = ReadText(ids, ZarnConstants.KEY_FBBannerID),
-                _fbInterID = ReadText(ids, ZarnConstants.KEY_FBInterID),
-                _fbRewardedID = ReadText(ids, ZarnConstants.KEY_FBRewardedID),
-                _ISAPPID = ReadText(ids, ZarnConstants.KEY_ISAPPID),
-                _AppLovinSDKKey = ReadText(ids, ZarnConstants.KEY_AppLovinSDKKey),
-                _MopubBannerID = ReadText(ids, ZarnConstants.KEY_MopubBannerID),
-                _MopubInterstitialID = ReadText(ids, ZarnConstants.KEY_MopubInterstitialID),
-                _MopubRewardedID = ReadText(ids, ZarnConstants.KEY_MopubRewardedID),
-            };
-        }
-        else
-        {
-            LogError(this, "Error in json response format");
-        }
+        if (values.Ids is { } ids) manager._zarnAdNetworkIDS = ids;
+        else LogError(this, "Error in json response format");
 
-        if (Object(response, ZarnConstants.KEY_ADTYPE) is not { } adType) return;
-
-        manager._zarnAdType = new ZarnAdType
-        {
-            _zarnBannerMediation = ReadBanner(adType, ZarnConstants.KEY_BanerAd),
-            _zarnBannerMediation2 = ReadBanner(adType, ZarnConstants.KEY_BanerAd2),
-            _zarnInterstitialMediation = new ZarnInterstitialMediation { _placeHolder = ReadPlacements(adType, ZarnConstants.KEY_Interstitial) },
-            _zarnInterstitialMediationLow = new ZarnInterstitialMediation(),
-            _zarnRewardedMediation = new ZarnRewardedMediation { _placeHolder = ReadPlacements(adType, ZarnConstants.KEY_Rewarded) },
-            _zarnNativeRectMediation = ReadNativeRect(adType, ZarnConstants.KEY_NativeRect),
-        };
+        if (values.AdType is not { } adType) return;
+        if (values.CutLists > 0)
+            LogError(this, $"{values.CutLists} list(s) of the ads document held more than {MaxListEntries} entries; only the first {MaxListEntries} of each are used");
+        manager._zarnAdType = adType;
 
         onPopulateZarnAdsParmsCallback?.Invoke();
     }
@@ -226,20 +228,93 @@ public sealed class AdMediationServerController
         };
     }
 
-    /// <summary>One entry per array element, in order; a missing or non-array "Network" is the empty list.</summary>
-    public static List<AdNetworkName> ReadNetworks(JsonElement parent) => ReadNetworks(parent, null);
+    /// <summary>
+    /// One entry per array element, in order, up to <see cref="MaxListEntries"/>; a missing or
+    /// non-array "Network" is the empty list.
+    /// </summary>
+    public static List<AdNetworkName> ReadNetworks(JsonElement parent) => ReadNetworks(parent, new Reading());
+
+    /// <summary>
+    /// The most entries read from any one list of a document. Nine networks exist and twenty
+    /// placements; a longer list is only repetition, and each entry costs memory and work.
+    /// </summary>
+    public const int MaxListEntries = 256;
+
+    /// <summary>What one document's reading shares: equal network lists, and how many lists it cut.</summary>
+    private sealed class Reading
+    {
+        public readonly Dictionary<long, List<AdNetworkName>> Shared = [];
+        public int Cut;
+
+        public int Bound(int count)
+        {
+            if (count <= MaxListEntries) return count;
+            Cut++;
+            return MaxListEntries;
+        }
+    }
+
+    /// <summary>Reads every value of a document; throws on anything the parser cannot give out.</summary>
+    internal static AdsDocument ReadValues(JsonElement response)
+    {
+        var reading = new Reading();
+        var ids = Object(response, ZarnConstants.KEY_AdIDs) is { } idsSection ? ReadIds(idsSection) : null;
+        ZarnAdType? adType = null;
+        if (Object(response, ZarnConstants.KEY_ADTYPE) is { } section)
+        {
+            adType = new ZarnAdType
+            {
+                _zarnBannerMediation = ReadBanner(section, ZarnConstants.KEY_BanerAd, reading),
+                _zarnBannerMediation2 = ReadBanner(section, ZarnConstants.KEY_BanerAd2, reading),
+                _zarnInterstitialMediation = new ZarnInterstitialMediation { _placeHolder = ReadPlacements(section, ZarnConstants.KEY_Interstitial, reading) },
+                _zarnInterstitialMediationLow = new ZarnInterstitialMediation(),
+                _zarnRewardedMediation = new ZarnRewardedMediation { _placeHolder = ReadPlacements(section, ZarnConstants.KEY_Rewarded, reading) },
+                _zarnNativeRectMediation = ReadNativeRect(section, ZarnConstants.KEY_NativeRect, reading),
+            };
+        }
+        return new AdsDocument
+        {
+            ZarnLogs = ReadBool(response, ZarnConstants.KEY_ZarnLogs),
+            AllEnabled = ReadBool(response, ZarnConstants.KEY_AllEnabled),
+            TestMode = Member(response, ZarnConstants.KEY_TestMode, out _) ? ReadBool(response, ZarnConstants.KEY_TestMode) : null,
+            Ids = ids,
+            AdType = adType,
+            CutLists = reading.Cut,
+        };
+    }
+
+    private static ZarnAdNetworkIDS ReadIds(JsonElement ids) => new()
+    {
+        _admobAppID = ReadText(ids, ZarnConstants.KEY_AdmobAppID),
+        _admobBannerID = ReadText(ids, ZarnConstants.KEY_AdmobBannerID),
+        _admobBannerID2 = ReadText(ids, ZarnConstants.KEY_AdmobBannerID2),
+        _admobInterstitialID = ReadText(ids, ZarnConstants.KEY_AdmobInterstitialID),
+        _admobInterstitialIDHigh = ReadText(ids, ZarnConstants.KEY_AdmobInterstitialIDHigh),
+        _admobRewardedID = ReadText(ids, ZarnConstants.KEY_AdmobRewardedID),
+        _admobNativeRectID = ReadText(ids, ZarnConstants.KEY_AdmobNativeRectID),
+        _unityAppID = ReadText(ids, ZarnConstants.KEY_UnityAppID),
+        _fbBannerID = ReadText(ids, ZarnConstants.KEY_FBBannerID),
+        _fbInterID = ReadText(ids, ZarnConstants.KEY_FBInterID),
+        _fbRewardedID = ReadText(ids, ZarnConstants.KEY_FBRewardedID),
+        _ISAPPID = ReadText(ids, ZarnConstants.KEY_ISAPPID),
+        _AppLovinSDKKey = ReadText(ids, ZarnConstants.KEY_AppLovinSDKKey),
+        _MopubBannerID = ReadText(ids, ZarnConstants.KEY_MopubBannerID),
+        _MopubInterstitialID = ReadText(ids, ZarnConstants.KEY_MopubInterstitialID),
+        _MopubRewardedID = ReadText(ids, ZarnConstants.KEY_MopubRewardedID),
+    };
 
     /// <summary>
     /// As above; with a cache, placements whose lists are equal share one list object. Documents
     /// list thousands of placements with a handful of distinct lists, and nothing changes a list
     /// once read, so sharing saves most of the allocation.
     /// </summary>
-    private static List<AdNetworkName> ReadNetworks(JsonElement parent, Dictionary<long, List<AdNetworkName>>? shared)
+    private static List<AdNetworkName> ReadNetworks(JsonElement parent, Reading reading)
     {
         if (parent.ValueKind != JsonValueKind.Object || !parent.TryGetProperty(NetworkKey, out var array) ||
             array.ValueKind != JsonValueKind.Array) return [];
-        var count = array.GetArrayLength();
-        if (shared is null || count > MaxSharedLength) return ReadList(array, count);
+        var count = reading.Bound(array.GetArrayLength());
+        if (count > MaxSharedLength) return ReadList(array, count);
+        var shared = reading.Shared;
 
         // Pack the list into one number: its length, then four bits a network.
         Span<AdNetworkName> items = stackalloc AdNetworkName[MaxSharedLength];
@@ -265,7 +340,10 @@ public sealed class AdMediationServerController
     {
         var list = new List<AdNetworkName>(count);
         foreach (var item in array.EnumerateArray())
+        {
+            if (list.Count == count) break;
             list.Add(item.ValueKind == JsonValueKind.String ? NetworkOf(item) : AdNetworkName.NONE);
+        }
         return list;
     }
 
@@ -326,39 +404,40 @@ public sealed class AdMediationServerController
         return PlaceholderName.NONE;
     }
 
-    private static ZarnBannerMediation ReadBanner(JsonElement adType, string key)
+    private static ZarnBannerMediation ReadBanner(JsonElement adType, string key, Reading reading)
     {
-        var (enabled, position, size, networks) = ReadBannerFields(adType, key);
+        var (enabled, position, size, networks) = ReadBannerFields(adType, key, reading);
         return new ZarnBannerMediation { _isEnabled = enabled, _position = position, _size = size, _adNetworkName = networks };
     }
 
-    private static ZarnNativeRectMediation ReadNativeRect(JsonElement adType, string key)
+    private static ZarnNativeRectMediation ReadNativeRect(JsonElement adType, string key, Reading reading)
     {
-        var (enabled, position, size, networks) = ReadBannerFields(adType, key);
+        var (enabled, position, size, networks) = ReadBannerFields(adType, key, reading);
         return new ZarnNativeRectMediation { _isEnabled = enabled, _position = position, _size = size, _adNetworkName = networks };
     }
 
     /// <summary>An absent section, or one that is not an object, reads as all defaults.</summary>
-    private static (bool, BannerPosition, BannerSize, List<AdNetworkName>) ReadBannerFields(JsonElement adType, string key)
+    private static (bool, BannerPosition, BannerSize, List<AdNetworkName>) ReadBannerFields(JsonElement adType, string key, Reading reading)
     {
         if (Object(adType, key) is not { } section)
             return (false, ZarnUtils.GetBannerPositionEnumFromString(null), ZarnUtils.GetBannerSizeEnumFromString(null), []);
         return (ReadBool(section, ZarnConstants.KEY_Enabled),
             ZarnUtils.GetBannerPositionEnumFromString(ReadText(section, ZarnConstants.KEY_Position)),
             ZarnUtils.GetBannerSizeEnumFromString(ReadText(section, ZarnConstants.KEY_Size)),
-            ReadNetworks(section));
+            ReadNetworks(section, reading));
     }
 
     /// <summary>The placements of a section in document order; a key that names no placement still makes an entry.</summary>
-    private static List<PlaceHolder> ReadPlacements(JsonElement adType, string key)
+    private static List<PlaceHolder> ReadPlacements(JsonElement adType, string key, Reading reading)
     {
         if (Object(adType, key) is not { } section || Object(section, ZarnConstants.KEY_placeholder) is not { } placeholders) return [];
-        var list = new List<PlaceHolder>(placeholders.GetPropertyCount());
-        var shared = new Dictionary<long, List<AdNetworkName>>();
+        var count = reading.Bound(placeholders.GetPropertyCount());
+        var list = new List<PlaceHolder>(count);
         foreach (var placement in placeholders.EnumerateObject())
         {
+            if (list.Count == count) break;
             list.Add(new PlaceHolder(PlacementOf(placement),
-                placement.Value.ValueKind == JsonValueKind.Object ? ReadNetworks(placement.Value, shared) : []));
+                placement.Value.ValueKind == JsonValueKind.Object ? ReadNetworks(placement.Value, reading) : []));
         }
         return list;
     }
@@ -376,4 +455,26 @@ public sealed class AdMediationServerController
     private static void Log(object who, string text) => ZarnLogsManager.instance?.DebugLog(who, text);
 
     private static void LogError(object who, string text) => ZarnLogsManager.instance?.DebugLogError(who, text);
+}
+
+/// <summary>The values of one ads document, read in full before any of them is applied.</summary>
+public sealed class AdsDocument
+{
+    public bool ZarnLogs { get; init; }
+    public bool AllEnabled { get; init; }
+
+    /// <summary>Null when the document does not carry "TestMode".</summary>
+    public bool? TestMode { get; init; }
+
+    /// <summary>Null when "AdIDs" is absent or not an object.</summary>
+    public ZarnAdNetworkIDS? Ids { get; init; }
+
+    /// <summary>Null when "AdType" is absent or not an object.</summary>
+    public ZarnAdType? AdType { get; init; }
+
+    /// <summary>How many of its lists were longer than <see cref="AdMediationServerController.MaxListEntries"/> and cut.</summary>
+    public int CutLists { get; init; }
+
+    /// <summary>Throws when anything in the document cannot be read (a lone surrogate escape, for one).</summary>
+    public static AdsDocument Read(JsonElement root) => AdMediationServerController.ReadValues(root);
 }

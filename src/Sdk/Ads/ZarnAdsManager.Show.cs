@@ -25,8 +25,10 @@ public sealed partial class ZarnAdsManager
         }
         Log("ShowInterstitial(): PlaceholderName " + placeholderName + " Found");
 
+        var tried = new TriedNetworks();
         foreach (var network in placement._adNetworkName)
         {
+            if (!tried.First(network)) continue;
             switch (network)
             {
                 case AdNetworkName.ADMOB:
@@ -152,8 +154,10 @@ public sealed partial class ZarnAdsManager
         }
         Log("ShowRewardedVideo(): PlaceholderName " + placeholderName + " Found");
 
+        var tried = new TriedNetworks();
         foreach (var network in placement._adNetworkName)
         {
+            if (!tried.First(network)) continue;
             switch (network)
             {
                 case AdNetworkName.ADMOB:
@@ -300,6 +304,30 @@ public sealed partial class ZarnAdsManager
     {
         if (!ShouldProceedForAds()) return;
         nativeRectView?.Destroy();
+    }
+
+    /// <summary>
+    /// The networks one walk has reached. A network named twice in a list would only be asked
+    /// again for what it has just refused (and each ask may send a load request), so it is tried once.
+    /// </summary>
+    private struct TriedNetworks
+    {
+        private ulong _seen;
+        private HashSet<AdNetworkName>? _others;
+
+        /// <summary>True the first time the walk reaches <paramref name="network"/>.</summary>
+        public bool First(AdNetworkName network)
+        {
+            var bit = (int)network + 1;
+            if (bit is >= 0 and < 64)
+            {
+                var mask = 1UL << bit;
+                if ((_seen & mask) != 0) return false;
+                _seen |= mask;
+                return true;
+            }
+            return (_others ??= []).Add(network);
+        }
     }
 
     private static PlaceHolder? Find(List<PlaceHolder>? placements, PlaceholderName name)

@@ -22,7 +22,7 @@ public static partial class AnalyticsJson
             if (doc.RootElement.ValueKind == JsonValueKind.Null) return null;
             return doc.RootElement.Clone();
         }
-        catch (JsonException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             return null;
         }

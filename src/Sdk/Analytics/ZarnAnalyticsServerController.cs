@@ -59,23 +59,31 @@ public sealed class ZarnAnalyticsServerController
 
         var text = request.Text;
         Log("AllJsonData: " + AnalyticsJson.MaskKeys(text));
-        var node = AnalyticsJson.Parse(text);
-        if (node is null)
+        if (AnalyticsDocument.FromText(text) is not { } values)
         {
             // Unlike a failed request, a bad answer does not fall back to the shipped copy.
             LogError("Error in json response format");
             return;
         }
-        populateZarnAnalyticsParamsFromResponse(node.Value, manager);
+        Apply(values, manager);
         manager.SaveAdsDataToFile(text);
     }
 
-    /// <summary>Applies a parsed document to the manager.</summary>
+    /// <summary>Applies a parsed document to the manager; one that cannot be read in full applies nothing.</summary>
     public void populateZarnAnalyticsParamsFromResponse(JsonElement node, ZarnAnalyticsManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        var enabled = AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_AnalyticsEnabled);
-        if (enabled is null || !AnalyticsJson.ReadBool(enabled.Value))
+        if (AnalyticsDocument.FromNode(node) is not { } values)
+        {
+            LogError("Error in json response format");
+            return;
+        }
+        Apply(values, manager);
+    }
+
+    private void Apply(AnalyticsDocument values, ZarnAnalyticsManager manager)
+    {
+        if (!values.Enabled)
         {
             Log("Analytics are Disabled From Server Side");
             return;
@@ -84,33 +92,20 @@ public sealed class ZarnAnalyticsServerController
         manager._AnalyticsEnabled = true;
         Log("Analytics are enabled From Server Side");
 
-        if (AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_DebugMode) is { } debug)
-            manager._DebugMode = AnalyticsJson.ReadBool(debug);
+        if (values.DebugMode is { } debug) manager._DebugMode = debug;
 
-        // An ids member that is no object carries no ids: treated as missing rather than as empty ids.
-        if (AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_AnalyticsIDs) is { ValueKind: JsonValueKind.Object } ids)
-        {
-            manager._adAnalyticsIDS = new ZarnAdAnalyticsIDS
-            {
-                _FlurryID = AnalyticsJson.ReadText(AnalyticsJson.Member(ids, ZarnAnalyticConstants.KEY_FlurryID)),
-                _OneSignalID = AnalyticsJson.ReadText(AnalyticsJson.Member(ids, ZarnAnalyticConstants.KEY_OneSignalID)),
-            };
-        }
-        else
-        {
-            LogError("Error in json response format");
-        }
+        if (values.Ids is { } ids) manager._adAnalyticsIDS = ids;
+        else LogError("Error in json response format");
 
         onPopulateZarnAdsParmsCallback?.Invoke();
     }
 
-    /// <summary>Applies the shipped text; a text that yields no node switches everything off.</summary>
+    /// <summary>Applies the shipped text; a text that yields no node, or cannot be read, switches everything off.</summary>
     public void populateZarnAnalyticsParamsFromFile(string? text, ZarnAnalyticsManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        var node = AnalyticsJson.Parse(text);
-        if (node is null) PopulateZarnAnalyticsParamsEmpty(manager);
-        else populateZarnAnalyticsParamsFromResponse(node.Value, manager);
+        if (AnalyticsDocument.FromText(text) is { } values) Apply(values, manager);
+        else PopulateZarnAnalyticsParamsEmpty(manager);
     }
 
     public void PopulateZarnAnalyticsParamsEmpty(ZarnAnalyticsManager manager)
@@ -124,4 +119,51 @@ public sealed class ZarnAnalyticsServerController
     private void Log(string line) => ZarnLogsManager.instance?.DebugLog(this, line);
 
     private void LogError(string line) => ZarnLogsManager.instance?.DebugLogError(this, line);
+}
+
+/// <summary>The values of one analytics document, read in full before any of them is applied.</summary>
+public sealed class AnalyticsDocument
+{
+    /// <summary>"AnalyticsEnabled" present and reading true.</summary>
+    public bool Enabled { get; init; }
+
+    /// <summary>Null when "DebugMode" is absent.</summary>
+    public bool? DebugMode { get; init; }
+
+    /// <summary>Null when "AnalyticsIDs" is absent; an ids member that is no object carries no ids and counts as absent.</summary>
+    public ZarnAdAnalyticsIDS? Ids { get; init; }
+
+    /// <summary>Null when the text yields no node or any value of it cannot be read.</summary>
+    public static AnalyticsDocument? FromText(string? text) => AnalyticsJson.Parse(text) is { } node ? FromNode(node) : null;
+
+    /// <summary>
+    /// Null when a value cannot be read: the parser refuses some texts only when they are taken
+    /// out (a lone surrogate escape is an <see cref="InvalidOperationException"/>), so any
+    /// failure counts as a malformed document.
+    /// </summary>
+    public static AnalyticsDocument? FromNode(JsonElement node)
+    {
+        try
+        {
+            var enabled = AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_AnalyticsEnabled);
+            var debug = AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_DebugMode);
+            var ids = AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_AnalyticsIDs);
+            return new AnalyticsDocument
+            {
+                Enabled = enabled is { } e && AnalyticsJson.ReadBool(e),
+                DebugMode = debug is { } d ? AnalyticsJson.ReadBool(d) : null,
+                Ids = ids is { ValueKind: JsonValueKind.Object } i
+                    ? new ZarnAdAnalyticsIDS
+                    {
+                        _FlurryID = AnalyticsJson.ReadText(AnalyticsJson.Member(i, ZarnAnalyticConstants.KEY_FlurryID)),
+                        _OneSignalID = AnalyticsJson.ReadText(AnalyticsJson.Member(i, ZarnAnalyticConstants.KEY_OneSignalID)),
+                    }
+                    : null,
+            };
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            return null;
+        }
+    }
 }

@@ -133,43 +133,60 @@ public sealed class CrossPromotionServerController : Behaviour
             yield break;
         }
 
-        var packages = GroupPackages(request.Text, group ?? "");
+        var packages = GroupPackages(request.Text, group ?? "", out var listed);
         if (packages is null) yield break;
+        if (listed > MaxPackages)
+            LogError($"The catalogue's group lists {listed} packages; only the first {MaxPackages} are promoted");
 
         StartCoroutine(LoadIcons(packages));
         StartCoroutine(LoadInterstitials(packages));
         StartCoroutine(LoadBanner(packages));
     }
 
+    /// <summary>The most packages promoted from one group: each costs three picture downloads and three pictures in memory.</summary>
+    public const int MaxPackages = 256;
+
     /// <summary>
     /// The package names listed under <paramref name="groupName"/> (exact key, letter case
-    /// included); empty when the group is absent or not a list; null when the text is not JSON.
+    /// included), at most <see cref="MaxPackages"/>; empty when the group is absent or not a
+    /// list; null when the text is not JSON or any of it cannot be read (the parser refuses
+    /// a lone surrogate escape only when the text is taken out, and not with a
+    /// <see cref="JsonException"/>). <paramref name="listed"/> is how many the group held.
     /// Entries that are not texts cannot name a package and are left out.
     /// </summary>
-    public static List<string>? GroupPackages(string catalogue, string groupName)
+    public static List<string>? GroupPackages(string catalogue, string groupName, out int listed)
     {
+        listed = 0;
         try
         {
             using var document = JsonDocument.Parse(catalogue);
             var packages = new List<string>();
             if (document.RootElement.ValueKind != JsonValueKind.Object) return packages;
+            var found = false;
             foreach (var member in document.RootElement.EnumerateObject())
             {
-                if (member.Name != groupName) continue;
-                if (member.Value.ValueKind == JsonValueKind.Array)
+                // Every name is read, so a bad one anywhere makes the whole catalogue malformed.
+                if (found || member.Name != groupName) continue;
+                found = true;
+                if (member.Value.ValueKind != JsonValueKind.Array) continue;
+                foreach (var entry in member.Value.EnumerateArray())
                 {
-                    foreach (var entry in member.Value.EnumerateArray())
-                        if (entry.ValueKind == JsonValueKind.String) packages.Add(entry.GetString()!);
+                    if (entry.ValueKind != JsonValueKind.String) continue;
+                    listed++;
+                    var name = entry.GetString()!;
+                    if (packages.Count < MaxPackages) packages.Add(name);
                 }
-                break;
             }
             return packages;
         }
-        catch (JsonException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            listed = 0;
             return null;
         }
     }
+
+    public static List<string>? GroupPackages(string catalogue, string groupName) => GroupPackages(catalogue, groupName, out _);
 
     public IEnumerator LoadIcons(List<string> packages) =>
         LoadPictures(packages, iconsURL, iconsExtention, "icon Loading start For Package .... ", "Load Cross Promo Icon Error: ",

@@ -118,6 +118,57 @@ public sealed class HttpRequestTests
         Assert.False(string.IsNullOrWhiteSpace(request.Error));
     }
 
+    public enum Hop { OtherLoopbackServer, SamePathRelative, OtherHostHttp, OtherScheme, Loop }
+
+    [Theory]
+    [InlineData(Hop.OtherLoopbackServer, HttpResult.Success, "landed", null)]
+    [InlineData(Hop.SamePathRelative, HttpResult.Success, "landed", null)]
+    // An unroutable address: were the hop taken, the request would end by its time-out instead.
+    [InlineData(Hop.OtherHostHttp, HttpResult.ConnectionError, "", "to 'http://192.0.2.1/x' refused")]
+    [InlineData(Hop.OtherScheme, HttpResult.ConnectionError, "", "to 'ftp://127.0.0.1/x' refused")]
+    [InlineData(Hop.Loop, HttpResult.ConnectionError, "", "More than 5 redirects")]
+    public void EachRedirectHopIsCheckedLikeTheBaseAddress(Hop hop, HttpResult result, string text, string? error)
+    {
+        using var target = new RawServer(async (stream, stop) =>
+            await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 6\r\nConnection: close\r\n\r\nlanded"u8.ToArray(), stop));
+        var asked = 0;
+        RawServer? first = null;
+        first = new RawServer(async (stream, stop) =>
+        {
+            var n = Interlocked.Increment(ref asked);
+            var location = hop switch
+            {
+                Hop.OtherLoopbackServer => target.Url + "x",
+                Hop.SamePathRelative => n == 1 ? "/next" : null,
+                Hop.OtherHostHttp => "http://192.0.2.1/x",
+                Hop.OtherScheme => "ftp://127.0.0.1/x",
+                _ => first!.Url + "again",
+            };
+            var answer = location is null
+                ? "HTTP/1.1 200 OK\r\nContent-Length: 6\r\nConnection: close\r\n\r\nlanded"
+                : $"HTTP/1.1 302 Found\r\nLocation: {location}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n";
+            await stream.WriteAsync(Encoding.ASCII.GetBytes(answer), stop);
+        });
+        using var _ = first;
+
+        var request = HttpRequest.Get(first.Url, TimeSpan.FromSeconds(20));
+
+        Assert.True(request.Wait(TimeSpan.FromSeconds(30)));
+        Assert.Equal(result, request.Result);
+        Assert.Equal(text, request.Text);
+        if (error is null) Assert.Null(request.Error);
+        else Assert.Contains(error, request.Error);
+        if (hop == Hop.Loop) Assert.Equal(HttpRequest.MaxRedirects + 1, asked);
+    }
+
+    [Theory]
+    [InlineData("https://ads.example.com/a", "http://127.0.0.1/b", false)]
+    [InlineData("https://ads.example.com/a", "https://cdn.example.net/b", true)]
+    [InlineData("http://127.0.0.1/a", "http://localhost/b", true)]
+    [InlineData("http://127.0.0.1/a", "http://ads.example.com/b", false)]
+    public void PlainHttpHopsStayOnThisMachine(string from, string to, bool taken) =>
+        Assert.Equal(taken, HttpRequest.RedirectRefusal(new Uri(from), new Uri(to)) is null);
+
     [Fact]
     public void AbortEndsARequestAtOnce()
     {

@@ -96,7 +96,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
         Assert.True(store.IsDirty);
         Assert.Equal(3, store.GetInt("a"));
-        Assert.Single(Errors);
+        Assert.Single(Errors, e => e.StartsWith("Could not save", StringComparison.Ordinal));
 
         Directory.Delete(blocked);
         store.Save();
@@ -130,6 +130,85 @@ public sealed class PreferenceStoreTests : IDisposable
         store.SetInt("coins", 4);
         store.Save();
         Assert.Equal(4, new PreferenceStore(PrefsPath, _log).GetInt("coins"));
+    }
+
+    public enum Squatter { NamedPipe, LinkToDevZero, Directory }
+
+    [Theory]
+    [InlineData(Squatter.NamedPipe, "a named pipe")]
+    [InlineData(Squatter.LinkToDevZero, "a character device")]
+    [InlineData(Squatter.Directory, "a directory")]
+    public void SomethingOtherThanAFileGetsOneLineAndTheRunsEarningsAreSavedOnceThePathTakesAFile(Squatter squatter, string what)
+    {
+        switch (squatter)
+        {
+            case Squatter.NamedPipe: Posix.MakeFifo(PrefsPath); break;
+            case Squatter.LinkToDevZero: File.CreateSymbolicLink(PrefsPath, "/dev/zero"); break;
+            default: Directory.CreateDirectory(PrefsPath); break;
+        }
+
+        // A pipe with no writer would hold the start for good, /dev/zero would fill the memory.
+        var opening = Task.Run(() => new PreferenceStore(PrefsPath, _log));
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), "opening the store did not return");
+        var store = opening.Result;
+
+        var line = Assert.Single(Errors);
+        Assert.Contains($"'{PrefsPath}' is not a regular file ({"it is " + what})", line);
+        Assert.False(store.HasKey("CASH"));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+
+        store.SetInt("CASH", 600);
+        store.Save();
+        if (squatter == Squatter.Directory)
+        {
+            store.Save();
+            Assert.True(store.IsDirty);
+            Directory.Delete(PrefsPath);
+            store.Save();
+        }
+        Assert.False(store.IsDirty);
+        Assert.Equal(600, new PreferenceStore(PrefsPath, _log).GetInt("CASH"));
+    }
+
+    [Fact]
+    public void AFileWithAByteOrderMarkIsRead()
+    {
+        File.WriteAllBytes(PrefsPath, [0xEF, 0xBB, 0xBF, .. "{\"CASH\": 500, \"kKEYMaxUnlockedLvl\": 3}"u8]);
+
+        var store = new PreferenceStore(PrefsPath, _log);
+
+        Assert.Equal(500, store.GetInt("CASH"));
+        Assert.Equal(3, store.GetInt("kKEYMaxUnlockedLvl"));
+        Assert.Empty(Errors);
+        Assert.True(File.Exists(PrefsPath));
+    }
+
+    [Theory]
+    [InlineData("huge")]
+    [InlineData("{\"CASH\": 5, \"\\ud800\": 1}")]
+    public void AnOversizedOrUnreadableKeyFileIsSetAside(string content)
+    {
+        if (content == "huge") content = "{\"CASH\": 5" + new string(' ', PreferenceStore.MaxFileBytes) + "}";
+        File.WriteAllText(PrefsPath, content);
+
+        var store = new PreferenceStore(PrefsPath, _log);
+
+        Assert.False(store.HasKey("CASH"));
+        Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+        Assert.Single(Errors);
+    }
+
+    [Fact]
+    public void ASaveThatKeepsFailingTheSameWayLogsOneLineThoughEachTryHasItsOwnTempFile()
+    {
+        // Nothing can be created under /proc, not even by root; the error names the temp file.
+        var store = new PreferenceStore("/proc/self/transit-drive-prefs.json", _log);
+        store.SetInt("CASH", 1);
+
+        for (var i = 0; i < 5; i++) store.Save();
+
+        Assert.True(store.IsDirty);
+        Assert.Single(Errors);
     }
 
     [Fact]
@@ -184,4 +263,15 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(last - first >= generations, $"writer stopped early: {stderr.Result}");
         return (first, last);
     }
+}
+
+internal static partial class Posix
+{
+    public static void MakeFifo(string path)
+    {
+        if (mkfifo(path, 0x1B6) != 0) throw new IOException($"mkfifo '{path}' failed: {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
+    }
+
+    [System.Runtime.InteropServices.LibraryImport("libc", SetLastError = true, StringMarshalling = System.Runtime.InteropServices.StringMarshalling.Utf8)]
+    private static partial int mkfifo(string path, uint mode);
 }

@@ -55,6 +55,23 @@ public sealed class LevelManagerTests
     }
 
     [Theory]
+    [InlineData(2_147_483_600, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-5, 95)]
+    public void Completion_pay_stops_at_the_top_of_the_balance_instead_of_wrapping(int before, int after)
+    {
+        using var w = new LevelWorld(level: 0);
+        w.Runtime.Preferences.SetInt("CASH", before);
+        w.Play();
+
+        w.Manager.GameComplete();
+        w.Seconds(2.1f);
+
+        Assert.Equal(after, w.Cash);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(GamePlayScreens.CompleteCoinsTextName));
+    }
+
+    [Theory]
     [InlineData(3, 3, 4)]   // the highest unlocked level unlocks the next
     [InlineData(5, 2, 5)]   // a replay of an earlier level unlocks nothing
     [InlineData(14, 14, 14)] // the last level stays the last
