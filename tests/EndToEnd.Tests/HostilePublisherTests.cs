@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -19,8 +20,8 @@ public class HostilePublisherTests
         /// <summary>
         /// Documents that apply, each still carrying a lone surrogate where it is not read; an
         /// emoji as the Flurry key's fourth character; a network listed a thousand times; picture
-        /// redirects to another host and within this machine. The pictures are downloaded in this
-        /// one, so hostile pictures go here.
+        /// redirects to another host and within this machine; a JPEG whose segment runs past its
+        /// end and PNGs declaring 8192×8192 among the catalogue's pictures.
         /// </summary>
         ReadableDocuments,
     }
@@ -28,6 +29,15 @@ public class HostilePublisherTests
     private const string EmojiKey = "TDS\U0001F600SAMPLEFLURRYKEY";
     private const string MaskedEmojiKey = "TDS\U0001F600…";
     private const string OtherHost = "http://192.0.2.1/x.jpg";
+
+    /// <summary>Pictures that froze or bloated the game, served in the run that downloads pictures.</summary>
+    private static readonly Dictionary<string, byte[]> HostilePictureFiles = new()
+    {
+        ["Icons/com.zarn.cargotruckhill.png"] = HostilePictures.HangingJpeg(),
+        ["Banner/com.zarn.cargotruckhill.jpg"] = HostilePictures.HugePng(),
+        ["Interstitials/com.zarn.citybussimulator.jpg"] = HostilePictures.HangingJpeg(),
+        ["Interstitials/com.zarn.cargotruckhill.jpg"] = HostilePictures.HugePng(),
+    };
 
     [Theory]
     [InlineData(Serving.UnreadableDocuments)]
@@ -73,6 +83,8 @@ public class HostilePublisherTests
             // Within this machine the hop is taken: the icon arrives from where it was sent.
             Assert.DoesNotContain("Load Cross Promo Icon Error", text);
             Assert.Equal(2, server.Requests.Count(q => q.StartsWith("GET /CrossPromotion/Icons/com.zarn.citybussimulator.png", StringComparison.Ordinal)));
+            foreach (var path in HostilePictureFiles.Keys)
+                Assert.Single(Regex.Matches(text, Regex.Escape($"ERROR Could not decode image '{path}': ")));
         }
     }
 
@@ -107,6 +119,7 @@ public class HostilePublisherTests
         catalogue["Group9"] = new JsonArray("com.zarn.SURROGATE");
         server.Catalogue = Replace(catalogue.ToJsonString(), "SURROGATE", "\\ud800");
 
+        foreach (var (path, bytes) in HostilePictureFiles) server.Files["/CrossPromotion/" + path] = bytes;
         server.Redirects["/CrossPromotion/Banner/com.zarn.taxirush.jpg"] = OtherHost;
         server.Redirects["/CrossPromotion/Icons/com.zarn.taxirush.png"] = server.BaseAddress + "CrossPromotion/Icons/com.zarn.citybussimulator.png";
     }
