@@ -154,21 +154,30 @@ public static class MenuArt
         return y < 0.12f ? new Color(250, 210, 80) : BusYellow;
     }
 
+    /// <summary>Inside a five-pointed star centred a little low, point up, by the even-odd rule on its ten corners.</summary>
     private static bool StarShape(float x, float y, float outer, float inner)
     {
-        var dx = x - 0.5f;
-        var dy = y - 0.53f;
-        var r = MathF.Sqrt(dx * dx + dy * dy);
-        var a = MathF.Atan2(dx, -dy);
-        var seg = MathF.PI / 5f;
-        var t = MathF.Abs((a % (2 * seg) + 2 * seg) % (2 * seg) - seg) / seg;
-        return r <= inner + (outer - inner) * (1 - t) * (1 - t * 0.35f);
+        var inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            var (xi, yi) = StarCorner(i, outer, inner);
+            var (xj, yj) = StarCorner(j, outer, inner);
+            if ((yi > y) != (yj > y) && x < (xj - xi) * (y - yi) / (yj - yi) + xi) inside = !inside;
+        }
+        return inside;
+    }
+
+    private static (float X, float Y) StarCorner(int i, float outer, float inner)
+    {
+        var r = i % 2 == 0 ? outer : inner;
+        var a = -MathF.PI / 2 + i * MathF.PI / 5;
+        return (0.5f + r * MathF.Cos(a), 0.54f + r * MathF.Sin(a));
     }
 
     private static Color Star(float x, float y, Color fill, Color edge)
     {
-        if (!StarShape(x, y, 0.48f, 0.21f)) return Color.Clear;
-        return StarShape(x, y, 0.38f, 0.15f) ? fill : edge;
+        if (!StarShape(x, y, 0.5f, 0.22f)) return Color.Clear;
+        return StarShape(x, y, 0.4f, 0.17f) ? fill : edge;
     }
 
     private static Color LevelTile(float x, float y)
