@@ -13,6 +13,9 @@ public sealed class SettingsScript : Behaviour
     public Image? soundImg;
     public Image? musicImg;
 
+    // Awake too, so the first frame the panel is drawn already shows the stored state.
+    protected override void Awake() => UI_Update();
+
     protected override void Start() => UI_Update();
 
     /// <summary>Only a stored 1 reads as on.</summary>
