@@ -67,7 +67,8 @@ public sealed class DesktopHost : IHost
         if (!_options.VSync && _options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (_options.Fullscreen) ToggleFullscreen();
+        if (_options.Fullscreen) Runtime.Application.FullScreen = true;
+        FollowFullScreen();
 
         _sceneTextures = new TextureCache(repeat: true);
         _uiTextures = new TextureCache(repeat: false);
@@ -95,15 +96,23 @@ public sealed class DesktopHost : IHost
     }
 
     /// <summary>Switches between a window and borderless full screen, which works on every desktop.</summary>
-    public void ToggleFullscreen()
+    public void ToggleFullscreen() => Runtime.Application.FullScreen = !Runtime.Application.FullScreen;
+
+    private bool _fullScreen;
+
+    /// <summary>Switches the window to what the game asks for, once per change.</summary>
+    private void FollowFullScreen()
     {
-        if (_open) Raylib.ToggleBorderlessWindowed();
+        if (!_open || Runtime.Application.FullScreen == _fullScreen) return;
+        _fullScreen = Runtime.Application.FullScreen;
+        Raylib.ToggleBorderlessWindowed();
     }
 
     public void PollInput()
     {
         if (!_open) return;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        FollowFullScreen();
         UpdateRenderSize();
         _input.Poll(Runtime.Input, PixelScale());
     }

@@ -51,8 +51,11 @@ public sealed class UiRenderer : IDisposable
         // Fans and mirrored quads come in either winding; 2D needs no culling.
         Rlgl.DisableBackfaceCulling();
         var list = ui.DrawList;
+        var focus = ui.FocusVisible ? ui.Focused : null;
+        var focusAfter = focus is null ? -1 : LastIndexUnder(list, focus.Transform);
         for (var i = 0; i < list.Count; i++)
         {
+            if (i == focusAfter + 1 && focus is not null) DrawFocus(focus, RootCanvasScale(focus));
             var g = list[i];
             if (!g.IsActiveAndEnabled) continue;
             var rt = g.RectTransform;
@@ -71,12 +74,42 @@ public sealed class UiRenderer : IDisposable
                     break;
             }
         }
+        if (focus is not null && focusAfter == list.Count - 1) DrawFocus(focus, RootCanvasScale(focus));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>Colour of the keyboard focus ring.</summary>
+    public EngineColor FocusColor { get; set; } = new(255, 214, 90);
+
+    /// <summary>The ring goes right after the focused button's own graphics, so anything drawn over the button covers it too.</summary>
+    private static int LastIndexUnder(IReadOnlyList<Graphic> list, Core.Transform root)
+    {
+        for (var i = list.Count - 1; i >= 0; i--)
+            for (var t = list[i].Transform; t != null; t = t.Parent)
+                if (t == root) return i;
+        return -1;
+    }
+
+    private void DrawFocus(Button button, float scale)
+    {
+        var rt = button.GetComponent<RectTransform>();
+        if (rt is null || rt.ScreenRect.Width <= 0) return;
+        var grow = 7f * scale;
+        var r = rt.ScreenRect;
+        var rect = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+        var radius = Math.Min(rect.Width, rect.Height) / 2f;
+        var corner = Math.Min(radius, 20f * scale);
+        // A slow pulse, so the ring reads as the focus rather than as part of the button.
+        var pulse = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 5f);
+        var c = FocusColor.WithAlpha((byte)(255 * pulse));
+        var thick = Math.Max(2f, 4f * scale);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(corner, rect), Segments(corner), thick, ToRl(c));
+    }
+
     /// <summary>Nested canvases are laid out with their root's scale, and only the root's is kept current.</summary>
-    private static float RootCanvasScale(Graphic g)
+    private static float RootCanvasScale(Core.Component g)
     {
         Canvas? root = null;
         for (var t = g.Transform; t != null; t = t.Parent)

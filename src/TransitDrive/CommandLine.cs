@@ -27,6 +27,9 @@ public sealed record CommandLine
 
     public string? AppId { get; init; }
 
+    /// <summary>The window's size in pixels at start, as width and height.</summary>
+    public (int Width, int Height)? Window { get; init; }
+
     public const string Usage = """
         Transit Drive — drive a bus or a truck through fifteen levels.
 
@@ -49,6 +52,7 @@ public sealed record CommandLine
                              offline with the shipped ads and analytics documents), or the base
                              address of a publisher server (https, or http on this machine)
           --app-id ID        the application identifier to ask the publisher for
+          --window WxH       open the window at W by H pixels (default 1280x720)
           --help             show this text
         """;
 
@@ -81,6 +85,7 @@ public sealed record CommandLine
                 case "--autopilot": o = o with { Autopilot = true }; break;
                 case "--publisher": o = o with { Publisher = PublisherValue(Value()) }; break;
                 case "--app-id": o = o with { AppId = AppIdValue(Value()) }; break;
+                case "--window": o = o with { Window = WindowSize(arg, Value()) }; break;
                 case "--help" or "-h" or "-?": o = o with { Help = true }; break;
                 default:
                     throw new CommandLineException(arg.StartsWith('-')
@@ -122,6 +127,17 @@ public sealed record CommandLine
     private static string AppIdValue(string text) => GameSettings.IsValidAppIdentifier(text)
         ? text
         : throw new CommandLineException($"Option --app-id expects letters, digits, '.', '_' or '-', got '{text}'.");
+
+    private static (int, int) WindowSize(string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w is >= 320 and <= 16384 && h is >= 240 and <= 16384)
+            return (w, h);
+        throw new CommandLineException($"Option {option} expects a size such as 1280x720 (at least 320x240), got '{text}'.");
+    }
 
     private static int PositiveInt(string option, string text) =>
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v > 0

@@ -135,7 +135,9 @@ namespace TransitDrive
             }
             else
             {
-                var desktop = new DesktopHost(runtime, new DesktopOptions { Title = Title });
+                var desktop = new DesktopHost(runtime, options.Window is { } size
+                    ? new DesktopOptions { Title = Title, Width = size.Width, Height = size.Height }
+                    : new DesktopOptions { Title = Title });
                 desktop.Open();
                 if (!desktop.IsOpen)
                 {

@@ -7,7 +7,7 @@ namespace TransitDrive;
 public static class Scenes
 {
     /// <summary>Shown after the first scene when the command line names none.</summary>
-    public const string DefaultScene = SdkDemoScene.Name;
+    public const string DefaultScene = MainMenuScene.Name;
 
     /// <summary>
     /// Registers every scene. The game always starts in the first one, which then loads
@@ -18,6 +18,7 @@ public static class Scenes
         FirstScene.Register(runtime, () => next);
         DemoScene.Register(runtime);
         SdkDemoScene.Register(runtime);
+        MainMenuScene.Register(runtime);
         GamePlayScene.Register(runtime, autopilot);
         VehicleTestScene.Register(runtime);
         TownPreviewScene.Register(runtime);

@@ -13,14 +13,15 @@ public static class GameProcess
 
     public sealed record Result(int ExitCode, string Output, string Error, TimeSpan Elapsed);
 
-    public static Result Run(IEnumerable<string> args, bool withDisplay, TimeSpan? timeout = null, string? workDir = null)
+    /// <param name="home">The folder that stands for the player's home (preferences, logs); a fresh one when not given.</param>
+    public static Result Run(IEnumerable<string> args, bool withDisplay, TimeSpan? timeout = null, string? workDir = null, string? home = null)
     {
-        using var game = Start(args, withDisplay, workDir);
+        using var game = Start(args, withDisplay, workDir, home: home);
         return game.WaitForExit(timeout ?? TimeSpan.FromSeconds(120));
     }
 
     /// <summary>Starts the program and returns at once, for tests that act on it while it runs.</summary>
-    public static Running Start(IEnumerable<string> args, bool withDisplay, string? workDir = null, Action<string>? prepareHome = null)
+    public static Running Start(IEnumerable<string> args, bool withDisplay, string? workDir = null, Action<string>? prepareHome = null, string? home = null)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -32,7 +33,7 @@ public static class GameProcess
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Keep the player's own preferences and logs out of it.
-        var home = Directory.CreateTempSubdirectory("td-e2e-home-").FullName;
+        home ??= Directory.CreateTempSubdirectory("td-e2e-home-").FullName;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");

@@ -66,7 +66,7 @@ public class ProgramTests
         // The test ads load on a real-time timer, so the run keeps to the wall clock.
         File.WriteAllText(script, "wait 2\nclick ShowInterstitialButton\nwait 0.5\nclick ShowBanner1Button\n");
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--realtime", "--publisher", "off", "--script", script, "--log", log], withDisplay: false);
+        var r = GameProcess.Run(["--realtime", "--scene", "SdkDemo", "--publisher", "off", "--script", script, "--log", log], withDisplay: false);
         Assert.True(r.ExitCode == 3, r.Output + r.Error);
         Assert.Contains("under-ad.txt:4: 'ShowBanner1Button' is not on top; on top under the pointer: 'AdFullScreenCanvas/AdInterstitial'", r.Error);
         var lines = File.ReadAllText(log);

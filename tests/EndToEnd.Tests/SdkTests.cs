@@ -9,7 +9,7 @@ public class SdkTests
     {
         var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--realtime", "--seconds", "3", "--log", log], withDisplay: false);
+        var r = GameProcess.Run(["--realtime", "--seconds", "3", "--scene", "SdkDemo", "--log", log], withDisplay: false);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         var text = File.ReadAllText(log);
         foreach (var line in new[]
@@ -81,7 +81,7 @@ public class SdkTests
             quit
             """);
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--script", script, "--log", log], withDisplay: true);
+        var r = GameProcess.Run(["--scene", "SdkDemo", "--script", script, "--log", log], withDisplay: true);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         var text = File.ReadAllText(log);
         Assert.Contains("Reward received (1): incentivized_result_complete / Zarn_rewardedReceiveReward", text);

@@ -383,6 +383,7 @@ public sealed class GameRuntime : IDisposable
 
         RunPendingStarts();
         UI.ProcessPointer();
+        UI.ProcessNavigation();
         RunList(_updaters, Hook.Update);
         Coroutines.Tick();
         RunList(_lateUpdaters, Hook.LateUpdate);

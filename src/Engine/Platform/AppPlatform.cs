@@ -20,6 +20,12 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
     /// <summary>Desktop builds have no motor; counted so tests and the log can see the game asked.</summary>
     public int VibrationCount { get; private set; }
 
+    /// <summary>
+    /// Whether the game asks for full screen; a desktop host follows it every frame, a headless
+    /// one has nothing to switch.
+    /// </summary>
+    public bool FullScreen { get; set; }
+
     public bool OpenURL(string url) => urlOpener.Open(url);
 
     public void Quit()

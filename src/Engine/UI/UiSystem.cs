@@ -8,7 +8,7 @@ namespace TransitDrive.Engine.UI;
 /// Lays out every canvas, keeps the draw order, and turns pointer input into hover, press and
 /// click on the topmost button.
 /// </summary>
-public sealed class UiSystem
+public sealed partial class UiSystem
 {
     private readonly GameRuntime _runtime;
     private readonly List<Graphic> _drawList = [];

@@ -5,8 +5,9 @@ using TransitDrive.Engine.UI;
 namespace TransitDrive.Game.LevelPlay;
 
 /// <summary>
-/// Keyboard and gamepad for the gameplay screens: Enter (or A) presses the main button of the
-/// topmost open screen; Esc, P (or Start) pauses while driving and resumes from the pause screen.
+/// Keyboard and gamepad for the gameplay screens: each screen is a focus scope whose first
+/// focus is its main button, so Enter (or A) presses it and the arrows move to the others;
+/// Esc, P (or Start) pauses while driving and resumes from the pause screen.
 /// </summary>
 public sealed class GamePlayKeyboard : Behaviour
 {
@@ -17,12 +18,18 @@ public sealed class GamePlayKeyboard : Behaviour
     /// <summary>Screens with their main buttons, topmost first.</summary>
     public (GameObject Screen, Button Main)[] MainButtons = [];
 
+    protected override void Start()
+    {
+        foreach (var (screen, main) in MainButtons)
+        {
+            var scope = screen.GetComponent<FocusScope>() ?? screen.AddComponent<FocusScope>();
+            scope.Default = main;
+        }
+    }
+
     protected override void Update()
     {
         var input = Runtime.Input;
-        // A screen's A-button press is never a brake: the vehicle is frozen while a screen is up.
-        var main = MainButton();
-        if (input.GetKeyDown(Key.Enter) || (main is not null && input.GetGamepadButtonDown(GamepadButton.A))) main?.Click();
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause();
     }
 

@@ -179,6 +179,7 @@ public sealed class GamePlayManager : Behaviour
         ui?.vehicleHudCanvas?.SetActive(false);
         playerPrefz.addCash(CompletionCoins, Runtime);
         Runtime.Time.TimeScale = 0f;
+        LevelStars.Record(Runtime.Preferences, Constants.currentLevel, LevelStars.ForCurrentAttempt());
         // The summary is computed as the panel opens, so it already includes the coins.
         ui?._LevelCompltScreen?.SetActive(true);
         CrossPromoClientController.Instance?.HideIcons();

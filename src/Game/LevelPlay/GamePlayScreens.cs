@@ -39,6 +39,7 @@ public sealed class GamePlayScreens
     public const string CompleteCoinsTextName = "CompleteCoinsText";
     public const string TotalTimeTextName = "TotalTimeText";
     public const string CompleteTimeTextName = "CompleteTimeText";
+    public const string CompleteStarName = "CompleteStar";
 
     public const string OkButton = "OkButton";
     public const string ResumeButton = "ResumeButton";
@@ -147,7 +148,7 @@ public sealed class GamePlayScreens
         var watch = MakeButton(offer, WatchVideoButton, "WATCH VIDEO", Orange, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(230, 76));
 
         // Level complete; its summary is filled in as it opens.
-        var complete = Screen(LevelCompleteScreenName, new Vector2(720, 480), out var completeCard);
+        var complete = Screen(LevelCompleteScreenName, new Vector2(720, 540), out var completeCard);
         Title(completeCard, "LEVEL COMPLETE!", new Color(120, 230, 140));
         var completeCoins = Row(completeCard, "Coins", CompleteCoinsTextName, 118);
         var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 178);
@@ -156,6 +157,19 @@ public sealed class GamePlayScreens
         var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(220, 84));
         var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(225, -60), new Vector2(200, 84));
         Hint(completeCard, "Enter for the next level");
+        Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(80, 300), new Vector2(340, 52)), TextAnchor.MiddleLeft);
+        var stars = new Image[LevelStars.Max];
+        for (var i = 0; i < stars.Length; i++)
+        {
+            var x = -80 - (stars.Length - 1 - i) * 56f;
+            stars[i] = Node(CompleteStarName + (i + 1).ToString(CultureInfo.InvariantCulture), completeCard,
+                r => r.Anchor(new Vector2(1, 0), new Vector2(x, 300), new Vector2(52, 52))).AddComponent<Image>(im =>
+            {
+                im.Sprite = FrontEnd.MenuArt.StarPicture;
+                im.RaycastTarget = false;
+            });
+        }
+        complete.AddComponent<CompleteStars>(c => c.stars = stars);
         Summary = complete.AddComponent<LevelCompleteScript>(l =>
         {
             l.coinsText = completeCoins;

@@ -1,14 +1,20 @@
+using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.FrontEnd;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.CrossPromo;
+using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.Scenes;
 
 /// <summary>
 /// The scene the game always starts in. It carries the SDK's objects, which keep themselves
-/// across scene loads, and then hands over to the scene the game asked for.
+/// across scene loads. On its way to the main menu it is the splash; on the way to another
+/// scene (a level or a demonstration named on the command line) it only gives the sound and
+/// music switches their first values and hands over at once.
 /// </summary>
 public static class FirstScene
 {
@@ -33,7 +39,46 @@ public static class FirstScene
         CrossPromoObjects.CreateAll(rt);
         LevelPlay.SoundController.Create(rt);
 
-        rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
+        DisplaySettings.Apply(rt);
+        if (nextScene == SplashScript.MainMenuScene) BuildSplash(rt);
+        else rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
+    }
+
+    public const string SplashCanvasName = "SplashCanvas";
+
+    /// <summary>The splash picture: the town, the title, the bus and a bar that fills over the hold.</summary>
+    private static void BuildSplash(GameRuntime rt)
+    {
+        var ui = new MenuUi(rt);
+        var canvas = rt.CreateObject(SplashCanvasName);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = 10);
+        ui.Backdrop(canvas);
+        ui.Picture(canvas, "SplashBus", MenuArt.BusPicture, r =>
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.9f);
+            r.Pivot = new Vector2(0.5f, 1f);
+            r.SizeDelta = new Vector2(520, 211);
+        });
+        ui.Label(canvas, "SplashTitle", "TRANSIT DRIVE", 110, MenuUi.Gold, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -170), new Vector2(1000, 130)));
+        ui.Label(canvas, "SplashSubtitle", "Bus and truck missions across the city", 32, Color.White,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -80), new Vector2(800, 44)));
+        var bar = ui.Node("SplashBar", canvas, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 0), new Vector2(520, 26)));
+        bar.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(20, 26, 40, 220);
+            i.CornerRadius = 13;
+        });
+        var fill = ui.Node("SplashBarFill", bar, r => r.Stretch(4, 4, 4, 4)).AddComponent<Image>(i =>
+        {
+            i.Color = MenuUi.Gold;
+            i.CornerRadius = 9;
+            i.Filled = true;
+            i.FillAmount = 0;
+        });
+        ui.Label(canvas, "SplashStatus", "LOADING", 26, Color.White, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 40), new Vector2(400, 36)));
+        canvas.AddComponent<SplashProgress>(p => p.Fill = fill);
+        rt.CreateObject("Splash").AddComponent<SplashScript>();
     }
 }
 
@@ -44,6 +89,8 @@ public sealed class SceneHandOver : Behaviour
 
     protected override void Start()
     {
+        // A level started straight from the command line needs the first run's switches too.
+        SplashScript.FirstTimeWorking(Runtime.Preferences);
         if (Next.Length > 0) Runtime.Scenes.Load(Next);
     }
 }

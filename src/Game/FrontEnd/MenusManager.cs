@@ -1,0 +1,143 @@
+using System.Collections;
+using TransitDrive.Engine.Core;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Analytics;
+using TransitDrive.Sdk.CrossPromo;
+
+namespace TransitDrive.Game.FrontEnd;
+
+/// <summary>
+/// The "MainMenu" scene's navigation: the main menu's buttons open the secondary panels, each
+/// panel's back button closes it, and a chosen level goes to the shop or straight to "GamePlay".
+/// </summary>
+public sealed class MenusManager : Behaviour
+{
+    public const string NotEnoughCashPanelName = "notEnoughCashPanel";
+    public const string GamePlayScene = GamePlayUIManager.GamePlayScene;
+
+    public GameObject? _mainmenuScreen;
+    public GameObject? _settingsScreen;
+    public GameObject? _exitScreen;
+    public GameObject? _levelSelection;
+    public GameObject? _rateUsScreen;
+    public GameObject? _moreGamesPopupScreen;
+    public GameObject? _controlsScreen;
+    public GameObject? _shopScreen;
+    public GameObject? _LoadingImage;
+    public bool _have_a_shop;
+    public bool mode_Based;
+    public bool level_Based;
+
+    protected override void Start()
+    {
+        // The gameplay scene leaves the clock stopped behind its end and pause screens.
+        Runtime.Time.TimeScale = 1f;
+        Sound?.playBGMainMenu();
+        Icons?.HideIcons();
+        Icons?.ShowIcons(ScreeName.MainMenu);
+    }
+
+    /// <summary>1 exit, 2 play, 3 settings, 4 more games, 5 rate us, 6 controls; anything else only clicks.</summary>
+    public void menusButtonClick(int btnNo)
+    {
+        Sound?.playNormalClickSound();
+        switch (btnNo)
+        {
+            case 1:
+                _exitScreen?.SetActive(true);
+                break;
+            case 2:
+                Ads?.ShowInterstitial(PlaceholderName.MainMenuPlay);
+                Analytics?.LogEvent(ZarnAnalyticsEvent.PlayBtn);
+                Icons?.HideIcons();
+                _levelSelection?.SetActive(true);
+                break;
+            case 3:
+                Ads?.ShowInterstitial(PlaceholderName.SettingsBtn);
+                Analytics?.LogEvent(ZarnAnalyticsEvent.SettingsBtn);
+                Icons?.HideIcons();
+                _settingsScreen?.SetActive(true);
+                break;
+            case 4:
+                Icons?.HideIcons();
+                _moreGamesPopupScreen?.SetActive(true);
+                break;
+            case 5:
+                Icons?.HideIcons();
+                _rateUsScreen?.SetActive(true);
+                break;
+            case 6:
+                Icons?.HideIcons();
+                _controlsScreen?.SetActive(true);
+                break;
+        }
+    }
+
+    public void backToMainMenuFrom(GameObject fromGameObj)
+    {
+        Sound?.playNormalClickSound();
+        fromGameObj.SetActive(false);
+        Sound?.playBGMainMenu();
+        Runtime.Audio.ListenerPaused = false;
+        // Closing the shop's pop-up leaves the shop open, and the shop has no icons.
+        if (fromGameObj.Name != NotEnoughCashPanelName) Icons?.ShowIcons(ScreeName.MainMenu);
+    }
+
+    /// <summary>0 stays in the game; anything else quits.</summary>
+    public void exitScreenBtnActions(int btnNo)
+    {
+        Sound?.playNormalClickSound();
+        if (btnNo != 0)
+        {
+            Runtime.Application.Quit();
+            return;
+        }
+        _exitScreen?.SetActive(false);
+        _mainmenuScreen?.SetActive(true);
+    }
+
+    public void GTLevelSelection_OnLvlClicked(int no)
+    {
+        Sound?.pauseBGSound();
+        if (mode_Based)
+        {
+            Constants.gameMode = no;
+            Analytics?.LogEvent(ZarnAnalyticsEvent.GameModeSelected, Constants.gameMode);
+        }
+        if (level_Based)
+        {
+            Constants.currentLevel = no;
+            Analytics?.LogEvent(ZarnAnalyticsEvent.LevelPlay, Constants.currentLevel);
+        }
+        Ads?.ShowInterstitial(PlaceholderName.LvlSelectNext);
+        if (_have_a_shop)
+        {
+            _shopScreen?.SetActive(true);
+            Sound?.resumeBGSound();
+            return;
+        }
+        LoadGamePlay();
+    }
+
+    /// <summary>Shows the loading picture and loads the gameplay scene with the chosen level; the shop's play button ends here too.</summary>
+    public void LoadGamePlay()
+    {
+        _LoadingImage?.SetActive(true);
+        StartCoroutine(LoadAfterAFrame());
+    }
+
+    /// <summary>One frame with the loading picture drawn, so it stays on screen while the level builds.</summary>
+    private IEnumerator LoadAfterAFrame()
+    {
+        yield return null;
+        Runtime.Scenes.Load(GamePlayScene);
+    }
+
+    public void GoToRateUs() => Runtime.Application.OpenURL(GamePlayUIManager.StorePagePrefix + Runtime.Application.Identifier);
+
+    private static SoundController? Sound => SoundController.instance is { IsAlive: true } s ? s : null;
+    private static CrossPromoClientController? Icons => CrossPromoClientController.Instance;
+    private static ZarnAdsManager? Ads => ZarnAdsManager.Instance is { IsAlive: true } a ? a : null;
+    private static ZarnAnalyticsManager? Analytics => ZarnAnalyticsManager.Instance is { IsAlive: true } a ? a : null;
+}

@@ -1,0 +1,105 @@
+using System.Collections;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Storage;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.CrossPromo;
+
+namespace TransitDrive.Game.FrontEnd;
+
+/// <summary>
+/// The splash: puts the ad surfaces in their menu state, gives the sound and music switches
+/// their first values on a first run, holds the picture for two seconds and opens the main menu.
+/// </summary>
+public sealed class SplashScript : Behaviour
+{
+    public const float HoldSeconds = 2f;
+    public const string MainMenuScene = GamePlayUIManager.MainMenuScene;
+
+    protected override void Start()
+    {
+        Runtime.Audio.ListenerPaused = false;
+        NativeBannerHide();
+        BannerShow();
+        FirstTimeWorking(Runtime.Preferences);
+        StartCoroutine(WaitForIt());
+    }
+
+    /// <summary>On the first run only ("FirstPlay" reads 0): "FirstPlay", "Sound" and "Music" become 1, in that order.</summary>
+    public static void FirstTimeWorking(PreferenceStore prefs)
+    {
+        if (prefs.GetInt(Constants.PrefKeys.FirstPlay, 0) != 0) return;
+        prefs.SetInt(Constants.PrefKeys.FirstPlay, 1);
+        prefs.SetInt(Constants.PrefKeys.Sound, 1);
+        prefs.SetInt(Constants.PrefKeys.Music, 1);
+    }
+
+    public IEnumerator WaitForIt()
+    {
+        yield return new WaitForSeconds(HoldSeconds);
+        Runtime.Scenes.Load(MainMenuScene);
+    }
+
+    public void BannerShow()
+    {
+        if (Ads is not { } ads) return;
+        ads.showBanner();
+        ads.showBanner2();
+    }
+
+    public void BannerHide()
+    {
+        if (Ads is not { } ads) return;
+        ads.hideBanner();
+        ads.hideBanner2();
+    }
+
+    public void NativeBannerShow()
+    {
+        if (Ads is not { } ads) return;
+        ads.showNativeRect();
+        CrossPromoBanner.Instance?.ShowCrossPromoBanner();
+    }
+
+    public void NativeBannerHide()
+    {
+        if (Ads is not { } ads) return;
+        ads.hideNativeRect();
+        CrossPromoBanner.Instance?.HideCrossPromoBanner();
+    }
+
+    private static ZarnAdsManager? Ads => ZarnAdsManager.Instance is { IsAlive: true } ads ? ads : null;
+}
+
+/// <summary>Fills the splash's bar over the hold, on the same clock as the hold itself.</summary>
+public sealed class SplashProgress : Behaviour
+{
+    public Image? Fill { get; set; }
+
+    private float _elapsed;
+
+    protected override void Update()
+    {
+        _elapsed += Runtime.Time.DeltaTime;
+        if (Fill is not null) Fill.FillAmount = _elapsed / SplashScript.HoldSeconds;
+    }
+}
+
+/// <summary>The player's full-screen choice, under a key of the desktop build's own.</summary>
+public static class DisplaySettings
+{
+    /// <summary>1: full screen; missing or anything else: a window.</summary>
+    public const string FullScreenKey = "FullScreen";
+
+    public static bool StoredFullScreen(GameRuntime rt) => rt.Preferences.GetInt(FullScreenKey, 0) == 1;
+
+    /// <summary>Asks the host for the stored choice; done once, as the game starts.</summary>
+    public static void Apply(GameRuntime rt) => rt.Application.FullScreen = StoredFullScreen(rt);
+
+    public static void Set(GameRuntime rt, bool on)
+    {
+        rt.Preferences.SetInt(FullScreenKey, on ? 1 : 0);
+        rt.Application.FullScreen = on;
+    }
+}

@@ -1,0 +1,359 @@
+using System.Globalization;
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
+using TransitDrive.Game.LevelPlay;
+using Color = TransitDrive.Engine.Rendering.Color;
+
+namespace TransitDrive.Game.Scenes;
+
+/// <summary>What <see cref="MainMenuScene.Build"/> made, for tests.</summary>
+public sealed class MainMenu
+{
+    public required GameObject Canvas { get; init; }
+    public required MenusManager Manager { get; init; }
+    public required LevelSelectionScript LevelSelection { get; init; }
+    public required SettingsScript Settings { get; init; }
+    public required RUMGController RateAndMoreGames { get; init; }
+    public required ShopScreens Shop { get; init; }
+}
+
+/// <summary>
+/// The "MainMenu" scene: the town backdrop with the bus, the main menu's six buttons, and the
+/// panels they open (level selection, settings, controls, rate us, more games, exit), the shop
+/// and the loading picture, all on one canvas, wired to a <see cref="MenusManager"/>.
+/// </summary>
+public static class MainMenuScene
+{
+    public const string Name = GamePlayUIManager.MainMenuScene;
+    public const string CanvasName = "MainMenuCanvas";
+
+    public const string MainMenuScreenName = "MainMenuScreen";
+    public const string LevelSelectionName = "LevelSelectionScreen";
+    public const string SettingsScreenName = "SettingsScreen";
+    public const string ControlsScreenName = "ControlsScreen";
+    public const string RateUsScreenName = "RateUsScreen";
+    public const string MoreGamesScreenName = "MoreGamesScreen";
+    public const string ExitScreenName = "ExitScreen";
+    public const string LoadingImageName = "LoadingImage";
+
+    public const string PlayButton = "PlayButton";
+    public const string SettingsButton = "SettingsButton";
+    public const string MoreGamesButton = "MoreGamesButton";
+    public const string RateUsButton = "RateUsButton";
+    public const string ControlsButton = "ControlsButton";
+    public const string ExitButton = "ExitButton";
+    public const string ExitYesButton = "ExitYesButton";
+    public const string ExitNoButton = "ExitNoButton";
+    public const string BackButton = "BackButton";
+    public const string LevelsLeftButton = "LevelsLeftButton";
+    public const string LevelsRightButton = "LevelsRightButton";
+    public const string UnlockLevelVideoButton = "UnlockLevelVideoButton";
+    public const string SoundToggle = "SoundToggle";
+    public const string MusicToggle = "MusicToggle";
+    public const string FullScreenToggle = "FullScreenToggle";
+    public const string RateUsYesButton = "RateUsYesButton";
+    public const string MoreGamesYesButton = "MoreGamesYesButton";
+
+    public static string LevelButton(int index) => "Level" + (index + 1).ToString(CultureInfo.InvariantCulture) + "Button";
+
+    public const int LevelsPerPage = 5;
+
+    /// <summary>Where the pages wait off screen, in reference pixels from the card's centre.</summary>
+    public const float RightPosX = 2000f, FarRightX = 4000f;
+
+    public static void Register(GameRuntime runtime) => runtime.Scenes.Register(Name, rt => Build(rt));
+
+    public static MainMenu Build(GameRuntime rt)
+    {
+        var ui = new MenuUi(rt);
+        var canvas = rt.CreateObject(CanvasName);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>(c => c.SortingOrder = 10);
+
+        ui.Backdrop(canvas);
+        ui.Picture(canvas, "MenuBus", MenuArt.BusPicture, r =>
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0.3f, 0.9f);
+            r.Pivot = new Vector2(0.5f, 1f);
+            r.SizeDelta = new Vector2(460, 187);
+        });
+        ui.Label(canvas, "MenuTitle", "TRANSIT DRIVE", 96, MenuUi.Gold, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 66), new Vector2(900, 112)));
+        ui.Label(canvas, "MenuSubtitle", "Bus and truck missions across the city", 30, Color.White,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 176), new Vector2(800, 40)));
+
+        var manager = canvas.AddComponent<MenusManager>(m =>
+        {
+            m.level_Based = true;
+            m.mode_Based = false;
+            m._have_a_shop = true;
+        });
+
+        // Main menu: a column on the right of the bus.
+        var main = ui.Node(MainMenuScreenName, canvas, r => r.Stretch());
+        var mainScope = main.AddComponent<FocusScope>();
+        var column = ui.Node("MenuColumn", main, r =>
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0.72f, 0.5f);
+            r.Pivot = new Vector2(0.5f, 0.5f);
+            r.AnchoredPosition = new Vector2(0, 64);
+            r.SizeDelta = new Vector2(360, 372);
+        });
+        var play = ui.Button(column, PlayButton, "PLAY", MenuUi.Go, RectTransform.Anchors.Top, new Vector2(0, 0), new Vector2(340, 92), 48);
+        var settings = ui.Button(column, SettingsButton, "SETTINGS", MenuUi.Blue, RectTransform.Anchors.Top, new Vector2(0, 108), new Vector2(300, 60), 30);
+        var controls = ui.Button(column, ControlsButton, "CONTROLS", MenuUi.Blue, RectTransform.Anchors.Top, new Vector2(0, 176), new Vector2(300, 60), 30);
+        var rate = ui.Button(column, RateUsButton, "RATE US", MenuUi.Orange, RectTransform.Anchors.Top, new Vector2(0, 244), new Vector2(300, 60), 30);
+        var more = ui.Button(column, MoreGamesButton, "MORE GAMES", MenuUi.Orange, RectTransform.Anchors.Top, new Vector2(0, 312), new Vector2(300, 60), 30);
+        var exit = ui.Button(main, ExitButton, "EXIT", MenuUi.Red, RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(140, 60), 28);
+        mainScope.Default = play;
+        mainScope.Cancel = exit;
+        exit.OnClick.AddListener(() => manager.menusButtonClick(1));
+        play.OnClick.AddListener(() => manager.menusButtonClick(2));
+        settings.OnClick.AddListener(() => manager.menusButtonClick(3));
+        more.OnClick.AddListener(() => manager.menusButtonClick(4));
+        rate.OnClick.AddListener(() => manager.menusButtonClick(5));
+        controls.OnClick.AddListener(() => manager.menusButtonClick(6));
+
+        var levels = BuildLevelSelection(ui, canvas, manager, out var levelScreen);
+        var settingsScript = BuildSettings(ui, canvas, manager, out var settingsScreen);
+        var controlsScreen = BuildControls(ui, canvas, manager);
+        var rumg = canvas.AddComponent<RUMGController>();
+        var rateScreen = Question(ui, canvas, manager, RateUsScreenName, "ENJOYING THE RIDE?", "Give Transit Drive five stars on the store!",
+            RateUsYesButton, "RATE NOW", "NOT NOW", () =>
+            {
+                PlayClick();
+                rumg.rateUsYes();
+                Icons();
+            });
+        var moreScreen = Question(ui, canvas, manager, MoreGamesScreenName, "MORE GAMES", "See more games from Zarn Games on the store?",
+            MoreGamesYesButton, "SHOW ME", "NO THANKS", () =>
+            {
+                PlayClick();
+                rumg.moreGamesYes();
+                Icons();
+            });
+        rumg.rateUsPannel = rateScreen;
+        rumg.moreGamesPannel = moreScreen;
+        var shop = ShopScreens.Build(rt, canvas, manager);
+
+        var exitScreen = ui.Screen(canvas, ExitScreenName, new Vector2(600, 300), out var exitCard);
+        ui.Title(exitCard, "QUIT THE GAME?");
+        var yes = ui.Button(exitCard, ExitYesButton, "QUIT", MenuUi.Red, RectTransform.Anchors.Bottom, new Vector2(-130, -50), new Vector2(220, 84));
+        var no = ui.Button(exitCard, ExitNoButton, "STAY", MenuUi.Go, RectTransform.Anchors.Bottom, new Vector2(130, -50), new Vector2(220, 84));
+        yes.OnClick.AddListener(() => manager.exitScreenBtnActions(1));
+        no.OnClick.AddListener(() => manager.exitScreenBtnActions(0));
+        var exitScope = exitScreen.GetComponent<FocusScope>()!;
+        exitScope.Default = no;
+        exitScope.Cancel = no;
+
+        var loading = BuildLoading(ui, canvas);
+
+        manager._mainmenuScreen = main;
+        manager._levelSelection = levelScreen;
+        manager._settingsScreen = settingsScreen;
+        manager._controlsScreen = controlsScreen;
+        manager._rateUsScreen = rateScreen;
+        manager._moreGamesPopupScreen = moreScreen;
+        manager._exitScreen = exitScreen;
+        manager._shopScreen = shop.Panel;
+        manager._LoadingImage = loading;
+
+        return new MainMenu
+        {
+            Canvas = canvas, Manager = manager, LevelSelection = levels, Settings = settingsScript, RateAndMoreGames = rumg, Shop = shop,
+        };
+    }
+
+    private static void PlayClick()
+    {
+        if (SoundController.instance is { IsAlive: true } sound) sound.playNormalClickSound();
+    }
+
+    private static void Icons() => Sdk.CrossPromo.CrossPromoClientController.Instance?.ShowIcons(Sdk.CrossPromo.ScreeName.MainMenu);
+
+    private static Button Back(MenuUi ui, GameObject screen, GameObject card, MenusManager manager, string label = "BACK",
+        Vector2? position = null, Vector2? anchor = null)
+    {
+        var back = ui.Button(card, BackButton, label, MenuUi.Grey, anchor ?? RectTransform.Anchors.TopLeft, position ?? new Vector2(22, 22),
+            new Vector2(150, 60), 28);
+        back.OnClick.AddListener(() => manager.backToMainMenuFrom(screen));
+        screen.GetComponent<FocusScope>()!.Cancel = back;
+        return back;
+    }
+
+    // ---- level selection ----------------------------------------------------------------------
+
+    private static LevelSelectionScript BuildLevelSelection(MenuUi ui, GameObject canvas, MenusManager manager, out GameObject levelScreen)
+    {
+        var screen = levelScreen = ui.Screen(canvas, LevelSelectionName, new Vector2(1040, 540), out var card);
+        ui.Title(card, "SELECT LEVEL");
+        Back(ui, screen, card, manager);
+
+        var pages = ui.Node("LevelPages", card, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 0), new Vector2(820, 250)));
+        var leftPos = ui.Node("LeftPos", pages, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, Vector2.Zero));
+        var rightPos = ui.Node("RightPos", pages, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(RightPosX, 0), Vector2.Zero));
+        var farRight = ui.Node("FarRight", pages, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(FarRightX, 0), Vector2.Zero));
+        var groups = new GameObject[3];
+        var buttons = new GameObject[Constants.TOTAL_LEVELS];
+        for (var g = 0; g < groups.Length; g++)
+        {
+            var x = g == 0 ? 0 : g == 1 ? RightPosX : FarRightX;
+            groups[g] = ui.Node("LevelsGroup" + (g + 1).ToString(CultureInfo.InvariantCulture), pages,
+                r => r.Anchor(RectTransform.Anchors.Center, new Vector2(x, 0), new Vector2(820, 250)));
+            var first = (g * LevelsPerPage + 1).ToString(CultureInfo.InvariantCulture);
+            var last = ((g + 1) * LevelsPerPage).ToString(CultureInfo.InvariantCulture);
+            ui.Label(groups[g], "PageCaption", $"LEVELS {first} TO {last}", 26, MenuUi.Faint,
+                r => r.Anchor(RectTransform.Anchors.Bottom, Vector2.Zero, new Vector2(500, 36)));
+        }
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            var level = i;
+            var slot = i % LevelsPerPage;
+            var go = ui.Node(LevelButton(i), groups[i / LevelsPerPage], r => r.Anchor(RectTransform.Anchors.Center, new Vector2((slot - 2) * 170, -22), new Vector2(140, 140)));
+            go.AddComponent<Image>(im => im.Sprite = MenuArt.LockedTilePicture);
+            var button = go.AddComponent<Button>(b => b.Interactable = false);
+            button.OnClick.AddListener(() => manager.GTLevelSelection_OnLvlClicked(level));
+            ui.Label(go, "Text", "", 60, Color.White, r => r.Stretch(8, 8, 8, 44));
+            for (var s = 1; s <= 3; s++)
+            {
+                var sx = (s - 2) * 38f;
+                ui.Picture(go, "Star" + s.ToString(CultureInfo.InvariantCulture), MenuArt.StarPicture,
+                    r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(sx, -10), new Vector2(36, 36))).GameObject.SetActive(false);
+            }
+            buttons[i] = go;
+        }
+
+        var left = ui.Button(card, LevelsLeftButton, "<", MenuUi.Blue, RectTransform.Anchors.Left, new Vector2(24, -10), new Vector2(70, 120), 54);
+        var right = ui.Button(card, LevelsRightButton, ">", MenuUi.Blue, RectTransform.Anchors.Right, new Vector2(-24, -10), new Vector2(70, 120), 54);
+        left.Interactable = false;
+        var unlock = ui.Button(card, UnlockLevelVideoButton, "UNLOCK NEXT LEVEL: WATCH A VIDEO", MenuUi.Orange, RectTransform.Anchors.Bottom,
+            new Vector2(0, -34), new Vector2(560, 76), 28);
+
+        var script = screen.AddComponent<LevelSelectionScript>(l =>
+        {
+            l.levelsGroup1 = groups[0];
+            l.levelsGroup2 = groups[1];
+            l.levelsGroup3 = groups[2];
+            l.leftShifterBtn = left.GameObject;
+            l.rightShifterBtn = right.GameObject;
+            l.buttons = buttons;
+            l.lvlButton = MenuArt.LevelTilePicture;
+            l.leftPos = leftPos.Transform;
+            l.rightPos = rightPos.Transform;
+            l.farRight = farRight.Transform;
+            l.focus = screen.GetComponent<FocusScope>();
+        });
+        left.OnClick.AddListener(() =>
+        {
+            PlayClick();
+            script.LeftShifterClick();
+        });
+        right.OnClick.AddListener(() =>
+        {
+            PlayClick();
+            script.RightShifterClick();
+        });
+        unlock.OnClick.AddListener(script.UnlockOneLevelByRewardedVideo);
+        return script;
+    }
+
+    // ---- settings and controls ----------------------------------------------------------------
+
+    private static SettingsScript BuildSettings(MenuUi ui, GameObject canvas, MenusManager manager, out GameObject screen)
+    {
+        screen = ui.Screen(canvas, SettingsScreenName, new Vector2(760, 500), out var card);
+        ui.Title(card, "SETTINGS");
+        var back = Back(ui, screen, card, manager);
+        var pictures = MenuArt.SettingsPictures();
+        var sound = ui.PictureButton(card, SoundToggle, pictures[0], RectTransform.Anchors.Top, new Vector2(-150, 120), new Vector2(150, 150), out var soundImg);
+        var music = ui.PictureButton(card, MusicToggle, pictures[2], RectTransform.Anchors.Top, new Vector2(150, 120), new Vector2(150, 150), out var musicImg);
+        ui.Label(card, "SoundCaption", "SOUND", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 278), new Vector2(220, 40)));
+        ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
+        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(0, -44), new Vector2(400, 76), 30);
+        var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(f => f.label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        full.OnClick.AddListener(fullSetting.Toggle);
+
+        var script = screen.AddComponent<SettingsScript>(s =>
+        {
+            s.btnImgList = pictures;
+            s.soundImg = soundImg;
+            s.musicImg = musicImg;
+        });
+        sound.OnClick.AddListener(script.SoundBtnClick);
+        music.OnClick.AddListener(script.MusicBtnClick);
+        screen.GetComponent<FocusScope>()!.Default = sound;
+        _ = back;
+        return script;
+    }
+
+    private static GameObject BuildControls(MenuUi ui, GameObject canvas, MenusManager manager)
+    {
+        var screen = ui.Screen(canvas, ControlsScreenName, new Vector2(1040, 580), out var card);
+        ui.Title(card, "CONTROLS");
+        Back(ui, screen, card, manager);
+        float[] columns = [30, 330, 560, 800];
+        float[] widths = [290, 220, 230, 220];
+        string[] heads = ["", "KEYBOARD", "GAMEPAD", "MOUSE / TOUCH"];
+        const float top = 104, rowHeight = 39;
+        for (var c = 0; c < heads.Length; c++)
+        {
+            var x = columns[c];
+            var w = widths[c];
+            ui.Label(card, "ControlsHead" + c.ToString(CultureInfo.InvariantCulture), heads[c], 24, MenuUi.Gold,
+                r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, top), new Vector2(w, 32)), TextAnchor.MiddleLeft);
+        }
+        var rows = ControlsTable.Rows;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var y = top + 40 + i * rowHeight;
+            string[] cells = [rows[i].Action, rows[i].Keyboard, rows[i].Gamepad, rows[i].Pointer];
+            for (var c = 0; c < cells.Length; c++)
+            {
+                var x = columns[c];
+                var w = widths[c];
+                ui.Label(card, $"ControlsCell{i}_{c}", cells[c], 23, c == 0 ? Color.White : MenuUi.Soft,
+                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 34)), TextAnchor.MiddleLeft);
+            }
+        }
+        return screen;
+    }
+
+    // ---- rate us, more games, loading ---------------------------------------------------------
+
+    private static GameObject Question(MenuUi ui, GameObject canvas, MenusManager manager, string name, string title, string question,
+        string yesName, string yesLabel, string noLabel, Action yes)
+    {
+        var screen = ui.Screen(canvas, name, new Vector2(660, 340), out var card);
+        ui.Title(card, title, width: 600);
+        ui.Label(card, name + "Text", question, 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 100), new Vector2(580, 90)));
+        var yesButton = ui.Button(card, yesName, yesLabel, MenuUi.Go, RectTransform.Anchors.Bottom, new Vector2(-140, -48), new Vector2(240, 80), 30);
+        Back(ui, screen, card, manager, noLabel, new Vector2(140, -48), RectTransform.Anchors.Bottom);
+        // The back button is made at its default size; the question's pair of buttons match.
+        var back = screen.GetComponent<FocusScope>()!.Cancel!;
+        back.GetComponent<RectTransform>()!.SizeDelta = new Vector2(240, 80);
+        yesButton.OnClick.AddListener(yes);
+        screen.GetComponent<FocusScope>()!.Default = yesButton;
+        return screen;
+    }
+
+    private static GameObject BuildLoading(MenuUi ui, GameObject canvas)
+    {
+        var loading = ui.Node(LoadingImageName, canvas, r => r.Stretch(), active: false);
+        ui.Backdrop(loading, "LoadingBackdrop");
+        ui.Node("LoadingShade", loading, r => r.Stretch()).AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(8, 12, 22, 150);
+            p.CornerRadius = 0;
+        });
+        ui.Picture(loading, "LoadingBus", MenuArt.BusPicture, r =>
+        {
+            r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0.9f);
+            r.Pivot = new Vector2(0.5f, 1f);
+            r.SizeDelta = new Vector2(460, 187);
+        });
+        ui.Label(loading, "LoadingText", "LOADING...", 64, MenuUi.Gold, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -60), new Vector2(800, 90)));
+        return loading;
+    }
+}

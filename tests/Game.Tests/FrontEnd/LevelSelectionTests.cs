@@ -1,0 +1,187 @@
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.Scenes;
+using TransitDrive.Game.Tests.LevelPlay;
+using TransitDrive.Sdk.Ads;
+
+namespace TransitDrive.Game.Tests.FrontEnd;
+
+[Collection(GameStateCollection.Name)]
+public sealed class LevelSelectionTests
+{
+    private static MenuWorld Open(int? max = null, Action<GameRuntime>? prefs = null)
+    {
+        var w = new MenuWorld(max, prefs: prefs);
+        w.Click(MainMenuScene.PlayButton);
+        return w;
+    }
+
+    private static GameObject LevelButton(MenuWorld w, int i) => w.Levels.buttons[i];
+
+    private static bool Playable(MenuWorld w, int i) => LevelButton(w, i).GetComponent<Button>()!.Interactable;
+
+    private static string Number(MenuWorld w, int i) => LevelButton(w, i).Transform.Find("Text")!.GameObject.GetComponent<Text>()!.Content;
+
+    private static int StarsShown(MenuWorld w, int i) =>
+        Enumerable.Range(1, 3).Count(s => LevelButton(w, i).Transform.Find("Star" + s)!.GameObject.ActiveSelf);
+
+    [Fact]
+    public void A_clean_device_offers_only_the_first_level_the_others_keep_their_locked_look()
+    {
+        using var w = Open();
+        Assert.True(Playable(w, 0));
+        Assert.Equal("1", Number(w, 0));
+        Assert.Same(MenuArt.LevelTilePicture, LevelButton(w, 0).GetComponent<Image>()!.Sprite);
+        for (var i = 1; i < 15; i++)
+        {
+            Assert.False(Playable(w, i));
+            Assert.Equal("", Number(w, i));
+            Assert.Same(MenuArt.LockedTilePicture, LevelButton(w, i).GetComponent<Image>()!.Sprite);
+        }
+        // A locked button takes no click.
+        Assert.False(w.ButtonOf(MainMenuScene.LevelButton(1)).Click());
+    }
+
+    [Theory]
+    [InlineData(3, 4)]
+    [InlineData(13, 14)]
+    [InlineData(14, 14)] // never beyond the last level
+    public void A_watched_video_unlocks_the_next_level_at_once(int max, int after)
+    {
+        using var w = Open(max);
+        w.Click(MainMenuScene.UnlockLevelVideoButton);
+        w.Ads.tmpOnRewardedComplete!(ZarnAdsManager.RewardCompleteState, ZarnAdsManager.RewardTag);
+        Assert.Equal(after, w.Pref("kKEYMaxUnlockedLvl"));
+        Assert.Equal(1, w.Pref("kKEYUNLOCKONELEVEL"));
+        Assert.True(Playable(w, after));
+        Assert.Equal((after + 1).ToString(), Number(w, after));
+        Assert.Contains("One Level Unlocked", w.T.Log.Messages);
+    }
+
+    [Fact]
+    public void The_stored_flag_unlocks_one_more_level_at_every_opening_up_to_the_last()
+    {
+        using var w = Open(3, rt => rt.Preferences.SetInt("kKEYUNLOCKONELEVEL", 1));
+        Assert.Equal(4, w.Pref("kKEYMaxUnlockedLvl"));
+        var seen = new List<int>();
+        for (var n = 0; n < 12; n++)
+        {
+            w.Click(MainMenuScene.BackButton);
+            w.Click(MainMenuScene.PlayButton);
+            seen.Add(w.Pref("kKEYMaxUnlockedLvl"));
+        }
+        Assert.Equal([5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 14, 14], seen);
+        Assert.True(Enumerable.Range(0, 15).All(i => Playable(w, i)));
+    }
+
+    [Theory]
+    [InlineData("incentivized_result_incomplete", "Fail")]
+    [InlineData(ZarnAdsManager.RewardTag, null)] // the tag in the first place is no result
+    public void An_unfinished_video_unlocks_nothing(string state, string? logged)
+    {
+        using var w = Open(3);
+        w.Click(MainMenuScene.UnlockLevelVideoButton);
+        w.Ads.tmpOnRewardedComplete!(state, ZarnAdsManager.RewardTag);
+        Assert.Equal(3, w.Pref("kKEYMaxUnlockedLvl"));
+        Assert.Equal(0, w.Pref("kKEYUNLOCKONELEVEL"));
+        Assert.False(Playable(w, 4));
+        if (logged is not null) Assert.Contains(logged, w.T.Log.Messages);
+        Assert.DoesNotContain("One Level Unlocked", w.T.Log.Messages);
+    }
+
+    private static string Layout(MenuWorld w)
+    {
+        // Where each group stands once the slides are over: L in view, R waiting, F far right.
+        w.Seconds(0.6f);
+        var l = w.Levels;
+        string At(GameObject g)
+        {
+            var x = g.GetComponent<RectTransform>()!.AnchoredPosition.X;
+            return x == 0 ? "L" : x == MainMenuScene.RightPosX ? "R" : x == MainMenuScene.FarRightX ? "F" : "?";
+        }
+        return At(l.levelsGroup1!) + At(l.levelsGroup2!) + At(l.levelsGroup3!);
+    }
+
+    private static string Shifters(MenuWorld w) =>
+        (w.Levels.leftShifterBtn!.GetComponent<Button>()!.Interactable ? "<" : "-") +
+        (w.Levels.rightShifterBtn!.GetComponent<Button>()!.Interactable ? ">" : "-");
+
+    [Fact]
+    public void Paging_moves_the_groups_and_enables_the_shifters_by_page()
+    {
+        using var w = Open(14);
+        Assert.Equal("LRF", Layout(w));
+        Assert.Equal("->", Shifters(w));
+        var steps = new (string Button, int Page, string Layout, string Shifters)[]
+        {
+            (MainMenuScene.LevelsRightButton, 1, "RLF", "<>"),
+            (MainMenuScene.LevelsRightButton, 2, "FRL", "<-"),
+            (MainMenuScene.LevelsLeftButton, 1, "RLF", "<>"),
+            (MainMenuScene.LevelsLeftButton, 0, "LRR", "->"),
+        };
+        foreach (var (button, page, layout, shifters) in steps)
+        {
+            w.Click(button);
+            Assert.Equal(page, w.Levels.current_Index);
+            Assert.Equal(layout, Layout(w));
+            Assert.Equal(shifters, Shifters(w));
+        }
+        // The page in view holds the buttons a player can reach.
+        w.Click(MainMenuScene.LevelsRightButton);
+        w.Seconds(0.6f);
+        Assert.True(w.Shown(MainMenuScene.LevelButton(7)));
+        Assert.True(w.Runtime.UI.IsReachable(w.ButtonOf(MainMenuScene.LevelButton(7))));
+        Assert.False(w.Runtime.UI.IsReachable(w.ButtonOf(MainMenuScene.LevelButton(2))));
+    }
+
+    [Fact]
+    public void Reopening_on_page_two_shows_the_first_page_while_the_index_and_shifters_stay()
+    {
+        using var w = Open(14);
+        w.Click(MainMenuScene.LevelsRightButton);
+        w.Click(MainMenuScene.LevelsRightButton);
+        w.Seconds(0.6f);
+        w.Click(MainMenuScene.BackButton);
+        w.Click(MainMenuScene.PlayButton);
+
+        Assert.Equal("LRF", Layout(w));
+        Assert.Equal(2, w.Levels.current_Index);
+        Assert.Equal("<-", Shifters(w));
+
+        w.Click(MainMenuScene.LevelsLeftButton);
+        Assert.Equal(1, w.Levels.current_Index);
+        Assert.Equal("<>", Shifters(w));
+    }
+
+    [Fact]
+    public void Playable_levels_show_their_stored_stars_locked_ones_none()
+    {
+        using var w = Open(1, rt =>
+        {
+            rt.Preferences.SetInt("0_Star_", 3);
+            rt.Preferences.SetInt("1_Star_", 2);
+            rt.Preferences.SetInt("2_Star_", 3);
+            rt.Preferences.SetInt("3_Star_", 9);
+        });
+        Assert.Equal([3, 2, 0, 0], Enumerable.Range(0, 4).Select(i => StarsShown(w, i)));
+    }
+
+    [Fact]
+    public void A_level_button_starts_its_own_level()
+    {
+        using var w = Open(9);
+        w.Click(MainMenuScene.LevelsRightButton);
+        w.Seconds(0.6f);
+        w.Click(MainMenuScene.LevelButton(8));
+        Assert.Equal(8, Game.LevelPlay.Constants.currentLevel);
+    }
+
+    [Fact]
+    public void The_keyboard_focus_starts_on_the_highest_playable_level_of_the_page()
+    {
+        using var w = Open(2);
+        w.Step();
+        Assert.Equal(MainMenuScene.LevelButton(2), w.Runtime.UI.Focused?.Name);
+    }
+}

@@ -1,0 +1,75 @@
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.Scenes;
+using TransitDrive.Game.Tests.LevelPlay;
+
+namespace TransitDrive.Game.Tests.FrontEnd;
+
+[Collection(GameStateCollection.Name)]
+public sealed class SettingsTests
+{
+    private static MenuWorld Open(int sound, int music)
+    {
+        var w = new MenuWorld(sound: sound, music: music);
+        w.Click(MainMenuScene.SettingsButton);
+        return w;
+    }
+
+    private static int PictureOf(MenuWorld w, string toggle) =>
+        Array.IndexOf(MenuArt.SettingsPictures(), w.Object(toggle).GetComponent<Image>()!.ActiveSprite);
+
+    [Theory]
+    [InlineData(1, 0, 1)]
+    [InlineData(0, 1, 0)]
+    [InlineData(5, 1, 0)] // only a stored 1 is on, and a press writes 1
+    public void The_pictures_tell_the_stored_switch_and_a_press_flips_it(int stored, int picture, int afterPress)
+    {
+        using var w = Open(stored, stored);
+        Assert.Equal(picture, PictureOf(w, MainMenuScene.SoundToggle));
+        Assert.Equal(picture + 2, PictureOf(w, MainMenuScene.MusicToggle));
+
+        w.Click(MainMenuScene.SoundToggle);
+        w.Click(MainMenuScene.MusicToggle);
+        Assert.Equal(stored == 1 ? 0 : 1, w.Pref("Sound"));
+        Assert.Equal(stored == 1 ? 0 : 1, w.Pref("Music"));
+        Assert.Equal(afterPress, PictureOf(w, MainMenuScene.SoundToggle));
+        Assert.Equal(afterPress + 2, PictureOf(w, MainMenuScene.MusicToggle));
+    }
+
+    [Fact]
+    public void Music_off_stops_the_tune_at_once_and_on_restarts_it_while_the_click_follows_the_sound_switch()
+    {
+        using var w = Open(1, 1);
+        Assert.True(w.Sound.audioSourceBG!.IsPlaying);
+        var clicks = w.Clicks;
+        w.Click(MainMenuScene.MusicToggle);
+        Assert.False(w.Sound.audioSourceBG.IsPlaying);
+        Assert.Equal(clicks + 1, w.Clicks); // music off, sound on: still clicks
+
+        var plays = w.Audio.Played.Count(n => n == "bgMainMenu");
+        w.Click(MainMenuScene.MusicToggle);
+        Assert.True(w.Sound.audioSourceBG.IsPlaying);
+        Assert.Equal(plays + 1, w.Audio.Played.Count(n => n == "bgMainMenu"));
+
+        // Sound off is silent; sound back on clicks.
+        clicks = w.Clicks;
+        w.Click(MainMenuScene.SoundToggle);
+        Assert.Equal(clicks, w.Clicks);
+        w.Click(MainMenuScene.SoundToggle);
+        Assert.Equal(clicks + 1, w.Clicks);
+    }
+
+    [Fact]
+    public void Full_screen_is_asked_of_the_host_and_kept_under_its_own_key()
+    {
+        using var w = Open(1, 1);
+        Assert.False(w.Runtime.Application.FullScreen);
+        w.Click(MainMenuScene.FullScreenToggle);
+        Assert.True(w.Runtime.Application.FullScreen);
+        Assert.Equal(1, w.Pref(DisplaySettings.FullScreenKey));
+        Assert.Equal("FULL SCREEN: ON", w.Object(MainMenuScene.FullScreenToggle).GetComponentInChildren<Text>()!.Content);
+        w.Click(MainMenuScene.FullScreenToggle);
+        Assert.Equal(0, w.Pref(DisplaySettings.FullScreenKey));
+        Assert.False(w.Runtime.Application.FullScreen);
+    }
+}
