@@ -28,6 +28,10 @@ public sealed class FollowCamera : Behaviour
     private TreeCrowns? _crowns;
     private readonly Predicate<Collider> _passThrough;
     private readonly List<int> _nearCrowns = [];
+    private float _orbit, _orbitGoal;
+
+    // Turns of the chase spot round the vehicle tried, nearest to straight behind first.
+    private static readonly float[] Swings = [.. new[] { 25f, 50f, 75f, 100f, 130f, 160f }.SelectMany(d => new[] { d, -d }).Select(d => d * MathUtil.Deg2Rad), MathF.PI];
 
     public FollowCamera() => _passThrough = PassesThrough;
 
@@ -57,7 +61,7 @@ public sealed class FollowCamera : Behaviour
     public float WallMargin { get; set; } = 0.8f;
 
     /// <summary>Shortest arm a tree crown may leave; closer than that the camera goes up over the crown instead.</summary>
-    public float MinDistance { get; set; } = 1.5f;
+    public float MinDistance { get; set; } = 3.5f;
 
     /// <summary>
     /// Height above the vehicle's base of the point the camera keeps in sight and swings about. Kept
@@ -71,15 +75,21 @@ public sealed class FollowCamera : Behaviour
     public float MaxLift { get; set; } = 4f;
 
     /// <summary>How far above its chase height the camera may go to look over a crown rather than come in under it.</summary>
-    public float MaxCrownRise { get; set; } = 8f;
+    public float MaxCrownRise { get; set; } = 4f;
 
     /// <summary>Band beyond a crown's edge in which the camera already starts to give way, so it eases in rather than pops.</summary>
     public float CrownEase { get; set; } = 1f;
+
+    /// <summary>Least share of its arm the camera keeps from behind when crowns cut in; below it, it swings round the vehicle.</summary>
+    public float CrownArmShare { get; set; } = 0.6f;
 
     /// <summary>Rates of the exponential smoothing, per second.</summary>
     public float PositionSharpness { get; set; } = 5f;
 
     public float YawSharpness { get; set; } = 3.5f;
+
+    /// <summary>How quickly the camera swings round the vehicle, away from a crown or back behind.</summary>
+    public float SwingSharpness { get; set; } = 6f;
 
     /// <summary>A jump of the vehicle further than this between frames is a placement: the camera cuts.</summary>
     public float SnapDistance { get; set; } = 15f;
@@ -146,12 +156,31 @@ public sealed class FollowCamera : Behaviour
         var height = Height > 0f ? Height : target.CameraHeight;
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
 
-        // Where the camera heads for: the chase spot, in before walls, lifted, and over crowns.
-        var planned = ClearDistance(pos, -heading, distance);
-        var goal = pos - heading * planned;
-        goal.Y = pos.Y + height + Lift(distance, planned);
-        goal.Y = RiseOverCrowns(sight, goal, goal.Y + MaxCrownRise);
-        Obstructed = planned < distance - 1e-3f || goal.Y > pos.Y + height + 1e-3f;
+        // Where the camera heads for: the chase spot, in before walls, lifted, and over crowns; swung
+        // round the vehicle where a crown close by would leave it too short an arm from behind.
+        var keptBehind = Plan(pos, sight, -heading, distance, height, out var goal);
+        var swing = 0f;
+        if (keptBehind < CrownArmShare)
+        {
+            var best = keptBehind;
+            if (_orbitGoal != 0f && Plan(pos, sight, Turn(-heading, _orbitGoal), distance, height, out _) >= CrownArmShare) swing = _orbitGoal;
+            else
+                foreach (var a in Swings)
+                {
+                    var kept = Plan(pos, sight, Turn(-heading, a), distance, height, out _);
+                    if (kept <= best + 1e-3f) continue;
+                    best = kept;
+                    swing = a;
+                    if (kept >= CrownArmShare) break;
+                }
+        }
+        _orbitGoal = swing;
+        _orbit = _snap ? swing : _orbit + (swing - _orbit) * Blend(SwingSharpness, dt);
+        if (MathF.Abs(_orbit) > 1e-3f) Plan(pos, sight, Turn(-heading, _orbit), distance, height, out goal);
+        else _orbit = 0f;
+        var plain = pos - heading * distance;
+        plain.Y = MathF.Max(pos.Y + height, pos.Y + MinHeight);
+        Obstructed = Vector3.DistanceSquared(goal, plain) > 1e-6f;
 
         var next = _snap ? goal : Vector3.Lerp(_position, goal, Blend(PositionSharpness, dt));
 
@@ -181,6 +210,29 @@ public sealed class FollowCamera : Behaviour
         look.Y = pos.Y + LookHeight;
         Transform.Position = _position;
         Transform.LookAt(look);
+    }
+
+    /// <summary>
+    /// The goal along <paramref name="back"/>: in before walls, lifted, and raised over crowns where it
+    /// can be; returns the share of that goal's arm that the crowns leave clear.
+    /// </summary>
+    private float Plan(Vector3 pos, Vector3 sight, Vector3 back, float distance, float height, out Vector3 goal)
+    {
+        var planned = ClearDistance(pos, back, distance);
+        goal = pos + back * planned;
+        goal.Y = pos.Y + height + Lift(distance, planned);
+        goal.Y = RiseOverCrowns(sight, goal, goal.Y + MaxCrownRise);
+        goal.Y = MathF.Max(goal.Y, pos.Y + MinHeight);
+        var probe = goal;
+        if (!ClearOfCrowns(sight, ref probe)) return 1f;
+        var full = Vector3.Distance(goal, sight);
+        return full > 1e-4f ? Vector3.Distance(probe, sight) / full : 1f;
+    }
+
+    private static Vector3 Turn(Vector3 v, float radians)
+    {
+        var (sin, cos) = MathF.SinCos(radians);
+        return new Vector3(v.X * cos + v.Z * sin, 0f, v.Z * cos - v.X * sin);
     }
 
     private float Lift(float distance, float reach) => MathF.Min(MaxLift, MathF.Max(0f, distance - reach) * LiftPerMetre);
