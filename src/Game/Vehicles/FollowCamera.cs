@@ -80,8 +80,11 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Band beyond a crown's edge in which the camera already starts to give way, so it eases in rather than pops.</summary>
     public float CrownEase { get; set; } = 1f;
 
-    /// <summary>Least share of its arm the camera keeps from behind when crowns cut in; below it, it swings round the vehicle.</summary>
-    public float CrownArmShare { get; set; } = 0.6f;
+    /// <summary>
+    /// Least share of its chase arm the camera keeps from behind when walls or crowns cut in; below
+    /// it, the camera swings round the vehicle to where more of the arm is free.
+    /// </summary>
+    public float ArmShare { get; set; } = 0.5f;
 
     /// <summary>Rates of the exponential smoothing, per second.</summary>
     public float PositionSharpness { get; set; } = 5f;
@@ -157,13 +160,13 @@ public sealed class FollowCamera : Behaviour
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
 
         // Where the camera heads for: the chase spot, in before walls, lifted, and over crowns; swung
-        // round the vehicle where a crown close by would leave it too short an arm from behind.
+        // round the vehicle where a wall or crown close behind would leave it squeezed onto the roof.
         var keptBehind = Plan(pos, sight, -heading, distance, height, out var goal);
         var swing = 0f;
-        if (keptBehind < CrownArmShare)
+        if (keptBehind < ArmShare)
         {
             var best = keptBehind;
-            if (_orbitGoal != 0f && Plan(pos, sight, Turn(-heading, _orbitGoal), distance, height, out _) >= CrownArmShare) swing = _orbitGoal;
+            if (_orbitGoal != 0f && Plan(pos, sight, Turn(-heading, _orbitGoal), distance, height, out _) >= ArmShare) swing = _orbitGoal;
             else
                 foreach (var a in Swings)
                 {
@@ -171,7 +174,7 @@ public sealed class FollowCamera : Behaviour
                     if (kept <= best + 1e-3f) continue;
                     best = kept;
                     swing = a;
-                    if (kept >= CrownArmShare) break;
+                    if (kept >= ArmShare) break;
                 }
         }
         _orbitGoal = swing;
@@ -206,7 +209,10 @@ public sealed class FollowCamera : Behaviour
         CurrentDistance = MathF.Sqrt((next.X - pos.X) * (next.X - pos.X) + (next.Z - pos.Z) * (next.Z - pos.Z));
         _position = next;
 
-        var look = pos + heading * LookAhead;
+        // Swung round, it looks on past the vehicle the same way; pulled in, it looks less far ahead,
+        // down to the vehicle itself at half the arm, so the whole vehicle stays on screen.
+        var ahead = LookAhead * Math.Clamp(2f * CurrentDistance / MathF.Max(distance, 1e-3f) - 1f, 0f, 1f);
+        var look = pos + Turn(heading, _orbit) * ahead;
         look.Y = pos.Y + LookHeight;
         Transform.Position = _position;
         Transform.LookAt(look);
@@ -214,7 +220,7 @@ public sealed class FollowCamera : Behaviour
 
     /// <summary>
     /// The goal along <paramref name="back"/>: in before walls, lifted, and raised over crowns where it
-    /// can be; returns the share of that goal's arm that the crowns leave clear.
+    /// can be; returns the share of the chase arm that walls and crowns leave it.
     /// </summary>
     private float Plan(Vector3 pos, Vector3 sight, Vector3 back, float distance, float height, out Vector3 goal)
     {
@@ -223,10 +229,11 @@ public sealed class FollowCamera : Behaviour
         goal.Y = pos.Y + height + Lift(distance, planned);
         goal.Y = RiseOverCrowns(sight, goal, goal.Y + MaxCrownRise);
         goal.Y = MathF.Max(goal.Y, pos.Y + MinHeight);
+        var walls = distance > 1e-3f ? planned / distance : 1f;
         var probe = goal;
-        if (!ClearOfCrowns(sight, ref probe)) return 1f;
+        if (!ClearOfCrowns(sight, ref probe)) return walls;
         var full = Vector3.Distance(goal, sight);
-        return full > 1e-4f ? Vector3.Distance(probe, sight) / full : 1f;
+        return full > 1e-4f ? walls * Vector3.Distance(probe, sight) / full : walls;
     }
 
     private static Vector3 Turn(Vector3 v, float radians)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
 using TransitDrive.Tests.Support;
@@ -68,6 +69,24 @@ public class CameraInTownTests
             lastCamera = camera;
             lastVehicle = v.Transform.Position;
         }
+
+        // Where it came to rest, the whole vehicle is on screen, nose and tail, not only its roof.
+        var half = v.GetComponent<BoxCollider>()!.Size.Z / 2f;
+        foreach (var end in new[] { half, -half })
+        {
+            var point = v.Transform.Position + v.Transform.Forward * end + new Vector3(0, 1.5f, 0);
+            Assert.True(InView(cam.Transform, point), $"{drive}: the vehicle's {(end > 0 ? "nose" : "tail")} at {point} is off screen from {cam.Transform.Position}");
+        }
+    }
+
+    /// <summary>Within the follow camera's 58-degree tall view at the reference 16:9 window.</summary>
+    private static bool InView(Transform camera, Vector3 point)
+    {
+        var d = point - camera.Position;
+        var ahead = Vector3.Dot(d, camera.Forward);
+        if (ahead <= 0f) return false;
+        var tall = MathF.Tan(29f * MathUtil.Deg2Rad);
+        return MathF.Abs(Vector3.Dot(d, camera.Up)) <= ahead * tall && MathF.Abs(Vector3.Dot(d, camera.Right)) <= ahead * tall * 16f / 9f;
     }
 
     [Fact]
