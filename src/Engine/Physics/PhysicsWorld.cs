@@ -66,6 +66,11 @@ public sealed class PhysicsWorld
     private Collider? _rayCollider;
     private AVector2 _rayPoint, _rayNormal;
     private float _rayFraction;
+    private readonly QueryReportFixtureDelegate _sweepQuery;
+    private Vector2 _sweepFrom, _sweepDir, _sweepNormal;
+    private float _sweepRadius, _sweepLength;
+    private Predicate<Collider>? _sweepIgnore;
+    private Collider? _sweepCollider;
     private readonly CircleShape _overlapShape = new(1f, 0f);
     private AetherTransform _overlapTransform;
     private List<Collider>? _overlapResults;
@@ -81,6 +86,7 @@ public sealed class PhysicsWorld
         _involvesLeaving = p => ReferenceEquals(p.A, _leaving) || ReferenceEquals(p.B, _leaving);
         _rayReport = ReportRayHit;
         _overlapQuery = ReportOverlap;
+        _sweepQuery = ReportSweep;
     }
 
     internal World Aether { get; }
@@ -316,6 +322,155 @@ public sealed class PhysicsWorld
         _rayFraction = fraction;
         // Clipping the ray to this hit means later reports are nearer.
         return fraction;
+    }
+
+    /// <summary>
+    /// Sweeps a disc of <paramref name="radius"/> along the plane (y ignored) and finds the first solid
+    /// collider it touches, passing through triggers and whatever <paramref name="ignore"/> accepts.
+    /// A collider the disc already overlaps where it starts is met at distance 0. The hit's point is
+    /// the disc's centre where it stops.
+    /// </summary>
+    public bool CircleCast(Vector3 origin, float radius, Vector3 direction, float maxDistance, out RaycastHit hit, Predicate<Collider>? ignore = null)
+    {
+        hit = default;
+        var d = new Vector2(direction.X, direction.Z);
+        var length = d.Length();
+        if (length < 1e-6f || !(maxDistance >= 0f) || !(radius >= 0f)) return false;
+        maxDistance = MathF.Min(maxDistance, MaxRayLength);
+        _sweepFrom = new Vector2(origin.X, origin.Z);
+        _sweepDir = d / length;
+        _sweepRadius = radius;
+        _sweepLength = maxDistance;
+        _sweepIgnore = ignore;
+        _sweepCollider = null;
+        var to = _sweepFrom + _sweepDir * maxDistance;
+        var lo = Vector2.Min(_sweepFrom, to) - new Vector2(radius);
+        var hi = Vector2.Max(_sweepFrom, to) + new Vector2(radius);
+        var box = new AABB(new AVector2(lo.X, lo.Y), new AVector2(hi.X, hi.Y));
+        Aether.QueryAABB(_sweepQuery, ref box);
+        _sweepIgnore = null;
+        if (_sweepCollider is null) return false;
+        var stop = _sweepFrom + _sweepDir * _sweepLength;
+        hit = new RaycastHit(_sweepCollider, new Vector3(stop.X, origin.Y, stop.Y), new Vector3(_sweepNormal.X, 0f, _sweepNormal.Y), _sweepLength);
+        _sweepCollider = null;
+        return true;
+    }
+
+    private bool ReportSweep(Fixture fixture)
+    {
+        if (fixture.IsSensor || fixture.Tag is not Collider c || (_sweepIgnore?.Invoke(c) ?? false)) return true;
+        var body = fixture.Body;
+        var at = new Vector2(body.Position.X, body.Position.Y);
+        var (sin, cos) = MathF.SinCos(body.Rotation);
+        Vector2 World(AVector2 local) => at + new Vector2(local.X * cos - local.Y * sin, local.X * sin + local.Y * cos);
+        float t;
+        Vector2 normal;
+        switch (fixture.Shape)
+        {
+            case CircleShape circle:
+                if (!SweepCircle(World(circle.Position), circle.Radius + _sweepRadius, out t, out normal)) return true;
+                break;
+            case PolygonShape polygon:
+                var n = polygon.Vertices.Count;
+                Span<Vector2> corners = stackalloc Vector2[n];
+                for (var i = 0; i < n; i++) corners[i] = World(polygon.Vertices[i]);
+                if (!SweepPolygon(corners, out t, out normal)) return true;
+                break;
+            default:
+                return true;
+        }
+        if (_sweepCollider is null || t < _sweepLength)
+        {
+            _sweepLength = t;
+            _sweepCollider = c;
+            _sweepNormal = normal;
+        }
+        return true;
+    }
+
+    /// <summary>Where the sweep's centre first comes within <paramref name="reach"/> of a point, if it does before its end.</summary>
+    private bool SweepCircle(Vector2 centre, float reach, out float t, out Vector2 normal)
+    {
+        var m = _sweepFrom - centre;
+        var c = m.LengthSquared() - reach * reach;
+        t = 0f;
+        if (c <= 0f)
+        {
+            // Starting inside.
+            var len = m.Length();
+            normal = len > 1e-6f ? m / len : -_sweepDir;
+            return true;
+        }
+        normal = default;
+        var b = Vector2.Dot(m, _sweepDir);
+        if (b >= 0f) return false;
+        var disc = b * b - c;
+        if (disc < 0f) return false;
+        t = -b - MathF.Sqrt(disc);
+        if (t > _sweepLength) return false;
+        normal = (m + _sweepDir * t) / reach;
+        return true;
+    }
+
+    /// <summary>A disc swept against a convex polygon (corners counter-clockwise): its edges pushed out by the radius, its corners as circles.</summary>
+    private bool SweepPolygon(ReadOnlySpan<Vector2> corners, out float t, out Vector2 normal)
+    {
+        var n = corners.Length;
+        t = float.MaxValue;
+        normal = default;
+
+        // Already touching where it starts: inside, or within the radius of an edge.
+        var inside = true;
+        var nearest = float.MaxValue;
+        var nearestNormal = default(Vector2);
+        for (var i = 0; i < n; i++)
+        {
+            var a = corners[i];
+            var ab = corners[(i + 1) % n] - a;
+            var en = Vector2.Normalize(new Vector2(ab.Y, -ab.X));
+            if (Vector2.Dot(en, _sweepFrom - a) > 0f) inside = false;
+            var u = Math.Clamp(Vector2.Dot(_sweepFrom - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f), 0f, 1f);
+            var gap = Vector2.Distance(_sweepFrom, a + ab * u);
+            if (gap < nearest)
+            {
+                nearest = gap;
+                nearestNormal = en;
+            }
+        }
+        if (inside || nearest <= _sweepRadius)
+        {
+            t = 0f;
+            normal = nearestNormal;
+            return true;
+        }
+
+        for (var i = 0; i < n; i++)
+        {
+            var a = corners[i];
+            var ab = corners[(i + 1) % n] - a;
+            var en = Vector2.Normalize(new Vector2(ab.Y, -ab.X));
+            // The edge moved out by the radius, met from its outer side.
+            var towards = Vector2.Dot(en, _sweepDir);
+            if (towards < 0f)
+            {
+                var s = (Vector2.Dot(en, a - _sweepFrom) + _sweepRadius) / towards;
+                if (s >= 0f && s < t)
+                {
+                    var u = Vector2.Dot(_sweepFrom + _sweepDir * s - en * _sweepRadius - a, ab) / MathF.Max(ab.LengthSquared(), 1e-12f);
+                    if (u >= 0f && u <= 1f)
+                    {
+                        t = s;
+                        normal = en;
+                    }
+                }
+            }
+            if (SweepCircle(a, _sweepRadius, out var sc, out var cn) && sc < t)
+            {
+                t = sc;
+                normal = cn;
+            }
+        }
+        return t <= _sweepLength;
     }
 
     /// <summary>Fills <paramref name="results"/> with the colliders overlapping a disc on the plane; returns how many.</summary>

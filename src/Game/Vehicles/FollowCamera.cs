@@ -3,6 +3,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Vehicles;
 
@@ -11,18 +12,28 @@ public enum CameraView { Chase, Top }
 /// <summary>
 /// Follows the active vehicle, found afresh every frame (the level only switches vehicles and this
 /// camera on and off): a chase view behind and above that looks a little ahead, or a top view,
-/// toggled with C. Something solid between the vehicle and the chase spot pulls the camera in
-/// front of it, and the camera rises as it comes in so it still looks over the vehicle.
+/// toggled with C. The chase camera is a ball of <see cref="WallMargin"/> on an arm from a sight
+/// point on the vehicle: walls and other fixed solids shorten the arm (the camera rising a little as
+/// it comes in, to keep looking over the vehicle), and tree crowns raise it over them or, failing
+/// that, shorten it, so the camera never stands in a building or a crown, nor sees the vehicle
+/// through one, whichever way the vehicle drives.
 /// </summary>
 public sealed class FollowCamera : Behaviour
 {
-    private const int MaxRayHops = 8;
-
     private VehicleController? _target;
     private bool _snap = true;
     private float _yaw;
     private Vector3 _position;
     private Vector3 _lastTargetPosition;
+    private TreeCrowns? _crowns;
+    private readonly Predicate<Collider> _passThrough;
+    private readonly List<int> _nearCrowns = [];
+    private float _orbit, _orbitGoal;
+
+    // Turns of the chase spot round the vehicle tried, nearest to straight behind first.
+    private static readonly float[] Swings = [.. new[] { 25f, 50f, 75f, 100f, 130f, 160f }.SelectMany(d => new[] { d, -d }).Select(d => d * MathUtil.Deg2Rad), MathF.PI];
+
+    public FollowCamera() => _passThrough = PassesThrough;
 
     /// <summary>Follow only the vehicle of this name; any active vehicle when empty.</summary>
     public string? TargetName { get; set; }
@@ -46,16 +57,42 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Height of the top view above the vehicle.</summary>
     public float TopHeight { get; set; } = 38f;
 
-    /// <summary>Gap kept between the camera and an obstacle it was pulled in front of.</summary>
+    /// <summary>The camera's radius: the gap it keeps from walls, solids and crowns.</summary>
     public float WallMargin { get; set; } = 0.8f;
 
-    /// <summary>Closest the camera is pulled in towards the vehicle's centre.</summary>
-    public float MinDistance { get; set; } = 1.5f;
+    /// <summary>Shortest arm a tree crown may leave; closer than that the camera goes up over the crown instead.</summary>
+    public float MinDistance { get; set; } = 3.5f;
+
+    /// <summary>
+    /// Height above the vehicle's base of the point the camera keeps in sight and swings about. Kept
+    /// below the lowest crowns, so the arm always starts in the clear.
+    /// </summary>
+    public float SightHeight { get; set; } = 1f;
+
+    /// <summary>How much the camera rises for each metre a wall pulls it in, and at most.</summary>
+    public float LiftPerMetre { get; set; } = 0.45f;
+
+    public float MaxLift { get; set; } = 4f;
+
+    /// <summary>How far above its chase height the camera may go to look over a crown rather than come in under it.</summary>
+    public float MaxCrownRise { get; set; } = 4f;
+
+    /// <summary>Band beyond a crown's edge in which the camera already starts to give way, so it eases in rather than pops.</summary>
+    public float CrownEase { get; set; } = 1f;
+
+    /// <summary>
+    /// Least share of its chase arm the camera keeps from behind when walls or crowns cut in; below
+    /// it, the camera swings round the vehicle to where more of the arm is free.
+    /// </summary>
+    public float ArmShare { get; set; } = 0.5f;
 
     /// <summary>Rates of the exponential smoothing, per second.</summary>
     public float PositionSharpness { get; set; } = 5f;
 
     public float YawSharpness { get; set; } = 3.5f;
+
+    /// <summary>How quickly the camera swings round the vehicle, away from a crown or back behind.</summary>
+    public float SwingSharpness { get; set; } = 6f;
 
     /// <summary>A jump of the vehicle further than this between frames is a placement: the camera cuts.</summary>
     public float SnapDistance { get; set; } = 15f;
@@ -65,7 +102,7 @@ public sealed class FollowCamera : Behaviour
     /// <summary>How far the chase camera stands from the vehicle's centre on the ground, after obstacles.</summary>
     public float CurrentDistance { get; private set; }
 
-    /// <summary>Whether an obstacle pulled the camera in this frame.</summary>
+    /// <summary>Whether a wall, solid or crown moved the camera from its chase spot this frame.</summary>
     public bool Obstructed { get; private set; }
 
     public void ToggleView()
@@ -77,7 +114,11 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Cuts to the vehicle on the next frame instead of gliding.</summary>
     public void Snap() => _snap = true;
 
-    protected override void OnEnable() => _snap = true;
+    protected override void OnEnable()
+    {
+        _snap = true;
+        _crowns = null;
+    }
 
     protected override void Update()
     {
@@ -93,6 +134,8 @@ public sealed class FollowCamera : Behaviour
             _target = target;
             _snap = true;
         }
+        // The town is built before any camera is switched on; look it up once per switch-on.
+        if (_snap && _crowns is not { IsAlive: true }) _crowns = Runtime.FindObjectOfType<TreeCrowns>();
         var t = target.Transform;
         var pos = t.Position;
         if (Vector3.DistanceSquared(pos, _lastTargetPosition) > SnapDistance * SnapDistance) _snap = true;
@@ -114,39 +157,92 @@ public sealed class FollowCamera : Behaviour
     {
         var distance = Distance > 0f ? Distance : target.CameraDistance;
         var height = Height > 0f ? Height : target.CameraHeight;
-        var desired = pos - heading * distance;
-        desired.Y = pos.Y + height;
+        var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
 
-        var next = _snap ? desired : Vector3.Lerp(_position, desired, Blend(PositionSharpness, dt));
+        // Where the camera heads for: the chase spot, in before walls, lifted, and over crowns; swung
+        // round the vehicle where a wall or crown close behind would leave it squeezed onto the roof.
+        var keptBehind = Plan(pos, sight, -heading, distance, height, out var goal);
+        var swing = 0f;
+        if (keptBehind < ArmShare)
+        {
+            var best = keptBehind;
+            if (_orbitGoal != 0f && Plan(pos, sight, Turn(-heading, _orbitGoal), distance, height, out _) >= ArmShare) swing = _orbitGoal;
+            else
+                foreach (var a in Swings)
+                {
+                    var kept = Plan(pos, sight, Turn(-heading, a), distance, height, out _);
+                    if (kept <= best + 1e-3f) continue;
+                    best = kept;
+                    swing = a;
+                    if (kept >= ArmShare) break;
+                }
+        }
+        _orbitGoal = swing;
+        _orbit = _snap ? swing : _orbit + (swing - _orbit) * Blend(SwingSharpness, dt);
+        if (MathF.Abs(_orbit) > 1e-3f) Plan(pos, sight, Turn(-heading, _orbit), distance, height, out goal);
+        else _orbit = 0f;
+        var plain = pos - heading * distance;
+        plain.Y = MathF.Max(pos.Y + height, pos.Y + MinHeight);
+        Obstructed = Vector3.DistanceSquared(goal, plain) > 1e-6f;
 
-        // Keep the line from the vehicle to the camera clear, measured on the ground plane.
+        var next = _snap ? goal : Vector3.Lerp(_position, goal, Blend(PositionSharpness, dt));
+
+        // Wherever the glide has got to, the camera itself stands clear: walls first, on the ground plane.
         var flat = new Vector3(next.X - pos.X, 0f, next.Z - pos.Z);
         var reach = flat.Length();
-        Obstructed = false;
         if (reach > 1e-3f)
         {
             var dir = flat / reach;
-            var clear = ClearDistance(target, pos, dir, reach);
+            var clear = ClearDistance(pos, dir, reach);
             if (clear < reach)
             {
                 Obstructed = true;
-                reach = MathF.Max(clear, MathF.Min(MinDistance, reach));
+                reach = clear;
                 next.X = pos.X + dir.X * reach;
                 next.Z = pos.Z + dir.Z * reach;
+                // Coming in closer than the chase distance, rise to keep looking over the vehicle.
+                next.Y = MathF.Max(next.Y, pos.Y + height + Lift(distance, reach));
             }
-            // Coming in closer than the chase distance, rise to keep looking over the vehicle.
-            var lift = MathF.Max(0f, distance - reach) * 0.6f;
-            next.Y = MathF.Max(next.Y, pos.Y + height + lift * (Obstructed ? 1f : 0f));
         }
         next.Y = MathF.Max(next.Y, pos.Y + MinHeight);
-        CurrentDistance = reach;
+        if (ClearOfCrowns(sight, ref next)) Obstructed = true;
+        CurrentDistance = MathF.Sqrt((next.X - pos.X) * (next.X - pos.X) + (next.Z - pos.Z) * (next.Z - pos.Z));
         _position = next;
 
-        var look = pos + heading * LookAhead;
+        // Swung round, it looks on past the vehicle the same way; pulled in, it looks less far ahead,
+        // down to the vehicle itself at half the arm, so the whole vehicle stays on screen.
+        var ahead = LookAhead * Math.Clamp(2f * CurrentDistance / MathF.Max(distance, 1e-3f) - 1f, 0f, 1f);
+        var look = pos + Turn(heading, _orbit) * ahead;
         look.Y = pos.Y + LookHeight;
         Transform.Position = _position;
         Transform.LookAt(look);
     }
+
+    /// <summary>
+    /// The goal along <paramref name="back"/>: in before walls, lifted, and raised over crowns where it
+    /// can be; returns the share of the chase arm that walls and crowns leave it.
+    /// </summary>
+    private float Plan(Vector3 pos, Vector3 sight, Vector3 back, float distance, float height, out Vector3 goal)
+    {
+        var planned = ClearDistance(pos, back, distance);
+        goal = pos + back * planned;
+        goal.Y = pos.Y + height + Lift(distance, planned);
+        goal.Y = RiseOverCrowns(sight, goal, goal.Y + MaxCrownRise);
+        goal.Y = MathF.Max(goal.Y, pos.Y + MinHeight);
+        var walls = distance > 1e-3f ? planned / distance : 1f;
+        var probe = goal;
+        if (!ClearOfCrowns(sight, ref probe)) return walls;
+        var full = Vector3.Distance(goal, sight);
+        return full > 1e-4f ? walls * Vector3.Distance(probe, sight) / full : walls;
+    }
+
+    private static Vector3 Turn(Vector3 v, float radians)
+    {
+        var (sin, cos) = MathF.SinCos(radians);
+        return new Vector3(v.X * cos + v.Z * sin, 0f, v.Z * cos - v.X * sin);
+    }
+
+    private float Lift(float distance, float reach) => MathF.Min(MaxLift, MathF.Max(0f, distance - reach) * LiftPerMetre);
 
     private void TopView(Vector3 pos, Vector3 heading, float dt)
     {
@@ -161,26 +257,125 @@ public sealed class FollowCamera : Behaviour
     }
 
     /// <summary>
-    /// How far the ground line from the vehicle is free of fixed solid colliders (walls, buildings),
-    /// less the wall margin; the vehicle's own body, its trailer and other moving bodies do not count.
+    /// How far a ball of the camera's radius can travel along the ground from the vehicle's centre
+    /// before it meets a fixed solid (wall, building, post, trunk); the vehicle, its trailer and
+    /// whatever moves out of the way (other vehicles, cones) do not count.
     /// </summary>
-    private float ClearDistance(VehicleController target, Vector3 from, Vector3 dir, float length)
+    private float ClearDistance(Vector3 from, Vector3 dir, float length)
     {
-        var physics = Runtime.Physics;
-        var origin = from;
-        var travelled = 0f;
-        for (var hop = 0; hop < MaxRayHops; hop++)
+        if (length <= 0f) return 0f;
+        return Runtime.Physics.CircleCast(from, WallMargin, dir, length, out var hit, _passThrough) ? hit.Distance : length;
+    }
+
+    private bool PassesThrough(Collider c) =>
+        (_target?.Owns(c) ?? false) || c.AttachedRigidbody is { BodyType: RigidbodyType.Dynamic };
+
+    /// <summary>
+    /// The lowest height, from the goal's up to <paramref name="highest"/>, from which the line to the
+    /// sight point passes every crown with room to spare; the goal's own height when none does.
+    /// </summary>
+    private float RiseOverCrowns(Vector3 sight, Vector3 goal, float highest)
+    {
+        var crowns = _crowns?.Spheres;
+        if (crowns is null) return goal.Y;
+        var ground = new Vector2(goal.X - sight.X, goal.Z - sight.Z);
+        var run = ground.Length();
+        if (run < 1e-3f) return goal.Y;
+        var along = ground / run;
+
+        // Crowns near the line's plane: each, cut by the upright plane through the line, is a disc in
+        // (along, up), and blocks the lines from the sight point within its tangents.
+        _nearCrowns.Clear();
+        for (var i = 0; i < crowns.Count; i++)
         {
-            var remaining = length + WallMargin - travelled;
-            if (remaining <= 0f || !physics.Raycast(origin, dir, remaining, out var hit)) return length;
-            if (!target.Owns(hit.Collider) && hit.Rigidbody is not { BodyType: RigidbodyType.Dynamic })
-                return MathF.Max(0f, travelled + hit.Distance - WallMargin);
-            // Ours, or something that moves out of the way (another vehicle, a cone): look past it.
-            var step = hit.Distance + 0.05f;
-            travelled += step;
-            origin += dir * step;
+            var s = crowns[i];
+            var keep = s.Radius + WallMargin + CrownEase;
+            var rel = new Vector2(s.Center.X - sight.X, s.Center.Z - sight.Z);
+            var a = Vector2.Dot(rel, along);
+            var side = rel.X * along.Y - rel.Y * along.X;
+            if (MathF.Abs(side) >= keep || a < -keep || a > run + keep) continue;
+            _nearCrowns.Add(i);
         }
-        return length;
+        if (_nearCrowns.Count == 0) return goal.Y;
+
+        var angle = MathF.Atan2(goal.Y - sight.Y, run);
+        var limit = MathF.Atan2(highest - sight.Y, run);
+        for (var pass = 0; pass <= _nearCrowns.Count; pass++)
+        {
+            var moved = false;
+            foreach (var i in _nearCrowns)
+            {
+                var s = crowns[i];
+                var keep = s.Radius + WallMargin + CrownEase;
+                var rel = new Vector2(s.Center.X - sight.X, s.Center.Z - sight.Z);
+                var a = Vector2.Dot(rel, along);
+                var side = rel.X * along.Y - rel.Y * along.X;
+                var disc = MathF.Sqrt(keep * keep - side * side);
+                var b = s.Center.Y - sight.Y;
+                var away = MathF.Sqrt(a * a + b * b);
+                // A crown round the sight point itself cannot be looked past by rising.
+                if (away <= disc) continue;
+                var centre = MathF.Atan2(b, a);
+                var spread = MathF.Asin(disc / away);
+                if (angle > centre - spread && angle < centre + spread)
+                {
+                    angle = centre + spread + 1e-4f;
+                    moved = true;
+                }
+            }
+            if (!moved) break;
+        }
+        return angle > limit ? goal.Y : sight.Y + run * MathF.Tan(angle);
+    }
+
+    /// <summary>
+    /// Brings the camera in along the line to the sight point until neither it nor the line is in a
+    /// crown, easing in over <see cref="CrownEase"/> before the crown's edge so it never pops; where
+    /// that would leave less than <see cref="MinDistance"/>, it goes straight up over the crown instead.
+    /// </summary>
+    private bool ClearOfCrowns(Vector3 sight, ref Vector3 camera)
+    {
+        var crowns = _crowns?.Spheres;
+        if (crowns is null) return false;
+        var arm = camera - sight;
+        var length = arm.Length();
+        if (length < 1e-4f) return false;
+        var dir = arm / length;
+        var keep = length;
+        for (var i = 0; i < crowns.Count; i++)
+        {
+            var s = crowns[i];
+            var r = s.Radius + WallMargin;
+            var rel = s.Center - sight;
+            var a = Vector3.Dot(rel, dir);
+            if (a <= 0f || a - r - CrownEase > length) continue;
+            var off = MathF.Sqrt(MathF.Max(0f, rel.LengthSquared() - a * a));
+            if (off >= r + CrownEase || rel.LengthSquared() <= r * r) continue;
+            var stop = off < r
+                ? a - MathF.Sqrt(r * r - off * off)
+                : length + (MathF.Min(a, length) - length) * ((r + CrownEase - off) / CrownEase);
+            keep = MathF.Min(keep, stop);
+        }
+        if (keep >= length - 1e-4f) return false;
+        if (keep >= MinDistance || length <= MinDistance)
+        {
+            camera = sight + dir * MathF.Max(0f, keep);
+            return true;
+        }
+        // Too close to the vehicle: stand at the shortest arm, as high as the crowns above ask.
+        var short_ = sight + dir * MinDistance;
+        var top = short_.Y;
+        for (var i = 0; i < crowns.Count; i++)
+        {
+            var s = crowns[i];
+            var r = s.Radius + WallMargin;
+            var dx = s.Center.X - short_.X;
+            var dz = s.Center.Z - short_.Z;
+            var across = dx * dx + dz * dz;
+            if (across < r * r) top = MathF.Max(top, s.Center.Y + MathF.Sqrt(r * r - across));
+        }
+        camera = new Vector3(short_.X, top, short_.Z);
+        return true;
     }
 
     private static float Blend(float sharpness, float dt) => 1f - MathF.Exp(-sharpness * MathF.Max(0f, dt));

@@ -6,6 +6,9 @@ using static TransitDrive.Game.World.Shapes;
 
 namespace TransitDrive.Game.World;
 
+/// <summary>A ball bounding some foliage.</summary>
+public readonly record struct CrownSphere(Vector3 Center, float Radius);
+
 /// <summary>What <see cref="TownBuilder.Build"/> made: the root, the sun and the parts tests and scenes look at.</summary>
 public sealed class Town
 {
@@ -24,6 +27,12 @@ public sealed class Town
 
     /// <summary>Every static collider of the town (buildings, posts, trunks, hedges, parked cars...).</summary>
     public List<Collider> Solids { get; } = [];
+
+    /// <summary>
+    /// Spheres round the trees' foliage, one per foliage ball. Crowns have no collider (vehicles
+    /// drive under them), so whatever must keep out of them, such as the chase camera, asks here.
+    /// </summary>
+    public List<CrownSphere> Crowns { get; } = [];
 
     public int PrimitiveCount => Root.GetComponentsInChildren<MeshRenderer>(true).Count;
 }
@@ -127,6 +136,7 @@ public static class TownBuilder
         }
         StreetFurniture(k);
         Countryside(k);
+        root.AddComponent<TreeCrowns>(c => c.Spheres = town.Crowns);
         return town;
     }
 
@@ -301,9 +311,16 @@ public static class TownBuilder
         Post(k.Rt, parent, "Trunk", x, z, baseY, 0.35f * scale, trunkHeight + 0.5f, k.Trunk);
         var crown = 3.6f * scale;
         var foliage = k.Pick(k.Foliage);
-        Sphere(k.Rt, parent, "Foliage", new Vector3(x, baseY + trunkHeight + crown * 0.4f, z), new Vector3(crown, crown * 1.1f, crown), foliage);
+        var main = new Vector3(x, baseY + trunkHeight + crown * 0.4f, z);
+        Sphere(k.Rt, parent, "Foliage", main, new Vector3(crown, crown * 1.1f, crown), foliage);
+        // The ball is a little taller than wide: its half height bounds it.
+        k.Town.Crowns.Add(new CrownSphere(main, crown * 0.55f));
         if (k.Rng.NextDouble() < 0.5)
-            Sphere(k.Rt, parent, "Foliage", new Vector3(x + 0.6f * scale, baseY + trunkHeight + crown * 0.75f, z - 0.4f * scale), new Vector3(crown * 0.7f, crown * 0.7f, crown * 0.7f), foliage);
+        {
+            var top = new Vector3(x + 0.6f * scale, baseY + trunkHeight + crown * 0.75f, z - 0.4f * scale);
+            Sphere(k.Rt, parent, "Foliage", top, new Vector3(crown * 0.7f, crown * 0.7f, crown * 0.7f), foliage);
+            k.Town.Crowns.Add(new CrownSphere(top, crown * 0.35f));
+        }
         Shadow(k.Rt, parent, x + ShadowLean.X * 3f, baseY, z + ShadowLean.Y * 3f, crown * 1.1f, crown * 1.1f, disc: true);
         k.Town.Solids.Add(SolidDisc(k.Rt, parent, "Trunk collider", x, z, 0.3f * scale));
     }

@@ -451,6 +451,46 @@ public class PhysicsTests
         Assert.Equal(0, physics.OverlapCircle(new Vector3(2, 0, 0), 0.2f, found));
     }
 
+    // Two walls with a 1.5 m gap between z = -0.75 and 0.75, faces at x = 10, a turned box and a post.
+    [Theory]
+    [InlineData(0f, 0f, 1f, 0f, 0.5f, 19f)]         // a thin disc slips through the gap to the wall behind
+    [InlineData(0f, 0f, 1f, 0f, 0.8f, 9.722f)]      // a fat one catches the gap's corners, where a ray would pass
+    [InlineData(0f, 1.2f, 1f, 0f, 0.8f, 9.2f)]      // a wall's face
+    [InlineData(0f, -20f, 0f, 1f, 0.4f, 9.510f)]    // a post of radius 0.3 in the way of the disc's edge only
+    [InlineData(0f, 20f, 1f, 0f, 0.5f, 14.086f)]    // the corner of a box turned 45 degrees
+    [InlineData(10.2f, 3f, -1f, 0f, 0.5f, 0f)]      // starting inside a wall
+    [InlineData(0f, 0f, -1f, 0f, 0.8f, -1f)]        // nothing that way
+    public void A_swept_disc_meets_what_its_edge_touches(float x, float z, float dx, float dz, float radius, float expected)
+    {
+        using var t = new TestRuntime();
+        Box(t, "north", new Vector3(12, 0, 3.25f), new Vector3(4, 1, 5));
+        Box(t, "south", new Vector3(12, 0, -3.25f), new Vector3(4, 1, 5));
+        Box(t, "back", new Vector3(20, 0, 0), new Vector3(1, 1, 20));
+        var turned = Box(t, "turned", new Vector3(16, 0, 20), new Vector3(2, 1, 2));
+        turned.Transform.EulerAngles = new Vector3(0, 45, 0);
+        var post = t.Runtime.CreateObject("post");
+        post.Transform.Position = new Vector3(0.5f, 0, -10);
+        post.AddComponent<CircleCollider>(c => c.Radius = 0.3f);
+        Box(t, "zone", new Vector3(5, 0, 0), new Vector3(1, 1, 1), trigger: true);
+        var mover = Box(t, "mover", new Vector3(3, 0, 0), new Vector3(1, 1, 1));
+        Body(mover);
+        t.Step();
+
+        var ignored = mover.GetComponent<Collider>()!;
+        var met = t.Runtime.Physics.CircleCast(new Vector3(x, 0, z), radius, new Vector3(dx, 0, dz), 30f, out var hit, c => c == ignored);
+        if (expected < 0f)
+        {
+            Assert.False(met);
+            return;
+        }
+        Assert.True(met);
+        AssertNear(expected, hit.Distance, 0.02f);
+        AssertNear(x + dx * expected, hit.Point.X, 0.02f);
+        // Nothing overlaps the disc just short of where it stopped (the engine pads polygons by a hair).
+        var found = new List<Collider>();
+        if (expected > 0f) Assert.Equal(0, t.Runtime.Physics.OverlapCircle(hit.Point - new Vector3(dx, 0, dz) * 0.05f, radius, found));
+    }
+
     [Fact]
     public void SteadyStep_DoesNotAllocate()
     {

@@ -78,6 +78,21 @@ public sealed class TownBuilderTests : IClassFixture<BuiltTownFixture>
     }
 
     [Fact]
+    public void Every_drawn_crown_lies_within_a_sphere_the_town_answers_with()
+    {
+        var foliage = _t.Town.Root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GameObject.Name == "Foliage").ToList();
+        Assert.True(foliage.Count > 200, $"only {foliage.Count} foliage balls");
+        var listed = _t.Runtime.FindObjectOfType<TreeCrowns>()!.Spheres;
+        foreach (var f in foliage)
+        {
+            var p = f.Transform.Position;
+            var half = f.Transform.LossyScale / 2f;
+            var reach = MathF.Max(half.X, MathF.Max(half.Y, half.Z));
+            Assert.Contains(listed, c => Vector3.Distance(c.Center, p) + reach <= c.Radius + 1e-3f);
+        }
+    }
+
+    [Fact]
     public void The_same_layout_builds_the_same_town()
     {
         using var again = new BuiltTown();

@@ -1,0 +1,155 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.World;
+using TransitDrive.Tests.Support;
+using static TransitDrive.Game.Tests.Vehicles.VehicleTestKit;
+
+namespace TransitDrive.Game.Tests.Vehicles;
+
+/// <summary>The chase camera among the real town's buildings and trees, frame by frame as the game steps.</summary>
+public class CameraInTownTests
+{
+    private const float Frame = 1f / 60f;
+
+    // The camera's near plane reaches this far round it; a wall or leaves closer than that show up cut open.
+    private const float NearClip = 0.3f;
+
+    public static TheoryData<string, VehicleKind, float, float, float, float, float> Drives => new()
+    {
+        // Reversing with the rear towards a row of buildings, into the gaps between them and onto their walls.
+        { "bus backs towards a gap between buildings", VehicleKind.Bus, 60f, -46f, 180f, -1f, 1f },
+        { "bus backs across the pavement into a wall", VehicleKind.Bus, 40f, 46f, 0f, -1f, 1f },
+        { "truck backs along the block's front", VehicleKind.Truck, 0f, -54f, 0f, -1f, -1f },
+        { "truck backs between a wall and a street tree", VehicleKind.Truck, 4f, 15f, 270f, -1f, -1f },
+        { "bus backs round under the street trees", VehicleKind.Bus, -4f, 0f, 90f, -1f, -1f },
+        { "truck backs round at a tree by a corner", VehicleKind.Truck, -104f, 0f, 90f, -1f, 1f },
+        // Forwards, turning hard by the pavement, the camera swinging wide over it.
+        { "trailer truck turns in by a building", VehicleKind.TrailerTruck, -104f, -30f, 90f, 1f, -1f },
+        { "bus turns in under the trees", VehicleKind.Bus, -80f, 54f, 180f, 1f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drives))]
+    public void The_camera_stays_outside_buildings_and_crowns_and_sees_the_vehicle(string drive, VehicleKind kind, float x, float z, float heading, float pedal, float steer)
+    {
+        using var t = new TestRuntime();
+        var town = TownBuilder.Build(t.Runtime);
+        var v = Create(t, kind, at: new Vector3(x, 0, z));
+        v.Transform.Rotation = MathUtil.Euler(0, heading, 0);
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+
+        var lastCamera = Vector3.Zero;
+        var lastVehicle = Vector3.Zero;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            v.SetInput(pedal, 0f, steer);
+            t.Step(1, Frame);
+            var camera = cam.Transform.Position;
+            var body = v.Transform.Position + new Vector3(0, 1.2f, 0);
+            var at = $"{drive}, frame {frame}: camera at {camera}, vehicle at {v.Transform.Position}";
+            foreach (var b in town.Buildings)
+            {
+                var (min, max) = Box(b);
+                Assert.False(Inside(camera, min - new Vector3(NearClip), max + new Vector3(NearClip)), $"{at}: inside '{b.Name}' from {min} to {max}");
+                Assert.False(SegmentHitsBox(camera, body, min, max), $"{at}: '{b.Name}' from {min} to {max} hides the vehicle");
+            }
+            foreach (var c in town.Crowns)
+            {
+                Assert.False(Vector3.Distance(camera, c.Center) < c.Radius + NearClip, $"{at}: inside the crown at {c.Center}");
+                Assert.False(SegmentHitsSphere(camera, body, c.Center, c.Radius), $"{at}: the crown at {c.Center} hides the vehicle");
+            }
+            // Coming in or rising it moves on from frame to frame; it never cuts across in one.
+            if (frame > 0)
+            {
+                var jump = (camera - lastCamera - (v.Transform.Position - lastVehicle)).Length();
+                Assert.True(jump < 3f, $"{at}: jumped {jump:0.00} m in a frame");
+            }
+            lastCamera = camera;
+            lastVehicle = v.Transform.Position;
+        }
+
+        // Where it came to rest, the whole vehicle is on screen, nose and tail, not only its roof.
+        var half = v.GetComponent<BoxCollider>()!.Size.Z / 2f;
+        foreach (var end in new[] { half, -half })
+        {
+            var point = v.Transform.Position + v.Transform.Forward * end + new Vector3(0, 1.5f, 0);
+            Assert.True(InView(cam.Transform, point), $"{drive}: the vehicle's {(end > 0 ? "nose" : "tail")} at {point} is off screen from {cam.Transform.Position}");
+        }
+    }
+
+    /// <summary>Within the follow camera's 58-degree tall view at the reference 16:9 window.</summary>
+    private static bool InView(Transform camera, Vector3 point)
+    {
+        var d = point - camera.Position;
+        var ahead = Vector3.Dot(d, camera.Forward);
+        if (ahead <= 0f) return false;
+        var tall = MathF.Tan(29f * MathUtil.Deg2Rad);
+        return MathF.Abs(Vector3.Dot(d, camera.Up)) <= ahead * tall && MathF.Abs(Vector3.Dot(d, camera.Right)) <= ahead * tall * 16f / 9f;
+    }
+
+    [Fact]
+    public void On_an_open_road_the_camera_keeps_its_place_behind_and_above()
+    {
+        using var t = new TestRuntime();
+        TownBuilder.Build(t.Runtime);
+        // Eastbound down the middle of an avenue lined with trees and buildings.
+        var v = Create(t, VehicleKind.Bus, at: new Vector3(-80, 0, -51.75f));
+        v.Transform.Rotation = MathUtil.Euler(0, 90, 0);
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            v.SetInput(frame < 120 ? 1f : -1f, 0f, 0f);
+            t.Step(1, Frame);
+            Assert.False(cam.Obstructed, $"frame {frame}: pulled from its place at {cam.Transform.Position}");
+        }
+        var p = v.Transform.Position;
+        Assert.InRange(p.X - cam.Transform.Position.X, v.CameraDistance - 0.5f, v.CameraDistance + 0.5f);
+        Assert.InRange(cam.Transform.Position.Y, v.CameraHeight - 0.01f, v.CameraHeight + 0.01f);
+    }
+
+    private static (Vector3 Min, Vector3 Max) Box(GameObject building)
+    {
+        var c = building.Transform.Position;
+        var half = building.Transform.LossyScale / 2f;
+        return (c - half, c + half);
+    }
+
+    private static bool Inside(Vector3 p, Vector3 min, Vector3 max) =>
+        p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z;
+
+    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    {
+        float enter = 0f, leave = 1f;
+        var d = b - a;
+        for (var axis = 0; axis < 3; axis++)
+        {
+            var (o, dd, lo, hi) = axis switch
+            {
+                0 => (a.X, d.X, min.X, max.X),
+                1 => (a.Y, d.Y, min.Y, max.Y),
+                _ => (a.Z, d.Z, min.Z, max.Z),
+            };
+            if (MathF.Abs(dd) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            var u = (lo - o) / dd;
+            var w = (hi - o) / dd;
+            if (u > w) (u, w) = (w, u);
+            enter = MathF.Max(enter, u);
+            leave = MathF.Min(leave, w);
+            if (enter > leave) return false;
+        }
+        return true;
+    }
+
+    private static bool SegmentHitsSphere(Vector3 a, Vector3 b, Vector3 centre, float radius)
+    {
+        var d = b - a;
+        var s = Math.Clamp(Vector3.Dot(centre - a, d) / d.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(a + d * s, centre) < radius;
+    }
+}
