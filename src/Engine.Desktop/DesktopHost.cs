@@ -18,6 +18,7 @@ public sealed class DesktopHost : IHost
     private TextureCache? _uiTextures;
     private Renderer3D? _renderer;
     private UiRenderer? _ui;
+    private SceneViewTargets? _sceneViews;
     private UiFont? _regular;
     private UiFont? _bold;
     private RaylibAudioBackend? _audio;
@@ -78,6 +79,8 @@ public sealed class DesktopHost : IHost
         if (_regular is null) Runtime.Log.Info($"Font '{_options.RegularFontPath}' not found; using the built-in font");
         _bold = _regular is null ? null : UiFont.Load(_options.BoldFontPath);
         _ui = new UiRenderer(_uiTextures, _regular ?? UiFont.BuiltIn(), _bold, _options.BoldFontFromSize);
+        _sceneViews = new SceneViewTargets();
+        _ui.SceneViews = _sceneViews;
 
         if (_options.Audio) OpenAudio();
         UpdateRenderSize();
@@ -165,6 +168,7 @@ public sealed class DesktopHost : IHost
         UpdateRenderSize();
         Runtime.UI.Layout();
         _renderer.Collect(Runtime);
+        _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
 
         Raylib.BeginDrawing();
         var cams = _renderer.Cameras;
@@ -215,6 +219,7 @@ public sealed class DesktopHost : IHost
         }
         if (!_open) return;
         _ui?.Dispose();
+        _sceneViews?.Dispose();
         _regular?.Dispose();
         _bold?.Dispose();
         _renderer?.Dispose();

@@ -71,7 +71,7 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Whether the lit shader compiled; Raylib falls back to its default one otherwise.</summary>
     public bool ShaderReady => _shader.Id != Rlgl.GetShaderIdDefault() && _shader.Id != 0;
 
-    /// <summary>Enabled cameras of active objects from the last <see cref="Collect"/>, lowest depth first.</summary>
+    /// <summary>Enabled on-screen cameras of active objects from the last <see cref="Collect"/>, lowest depth first.</summary>
     public IReadOnlyList<EngineCamera> Cameras => _cameras;
 
     /// <summary>Gathers cameras, lights and renderers once a frame, without allocating.</summary>
@@ -96,7 +96,7 @@ public sealed unsafe class Renderer3D : IDisposable
                         if (r.Material.Color.A < 255) _translucentSource.Add(r);
                         else _opaque.Add(r);
                         break;
-                    case EngineCamera { IsActiveAndEnabled: true } c:
+                    case EngineCamera { IsActiveAndEnabled: true, Offscreen: false } c:
                         _cameras.Add(c);
                         break;
                     case Light { IsActiveAndEnabled: true } l:
@@ -126,6 +126,14 @@ public sealed unsafe class Renderer3D : IDisposable
         if (_cameras.Count == 0) return;
         SetSceneUniforms(settings);
         foreach (var cam in _cameras) DrawCamera(cam);
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary>Draws one camera's view into the current target (a render texture, for a UI scene view).</summary>
+    public void DrawView(EngineCamera cam, RenderSettings settings)
+    {
+        SetSceneUniforms(settings);
+        DrawCamera(cam);
         Rlgl.SetCullFace(CullBack);
     }
 

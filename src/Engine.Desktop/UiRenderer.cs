@@ -72,6 +72,9 @@ public sealed class UiRenderer : IDisposable
                 case Text t:
                     DrawText(t, rt.ScreenRect, scale);
                     break;
+                case SceneView v:
+                    DrawSceneView(v, rt.ScreenRect, scale);
+                    break;
             }
         }
         if (focus is not null && focusAfter == list.Count - 1) DrawFocus(focus, RootCanvasScale(focus));
@@ -167,6 +170,20 @@ public sealed class UiRenderer : IDisposable
         if (radial) DrawFan(tex, src, dest, img.FillAmount, img.FillFromEnd, tint);
         else if (sprite is null && !masked) Raylib.DrawRectangleRec(ToRectangle(dest), tint);
         else Raylib.DrawTexturePro(tex, ToRectangle(src), ToRectangle(dest), Vector2.Zero, 0f, tint);
+        if (masked) Raylib.EndShaderMode();
+    }
+
+    /// <summary>Rendered before the frame by the host; a view without a picture this frame shows nothing.</summary>
+    public SceneViewTargets? SceneViews { get; set; }
+
+    private void DrawSceneView(SceneView v, Rect r, float scale)
+    {
+        if (SceneViews is null || !SceneViews.TryGet(v, out var tex) || r.Width <= 0 || r.Height <= 0) return;
+        var radius = Math.Clamp(v.CornerRadius * scale, 0f, Math.Min(r.Width, r.Height) / 2f);
+        var masked = radius >= 0.5f;
+        if (masked) BeginMask(r, radius);
+        // Render textures are stored bottom row first.
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), ToRectangle(r), Vector2.Zero, 0f, ToRl(v.DrawColor));
         if (masked) Raylib.EndShaderMode();
     }
 

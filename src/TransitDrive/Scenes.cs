@@ -22,5 +22,6 @@ public static class Scenes
         GamePlayScene.Register(runtime, autopilot);
         VehicleTestScene.Register(runtime);
         TownPreviewScene.Register(runtime);
+        ShopPreviewScene.Register(runtime);
     }
 }

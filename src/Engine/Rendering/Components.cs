@@ -62,12 +62,15 @@ public sealed class Camera : Behaviour
     /// <summary>Cameras draw from low depth to high; the lowest clears the screen.</summary>
     public float Depth { get; set; }
 
+    /// <summary>Drawn only into the <see cref="UI.SceneView"/> rectangles that show it, not over the screen.</summary>
+    public bool Offscreen { get; set; }
+
     /// <summary>The enabled camera with the highest depth, if any.</summary>
     public static Camera? Main(GameRuntime runtime)
     {
         Camera? best = null;
         foreach (var cam in runtime.FindObjectsOfType<Camera>())
-            if (best is null || cam.Depth >= best.Depth) best = cam;
+            if (!cam.Offscreen && (best is null || cam.Depth >= best.Depth)) best = cam;
         return best;
     }
 }

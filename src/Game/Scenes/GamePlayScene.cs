@@ -4,6 +4,7 @@ using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
+using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
@@ -40,11 +41,6 @@ public static class GamePlayScene
     public const string Name = GamePlayUIManager.GamePlayScene;
     public const string VehicleName = "Vehicle";
     public const string ArrowName = "Guidance arrow";
-
-    /// <summary>Shop skins as paint: the vehicle number picks one.</summary>
-    public static readonly Color[] BusPaints = [new(238, 186, 36), new(214, 58, 48), new(44, 120, 200), new(52, 160, 96)];
-
-    public static readonly Color[] TruckPaints = [new(196, 52, 44), new(40, 96, 176), new(230, 150, 30), new(60, 130, 80)];
 
     public static void Register(GameRuntime runtime, AutopilotSession? autopilot = null) =>
         runtime.Scenes.Register(Name, rt => Build(rt, autopilot));
@@ -176,20 +172,31 @@ public static class GamePlayScene
 
     private static Rig CreateVehicle(GameRuntime rt, LevelData data)
     {
-        var skin = Math.Clamp(Constants.vehicleNo, 0, BusPaints.Length - 1);
+        // The bare finish stays on when the vehicle number names no livery.
+        var paint = VehicleSkins.Material(VehicleSkins.Factory, "paint");
+        Rig rig;
         switch (data.Vehicle.Kind)
         {
             case VehicleKind.Bus:
-                return new Rig(VehicleFactory.CreateBus(rt, VehicleName, new Material(BusPaints[skin], "bus paint")), null);
+                rig = new Rig(VehicleFactory.CreateBus(rt, VehicleName, paint), null);
+                break;
             case VehicleKind.Truck:
-                return new Rig(VehicleFactory.CreateTruck(rt, VehicleName, new Material(TruckPaints[skin], "truck paint"), data.Vehicle.LoadVariant), null);
+                rig = new Rig(VehicleFactory.CreateTruck(rt, VehicleName, paint, data.Vehicle.LoadVariant), null);
+                break;
             default:
-                var rig = VehicleFactory.CreateTrailerTruck(rt, VehicleName, new Material(TruckPaints[skin], "truck paint"), data.Vehicle.LoadVariant);
+                var pair = VehicleFactory.CreateTrailerTruck(rt, VehicleName, paint, data.Vehicle.LoadVariant);
                 // From behind the box trailer the truck only shows from well above it.
-                rig.Controller.CameraHeight = 16f;
-                rig.Controller.CameraDistance = 20f;
-                return new Rig(rig.Truck, rig.Trailer);
+                pair.Controller.CameraHeight = 16f;
+                pair.Controller.CameraDistance = 20f;
+                rig = new Rig(pair.Truck, pair.Trailer);
+                break;
         }
+        rig.Vehicle.AddComponent<MaterialHandler>(h =>
+        {
+            h.images = VehicleSkins.All();
+            h.mat = paint;
+        });
+        return rig;
     }
 
     /// <summary>The guidance arrow over the cab: a flat chevron on a shaft, pointing along its own forward axis.</summary>

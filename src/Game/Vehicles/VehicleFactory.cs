@@ -2,6 +2,7 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Vehicles;
 
@@ -66,9 +67,25 @@ public static class VehicleFactory
             c.CameraDistance = 15f;
             c.CameraHeight = 6f;
         });
-        var visuals = root.GetComponent<VehicleVisuals>()!;
-        var m = kit;
+        BusBody(rt, root, kit, root.GetComponent<VehicleVisuals>()!);
+        AddAudio(rt, root);
+        return root;
+    }
 
+    /// <summary>
+    /// The bus's looks alone, for show: no body, no physics, no sound. It stands on the ground at
+    /// its centre, facing +Z, under <paramref name="parent"/>.
+    /// </summary>
+    public static GameObject CreateBusModel(GameRuntime rt, string name, Material paint, GameObject? parent = null)
+    {
+        var root = rt.CreateObject(name, parent);
+        var visuals = root.AddComponent<VehicleVisuals>();
+        BusBody(rt, root, new Kit { Paint = paint }, visuals);
+        return root;
+    }
+
+    private static void BusBody(GameRuntime rt, GameObject root, Kit m, VehicleVisuals visuals)
+    {
         Part(rt, root, "Body", new Vector3(0, 2.125f, 0), new Vector3(2.5f, 1.95f, 12f), m.Paint);
         LowerBody(rt, root, m, BusWidth, 0.4f, 1.15f, BusLength, [3.3f, -2.7f], 1.5f, 1.1f - 0.16f);
         Part(rt, root, "Windows", new Vector3(0, 2.3f, -0.35f), new Vector3(2.54f, 1.05f, 10.5f), m.Glass);
@@ -93,8 +110,6 @@ public static class VehicleFactory
         Axle(rt, root, visuals, m, 3.3f, 1.1f, 0.52f, 0.32f, steers: true);
         Axle(rt, root, visuals, m, -2.7f, 1.02f, 0.52f, 0.48f, steers: false);
         BlobShadow(rt, root, m, BusWidth + 0.5f, BusLength + 0.6f);
-        AddAudio(rt, root);
-        return root;
     }
 
     // ---- truck ----------------------------------------------------------------------------------
@@ -187,10 +202,25 @@ public static class VehicleFactory
         var visuals = trailer.AddComponent<VehicleVisuals>(v => v.Controller = controller);
         var m = kit;
 
-        Part(rt, trailer, "Box", new Vector3(0, 2.35f, 0), new Vector3(2.45f, 2.4f, TrailerLength), m.White);
+        // Ribbed white panels with the livery along the lower sides and on the front, a light roof
+        // with thin rails: from the chase camera the roof is most of what shows.
+        var panels = new Material(Color.White, "box panels") { Texture = VehicleSkins.BoxPanels };
+        var roof = new Material(new Color(214, 216, 220), "box roof") { Texture = TownTextures.Ribs };
+        Part(rt, trailer, "Box", new Vector3(0, 2.35f, 0), new Vector3(2.45f, 2.4f, TrailerLength), panels);
         Part(rt, trailer, "Front Panel", new Vector3(0, 2.35f, 3.31f), new Vector3(2.45f, 2.4f, 0.04f), m.Paint);
-        Part(rt, trailer, "Stripe", new Vector3(0, 1.75f, 0), new Vector3(2.47f, 0.35f, TrailerLength - 0.1f), m.Paint);
-        Part(rt, trailer, "Roof Edge", new Vector3(0, 3.57f, 0), new Vector3(2.47f, 0.06f, TrailerLength), m.Trim);
+        Part(rt, trailer, "Livery", new Vector3(0, 1.72f, 0), new Vector3(2.47f, 1.1f, TrailerLength - 0.1f), m.Paint);
+        Part(rt, trailer, "Roof", new Vector3(0, 3.56f, 0), new Vector3(2.38f, 0.03f, TrailerLength - 0.1f), roof);
+        Part(rt, trailer, "Roof Rail L", new Vector3(-1.22f, 3.57f, 0), new Vector3(0.06f, 0.06f, TrailerLength), m.Trim);
+        Part(rt, trailer, "Roof Rail R", new Vector3(1.22f, 3.57f, 0), new Vector3(0.06f, 0.06f, TrailerLength), m.Trim);
+        Part(rt, trailer, "Roof Rail F", new Vector3(0, 3.57f, 3.29f), new Vector3(2.47f, 0.06f, 0.06f), m.Trim);
+        Part(rt, trailer, "Roof Rail B", new Vector3(0, 3.57f, -3.29f), new Vector3(2.47f, 0.06f, 0.06f), m.Trim);
+        var marker = new Material(new Color(255, 170, 40), "marker") { Unlit = true };
+        for (var i = 0; i < 3; i++)
+        {
+            var z = 2.8f - i * 2.8f;
+            Part(rt, trailer, "Side Marker L", new Vector3(-1.24f, 1.05f, z), new Vector3(0.04f, 0.1f, 0.16f), marker);
+            Part(rt, trailer, "Side Marker R", new Vector3(1.24f, 1.05f, z), new Vector3(0.04f, 0.1f, 0.16f), marker);
+        }
         Part(rt, trailer, "Chassis", new Vector3(0, 0.98f, 0), new Vector3(0.9f, 0.3f, TrailerLength - 0.2f), m.Trim);
         Part(rt, trailer, "Rear Doors", new Vector3(0, 2.35f, -3.31f), new Vector3(2.3f, 2.2f, 0.04f), new Material(new Color(200, 200, 196), "doors"));
         Part(rt, trailer, "Rear Bumper", new Vector3(0, 0.85f, -3.32f), new Vector3(2.35f, 0.2f, 0.12f), m.Trim);

@@ -129,7 +129,7 @@ public sealed class MainMenuTests
         Assert.NotEqual("GamePlay", w.Runtime.Scenes.ActiveSceneName);
         Assert.True(w.Sound.audioSourceBG!.IsPlaying);
 
-        w.Click(Game.FrontEnd.Shop.ShopScreens.PlayButtonName);
+        w.Click(Game.FrontEnd.Shop.ShopScreens.PlayButton);
         // The loading picture gets a frame on screen before the level builds.
         Assert.True(w.Shown(MainMenuScene.LoadingImageName));
         Assert.NotEqual("GamePlay", w.Runtime.Scenes.ActiveSceneName);
@@ -146,7 +146,8 @@ public sealed class MainMenuTests
         w.Manager.GTLevelSelection_OnLvlClicked(2);
         w.Step();
         Assert.Equal(6, Constants.currentLevel);
-        Assert.Empty(w.Firebase.Events);
+        // No level or mode event: only the shop, which opens as ever, reports itself.
+        Assert.Equal(["shop_open"], w.Firebase.Events);
         Assert.Equal(1, w.Interstitials(PlaceholderName.LvlSelectNext));
         Assert.True(w.Shown(Game.FrontEnd.Shop.ShopScreens.PanelName));
     }

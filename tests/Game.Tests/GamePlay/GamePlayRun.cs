@@ -15,13 +15,13 @@ public sealed class GamePlayRun : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1)
+    public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1, int vehicleNo = 0)
     {
         Constants.gameMode = 0;
         Constants.currentLevel = levelIndex;
         Constants.obstacleHitCount = 0;
         Constants.timeCount = 0;
-        Constants.vehicleNo = 0;
+        Constants.vehicleNo = vehicleNo;
         timeController.time = 100;
         timeController.timeI = 100;
         T = new TestRuntime(new RuntimeOptions { Seed = seed });

@@ -1,0 +1,187 @@
+using System.Globalization;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.Analytics;
+using TransitDrive.Sdk.CrossPromo;
+
+namespace TransitDrive.Game.FrontEnd;
+
+/// <summary>An item's two stats; 5 fills a bar.</summary>
+public readonly record struct weaponS(int damage, int staminaCost);
+
+/// <summary>
+/// The vehicle shop: one item in view with its stats, paging round the items, buying a locked one
+/// with coins, 100 coins for a watched video, and play with the item in view as the vehicle number.
+/// </summary>
+public sealed class shop_script : Behaviour
+{
+    public const string NotEnoughCashPanelName = "notEnoughCashPanel";
+    public const int VideoReward = 100;
+
+    /// <summary>Its direct children are the items' display objects, in item order.</summary>
+    public Transform? listWeapons;
+
+    public int[] pricesWeapons = [];
+    public int currentItem;
+
+    public GameObject? buyButton, playButton, lockImage;
+    public GameObject? loadingScreen;
+
+    /// <summary>Named "notEnoughCashPanel": the menu's close leaves the shop open for that name.</summary>
+    public GameObject? noEnoughCashPanel;
+
+    public Text? buyText;
+    public Text? buyMSG;
+    public GameObject? buyPanel;
+    public Text? myCash;
+    public weaponS[] weaponInfo = [];
+    public Image? imgDamage, imgStamina;
+
+    /// <summary>What the back button switches off.</summary>
+    public GameObject[] listShop = [];
+
+    /// <summary>Shows the item in view as a model; optional.</summary>
+    public VehicalSelectionController? carousel;
+
+    /// <summary>Loads the level with its loading picture; without one the shop loads the scene itself.</summary>
+    public MenusManager? menu;
+
+    private int Items => listWeapons?.ChildCount ?? 0;
+
+    protected override void OnEnable() => ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.ShopOpen);
+
+    protected override void Start()
+    {
+        refreshCash();
+        visi(currentItem);
+        if (weaponInfo.Length > 0) changeWInfo(weaponInfo[0]);
+    }
+
+    public void refreshCash()
+    {
+        if (myCash is not null) myCash.Content = Money(playerPrefz.getCash(Runtime));
+    }
+
+    public void changeWInfo(weaponS cur)
+    {
+        if (imgDamage is not null) imgDamage.FillAmount = Math.Clamp(cur.damage * 0.2f, 0f, 1f);
+        if (imgStamina is not null) imgStamina.FillAmount = Math.Clamp(cur.staminaCost * 0.2f, 0f, 1f);
+    }
+
+    public void visi(int x)
+    {
+        if (listWeapons is not null)
+            for (var i = 0; i < listWeapons.ChildCount; i++)
+                listWeapons.GetChild(i).GameObject.SetActive(i == x);
+        changeWInfo(weaponInfo[x]);
+        carousel?.showVehical(x);
+        if (buyText is not null) buyText.Content = "";
+        if (playerPrefz.getCurrentSword(Runtime) == x)
+        {
+            playButton?.SetActive(true);
+            buyButton?.SetActive(false);
+            lockImage?.SetActive(false);
+        }
+        else if (playerPrefz.gunIsUnlocked(x, Runtime))
+        {
+            buyButton?.SetActive(false);
+            playButton?.SetActive(true);
+            lockImage?.SetActive(false);
+        }
+        else
+        {
+            buyButton?.SetActive(true);
+            lockImage?.SetActive(true);
+            playButton?.SetActive(false);
+            if (buyText is not null) buyText.Content = Money(pricesWeapons[currentItem]);
+        }
+    }
+
+    public void right()
+    {
+        currentItem = currentItem + 1 >= Items ? 0 : currentItem + 1;
+        visi(currentItem);
+    }
+
+    public void left()
+    {
+        currentItem = currentItem - 1 < 0 ? Items - 1 : currentItem - 1;
+        visi(currentItem);
+    }
+
+    public void buyButtonFunc()
+    {
+        buyPanel?.SetActive(true);
+        if (buyMSG is not null) buyMSG.Content = "Do you want to purchase this item for " + Number(pricesWeapons[currentItem]) + "$?";
+    }
+
+    public void buyButtonNo()
+    {
+        buyPanel?.SetActive(false);
+        CrossPromoClientController.Instance?.HideIcons();
+    }
+
+    public void buyButtonYes()
+    {
+        if (playerPrefz.deductCash(pricesWeapons[currentItem], Runtime))
+        {
+            playerPrefz.unlockThisGun(currentItem, Runtime);
+            buyPanel?.SetActive(false);
+            ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.VehiclePurchased, currentItem);
+            visi(currentItem);
+            refreshCash();
+        }
+        else
+        {
+            buyPanel?.SetActive(false);
+            noEnoughCashPanel?.SetActive(true);
+        }
+        CrossPromoClientController.Instance?.HideIcons();
+    }
+
+    public void SELECT_THIS() => visi(currentItem);
+
+    public void watchVideo()
+    {
+        if (ZarnAdsManager.Instance is { IsAlive: true } ads) ads.ShowRewardedVideo(PlaceholderName.MainMenuRewarded, OnVideoResult);
+    }
+
+    /// <summary>Only a completed video pays.</summary>
+    public void OnVideoResult(string adState, string adTag)
+    {
+        // The video may end after the menu has gone.
+        if (!IsAlive || adState != ZarnAdsManager.RewardCompleteState) return;
+        giveReward();
+        buyPanel?.SetActive(false);
+        noEnoughCashPanel?.SetActive(false);
+        ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.WatchVideoEarnCoins);
+    }
+
+    public void giveReward()
+    {
+        playerPrefz.setCash(playerPrefz.getCash(Runtime) + VideoReward, Runtime);
+        refreshCash();
+    }
+
+    /// <summary>Plays the chosen level with the item in view; only owned items show this button.</summary>
+    public void PLAY_BUTTON()
+    {
+        Constants.vehicleNo = currentItem;
+        ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.VehicleSelect, currentItem);
+        loadingScreen?.SetActive(true);
+        CrossPromoClientController.Instance?.ShowIcons(ScreeName.Loading);
+        if (menu is { IsAlive: true } m) m.LoadGamePlay();
+        else Runtime.Scenes.Load(GamePlayUIManager.GamePlayScene);
+    }
+
+    public void backButton()
+    {
+        foreach (var go in listShop) go?.SetActive(false);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    private static string Money(int n) => Number(n) + "$";
+}
