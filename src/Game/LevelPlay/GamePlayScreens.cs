@@ -265,8 +265,8 @@ public sealed class GamePlayScreens
             p.CornerRadius = UiStyle.BoxRadius;
             p.RaycastTarget = false;
         });
-        Label(box, name + "Caption", caption, UiStyle.CaptionSize, Soft, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(size.X, 24)));
-        value = Label(box, valueName, "", valueSize, Color.White, r => r.Stretch(8, 26, 8, 4));
+        Label(box, name + "Caption", caption, UiStyle.CaptionSize, Soft, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(size.X - 16, 22)));
+        value = Label(box, valueName, "", valueSize, Color.White, r => r.Stretch(8, 30, 8, 4));
         return box;
     }
 

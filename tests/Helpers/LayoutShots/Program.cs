@@ -22,6 +22,8 @@ if (args.Length != 2 || args[0].Split('x') is not [var ws, var hs] || !int.TryPa
 var outDir = args[1];
 Directory.CreateDirectory(outDir);
 var home = Directory.CreateTempSubdirectory("td-layoutshots-").FullName;
+// The stand-in analytics services write their records under the data folder: keep them out of the player's.
+Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
 var clock = new ManualClock();
 var rt = new GameRuntime(new RuntimeOptions
 {
