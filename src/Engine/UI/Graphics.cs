@@ -24,6 +24,16 @@ public sealed class Sprite
     public static Sprite Create(Texture2D texture) => new(texture);
 }
 
+/// <summary>How a canvas turns its reference size into screen pixels.</summary>
+public enum CanvasScaleMode
+{
+    /// <summary>The smaller of the width and height ratios: the whole reference fits in any window, and the spare room goes to the longer side.</summary>
+    Fit,
+
+    /// <summary>Blends the width and height ratios by <see cref="Canvas.MatchWidthOrHeight"/>.</summary>
+    Match,
+}
+
 /// <summary>Makes a UI tree: screen-space, scaled from a 1280×720 reference.</summary>
 public sealed class Canvas : Behaviour
 {
@@ -31,7 +41,9 @@ public sealed class Canvas : Behaviour
 
     public Vector2 ReferenceResolution { get; set; } = DefaultReference;
 
-    /// <summary>0 scales with width, 1 with height; between blends them (0.5 by default).</summary>
+    public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Fit;
+
+    /// <summary>With <see cref="CanvasScaleMode.Match"/>: 0 scales with width, 1 with height; between blends them.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
     /// <summary>Higher orders draw on top and take clicks first.</summary>

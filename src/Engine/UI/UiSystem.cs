@@ -92,6 +92,8 @@ public sealed partial class UiSystem
     {
         var w = Math.Max(1f, screen.X) / canvas.ReferenceResolution.X;
         var h = Math.Max(1f, screen.Y) / canvas.ReferenceResolution.Y;
+        // Every canvas of a screen scales alike, so the game's layout and the ads' places agree.
+        if (canvas.ScaleMode == CanvasScaleMode.Fit) return MathF.Min(w, h);
         var m = Math.Clamp(canvas.MatchWidthOrHeight, 0f, 1f);
         return MathF.Pow(w, 1 - m) * MathF.Pow(h, m);
     }

@@ -1,27 +1,35 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
+using TransitDrive.Sdk.Ads;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.FrontEnd;
 
 /// <summary>
-/// Builds the front end's UI in the look of the gameplay screens: dimmed full-screen panels with
-/// a rounded card, bold titles with a shadow, rounded coloured buttons with a white label.
+/// Builds the front end's UI in the house style (<see cref="UiStyle"/>): dimmed full-screen
+/// panels with a rounded card, bold titles with a shadow, rounded coloured buttons with a white
+/// label. Cards keep out of the banners' places.
 /// </summary>
 public sealed class MenuUi(GameRuntime rt)
 {
-    public static readonly Color Dim = new(6, 10, 18, 175);
-    public static readonly Color CardColor = new(22, 30, 46, 242);
-    public static readonly Color CardBorder = new(92, 122, 172);
-    public static readonly Color Gold = new(255, 214, 90);
-    public static readonly Color Soft = new(200, 212, 230);
-    public static readonly Color Faint = new(150, 164, 186);
-    public static readonly Color Go = new(46, 160, 90);
-    public static readonly Color Blue = new(50, 118, 210);
-    public static readonly Color Orange = new(232, 140, 36);
-    public static readonly Color Grey = new(88, 98, 116);
-    public static readonly Color Red = new(200, 70, 60);
+    public static readonly Color Dim = UiStyle.Dim;
+    public static readonly Color CardColor = UiStyle.Card;
+    public static readonly Color CardBorder = UiStyle.CardBorder;
+    public static readonly Color Gold = UiStyle.Gold;
+    public static readonly Color Soft = UiStyle.Soft;
+    public static readonly Color Faint = UiStyle.Faint;
+    public static readonly Color Go = UiStyle.Go;
+    public static readonly Color Blue = UiStyle.Blue;
+    public static readonly Color Orange = UiStyle.Orange;
+    public static readonly Color Grey = UiStyle.Grey;
+    public static readonly Color Red = UiStyle.Red;
+
+    /// <summary>The name of the area inside a screen that its card is centred in.</summary>
+    public const string CardAreaName = "CardArea";
+
+    // The menu shows the two banners but never the native rectangle.
+    private readonly AdMargins _margins = AdPlaces.Reserved(nativeRect: false).Grow(UiStyle.Gap);
 
     public GameRuntime Runtime => rt;
 
@@ -35,47 +43,27 @@ public sealed class MenuUi(GameRuntime rt)
     public GameObject Screen(GameObject parent, string name, Vector2 cardSize, out GameObject card, bool active = false)
     {
         var screen = Node(name, parent, r => r.Stretch(), active);
-        screen.AddComponent<Panel>(p =>
-        {
-            p.Color = Dim;
-            p.CornerRadius = 0;
-        });
+        screen.AddComponent<Panel>(UiStyle.AsShade);
         screen.AddComponent<FocusScope>();
-        card = Node(name + "Card", screen, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, cardSize));
-        card.AddComponent<Panel>(p =>
-        {
-            p.Color = CardColor;
-            p.BorderColor = CardBorder;
-            p.BorderWidth = 3;
-            p.CornerRadius = 22;
-        });
+        var m = _margins;
+        var area = Node(CardAreaName, screen, r => r.Stretch(m.Left, m.Top, m.Right, m.Bottom));
+        card = Node(name + "Card", area, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, cardSize));
+        card.AddComponent<Panel>(UiStyle.AsCard);
         return screen;
     }
 
     public Text Title(GameObject card, string text, Color? color = null, float width = 660) =>
-        Label(card, card.Name + "Title", text, 50, color ?? Gold, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 20), new Vector2(width, 68)));
+        Label(card, card.Name + "Title", text, UiStyle.TitleSize, color ?? Gold, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 20), new Vector2(width, 68)));
 
     public Text Label(GameObject parent, string name, string text, float size, Color color, Action<RectTransform> layout,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        Node(name, parent, layout).AddComponent<Text>(t =>
-        {
-            t.Content = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.Shadow = true;
-            t.BestFit = true;
-        });
+        Node(name, parent, layout).AddComponent<Text>(t => UiStyle.AsLabel(t, text, size, color, alignment));
 
     public Button Button(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize = 34)
+        float fontSize = UiStyle.ButtonTextSize)
     {
         var go = Node(name, parent, r => r.Anchor(anchor, position, size));
-        go.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.CornerRadius = 16;
-        });
+        go.AddComponent<Image>(i => UiStyle.AsButtonFace(i, color));
         var button = go.AddComponent<Button>();
         Label(go, name + "Label", label, fontSize, Color.White, r => r.Stretch(10, 4, 10, 4));
         return button;

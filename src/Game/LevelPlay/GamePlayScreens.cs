@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
+using TransitDrive.Sdk.Ads;
 using TransitDrive.Game.Vehicles;
 using Color = TransitDrive.Engine.Rendering.Color;
 
@@ -57,18 +58,20 @@ public sealed class GamePlayScreens
     public const string VehiclePauseButton = "PauseButton";
     public const string VehicleHornButton = "HornButton";
 
-    private static readonly Color Dim = new(6, 10, 18, 165);
-    private static readonly Color CardColor = new(22, 30, 46, 238);
-    private static readonly Color CardBorder = new(92, 122, 172);
-    private static readonly Color HudColor = new(14, 20, 32, 190);
-    private static readonly Color Gold = new(255, 214, 90);
-    private static readonly Color Soft = new(200, 212, 230);
-    private static readonly Color Go = new(46, 160, 90);
-    private static readonly Color Blue = new(50, 118, 210);
-    private static readonly Color Orange = new(232, 140, 36);
-    private static readonly Color Grey = new(88, 98, 116);
+    /// <summary>The area of a screen, clear of every ad's place, that its card is centred in.</summary>
+    public const string CardAreaName = "CardArea";
+
+    private static readonly Color Gold = UiStyle.Gold;
+    private static readonly Color Soft = UiStyle.Soft;
+    private static readonly Color Go = UiStyle.Go;
+    private static readonly Color Blue = UiStyle.Blue;
+    private static readonly Color Orange = UiStyle.Orange;
+    private static readonly Color Grey = UiStyle.Grey;
 
     private readonly GameRuntime _rt;
+
+    // The end and pause screens show the native rectangle and the promotion banner with the banners.
+    private readonly AdMargins _margins = AdPlaces.Reserved(nativeRect: true).Grow(UiStyle.Gap);
 
     private GamePlayScreens(GameRuntime rt) => _rt = rt;
 
@@ -113,57 +116,64 @@ public sealed class GamePlayScreens
         var coinsPanel = HudBox(CoinsPanelName, "COINS", new Vector2(0, 0), new Vector2(204, 16), new Vector2(200, 84), 40, out var coinsText, CoinsTextName);
 
         // Objective.
-        var objective = Screen(ObjectiveScreenName, new Vector2(720, 400), out var objectiveCard);
+        var objective = Screen(ObjectiveScreenName, new Vector2(720, 440), out var objectiveCard);
         Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
-        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 34, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 108), new Vector2(640, 150)));
-        var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -56), new Vector2(260, 84));
+        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(640, 176)));
+        var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
         Hint(objectiveCard, "Enter to start");
 
         // Pause.
-        var pause = Screen(PauseScreenName, new Vector2(520, 470), out var pauseCard);
+        var pause = Screen(PauseScreenName, new Vector2(520, 440), out var pauseCard);
         Title(pauseCard, "PAUSED", Gold);
-        var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(320, 80));
-        var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 226), new Vector2(320, 80));
-        var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 322), new Vector2(320, 80));
+        var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 102), UiStyle.ColumnButtonSize);
+        var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 196), UiStyle.ColumnButtonSize);
+        var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 290), UiStyle.ColumnButtonSize);
         Hint(pauseCard, "Esc or P to resume");
 
         // Level fail, with the watch-video offer above its card.
-        var fail = Screen(LevelFailScreenName, new Vector2(720, 430), out var failCard, new Vector2(0, 60));
-        Title(failCard, "LEVEL FAILED", new Color(250, 110, 96));
-        var failHits = Row(failCard, "Hits", FailHitsTextName, 118);
-        var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 178);
-        var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-225, -60), new Vector2(200, 84));
-        var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(220, 84));
-        var failHome = MakeButton(failCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(225, -60), new Vector2(200, 84));
+        // The offer sits above the card; the two are centred together.
+        const float failHeight = 390, offerHeight = 96, offerGap = 10;
+        const float failShift = (offerHeight + offerGap) / 2;
+        var fail = Screen(LevelFailScreenName, new Vector2(720, failHeight), out var failCard, new Vector2(0, failShift));
+        Title(failCard, "LEVEL FAILED", UiStyle.Failure);
+        var failHits = Row(failCard, "Hits", FailHitsTextName, 100);
+        var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 158);
+        var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
+        var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
+        var failHome = MakeButton(failCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
         Hint(failCard, "Enter to retry");
-        var offer = Node(WatchVideoPanelName, fail, r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, -235), new Vector2(720, 120)), active: false);
+        var offerY = failShift - failHeight / 2 - offerGap - offerHeight / 2;
+        var offer = Node(WatchVideoPanelName, failCard.Transform.Parent!.GameObject,
+            r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, offerY), new Vector2(720, offerHeight)), active: false);
         offer.AddComponent<Panel>(p =>
         {
             p.Color = new Color(60, 40, 12, 240);
             p.BorderColor = Orange;
-            p.CornerRadius = 16;
+            p.BorderWidth = UiStyle.CardBorderWidth;
+            p.CornerRadius = UiStyle.ButtonRadius;
         });
         Label(offer, "WatchVideoText", "Watch a video and carry on with half the time!", 28, Color.White,
-            r => r.Anchor(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(430, 100)), TextAnchor.MiddleLeft);
-        var watch = MakeButton(offer, WatchVideoButton, "WATCH VIDEO", Orange, new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(230, 76));
+            r => r.Anchor(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(430, 84)), TextAnchor.MiddleLeft);
+        var watch = MakeButton(offer, WatchVideoButton, "WATCH VIDEO", Orange, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(230, 72));
 
         // Level complete; its summary is filled in as it opens.
-        var complete = Screen(LevelCompleteScreenName, new Vector2(720, 540), out var completeCard);
-        Title(completeCard, "LEVEL COMPLETE!", new Color(120, 230, 140));
-        var completeCoins = Row(completeCard, "Coins", CompleteCoinsTextName, 118);
-        var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 178);
-        var completeTime = Row(completeCard, "Time taken (s)", CompleteTimeTextName, 238);
-        var replay = MakeButton(completeCard, ReplayButton, "REPLAY", Blue, new Vector2(0.5f, 1), new Vector2(-225, -60), new Vector2(200, 84));
-        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(220, 84));
-        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(225, -60), new Vector2(200, 84));
+        var complete = Screen(LevelCompleteScreenName, new Vector2(720, 490), out var completeCard);
+        Title(completeCard, "LEVEL COMPLETE!", UiStyle.Success);
+        var completeCoins = Row(completeCard, "Coins", CompleteCoinsTextName, 92);
+        var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 144);
+        var completeTime = Row(completeCard, "Time taken (s)", CompleteTimeTextName, 196);
+        var replay = MakeButton(completeCard, ReplayButton, "REPLAY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
+        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
+        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
         Hint(completeCard, "Enter for the next level");
-        Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(80, 300), new Vector2(340, 52)), TextAnchor.MiddleLeft);
+        const float starsTop = 254;
+        Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 48)), TextAnchor.MiddleLeft);
         var stars = new Image[LevelStars.Max];
         for (var i = 0; i < stars.Length; i++)
         {
-            var x = -80 - (stars.Length - 1 - i) * 56f;
+            var x = -80 - (stars.Length - 1 - i) * 54f;
             stars[i] = Node(CompleteStarName + (i + 1).ToString(CultureInfo.InvariantCulture), completeCard,
-                r => r.Anchor(new Vector2(1, 0), new Vector2(x, 300), new Vector2(52, 52))).AddComponent<Image>(im =>
+                r => r.Anchor(new Vector2(1, 0), new Vector2(x, starsTop), new Vector2(48, 48))).AddComponent<Image>(im =>
             {
                 im.Sprite = FrontEnd.MenuArt.StarPicture;
                 im.RaycastTarget = false;
@@ -182,13 +192,13 @@ public sealed class GamePlayScreens
         Title(rateCard, "ENJOYING THE RIDE?", Gold);
         Label(rateCard, "RateUsText", "Give Transit Drive five stars on the store!", 30, Soft,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(540, 90)));
-        var rate = MakeButton(rateCard, RateButton, "RATE", Go, new Vector2(0.5f, 1), new Vector2(-130, -56), new Vector2(220, 80));
-        var notNow = MakeButton(rateCard, NotNowButton, "NOT NOW", Grey, new Vector2(0.5f, 1), new Vector2(130, -56), new Vector2(220, 80));
+        var rate = MakeButton(rateCard, RateButton, "RATE", Go, new Vector2(0.5f, 1), new Vector2(-130, -40), UiStyle.ButtonSize);
+        var notNow = MakeButton(rateCard, NotNowButton, "NOT NOW", Grey, new Vector2(0.5f, 1), new Vector2(130, -40), UiStyle.ButtonSize);
 
         var loading = Node(LoadingScreenName, Canvas, r => r.Stretch(), active: false);
         loading.AddComponent<Panel>(p =>
         {
-            p.Color = new Color(12, 16, 26, 255);
+            p.Color = UiStyle.Backdrop.WithAlpha((byte)255);
             p.CornerRadius = 0;
         });
         Label(loading, "LoadingText", "LOADING...", 56, Gold, r => r.Stretch());
@@ -250,70 +260,54 @@ public sealed class GamePlayScreens
         var box = Node(name, Hud, r => r.Anchor(anchor, position, size), active: false);
         box.AddComponent<Panel>(p =>
         {
-            p.Color = HudColor;
-            p.BorderColor = CardBorder;
+            p.Color = UiStyle.Hud;
+            p.BorderColor = UiStyle.CardBorder;
+            p.CornerRadius = UiStyle.BoxRadius;
             p.RaycastTarget = false;
         });
-        Label(box, name + "Caption", caption, 20, Soft, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(size.X, 24)));
-        value = Label(box, valueName, "", valueSize, Color.White, r => r.Stretch(8, 26, 8, 4));
+        Label(box, name + "Caption", caption, UiStyle.CaptionSize, Soft, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(size.X - 16, 22)));
+        value = Label(box, valueName, "", valueSize, Color.White, r => r.Stretch(8, 30, 8, 4));
         return box;
     }
 
-    /// <summary>A full-screen dimmed panel, which also keeps clicks off what lies beneath, with a card in the middle.</summary>
+    /// <summary>
+    /// A full-screen dimmed panel, which also keeps clicks off what lies beneath, with a card in
+    /// the middle of the room the ads leave.
+    /// </summary>
     private GameObject Screen(string name, Vector2 cardSize, out GameObject card, Vector2? cardOffset = null)
     {
         var screen = Node(name, Canvas, r => r.Stretch(), active: false);
-        screen.AddComponent<Panel>(p =>
-        {
-            p.Color = Dim;
-            p.CornerRadius = 0;
-        });
-        card = Node(name + "Card", screen, r => r.Anchor(new Vector2(0.5f, 0.5f), cardOffset ?? Vector2.Zero, cardSize));
-        card.AddComponent<Panel>(p =>
-        {
-            p.Color = CardColor;
-            p.BorderColor = CardBorder;
-            p.BorderWidth = 3;
-            p.CornerRadius = 22;
-        });
+        screen.AddComponent<Panel>(UiStyle.AsShade);
+        var m = _margins;
+        var area = Node(CardAreaName, screen, r => r.Stretch(m.Left, m.Top, m.Right, m.Bottom));
+        card = Node(name + "Card", area, r => r.Anchor(new Vector2(0.5f, 0.5f), cardOffset ?? Vector2.Zero, cardSize));
+        card.AddComponent<Panel>(UiStyle.AsCard);
         return screen;
     }
 
     private void Title(GameObject card, string text, Color color) =>
-        Label(card, card.Name + "Title", text, 54, color, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(660, 72)));
+        Label(card, card.Name + "Title", text, UiStyle.TitleSize, color, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(660, 68)));
 
     private void Hint(GameObject card, string text) =>
-        Label(card, card.Name + "Hint", text, 20, new Color(150, 164, 186), r => r.Anchor(new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(400, 24)));
+        Label(card, card.Name + "Hint", text, UiStyle.CaptionSize, UiStyle.Faint, r => r.Anchor(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 24)));
 
     /// <summary>A caption on the left and a value on the right of one line of a summary.</summary>
     private Text Row(GameObject card, string caption, string valueName, float top)
     {
-        Label(card, valueName + "Caption", caption, 34, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(340, 52)), TextAnchor.MiddleLeft);
-        return Label(card, valueName, "", 40, Color.White, r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top), new Vector2(240, 52)), TextAnchor.MiddleRight);
+        Label(card, valueName + "Caption", caption, 34, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(300, 48)), TextAnchor.MiddleLeft);
+        return Label(card, valueName, "", 40, Color.White, r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top), new Vector2(220, 48)), TextAnchor.MiddleRight);
     }
 
     private Text Label(GameObject parent, string name, string text, float size, Color color, Action<RectTransform> layout,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        Node(name, parent, layout).AddComponent<Text>(t =>
-        {
-            t.Content = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.Shadow = true;
-            t.BestFit = true;
-        });
+        Node(name, parent, layout).AddComponent<Text>(t => UiStyle.AsLabel(t, text, size, color, alignment));
 
     private Button MakeButton(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = Node(name, parent, r => r.Anchor(anchor, position, size));
-        go.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.CornerRadius = 16;
-        });
+        go.AddComponent<Image>(i => UiStyle.AsButtonFace(i, color));
         var button = go.AddComponent<Button>();
-        Label(go, name + "Label", label, 34, Color.White, r => r.Stretch(8, 4, 8, 4));
+        Label(go, name + "Label", label, UiStyle.ButtonTextSize, Color.White, r => r.Stretch(8, 4, 8, 4));
         return button;
     }
 }

@@ -264,7 +264,8 @@ public static class MainMenuScene
     private static SettingsScript BuildSettings(MenuUi ui, GameObject canvas, MenusManager manager, out GameObject screen)
     {
         screen = ui.Screen(canvas, SettingsScreenName, new Vector2(760, 500), out var card);
-        ui.Title(card, "SETTINGS");
+        // Narrow enough to leave the back button its corner.
+        ui.Title(card, "SETTINGS", width: 400);
         var back = Back(ui, screen, card, manager);
         var pictures = MenuArt.SettingsPictures();
         var sound = ui.PictureButton(card, SoundToggle, pictures[0], RectTransform.Anchors.Top, new Vector2(-150, 120), new Vector2(150, 150), out var soundImg);

@@ -38,30 +38,34 @@ public static class SdkDemoScene
         canvasObj.AddComponent<Canvas>();
 
         // Banners take the top and bottom edges, the promotion banner sits under the top one, the
-        // icon and the native rectangle take the left: the demo keeps to the space in between.
-        var adsPanel = rt.CreateUiObject("AdsPanel", canvasObj, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-60, 158), new Vector2(540, 412)));
-        adsPanel.AddComponent<Panel>(p => p.Color = new Color(15, 22, 34, 210));
+        // icon and the native rectangle take the left: the demo keeps to the space in between,
+        // the panels hanging from the top corners and the status line standing on the bottom.
+        var m = AdPlaces.Reserved(nativeRect: true).Grow(UiStyle.Gap);
+        const float caption = 44;
+        var adsPanel = rt.CreateUiObject("AdsPanel", canvasObj,
+            r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(m.Left, m.Top), new Vector2(540, 0)));
+        adsPanel.AddComponent<Panel>(UiStyle.AsCard);
         Caption(rt, adsPanel, "SDK demo: ads and cross-promotion");
-        var adsButtons = rt.CreateUiObject("AdsButtons", adsPanel, r => r.Stretch(0, 44, 0, 0));
+        var adsButtons = rt.CreateUiObject("AdsButtons", adsPanel, r => r.Stretch(0, caption, 0, 0));
 
-        var analyticsPanel = rt.CreateUiObject("AnalyticsPanel", canvasObj, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 158), new Vector2(390, 300)));
-        analyticsPanel.AddComponent<Panel>(p => p.Color = new Color(15, 22, 34, 210));
+        var analyticsPanel = rt.CreateUiObject("AnalyticsPanel", canvasObj,
+            r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-m.Right, m.Top), new Vector2(390, 300)));
+        analyticsPanel.AddComponent<Panel>(UiStyle.AsCard);
         Caption(rt, analyticsPanel, "Analytics events");
-        var analyticsButtons = rt.CreateUiObject("AnalyticsButtons", analyticsPanel, r => r.Stretch(0, 44, 0, 0));
+        var analyticsButtons = rt.CreateUiObject("AnalyticsButtons", analyticsPanel, r => r.Stretch(0, caption, 0, 0));
 
-        var statusObj = rt.CreateUiObject("SdkDemoStatus", canvasObj, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(150, -84), new Vector2(820, 56)));
-        statusObj.AddComponent<Panel>(p => p.Color = new Color(15, 22, 34, 220));
-        var status = rt.CreateUiObject("SdkDemoStatusText", statusObj, r => r.Stretch(16, 0, 16, 0)).AddComponent<Text>(t =>
-        {
-            t.Content = "Press a button";
-            t.FontSize = 26;
-            t.Color = new Color(255, 225, 120);
-            t.BestFit = true;
-        });
+        var statusObj = rt.CreateUiObject("SdkDemoStatus", canvasObj,
+            r => r.Anchor(RectTransform.Anchors.BottomRight, new Vector2(-m.Right, -m.Bottom), new Vector2(820, 56)));
+        statusObj.AddComponent<Panel>(UiStyle.AsCard);
+        var status = rt.CreateUiObject("SdkDemoStatusText", statusObj, r => r.Stretch(16, 0, 16, 0))
+            .AddComponent<Text>(t => UiStyle.AsLabel(t, "Press a button", 26, UiStyle.Gold));
 
         var demo = rt.CreateObject("ZarnAllPluginsDemo").AddComponent<ZarnAllPluginsDemo>();
         demo.Status += line => status.Content = line;
-        demo.BuildButtons(adsButtons.GetComponent<RectTransform>()!);
+        var rows = (demo.BuildButtons(adsButtons.GetComponent<RectTransform>()!).Count + 1) / 2;
+        // Tall enough for its two columns of buttons.
+        adsPanel.GetComponent<RectTransform>()!.SizeDelta = new Vector2(540,
+            caption + rows * (ZarnAllPluginsDemo.ButtonSize.Y + ZarnAllPluginsDemo.ButtonSpacing) + ZarnAllPluginsDemo.ButtonSpacing);
 
         var analytics = rt.CreateObject("ZarnAnalyticsDemo").AddComponent<ZarnAnalyticsDemo>();
         foreach (var button in analytics.BuildButtons(analyticsButtons.GetComponent<RectTransform>()!))
@@ -76,11 +80,7 @@ public static class SdkDemoScene
     }
 
     private static void Caption(GameRuntime rt, GameObject panel, string text) =>
-        rt.CreateUiObject("Caption", panel, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 8), new Vector2(520, 34))).AddComponent<Text>(t =>
-        {
-            t.Content = text;
-            t.FontSize = 26;
-            t.Color = new Color(170, 200, 235);
-        });
+        rt.CreateUiObject("Caption", panel, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 8), new Vector2(360, 34)))
+            .AddComponent<Text>(t => UiStyle.AsLabel(t, text, 26, UiStyle.Soft));
 
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
+using TransitDrive.Sdk.Ads;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.Vehicles;
@@ -72,13 +73,14 @@ public sealed class VehicleHud : Behaviour
 
     // ---- building ---------------------------------------------------------------------------------
 
-    private static readonly Color ButtonColor = new(20, 28, 40, 150);
-    private static readonly Color ButtonHeld = new(60, 130, 210, 200);
-    private static readonly Color GasColor = new(30, 120, 60, 165);
-    private static readonly Color GasHeld = new(60, 190, 95, 215);
-    private static readonly Color BrakeColor = new(140, 35, 30, 165);
-    private static readonly Color BrakeHeld = new(215, 60, 50, 215);
-    private static readonly Color IconColor = new(255, 255, 255, 235);
+    // The house colours, see-through so the road shows under the controls.
+    private static readonly Color ButtonColor = UiStyle.Hud.WithAlpha((byte)150);
+    private static readonly Color ButtonHeld = UiStyle.Blue.WithAlpha((byte)210);
+    private static readonly Color GasColor = UiStyle.Go.WithAlpha((byte)150);
+    private static readonly Color GasHeld = UiStyle.Go.WithAlpha((byte)230);
+    private static readonly Color BrakeColor = UiStyle.Red.WithAlpha((byte)150);
+    private static readonly Color BrakeHeld = UiStyle.Red.WithAlpha((byte)230);
+    private static readonly Color IconColor = UiStyle.Text.WithAlpha((byte)235);
 
     /// <summary>
     /// Builds the driving display as a canvas object of its own, active, drawn above the scene
@@ -112,11 +114,14 @@ public sealed class VehicleHud : Behaviour
             hud.CameraClicked?.Invoke();
         });
 
-        var speedPanel = rt.CreateUiObject("SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -24), new Vector2(220, 76)));
+        // Above the bottom banner's place, when there is one.
+        var speedLift = MathF.Max(24, AdPlaces.Reserved(nativeRect: false).Bottom + UiStyle.Gap);
+        var speedPanel = rt.CreateUiObject("SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -speedLift), new Vector2(220, 76)));
         speedPanel.AddComponent<Panel>(p =>
         {
-            p.Color = new Color(15, 20, 30, 165);
-            p.CornerRadius = 18;
+            p.Color = UiStyle.Hud;
+            p.BorderColor = UiStyle.CardBorder;
+            p.CornerRadius = UiStyle.BoxRadius;
             p.RaycastTarget = false;
         });
         hud.SpeedText = rt.CreateUiObject("SpeedText", speedPanel, r => r.Stretch(8, 4, 8, 4)).AddComponent<Text>(t =>
@@ -137,7 +142,7 @@ public sealed class VehicleHud : Behaviour
         go.AddComponent<Image>(i =>
         {
             i.Color = color;
-            i.CornerRadius = round ? size.X / 2f : 22f;
+            i.CornerRadius = round ? size.X / 2f : UiStyle.CardRadius;
         });
         go.AddComponent<Button>(b =>
         {
@@ -176,7 +181,7 @@ public sealed class VehicleHud : Behaviour
         go.AddComponent<Image>(i =>
         {
             i.Color = ButtonColor;
-            i.CornerRadius = 20f;
+            i.CornerRadius = UiStyle.ButtonRadius;
         });
         var button = go.AddComponent<Button>();
         rt.CreateUiObject("Icon", go, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(54, 54)))

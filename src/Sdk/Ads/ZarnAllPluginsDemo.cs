@@ -58,21 +58,12 @@ public sealed class ZarnAllPluginsDemo : Behaviour
             obj.AddComponent<RectTransform>().Anchor(RectTransform.Anchors.Top,
                 new Vector2((column - 0.5f) * (ButtonSize.X + ButtonSpacing), ButtonSpacing + row * (ButtonSize.Y + ButtonSpacing)),
                 ButtonSize);
-            obj.AddComponent<Image>(img =>
-            {
-                img.Color = name.StartsWith("Hide", StringComparison.Ordinal) ? new Color(90, 100, 120) : new Color(40, 120, 190);
-                img.CornerRadius = 10;
-            });
+            obj.AddComponent<Image>(img => UiStyle.AsButtonFace(img, name.StartsWith("Hide", StringComparison.Ordinal) ? UiStyle.Grey : UiStyle.Blue));
             var button = obj.AddComponent<Button>();
             button.OnClick.AddListener(act);
             var text = Runtime.CreateObject("Label", obj);
             text.AddComponent<RectTransform>().Stretch(8, 0, 8, 0);
-            text.AddComponent<Text>(t =>
-            {
-                t.Content = label;
-                t.FontSize = 24;
-                t.BestFit = true;
-            });
+            text.AddComponent<Text>(t => UiStyle.AsLabel(t, label, 24, UiStyle.Text));
             buttons.Add(button);
         }
         return buttons;

@@ -27,22 +27,13 @@ public sealed class ZarnAnalyticsDemo : Behaviour
         {
             var obj = Runtime.CreateObject(name, parent.GameObject);
             obj.AddComponent<RectTransform>().Anchor(RectTransform.Anchors.Top, new Vector2(0, y), ButtonSize);
-            obj.AddComponent<Image>(i =>
-            {
-                i.Color = new Color(45, 95, 160);
-                i.CornerRadius = 12;
-            });
+            obj.AddComponent<Image>(i => UiStyle.AsButtonFace(i, UiStyle.Blue));
             var button = obj.AddComponent<Button>();
             button.OnClick.AddListener(() => FlurryEventsBtnClick(obj));
 
             var label = Runtime.CreateObject("Label", obj);
             label.AddComponent<RectTransform>().Stretch(12, 0, 12, 0);
-            label.AddComponent<Text>(t =>
-            {
-                t.Content = name;
-                t.FontSize = 26;
-                t.Color = Color.White;
-            });
+            label.AddComponent<Text>(t => UiStyle.AsLabel(t, name, UiStyle.SmallButtonTextSize, UiStyle.Text));
 
             buttons.Add(button);
             y += ButtonSize.Y + ButtonSpacing;

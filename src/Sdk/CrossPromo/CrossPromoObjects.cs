@@ -32,6 +32,11 @@ public static class CrossPromoObjects
     public const int ViewsSortingOrder = 500;
     public const int InterstitialSortingOrder = 1000;
 
+    /// <summary>The promotion banner's place: top-centred, this far down, this size (reference pixels).</summary>
+    public const float BannerTop = 58f;
+
+    public static readonly Vector2 BannerSize = new(728, 90);
+
     /// <summary>Where the icon sits per screen, from the canvas's top-left corner in reference pixels.</summary>
     public static CrossPromoModel[] DefaultPlacements() =>
     [
@@ -120,7 +125,7 @@ public static class CrossPromoObjects
     public static CrossPromoBanner CreateBanner(GameRuntime rt)
     {
         var root = CanvasRoot(rt, BannerCanvas, ViewsSortingOrder);
-        var panel = rt.CreateUiObject(BannerPanel, root, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 58), new Vector2(728, 90)));
+        var panel = rt.CreateUiObject(BannerPanel, root, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, BannerTop), BannerSize));
         var buttonObj = rt.CreateUiObject(BannerButton, panel, r => r.Stretch());
         buttonObj.AddComponent<Image>(i => i.CornerRadius = 8);
         var button = buttonObj.AddComponent<Button>(b => b.HoverScale = 1.01f);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Sdk.Platform.Placeholder;
 
@@ -55,38 +54,20 @@ public static class PlaceholderAdLayer
         var root = runtime.CreateUiObject(name, FullScreenCanvasFor(runtime), r => r.Stretch());
         root.AddComponent<Panel>(p =>
         {
-            p.Color = new Color(18, 22, 34, 245);
+            p.Color = UiStyle.Backdrop;
             p.CornerRadius = 0;
         });
         runtime.CreateUiObject(TestMarkName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -120), new Vector2(900, 140)))
-            .AddComponent<Text>(t =>
-            {
-                t.Content = TestMark;
-                t.FontSize = 110;
-                t.Color = new Color(255, 214, 64);
-                t.Shadow = true;
-            });
+            .AddComponent<Text>(t => UiStyle.AsLabel(t, TestMark, 110, UiStyle.Gold));
         runtime.CreateUiObject(DetailsName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 10), new Vector2(1100, 90)))
-            .AddComponent<Text>(t =>
-            {
-                t.Content = network + " · " + unit;
-                t.FontSize = 30;
-                t.Color = Color.White;
-            });
-        var close = runtime.CreateUiObject(CloseButtonName, root, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(150, 64)));
-        close.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(220, 220, 230);
-            i.CornerRadius = 14;
-        });
+            .AddComponent<Text>(t => UiStyle.AsLabel(t, network + " · " + unit, UiStyle.BodySize, UiStyle.Soft));
+        var close = runtime.CreateUiObject(CloseButtonName, root,
+            r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-24, 24), UiStyle.SmallButtonSize));
+        close.AddComponent<Image>(i => UiStyle.AsButtonFace(i, UiStyle.Grey));
         var closeButton = close.AddComponent<Button>();
         closeButton.OnClick.AddListener(onClose);
-        runtime.CreateUiObject("Label", close, r => r.Stretch()).AddComponent<Text>(t =>
-        {
-            t.Content = "Close";
-            t.FontSize = 28;
-            t.Color = new Color(20, 20, 30);
-        });
+        runtime.CreateUiObject("Label", close, r => r.Stretch(10, 4, 10, 4))
+            .AddComponent<Text>(t => UiStyle.AsLabel(t, "CLOSE", UiStyle.SmallButtonTextSize, UiStyle.Text));
         root.AddComponent<ModalLayer>(m =>
         {
             m.CloseButton = closeButton;
@@ -111,17 +92,12 @@ public static class PlaceholderAdLayer
         });
         root.AddComponent<Panel>(p =>
         {
-            p.Color = new Color(40, 44, 60, 235);
-            p.CornerRadius = 4;
-            p.BorderColor = new Color(255, 214, 64);
+            p.Color = UiStyle.Card;
+            p.CornerRadius = 6;
+            p.BorderColor = UiStyle.Gold;
         });
-        runtime.CreateUiObject(TestMarkName, root, r => r.Stretch(6, 2, 6, 2)).AddComponent<Text>(t =>
-        {
-            t.Content = TestMark + " · " + network;
-            t.FontSize = Math.Clamp(height * 0.4f, 14, 28);
-            t.Color = new Color(255, 214, 64);
-            t.BestFit = true;
-        });
+        runtime.CreateUiObject(TestMarkName, root, r => r.Stretch(6, 2, 6, 2))
+            .AddComponent<Text>(t => UiStyle.AsLabel(t, TestMark + " · " + network, Math.Clamp(height * 0.4f, 14, 28), UiStyle.Gold));
         return root;
     }
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Sdk.Platform.Placeholder;
 
@@ -22,24 +21,20 @@ public static class RewardedOverlay
             r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -80), new Vector2(900, 28)));
         bar.AddComponent<Image>(i =>
         {
-            i.Color = new Color(70, 74, 90);
-            i.CornerRadius = 8;
+            i.Color = UiStyle.Grey;
+            i.CornerRadius = 10;
         });
         var fill = runtime.CreateUiObject(PlaceholderAdLayer.CountdownFillName, bar, r => r.Stretch())
             .AddComponent<Image>(i =>
             {
-                i.Color = new Color(255, 214, 64);
-                i.CornerRadius = 8;
+                i.Color = UiStyle.Gold;
+                i.CornerRadius = 10;
                 i.Filled = true;
                 i.FillAmount = 0;
             });
         var label = runtime.CreateUiObject(PlaceholderAdLayer.CountdownTextName, root,
                 r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -120), new Vector2(600, 40)))
-            .AddComponent<Text>(t =>
-            {
-                t.FontSize = 28;
-                t.Color = Color.White;
-            });
+            .AddComponent<Text>(t => UiStyle.AsLabel(t, "", UiStyle.SmallButtonTextSize, UiStyle.Text));
         root.AddComponent<RewardedCountdown>(c =>
         {
             c.Duration = duration;

@@ -1,0 +1,173 @@
+using TransitDrive;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Desktop;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
+using TransitDrive.PublisherServer;
+using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.CrossPromo;
+using TransitDrive.Sdk.Platform;
+
+// Walks every screen of the game in a real window of the given size and saves a picture of
+// each, so a person can check the layout at several window shapes. Frames are stepped on a
+// manual clock; only the pictures are drawn.
+// usage: LayoutShots WIDTHxHEIGHT OUTPUT_FOLDER
+if (args.Length != 2 || args[0].Split('x') is not [var ws, var hs] || !int.TryParse(ws, out var width) || !int.TryParse(hs, out var height))
+{
+    Console.Error.WriteLine("usage: LayoutShots WIDTHxHEIGHT OUTPUT_FOLDER");
+    return 2;
+}
+var outDir = args[1];
+Directory.CreateDirectory(outDir);
+var home = Directory.CreateTempSubdirectory("td-layoutshots-").FullName;
+// The stand-in analytics services write their records under the data folder: keep them out of the player's.
+Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+var clock = new ManualClock();
+var rt = new GameRuntime(new RuntimeOptions
+{
+    PreferencesPath = Path.Combine(home, "prefs.json"),
+    AppIdentifier = "com.zarn.transitdrive",
+    RealClock = clock,
+    Seed = 3,
+});
+rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
+rt.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+rt.Resources.AddEmbedded(typeof(DemoScene).Assembly);
+AdNetworkSimulation.Reset(1).LoadDelay = TimeSpan.Zero;
+using var server = PublisherServerHost.Start(new PublisherServerOptions { ContentRoot = PublisherServerHost.DefaultContentRoot });
+ZarnDomains.Set(FirstScene.Domain, server.BaseAddress.ToString());
+Scenes.RegisterAll(rt, MainMenuScene.Name);
+
+using var host = new DesktopHost(rt, new DesktopOptions { Width = width, Height = height, VSync = false, Audio = false });
+host.Open();
+if (!host.IsOpen) return 3;
+var prefix = $"{width}x{height}";
+
+void Run(float seconds)
+{
+    host.PollInput();
+    for (var t = 0f; t < seconds; t += 1f / 60f)
+    {
+        clock.Advance(1f / 60f);
+        rt.RunFrame(1f / 60f);
+    }
+}
+
+void Shot(string name)
+{
+    Run(0.05f);
+    host.SaveScreenshot(Path.Combine(outDir, $"{prefix}-{name}.png"));
+}
+
+void CloseAds()
+{
+    for (var i = 0; i < 5 && rt.UI.TopModal is { } top; i++)
+    {
+        top.CloseButton?.Click();
+        Run(0.1f);
+    }
+}
+
+T Find<T>() where T : Component => rt.FindObjectOfType<T>() ?? throw new InvalidOperationException("no " + typeof(T).Name);
+
+void Click(string name)
+{
+    var go = rt.UI.FindUiObject(name) ?? throw new InvalidOperationException("no UI object " + name);
+    go.GetComponent<Button>()!.Click();
+    Run(0.2f);
+}
+
+rt.Scenes.LoadImmediately(FirstScene.Name);
+Run(0.5f);
+Shot("splash");
+Run(2.5f);
+CloseAds();
+Shot("menu");
+
+var menu = Find<MenusManager>();
+(int Button, string Name)[] panels = [(2, "levels"), (3, "settings"), (6, "controls"), (5, "rateus"), (4, "moregames"), (1, "exit")];
+var first = true;
+foreach (var (button, name) in panels)
+{
+    menu.menusButtonClick(button);
+    Run(0.3f);
+    if (first && rt.UI.TopModal is not null) Shot("ad-interstitial");
+    first = false;
+    CloseAds();
+    Shot("menu-" + name);
+    foreach (var screen in new[] { menu._levelSelection, menu._settingsScreen, menu._controlsScreen, menu._rateUsScreen, menu._moreGamesPopupScreen, menu._exitScreen })
+        screen?.SetActive(false);
+    Run(0.2f);
+}
+menu.GTLevelSelection_OnLvlClicked(0);
+Run(0.3f);
+CloseAds();
+Shot("menu-shop");
+
+void Level(int index)
+{
+    Constants.gameMode = 0;
+    Constants.currentLevel = index;
+    rt.Scenes.Load(GamePlayScene.Name);
+    Run(0.5f);
+    CloseAds();
+}
+
+Level(14);
+Shot("level15-objective");
+Level(0);
+Shot("objective");
+Click(GamePlayScreens.OkButton);
+Run(1f);
+CloseAds();
+Shot("hud");
+GamePlayUIManager.instance!.PauseBtnClicked();
+Run(0.3f);
+CloseAds();
+Shot("pause");
+GamePlayUIManager.instance!.GTPause_OnBtnClicked(2);
+Run(0.3f);
+GamePlayManager.instance!.GameOver();
+Run(2f);
+Shot("fail-offer");
+Run(6f);
+CloseAds();
+Shot("fail");
+GamePlayUIManager.instance!.RewardedVideoToCountinue();
+Run(1f);
+Shot("ad-rewarded");
+CloseAds();
+
+// Level index 0 completes with the rate-us question, index 1 with the native rectangle.
+rt.Preferences.SetInt("RateUs", 0);
+Level(0);
+Click(GamePlayScreens.OkButton);
+GamePlayManager.instance!.GameComplete();
+Run(3f);
+CloseAds();
+Shot("rateus");
+Level(1);
+Click(GamePlayScreens.OkButton);
+GamePlayManager.instance!.GameComplete();
+Run(3f);
+CloseAds();
+Shot("complete");
+
+rt.Scenes.Load(VehicleTestScene.Name);
+Run(1f);
+Shot("vehicletest");
+ZarnAdsManager.Instance?.showBanner();
+ZarnAdsManager.Instance?.showBanner2();
+Run(0.5f);
+Shot("vehicletest-banners");
+
+rt.Scenes.Load(SdkDemoScene.Name);
+Run(0.5f);
+foreach (var b in new[] { "ShowBanner1Button", "ShowBanner2Button", "ShowNativeRectButton", "ShowIconsButton", "ShowPromoBannerButton" }) Click(b);
+Run(0.5f);
+Shot("sdkdemo");
+
+rt.Dispose();
+return 0;
