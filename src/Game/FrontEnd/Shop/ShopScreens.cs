@@ -164,10 +164,11 @@ public sealed class ShopScreens
         Padlock(lockBadge, new Vector2(34, 32));
         Label(lockBadge, LockName + "Text", "LOCKED", 30, Danger, r => r.Stretch(64, 4, 10, 4));
 
-        // Stats at the bottom left; buy or play at the bottom right, in the same place.
+        // Stats at the bottom left; buy or play at the bottom right, in the same place. Both stop
+        // short of the bottom banner's place in the middle.
         var stats = Node("ShopStats", Panel, r =>
         {
-            r.Anchor(new Vector2(0, 1), new Vector2(120, -24), new Vector2(470, 150));
+            r.Anchor(new Vector2(0, 1), new Vector2(120, -24), new Vector2(340, 150));
         });
         stats.AddComponent<Panel>(p =>
         {
@@ -364,10 +365,10 @@ public sealed class ShopScreens
     /// <summary>A caption over a bar whose fill is the returned image.</summary>
     private Image StatBar(GameObject parent, string name, string caption, float top)
     {
-        Label(parent, name + "Caption", caption, 26, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(24, top), new Vector2(170, 40)), TextAnchor.MiddleLeft);
+        Label(parent, name + "Caption", caption, 26, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(20, top), new Vector2(130, 40)), TextAnchor.MiddleLeft);
         var track = Node(name + "Track", parent, r =>
         {
-            r.Anchor(new Vector2(0, 0), new Vector2(196, top + 6), new Vector2(250, 28));
+            r.Anchor(new Vector2(0, 0), new Vector2(150, top + 6), new Vector2(170, 28));
         });
         track.AddComponent<Image>(i =>
         {
