@@ -86,6 +86,7 @@ public sealed class AutopilotDriver : Behaviour
         // The objective screen's OK, clicked as a player (or a script) would.
         var ok = Runtime.UI.FindUiObject(GamePlayScreens.OkButton)?.GetComponent<Button>();
         if (ok is null || !ok.Click()) return;
+        if (Careful) Runtime.Log.Info("Autopilot: driving as a careful driver");
         State = Phase.Driving;
         NextLeg();
     }
