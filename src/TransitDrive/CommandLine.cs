@@ -22,6 +22,9 @@ public sealed record CommandLine
     /// <summary>Drive the level by itself and exit with its outcome.</summary>
     public bool Autopilot { get; init; }
 
+    /// <summary>With <see cref="Autopilot"/>: drive as a careful person would (<c>--autopilot careful</c>).</summary>
+    public bool CarefulAutopilot { get; init; }
+
     /// <summary>"embedded" (default), "off", or the base address of a publisher server.</summary>
     public string Publisher { get; init; } = "embedded";
 
@@ -45,9 +48,12 @@ public sealed record CommandLine
           --scene NAME       start in scene NAME
           --seed N           seed the random numbers, for repeatable runs
           --level N          go straight to level N (1 to 15) after the first scene
-          --autopilot        drive the level by itself (with --level); prints one line
+          --autopilot [careful]
+                             drive the level by itself (with --level); prints one line
                              "result level=N outcome=complete|failed limit=S remaining=S
-                             coins=C unlocked=U" and exits 0 when complete, 1 when failed
+                             coins=C unlocked=U" and exits 0 when complete, 1 when failed;
+                             "careful" drives as a careful person would (slower reactions,
+                             gentle steering, at most 80 % of top speed, full stops)
           --publisher WHERE  embedded (default: a local publisher server in the game), off (play
                              offline with the shipped ads and analytics documents), or the base
                              address of a publisher server (https, or http on this machine)
@@ -82,7 +88,15 @@ public sealed record CommandLine
                 case "--scene": o = o with { Scene = Value() }; break;
                 case "--seed": o = o with { Seed = AnyInt(arg, Value()) }; break;
                 case "--level": o = o with { Level = LevelNumber(arg, Value()) }; break;
-                case "--autopilot": o = o with { Autopilot = true }; break;
+                case "--autopilot":
+                    o = o with { Autopilot = true };
+                    // An optional style word follows; anything else is the next option or a stray argument.
+                    if (i + 1 < args.Count && args[i + 1] == "careful")
+                    {
+                        o = o with { CarefulAutopilot = true };
+                        i++;
+                    }
+                    break;
                 case "--publisher": o = o with { Publisher = PublisherValue(Value()) }; break;
                 case "--app-id": o = o with { AppId = AppIdValue(Value()) }; break;
                 case "--window": o = o with { Window = WindowSize(arg, Value()) }; break;

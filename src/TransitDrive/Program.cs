@@ -102,7 +102,9 @@ namespace TransitDrive
                 Constants.gameMode = 0;
                 Constants.currentLevel = level - 1;
             }
-            var autopilot = options.Autopilot ? new AutopilotSession() : null;
+            var autopilot = options.Autopilot
+                ? new AutopilotSession { Style = options.CarefulAutopilot ? AutopilotStyle.Careful : AutopilotStyle.Plain }
+                : null;
             Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot);
             if (!runtime.Scenes.Exists(scene))
             {

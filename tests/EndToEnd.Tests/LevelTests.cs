@@ -4,10 +4,13 @@ namespace TransitDrive.EndToEnd.Tests;
 
 public class LevelTests
 {
-    [Fact]
-    public void The_autopilot_completes_level_1_headless_prints_one_result_line_and_exits_0()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_autopilot_completes_level_1_headless_prints_one_result_line_and_exits_0(bool careful)
     {
-        var r = GameProcess.Run(["--headless", "--level", "1", "--autopilot", "--publisher", "off"], withDisplay: false, TimeSpan.FromSeconds(180));
+        string[] style = careful ? ["--autopilot", "careful"] : ["--autopilot"];
+        var r = GameProcess.Run(["--headless", "--level", "1", .. style, "--publisher", "off"], withDisplay: false, TimeSpan.FromSeconds(180));
 
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         var results = r.Output.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.StartsWith("result ", StringComparison.Ordinal)).ToList();
@@ -15,10 +18,12 @@ public class LevelTests
         var m = Regex.Match(line, @"^result level=1 outcome=complete limit=(\d+) remaining=(\d+) coins=(\d+) unlocked=(\d+)$");
         Assert.True(m.Success, line);
         Assert.True(int.Parse(m.Groups[2].Value) > 0, line);
+        if (careful) Assert.True(int.Parse(m.Groups[2].Value) >= int.Parse(m.Groups[1].Value) / 10, line);
         Assert.True(int.Parse(m.Groups[3].Value) >= 100, line);
         Assert.Equal("1", m.Groups[4].Value);
         Assert.Contains("Scene 'Splash' loaded", r.Output);
         Assert.Contains("Scene 'GamePlay' loaded", r.Output);
+        if (careful) Assert.Contains("careful", r.Output);
     }
 
     [Theory]

@@ -21,6 +21,15 @@ public sealed class AutopilotDriver : Behaviour
     /// <summary>Longest the driver waits at a stop for something to happen before driving on.</summary>
     public const float HoldPatience = 8f;
 
+    /// <summary>A careful driver's reaction time: each control acts this long after the driver saw what called for it.</summary>
+    public const float CarefulReactionSeconds = 0.25f;
+
+    /// <summary>A careful driver turns the wheel at most this much a second (full lock one way is 1).</summary>
+    public const float CarefulSteerRate = 1.5f;
+
+    /// <summary>The share of the vehicle's top speed a careful driver keeps under.</summary>
+    public const float CarefulSpeedShare = 0.8f;
+
     public AutopilotSession? Session;
     public LevelData? Level;
     public LevelObjectSet? Objects;
@@ -35,6 +44,11 @@ public sealed class AutopilotDriver : Behaviour
     private float _holdTime;
     private int _framesSeen;
     private GameObject? _holdingFor;
+    private DriveCommand[] _pending = [];
+    private int _pendingNext, _pendingCount;
+    private float _appliedSteer;
+
+    public bool Careful => Session?.Style == AutopilotStyle.Careful;
 
     public Phase State { get; private set; } = Phase.Objective;
 
@@ -72,6 +86,7 @@ public sealed class AutopilotDriver : Behaviour
         // The objective screen's OK, clicked as a player (or a script) would.
         var ok = Runtime.UI.FindUiObject(GamePlayScreens.OkButton)?.GetComponent<Button>();
         if (ok is null || !ok.Click()) return;
+        if (Careful) Runtime.Log.Info("Autopilot: driving as a careful driver");
         State = Phase.Driving;
         NextLeg();
     }
@@ -87,7 +102,7 @@ public sealed class AutopilotDriver : Behaviour
         }
         if (State == Phase.Objective) return;
 
-        var geometry = Geometry(c);
+        var geometry = PlanningGeometry(c);
         var t = c.Transform;
         var position = new Vector2(t.Position.X, t.Position.Z);
         var f = t.Forward;
@@ -96,14 +111,53 @@ public sealed class AutopilotDriver : Behaviour
 
         if (State == Phase.Holding)
         {
-            c.SetInput(0f, 1f, 0f);
+            Apply(c, new DriveCommand(0f, 1f, 0f));
             _holdTime += Runtime.Time.FixedDeltaTime;
             if (HoldDone()) NextLeg();
             return;
         }
 
-        c.SetInput(command.Throttle, command.Brake, command.Steer);
+        Apply(c, command);
         if (_follower.Arrived) Arrive();
+    }
+
+    /// <summary>
+    /// Hands a decision to the vehicle. A careful driver's hands and feet act a reaction time
+    /// after the decision, turn the wheel no faster than a person would, and keep the speed
+    /// under its share of the top speed whatever the plan says.
+    /// </summary>
+    private void Apply(VehicleController c, DriveCommand command)
+    {
+        if (!Careful)
+        {
+            c.SetInput(command.Throttle, command.Brake, command.Steer);
+            return;
+        }
+        var dt = Runtime.Time.FixedDeltaTime;
+        var slots = Math.Max(1, (int)MathF.Round(CarefulReactionSeconds / dt));
+        if (_pending.Length != slots)
+        {
+            _pending = new DriveCommand[slots];
+            _pendingNext = _pendingCount = 0;
+        }
+        // Until the first decision has come through, the foot stays on the brake.
+        var acted = _pendingCount == slots ? _pending[_pendingNext] : new DriveCommand(0f, 1f, 0f);
+        _pending[_pendingNext] = command;
+        _pendingNext = (_pendingNext + 1) % slots;
+        if (_pendingCount < slots) _pendingCount++;
+
+        _appliedSteer = MathUtil.MoveTowards(_appliedSteer, acted.Steer, CarefulSteerRate * dt);
+        var throttle = acted.Throttle;
+        if (c.ForwardSpeed * 3.6f >= c.MaxSpeedKmh * CarefulSpeedShare - 1f) throttle = MathF.Min(throttle, 0f);
+        c.SetInput(throttle, acted.Brake, _appliedSteer);
+    }
+
+    /// <summary>The handling the line is planned with: a careful driver plans at most its share of the top speed.</summary>
+    private VehicleGeometry PlanningGeometry(VehicleController c)
+    {
+        var g = Geometry(c);
+        // The follower holds points to 95 % of the top speed it is given.
+        return Careful ? g with { MaxSpeedKmh = g.MaxSpeedKmh * CarefulSpeedShare / 0.95f - 2f } : g;
     }
 
     protected override void LateUpdate()
@@ -179,7 +233,7 @@ public sealed class AutopilotDriver : Behaviour
         }
         if (Objects is not null) ObstacleClearance.Nudge(_scratch, Objects.Obstacles, HalfWidth(Controller));
         var stop = NeedsStop(leg);
-        _follower.SetRoute(_scratch, Geometry(Controller), stop);
+        _follower.SetRoute(_scratch, PlanningGeometry(Controller), stop);
         State = Phase.Driving;
     }
 
@@ -248,7 +302,8 @@ public sealed class AutopilotDriver : Behaviour
     {
         if (_leg >= _legs.Count) return false;
         var leg = _legs[_leg];
-        var speedSettled = MathF.Abs(Controller?.ForwardSpeed ?? 0f) < 0.2f;
+        // A careful driver lets the vehicle come fully to rest before anything else.
+        var speedSettled = MathF.Abs(Controller?.ForwardSpeed ?? 0f) < (Careful ? 0.05f : 0.2f);
         switch (leg.Marker)
         {
             case WaypointMarker.Board:

@@ -4,6 +4,13 @@ namespace TransitDrive.Game.Autopilot;
 
 public enum AutopilotOutcome { Complete, Failed }
 
+/// <summary>
+/// How the autopilot drives: <see cref="Plain"/> as fast as the line allows, <see cref="Careful"/>
+/// as a careful person would (a quarter-second reaction time, a limited steering rate, at most
+/// 80 % of top speed, full stops at stops and in bays).
+/// </summary>
+public enum AutopilotStyle { Plain, Careful }
+
 /// <summary>How one autopilot attempt ended, with the values the preference store held as the end screen appeared.</summary>
 public sealed record AutopilotResult(int Level, AutopilotOutcome Outcome, int Limit, int Remaining, int Coins, int Unlocked)
 {
@@ -22,6 +29,8 @@ public sealed class AutopilotSession
 {
     /// <summary>Ask the application to quit once the attempt has ended (the program's own runs do).</summary>
     public bool QuitWhenDone { get; init; } = true;
+
+    public AutopilotStyle Style { get; init; } = AutopilotStyle.Plain;
 
     public AutopilotResult? Result { get; private set; }
 

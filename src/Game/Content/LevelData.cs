@@ -44,10 +44,17 @@ public sealed record ObstacleData(ObstacleKind Kind, float X, float Z, float Hea
 public sealed record FinishAreaData(float X, float Z, float Heading, float Width, float Length);
 
 /// <summary>
-/// A parking bay: its centre, the heading the vehicle must face (its reference), its size, and
-/// how far off that heading the vehicle may be, in degrees either side.
+/// A parking bay: its centre, the heading the vehicle must face (its reference), its painted size,
+/// and how far off that heading the vehicle may be, in degrees either side. The trigger that
+/// starts the parking check is a smaller box inside it, <see cref="TriggerOffset"/> ahead of the
+/// centre along the heading; 0 for its width or length means the whole bay.
 /// </summary>
-public sealed record ParkingBayData(float X, float Z, float Heading, float Width, float Length, float Tolerance = 60f);
+public sealed record ParkingBayData(float X, float Z, float Heading, float Width, float Length, float Tolerance = 60f,
+    float TriggerWidth = 0f, float TriggerLength = 0f, float TriggerOffset = 0f)
+{
+    [JsonIgnore] public float EffectiveTriggerWidth => TriggerWidth > 0f ? TriggerWidth : Width;
+    [JsonIgnore] public float EffectiveTriggerLength => TriggerLength > 0f ? TriggerLength : Length;
+}
 
 /// <summary>A step of the route: which objective, and its index in the level's list of that kind.</summary>
 public sealed record RouteStep(ObjectiveKind Kind, int Index = 0);

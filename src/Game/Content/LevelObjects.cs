@@ -347,10 +347,11 @@ public static class LevelObjects
         var head = TownBuilder.Local(rt, reference, "Bay arrow head", PrimitiveType.Plane, new Vector3(0, 0.036f, p.Length * 0.15f - 0.6f), new Vector3(1.6f, 1f, 1.6f), BayArrow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
 
+        // The trigger is the core of the bay: only a vehicle standing well in it reaches it (see LevelValidator.CheckBay).
         var trigger = rt.CreateObject("Bay trigger", root);
         trigger.Tag = Constants.tagParking;
-        trigger.Transform.LocalPosition = new Vector3(0, 0.03f, 0);
-        trigger.Transform.LocalScale = new Vector3(p.Width, 1f, p.Length);
+        trigger.Transform.LocalPosition = new Vector3(0, 0.03f, p.TriggerOffset);
+        trigger.Transform.LocalScale = new Vector3(p.EffectiveTriggerWidth, 1f, p.EffectiveTriggerLength);
         trigger.AddComponent<MeshRenderer>(m =>
         {
             m.Primitive = PrimitiveType.Plane;

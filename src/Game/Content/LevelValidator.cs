@@ -1,6 +1,7 @@
 using System.Numerics;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Content;
@@ -9,6 +10,9 @@ namespace TransitDrive.Game.Content;
 /// Checks a level against the town it is played in: the autopilot's line stays on drivable ground
 /// and clear of every solid collider, meets each objective in order, ends straight in the bay or
 /// inside the finish, and the time limit leaves room for a careful drive without being slack.
+/// It also keeps the levels fair: one brush of the vehicle touches at most two obstacles, a
+/// stopped bus fits its stops and drop-offs, and the bay's trigger is reached only by a vehicle
+/// standing in the bay.
 /// </summary>
 public static class LevelValidator
 {
@@ -22,6 +26,29 @@ public static class LevelValidator
 
     /// <summary>Half the widest vehicle plus a margin: the line is checked this far to each side.</summary>
     public const float ClearanceHalfWidth = 1.45f;
+
+    /// <summary>Most obstacles one position of the vehicle may touch at once.</summary>
+    public const int MaxObstaclesPerBrush = 2;
+
+    /// <summary>
+    /// The outline of the body that carries the level's trigger handling: its length and width,
+    /// and how far the whole rig reaches behind its centre (the trailer's tail for a trailer truck).
+    /// </summary>
+    public readonly record struct Footprint(float Length, float Width, float Rear)
+    {
+        public float Front => Length / 2f;
+    }
+
+    public static Footprint FootprintOf(VehicleKind kind) => kind switch
+    {
+        VehicleKind.Bus => new(VehicleFactory.BusLength, VehicleFactory.BusWidth, VehicleFactory.BusLength / 2f),
+        VehicleKind.Truck => new(VehicleFactory.TruckLength, VehicleFactory.TruckColliderWidth, VehicleFactory.TruckLength / 2f),
+        _ => new(VehicleFactory.TruckLength, VehicleFactory.TruckColliderWidth,
+            -VehicleFactory.TruckHitchOffset + VehicleFactory.TrailerEyeOffset + VehicleFactory.TrailerLength / 2f),
+    };
+
+    /// <summary>Room a stopped bus is given at each end of a stop, and at most in all.</summary>
+    public const float StopRoomMin = 1f, StopRoomMax = 3f;
 
     /// <summary>Smallest radius the line may turn on, per vehicle: a bus or truck at full lock, a trailer wider.</summary>
     public static float MinTurnRadius(VehicleKind kind) => kind switch
@@ -61,6 +88,8 @@ public static class LevelValidator
         CheckClearance(level, physics, Fail);
         CheckTurns(level, Fail);
         CheckObjectives(level, layout, physics, Fail);
+        CheckObstacleSpacing(level, Fail);
+        CheckStopZones(level, Fail);
         CheckTime(level, Fail);
         return problems;
     }
@@ -227,7 +256,7 @@ public static class LevelValidator
         var end = wp[^1];
         if (end.Marker != WaypointMarker.Park) fail("the last waypoint must be marked Park");
         if (end.Wait < ParkingCheckSeconds) fail($"the autopilot must wait at least {ParkingCheckSeconds} s in the bay");
-        if (Vector2.Distance(end.Point, new Vector2(p.X, p.Z)) > 1.5f) fail("the last waypoint is not at the bay's centre");
+        CheckBayTrigger(level, p, end.Point, fail);
         // The parking check compares headings with no wrap-around, so the whole window must sit inside 0..360.
         if (p.Tolerance != VehicleTriggerHandler.ParkingHeadingWindow) fail($"the bay's tolerance must be the parking check's {VehicleTriggerHandler.ParkingHeadingWindow} degrees");
         if (p.Heading - p.Tolerance < 0f || p.Heading + p.Tolerance > 360f) fail($"the bay heading {p.Heading} puts its window across north, where the check cannot accept it");
@@ -260,6 +289,129 @@ public static class LevelValidator
         var found = new List<Collider>();
         if (physics.OverlapCircle(new Vector3(p.X, 0f, p.Z), MathF.Min(p.Width, p.Length) / 2f - 0.1f, found) > 0)
             fail($"the bay is blocked by '{found[0].GameObject.Name}'");
+    }
+
+    /// <summary>
+    /// The trigger must be reached by every vehicle standing straight inside the bay, and only by a
+    /// vehicle whose centre is inside the painted bay: a nose put in from the side does not start
+    /// the check. The autopilot's stop must leave the whole rig inside the bay, on the trigger.
+    /// </summary>
+    private static void CheckBayTrigger(LevelData level, ParkingBayData p, Vector2 stop, Action<string> fail)
+    {
+        var v = FootprintOf(level.Vehicle.Kind);
+        var tl = p.EffectiveTriggerLength;
+        var tw = p.EffectiveTriggerWidth;
+        var o = p.TriggerOffset;
+        // Along the bay: where the body's centre may stand with the rig inside, and where it touches the trigger.
+        float insideMin = -p.Length / 2f + v.Rear, insideMax = p.Length / 2f - v.Front;
+        float sideRoom = (p.Width - v.Width) / 2f;
+        if (insideMin > insideMax || sideRoom < 0.5f)
+        {
+            fail($"the bay ({p.Width} x {p.Length} m) is too small for the vehicle");
+            return;
+        }
+        if (o - tl / 2f < -p.Length / 2f || o + tl / 2f > p.Length / 2f || tw > p.Width) fail("the bay's trigger reaches outside the bay");
+        // Every straight placement inside covers the trigger somewhere.
+        if (insideMin + v.Front < o - tl / 2f || insideMax - v.Length / 2f > o + tl / 2f || sideRoom - v.Width / 2f > tw / 2f)
+            fail("a vehicle standing straight inside the bay can miss its trigger");
+        // A body that touches the trigger has its centre inside the bay.
+        if (o - tl / 2f - v.Length / 2f < -p.Length / 2f - 0.01f || o + tl / 2f + v.Length / 2f > p.Length / 2f + 0.01f || tw / 2f + v.Width / 2f > p.Width / 2f + 0.01f)
+            fail("the bay's trigger is reached by a vehicle whose centre is outside the bay");
+
+        var forward = new Pose(p.X, p.Z, p.Heading).Forward;
+        var right = new Vector2(forward.Y, -forward.X);
+        var rel = stop - new Vector2(p.X, p.Z);
+        var along = Vector2.Dot(rel, forward);
+        var across = Vector2.Dot(rel, right);
+        if (along < insideMin - 0.01f || along > insideMax + 0.01f || MathF.Abs(across) > sideRoom)
+            fail("a vehicle stopped at the last waypoint does not stand inside the bay");
+        else if (along + v.Front < o - tl / 2f || along - v.Length / 2f > o + tl / 2f || MathF.Abs(across) > tw / 2f + v.Width / 2f)
+            fail("a vehicle stopped at the last waypoint misses the bay's trigger");
+    }
+
+    /// <summary>
+    /// Obstacles set so that no one position of the vehicle touches more than two of them: a brush
+    /// along a row of cones costs a hit or two, not the level. Checked for every three obstacles
+    /// at headings every three degrees, with each obstacle's outline as seen along them.
+    /// </summary>
+    private static void CheckObstacleSpacing(LevelData level, Action<string> fail)
+    {
+        var v = FootprintOf(level.Vehicle.Kind);
+        var obs = level.Obstacles;
+        var reach = v.Length + 6f;
+        for (var a = 0; a < obs.Count; a++)
+        for (var b = a + 1; b < obs.Count; b++)
+        {
+            if (Vector2.Distance(new(obs[a].X, obs[a].Z), new(obs[b].X, obs[b].Z)) > reach) continue;
+            for (var c = b + 1; c < obs.Count; c++)
+            {
+                if (Vector2.Distance(new(obs[a].X, obs[a].Z), new(obs[c].X, obs[c].Z)) > reach) continue;
+                if (!OneBrushTouches(v, obs[a], obs[b], obs[c], out var heading)) continue;
+                fail($"obstacles {a}, {b} and {c} can be touched at once by one brush of the vehicle (heading {heading:0})");
+            }
+        }
+    }
+
+    private static bool OneBrushTouches(Footprint v, ObstacleData a, ObstacleData b, ObstacleData c, out float heading)
+    {
+        Span<ObstacleData> three = [a, b, c];
+        for (heading = 0f; heading < 180f; heading += 3f)
+        {
+            var u = new Pose(0f, 0f, heading).Forward;
+            var n = new Vector2(u.Y, -u.X);
+            float loU = float.MinValue, hiU = float.MaxValue, loN = float.MinValue, hiN = float.MaxValue;
+            foreach (var o in three)
+            {
+                var p = new Vector2(o.X, o.Z);
+                var (eu, en) = Extent(o, u, n);
+                // The body's centre must lie within reach of each obstacle's outline on both axes.
+                loU = MathF.Max(loU, Vector2.Dot(p, u) - eu - v.Length / 2f);
+                hiU = MathF.Min(hiU, Vector2.Dot(p, u) + eu + v.Length / 2f);
+                loN = MathF.Max(loN, Vector2.Dot(p, n) - en - v.Width / 2f);
+                hiN = MathF.Min(hiN, Vector2.Dot(p, n) + en + v.Width / 2f);
+            }
+            if (loU <= hiU && loN <= hiN) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Half the obstacle's outline along two directions.</summary>
+    private static (float U, float N) Extent(ObstacleData o, Vector2 u, Vector2 n)
+    {
+        if (o.Kind == ObstacleKind.Cone) return (LevelObjects.ConeRadius, LevelObjects.ConeRadius);
+        var (hx, hz) = o.Kind == ObstacleKind.Barrier ? (LevelObjects.BarrierSize.X / 2f, LevelObjects.BarrierSize.Z / 2f) : (TownBuilder.ParkedCarColliderSize.X / 2f, TownBuilder.ParkedCarColliderSize.Z / 2f);
+        var f = new Pose(0f, 0f, o.Heading).Forward;
+        var r = new Vector2(f.Y, -f.X);
+        float Along(Vector2 d) => MathF.Abs(Vector2.Dot(r, d)) * hx + MathF.Abs(Vector2.Dot(f, d)) * hz;
+        return (Along(u), Along(n));
+    }
+
+    /// <summary>
+    /// Stops and drop-offs fit a stopped bus with a little room at each end and no more, and the
+    /// line stops where the whole bus stands inside them.
+    /// </summary>
+    private static void CheckStopZones(LevelData level, Action<string> fail)
+    {
+        if (level.PassengerGroups.Count == 0) return;
+        var v = FootprintOf(level.Vehicle.Kind);
+        var room = LevelObjects.StopLength - v.Length;
+        if (room < 2f * StopRoomMin || room > StopRoomMax) fail($"a {LevelObjects.StopLength} m stop does not fit a {v.Length} m vehicle snugly");
+        if (LevelObjects.StopWidth < v.Width + 0.5f) fail("a stop is too narrow for the vehicle");
+        for (var i = 0; i < level.Waypoints.Count; i++)
+        {
+            var w = level.Waypoints[i];
+            if (w.Marker is not (WaypointMarker.Board or WaypointMarker.Alight)) continue;
+            var zones = level.PassengerGroups.Select(g => w.Marker == WaypointMarker.Board ? g.Stop : g.DropOff).ToList();
+            var z = FindArea(zones, w.Point);
+            if (z < 0) continue;
+            var pose = zones[z];
+            var f = pose.Forward;
+            var r = new Vector2(f.Y, -f.X);
+            var d = w.Point - new Vector2(pose.X, pose.Z);
+            if (MathF.Abs(Vector2.Dot(d, f)) > (LevelObjects.StopLength - v.Length) / 2f || MathF.Abs(Vector2.Dot(d, r)) > (LevelObjects.StopWidth - v.Width) / 2f)
+                fail($"waypoint {i} stops the vehicle with part of it outside its stop or drop-off");
+            if (w.Speed != 0f) fail($"waypoint {i} rolls through its stop or drop-off instead of stopping");
+        }
     }
 
     private static void CheckTime(LevelData level, Action<string> fail)

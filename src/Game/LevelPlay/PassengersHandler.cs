@@ -19,6 +19,12 @@ public sealed class PassengersHandler : Behaviour
 
     public GameObject? Arrow;
 
+    /// <summary>Raised after a group has taken its seats, with the group's index.</summary>
+    public event Action<int>? Boarded;
+
+    /// <summary>Raised after a group has got off at its drop-off, with the group's index.</summary>
+    public event Action<int>? DroppedOff;
+
     /// <summary>Shows the first waiting group; the level's scene calls it once the vehicle is out.</summary>
     public void StandingPassengerEnabling()
     {
@@ -35,6 +41,7 @@ public sealed class PassengersHandler : Behaviour
         SetActive(sittingPassengers, index, true);
         SetActive(passengersDestination, index, true);
         AimAt(passengersDestination, index);
+        Boarded?.Invoke(index);
     }
 
     /// <summary>Drop-off: the group gets off, and a new group waits at its stop.</summary>
@@ -43,9 +50,11 @@ public sealed class PassengersHandler : Behaviour
         SetActive(sittingPassengers, index, false);
         SetActive(passengersDestination, index, false);
         SetActive(passengerAtDestination, index, true);
+        var arrived = index;
         index = DrawGroup();
         SetActive(standingPassengers, index, true);
         AimAt(standingPassengers, index);
+        DroppedOff?.Invoke(arrived);
     }
 
     /// <summary>The upper bound is exclusive, so the last group is never drawn; with one group, 0.</summary>

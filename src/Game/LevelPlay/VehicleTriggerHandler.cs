@@ -42,6 +42,21 @@ public sealed class VehicleTriggerHandler : Behaviour
 
     public Type type;
 
+    /// <summary>Raised when a time bonus is granted, with the seconds it adds.</summary>
+    public event Action<int>? TimeBonusGranted;
+
+    /// <summary>Raised after an obstacle hit has been counted, with the count.</summary>
+    public event Action<int>? ObstacleHit;
+
+    private float _parkingCheckStart = -1f;
+
+    /// <summary>
+    /// How far the latest parking check has come, 0..1, while the vehicle is in the bay; 0 when
+    /// no check is under way or the vehicle has left.
+    /// </summary>
+    public float ParkingProgress =>
+        !parkingFlag || _parkingCheckStart < 0f ? 0f : Math.Clamp(((float)Runtime.Time.Time - _parkingCheckStart) / ParkingTicks, 0f, 1f);
+
     protected override void Start()
     {
         if (type != Type.truck || carryObjects.Length == 0) return;
@@ -73,6 +88,7 @@ public sealed class VehicleTriggerHandler : Behaviour
             {
                 timer.inc_Check = true;
                 StartCoroutine(WaitForIt(area));
+                TimeBonusGranted?.Invoke(timeController.inc);
             }
         }
         if (area.CompareTag(Constants.tagDestination)) GamePlayManager.instance?.GameComplete();
@@ -119,6 +135,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         // Without a sound controller (a gameplay scene started on its own) the hit must still count.
         if (SoundController.instance is { IsAlive: true } sound) sound.playHitSound();
         GamePlayUIManager.instance?.SetObstacleHitTextValue();
+        ObstacleHit?.Invoke(Constants.obstacleHitCount);
         if (Constants.obstacleHitCount >= FailingHitCount) GamePlayManager.instance?.GameOver();
     }
 
@@ -163,6 +180,7 @@ public sealed class VehicleTriggerHandler : Behaviour
     {
         parkingTimeCounter = 0;
         i = 0;
+        _parkingCheckStart = (float)Runtime.Time.Time;
         while (i < ParkingTicks)
         {
             yield return new WaitForSeconds(1f);

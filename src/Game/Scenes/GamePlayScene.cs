@@ -29,6 +29,9 @@ public sealed class GamePlayLevel
     public required PassengersHandler Passengers { get; init; }
     public GameObject? Trailer { get; init; }
     public AutopilotDriver? Autopilot { get; init; }
+    public required VehicleRecovery Recovery { get; init; }
+    public required DrivingFeedback Feedback { get; init; }
+    public required Minimap Minimap { get; init; }
 }
 
 /// <summary>
@@ -91,7 +94,22 @@ public static class GamePlayScene
             p.Arrow = arrow;
             FillPassengers(rt, p, vehicle, objects, data);
         });
+        var recovery = vehicle.AddComponent<VehicleRecovery>(r =>
+        {
+            r.Controller = controller;
+            r.Hud = hud;
+            r.Route = data.Waypoints.Select(w => w.Point).ToArray();
+        });
         vehicle.SetActive(false);
+
+        var feedback = DrivingFeedback.Create(rt, hud.GameObject);
+        feedback.Triggers = triggers;
+        feedback.Passengers = passengers;
+        // The passenger arrays repeat the last group once (see FillPassengers), and so do the sizes.
+        feedback.GroupSizes = [.. data.PassengerGroups.Select(g => g.Passengers), .. data.PassengerGroups.TakeLast(1).Select(g => g.Passengers)];
+        var minimap = Minimap.Create(rt, hud.GameObject, town.Layout);
+        minimap.Vehicle = vehicle.Transform;
+        minimap.Arrow = arrow.GetComponent<ArrowPointing>();
 
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
@@ -120,7 +138,7 @@ public static class GamePlayScene
         {
             Data = data, Town = town, Objects = objects, Manager = manager, Mode = mode, Screens = screens, Hud = hud,
             Camera = camera, Vehicle = vehicle, Controller = controller, Triggers = triggers, Passengers = passengers,
-            Trailer = rig.Trailer, Autopilot = pilot,
+            Trailer = rig.Trailer, Autopilot = pilot, Recovery = recovery, Feedback = feedback, Minimap = minimap,
         };
     }
 
@@ -199,24 +217,46 @@ public static class GamePlayScene
         return rig;
     }
 
-    /// <summary>The guidance arrow over the cab: a flat chevron on a shaft, pointing along its own forward axis.</summary>
+    /// <summary>How far the arrow's model dips its nose below the way it points, so a camera behind it sees its top.</summary>
+    public const float ArrowModelPitch = 30f;
+
+    /// <summary>
+    /// The guidance arrow over the cab. The object itself points at the target; its model is a
+    /// solid arrow (a shaft and a stepped head with a pale top and a dark rim) tilted nose-down,
+    /// so it reads as an arrow from a chase camera just above it as well as from straight above.
+    /// </summary>
     private static GameObject CreateArrow(GameRuntime rt, GameObject vehicle, VehicleKind kind)
     {
         var arrow = rt.CreateObject(ArrowName, vehicle);
         var (height, ahead) = kind switch
         {
-            VehicleKind.Bus => (4.6f, 3.5f),
-            VehicleKind.Truck => (4.4f, 2.0f),
-            _ => (4.4f, 2.0f),
+            VehicleKind.Bus => (4.9f, 2.5f),
+            _ => (4.7f, 1.5f),
         };
         arrow.Transform.LocalPosition = new Vector3(0f, height, ahead);
         arrow.AddComponent<ArrowPointing>();
-        var paint = new Material(new Color(60, 230, 110), "arrow") { Unlit = true };
-        var edge = new Material(new Color(20, 110, 50), "arrow edge") { Unlit = true };
-        Piece(rt, arrow, "Arrow shaft", new Vector3(0f, 0f, -0.55f), new Vector3(0.42f, 0.2f, 1.3f), 0f, paint);
-        Piece(rt, arrow, "Arrow head L", new Vector3(-0.33f, 0f, 0.42f), new Vector3(0.34f, 0.22f, 1.15f), 40f, paint);
-        Piece(rt, arrow, "Arrow head R", new Vector3(0.33f, 0f, 0.42f), new Vector3(0.34f, 0.22f, 1.15f), -40f, paint);
-        Piece(rt, arrow, "Arrow base", new Vector3(0f, -0.12f, -0.55f), new Vector3(0.5f, 0.06f, 1.36f), 0f, edge);
+        var model = rt.CreateObject("Arrow model", arrow);
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ArrowModelPitch * MathUtil.Deg2Rad);
+        var body = new Material(new Color(40, 200, 90), "arrow");
+        var top = new Material(new Color(170, 255, 190), "arrow top") { Unlit = true };
+        var rim = new Material(new Color(12, 70, 32), "arrow rim");
+        const float thick = 0.34f;
+        Piece(rt, model, "Arrow shaft", new Vector3(0f, 0f, -0.75f), new Vector3(0.62f, thick, 1.5f), 0f, body);
+        Piece(rt, model, "Arrow top", new Vector3(0f, thick / 2f + 0.01f, -0.75f), new Vector3(0.42f, 0.02f, 1.4f), 0f, top);
+        Piece(rt, model, "Arrow rim", new Vector3(0f, -thick / 2f - 0.04f, -0.75f), new Vector3(0.8f, 0.08f, 1.66f), 0f, rim);
+        // The head in slices, widest at its base, so it is a solid triangle however it is seen.
+        const int slices = 7;
+        const float headLength = 1.5f, headWidth = 1.9f;
+        for (var i = 0; i < slices; i++)
+        {
+            var t = (i + 0.5f) / slices;
+            var z = t * headLength;
+            var w = headWidth * (1f - t) + 0.12f;
+            var len = headLength / slices + 0.01f;
+            Piece(rt, model, "Arrow head", new Vector3(0f, 0f, z), new Vector3(w, thick, len), 0f, body);
+            Piece(rt, model, "Arrow top", new Vector3(0f, thick / 2f + 0.01f, z), new Vector3(MathF.Max(0.06f, w - 0.22f), 0.02f, len), 0f, top);
+            Piece(rt, model, "Arrow rim", new Vector3(0f, -thick / 2f - 0.04f, z), new Vector3(w + 0.18f, 0.08f, len), 0f, rim);
+        }
         return arrow;
     }
 

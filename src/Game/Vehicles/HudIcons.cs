@@ -17,6 +17,7 @@ public static class HudIcons
     private static readonly Lazy<Sprite> HornIcon = new(() => Make("icon-horn", Horn));
     private static readonly Lazy<Sprite> PauseIcon = new(() => Make("icon-pause", Pause));
     private static readonly Lazy<Sprite> CameraIcon = new(() => Make("icon-camera", Camera));
+    private static readonly Lazy<Sprite> RingIcon = new(() => Make("icon-ring", Ring));
 
     public static Sprite Left => LeftArrow.Value;
     public static Sprite Right => RightArrow.Value;
@@ -24,6 +25,15 @@ public static class HudIcons
     public static Sprite HornBell => HornIcon.Value;
     public static Sprite PauseBars => PauseIcon.Value;
     public static Sprite CameraBody => CameraIcon.Value;
+
+    /// <summary>A thick ring, for progress shown as a radial fill.</summary>
+    public static Sprite RingShape => RingIcon.Value;
+
+    private static bool Ring(float x, float y)
+    {
+        var d = MathF.Sqrt((x - 0.5f) * (x - 0.5f) + (y - 0.5f) * (y - 0.5f));
+        return d >= 0.34f && d <= 0.48f;
+    }
 
     private static bool Arrow(float x, float y)
     {

@@ -26,6 +26,12 @@ public static class VehicleFactory
     public const float TruckLength = 8f, TruckWidth = 2.45f;
     public const float TrailerLength = 6.6f;
 
+    /// <summary>Where the hitch sits behind the truck's centre, and the trailer's eye ahead of the trailer's centre.</summary>
+    public const float TruckHitchOffset = -4.35f, TrailerEyeOffset = 4.6f;
+
+    /// <summary>The truck's collider is a little wider than its cab, for the mirrors.</summary>
+    public const float TruckColliderWidth = TruckWidth + 0.05f;
+
     private static readonly Color Glass = new(38, 52, 68);
     private static readonly Color Trim = new(32, 33, 36);
     private static readonly Color Tyre = new(28, 28, 30);
@@ -118,7 +124,7 @@ public static class VehicleFactory
     public static GameObject CreateTruck(GameRuntime rt, string name, Material paint, int loadVariant)
     {
         var kit = new Kit { Paint = paint };
-        var root = Root(rt, name, TruckWidth + 0.05f, TruckLength, 8000f, c =>
+        var root = Root(rt, name, TruckColliderWidth, TruckLength, 8000f, c =>
         {
             c.MaxSpeedKmh = 50f;
             c.EnginePower = 160_000f;
@@ -241,8 +247,8 @@ public static class VehicleFactory
         var hitch = truck.AddComponent<TrailerHitch>(h =>
         {
             h.Trailer = trailer;
-            h.HitchOffset = -4.35f;
-            h.TrailerHitchOffset = 4.6f;
+            h.HitchOffset = TruckHitchOffset;
+            h.TrailerHitchOffset = TrailerEyeOffset;
             h.TrailerAxleOffset = -0.82f;
         });
         hitch.Realign();

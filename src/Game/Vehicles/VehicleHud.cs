@@ -15,6 +15,8 @@ namespace TransitDrive.Game.Vehicles;
 public sealed class VehicleHud : Behaviour
 {
     public const string PauseButtonName = "PauseButton";
+    public const string RecoverButtonName = "RecoverButton";
+    public const string RecoverOfferText = "Stuck? Press R (gamepad Back) to get back on the road";
 
     private static readonly string[] SpeedTexts = MakeSpeedTexts(200);
     private int _shownSpeed = -1;
@@ -31,6 +33,9 @@ public sealed class VehicleHud : Behaviour
     public Button? CameraButton { get; private set; }
     public Text? SpeedText { get; private set; }
 
+    /// <summary>The offer to put a stuck vehicle back on the road; hidden until the vehicle is stuck.</summary>
+    public Button? RecoverButton { get; private set; }
+
     /// <summary>The vehicle whose speed is shown; the followed one (highest priority) when unset.</summary>
     public VehicleController? Vehicle { get; set; }
 
@@ -39,6 +44,11 @@ public sealed class VehicleHud : Behaviour
 
     /// <summary>Raised by the camera button after the follow cameras have switched view.</summary>
     public event Action? CameraClicked;
+
+    /// <summary>Raised by a click on the offer to put the vehicle back on the road.</summary>
+    public event Action? RecoverClicked;
+
+    public void ShowRecoverOffer(bool shown) => RecoverButton?.GameObject.SetActive(shown);
 
     /// <summary>The held controls as driver input.</summary>
     public DriverInput ReadDriverInput()
@@ -116,6 +126,24 @@ public sealed class VehicleHud : Behaviour
 
         // Above the bottom banner's place, when there is one.
         var speedLift = MathF.Max(24, AdPlaces.Reserved(nativeRect: false).Bottom + UiStyle.Gap);
+        var recover = rt.CreateUiObject(RecoverButtonName, root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -(speedLift + 76 + UiStyle.Gap)), new Vector2(640, 62)));
+        recover.AddComponent<Image>(i =>
+        {
+            i.Color = new Color(200, 120, 20, 225);
+            i.CornerRadius = 16f;
+        });
+        hud.RecoverButton = recover.AddComponent<Button>(b => b.HoverScale = 1.02f);
+        rt.CreateUiObject("Label", recover, r => r.Stretch(10, 4, 10, 4)).AddComponent<Text>(t =>
+        {
+            t.Content = RecoverOfferText;
+            t.FontSize = 26;
+            t.Color = Color.White;
+            t.Shadow = true;
+            t.Wrap = false;
+        });
+        hud.RecoverButton.OnClick.AddListener(() => hud.RecoverClicked?.Invoke());
+        recover.SetActive(false);
+
         var speedPanel = rt.CreateUiObject("SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -speedLift), new Vector2(220, 76)));
         speedPanel.AddComponent<Panel>(p =>
         {

@@ -512,6 +512,9 @@ public static class TownBuilder
     ];
 
     /// <summary>A parked car of about 4.4 × 1.9 m with a static box collider, which it returns.</summary>
+    /// <summary>A parked car's collider: across, height, along.</summary>
+    public static readonly Vector3 ParkedCarColliderSize = new(1.85f, 1f, 4.4f);
+
     public static BoxCollider ParkedCar(GameRuntime rt, GameObject parent, float x, float z, float heading, int colorIndex, float baseY = PavementTop)
     {
         var car = rt.CreateObject("Parked car", parent);
@@ -531,7 +534,7 @@ public static class TownBuilder
         var shadow = Shadow(rt, car, 0, 0, 0, 2.6f, 5.2f);
         shadow.Transform.LocalPosition = new Vector3(0, ShadowLift, 0);
         shadow.Transform.LocalRotation = Quaternion.Identity;
-        return car.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.85f, 1f, 4.4f));
+        return car.AddComponent<BoxCollider>(c => c.Size = ParkedCarColliderSize);
     }
 
     /// <summary>A white "P" on both faces of a unit sign board (the board's own scale sizes it).</summary>

@@ -56,6 +56,11 @@ public sealed class LevelValidatorTests : IClassFixture<BuiltTownFixture>
         { "a cone dropped on the line", 1, "runs into" },
         { "a route step out of order", 4, "has no waypoint" },
         { "a time bonus off the line", 3, "out of reach" },
+        { "a row of cones 4 m apart", 6, "one brush" },
+        { "a bay trigger as big as the bay", 5, "centre is outside the bay" },
+        { "a bay trigger off to one end", 5, "can miss its trigger" },
+        { "a trailer left sticking out of the bay", 14, "does not stand inside the bay" },
+        { "a boarding stop at the far end of the stop", 4, "outside its stop" },
     };
 
     [Theory]
@@ -76,10 +81,23 @@ public sealed class LevelValidatorTests : IClassFixture<BuiltTownFixture>
             "a cone dropped on the line" => l with { Obstacles = [new ObstacleData(ObstacleKind.Cone, (l.Waypoints[0].X + l.Waypoints[1].X) / 2f, (l.Waypoints[0].Z + l.Waypoints[1].Z) / 2f)] },
             "a route step out of order" => l with { Route = [l.Route[1], l.Route[0], .. l.Route.Skip(2)] },
             "a time bonus off the line" => l with { TimeBonuses = [l.TimeBonuses[0] with { X = l.TimeBonuses[0].X + 6f }] },
+            "a row of cones 4 m apart" => l with { Obstacles = [.. Enumerable.Range(0, 3).Select(i => new ObstacleData(ObstacleKind.Cone, l.Obstacles[0].X + 4f * i, l.Obstacles[0].Z))] },
+            "a bay trigger as big as the bay" => l with { Parking = l.Parking! with { TriggerWidth = 0f, TriggerLength = 0f } },
+            "a bay trigger off to one end" => l with { Parking = l.Parking! with { TriggerOffset = 6f, TriggerLength = 1f } },
+            "a trailer left sticking out of the bay" => WithWaypoint(l, -1, w => w with { X = l.Parking!.X, Z = l.Parking.Z }),
+            "a boarding stop at the far end of the stop" => StopAtEnd(l),
             _ => throw new ArgumentException(fault),
         };
         var problems = Validate(broken);
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    /// <summary>The boarding waypoint moved 2.5 m along its stop, so the front of a stopped bus sticks out.</summary>
+    private static LevelData StopAtEnd(LevelData l)
+    {
+        var i = l.Waypoints.ToList().FindIndex(w => w.Marker == WaypointMarker.Board);
+        var f = l.PassengerGroups[0].Stop.Forward;
+        return WithWaypoint(l, i, w => w with { X = w.X + f.X * 2.5f, Z = w.Z + f.Y * 2.5f });
     }
 
     [Theory]

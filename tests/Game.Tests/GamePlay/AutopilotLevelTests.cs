@@ -1,3 +1,4 @@
+using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
 
@@ -31,6 +32,33 @@ public class AutopilotLevelTests
         Assert.Equal(level.PassengerGroups.Count > 0 ? 1 : 0, Constants.obstacleHitCount);
         // A completion pays 100, each drop-off 25 more.
         Assert.Equal(100 + 25 * Constants.obstacleHitCount, result.Coins);
+    }
+
+    /// <summary>
+    /// The measure of fairness: driving as a careful person would, from fresh preferences, every
+    /// level is completed with at least a tenth of its time limit left, without touching an obstacle.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_careful_autopilot_completes_the_level_with_a_tenth_of_its_time_left(int number)
+    {
+        using var run = new GamePlayRun(number - 1, autopilot: true, style: AutopilotStyle.Careful);
+        var level = LevelCatalog.Get(number - 1);
+        var controller = run.Level.Controller;
+        var topSpeed = 0f;
+        var frames = (int)((level.TimeLimit + 25f * level.TimeBonuses.Count + 10f) / GamePlayRun.FrameSeconds);
+        for (var i = 0; i < frames && run.Session!.Result is null; i++)
+        {
+            run.Frames(1);
+            topSpeed = MathF.Max(topSpeed, controller.SpeedKmh);
+        }
+        var result = run.Session!.Result;
+
+        Assert.NotNull(result);
+        Assert.True(result.Completed, $"{result.Line}; hits {Constants.obstacleHitCount}");
+        Assert.True(result.Remaining >= 0.1f * level.TimeLimit, $"only {result.Remaining} s of {level.TimeLimit} left: {result.Line}");
+        Assert.Equal(level.PassengerGroups.Count > 0 ? 1 : 0, Constants.obstacleHitCount);
+        Assert.True(topSpeed <= controller.MaxSpeedKmh * AutopilotDriver.CarefulSpeedShare + 0.5f, $"drove at {topSpeed:0.0} km/h");
     }
 
     [Fact]

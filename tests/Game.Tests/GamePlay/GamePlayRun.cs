@@ -15,7 +15,7 @@ public sealed class GamePlayRun : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1, int vehicleNo = 0)
+    public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1, int vehicleNo = 0, AutopilotStyle style = AutopilotStyle.Plain)
     {
         Constants.gameMode = 0;
         Constants.currentLevel = levelIndex;
@@ -25,7 +25,7 @@ public sealed class GamePlayRun : IDisposable
         timeController.time = 100;
         timeController.timeI = 100;
         T = new TestRuntime(new RuntimeOptions { Seed = seed });
-        Session = autopilot ? new AutopilotSession { QuitWhenDone = false } : null;
+        Session = autopilot ? new AutopilotSession { QuitWhenDone = false, Style = style } : null;
         Runtime.Scenes.Register(GamePlayScene.Name, rt => Level = GamePlayScene.Build(rt, Session, levels));
         Runtime.Scenes.Register(GamePlayUIManager.MainMenuScene, _ => { });
         Runtime.Scenes.LoadImmediately(GamePlayScene.Name);

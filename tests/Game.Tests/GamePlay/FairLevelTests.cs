@@ -1,0 +1,62 @@
+using System.Numerics;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
+
+namespace TransitDrive.Game.Tests.GamePlay;
+
+[Collection(LevelPlay.GameStateCollection.Name)]
+public class FairLevelTests
+{
+    private static GamePlayRun Started(int number)
+    {
+        var run = new GamePlayRun(number - 1, autopilot: false);
+        run.Frames(1);
+        run.Runtime.UI.Layout(force: true);
+        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
+        run.Frames(3);
+        return run;
+    }
+
+    private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
+
+    public static TheoryData<int> ParkingLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var k = 0; k < Constants.TOTAL_LEVELS; k++)
+            if (LevelCatalog.Get(k).Parking is not null) data.Add(k + 1);
+        return data;
+    }
+
+    /// <summary>
+    /// A vehicle put with its nose a metre into the bay's entry, 40 degrees off the bay's heading
+    /// (inside the check's window), is not parked; the same vehicle straight in the bay is.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(ParkingLevels))]
+    public void Only_a_vehicle_standing_in_the_bay_completes_the_parking(int number)
+    {
+        using var run = Started(number);
+        var level = run.Level;
+        var bay = level.Data.Parking!;
+        var v = level.Vehicle.Transform;
+        var fp = LevelValidator.FootprintOf(level.Data.Vehicle.Kind);
+        var bayForward = new Pose(0, 0, bay.Heading).Forward;
+        var bayRight = new Vector2(bayForward.Y, -bayForward.X);
+        var entry = new Vector2(bay.X, bay.Z) - bayForward * (bay.Length / 2f - 1f) + bayRight * 1f;
+        var heading = bay.Heading - 40f;
+        var forward = new Pose(0, 0, heading).Forward;
+        var centre = entry - forward * fp.Front;
+        v.SetPositionAndRotation(new Vector3(centre.X, v.Position.Y, centre.Y), Yaw(heading));
+        run.Frames(60 * 5);
+        Assert.False(level.Manager.IsEnding, $"level {number}: a vehicle with only its nose in the bay completed the level");
+
+        v.SetPositionAndRotation(new Vector3(centre.X - 30f, v.Position.Y, centre.Y - 30f), Yaw(heading));
+        run.Frames(10);
+        var stop = level.Data.Waypoints[^1].Point;
+        v.SetPositionAndRotation(new Vector3(stop.X, v.Position.Y, stop.Y), Yaw(bay.Heading));
+        run.Frames(60 * 4);
+        Assert.True(level.Manager.IsEnding, $"level {number}: a vehicle parked in the bay did not complete the level");
+    }
+}

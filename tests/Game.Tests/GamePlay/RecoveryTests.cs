@@ -1,0 +1,110 @@
+using System.Numerics;
+using TransitDrive.Engine.Input;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
+using TransitDrive.Game.Vehicles;
+
+namespace TransitDrive.Game.Tests.GamePlay;
+
+[Collection(LevelPlay.GameStateCollection.Name)]
+public class RecoveryTests
+{
+    private static GamePlayRun Started(int number)
+    {
+        var run = new GamePlayRun(number - 1, autopilot: false);
+        run.Frames(1);
+        run.Runtime.UI.Layout(force: true);
+        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
+        run.Frames(2);
+        return run;
+    }
+
+    /// <summary>Puts the vehicle a lane to the left of its start, turned 40 degrees away from its line, its nose against a wall.</summary>
+    private static void WedgeAgainstAWall(GamePlayRun run)
+    {
+        var v = run.Level.Vehicle.Transform;
+        var start = run.Level.Data.Start;
+        var at = v.Position + new Vector3(-start.Forward.Y, 0f, start.Forward.X) * 3.5f;
+        var yaw = (start.Heading - 40f) * MathF.PI / 180f;
+        v.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        var forward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
+        var halfLength = run.Level.Vehicle.GetComponent<BoxCollider>()!.Size.Z / 2f;
+        var wall = run.Runtime.CreateObject("Test wall");
+        wall.Transform.SetPositionAndRotation(at + forward * (halfLength + 0.8f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
+        wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(12f, 3f, 0.6f));
+    }
+
+    private static float DistanceToLine(LevelData level, Vector2 p, out Vector2 direction)
+    {
+        var (q, d) = VehicleRecovery.NearestOnRoute(level.Waypoints.Select(w => w.Point).ToArray(), p);
+        direction = d;
+        return Vector2.Distance(p, q);
+    }
+
+    [Theory]
+    [InlineData(1, Key.R)]
+    [InlineData(11, Key.R)]
+    [InlineData(11, Key.None)]
+    public void A_stuck_vehicle_is_offered_the_reset_and_lands_on_its_route(int number, Key key)
+    {
+        using var run = Started(number);
+        var level = run.Level;
+        WedgeAgainstAWall(run);
+        var input = run.Runtime.Input;
+        input.SetVirtualKey(Key.W, true);
+        run.Frames(60 * 2);
+        Assert.False(level.Recovery.Offered, "offered after only two seconds");
+        Assert.False(level.Hud.RecoverButton!.GameObject.ActiveInHierarchy);
+        run.Frames(75);
+        Assert.True(level.Recovery.Offered, $"not offered; stuck for {level.Recovery.StuckTime:0.0} s");
+        Assert.True(level.Hud.RecoverButton.GameObject.ActiveInHierarchy);
+        input.SetVirtualKey(Key.W, false);
+        var timeBefore = timeController.time;
+
+        if (key == Key.None)
+        {
+            // The offer on the display is a button as well.
+            run.Runtime.UI.Layout(force: true);
+            Assert.True(level.Hud.RecoverButton.Click());
+        }
+        else input.SetVirtualKey(key, true);
+        run.Frames(3);
+        input.SetVirtualKey(key, false);
+        run.Frames(30);
+
+        var p = level.Vehicle.Transform.Position;
+        var gap = DistanceToLine(level.Data, new Vector2(p.X, p.Z), out var along);
+        Assert.True(gap < 0.3f, $"the vehicle is {gap:0.0} m from its route");
+        var f = level.Vehicle.Transform.Forward;
+        var off = LevelValidator.AngleBetween(new Vector2(f.X, f.Z), along);
+        Assert.True(off < 3f, $"the vehicle faces {off:0} degrees off its route");
+        Assert.True(level.Controller.SpeedKmh < 1f, $"moving at {level.Controller.SpeedKmh:0} km/h");
+        Assert.False(level.Recovery.Offered);
+        if (level.Trailer is not null)
+            Assert.True(MathF.Abs(level.Vehicle.GetComponent<TrailerHitch>()!.HitchAngle) < 3f, "the trailer is not straight");
+        // The countdown went on through it all.
+        Assert.True(timeController.time < timeBefore, "the timer stopped");
+        Assert.True(timeController.time < level.Data.TimeLimit - 3.5f, "the timer was reset");
+    }
+
+    [Fact]
+    public void A_vehicle_driving_freely_or_standing_still_is_not_offered_the_reset()
+    {
+        using var run = Started(1);
+        var input = run.Runtime.Input;
+        input.SetVirtualKey(Key.W, true);
+        run.Frames(60 * 5);
+        input.SetVirtualKey(Key.W, false);
+        Assert.True(run.Level.Controller.SpeedKmh > 10f);
+        Assert.False(run.Level.Recovery.Offered);
+
+        // Standing at a stop with no pedal held is waiting, not being stuck.
+        input.SetVirtualKey(Key.Space, true);
+        run.Frames(60 * 8);
+        Assert.False(run.Level.Recovery.Offered);
+        Assert.True(run.Level.Controller.SpeedKmh < 1f);
+    }
+}
