@@ -60,6 +60,12 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
     internal bool InLiveLists { get; set; }
 
+    /// <summary>Taken out of the update lists but still listed there until they are next compacted.</summary>
+    internal bool StaleInLists { get; set; }
+
+    /// <summary>Its coroutines still in the scheduler, so stopping them needs no search of every routine.</summary>
+    internal List<Coroutine>? Routines { get; set; }
+
     /// <summary>Disabling stops Update and friends; coroutines already running go on.</summary>
     public bool Enabled
     {
