@@ -486,6 +486,7 @@ public sealed class GameRuntime : IDisposable
         _timedDestroys.RemoveAll(t => !t.Target.IsKept);
         DropTornDown();
         DropStaleLiveEntries();
+        Physics.SweepRemovedBodies();
     }
 
     private void ProcessDestroys()
@@ -511,6 +512,7 @@ public sealed class GameRuntime : IDisposable
             foreach (var o in objs) Teardown(o);
             DropTornDown();
         }
+        Physics.SweepRemovedBodies();
     }
 
     private void RunPendingStarts()
