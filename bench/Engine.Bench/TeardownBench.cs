@@ -17,7 +17,7 @@ namespace TransitDrive.Bench;
 /// most ten times what 1,000 do.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 30)]
 public class TeardownBench
 {
     [Params(1000, 20000)]

@@ -60,6 +60,9 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
     internal bool InLiveLists { get; set; }
 
+    /// <summary>Which per-frame hooks its class overrides, looked up once.</summary>
+    internal GameRuntime.HookInfo? Hooks { get; set; }
+
     /// <summary>Taken out of the update lists but still listed there until they are next compacted.</summary>
     internal bool StaleInLists { get; set; }
 

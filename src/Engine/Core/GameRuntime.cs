@@ -161,13 +161,15 @@ public sealed class GameRuntime : IDisposable
     private static void SetKept(GameObject obj)
     {
         obj.IsKept = true;
-        foreach (var child in obj.Transform.Children) SetKept(child.GameObject);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SetKept(children[i].GameObject);
     }
 
     private static void MarkDestroyed(GameObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.Transform.Children) MarkDestroyed(child.GameObject);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
     }
 
     private void Teardown(GameObject obj)
@@ -181,14 +183,18 @@ public sealed class GameRuntime : IDisposable
             var children = obj.Transform.Children;
             if (i < children.Count) Teardown(children[i].GameObject);
         }
+        // Hooks cannot change the list from here on: a destroyed object takes no new components,
+        // and components destroyed meanwhile go with it.
+        var comps = obj.Components;
         if (obj.ActiveInHierarchy)
         {
             obj.ActiveInHierarchy = false;
-            foreach (var c in obj.Components.ToArray()) SetLive(c, false);
+            for (var i = 0; i < comps.Count; i++) SetLive(comps[i], false);
         }
         Coroutines.StopAllOn(obj);
-        foreach (var c in obj.Components.ToArray())
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             c.IsDestroyed = true;
             if (c is Behaviour b && b.Awoken) Call(b, Hook.OnDestroy);
             c.OnDetached();
@@ -352,7 +358,7 @@ public sealed class GameRuntime : IDisposable
             return;
         }
         if (live == b.InLiveLists) return;
-        var info = HookInfo.For(b.GetType());
+        var info = b.Hooks ??= HookInfo.For(b.GetType());
         if (live)
         {
             // Back before its old entries were swept: sweep now, so it is listed once, at the end.
@@ -614,7 +620,7 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>Which hooks a behaviour class overrides, so the loop only calls what does work.</summary>
-    private sealed class HookInfo
+    internal sealed class HookInfo
     {
         private static readonly Dictionary<Type, HookInfo> Cache = [];
         public bool FixedUpdate, Update, LateUpdate;
