@@ -137,9 +137,15 @@ namespace TransitDrive
             }
             else
             {
-                var desktop = new DesktopHost(runtime, options.Window is { } size
-                    ? new DesktopOptions { Title = Title, Width = size.Width, Height = size.Height }
-                    : new DesktopOptions { Title = Title });
+                var defaults = new DesktopOptions();
+                var desktop = new DesktopHost(runtime, new DesktopOptions
+                {
+                    Title = Title,
+                    Width = options.Window?.Width ?? defaults.Width,
+                    Height = options.Window?.Height ?? defaults.Height,
+                    RegularFontPath = ShippedOr(defaults.RegularFontPath),
+                    BoldFontPath = ShippedOr(defaults.BoldFontPath),
+                });
                 desktop.Open();
                 if (!desktop.IsOpen)
                 {
@@ -175,6 +181,16 @@ namespace TransitDrive
                 Console.Out.WriteLine(result.Line);
                 return result.Completed ? 0 : 1;
             }
+        }
+
+        /// <summary>
+        /// A font shipped in fonts/ beside the program (the published build carries its own, for
+        /// machines without them), else the system's.
+        /// </summary>
+        private static string ShippedOr(string systemPath)
+        {
+            var shipped = Path.Combine(AppContext.BaseDirectory, "fonts", Path.GetFileName(systemPath));
+            return File.Exists(shipped) ? shipped : systemPath;
         }
 
         /// <summary>

@@ -60,6 +60,15 @@ public abstract class Behaviour : Component
     internal bool Started { get; set; }
     internal bool InLiveLists { get; set; }
 
+    /// <summary>Which per-frame hooks its class overrides, looked up once.</summary>
+    internal GameRuntime.HookInfo? Hooks { get; set; }
+
+    /// <summary>Taken out of the update lists but still listed there until they are next compacted.</summary>
+    internal bool StaleInLists { get; set; }
+
+    /// <summary>Its coroutines still in the scheduler, so stopping them needs no search of every routine.</summary>
+    internal List<Coroutine>? Routines { get; set; }
+
     /// <summary>Disabling stops Update and friends; coroutines already running go on.</summary>
     public bool Enabled
     {

@@ -85,6 +85,7 @@ public sealed class CoroutineScheduler
             return co;
         }
         _running.Add(co);
+        (owner.Routines ??= []).Add(co);
         Advance(co);
         return co;
     }
@@ -93,14 +94,16 @@ public sealed class CoroutineScheduler
 
     internal void StopAll(Behaviour owner)
     {
-        foreach (var co in _running)
-            if (co.Owner == owner) co.IsRunning = false;
+        var routines = owner.Routines;
+        if (routines is null) return;
+        for (var i = 0; i < routines.Count; i++) routines[i].IsRunning = false;
     }
 
     internal void StopAllOn(GameObject obj)
     {
-        foreach (var co in _running)
-            if (co.Owner.GameObject == obj) co.IsRunning = false;
+        var comps = obj.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour b) StopAll(b);
     }
 
     internal void Tick()
@@ -124,7 +127,12 @@ public sealed class CoroutineScheduler
             if (co.Wait is not null && !SafeIsDone(co, time)) continue;
             Advance(co);
         }
-        _running.RemoveAll(static c => !c.IsRunning);
+        _running.RemoveAll(static c =>
+        {
+            if (c.IsRunning) return false;
+            c.Owner.Routines?.Remove(c);
+            return true;
+        });
     }
 
     private bool SafeIsDone(Coroutine co, GameTime time)

@@ -38,6 +38,12 @@ public sealed class GameObject
     internal bool IsDestroyed { get; set; }
     internal int SceneGeneration { get; set; }
 
+    /// <summary>Its teardown has begun: a hook that destroys it again does nothing.</summary>
+    internal bool TearingDown { get; set; }
+
+    /// <summary>Torn down; left in the runtime's list until the list is next compacted.</summary>
+    internal bool TornDown { get; set; }
+
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
     public void SetActive(bool active)

@@ -44,6 +44,8 @@ public sealed class GameRuntime : IDisposable
     private readonly List<Component> _pendingDestroyComponents = [];
     private readonly List<(GameObject Target, double At)> _timedDestroys = [];
     private Behaviour[] _buffer = new Behaviour[64];
+    private int _tornDownListed;
+    private bool _staleLiveEntries;
     private int _nextObjectId;
     private int _sceneGeneration;
     private bool _quitting;
@@ -93,7 +95,14 @@ public sealed class GameRuntime : IDisposable
     public RenderSettings Rendering { get; }
 
     /// <summary>Every live object, in creation order.</summary>
-    public IReadOnlyList<GameObject> Objects => _objects;
+    public IReadOnlyList<GameObject> Objects
+    {
+        get
+        {
+            DropTornDown();
+            return _objects;
+        }
+    }
 
     /// <summary>Raised at the end of each frame, after destroys and scene loads; hosts draw after it.</summary>
     public event Action? FrameEnded;
@@ -152,34 +161,55 @@ public sealed class GameRuntime : IDisposable
     private static void SetKept(GameObject obj)
     {
         obj.IsKept = true;
-        foreach (var child in obj.Transform.Children) SetKept(child.GameObject);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) SetKept(children[i].GameObject);
     }
 
     private static void MarkDestroyed(GameObject obj)
     {
         obj.IsDestroyed = true;
-        foreach (var child in obj.Transform.Children) MarkDestroyed(child.GameObject);
+        var children = obj.Transform.Children;
+        for (var i = 0; i < children.Count; i++) MarkDestroyed(children[i].GameObject);
     }
 
     private void Teardown(GameObject obj)
     {
-        if (!_objects.Contains(obj)) return;
+        if (obj.TearingDown) return;
+        obj.TearingDown = true;
+        obj.IsDestroyed = true;
         // Children first go down with their parent, in the order engines use: disable, then destroy.
-        for (var i = obj.Transform.Children.Count - 1; i >= 0; i--) Teardown(obj.Transform.Children[i].GameObject);
+        for (var i = obj.Transform.Children.Count - 1; i >= 0; i--)
+        {
+            var children = obj.Transform.Children;
+            if (i < children.Count) Teardown(children[i].GameObject);
+        }
+        // Hooks cannot change the list from here on: a destroyed object takes no new components,
+        // and components destroyed meanwhile go with it.
+        var comps = obj.Components;
         if (obj.ActiveInHierarchy)
         {
             obj.ActiveInHierarchy = false;
-            foreach (var c in obj.Components.ToArray()) SetLive(c, false);
+            for (var i = 0; i < comps.Count; i++) SetLive(comps[i], false);
         }
         Coroutines.StopAllOn(obj);
-        foreach (var c in obj.Components.ToArray())
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             c.IsDestroyed = true;
             if (c is Behaviour b && b.Awoken) Call(b, Hook.OnDestroy);
             c.OnDetached();
         }
         obj.Transform.DetachForDestroy();
-        _objects.Remove(obj);
+        // Taken out of the list in one pass later: removing each from a list of thousands is quadratic.
+        obj.TornDown = true;
+        _tornDownListed++;
+    }
+
+    private void DropTornDown()
+    {
+        if (_tornDownListed == 0) return;
+        _objects.RemoveAll(static o => o.TornDown);
+        _tornDownListed = 0;
     }
 
     private void TeardownComponent(Component c)
@@ -328,10 +358,12 @@ public sealed class GameRuntime : IDisposable
             return;
         }
         if (live == b.InLiveLists) return;
-        b.InLiveLists = live;
-        var info = HookInfo.For(b.GetType());
+        var info = b.Hooks ??= HookInfo.For(b.GetType());
         if (live)
         {
+            // Back before its old entries were swept: sweep now, so it is listed once, at the end.
+            if (b.StaleInLists) DropStaleLiveEntries();
+            b.InLiveLists = true;
             if (info.FixedUpdate) _fixedUpdaters.Add(b);
             if (info.Update) _updaters.Add(b);
             if (info.LateUpdate) _lateUpdaters.Add(b);
@@ -345,13 +377,33 @@ public sealed class GameRuntime : IDisposable
         }
         else
         {
-            if (info.FixedUpdate) _fixedUpdaters.Remove(b);
-            if (info.Update) _updaters.Remove(b);
-            if (info.LateUpdate) _lateUpdaters.Remove(b);
+            b.InLiveLists = false;
+            // Passes skip it from now on; the lists drop it in one sweep before the next frame.
+            if (info.FixedUpdate || info.Update || info.LateUpdate)
+            {
+                b.StaleInLists = true;
+                _staleLiveEntries = true;
+            }
             b.OnLiveChanged(false);
             Call(b, Hook.OnDisable);
         }
     }
+
+    private void DropStaleLiveEntries()
+    {
+        if (!_staleLiveEntries) return;
+        _staleLiveEntries = false;
+        _fixedUpdaters.RemoveAll(IsStale);
+        _updaters.RemoveAll(IsStale);
+        _lateUpdaters.RemoveAll(IsStale);
+    }
+
+    private static readonly Predicate<Behaviour> IsStale = static b =>
+    {
+        if (b.InLiveLists) return false;
+        b.StaleInLists = false;
+        return true;
+    };
 
     // ---- the frame --------------------------------------------------------------------------
 
@@ -359,6 +411,8 @@ public sealed class GameRuntime : IDisposable
     public void RunFrame(float unscaledDelta)
     {
         Time.BeginFrame(unscaledDelta);
+        DropStaleLiveEntries();
+        DropTornDown();
         MainThread.Drain();
         Input.BeginFrameInternal();
         UI.ProcessModalKeys();
@@ -432,11 +486,14 @@ public sealed class GameRuntime : IDisposable
     {
         foreach (var go in _objects.ToArray())
         {
-            if (go.IsKept || go.Transform.Parent is not null || !_objects.Contains(go)) continue;
+            if (go.IsKept || go.Transform.Parent is not null || go.TearingDown) continue;
             MarkDestroyed(go);
             Teardown(go);
         }
         _timedDestroys.RemoveAll(t => !t.Target.IsKept);
+        DropTornDown();
+        DropStaleLiveEntries();
+        Physics.SweepRemovedBodies();
     }
 
     private void ProcessDestroys()
@@ -453,14 +510,16 @@ public sealed class GameRuntime : IDisposable
             var comps = _pendingDestroyComponents.ToArray();
             _pendingDestroyComponents.Clear();
             foreach (var c in comps)
-                if (_objects.Contains(c.GameObject)) TeardownComponent(c);
+                if (!c.GameObject.TearingDown) TeardownComponent(c);
         }
         if (_pendingDestroyObjects.Count > 0)
         {
             var objs = _pendingDestroyObjects.ToArray();
             _pendingDestroyObjects.Clear();
             foreach (var o in objs) Teardown(o);
+            DropTornDown();
         }
+        Physics.SweepRemovedBodies();
     }
 
     private void RunPendingStarts()
@@ -562,7 +621,7 @@ public sealed class GameRuntime : IDisposable
     }
 
     /// <summary>Which hooks a behaviour class overrides, so the loop only calls what does work.</summary>
-    private sealed class HookInfo
+    internal sealed class HookInfo
     {
         private static readonly Dictionary<Type, HookInfo> Cache = [];
         public bool FixedUpdate, Update, LateUpdate;

@@ -12,12 +12,29 @@ public sealed class Transform
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _dirty = true;
 
+    // Children torn down out of the middle of the list, dropped in one sweep when it is next read.
+    private int _goneChildren;
+    private bool _gone;
+
     internal Transform(GameObject owner) => GameObject = owner;
 
     public GameObject GameObject { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
+    public IReadOnlyList<Transform> Children => Kids;
+    public int ChildCount => Kids.Count;
+
+    private List<Transform> Kids
+    {
+        get
+        {
+            if (_goneChildren > 0)
+            {
+                _children.RemoveAll(static c => c._gone);
+                _goneChildren = 0;
+            }
+            return _children;
+        }
+    }
 
     /// <summary>Bumped on every change here or above, so caches (physics, renderer) can notice moves.</summary>
     public int Version { get; private set; }
@@ -104,9 +121,9 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
-        Parent?._children.Remove(this);
+        Parent?.Kids.Remove(this);
         Parent = parent;
-        parent?._children.Add(this);
+        parent?.Kids.Add(this);
         if (worldPositionStays)
         {
             _localScale = parent is null ? worldScale : Divide(worldScale, parent.LossyScale);
@@ -151,15 +168,15 @@ public sealed class Transform
 
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
-    public Transform GetChild(int index) => _children[index];
+    public Transform GetChild(int index) => Kids[index];
 
-    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+    public int GetSiblingIndex() => Parent?.Kids.IndexOf(this) ?? 0;
 
     public void SetAsLastSibling()
     {
         if (Parent is null) return;
-        Parent._children.Remove(this);
-        Parent._children.Add(this);
+        Parent.Kids.Remove(this);
+        Parent.Kids.Add(this);
     }
 
     /// <summary>Finds a descendant by a slash-separated path of names, like "Panel/OkButton".</summary>
@@ -169,7 +186,7 @@ public sealed class Transform
         foreach (var part in path.Split('/', StringSplitOptions.RemoveEmptyEntries))
         {
             Transform? next = null;
-            foreach (var child in current._children)
+            foreach (var child in current.Kids)
             {
                 if (child.GameObject.Name == part)
                 {
@@ -192,15 +209,26 @@ public sealed class Transform
 
     internal void DetachForDestroy()
     {
-        Parent?._children.Remove(this);
+        var parent = Parent;
+        if (parent is null) return;
         Parent = null;
+        // A parent going down loses its children from the end; anything else is swept later in one pass.
+        var siblings = parent._children;
+        if (siblings.Count > 0 && ReferenceEquals(siblings[^1], this))
+        {
+            siblings.RemoveAt(siblings.Count - 1);
+            return;
+        }
+        _gone = true;
+        parent._goneChildren++;
     }
 
     private void MarkDirty()
     {
         _dirty = true;
         Version++;
-        foreach (var child in _children) child.MarkDirty();
+        var children = Kids;
+        for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
     private static Vector3 Divide(Vector3 a, Vector3 b) =>

@@ -177,7 +177,7 @@ public abstract class Collider : Component
         _fixture = null;
         if (_staticBody is not null)
         {
-            _world.Aether.Remove(_staticBody);
+            _world.RemoveFromAether(_staticBody);
             _staticBody = null;
         }
         else

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -132,6 +133,55 @@ public sealed class PhysicsWorld
         _leaving = null;
     }
 
+    /// <summary>Takes a body out of the engine's world, in constant time; see <see cref="SweepRemovedBodies"/>.</summary>
+    internal void RemoveFromAether(Body body)
+    {
+        // The engine finds a leaving body by searching its list of all bodies, which makes a scene
+        // of thousands quadratic to take down. It is handed a list holding only that body instead,
+        // so the rest of its removal runs unchanged, and the real list is swept once later.
+        if (_bodyListReachable)
+        {
+            try
+            {
+                ref var list = ref BodiesOf(Aether.BodyList);
+                var all = list;
+                _oneBody.Add(body);
+                list = _oneBody;
+                try
+                {
+                    Aether.Remove(body);
+                }
+                finally
+                {
+                    list = all;
+                    _oneBody.Clear();
+                }
+                _removedBodies++;
+                return;
+            }
+            catch (MissingFieldException)
+            {
+                _bodyListReachable = false;
+            }
+        }
+        Aether.Remove(body);
+    }
+
+    /// <summary>Drops the bodies taken out since the last sweep from the engine's list, in one pass.</summary>
+    internal void SweepRemovedBodies()
+    {
+        if (_removedBodies == 0) return;
+        _removedBodies = 0;
+        BodiesOf(Aether.BodyList).RemoveAll(static b => b.World is null);
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
+    private static extern ref List<Body> BodiesOf(BodyCollection bodies);
+
+    private readonly List<Body> _oneBody = new(1);
+    private bool _bodyListReachable = true;
+    private int _removedBodies;
+
     // ---- stepping ----------------------------------------------------------------------------
 
     internal void Step(float dt)
@@ -144,6 +194,7 @@ public sealed class PhysicsWorld
             if (i < _bodies.Count && !_bodies[i].IsAlive) _bodies[i].Refresh();
         for (var i = _colliders.Count - 1; i >= 0; i--)
             if (i < _colliders.Count && !_colliders[i].IsAlive) _colliders[i].Refresh();
+        SweepRemovedBodies();
 
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
         for (var i = _colliders.Count - 1; i >= 0; i--)

@@ -288,7 +288,7 @@ public sealed class Rigidbody : Component
         Body = null;
         for (var i = Colliders.Count - 1; i >= 0; i--)
             if (i < Colliders.Count) Colliders[i].Rehome();
-        _world.Aether.Remove(body);
+        _world.RemoveFromAether(body);
         _hasMovePosition = _hasMoveRotation = _restoreVelocity = false;
     }
 

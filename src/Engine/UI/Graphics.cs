@@ -52,6 +52,9 @@ public sealed class Canvas : Behaviour
     /// <summary>Screen pixels per reference unit, from the last layout.</summary>
     public float ScaleFactor { get; internal set; } = 1f;
 
+    /// <summary>Its place in the UI's list of live canvases, or -1.</summary>
+    internal int LiveSlot { get; set; } = -1;
+
     internal override void OnLiveChanged(bool live) => Runtime.UI.SetCanvasLive(this, live);
 
     internal override void OnDetached() => Runtime.UI.SetCanvasLive(this, false);

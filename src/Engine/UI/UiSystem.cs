@@ -28,13 +28,19 @@ public sealed partial class UiSystem
 
     internal void SetCanvasLive(Canvas canvas, bool live)
     {
-        if (live)
+        // Each canvas knows its slot, and the last one fills a freed slot: layout sorts them anyway.
+        if (live && canvas.LiveSlot < 0)
         {
-            if (!_liveCanvases.Contains(canvas)) _liveCanvases.Add(canvas);
+            canvas.LiveSlot = _liveCanvases.Count;
+            _liveCanvases.Add(canvas);
         }
-        else
+        else if (!live && canvas.LiveSlot >= 0)
         {
-            _liveCanvases.Remove(canvas);
+            var last = _liveCanvases[^1];
+            _liveCanvases[canvas.LiveSlot] = last;
+            last.LiveSlot = canvas.LiveSlot;
+            _liveCanvases.RemoveAt(_liveCanvases.Count - 1);
+            canvas.LiveSlot = -1;
         }
         _layoutFrame = -1;
     }

@@ -110,6 +110,39 @@ public class CoroutineTests
     }
 
     [Fact]
+    public void Switching_the_owner_off_and_on_in_one_frame_or_stopping_all_ends_only_that_owners_coroutines()
+    {
+        using var t = new TestRuntime();
+        var hosts = new[] { "flicked", "stopped", "other" }.Select(n => t.Runtime.CreateObject(n).AddComponent<Host>()).ToArray();
+        var ticks = hosts.ToDictionary(h => h.Name, _ => 0);
+
+        IEnumerator Tick(string who)
+        {
+            while (true)
+            {
+                ticks[who]++;
+                yield return null;
+            }
+        }
+
+        foreach (var h in hosts)
+        {
+            h.StartCoroutine(Tick(h.Name));
+            h.StartCoroutine(Tick(h.Name));
+        }
+        t.Step(2);
+        hosts[0].GameObject.SetActive(false);
+        hosts[0].GameObject.SetActive(true);
+        hosts[1].StopAllCoroutines();
+        t.Step(3);
+        Assert.Equal(new Dictionary<string, int> { ["flicked"] = 6, ["stopped"] = 6, ["other"] = 12 }, ticks);
+        // A routine started after the stop runs as usual.
+        hosts[1].StartCoroutine(Tick("stopped"));
+        t.Step(2);
+        Assert.Equal(9, ticks["stopped"]);
+    }
+
+    [Fact]
     public void Exception_in_a_coroutine_is_logged_and_stops_only_that_coroutine()
     {
         using var t = new TestRuntime();
