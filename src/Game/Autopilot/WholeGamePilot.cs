@@ -115,25 +115,16 @@ public sealed class WholeGamePilot : Behaviour
         if (NextTarget() is { } target) _clicker.Start(target);
     }
 
-    /// <summary>What a player would press now, or null to wait.</summary>
+    /// <summary>What a player would press now, from what is on screen, or null to wait.</summary>
     private string? NextTarget()
     {
         foreach (var cover in Covers)
             if (_clicker.CanClick(cover)) return cover;
-        return Runtime.Scenes.ActiveSceneName switch
-        {
-            MainMenuScene.Name => MenuTarget(),
-            GamePlayScene.Name => _clicker.CanClick(GamePlayScreens.NextButton) ? GamePlayScreens.NextButton : null,
-            _ => null,
-        };
-    }
-
-    private string? MenuTarget()
-    {
         var ui = Runtime.UI;
+        if (_clicker.CanClick(GamePlayScreens.NextButton)) return GamePlayScreens.NextButton;
         if (ui.FindUiObject(FrontEnd.Shop.ShopScreens.PlayButtonName) is not null) return FrontEnd.Shop.ShopScreens.PlayButtonName;
         if (ui.FindUiObject(MainMenuScene.LevelsRightButton) is not null) return LevelTarget();
-        return MainMenuScene.PlayButton;
+        return ui.FindUiObject(MainMenuScene.PlayButton) is not null ? MainMenuScene.PlayButton : null;
     }
 
     /// <summary>The highest level the selection offers, paging to it first.</summary>
