@@ -39,7 +39,8 @@ public sealed record CommandLine
           --realtime         headless, but paced at wall-clock speed (for runs against real servers)
           --frames N         stop after N frames
           --seconds N        stop after N seconds of game time
-          --script FILE      play a script of timed steps (wait, press, hold, click, screenshot, quit)
+          --script FILE      play a script of timed steps (wait, press, hold, click, waitfor,
+                             screenshot, autopilot on|off, quit)
           --screenshot FILE  write a PNG of the last frame before exiting (window only)
           --log FILE         also write the log to FILE
           --scene NAME       start in scene NAME
