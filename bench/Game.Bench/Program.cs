@@ -3,6 +3,17 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Game.Bench -- --filter '*'
 // --allocations prints the bytes one steady-state frame allocates, without the benchmark run.
 // --picture-memory [RUNS] compares the program's peak memory against oversized catalogue pictures.
+// --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
+if (args.Length > 0 && args[0] == "--startup")
+{
+    TransitDrive.Game.Bench.StartupBench.Run(args.Length > 1 ? int.Parse(args[1]) : 5);
+    return;
+}
+if (args.Length > 0 && args[0] == TransitDrive.Game.Bench.StartupBench.SampleOption)
+{
+    TransitDrive.Game.Bench.StartupBench.MenuSwitchSample();
+    return;
+}
 if (args.Length > 0 && args[0] == "--picture-memory")
 {
     TransitDrive.Game.Bench.PictureMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3);

@@ -40,6 +40,8 @@ public sealed class DesktopHost : IHost
     /// <summary>Render size in pixels, which is what the UI lays out against.</summary>
     public Vector2 RenderSize { get; private set; }
 
+    public const string FirstFrameLine = "Window: first frame drawn";
+
     public bool ShouldClose => !_open || Raylib.WindowShouldClose() || Runtime.Application.QuitRequested;
 
     /// <summary>Opens the window, renderers and audio; check <see cref="IsOpen"/> afterwards.</summary>
@@ -84,6 +86,30 @@ public sealed class DesktopHost : IHost
 
         if (_options.Audio) OpenAudio();
         UpdateRenderSize();
+        Runtime.Application.WhileBlocked = KeepAnswering;
+    }
+
+    /// <summary>Pictures drawn while the main thread was blocked, not counting game frames.</summary>
+    public int BlockedRedraws { get; private set; }
+
+    private int _blockedInFrame = -1;
+    private bool _firstDrawn;
+
+    /// <summary>
+    /// While a frame blocks (the SDK's start-up downloads), draws the scene as it stands, which
+    /// also handles the window's events, so the system never takes the game for hung. Runs no
+    /// game frame: nothing updates, no input reaches the game.
+    /// </summary>
+    private void KeepAnswering()
+    {
+        if (!_open) return;
+        if (_blockedInFrame != Runtime.Time.FrameCount)
+        {
+            _blockedInFrame = Runtime.Time.FrameCount;
+            Runtime.Log.Info($"Window: frame {_blockedInFrame} waits; the window keeps answering meanwhile");
+        }
+        Draw(null);
+        BlockedRedraws++;
     }
 
     private void OpenAudio()
@@ -189,6 +215,12 @@ public sealed class DesktopHost : IHost
         Raylib.EndDrawing();
         _sceneTextures!.EndFrame();
         _uiTextures!.EndFrame();
+        if (!_firstDrawn)
+        {
+            _firstDrawn = true;
+            // Start-up benchmarks wait for this line.
+            Runtime.Log.Info($"{FirstFrameLine} (scene '{Runtime.Scenes.ActiveSceneName}')");
+        }
         return saved;
     }
 
@@ -209,6 +241,7 @@ public sealed class DesktopHost : IHost
     {
         if (_disposed) return;
         _disposed = true;
+        if (Runtime.Application.WhileBlocked == KeepAnswering) Runtime.Application.WhileBlocked = null;
         if (_audio is not null)
         {
             // The runtime outlives the device: hand it a silent backend before closing ours.

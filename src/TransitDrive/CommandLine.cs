@@ -19,7 +19,7 @@ public sealed record CommandLine
     /// <summary>Level number 1 to 15: go straight to the gameplay scene with that level.</summary>
     public int? Level { get; init; }
 
-    /// <summary>Drive the level by itself and exit with its outcome.</summary>
+    /// <summary>Drive the level by itself and exit with its outcome; without a level, play the whole game from the menu.</summary>
     public bool Autopilot { get; init; }
 
     /// <summary>With <see cref="Autopilot"/>: drive as a careful person would (<c>--autopilot careful</c>).</summary>
@@ -42,7 +42,8 @@ public sealed record CommandLine
           --realtime         headless, but paced at wall-clock speed (for runs against real servers)
           --frames N         stop after N frames
           --seconds N        stop after N seconds of game time
-          --script FILE      play a script of timed steps (wait, press, hold, click, screenshot, quit)
+          --script FILE      play a script of timed steps (wait, press, hold, click, waitfor,
+                             screenshot, autopilot on|off, quit)
           --screenshot FILE  write a PNG of the last frame before exiting (window only)
           --log FILE         also write the log to FILE
           --scene NAME       start in scene NAME
@@ -53,7 +54,10 @@ public sealed record CommandLine
                              "result level=N outcome=complete|failed limit=S remaining=S
                              coins=C unlocked=U" and exits 0 when complete, 1 when failed;
                              "careful" drives as a careful person would (slower reactions,
-                             gentle steering, at most 80 % of top speed, full stops)
+                             gentle steering, at most 80 % of top speed, full stops);
+                             without --level, plays the game from the splash through the
+                             menus to level 15, one line a level, exits 0 after the last
+                             (1 as soon as a level fails)
           --publisher WHERE  embedded (default: a local publisher server in the game), off (play
                              offline with the shipped ads and analytics documents), or the base
                              address of a publisher server (https, or http on this machine)
@@ -107,8 +111,9 @@ public sealed record CommandLine
                         : $"Unexpected argument '{arg}'. Run with --help for the list.");
             }
         }
-        if (o.Autopilot && o.Level is null)
-            throw new CommandLineException("Option --autopilot needs --level N to say which level to drive.");
+        if (o.Autopilot && o.Level is null && o.Scene is not null && o.Scene != Game.Scenes.MainMenuScene.Name)
+            throw new CommandLineException(
+                $"Option --autopilot plays from the main menu, or one level with --level N; it cannot be combined with --scene {o.Scene}.");
         if (o.Level is not null && o.Scene is not null && o.Scene != LevelScene)
             throw new CommandLineException($"Option --level goes to the scene '{LevelScene}'; it cannot be combined with --scene {o.Scene}.");
         return o;

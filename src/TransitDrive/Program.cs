@@ -24,6 +24,7 @@ namespace TransitDrive
         {
             CommandLine options;
             Script? script = null;
+            var scriptSteps = new AutopilotScriptSteps();
             try
             {
                 options = CommandLine.Parse(args);
@@ -32,7 +33,7 @@ namespace TransitDrive
                     Console.WriteLine(CommandLine.Usage);
                     return 0;
                 }
-                if (options.ScriptPath is not null) script = Script.Load(options.ScriptPath);
+                if (options.ScriptPath is not null) script = Script.Load(options.ScriptPath, scriptSteps);
             }
             catch (Exception ex) when (ex is CommandLineException or ScriptException)
             {
@@ -60,7 +61,7 @@ namespace TransitDrive
 
             try
             {
-                return RunGame(options, script, log);
+                return RunGame(options, script, scriptSteps, log);
             }
             finally
             {
@@ -68,7 +69,7 @@ namespace TransitDrive
             }
         }
 
-        private static int RunGame(CommandLine options, Script? script, Log log)
+        private static int RunGame(CommandLine options, Script? script, AutopilotScriptSteps scriptSteps, Log log)
         {
             GameSettings settings;
             try
@@ -102,9 +103,13 @@ namespace TransitDrive
                 Constants.gameMode = 0;
                 Constants.currentLevel = level - 1;
             }
-            var autopilot = options.Autopilot
-                ? new AutopilotSession { Style = options.CarefulAutopilot ? AutopilotStyle.Careful : AutopilotStyle.Plain }
+            // The whole game goes on from level to level; a script switches the autopilot level by level.
+            var style = options.CarefulAutopilot ? AutopilotStyle.Careful : AutopilotStyle.Plain;
+            var autopilot = options.Autopilot ? new AutopilotSession { QuitWhenDone = options.Level is not null, Style = style }
+                : scriptSteps.Used ? new AutopilotSession { QuitWhenDone = false, Enabled = false, Style = style }
                 : null;
+            scriptSteps.Session = autopilot;
+            if (autopilot is not null) autopilot.Finished += result => Console.Out.WriteLine(result.Line);
             Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot);
             if (!runtime.Scenes.Exists(scene))
             {
@@ -160,6 +165,7 @@ namespace TransitDrive
             {
                 log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
                 runtime.Scenes.LoadImmediately(FirstScene.Name);
+                var pilot = options.Autopilot && options.Level is null ? WholeGamePilot.Create(runtime, autopilot!) : null;
                 var failures = FrameLoop.Run(host, new FrameLoopOptions
                 {
                     MaxFrames = options.Frames,
@@ -172,15 +178,28 @@ namespace TransitDrive
                 foreach (var f in failures) Console.Error.WriteLine("transit-drive: " + f);
                 log.Info($"{Title} stopped after {runtime.Time.FrameCount} frames");
                 if (failures.Count > 0) return 3;
-                if (autopilot is null) return 0;
-                if (autopilot.Result is not { } result)
+                if (!options.Autopilot) return 0;
+                if (pilot is not null) return WholeGameOutcome(pilot, autopilot!);
+                if (autopilot!.Result is not { } result)
                 {
                     Console.Error.WriteLine("transit-drive: the run stopped before the autopilot's level ended.");
                     return 1;
                 }
-                Console.Out.WriteLine(result.Line);
                 return result.Completed ? 0 : 1;
             }
+        }
+
+        /// <summary>0 once the last level was completed; 1 for a failed level or a run that stopped before it.</summary>
+        private static int WholeGameOutcome(WholeGamePilot pilot, AutopilotSession session)
+        {
+            var results = session.Results;
+            if (results.Count > 0 && !results[^1].Completed) return 1;
+            if (results.Count == 0 || results[^1].Level < pilot.LastLevel || pilot.Stalled)
+            {
+                Console.Error.WriteLine($"transit-drive: the run stopped before level {pilot.LastLevel} ended ({results.Count} levels played).");
+                return 1;
+            }
+            return 0;
         }
 
         /// <summary>

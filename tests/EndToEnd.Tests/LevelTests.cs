@@ -30,7 +30,7 @@ public class LevelTests
     [InlineData(new[] { "--level", "0" }, "expects a level number from 1 to 15, got '0'")]
     [InlineData(new[] { "--level", "16" }, "expects a level number from 1 to 15, got '16'")]
     [InlineData(new[] { "--level", "two" }, "expects a level number from 1 to 15, got 'two'")]
-    [InlineData(new[] { "--autopilot" }, "--autopilot needs --level N")]
+    [InlineData(new[] { "--autopilot", "--scene", "Demo" }, "--autopilot plays from the main menu, or one level with --level N; it cannot be combined with --scene Demo")]
     [InlineData(new[] { "--level", "3", "--scene", "Demo" }, "cannot be combined with --scene Demo")]
     public void Bad_level_options_are_refused_with_exit_code_2(string[] args, string message)
     {

@@ -5,33 +5,58 @@ using TransitDrive.Engine.Storage;
 
 namespace TransitDrive.Engine.Hosting;
 
-public enum ScriptStepKind { Wait, WaitFrames, Press, Hold, KeyDown, KeyUp, Click, Screenshot, Log, Quit }
+public enum ScriptStepKind { Wait, WaitFrames, Press, Hold, KeyDown, KeyUp, Click, WaitFor, Screenshot, Log, Quit, Added }
 
-public sealed record ScriptStep(int Line, ScriptStepKind Kind, string Argument = "", Key Key = Key.None, float Seconds = 0, int Frames = 0);
+public sealed record ScriptStep(int Line, ScriptStepKind Kind, string Argument = "", Key Key = Key.None, float Seconds = 0, int Frames = 0,
+    string Verb = "");
 
 public sealed class ScriptException(string message) : Exception(message);
 
 /// <summary>
+/// Steps a program adds to the script language: checked as the script is read, run in their
+/// turn like the built-in ones (each at once, within one frame).
+/// </summary>
+public interface IScriptSteps
+{
+    /// <summary>The verbs it adds, in lower case.</summary>
+    IReadOnlyCollection<string> Verbs { get; }
+
+    /// <summary>Why <paramref name="arguments"/> do not fit <paramref name="verb"/>, or null when they do.</summary>
+    string? Check(string verb, string arguments);
+
+    /// <summary>Runs the step; why it failed, or null.</summary>
+    string? Run(string verb, string arguments);
+}
+
+/// <summary>
 /// A small text file of timed steps, one a line, run in order:
 /// <c>wait 1.5</c> (seconds), <c>wait 10 frames</c>, <c>press Space</c>, <c>hold Right 2</c>,
-/// <c>keydown Up</c> / <c>keyup Up</c>, <c>click ButtonName</c>, <c>screenshot file.png</c>,
-/// <c>log text</c>, <c>quit</c>. <c>#</c> starts a comment.
+/// <c>keydown Up</c> / <c>keyup Up</c>, <c>click ButtonName</c>, <c>waitfor ButtonName 60</c>,
+/// <c>screenshot file.png</c>, <c>log text</c>, <c>quit</c>, and the verbs an
+/// <see cref="IScriptSteps"/> adds. <c>#</c> starts a comment.
 /// </summary>
 public sealed class Script
 {
-    private Script(string source, IReadOnlyList<ScriptStep> steps)
+    private Script(string source, IReadOnlyList<ScriptStep> steps, IScriptSteps? added)
     {
         Source = source;
         Steps = steps;
+        Added = added;
     }
 
     public string Source { get; }
     public IReadOnlyList<ScriptStep> Steps { get; }
 
+    /// <summary>Runs the steps of the verbs the program added.</summary>
+    public IScriptSteps? Added { get; }
+
+    /// <summary>How long <c>waitfor</c> waits when the line gives no time.</summary>
+    public const float DefaultWaitForSeconds = 10f;
+
     /// <summary>A script of a few thousand steps is a few hundred KiB; anything larger is not one.</summary>
     public const int MaxFileBytes = 1024 * 1024;
 
-    public static Script Load(string path)
+    public static Script Load(string path, IScriptSteps? added = null)
     {
         if (string.IsNullOrEmpty(path)) throw new ScriptException("Cannot read script '': no file named");
         FileReadResult file;
@@ -51,7 +76,7 @@ public sealed class Script
             FileReadStatus.NotRegular => throw new ScriptException($"Cannot read script '{path}': not a regular file ({file.Problem})"),
             _ => throw new ScriptException($"Cannot read script '{path}': {file.Problem}"),
         };
-        return Parse(text, path);
+        return Parse(text, path, added);
     }
 
     /// <summary>UTF-8, with or without a byte-order mark, as File.ReadAllText read it.</summary>
@@ -62,7 +87,7 @@ public sealed class Script
         return System.Text.Encoding.UTF8.GetString(span);
     }
 
-    public static Script Parse(string text, string source = "script")
+    public static Script Parse(string text, string source = "script", IScriptSteps? added = null)
     {
         var steps = new List<ScriptStep>();
         var lines = text.Replace("\r\n", "\n").Split('\n');
@@ -104,6 +129,10 @@ public sealed class Script
                 case "click" when parts.Length == 2:
                     steps.Add(new ScriptStep(n, ScriptStepKind.Click, parts[1]));
                     break;
+                case "waitfor" when parts.Length is 2 or 3:
+                    steps.Add(new ScriptStep(n, ScriptStepKind.WaitFor, parts[1],
+                        Seconds: parts.Length == 3 ? ParseSeconds(parts[2], Bad) : DefaultWaitForSeconds));
+                    break;
                 case "screenshot" when rest.Length > 0:
                     steps.Add(new ScriptStep(n, ScriptStepKind.Screenshot, rest));
                     break;
@@ -113,13 +142,20 @@ public sealed class Script
                 case "quit" when parts.Length == 1:
                     steps.Add(new ScriptStep(n, ScriptStepKind.Quit));
                     break;
-                case "press" or "hold" or "keydown" or "keyup" or "click" or "screenshot" or "log" or "quit":
+                case "press" or "hold" or "keydown" or "keyup" or "click" or "waitfor" or "screenshot" or "log" or "quit":
                     throw Bad($"wrong arguments for '{verb}'");
                 default:
-                    throw Bad($"unknown step '{parts[0]}' (expected wait, press, hold, keydown, keyup, click, screenshot, log or quit)");
+                    if (added is not null && added.Verbs.Contains(verb))
+                    {
+                        if (added.Check(verb, rest) is { } why) throw Bad(why);
+                        steps.Add(new ScriptStep(n, ScriptStepKind.Added, rest, Verb: verb));
+                        break;
+                    }
+                    var extra = added is null ? "" : ", " + string.Join(", ", added.Verbs);
+                    throw Bad($"unknown step '{parts[0]}' (expected wait, press, hold, keydown, keyup, click, waitfor, screenshot, log, quit{extra})");
             }
         }
-        return new Script(source, steps);
+        return new Script(source, steps, added);
     }
 
     public static bool TryParseKey(string name, out Key key)
@@ -247,6 +283,18 @@ public sealed class ScriptRunner
                     _clickDeadline = now + ClickTimeout;
                     RunClick();
                     return;
+                case ScriptStepKind.WaitFor:
+                    if (double.IsNaN(_waitUntil)) _waitUntil = now + step.Seconds;
+                    if (CheckTarget(step.Argument, out _, out _) is { } notYet)
+                    {
+                        if (now <= _waitUntil) return;
+                        Fail(step, $"'{step.Argument}' was not there to click within {step.Seconds:0.##} s ({notYet})");
+                    }
+                    _waitUntil = double.NaN;
+                    break;
+                case ScriptStepKind.Added:
+                    if (_script.Added?.Run(step.Verb, step.Argument) is { } failed) Fail(step, failed);
+                    break;
                 case ScriptStepKind.Screenshot:
                     // Taken after the frame is drawn; see AfterFrame.
                     return;

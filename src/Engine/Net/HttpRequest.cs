@@ -93,6 +93,26 @@ public sealed class HttpRequest
     /// <summary>Blocks the caller until the request is done or <paramref name="max"/> passes.</summary>
     public bool Wait(TimeSpan max) => _finished.Wait(max);
 
+    /// <summary>How often a blocked caller lets <see cref="Wait(TimeSpan, Action?)"/>'s callback run: about a display frame.</summary>
+    public static readonly TimeSpan WhileWaitingInterval = TimeSpan.FromMilliseconds(16);
+
+    /// <summary>
+    /// Blocks as <see cref="Wait(TimeSpan)"/> does, calling <paramref name="whileWaiting"/> about
+    /// once a display frame meanwhile (a window keeps answering its system that way).
+    /// </summary>
+    public bool Wait(TimeSpan max, Action? whileWaiting)
+    {
+        if (whileWaiting is null) return Wait(max);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var left = max - waited.Elapsed;
+            if (left <= TimeSpan.Zero) return _finished.IsSet;
+            if (_finished.Wait(left < WhileWaitingInterval ? left : WhileWaitingInterval)) return true;
+            whileWaiting();
+        }
+    }
+
     public void Abort()
     {
         if (!Complete(HttpResult.ConnectionError, 0, "Aborted", [])) return;

@@ -26,6 +26,12 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
     /// </summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>
+    /// Set by a host with a window: run while the main thread blocks (a start-up download), so
+    /// the window keeps handling its events and showing its picture. It runs no game frame.
+    /// </summary>
+    public Action? WhileBlocked { get; set; }
+
     public bool OpenURL(string url) => urlOpener.Open(url);
 
     public void Quit()

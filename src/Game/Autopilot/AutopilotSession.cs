@@ -27,19 +27,27 @@ public sealed record AutopilotResult(int Level, AutopilotOutcome Outcome, int Li
 /// </summary>
 public sealed class AutopilotSession
 {
+    private readonly List<AutopilotResult> _results = [];
+
     /// <summary>Ask the application to quit once the attempt has ended (the program's own runs do).</summary>
     public bool QuitWhenDone { get; init; } = true;
 
     public AutopilotStyle Style { get; init; } = AutopilotStyle.Plain;
 
-    public AutopilotResult? Result { get; private set; }
+    /// <summary>Whether a level built now drives itself; a script switches it between levels.</summary>
+    public bool Enabled { get; set; } = true;
+
+    /// <summary>The first attempt's end.</summary>
+    public AutopilotResult? Result => _results.Count > 0 ? _results[0] : null;
+
+    /// <summary>Every attempt's end, in order, when the session drives several levels.</summary>
+    public IReadOnlyList<AutopilotResult> Results => _results;
 
     public event Action<AutopilotResult>? Finished;
 
     internal void Report(AutopilotResult result)
     {
-        if (Result is not null) return;
-        Result = result;
+        _results.Add(result);
         Finished?.Invoke(result);
     }
 }

@@ -123,7 +123,7 @@ public static class GamePlayScene
         if (data.PassengerGroups.Count > 0) ShowFirstPassengersOnStart(screens, passengers);
 
         AutopilotDriver? pilot = null;
-        if (autopilot is not null)
+        if (autopilot is { Enabled: true })
             pilot = rt.CreateObject("Autopilot").AddComponent<AutopilotDriver>(a =>
             {
                 a.Session = autopilot;

@@ -521,7 +521,7 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
         var request = HttpRequest.Get(url, RequestTimeout);
         StartCoroutine(WaitForRequest(request));
         // The request completes itself at its deadline; the margin only guards against a starved thread pool.
-        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1))) request.Abort();
+        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked)) request.Abort();
         return request;
     }
 

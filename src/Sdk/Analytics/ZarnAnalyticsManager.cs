@@ -226,7 +226,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
     public HttpRequest GetAdsJson(string url)
     {
         var request = HttpRequest.Get(url, RequestTimeout);
-        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1))) request.Abort();
+        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked)) request.Abort();
         return request;
     }
 

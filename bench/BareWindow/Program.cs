@@ -1,0 +1,15 @@
+using Raylib_cs;
+
+// The start-up benchmark's reference: the game's window, opened the way the game opens it, with
+// one frame drawn and nothing else.
+Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+Raylib.InitWindow(1280, 720, "Transit Drive");
+if (!Raylib.IsWindowReady()) return 1;
+Raylib.BeginDrawing();
+Raylib.ClearBackground(Color.SkyBlue);
+Raylib.DrawText("Transit Drive", 40, 40, 40, Color.White);
+Raylib.EndDrawing();
+Console.WriteLine("Window: first frame drawn");
+Raylib.CloseWindow();
+return 0;

@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Reflection;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Desktop;
+using TransitDrive.Game.Scenes;
+using TransitDrive.Sdk.Ads;
+
+namespace TransitDrive.Game.Bench;
+
+/// <summary>
+/// Start-up times in a window (needs a display), each against a reference measured in the same run:
+/// <list type="bullet">
+/// <item>process start to the first drawn splash frame, with <c>--publisher off</c> and with the
+/// embedded server, against a bare Raylib program that opens the same window and draws one frame;
+/// each from <c>dotnet</c> starting to the program printing its first-frame line;</item>
+/// <item>the end of the splash's two-second hold to the first drawn main-menu frame (goal at most
+/// 0.3 s), against one main-menu frame once the menu stands. Measured inside a fresh process each
+/// time, since only the first switch pays for loading and compiling the menu.</item>
+/// </list>
+/// Not a BenchmarkDotNet job: every sample is a new process.
+/// </summary>
+public static class StartupBench
+{
+    private static string PathOf(string key) => Path.GetFullPath(typeof(StartupBench).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value!);
+
+    public const string SampleOption = "--menu-switch-sample";
+
+    public static void Run(int runs)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            throw new InvalidOperationException("The start-up benchmark needs a display: set DISPLAY (e.g. DISPLAY=:99 with Xvfb running)");
+        var program = PathOf("ProgramPath");
+        var bare = PathOf("BareWindowPath");
+        var self = typeof(StartupBench).Assembly.Location;
+        Console.WriteLine($"// {program}\n// reference {bare}");
+
+        var bareTimes = new List<double>();
+        var offTimes = new List<double>();
+        var embeddedTimes = new List<double>();
+        var switchTimes = new List<double>();
+        var menuFrames = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            bareTimes.Add(TimeToLine(bare, [], DesktopHost.FirstFrameLine));
+            offTimes.Add(TimeToLine(program, ["--publisher", "off", "--frames", "3"], DesktopHost.FirstFrameLine));
+            embeddedTimes.Add(TimeToLine(program, ["--frames", "3"], DesktopHost.FirstFrameLine));
+            var (hold, frame) = MenuSwitch(self);
+            switchTimes.Add(hold);
+            menuFrames.Add(frame);
+            Console.WriteLine($"// run {i + 1}: bare {Ms(bareTimes[^1])}, off {Ms(offTimes[^1])}, embedded {Ms(embeddedTimes[^1])}, " +
+                              $"hold end to menu {Ms(hold)}, menu frame {Ms(frame)}");
+        }
+        var b = Median(bareTimes);
+        Console.WriteLine($"process start to the first drawn splash frame, median of {runs}:");
+        Console.WriteLine($"  --publisher off: {Ms(Median(offTimes))} vs bare Raylib window {Ms(b)}: {Median(offTimes) / b:F2}x");
+        Console.WriteLine($"  embedded server: {Ms(Median(embeddedTimes))} vs bare Raylib window {Ms(b)}: {Median(embeddedTimes) / b:F2}x");
+        Console.WriteLine($"end of the splash hold to the first drawn main-menu frame, median of {runs}: {Ms(Median(switchTimes))} " +
+                          $"(goal <= 300 ms) vs one standing main-menu frame {Ms(Median(menuFrames))}");
+    }
+
+    /// <summary>Seconds from starting <c>dotnet</c> on <paramref name="dll"/> to its printing <paramref name="line"/>.</summary>
+    private static double TimeToLine(string dll, string[] args, string line)
+    {
+        var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
+        var psi = Start(dll, args, home);
+        var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains(line, StringComparison.Ordinal) == true) seen.TrySetResult(clock.Elapsed.TotalSeconds);
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        Directory.Delete(home, recursive: true);
+        return seen.Task.IsCompleted ? seen.Task.Result : throw new InvalidOperationException($"{Path.GetFileName(dll)} never printed '{line}'");
+    }
+
+    private static (double Hold, double Frame) MenuSwitch(string self)
+    {
+        var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
+        using var process = Process.Start(Start(self, [SampleOption], home))!;
+        var output = process.StandardOutput.ReadToEnd();
+        process.WaitForExit();
+        Directory.Delete(home, recursive: true);
+        var sample = output.Split('\n').FirstOrDefault(l => l.StartsWith("sample ", StringComparison.Ordinal))
+                     ?? throw new InvalidOperationException("the menu switch sample printed no figure: " + output);
+        var parts = sample.Split(' ');
+        return (double.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture),
+            double.Parse(parts[2], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static ProcessStartInfo Start(string dll, string[] args, string home)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+        psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+        psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        return psi;
+    }
+
+    /// <summary>Notes the moment the splash's hold ends: the frame in which it asks for the menu.</summary>
+    private sealed class HoldEnd : Behaviour
+    {
+        public Stopwatch Clock = null!;
+        public double? At;
+
+        protected override void LateUpdate()
+        {
+            if (At is null && Runtime.Scenes.IsLoadPending && Runtime.Scenes.ActiveSceneName == FirstScene.Name) At = Clock.Elapsed.TotalSeconds;
+        }
+    }
+
+    /// <summary>One sample, in this process: the game's first scene offline, in a window, until the menu has stood for a while.</summary>
+    public static void MenuSwitchSample()
+    {
+        var home = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") ?? Directory.CreateTempSubdirectory("td-bench-").FullName;
+        using var runtime = new GameRuntime(new RuntimeOptions
+        {
+            PreferencesPath = Path.Combine(home, "prefs.json"),
+            AppIdentifier = "com.zarn.transitdrive",
+            RealClock = new StopwatchClock(),
+        });
+        runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+        runtime.Resources.AddEmbedded(typeof(DemoScene).Assembly);
+        ZarnDomains.Set(FirstScene.Domain, "http://127.0.0.1:9/");
+        FirstScene.Register(runtime, () => MainMenuScene.Name);
+        MainMenuScene.Register(runtime);
+        GamePlayScene.Register(runtime);
+        using var host = new DesktopHost(runtime, new DesktopOptions { Audio = false });
+        host.Open();
+        if (!host.IsOpen) throw new InvalidOperationException("no window");
+        var clock = Stopwatch.StartNew();
+        runtime.Scenes.LoadImmediately(FirstScene.Name);
+        var watch = runtime.CreateObject("HoldEnd");
+        runtime.DontDestroyOnLoad(watch);
+        var hold = watch.AddComponent<HoldEnd>(h => h.Clock = clock);
+
+        double? menuDrawn = null;
+        for (var i = 0; i < 20_000 && menuDrawn is null; i++)
+        {
+            host.RunFrame();
+            if (runtime.Scenes.ActiveSceneName == MainMenuScene.Name) menuDrawn = clock.Elapsed.TotalSeconds;
+        }
+        if (hold.At is not { } end || menuDrawn is not { } drawn) throw new InvalidOperationException("the menu never came");
+        var frames = new List<double>();
+        for (var i = 0; i < 60; i++)
+        {
+            var t = clock.Elapsed.TotalSeconds;
+            host.RunFrame();
+            frames.Add(clock.Elapsed.TotalSeconds - t);
+        }
+        // Past its first frames the menu is what a player waits on each frame.
+        Console.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"sample {drawn - end:F4} {Median(frames.Skip(20).ToList()):F4}"));
+    }
+
+    private static double Median(List<double> values)
+    {
+        var s = values.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static string Ms(double seconds) => $"{seconds * 1000:F0} ms";
+}
