@@ -8,6 +8,7 @@ using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
+using TransitDrive.Game.World.Traffic;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.Scenes;
@@ -29,6 +30,9 @@ public sealed class GamePlayLevel
     public required PassengersHandler Passengers { get; init; }
     public GameObject? Trailer { get; init; }
     public AutopilotDriver? Autopilot { get; init; }
+
+    /// <summary>The town's cars and pedestrians; null in a level without traffic.</summary>
+    public TownLife? Life { get; init; }
 }
 
 /// <summary>
@@ -77,6 +81,8 @@ public static class GamePlayScene
         // Waiting passengers turn their heads to the vehicle and wave it down as it comes near.
         foreach (var gaze in rt.FindObjectsOfType<PassengerGaze>(includeInactive: true)) gaze.Watch = vehicle.Transform;
 
+        var life = data.Traffic ? TownTraffic.Build(rt, town.Layout, data, vehicle, rig.Trailer) : null;
+
         var arrow = CreateArrow(rt, vehicle, data.Vehicle.Kind);
         var triggers = vehicle.AddComponent<VehicleTriggerHandler>(h =>
         {
@@ -120,7 +126,7 @@ public static class GamePlayScene
         {
             Data = data, Town = town, Objects = objects, Manager = manager, Mode = mode, Screens = screens, Hud = hud,
             Camera = camera, Vehicle = vehicle, Controller = controller, Triggers = triggers, Passengers = passengers,
-            Trailer = rig.Trailer, Autopilot = pilot,
+            Trailer = rig.Trailer, Autopilot = pilot, Life = life,
         };
     }
 
