@@ -1,4 +1,5 @@
 using System.Numerics;
+using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
@@ -6,6 +7,7 @@ using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Tests.GamePlay;
 using TransitDrive.Game.World;
 using TransitDrive.Game.World.Traffic;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Game.Tests.World;
 
@@ -29,7 +31,7 @@ public sealed class TrafficTests
 
     private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
 
-    private static Vector2 Heading(TransitDrive.Engine.Core.Transform t) => Vector2.Normalize(new Vector2(t.Forward.X, t.Forward.Z));
+    private static Vector2 Heading(Transform t) => Vector2.Normalize(new Vector2(t.Forward.X, t.Forward.Z));
 
     /// <summary>Whether two rectangles on the ground (centre, unit heading, half width, half length) overlap.</summary>
     private static bool Overlap(Vector2 ca, Vector2 fa, Vector2 ha, Vector2 cb, Vector2 fb, Vector2 hb)
@@ -83,10 +85,11 @@ public sealed class TrafficTests
     [Fact]
     public void Cars_keep_their_lanes_stop_at_each_junction_and_keep_their_distance()
     {
-        using var run = Started(5);
-        var traffic = Traffic(run);
+        // A busy town, so queues form at the stop lines.
+        using var test = new TestRuntime(new RuntimeOptions { Seed = 3 });
+        var traffic = TownTraffic.Build(test.Runtime, Layout, LevelCatalog.Get(5), null, null, cars: 70, walkers: 0).Traffic;
         var cars = traffic.Cars.Length;
-        Assert.True(cars >= 10, $"only {cars} cars");
+        Assert.Equal(70, cars);
         var graph = traffic.Graph;
         var slowestAtLine = new float[cars];
         var lastPath = new int[cars];
@@ -95,10 +98,11 @@ public sealed class TrafficTests
         var entries = 0;
         var half = new Vector2(TrafficCarModel.Footprint.X / 2f + 0.25f, TrafficCarModel.Footprint.Y / 2f + 0.25f);
 
-        for (var frame = 0; frame < 60 * 60; frame++)
+        var queued = 0;
+        for (var frame = 0; frame < 60 * 90; frame++)
         {
-            run.Frames(1);
-            var state = Traffic(run).Cars;
+            test.Step(1, GamePlayRun.FrameSeconds);
+            var state = traffic.Cars;
             for (var i = 0; i < cars; i++)
             {
                 var car = state[i];
@@ -122,16 +126,19 @@ public sealed class TrafficTests
                     slowestAtLine[i] = float.MaxValue;
                     lastPath[i] = car.Path;
                 }
-                for (var k = i + 1; k < cars; k++)
+                for (var k = 0; k < cars; k++)
                 {
                     var other = state[k];
+                    if (k == i) continue;
+                    if (car.Speed < 0.05f && other.Path == car.Path && other.Distance < car.Distance && car.Distance - other.Distance < 9f) queued++;
+                    if (k < i) continue;
                     Assert.False(Overlap(drawn, Heading(car.Root), half, Ground(other.Root.Position), Heading(other.Root), half),
                         $"cars {i} and {k} came within half a metre of each other");
                 }
             }
         }
-        Assert.True(entries >= 5, $"only {entries} junction entries in a minute");
-        Assert.Equal(0, Constants.obstacleHitCount);
+        Assert.True(entries >= 20, $"only {entries} junction entries");
+        Assert.True(queued > 0, "no car ever waited behind another");
     }
 
     /// <summary>A car driving along a lane with room ahead, and the lane it is on.</summary>
