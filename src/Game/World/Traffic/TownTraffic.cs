@@ -24,7 +24,7 @@ public sealed class TownLife
 public static class TownTraffic
 {
     public const string RootName = "Town life";
-    public const int DefaultCars = 18;
+    public const int DefaultCars = 24;
     public const int DefaultWalkers = 28;
 
     /// <summary>Collision bodies shared by the cars nearest the player.</summary>
