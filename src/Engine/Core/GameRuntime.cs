@@ -59,6 +59,7 @@ public sealed class GameRuntime : IDisposable
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineScheduler(this);
         Input = new InputState();
+        Seed = options.Seed;
         Random = new RandomSource(options.Seed);
         Resources = new TextResources();
         Preferences = new PreferenceStore(
@@ -86,6 +87,9 @@ public sealed class GameRuntime : IDisposable
     public CoroutineScheduler Coroutines { get; }
     public InputState Input { get; }
     public RandomSource Random { get; }
+
+    /// <summary>The seed the run was started with, if any: for things that draw from a random stream of their own.</summary>
+    public int? Seed { get; }
     public TextResources Resources { get; }
     public PreferenceStore Preferences { get; }
     public AppPlatform Application { get; }

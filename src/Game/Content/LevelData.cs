@@ -101,6 +101,9 @@ public sealed record LevelData
 
     public IReadOnlyList<Waypoint> Waypoints { get; init; } = [];
 
+    /// <summary>Cars on the roads and people on the pavements; off for a level played in an empty town.</summary>
+    public bool Traffic { get; init; } = true;
+
     /// <summary>0-based, as the gameplay state counts levels.</summary>
     [JsonIgnore] public int Index => Number - 1;
 

@@ -29,7 +29,7 @@ public sealed class MenuUi(GameRuntime rt)
     public const string CardAreaName = "CardArea";
 
     // The menu shows the two banners but never the native rectangle.
-    private readonly AdMargins _margins = AdPlaces.Reserved(nativeRect: false).Grow(UiStyle.Gap);
+    private readonly AdMargins _margins = AdPlaces.Reserved(rt, nativeRect: false).Grow(UiStyle.Gap);
 
     public GameRuntime Runtime => rt;
 

@@ -71,9 +71,13 @@ public sealed class GamePlayScreens
     private readonly GameRuntime _rt;
 
     // The end and pause screens show the native rectangle and the promotion banner with the banners.
-    private readonly AdMargins _margins = AdPlaces.Reserved(nativeRect: true).Grow(UiStyle.Gap);
+    private readonly AdMargins _margins;
 
-    private GamePlayScreens(GameRuntime rt) => _rt = rt;
+    private GamePlayScreens(GameRuntime rt)
+    {
+        _rt = rt;
+        _margins = AdPlaces.Reserved(rt, nativeRect: true).Grow(UiStyle.Gap);
+    }
 
     public GamePlayUIManager UI { get; private set; } = null!;
     public timeController Timer { get; private set; } = null!;

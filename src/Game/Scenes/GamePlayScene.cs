@@ -8,6 +8,7 @@ using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
+using TransitDrive.Game.World.Traffic;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.Scenes;
@@ -32,6 +33,9 @@ public sealed class GamePlayLevel
     public required VehicleRecovery Recovery { get; init; }
     public required DrivingFeedback Feedback { get; init; }
     public required Minimap Minimap { get; init; }
+
+    /// <summary>The town's cars and pedestrians; null in a level without traffic.</summary>
+    public TownLife? Life { get; init; }
 }
 
 /// <summary>
@@ -79,6 +83,8 @@ public static class GamePlayScene
 
         // Waiting passengers turn their heads to the vehicle and wave it down as it comes near.
         foreach (var gaze in rt.FindObjectsOfType<PassengerGaze>(includeInactive: true)) gaze.Watch = vehicle.Transform;
+
+        var life = data.Traffic ? TownTraffic.Build(rt, town.Layout, data, vehicle, rig.Trailer) : null;
 
         var arrow = CreateArrow(rt, vehicle, data.Vehicle.Kind);
         var triggers = vehicle.AddComponent<VehicleTriggerHandler>(h =>
@@ -138,7 +144,7 @@ public static class GamePlayScene
         {
             Data = data, Town = town, Objects = objects, Manager = manager, Mode = mode, Screens = screens, Hud = hud,
             Camera = camera, Vehicle = vehicle, Controller = controller, Triggers = triggers, Passengers = passengers,
-            Trailer = rig.Trailer, Autopilot = pilot, Recovery = recovery, Feedback = feedback, Minimap = minimap,
+            Trailer = rig.Trailer, Autopilot = pilot, Recovery = recovery, Feedback = feedback, Minimap = minimap, Life = life,
         };
     }
 

@@ -40,7 +40,7 @@ public static class SdkDemoScene
         // Banners take the top and bottom edges, the promotion banner sits under the top one, the
         // icon and the native rectangle take the left: the demo keeps to the space in between,
         // the panels hanging from the top corners and the status line standing on the bottom.
-        var m = AdPlaces.Reserved(nativeRect: true).Grow(UiStyle.Gap);
+        var m = AdPlaces.Reserved(rt, nativeRect: true).Grow(UiStyle.Gap);
         const float caption = 44;
         var adsPanel = rt.CreateUiObject("AdsPanel", canvasObj,
             r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(m.Left, m.Top), new Vector2(540, 0)));

@@ -109,8 +109,13 @@ public static class VehicleFactory
         // Doors on the kerb side (the right, for traffic on the right).
         Part(rt, root, "Front Door", new Vector3(1.27f, 1.6f, 4.75f), new Vector3(0.05f, 2.3f, 1.15f), m.Glass);
         Part(rt, root, "Middle Door", new Vector3(1.27f, 1.6f, 0.2f), new Vector3(0.05f, 2.3f, 1.3f), m.Glass);
-        Mirror(rt, root, m, 1.38f, 2.5f, 5.75f);
-        Mirror(rt, root, m, -1.38f, 2.5f, 5.75f);
+        // Rubber lines above and below the side windows, and the driver's window set apart.
+        Part(rt, root, "Window Sill", new Vector3(0, 1.74f, -0.35f), new Vector3(2.56f, 0.07f, 10.5f), m.Trim);
+        Part(rt, root, "Window Head", new Vector3(0, 2.85f, -0.35f), new Vector3(2.56f, 0.06f, 10.5f), m.Trim);
+        Part(rt, root, "Driver Window", new Vector3(-1.26f, 2.3f, 5.35f), new Vector3(0.04f, 1.0f, 1.0f), m.Glass);
+        BusMirror(rt, root, m, 1f);
+        BusMirror(rt, root, m, -1f);
+        foreach (var z in new[] { 3.3f, -2.7f }) WheelArch(rt, root, m, BusWidth, z, 1.5f, 1.15f);
         Lamps(rt, root, m, visuals, frontZ: 6.03f, rearZ: -6.03f, halfWidth: 0.9f, y: 0.92f);
 
         Axle(rt, root, visuals, m, 3.3f, 1.1f, 0.52f, 0.32f, steers: true);
@@ -154,6 +159,21 @@ public static class VehicleFactory
             new Material(new Color(255, 170, 40), "marker") { Unlit = true });
         Mirror(rt, root, m, 1.35f, 2.45f, 3.55f);
         Mirror(rt, root, m, -1.35f, 2.45f, 3.55f);
+        // The cab's shape: a visor over the windscreen, a wind deflector on the roof, a door line
+        // and handle, steps below the doors, a horn on the roof and an exhaust stack behind.
+        Part(rt, root, "Sun Visor", new Vector3(0, 2.95f, 4.02f), new Vector3(2.3f, 0.1f, 0.3f), m.Trim);
+        var deflector = Part(rt, root, "Roof Deflector", new Vector3(0, 3.42f, 2.45f), new Vector3(2.2f, 0.5f, 0.9f), m.Paint);
+        deflector.Transform.LocalEulerAngles = new Vector3(-28f, 0, 0);
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Part(rt, root, "Door Line", new Vector3(side * 1.235f, 1.9f, 2.35f), new Vector3(0.02f, 1.5f, 0.04f), m.Trim);
+            Part(rt, root, "Door Handle", new Vector3(side * 1.24f, 2.05f, 2.6f), new Vector3(0.03f, 0.05f, 0.2f), m.Trim);
+            Part(rt, root, "Cab Steps", new Vector3(side * 1.1f, 0.75f, 3.0f), new Vector3(0.35f, 0.08f, 0.7f), m.Trim);
+            Part(rt, root, "Front Mudguard", new Vector3(side * 1.0f, 1.12f, 2.9f), new Vector3(0.56f, 0.06f, 1.2f), m.Trim);
+        }
+        Part(rt, root, "Air Horn", new Vector3(0.55f, 3.28f, 3.3f), new Vector3(0.12f, 0.12f, 0.45f), metal, PrimitiveType.Cylinder).Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
+        Part(rt, root, "Exhaust Stack", new Vector3(1.05f, 2.3f, 1.78f), new Vector3(0.16f, 2.4f, 0.16f), metal, PrimitiveType.Cylinder);
+        Part(rt, root, "Grille Bars", new Vector3(0, 1.35f, 3.98f), new Vector3(1.4f, 0.06f, 0.03f), metal);
 
         Part(rt, root, "Chassis", new Vector3(0, 0.72f, -0.1f), new Vector3(0.95f, 0.3f, 7.8f), m.Trim);
         Part(rt, root, "Fuel Tank", new Vector3(-0.95f, 0.78f, 1.0f), new Vector3(0.5f, 0.5f, 1.1f), metal);
@@ -288,6 +308,7 @@ public static class VehicleFactory
             Part(rt, group, "Crate", new Vector3(col == 0 ? -0.58f : 0.58f, DeckTop + size.Y / 2f, z), size,
                 new Material(woods[k++ % woods.Length], "crate"));
         }
+        Part(rt, group, "Pallets", new Vector3(0, DeckTop + 0.05f, -1.1f), new Vector3(2.3f, 0.1f, 5.3f), new Material(new Color(196, 160, 110), "pallet"));
         Part(rt, group, "Crate", new Vector3(-0.3f, DeckTop + 0.95f + 0.42f, -1.0f), new Vector3(1.0f, 0.85f, 1.1f),
             new Material(woods[1], "crate"));
         Part(rt, group, "Strap", new Vector3(0, DeckTop + 0.5f, -1.0f), new Vector3(2.3f, 1.02f, 0.08f), new Material(new Color(230, 150, 30), "strap"));
@@ -315,6 +336,7 @@ public static class VehicleFactory
         Color[] barks = [new(112, 76, 44), new(98, 66, 38), new(126, 88, 52)];
         var k = 0;
         int[] perRow = [4, 3, 2];
+        var sawn = new Material(new Color(226, 196, 140), "sawn wood");
         const float d = 0.56f;
         for (var row = 0; row < perRow.Length; row++)
         {
@@ -325,6 +347,9 @@ public static class VehicleFactory
                 var log = Part(rt, group, "Log", new Vector3(x, y, -1.1f), new Vector3(d, 5.5f, d), new Material(barks[k++ % barks.Length], "log"),
                     PrimitiveType.Cylinder);
                 log.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
+                // Pale sawn ends show from behind.
+                var end = Part(rt, group, "Log End", new Vector3(x, y, -3.86f), new Vector3(d * 0.86f, 0.03f, d * 0.86f), sawn, PrimitiveType.Cylinder);
+                end.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
             }
         }
         var stake = new Material(Trim, "stake");
@@ -365,6 +390,27 @@ public static class VehicleFactory
             r.Material = material;
         });
         return go;
+    }
+
+    /// <summary>A city bus's mirror: an arm curving out and forward from the front corner, the glass hanging ahead of the windscreen.</summary>
+    private static void BusMirror(GameRuntime rt, GameObject root, Kit m, float side)
+    {
+        var arm = Part(rt, root, "Mirror Arm", new Vector3(side * 1.36f, 2.95f, 6.1f), new Vector3(0.05f, 0.05f, 0.5f), m.Trim);
+        arm.Transform.LocalEulerAngles = new Vector3(0, side * 35f, 0);
+        Part(rt, root, "Mirror Arm", new Vector3(side * 1.5f, 2.78f, 6.3f), new Vector3(0.05f, 0.35f, 0.05f), m.Trim);
+        Part(rt, root, "Mirror", new Vector3(side * 1.5f, 2.45f, 6.3f), new Vector3(0.26f, 0.46f, 0.08f), m.Trim);
+        Part(rt, root, "Mirror Glass", new Vector3(side * 1.5f, 2.45f, 6.255f), new Vector3(0.2f, 0.38f, 0.02f), m.Glass);
+    }
+
+    /// <summary>A dark arch over a wheel opening in the lower body: a brow and two sloping sides, on both flanks.</summary>
+    private static void WheelArch(GameRuntime rt, GameObject root, Kit m, float width, float z, float gap, float top)
+    {
+        Part(rt, root, "Wheel Arch", new Vector3(0, top - 0.04f, z), new Vector3(width + 0.06f, 0.09f, gap * 0.7f), m.Trim);
+        foreach (var end in new[] { -1f, 1f })
+        {
+            var slope = Part(rt, root, "Wheel Arch", new Vector3(0, top - 0.3f, z + end * gap * 0.42f), new Vector3(width + 0.06f, 0.09f, 0.62f), m.Trim);
+            slope.Transform.LocalEulerAngles = new Vector3(end * 50f, 0, 0);
+        }
     }
 
     private static void Mirror(GameRuntime rt, GameObject root, Kit m, float x, float y, float z)

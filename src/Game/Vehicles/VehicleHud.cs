@@ -125,7 +125,7 @@ public sealed class VehicleHud : Behaviour
         });
 
         // Above the bottom banner's place, when there is one.
-        var speedLift = MathF.Max(24, AdPlaces.Reserved(nativeRect: false).Bottom + UiStyle.Gap);
+        var speedLift = MathF.Max(24, AdPlaces.Reserved(rt, nativeRect: false).Bottom + UiStyle.Gap);
         var recover = rt.CreateUiObject(RecoverButtonName, root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -(speedLift + 76 + UiStyle.Gap)), new Vector2(640, 62)));
         recover.AddComponent<Image>(i =>
         {

@@ -1,3 +1,4 @@
+using TransitDrive.Engine.Core;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Sdk.Platform.AdMob;
 
@@ -53,10 +54,12 @@ public static class AdPlaces
         }
     }
 
-    /// <summary>The places of the ads manager's applied settings, or none without a manager.</summary>
-    public static AdMargins Reserved(bool nativeRect)
+    /// <summary>The places of the applied settings of <paramref name="runtime"/>'s ads manager, or none without one.</summary>
+    public static AdMargins Reserved(GameRuntime runtime, bool nativeRect)
     {
-        var ads = ZarnAdsManager.Instance;
+        ArgumentNullException.ThrowIfNull(runtime);
+        // Looked up in the runtime asked about, without the class-wide lookup's side effects.
+        var ads = runtime.FindObjectOfType<ZarnAdsManager>(includeInactive: true);
         return ads is { IsAlive: true } ? Reserved(ads._zarnAdType, ads._AllEnabled, nativeRect) : Reserved(null, false, nativeRect);
     }
 }

@@ -1,0 +1,82 @@
+using BenchmarkDotNet.Attributes;
+using TransitDrive.Engine.Core;
+using TransitDrive.Game.Autopilot;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
+
+namespace TransitDrive.Game.Bench;
+
+/// <summary>
+/// One frame of level 15 while the autopilot drives it, with the town's cars and pedestrians
+/// (<see cref="WithTraffic"/>) against the same level in an empty town (<see cref="WithoutTraffic"/>),
+/// headless: frames of 1/60 s, physics at 0.02 s. The goal is at most 1.1× and 0 B a frame.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 8)]
+public class TrafficFrameBench
+{
+    private const int Frames = 600;
+    private const int LevelNumber = 15;
+
+    private GameRuntime _runtime = null!;
+    private ManualClock _clock = null!;
+    private string _dir = null!;
+    private IReadOnlyList<LevelData> _withTraffic = null!;
+    private IReadOnlyList<LevelData> _withoutTraffic = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
+        _withTraffic = LevelCatalog.Load();
+        _withoutTraffic = [.. _withTraffic.Select(l => l with { Traffic = false })];
+    }
+
+    private void Start(IReadOnlyList<LevelData> levels)
+    {
+        Constants.gameMode = 0;
+        Constants.currentLevel = LevelNumber - 1;
+        _clock = new ManualClock();
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime.Preferences.DeleteAll();
+        var session = new AutopilotSession { QuitWhenDone = false };
+        _runtime.Scenes.Register(GamePlayScene.Name, rt => GamePlayScene.Build(rt, session, levels));
+        _runtime.Scenes.LoadImmediately(GamePlayScene.Name);
+        // Out on the road, past the start-up and the first stop.
+        for (var i = 0; i < 60 * 8; i++) Frame();
+    }
+
+    private void Frame()
+    {
+        _clock.Advance(1 / 60.0);
+        _runtime.RunFrame(1 / 60f);
+    }
+
+    [IterationSetup(Target = nameof(WithTraffic))]
+    public void SetupWith() => Start(_withTraffic);
+
+    [IterationSetup(Target = nameof(WithoutTraffic))]
+    public void SetupWithout() => Start(_withoutTraffic);
+
+    [IterationCleanup]
+    public void Cleanup() => _runtime.Dispose();
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void WithoutTraffic()
+    {
+        for (var i = 0; i < Frames; i++) Frame();
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void WithTraffic()
+    {
+        for (var i = 0; i < Frames; i++) Frame();
+    }
+
+    [GlobalCleanup]
+    public void Remove()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,359 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Rendering;
+
+namespace TransitDrive.Game.World.Traffic;
+
+/// <summary>One traffic car as the system drives it; read-only outside.</summary>
+public struct TrafficCarState
+{
+    /// <summary>The car's model, moved along its lane.</summary>
+    public Transform Root;
+
+    /// <summary>The collision body lent to the car while it is near the player, or -1.</summary>
+    public int Proxy;
+    public int Path;
+    public int NextPath;
+    public float Distance;
+    public float Speed;
+    public float HalfWidth, HalfLength;
+
+    /// <summary>Seconds stood still at the stop line.</summary>
+    public float Waited;
+
+    /// <summary>Seconds left of standing still after touching the player.</summary>
+    public float Bumped;
+
+    public Vector2 Position;
+    public Vector2 Direction;
+}
+
+/// <summary>
+/// Drives the town's cars along the <see cref="LaneGraph"/>: each keeps to its lane, comes to a
+/// stop at every junction's stop line and goes when the junction is free of other cars and of the
+/// player (a four-way stop), and brakes for whatever is ahead in its lane (other cars, the
+/// player's vehicle and trailer). A car never drives into the player: touching it, it stands
+/// still. The cars are kinematic bodies moved each physics step; no allocation once running.
+/// </summary>
+public sealed class TrafficSystem : Behaviour
+{
+    public const string CarName = "Traffic car";
+    public const float LaneSpeed = 9f;
+    public const float StraightSpeed = 7f;
+    public const float TurnSpeed = 4.5f;
+    public const float Acceleration = 2.2f;
+    public const float Braking = 3.5f;
+    public const float CarGap = 2.5f;
+    public const float PlayerGap = 3.5f;
+    public const float StopWait = 0.6f;
+    public const float LookAhead = 28f;
+
+    /// <summary>A junction is not entered while the player is within this many metres of its square...</summary>
+    public const float PlayerJunctionClearance = 12f;
+
+    /// <summary>...or is heading for it and would be there within this many seconds.</summary>
+    public const float PlayerJunctionSeconds = 8f;
+
+    /// <summary>Cars farther than this from the player's vehicle and trailer have no body.</summary>
+    public const float ProxyRange = 30f;
+
+    private LaneGraph _graph = null!;
+    private Rigidbody[] _proxies = [];
+    private int[] _proxyCar = [];
+    private TrafficCarState[] _cars = [];
+    private int[] _junctionHolder = [];
+    private Random _random = new(1);
+
+    private readonly PlayerShape[] _player = new PlayerShape[2];
+    private int _playerCount;
+    private readonly GameObject?[] _playerObjects = new GameObject?[2];
+    private readonly BoxCollider?[] _playerBoxes = new BoxCollider?[2];
+    private readonly Rigidbody?[] _playerBodies = new Rigidbody?[2];
+
+    /// <summary>The player's vehicle and its trailer, if any: what cars yield to.</summary>
+    public GameObject? PlayerVehicle { get; set; }
+    public GameObject? PlayerTrailer { get; set; }
+
+    public LaneGraph Graph => _graph;
+    public ReadOnlySpan<TrafficCarState> Cars => _cars;
+
+    /// <summary>The collision bodies the cars near the player borrow.</summary>
+    public IReadOnlyList<Rigidbody> Proxies => _proxies;
+
+    /// <summary>Which car holds each junction, or -1.</summary>
+    public ReadOnlySpan<int> JunctionHolders => _junctionHolder;
+
+    private struct PlayerShape
+    {
+        public Vector2 Center, Forward, Velocity;
+        public float HalfWidth, HalfLength;
+    }
+
+    internal void Setup(LaneGraph graph, TrafficCarState[] cars, Rigidbody[] proxies, int seed)
+    {
+        _proxies = proxies;
+        _proxyCar = new int[proxies.Length];
+        Array.Fill(_proxyCar, -1);
+        _graph = graph;
+        _cars = cars;
+        _random = new Random(seed);
+        _junctionHolder = new int[graph.Junctions.Count];
+        Array.Fill(_junctionHolder, -1);
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            ref var car = ref _cars[i];
+            car.NextPath = Choose(car.Path);
+            Place(ref car);
+            car.Proxy = -1;
+            Pose(ref car);
+        }
+    }
+
+    private int Choose(int path)
+    {
+        var next = _graph.Paths[path].Next;
+        return next.Length == 0 ? -1 : next[_random.Next(next.Length)];
+    }
+
+    private static Quaternion Yaw(Vector2 direction) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Y));
+
+    private static void Pose(ref TrafficCarState car)
+    {
+        car.Root.LocalRotation = Yaw(car.Direction);
+        car.Root.LocalPosition = new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y);
+    }
+
+    private void Place(ref TrafficCarState car)
+    {
+        car.Position = _graph.Paths[car.Path].At(car.Distance, out car.Direction);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var dt = Runtime.Time.FixedDeltaTime;
+        if (dt <= 0f || _cars.Length == 0) return;
+        ReadPlayer();
+        for (var i = 0; i < _cars.Length; i++) Drive(i, dt);
+        LendProxies();
+    }
+
+    /// <summary>
+    /// Only cars near the player can touch it, so only they carry a body: a few kinematic boxes
+    /// (tagged as obstacles) go to the cars nearest the player and wait far outside the town
+    /// otherwise. Bodies cost the physics step even at rest; cars far away need none.
+    /// </summary>
+    private void LendProxies()
+    {
+        for (var p = 0; p < _proxies.Length; p++)
+        {
+            var best = -1;
+            var bestD = ProxyRange * ProxyRange;
+            for (var i = 0; i < _cars.Length; i++)
+            {
+                ref var car = ref _cars[i];
+                if (car.Proxy >= 0 && car.Proxy < p) continue;
+                var d = PlayerDistanceSquared(car.Position);
+                // A car keeps its body unless another is clearly nearer, so bodies do not flick between cars.
+                if (car.Proxy == p) d *= 0.8f;
+                if (d < bestD)
+                {
+                    bestD = d;
+                    best = i;
+                }
+            }
+            var holder = _proxyCar[p];
+            if (best == holder) continue;
+            if (holder >= 0) _cars[holder].Proxy = -1;
+            _proxyCar[p] = best;
+            var body = _proxies[p];
+            if (best < 0)
+            {
+                body.Transform.Position = Garage(p);
+                continue;
+            }
+            ref var lent = ref _cars[best];
+            if (lent.Proxy >= 0) _proxyCar[lent.Proxy] = -1;
+            lent.Proxy = p;
+            body.Transform.SetPositionAndRotation(new Vector3(lent.Position.X, 0f, lent.Position.Y),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(lent.Direction.X, lent.Direction.Y)));
+        }
+    }
+
+    private float PlayerDistanceSquared(Vector2 at)
+    {
+        var best = float.MaxValue;
+        for (var p = 0; p < _playerCount; p++) best = MathF.Min(best, Vector2.DistanceSquared(at, _player[p].Center));
+        return best;
+    }
+
+    internal static Vector3 Garage(int proxy) => new(-5000f - proxy * 20f, 0f, -5000f);
+
+    private void ReadPlayer()
+    {
+        _playerCount = 0;
+        Add(PlayerVehicle);
+        Add(PlayerTrailer);
+    }
+
+    private void Add(GameObject? go)
+    {
+        if (go is not { ActiveInHierarchy: true }) return;
+        var slot = _playerCount;
+        if (!ReferenceEquals(_playerObjects[slot], go))
+        {
+            _playerObjects[slot] = go;
+            _playerBoxes[slot] = go.GetComponent<BoxCollider>();
+            _playerBodies[slot] = go.GetComponent<Rigidbody>();
+        }
+        var box = _playerBoxes[slot];
+        var body = _playerBodies[slot];
+        var t = go.Transform;
+        var f = t.Forward;
+        var forward = new Vector2(f.X, f.Z);
+        forward = forward.LengthSquared() > 1e-6f ? Vector2.Normalize(forward) : Vector2.UnitY;
+        var size = box?.Size ?? new Vector3(2.5f, 1f, 10f);
+        var v = body?.Velocity ?? Vector3.Zero;
+        _player[_playerCount++] = new PlayerShape
+        {
+            Center = new Vector2(t.Position.X, t.Position.Z), Forward = forward, Velocity = new Vector2(v.X, v.Z),
+            HalfWidth = size.X / 2f, HalfLength = size.Z / 2f,
+        };
+    }
+
+    private void Drive(int index, float dt)
+    {
+        ref var car = ref _cars[index];
+        var path = _graph.Paths[car.Path];
+        var limit = path.IsConnector ? (Straight(path) ? StraightSpeed : TurnSpeed) : LaneSpeed;
+
+        // The stop line: cars stop there, and go once they have stood a moment and the junction is theirs.
+        var junction = path.EndJunction;
+        if (junction >= 0 && _junctionHolder[junction] != index)
+        {
+            var toLine = path.Length - car.Distance;
+            if (toLine < 0.6f && car.Speed < 0.2f)
+            {
+                car.Waited += dt;
+                if (car.Waited >= StopWait && CanEnter(index, junction, car.NextPath)) _junctionHolder[junction] = index;
+            }
+            if (_junctionHolder[junction] != index) limit = MathF.Min(limit, Allowed(toLine - 0.05f));
+        }
+
+        var gap = float.MaxValue;
+        var touching = false;
+        for (var k = 0; k < _cars.Length; k++)
+        {
+            if (k == index) continue;
+            ref var other = ref _cars[k];
+            var rel = other.Position - car.Position;
+            if (MathF.Abs(rel.X) > LookAhead || MathF.Abs(rel.Y) > LookAhead) continue;
+            var along = Vector2.Dot(rel, car.Direction);
+            if (along <= 0f || along > LookAhead) continue;
+            var lateral = MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X);
+            if (lateral > car.HalfWidth + other.HalfWidth + 0.2f) continue;
+            gap = MathF.Min(gap, along - car.HalfLength - other.HalfLength - CarGap);
+        }
+        for (var p = 0; p < _playerCount; p++)
+        {
+            ref var shape = ref _player[p];
+            var far = LookAhead + shape.HalfLength + car.HalfLength + 2f;
+            if (MathF.Abs(shape.Center.X - car.Position.X) > far || MathF.Abs(shape.Center.Y - car.Position.Y) > far) continue;
+            // The player's box as discs along its length, each as wide as the box.
+            var r = shape.HalfWidth;
+            var reach = MathF.Max(shape.HalfLength - r, 0f);
+            var n = (int)MathF.Ceiling(reach / r);
+            for (var s = -n; s <= n; s++)
+            {
+                var c = shape.Center + shape.Forward * (n == 0 ? 0f : reach * s / n);
+                var rel = c - car.Position;
+                var along = Vector2.Dot(rel, car.Direction);
+                var lateral = MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X);
+                if (lateral < car.HalfWidth + r + 0.4f && MathF.Abs(along) < car.HalfLength + r + 0.4f) touching = true;
+                if (along <= 0f || along > LookAhead + shape.HalfLength) continue;
+                if (lateral > car.HalfWidth + r + 0.6f) continue;
+                gap = MathF.Min(gap, along - car.HalfLength - r - PlayerGap + CarGap);
+            }
+        }
+        if (gap < float.MaxValue) limit = MathF.Min(limit, Allowed(gap));
+        if (touching) car.Bumped = 1f;
+        if (car.Bumped > 0f)
+        {
+            car.Bumped -= dt;
+            limit = 0f;
+        }
+
+        car.Speed = MathF.Min(car.Speed + Acceleration * dt, limit);
+        if (car.Speed > 0.2f) car.Waited = 0f;
+        car.Distance += car.Speed * dt;
+
+        if (car.Distance >= path.Length)
+        {
+            if (path.IsConnector)
+            {
+                if (_junctionHolder[path.Junction] == index) _junctionHolder[path.Junction] = -1;
+                car.Distance -= path.Length;
+                car.Path = path.Next[0];
+                car.NextPath = Choose(car.Path);
+            }
+            else if (junction >= 0 && _junctionHolder[junction] == index && car.NextPath >= 0)
+            {
+                car.Distance -= path.Length;
+                car.Path = car.NextPath;
+                car.NextPath = -1;
+            }
+            else
+            {
+                car.Distance = path.Length;
+                car.Speed = 0f;
+            }
+        }
+        if (car.Speed > 0f)
+        {
+            var direction = car.Direction;
+            Place(ref car);
+            // Along a straight lane only the position changes: one move of the model rather than two.
+            if (car.Direction != direction) car.Root.LocalRotation = Yaw(car.Direction);
+            car.Root.LocalPosition = new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y);
+        }
+        if (car.Proxy >= 0)
+        {
+            var body = _proxies[car.Proxy];
+            body.MovePosition(new Vector3(car.Position.X, 0f, car.Position.Y));
+            body.MoveRotation(MathF.Atan2(car.Direction.X, car.Direction.Y) * MathUtil.Rad2Deg);
+        }
+    }
+
+    private static bool Straight(LanePath p) => p.Points.Length < 2 || Vector2.Dot(
+        Vector2.Normalize(p.Points[1] - p.Points[0]), Vector2.Normalize(p.Points[^1] - p.Points[^2])) > 0.9f;
+
+    /// <summary>The speed from which braking stops the car within <paramref name="distance"/>.</summary>
+    private static float Allowed(float distance) => distance <= 0f ? 0f : MathF.Sqrt(2f * Braking * distance);
+
+    private bool CanEnter(int index, int junction, int connector)
+    {
+        if (connector < 0 || _junctionHolder[junction] >= 0) return false;
+        var centre = _graph.Junctions[junction];
+        var half = _graph.JunctionHalfSize;
+        for (var p = 0; p < _playerCount; p++)
+        {
+            ref var shape = ref _player[p];
+            var d = MathF.Max(MathF.Abs(shape.Center.X - centre.X), MathF.Abs(shape.Center.Y - centre.Y)) - half - shape.HalfLength;
+            if (d < PlayerJunctionClearance) return false;
+            var away = shape.Center - centre;
+            var closing = -Vector2.Dot(shape.Velocity, Vector2.Normalize(away));
+            if (closing > 0.3f && d / closing < PlayerJunctionSeconds) return false;
+        }
+        // Room on the lane beyond, so the car does not stop inside the junction.
+        var exit = _graph.Paths[connector].Next[0];
+        var need = _cars[index].HalfLength * 2f + CarGap + 1f;
+        for (var k = 0; k < _cars.Length; k++)
+        {
+            if (k == index) continue;
+            ref var other = ref _cars[k];
+            if (other.Path == exit && other.Distance - other.HalfLength < need) return false;
+            if (other.Path == connector) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,273 @@
+using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.Content;
+using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Tests.GamePlay;
+using TransitDrive.Game.World;
+using TransitDrive.Game.World.Traffic;
+using TransitDrive.Tests.Support;
+
+namespace TransitDrive.Game.Tests.World;
+
+[Collection(LevelPlay.GameStateCollection.Name)]
+public sealed class TrafficTests
+{
+    private static readonly TownLayout Layout = TownLayout.Default;
+
+    /// <summary>A level with its objective dismissed, so the clock runs; the vehicle stands at its start.</summary>
+    private static GamePlayRun Started(int levelIndex, int seed = 1, IReadOnlyList<LevelData>? levels = null)
+    {
+        var run = new GamePlayRun(levelIndex, autopilot: false, levels, seed);
+        run.Frames(1);
+        run.Runtime.UI.Layout(force: true);
+        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
+        run.Frames(2);
+        return run;
+    }
+
+    private static TrafficSystem Traffic(GamePlayRun run) => run.Level.Life!.Traffic;
+
+    private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
+
+    private static Vector2 Heading(Transform t) => Vector2.Normalize(new Vector2(t.Forward.X, t.Forward.Z));
+
+    /// <summary>Whether two rectangles on the ground (centre, unit heading, half width, half length) overlap.</summary>
+    private static bool Overlap(Vector2 ca, Vector2 fa, Vector2 ha, Vector2 cb, Vector2 fb, Vector2 hb)
+    {
+        Span<Vector2> axes = [fa, new Vector2(fa.Y, -fa.X), fb, new Vector2(fb.Y, -fb.X)];
+        foreach (var axis in axes)
+        {
+            float Reach(Vector2 f, Vector2 h) => MathF.Abs(Vector2.Dot(f, axis)) * h.Y + MathF.Abs(Vector2.Dot(new Vector2(f.Y, -f.X), axis)) * h.X;
+            if (MathF.Abs(Vector2.Dot(cb - ca, axis)) > Reach(fa, ha) + Reach(fb, hb)) return false;
+        }
+        return true;
+    }
+
+    [Fact]
+    public void Lanes_run_on_the_right_of_their_road_and_end_short_of_the_junction()
+    {
+        var graph = LaneGraph.Build(Layout);
+        Assert.NotEmpty(graph.Lanes);
+        foreach (var i in graph.Lanes)
+        {
+            var lane = graph.Paths[i];
+            var along = Vector2.Normalize(lane.End - lane.Start);
+            var eastWest = MathF.Abs(along.X) > 0.9f;
+            // The road's centre line beside the lane, and which side of it the lane is on.
+            var centre = eastWest
+                ? new Vector2(lane.Start.X, Layout.AvenueZ.MinBy(z => MathF.Abs(z - lane.Start.Y)))
+                : new Vector2(Layout.StreetX.MinBy(x => MathF.Abs(x - lane.Start.X)), lane.Start.Y);
+            var offset = lane.Start - centre;
+            var side = along.X * offset.Y - along.Y * offset.X;
+            Assert.True(side < 0f, $"lane from {lane.Start} to {lane.End} runs on the left of its road");
+            Assert.True(Layout.IsCarriageway(lane.Start.X, lane.Start.Y) && Layout.IsCarriageway(lane.End.X, lane.End.Y));
+            var junction = graph.Junctions[lane.EndJunction];
+            Assert.True(MathF.Max(MathF.Abs(lane.End.X - junction.X), MathF.Abs(lane.End.Y - junction.Y)) > graph.JunctionHalfSize,
+                "a lane ends inside the junction it stops at");
+        }
+    }
+
+    [Fact]
+    public void Lanes_of_a_level_keep_clear_of_its_route()
+    {
+        foreach (var level in LevelCatalog.Load())
+        {
+            var graph = LaneGraph.Build(Layout, level);
+            Assert.True(graph.Lanes.Count > 40, $"level {level.Number} leaves only {graph.Lanes.Count} lanes");
+            foreach (var i in graph.Lanes)
+                foreach (var w in level.Waypoints)
+                    Assert.True(graph.Paths[i].DistanceTo(w.Point) > 3.5f, $"level {level.Number}: a lane passes waypoint {w.Point}");
+        }
+    }
+
+    [Fact]
+    public void Cars_keep_their_lanes_stop_at_each_junction_and_keep_their_distance()
+    {
+        // A busy town, so queues form at the stop lines.
+        using var test = new TestRuntime(new RuntimeOptions { Seed = 3 });
+        var traffic = TownTraffic.Build(test.Runtime, Layout, LevelCatalog.Get(5), null, null, cars: 70, walkers: 0).Traffic;
+        var cars = traffic.Cars.Length;
+        Assert.Equal(70, cars);
+        var graph = traffic.Graph;
+        var slowestAtLine = new float[cars];
+        var lastPath = new int[cars];
+        Array.Fill(slowestAtLine, float.MaxValue);
+        for (var i = 0; i < cars; i++) lastPath[i] = traffic.Cars[i].Path;
+        var entries = 0;
+        var half = new Vector2(TrafficCarModel.Footprint.X / 2f + 0.25f, TrafficCarModel.Footprint.Y / 2f + 0.25f);
+
+        var queued = 0;
+        for (var frame = 0; frame < 60 * 90; frame++)
+        {
+            test.Step(1, GamePlayRun.FrameSeconds);
+            var state = traffic.Cars;
+            for (var i = 0; i < cars; i++)
+            {
+                var car = state[i];
+                var drawn = Ground(car.Root.Position);
+                var path = graph.Paths[car.Path];
+                Assert.True(path.DistanceTo(drawn) < 0.05f, $"car {i} is {path.DistanceTo(drawn):F2} m off its lane");
+                path.At(car.Distance, out var direction);
+                Assert.True(Vector2.Dot(Heading(car.Root), direction) > 0.98f, $"car {i} does not face along its lane");
+                if (!path.IsConnector)
+                {
+                    Assert.True(Layout.IsCarriageway(drawn.X, drawn.Y));
+                    if (path.Length - car.Distance < 1f) slowestAtLine[i] = MathF.Min(slowestAtLine[i], car.Speed);
+                }
+                if (car.Path != lastPath[i])
+                {
+                    if (graph.Paths[car.Path].IsConnector)
+                    {
+                        Assert.True(slowestAtLine[i] < 0.1f, $"car {i} went into a junction at {slowestAtLine[i]:F1} m/s without stopping");
+                        entries++;
+                    }
+                    slowestAtLine[i] = float.MaxValue;
+                    lastPath[i] = car.Path;
+                }
+                for (var k = 0; k < cars; k++)
+                {
+                    var other = state[k];
+                    if (k == i) continue;
+                    if (car.Speed < 0.05f && other.Path == car.Path && other.Distance < car.Distance && car.Distance - other.Distance < 9f) queued++;
+                    if (k < i) continue;
+                    Assert.False(Overlap(drawn, Heading(car.Root), half, Ground(other.Root.Position), Heading(other.Root), half),
+                        $"cars {i} and {k} came within half a metre of each other");
+                }
+            }
+        }
+        Assert.True(entries >= 20, $"only {entries} junction entries");
+        Assert.True(queued > 0, "no car ever waited behind another");
+    }
+
+    /// <summary>A car driving along a lane with room ahead, and the lane it is on.</summary>
+    private static (int Car, LanePath Lane) CarWithRoom(GamePlayRun run, float room)
+    {
+        for (var tries = 0; tries < 60 * 30; tries++)
+        {
+            var cars = Traffic(run).Cars;
+            for (var i = 0; i < cars.Length; i++)
+            {
+                var lane = Traffic(run).Graph.Paths[cars[i].Path];
+                if (!lane.IsConnector && cars[i].Speed > 3f && lane.Length - cars[i].Distance > room) return (i, lane);
+            }
+            run.Frames(1);
+        }
+        throw new InvalidOperationException("no car on the move");
+    }
+
+    /// <summary>Puts the player's vehicle on a lane at rest, <paramref name="distance"/> metres along it, facing along it or against it.</summary>
+    private static void PlaceVehicle(GamePlayRun run, LanePath lane, float distance, bool facingTraffic)
+    {
+        var at = lane.At(distance, out var along);
+        var facing = facingTraffic ? -along : along;
+        var vehicle = run.Level.Vehicle;
+        vehicle.Transform.SetPositionAndRotation(new Vector3(at.X, vehicle.Transform.Position.Y, at.Y),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Y)));
+        var body = vehicle.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = 0f;
+    }
+
+    private static float GapToVehicle(GamePlayRun run, int car)
+    {
+        var state = Traffic(run).Cars[car];
+        var bus = run.Level.Vehicle.Transform;
+        return Vector2.Distance(state.Position, Ground(bus.Position)) - state.HalfLength - run.Level.Vehicle.GetComponent<BoxCollider>()!.Size.Z / 2f;
+    }
+
+    [Fact]
+    public void A_car_brakes_for_the_player_standing_in_its_lane()
+    {
+        using var run = Started(0);
+        var (car, lane) = CarWithRoom(run, 45f);
+        PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 35f, facingTraffic: false);
+        for (var i = 0; i < 60 * 12; i++)
+        {
+            run.Level.Controller.SetInput(0f, 1f, 0f);
+            run.Frames(1);
+        }
+
+        Assert.Equal(0, Constants.obstacleHitCount);
+        Assert.True(Traffic(run).Cars[car].Speed < 0.05f, "the car did not come to a stop");
+        var gap = GapToVehicle(run, car);
+        Assert.InRange(gap, 0.5f, 8f);
+    }
+
+    [Fact]
+    public void Driving_into_a_car_counts_one_obstacle_hit()
+    {
+        using var run = Started(0);
+        var (car, lane) = CarWithRoom(run, 45f);
+        PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 30f, facingTraffic: true);
+        // The car stops short of the vehicle coming at it...
+        for (var i = 0; i < 60 * 6; i++)
+        {
+            run.Level.Controller.SetInput(0f, 1f, 0f);
+            run.Frames(1);
+        }
+        Assert.Equal(0, Constants.obstacleHitCount);
+        var stoppedAt = Traffic(run).Cars[car].Position;
+
+        // ...and the player drives into it and keeps pushing.
+        for (var i = 0; i < 60 * 5; i++)
+        {
+            run.Level.Controller.SetInput(0.6f, 0f, 0f);
+            run.Frames(1);
+        }
+        Assert.True(GapToVehicle(run, car) < 0.3f, $"the vehicle never reached the car ({GapToVehicle(run, car):F1} m)");
+        Assert.Equal(1, Constants.obstacleHitCount);
+        Assert.True(Vector2.Distance(stoppedAt, Traffic(run).Cars[car].Position) < 0.05f, "the car moved into the vehicle");
+    }
+
+    [Fact]
+    public void Pedestrians_walk_the_pavements_clear_of_roads_posts_and_walls()
+    {
+        using var run = Started(14);
+        var walkers = run.Level.Life!.Pedestrians.Walkers.Length;
+        Assert.True(walkers >= 20);
+        var start = new Vector2[walkers];
+        for (var i = 0; i < walkers; i++) start[i] = Ground(run.Level.Life.Pedestrians.Walkers[i].Root.Position);
+        var hits = new List<Collider>();
+        var walked = new float[walkers];
+        for (var frame = 0; frame < 60 * 40; frame += 10)
+        {
+            run.Frames(10);
+            var state = run.Level.Life.Pedestrians.Walkers;
+            for (var i = 0; i < walkers; i++)
+            {
+                var p = state[i].Root.Position;
+                Assert.False(Layout.IsCarriageway(p.X, p.Z), $"a pedestrian is on the road at {p}");
+                Assert.Equal(TownLayout.PavementLevel, Layout.SurfaceHeight(p.X, p.Z));
+                Assert.Equal(TownLayout.PavementLevel, p.Y, 3);
+                Assert.Equal(0, run.Runtime.Physics.OverlapCircle(p, 0.25f, hits));
+                walked[i] = MathF.Max(walked[i], Vector2.Distance(start[i], Ground(p)));
+            }
+        }
+        Assert.All(walked, d => Assert.True(d > 10f, $"a pedestrian walked only {d:F1} m"));
+    }
+
+    private static Vector2[] CarsAfter(int seed, float seconds)
+    {
+        using var run = Started(2, seed);
+        run.Frames((int)(seconds * 60));
+        var cars = Traffic(run).Cars;
+        var at = new Vector2[cars.Length];
+        for (var i = 0; i < at.Length; i++) at[i] = cars[i].Position;
+        return at;
+    }
+
+    [Fact]
+    public void The_seed_repeats_the_traffic_and_a_level_can_do_without_it()
+    {
+        Assert.Equal(CarsAfter(7, 5f), CarsAfter(7, 5f));
+        Assert.NotEqual(CarsAfter(7, 5f), CarsAfter(8, 5f));
+
+        var quiet = LevelCatalog.Load().Select(l => l with { Traffic = false }).ToList();
+        using var run = Started(2, levels: quiet);
+        run.Frames(60);
+        Assert.Null(run.Level.Life);
+        Assert.DoesNotContain(run.Runtime.Objects, o => o.Name is TrafficSystem.CarName or "Pedestrian");
+    }
+}
