@@ -16,6 +16,15 @@ public static class SceneShots
     private static readonly int[] Levels = [1, 11, 15];
     private const int LeadInFrames = 420;
 
+    private static readonly List<string> Figures = [];
+
+    private static void Save(DesktopHost host, string dir, string name)
+    {
+        host.SaveScreenshot(Path.Combine(dir, name));
+        var r = host.Renderer!;
+        Figures.Add($"// {name}: {r.DrawCalls} draw calls ({r.MergedDrawCalls} merged), {r.Vertices:N0} vertices ({r.MergedVertices:N0} merged), {r.Cameras.Count} cameras; {r.Merged.Members} static renderers in {r.Merged.Meshes} merged meshes");
+    }
+
     public static void Run(string outputDir)
     {
         Directory.CreateDirectory(outputDir);
@@ -45,7 +54,7 @@ public static class SceneShots
         {
             views.Show(v);
             Frame(true);
-            host.SaveScreenshot(Path.Combine(outputDir, $"town-{v + 1}.png"));
+            Save(host, outputDir, $"town-{v + 1}.png");
         }
 
         AutopilotSession session = null!;
@@ -58,9 +67,11 @@ public static class SceneShots
             session = new AutopilotSession { QuitWhenDone = false };
             rt.Scenes.LoadImmediately(GamePlayScene.Name);
             for (var i = 0; i < LeadInFrames; i++) Frame(i >= LeadInFrames - 5);
-            host.SaveScreenshot(Path.Combine(outputDir, $"level-{level:D2}.png"));
+            Save(host, outputDir, $"level-{level:D2}.png");
+
         }
         rt.Dispose();
+        foreach (var line in Figures) Console.WriteLine(line);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
