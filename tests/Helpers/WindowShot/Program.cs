@@ -149,6 +149,7 @@ internal sealed class Scenery
         Shape("Post", PrimitiveType.Cylinder, new Vector3(-1, 1.5f, -1), new Vector3(0.3f, 3, 0.3f), blue);
         Shape("Drum", PrimitiveType.Cylinder, new Vector3(1.5f, 0.6f, 4), new Vector3(2.5f, 1.2f, 2.5f), tiles, roll: 1.2f);
         Shape("Crown", PrimitiveType.Sphere, new Vector3(-1, 3.5f, -1), new Vector3(2.4f, 2.6f, 2.4f), s._repainted);
+        Shape("Hill", PrimitiveType.Sphere, new Vector3(-6, 0, 6), new Vector3(7, 2.4f, 4), blue, yaw: 0.6f);
         Shape("Lamp", PrimitiveType.Box, new Vector3(2, 2.5f, -2), new Vector3(0.6f, 0.3f, 0.6f), glow);
         Shape("Shadow", PrimitiveType.Plane, new Vector3(-1, 0.03f, -0.5f), new Vector3(3, 1, 3), new Material(new EngineColor(10, 14, 20, 110)) { Texture = soft });
         Shape("Glass", PrimitiveType.Box, new Vector3(3, 1, -3), new Vector3(2, 2, 0.2f), new Material(new EngineColor(170, 210, 235, 120)));
