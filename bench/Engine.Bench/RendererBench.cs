@@ -10,7 +10,7 @@ namespace TransitDrive.Bench;
 
 
 /// <summary>
-/// A frame of 500 lit primitives drawn by the engine's renderer, against the same Raylib calls
+/// A frame of 500 lit primitives drawn by the engine's renderer (which culls and picks detail by size), against the plain Raylib calls
 /// (same shader, meshes, uniforms and matrices) issued directly. Needs a display (Xvfb will do);
 /// vsync is off so both measure drawing, not waiting.
 /// </summary>
@@ -65,7 +65,7 @@ public unsafe class RendererBench
         }
 
         _meshes = new PrimitiveMeshes();
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(discardClear: false));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");

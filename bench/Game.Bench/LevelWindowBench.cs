@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using Raylib_cs;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.Rendering;
@@ -14,16 +16,20 @@ namespace TransitDrive.Game.Bench;
 
 /// <summary>
 /// Window frames of the busiest level while the autopilot drives it (<see cref="WithGameLogic"/>),
-/// against drawing the same scene with every non-drawing behaviour disabled
-/// (<see cref="WithoutGameLogic"/>): the ratio is what the game's logic adds to a frame (the goal
-/// is at most 1.2×). Needs a display (Xvfb will do); vsync and the frame cap are off so frames
+/// against a bare Raylib program drawing 2,970 lit cubes in the same window (<see cref="BareRaylibCubes"/>,
+/// the goal is at most 1.0×), and against drawing the same scene with every non-drawing behaviour
+/// disabled (<see cref="WithoutGameLogic"/>): that ratio is what the game's logic adds to a frame (the
+/// goal is at most 1.2×). Needs a display (Xvfb will do); vsync and the frame cap are off so frames
 /// measure work, not waiting. Each iteration loads the level afresh and drives it onto the road
-/// first, so both cases draw the same moment of the level and no run reaches its end screen.
+/// first, so both level cases draw the same moment of the level and no run reaches its end screen.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
-public class LevelWindowBench
+public unsafe class LevelWindowBench
 {
+    private const int CubeColumns = 54;
+    private const int CubeRows = 55;
+
     // Software GL under Xvfb draws slowly: few frames per iteration keep the run to minutes.
     private const int Frames = 30;
     private const int LeadInFrames = 300;
@@ -36,6 +42,11 @@ public class LevelWindowBench
     private int _levelIndex;
     private AutopilotSession _session = null!;
     private GamePlayLevel? _level;
+    private Mesh _cube;
+    private Shader _cubeShader;
+    private Raylib_cs.Material _cubeMaterial;
+    private readonly Matrix4x4[] _cubeModels = new Matrix4x4[CubeColumns * CubeRows];
+    private readonly Raylib_cs.Color[] _cubeColors = new Raylib_cs.Color[CubeColumns * CubeRows];
 
     [GlobalSetup]
     public void Setup()
@@ -54,6 +65,76 @@ public class LevelWindowBench
         _levelIndex = Enumerable.Range(0, levels.Count).MaxBy(i => ObjectCount(levels[i]));
         Console.WriteLine($"// busiest level: {levels[_levelIndex].Number} ({ObjectCount(levels[_levelIndex])} objects)");
         _runtime.Scenes.Register(GamePlayScene.Name, rt => _level = GamePlayScene.Build(rt, _session));
+        SetupCubes();
+    }
+
+    private const string CubeVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CubeFragment = """
+        #version 330
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        out vec4 finalColor;
+        void main()
+        {
+            float light = 0.45 + 0.55 * max(dot(normalize(fragNormal), -lightDir), 0.0);
+            finalColor = vec4(colDiffuse.rgb * light, 1.0);
+        }
+        """;
+
+    /// <summary>A field of cubes on a grid, seen from a driver's height, each drawn with its own call as a plain program would.</summary>
+    private void SetupCubes()
+    {
+        _cube = Raylib.GenMeshCube(1.6f, 1.6f, 1.6f);
+        _cubeShader = Raylib.LoadShaderFromMemory(CubeVertex, CubeFragment);
+        _cubeMaterial = Raylib.LoadMaterialDefault();
+        _cubeMaterial.Shader = _cubeShader;
+        Raylib.SetShaderValue(_cubeShader, Raylib.GetShaderLocation(_cubeShader, "lightDir"), Vector3.Normalize(new Vector3(-0.4f, -1f, -0.3f)),
+            ShaderUniformDataType.Vec3);
+        var rng = new Random(1);
+        for (var i = 0; i < _cubeModels.Length; i++)
+        {
+            var x = (i % CubeColumns - CubeColumns / 2) * 4f;
+            var z = -(i / CubeColumns) * 4f - 6f;
+            _cubeModels[i] = Matrix4x4.Transpose(Matrix4x4.CreateTranslation(x, 0.8f, z));
+            _cubeColors[i] = new Raylib_cs.Color(rng.Next(60, 255), rng.Next(60, 255), rng.Next(60, 255), 255);
+        }
+    }
+
+    /// <summary>Nothing to load; it keeps the cubes in the same job as the level cases, so the ratios come out.</summary>
+    [IterationSetup(Target = nameof(BareRaylibCubes))]
+    public void SetupBareRaylibCubes() { }
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void BareRaylibCubes()
+    {
+        var view = new Camera3D(new Vector3(0, 4.5f, 6f), new Vector3(0, 1.5f, -30f), Vector3.UnitY, 60f, CameraProjection.Perspective);
+        for (var f = 0; f < Frames; f++)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(150, 196, 236, 255));
+            Raylib.BeginMode3D(view);
+            for (var i = 0; i < _cubeModels.Length; i++)
+            {
+                _cubeMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = _cubeColors[i];
+                Raylib.DrawMesh(_cube, _cubeMaterial, _cubeModels[i]);
+            }
+            Raylib.EndMode3D();
+            Raylib.EndDrawing();
+        }
     }
 
     /// <summary>What a level adds to the town: obstacles, bonuses, stops and their passengers.</summary>
@@ -146,7 +227,7 @@ public class LevelWindowBench
         for (var i = 0; i < Frames; i++) Frame();
     }
 
-    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    [Benchmark(OperationsPerInvoke = Frames)]
     public void WithoutGameLogic()
     {
         for (var i = 0; i < Frames; i++) Frame();
@@ -155,6 +236,8 @@ public class LevelWindowBench
     [GlobalCleanup]
     public void Cleanup()
     {
+        Raylib.UnloadMesh(_cube);
+        Raylib.UnloadMaterial(_cubeMaterial);
         _host.Dispose();
         _runtime.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }

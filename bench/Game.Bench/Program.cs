@@ -2,6 +2,7 @@ using BenchmarkDotNet.Running;
 
 // dotnet run -c Release --project bench/Game.Bench -- --filter '*'
 // --allocations prints the bytes one steady-state frame allocates, without the benchmark run.
+// --shots DIR saves repeatable pictures of the town views and three levels, for comparing renderers.
 // --picture-memory [RUNS] compares the program's peak memory against oversized catalogue pictures.
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 if (args.Length > 0 && args[0] == "--startup")
@@ -17,6 +18,11 @@ if (args.Length > 0 && args[0] == TransitDrive.Game.Bench.StartupBench.SampleOpt
 if (args.Length > 0 && args[0] == "--picture-memory")
 {
     TransitDrive.Game.Bench.PictureMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
+    return;
+}
+if (args.Length > 1 && args[0] == "--shots")
+{
+    TransitDrive.Game.Bench.SceneShots.Run(args[1]);
     return;
 }
 if (args.Length > 0 && args[0] == "--allocations")

@@ -34,6 +34,9 @@ public sealed class DesktopHost : IHost
     public GameRuntime Runtime { get; }
     public bool IsOpen => _open;
 
+    /// <summary>The 3D renderer while the window is open, for its figures (draw calls, merged meshes).</summary>
+    public Renderer3D? Renderer => _renderer;
+
     /// <summary>Whether sound goes to a real device (false: the runtime keeps its silent backend).</summary>
     public bool HasAudio => _audio is not null;
 

@@ -11,7 +11,9 @@ namespace TransitDrive.Engine.Desktop;
 
 /// <summary>
 /// Draws every enabled camera's view of the active mesh renderers with one lit shader: a
-/// directional light, up to four point lights, ambient light and optional fog.
+/// directional light, up to four point lights, ambient light and optional fog. Static renderers
+/// are merged into a few meshes (<see cref="StaticBatches"/>); what lies outside a camera's view
+/// is skipped; the rest is drawn grouped by texture and material so state changes stay few.
 /// </summary>
 public sealed unsafe class Renderer3D : IDisposable
 {
@@ -19,62 +21,120 @@ public sealed unsafe class Renderer3D : IDisposable
     private const int CullFront = 0;
     private const int CullBack = 1;
 
-    private readonly struct Translucent(MeshRenderer renderer, float distance)
-    {
-        public readonly MeshRenderer Renderer = renderer;
-        public readonly float Distance = distance;
-    }
-
-    private sealed class FarthestFirst : IComparer<Translucent>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(Translucent a, Translucent b) => b.Distance.CompareTo(a.Distance);
-    }
-
     private readonly List<EngineCamera> _cameras = [];
     private readonly List<MeshRenderer> _opaque = [];
     private readonly List<MeshRenderer> _translucentSource = [];
-    private readonly List<Translucent> _translucent = [];
     private readonly List<Light> _pointLights = [];
     private readonly Vector4[] _pointPosRange = new Vector4[MaxPointLights];
     private readonly Vector3[] _pointColor = new Vector3[MaxPointLights];
+    private readonly List<MeshRenderer> _later = [];
+    private float[] _keys = new float[256];
+    private object[] _items = new object[256];
+    private Rendering.Texture2D?[] _looks = new Rendering.Texture2D?[16];
     private readonly PrimitiveMeshes _meshes;
-    private readonly Shader _shader;
+    private readonly StaticBatches _batches;
+    // Two builds of the lit shader: surfaces that cannot show through never discard, so software
+    // GL can skip shading what is already hidden; see-through pictures use the one that does.
+    private readonly Program _solid;
+    private readonly Program _cutout;
     private RlMaterial _material;
     private Light? _sun;
-    private readonly int _locUv, _locUnlit, _locLightDir, _locLightColor, _locAmbient, _locPointCount,
-        _locPointPos, _locPointColor, _locViewPos, _locFogColor, _locFogDensity;
+    private int _cull;
+
+    private sealed class Program
+    {
+        public readonly Shader Shader;
+        public readonly int Uv, Unlit, LightDir, LightColor, Ambient, PointCount, PointPos, PointColor, ViewPos, FogColor, FogDensity;
+
+        // Last values sent, so repeated ones are not sent again.
+        public Vector4 LastUv;
+        public float LastUnlit;
+
+        public Program(bool discardClear)
+        {
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(discardClear));
+            Uv = Loc("uvTransform");
+            Unlit = Loc("unlit");
+            LightDir = Loc("lightDir");
+            LightColor = Loc("lightColor");
+            Ambient = Loc("ambient");
+            PointCount = Loc("pointCount");
+            PointPos = Loc("pointPosRange");
+            PointColor = Loc("pointColor");
+            ViewPos = Loc("viewPos");
+            FogColor = Loc("fogColor");
+            FogDensity = Loc("fogDensity");
+        }
+
+        public bool Ready => Shader.Id != Rlgl.GetShaderIdDefault() && Shader.Id != 0;
+
+        private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
+
+        public void Forget()
+        {
+            LastUv = new Vector4(float.NaN);
+            LastUnlit = float.NaN;
+        }
+
+        public void SetUv(Vector4 uv)
+        {
+            if (uv == LastUv) return;
+            LastUv = uv;
+            Raylib.SetShaderValue(Shader, Uv, uv, ShaderUniformDataType.Vec4);
+        }
+
+        public void SetUnlit(bool unlit)
+        {
+            var v = unlit ? 1f : 0f;
+            if (v == LastUnlit) return;
+            LastUnlit = v;
+            Raylib.SetShaderValue(Shader, Unlit, v, ShaderUniformDataType.Float);
+        }
+    }
 
     /// <summary>Needs an open window (a GL context).</summary>
     public Renderer3D(TextureCache textures)
     {
         Textures = textures;
         _meshes = new PrimitiveMeshes();
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _batches = new StaticBatches(_meshes);
+        _solid = new Program(discardClear: false);
+        _cutout = new Program(discardClear: true);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _shader;
-        _locUv = Loc("uvTransform");
-        _locUnlit = Loc("unlit");
-        _locLightDir = Loc("lightDir");
-        _locLightColor = Loc("lightColor");
-        _locAmbient = Loc("ambient");
-        _locPointCount = Loc("pointCount");
-        _locPointPos = Loc("pointPosRange");
-        _locPointColor = Loc("pointColor");
-        _locViewPos = Loc("viewPos");
-        _locFogColor = Loc("fogColor");
-        _locFogDensity = Loc("fogDensity");
+        _material.Shader = _cutout.Shader;
     }
 
     public TextureCache Textures { get; }
 
     /// <summary>Whether the lit shader compiled; Raylib falls back to its default one otherwise.</summary>
-    public bool ShaderReady => _shader.Id != Rlgl.GetShaderIdDefault() && _shader.Id != 0;
+    public bool ShaderReady => _solid.Ready && _cutout.Ready;
 
     /// <summary>Enabled on-screen cameras of active objects from the last <see cref="Collect"/>, lowest depth first.</summary>
     public IReadOnlyList<EngineCamera> Cameras => _cameras;
 
-    /// <summary>Gathers cameras, lights and renderers once a frame, without allocating.</summary>
+    /// <summary>Draw calls of the last <see cref="Draw"/>, merged meshes included.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Of <see cref="DrawCalls"/>, those of merged meshes.</summary>
+    public int MergedDrawCalls { get; private set; }
+
+    public long MergedVertices { get; private set; }
+
+    /// <summary>Vertices sent by the last <see cref="Draw"/>.</summary>
+    public long Vertices { get; private set; }
+
+    /// <summary>Merged meshes and the static renderers in them.</summary>
+    public (int Meshes, int Members) Merged
+    {
+        get
+        {
+            var n = 0;
+            foreach (var b in _batches.All) n += b.Members.Count;
+            return (_batches.All.Count, n);
+        }
+    }
+
+    /// <summary>Gathers cameras, lights and renderers once a frame, without allocating once the scene is merged.</summary>
     public void Collect(GameRuntime runtime)
     {
         _cameras.Clear();
@@ -82,6 +142,7 @@ public sealed unsafe class Renderer3D : IDisposable
         _translucentSource.Clear();
         _pointLights.Clear();
         _sun = null;
+        _batches.BeginFrame();
         var objects = runtime.Objects;
         for (var i = 0; i < objects.Count; i++)
         {
@@ -93,6 +154,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 switch (components[k])
                 {
                     case MeshRenderer { IsActiveAndEnabled: true } r when r.Material is not null:
+                        if (r.Static && !_batches.Report(r)) break;
                         if (r.Material.Color.A < 255) _translucentSource.Add(r);
                         else _opaque.Add(r);
                         break;
@@ -106,6 +168,7 @@ public sealed unsafe class Renderer3D : IDisposable
                 }
             }
         }
+        _batches.EndFrame();
         // Insertion sort: stable (creation order breaks ties) and allocation-free for a handful of cameras.
         for (var i = 1; i < _cameras.Count; i++)
         {
@@ -123,8 +186,17 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Draws each collected camera's view; call between BeginDrawing and EndDrawing.</summary>
     public void Draw(RenderSettings settings)
     {
+        DrawCalls = 0;
+        MergedDrawCalls = 0;
+        MergedVertices = 0;
+        Vertices = 0;
         if (_cameras.Count == 0) return;
-        SetSceneUniforms(settings);
+        SetSceneUniforms(_solid, settings);
+        SetSceneUniforms(_cutout, settings);
+        // Send the first values of a frame afresh rather than trust what was left from the last.
+        _solid.Forget();
+        _cutout.Forget();
+        _cull = -1;
         foreach (var cam in _cameras) DrawCamera(cam);
         Rlgl.SetCullFace(CullBack);
     }
@@ -132,12 +204,16 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Draws one camera's view into the current target (a render texture, for a UI scene view).</summary>
     public void DrawView(EngineCamera cam, RenderSettings settings)
     {
-        SetSceneUniforms(settings);
+        SetSceneUniforms(_solid, settings);
+        SetSceneUniforms(_cutout, settings);
+        _solid.Forget();
+        _cutout.Forget();
+        _cull = -1;
         DrawCamera(cam);
         Rlgl.SetCullFace(CullBack);
     }
 
-    private void SetSceneUniforms(RenderSettings settings)
+    private void SetSceneUniforms(Program p, RenderSettings settings)
     {
         var lightDir = new Vector3(0, -1, 0);
         var lightColor = Vector3.Zero;
@@ -147,9 +223,9 @@ public sealed unsafe class Renderer3D : IDisposable
             if (f.LengthSquared() > 1e-8f) lightDir = Vector3.Normalize(f);
             lightColor = ToVector(_sun.Color) * Math.Max(0, _sun.Intensity);
         }
-        Raylib.SetShaderValue(_shader, _locLightDir, lightDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locLightColor, lightColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locAmbient, ToVector(settings.AmbientColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightDir, lightDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.LightColor, lightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.Ambient, ToVector(settings.AmbientColor), ShaderUniformDataType.Vec3);
 
         var count = _pointLights.Count;
         for (var i = 0; i < count; i++)
@@ -158,61 +234,178 @@ public sealed unsafe class Renderer3D : IDisposable
             _pointPosRange[i] = new Vector4(CoordinateConversion.ToRaylib(l.Transform.Position), Math.Max(0.001f, l.Range));
             _pointColor[i] = ToVector(l.Color) * Math.Max(0, l.Intensity);
         }
-        Raylib.SetShaderValue(_shader, _locPointCount, count, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(p.Shader, p.PointCount, count, ShaderUniformDataType.Int);
         if (count > 0)
         {
-            fixed (Vector4* p = _pointPosRange) Raylib.SetShaderValueV(_shader, _locPointPos, p, ShaderUniformDataType.Vec4, count);
-            fixed (Vector3* c = _pointColor) Raylib.SetShaderValueV(_shader, _locPointColor, c, ShaderUniformDataType.Vec3, count);
+            fixed (Vector4* pp = _pointPosRange) Raylib.SetShaderValueV(p.Shader, p.PointPos, pp, ShaderUniformDataType.Vec4, count);
+            fixed (Vector3* c = _pointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, c, ShaderUniformDataType.Vec3, count);
         }
-        Raylib.SetShaderValue(_shader, _locFogColor, ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_shader, _locFogDensity, settings.Fog ? Math.Max(0, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(p.Shader, p.FogColor, ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(p.Shader, p.FogDensity, settings.Fog ? Math.Max(0, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
     }
 
     private void DrawCamera(EngineCamera cam)
     {
         var t = cam.Transform;
-        var position = CoordinateConversion.ToRaylib(t.Position);
+        var eye = t.Position;
+        var position = CoordinateConversion.ToRaylib(eye);
+        var fov = Math.Clamp(cam.FieldOfView, 1f, 179f);
         var view = new Camera3D(position, position + CoordinateConversion.ToRaylib(t.Forward),
-            CoordinateConversion.ToRaylib(t.Up), Math.Clamp(cam.FieldOfView, 1f, 179f), CameraProjection.Perspective);
+            CoordinateConversion.ToRaylib(t.Up), fov, CameraProjection.Perspective);
         var near = Math.Max(0.001f, cam.NearClip);
-        Rlgl.SetClipPlanes(near, Math.Max(near * 2, cam.FarClip));
-        Raylib.SetShaderValue(_shader, _locViewPos, position, ShaderUniformDataType.Vec3);
+        var far = Math.Max(near * 2, cam.FarClip);
+        Rlgl.SetClipPlanes(near, far);
+        Raylib.SetShaderValue(_solid.Shader, _solid.ViewPos, position, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_cutout.Shader, _cutout.ViewPos, position, ShaderUniformDataType.Vec3);
+        var w = Rlgl.GetFramebufferWidth();
+        var h = Rlgl.GetFramebufferHeight();
+        var frustum = new Frustum(eye, t.Forward, t.Up, fov, w > 0 && h > 0 ? (float)w / h : 1f, near, far);
 
         Raylib.BeginMode3D(view);
-        foreach (var r in _opaque) DrawRenderer(r);
-        if (_translucentSource.Count > 0)
+        // Solid shapes first, nearest first, so what they hide is never shaded. Then flat layers in
+        // the order the scene made them (a lawn a few millimetres above a plaza must still win where
+        // depth cannot tell them apart), then see-through pictures over what they lie on.
+        var batches = _batches.All;
+        var n = 0;
+        for (var i = 0; i < batches.Count; i++)
         {
-            var eye = t.Position;
-            _translucent.Clear();
-            foreach (var r in _translucentSource)
-                _translucent.Add(new Translucent(r, Vector3.DistanceSquared(eye, r.Transform.Position)));
-            _translucent.Sort(FarthestFirst.Instance);
-            // See-through surfaces test depth but do not hide each other.
-            Rlgl.DisableDepthMask();
-            foreach (var item in _translucent) DrawRenderer(item.Renderer);
-            Rlgl.EnableDepthMask();
+            var b = batches[i];
+            if (b.Key.Translucent || b.Key.Flat || b.Cutout || !frustum.Intersects(b.Center, b.Extents)) continue;
+            Add(ref n, Distance(eye, b.Center, b.Extents), b);
         }
+        _later.Clear();
+        foreach (var r in _opaque)
+        {
+            var model = StaticBatches.Model(r);
+            Frustum.UnitBounds(model, out var c, out var e);
+            if (!frustum.Intersects(c, e)) continue;
+            if (r.Primitive == PrimitiveType.Plane || !IsSolid(r.Material)) _later.Add(r);
+            else Add(ref n, Distance(eye, c, e), r);
+        }
+        DrawSorted(n);
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Key.Translucent && (b.Key.Flat || b.Cutout) && frustum.Intersects(b.Center, b.Extents)) DrawBatch(b);
+        }
+        // Grouped by texture in the order textures first appear, creation order within.
+        n = 0;
+        var looks = 0;
+        foreach (var r in _later)
+        {
+            var tex = r.Material.Texture;
+            var rank = 0;
+            while (rank < looks && !ReferenceEquals(_looks[rank], tex)) rank++;
+            if (rank == looks)
+            {
+                if (looks == _looks.Length) Array.Resize(ref _looks, looks * 2);
+                _looks[looks++] = tex;
+            }
+            Add(ref n, rank * 65536f + n, r);
+        }
+        DrawSorted(n);
+        Array.Clear(_looks, 0, looks);
+        _later.Clear();
+
+        // See-through surfaces test depth but do not hide each other. Merged ones (blob shadows on
+        // the ground under everything else) go first; then the rest, farthest first.
+        Rlgl.DisableDepthMask();
+        n = 0;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!b.Key.Translucent || !frustum.Intersects(b.Center, b.Extents)) continue;
+            Add(ref n, -Vector3.DistanceSquared(eye, b.Center) - (b.Key.Flat ? float.MaxValue : 0f), b);
+        }
+        foreach (var r in _translucentSource)
+        {
+            Frustum.UnitBounds(StaticBatches.Model(r), out var c, out var e);
+            if (!frustum.Intersects(c, e)) continue;
+            Add(ref n, -Vector3.DistanceSquared(eye, r.Transform.Position), r);
+        }
+        DrawSorted(n);
+        Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
     }
+
+    private void Add(ref int n, float key, object item)
+    {
+        if (n == _keys.Length)
+        {
+            Array.Resize(ref _keys, n * 2);
+            Array.Resize(ref _items, n * 2);
+        }
+        _keys[n] = key;
+        _items[n++] = item;
+    }
+
+    /// <summary>Draws the first <paramref name="n"/> queued items by ascending key and empties the queue.</summary>
+    private void DrawSorted(int n)
+    {
+        Array.Sort(_keys, _items, 0, n);
+        for (var i = 0; i < n; i++)
+        {
+            if (_items[i] is MeshRenderer r) DrawRenderer(r);
+            else DrawBatch((StaticBatches.Batch)_items[i]);
+        }
+        Array.Clear(_items, 0, n);
+    }
+
+    /// <summary>Distance from the eye to the nearest point of a box.</summary>
+    private static float Distance(Vector3 eye, Vector3 center, Vector3 extents) =>
+        Vector3.Max(Vector3.Abs(eye - center) - extents, Vector3.Zero).Length();
+
+    private static bool IsSolid(Rendering.Material m) => m.Color.A == 255 && TextureAlpha.IsOpaque(m.Texture);
 
     private void DrawRenderer(MeshRenderer r)
     {
         var m = r.Material;
-        var model = r.Transform.LocalToWorldMatrix;
-        if (r.Primitive == PrimitiveType.Plane) FlattenPlane(ref model);
-        Rlgl.SetCullFace(CoordinateConversion.KeepsWinding(model) ? CullBack : CullFront);
-
+        var model = StaticBatches.Model(r);
+        SetCull(CoordinateConversion.KeepsWinding(model) ? CullBack : CullFront);
         var tex = m.Texture is null ? TextureCache.White : Textures.Get(m.Texture);
+        var p = IsSolid(m) ? _solid : _cutout;
+        _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
-        var uv = new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y);
-        Raylib.SetShaderValue(_shader, _locUv, uv, ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_shader, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(_meshes[r.Primitive], _material, CoordinateConversion.ToRaylibModel(model));
+        p.SetUv(new Vector4(m.TextureScale, m.TextureOffset.X, m.TextureOffset.Y));
+        p.SetUnlit(m.Unlit);
+        ref var mesh = ref _meshes.For(r.Primitive, model);
+        Raylib.DrawMesh(mesh, _material, CoordinateConversion.ToRaylibModel(model));
+        DrawCalls++;
+        Vertices += mesh.VertexCount;
+    }
+
+    private void DrawBatch(StaticBatches.Batch b)
+    {
+        if (b.Meshes.Count == 0) return;
+        SetCull(CullBack);
+        var tex = b.Key.Texture is null ? TextureCache.White : Textures.Get(b.Key.Texture);
+        var p = b.Key.Translucent || b.Cutout ? _cutout : _solid;
+        _material.Shader = p.Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+        // Colours and tiling are in the merged vertices.
+        p.SetUv(new Vector4(1, 1, 0, 0));
+        p.SetUnlit(b.Key.Unlit);
+        foreach (var mesh in b.Meshes)
+        {
+            Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
+            DrawCalls++;
+            MergedDrawCalls++;
+        }
+        MergedVertices += b.VertexCount;
+        Vertices += b.VertexCount;
+    }
+
+    private void SetCull(int face)
+    {
+        if (face == _cull) return;
+        _cull = face;
+        Rlgl.SetCullFace(face);
     }
 
     /// <summary>A plane has no thickness, so a zero y scale is allowed; give it a unit normal axis so lighting still works.</summary>
-    private static void FlattenPlane(ref Matrix4x4 m)
+    internal static void FlattenPlane(ref Matrix4x4 m)
     {
         var y = new Vector3(m.M21, m.M22, m.M23);
         if (y.LengthSquared() > 1e-12f) return;
@@ -228,14 +421,15 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private static Vector3 ToVector(EngineColor c) => new(c.R / 255f, c.G / 255f, c.B / 255f);
 
-    private int Loc(string name) => Raylib.GetShaderLocation(_shader, name);
-
     public void Dispose()
     {
+        _batches.Dispose();
         _meshes.Dispose();
-        // UnloadMaterial also frees the shader and any non-default texture; the cache owns those.
+        // UnloadMaterial also frees its shader and any non-default texture; the cache owns the textures.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
+        _material.Shader = _cutout.Shader;
         Raylib.UnloadMaterial(_material);
+        Raylib.UnloadShader(_solid.Shader);
         _material = default;
     }
 }

@@ -8,6 +8,8 @@ internal static class Shaders
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        // White unless the mesh has colours: merged meshes carry their materials' colours here.
+        in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
@@ -16,8 +18,10 @@ internal static class Shaders
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
+        out vec4 fragColor;
         void main()
         {
+            fragColor = vertexColor;
             vec2 uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
@@ -26,11 +30,17 @@ internal static class Shaders
         }
         """;
 
-    public const string LitFragment = """
+    /// <summary>The lit fragment shader; only the variant for see-through pictures discards clear texels.</summary>
+    public static string LitFragment(bool discardClear) => discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, "");
+
+    private const string DiscardLine = "if (base.a < 0.01) discard;";
+
+    private const string LitFragmentCutout = """
         #version 330
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec3 fragNormal;
+        in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float unlit;
@@ -46,7 +56,7 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse;
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             if (base.a < 0.01) discard;
             vec3 rgb = base.rgb;
             if (unlit < 0.5)

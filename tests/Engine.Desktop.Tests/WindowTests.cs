@@ -62,11 +62,46 @@ public class WindowTests
         AssertNear(new Rgb(10, 20, 30), At(45, 15));
     }
 
-    private static (int Code, string Output) RunHelper(string shot)
+    [SkippableTheory]
+    [InlineData("merge")]
+    [InlineData("change")]
+    public void Merged_scenery_looks_as_drawn_object_by_object_and_leaves_no_ghost_when_changed(string scene)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-merge-").FullName;
+        // "change static": merged, then moved, hidden, destroyed, repainted and unmerged while drawn;
+        // "change loose": that end state built directly and drawn object by object.
+        var merged = Shot(Path.Combine(dir, "static.png"), scene, "static");
+        var loose = Shot(Path.Combine(dir, "loose.png"), scene, "loose");
+        Assert.Equal(loose.Width, merged.Width);
+        var differing = 0;
+        var worst = 0;
+        for (var i = 0; i < loose.Data.Length; i += 3)
+        {
+            var d = Math.Max(Math.Abs(loose.Data[i] - merged.Data[i]),
+                Math.Max(Math.Abs(loose.Data[i + 1] - merged.Data[i + 1]), Math.Abs(loose.Data[i + 2] - merged.Data[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > 16) differing++;
+        }
+        // Rounding may move an edge pixel; a wrong colour, tiling, normal, winding or a ghost covers hundreds.
+        Assert.True(differing < 40, $"{differing} pixels differ (by up to {worst}) between merged and single drawing; see {dir}");
+    }
+
+    private static ImageResult Shot(string path, params string[] scene)
+    {
+        var (code, output) = RunHelper(path, scene);
+        if (code is not (0 or 3)) (code, output) = RunHelper(path, scene);
+        Skip.If(code == 3, "no reachable display");
+        Assert.True(code == 0, $"window helper exited {code}: {output}");
+        return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+    }
+
+    private static (int Code, string Output) RunHelper(string shot, params string[] scene)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(HelperPath);
         psi.ArgumentList.Add(shot);
+        foreach (var a in scene) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -21,22 +21,55 @@ public enum PrimitiveType
 /// <summary>How a surface looks. Share one instance between renderers to change them all at once.</summary>
 public sealed class Material
 {
+    private Color _color;
+    private Texture2D? _texture;
+    private Vector2 _textureOffset = Vector2.Zero;
+    private Vector2 _textureScale = Vector2.One;
+    private bool _unlit;
+
     public Material(Color color, string name = "")
     {
-        Color = color;
+        _color = color;
         Name = name;
     }
 
     public Material() : this(Color.White) { }
 
     public string Name { get; set; }
-    public Color Color { get; set; }
-    public Texture2D? Texture { get; set; }
-    public Vector2 TextureOffset { get; set; } = Vector2.Zero;
-    public Vector2 TextureScale { get; set; } = Vector2.One;
+
+    public Color Color
+    {
+        get => _color;
+        set { _color = value; Version++; }
+    }
+
+    public Texture2D? Texture
+    {
+        get => _texture;
+        set { _texture = value; Version++; }
+    }
+
+    public Vector2 TextureOffset
+    {
+        get => _textureOffset;
+        set { _textureOffset = value; Version++; }
+    }
+
+    public Vector2 TextureScale
+    {
+        get => _textureScale;
+        set { _textureScale = value; Version++; }
+    }
 
     /// <summary>Drawn at full colour without shading (signs, glowing markers).</summary>
-    public bool Unlit { get; set; }
+    public bool Unlit
+    {
+        get => _unlit;
+        set { _unlit = value; Version++; }
+    }
+
+    /// <summary>Bumped on every change of how the surface looks, so renderers that bake it can notice.</summary>
+    public int Version { get; private set; }
 
     public Material Clone() => (Material)MemberwiseClone();
 }
@@ -48,6 +81,17 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>The shared material; assigning replaces it for this renderer only.</summary>
     public Material Material { get; set; } = new();
+
+    /// <summary>
+    /// Scenery that stays where it was built: the renderer may merge it with its neighbours into
+    /// one mesh. Builders set it on what never moves; clear it to draw the object on its own (for
+    /// example before something starts to move it). Moving, hiding or destroying a merged object
+    /// is still drawn correctly, at the cost of rebuilding its merged mesh once.
+    /// </summary>
+    public bool Static { get; set; }
+
+    /// <summary>The renderer's own bookkeeping for this object (its merged mesh), opaque to the engine.</summary>
+    internal object? DrawState { get; set; }
 }
 
 public sealed class Camera : Behaviour

@@ -137,7 +137,21 @@ public static class TownBuilder
         StreetFurniture(k);
         Countryside(k);
         root.AddComponent<TreeCrowns>(c => c.Spheres = town.Crowns);
+        MarkStatic(root);
         return town;
+    }
+
+    /// <summary>
+    /// Marks everything under <paramref name="root"/> as scenery that stays where it was built, so
+    /// the renderer merges it. Objects under a body that can move (dynamic or kinematic) are left
+    /// out; to leave out anything else, clear <see cref="MeshRenderer.Static"/> on its renderers.
+    /// </summary>
+    public static void MarkStatic(GameObject root)
+    {
+        if (root.GetComponent<Rigidbody>() is { BodyType: not RigidbodyType.Static }) return;
+        foreach (var c in root.Components)
+            if (c is MeshRenderer r) r.Static = true;
+        foreach (var child in root.Transform.Children) MarkStatic(child.GameObject);
     }
 
     // ---- ground and roads -----------------------------------------------------------------------

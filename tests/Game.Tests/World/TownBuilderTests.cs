@@ -93,6 +93,25 @@ public sealed class TownBuilderTests : IClassFixture<BuiltTownFixture>
     }
 
     [Fact]
+    public void The_whole_town_is_scenery_to_merge_but_nothing_under_a_moving_body()
+    {
+        Assert.All(_t.Town.Root.GetComponentsInChildren<MeshRenderer>(true), r => Assert.True(r.Static, $"{r} is not static"));
+
+        // A piece of street furniture given a body that can be knocked over stays out of the merge.
+        var rt = _t.Runtime;
+        var root = rt.CreateObject("Furniture");
+        var post = Shapes.Post(rt, root, "Lamp post", 0, 0, 0, 0.2f, 6f, Shapes.Mat(Color.White));
+        Shapes.Box(rt, post, "Lamp", new Vector3(0, 6, 0), Vector3.One, Shapes.Mat(Color.White));
+        post.AddComponent<Rigidbody>(b => b.BodyType = RigidbodyType.Dynamic);
+        var bench = Shapes.Box(rt, root, "Bench", new Vector3(3, 0, 0), Vector3.One, Shapes.Mat(Color.White));
+        bench.AddComponent<Rigidbody>(b => b.BodyType = RigidbodyType.Static);
+        TownBuilder.MarkStatic(root);
+        Assert.All(post.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.Static, $"{r} under a dynamic body was merged"));
+        Assert.True(bench.GetComponent<MeshRenderer>()!.Static);
+        rt.DestroyImmediate(root);
+    }
+
+    [Fact]
     public void The_same_layout_builds_the_same_town()
     {
         using var again = new BuiltTown();

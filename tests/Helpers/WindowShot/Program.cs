@@ -10,20 +10,32 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // Draws a small known scene in a real window and saves it, for the window test to inspect.
 // It runs as its own process so a crash in the native graphics stack fails one test, not the run.
 // Exit codes: 0 saved, 2 usage, 3 no display, 4 the screenshot could not be written.
-if (args.Length != 1)
+// SCENE: "known" (default); "merge" with "static" or "loose" draws scenery merged or object by
+// object; "change" with "static" or "loose" draws scenery, then moves, hides, destroys and
+// repaints some of it ("loose" builds the changed state directly, for comparison).
+if (args.Length is < 1 or > 3)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | merge static|loose | change static|loose]");
     return 2;
 }
+var scene = args.Length > 1 ? args[1] : "known";
+var merged = args.Length > 2 && args[2] == "static";
 var dir = Directory.CreateTempSubdirectory("td-windowshot-").FullName;
 var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir, "prefs.json") });
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
-Scene.Build(rt);
-using (var host = new DesktopHost(rt, new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false }))
+Scenery? scenery = null;
+if (scene == "known") Scene.Build(rt);
+else scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged);
+using (var host = new DesktopHost(rt, new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene == "known" ? 4 : 0 }))
 {
     host.Open();
     if (!host.IsOpen) return 3;
     for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+    if (scene == "change" && merged)
+    {
+        scenery!.Change(rt);
+        host.RunFrame(1f / 60f);
+    }
     if (host.RenderSize != rt.UI.ScreenSize)
     {
         Console.Error.WriteLine($"render size {host.RenderSize} but UI screen size {rt.UI.ScreenSize}");
@@ -77,5 +89,96 @@ internal static class Scene
         img.Filled = true;
         img.FillAmount = 0.5f;
         img.FillMethod = FillMethod.Horizontal;
+    }
+}
+
+/// <summary>
+/// Scenery of every kind the renderer merges: textured and tiled, turned, mirrored, round, flat
+/// with no height, unlit, see-through. <see cref="Change"/> alters it the ways a game does.
+/// </summary>
+internal sealed class Scenery
+{
+    private GameObject _moved = null!, _hidden = null!, _destroyed = null!, _unmerged = null!;
+    private Material _repainted = null!;
+
+    public static Scenery Build(GameRuntime rt, bool merged, bool changed)
+    {
+        rt.Rendering.AmbientColor = new EngineColor(90, 90, 100);
+        rt.Rendering.Fog = true;
+        rt.Rendering.FogDensity = 0.01f;
+        var cam = rt.CreateObject("Camera");
+        cam.AddComponent<Camera>().BackgroundColor = new EngineColor(150, 190, 230);
+        cam.Transform.Position = new Vector3(2, 7, -12);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 0));
+        rt.CreateObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+
+        var checker = new EngineTexture(4, 4);
+        for (var y = 0; y < 4; y++)
+        for (var x = 0; x < 4; x++)
+            checker.SetPixel(x, y, (x + y) % 2 == 0 ? new EngineColor(255, 255, 255) : new EngineColor(60, 60, 60));
+        var soft = new EngineTexture(8, 8);
+        for (var y = 0; y < 8; y++)
+        for (var x = 0; x < 8; x++)
+            soft.SetPixel(x, y, new EngineColor(255, 255, 255, (byte)(x * 30)));
+
+        var root = rt.CreateObject("Scenery");
+        var s = new Scenery();
+        GameObject Shape(string name, PrimitiveType type, Vector3 at, Vector3 size, Material material, float yaw = 0, float roll = 0)
+        {
+            var go = rt.CreateObject(name, root);
+            go.Transform.Position = at;
+            go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0, roll);
+            go.Transform.LocalScale = size;
+            go.AddComponent<MeshRenderer>(m =>
+            {
+                m.Primitive = type;
+                m.Material = material;
+                m.Static = merged;
+            });
+            return go;
+        }
+        var tiles = new Material(new EngineColor(230, 200, 160)) { Texture = checker, TextureScale = new Vector2(3, 2), TextureOffset = new Vector2(0.25f, 0) };
+        var red = new Material(new EngineColor(220, 40, 40));
+        var blue = new Material(new EngineColor(40, 80, 220));
+        var glow = new Material(new EngineColor(255, 230, 90)) { Unlit = true };
+        s._repainted = new Material(new EngineColor(60, 170, 60));
+
+        Shape("Ground", PrimitiveType.Plane, new Vector3(0, 0, 0), new Vector3(30, 0, 30), tiles);
+        Shape("Block", PrimitiveType.Box, new Vector3(-4, 1, 2), new Vector3(2, 2, 3), tiles, yaw: 0.5f);
+        Shape("Mirrored", PrimitiveType.Box, new Vector3(4, 0.75f, 3), new Vector3(-1.5f, 1.5f, 1.5f), red, yaw: -0.3f);
+        Shape("Post", PrimitiveType.Cylinder, new Vector3(-1, 1.5f, -1), new Vector3(0.3f, 3, 0.3f), blue);
+        Shape("Drum", PrimitiveType.Cylinder, new Vector3(1.5f, 0.6f, 4), new Vector3(2.5f, 1.2f, 2.5f), tiles, roll: 1.2f);
+        Shape("Crown", PrimitiveType.Sphere, new Vector3(-1, 3.5f, -1), new Vector3(2.4f, 2.6f, 2.4f), s._repainted);
+        Shape("Hill", PrimitiveType.Sphere, new Vector3(-6, 0, 6), new Vector3(7, 2.4f, 4), blue, yaw: 0.6f);
+        Shape("Lamp", PrimitiveType.Box, new Vector3(2, 2.5f, -2), new Vector3(0.6f, 0.3f, 0.6f), glow);
+        Shape("Shadow", PrimitiveType.Plane, new Vector3(-1, 0.03f, -0.5f), new Vector3(3, 1, 3), new Material(new EngineColor(10, 14, 20, 110)) { Texture = soft });
+        Shape("Glass", PrimitiveType.Box, new Vector3(3, 1, -3), new Vector3(2, 2, 0.2f), new Material(new EngineColor(170, 210, 235, 120)));
+
+        // What the change touches; built changed when the picture to compare with is wanted.
+        var movedFrom = new Vector3(-3, 0.5f, -3);
+        var movedTo = new Vector3(5, 0.5f, -1);
+        s._moved = Shape("Moved", PrimitiveType.Box, changed ? movedTo : movedFrom, Vector3.One, blue);
+        s._hidden = Shape("Hidden", PrimitiveType.Sphere, new Vector3(0, 0.6f, 1), new Vector3(1.2f), red);
+        s._destroyed = Shape("Destroyed", PrimitiveType.Box, new Vector3(-5, 0.4f, -2), new Vector3(0.8f), glow);
+        s._unmerged = Shape("Unmerged", PrimitiveType.Cylinder, new Vector3(0, 0.5f, -4), new Vector3(1, 1, 1), red);
+        if (changed)
+        {
+            s._hidden.SetActive(false);
+            rt.DestroyImmediate(s._destroyed);
+            s._repainted.Color = new EngineColor(200, 120, 30);
+            s._unmerged.Transform.Position = new Vector3(-2, 1.5f, -5);
+        }
+        return s;
+    }
+
+    public void Change(GameRuntime rt)
+    {
+        _moved.Transform.Position = new Vector3(5, 0.5f, -1);
+        _hidden.SetActive(false);
+        rt.Destroy(_destroyed);
+        _repainted.Color = new EngineColor(200, 120, 30);
+        var r = _unmerged.GetComponent<MeshRenderer>()!;
+        r.Static = false;
+        _unmerged.Transform.Position = new Vector3(-2, 1.5f, -5);
     }
 }
