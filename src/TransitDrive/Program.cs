@@ -41,6 +41,8 @@ namespace TransitDrive
                 return 2;
             }
 
+            // The window takes a while to open: the splash's pictures are painted meanwhile.
+            if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead();
             var log = new Log();
             log.AddSink(new ConsoleLogSink());
             FileLogSink? fileSink = null;
