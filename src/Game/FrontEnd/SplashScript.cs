@@ -141,4 +141,16 @@ public static class DisplaySettings
         rt.Preferences.SetInt(FullScreenKey, on ? 1 : 0);
         rt.Application.FullScreen = on;
     }
+
+    /// <summary>
+    /// 1: the window is made with 4× multisampling; missing or anything else: without. Off by
+    /// default: on a software renderer it costs about a tenth of a second at start and half as
+    /// much again on every frame. A window's multisampling is fixed when it is made, so a change
+    /// applies from the next start.
+    /// </summary>
+    public const string AntiAliasingKey = "AntiAliasing";
+
+    public static bool StoredAntiAliasing(PreferenceStore prefs) => prefs.GetInt(AntiAliasingKey, 0) == 1;
+
+    public static void SetAntiAliasing(GameRuntime rt, bool on) => rt.Preferences.SetInt(AntiAliasingKey, on ? 1 : 0);
 }

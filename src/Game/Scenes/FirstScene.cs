@@ -113,6 +113,9 @@ public sealed class SplashStartup : Behaviour
 {
     public SplashProgress? Progress { get; set; }
 
+    /// <summary>Above every view of the SDK.</summary>
+    public const int CoverOrder = 5000;
+
     protected override void Start() => StartCoroutine(Run());
 
     private IEnumerator Run()
@@ -122,6 +125,11 @@ public sealed class SplashStartup : Behaviour
         var blocked = Runtime.Application.WhileBlocked;
         var progress = Progress;
         var began = Runtime.NetworkTime.GetTimestamp();
+        // The SDK's views show their first state until they start, after the waits: the splash
+        // covers them meanwhile.
+        var canvas = progress?.GameObject.GetComponent<Canvas>();
+        var order = canvas?.SortingOrder ?? 0;
+        if (canvas is not null) canvas.SortingOrder = CoverOrder;
         FirstScene.StartSdk(Runtime);
         Runtime.CreateObject("Splash").AddComponent<SplashScript>();
         if (progress is not null)
@@ -136,6 +144,7 @@ public sealed class SplashStartup : Behaviour
         // The next frame's starts wait for the documents; once it has run they are in.
         yield return null;
         Runtime.Application.WhileBlocked = blocked;
+        if (canvas is not null) canvas.SortingOrder = order;
         progress?.EndWaiting();
     }
 }
