@@ -11,7 +11,8 @@ namespace TransitDrive.Game.Bench;
 /// Start-up times in a window (needs a display), each against a reference measured in the same run:
 /// <list type="bullet">
 /// <item>process start to the first drawn splash frame, with <c>--publisher off</c> and with the
-/// embedded server, against a bare Raylib program that opens the same window and draws one frame;
+/// embedded server, against a bare Raylib program that opens the same window (without
+/// multisampling, as the game does by default; also with it) and draws one frame;
 /// each from <c>dotnet</c> starting to the program printing its first-frame line;</item>
 /// <item>the end of the splash's two-second hold to the first drawn main-menu frame (goal at most
 /// 0.3 s), against one main-menu frame once the menu stands. Measured inside a fresh process each
@@ -36,6 +37,7 @@ public static class StartupBench
         Console.WriteLine($"// {program}\n// reference {bare}");
 
         var bareTimes = new List<double>();
+        var bareMsaaTimes = new List<double>();
         var offTimes = new List<double>();
         var embeddedTimes = new List<double>();
         var switchTimes = new List<double>();
@@ -43,18 +45,37 @@ public static class StartupBench
         for (var i = 0; i < runs; i++)
         {
             bareTimes.Add(TimeToLine(bare, [], DesktopHost.FirstFrameLine));
+            bareMsaaTimes.Add(TimeToLine(bare, ["--msaa"], DesktopHost.FirstFrameLine));
             offTimes.Add(TimeToLine(program, ["--publisher", "off", "--frames", "3"], DesktopHost.FirstFrameLine));
             embeddedTimes.Add(TimeToLine(program, ["--frames", "3"], DesktopHost.FirstFrameLine));
             var (hold, frame) = MenuSwitch(self);
             switchTimes.Add(hold);
             menuFrames.Add(frame);
-            Console.WriteLine($"// run {i + 1}: bare {Ms(bareTimes[^1])}, off {Ms(offTimes[^1])}, embedded {Ms(embeddedTimes[^1])}, " +
+            Console.WriteLine($"// run {i + 1}: bare {Ms(bareTimes[^1])}, bare with 4x MSAA {Ms(bareMsaaTimes[^1])}, off {Ms(offTimes[^1])}, embedded {Ms(embeddedTimes[^1])}, " +
                               $"hold end to menu {Ms(hold)}, menu frame {Ms(frame)}");
         }
+        // A publisher that accepts and never answers: the splash must come as fast, the menu after one time-out.
+        var silent = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        silent.Start();
+        var held = new List<System.Net.Sockets.TcpClient>();
+        _ = Task.Run(async () =>
+        {
+            try
+            {
+                while (true) held.Add(await silent.AcceptTcpClientAsync());
+            }
+            catch (Exception) { }
+        });
+        var silentAddress = $"http://127.0.0.1:{((System.Net.IPEndPoint)silent.LocalEndpoint).Port}/";
+        var (silentSplash, silentMenu) = TimeToLines(program, ["--publisher", silentAddress, "--seconds", "3"], DesktopHost.FirstFrameLine, "Scene 'MainMenu' loaded");
+        silent.Stop();
         var b = Median(bareTimes);
+        Console.WriteLine($"a server that never answers (one run): first splash frame {Ms(silentSplash)} ({silentSplash / b:F2}x the bare window), first menu {Ms(silentMenu)}");
         Console.WriteLine($"process start to the first drawn splash frame, median of {runs}:");
         Console.WriteLine($"  --publisher off: {Ms(Median(offTimes))} vs bare Raylib window {Ms(b)}: {Median(offTimes) / b:F2}x");
         Console.WriteLine($"  embedded server: {Ms(Median(embeddedTimes))} vs bare Raylib window {Ms(b)}: {Median(embeddedTimes) / b:F2}x");
+        var m = Median(bareMsaaTimes);
+        Console.WriteLine($"  (a bare window with 4x MSAA, as the game opened it before: {Ms(m)}; off {Median(offTimes) / m:F2}x, embedded {Median(embeddedTimes) / m:F2}x)");
         Console.WriteLine($"end of the splash hold to the first drawn main-menu frame, median of {runs}: {Ms(Median(switchTimes))} " +
                           $"(goal <= 300 ms) vs one standing main-menu frame {Ms(Median(menuFrames))}");
     }
@@ -78,6 +99,30 @@ public static class StartupBench
         process.WaitForExit();
         Directory.Delete(home, recursive: true);
         return seen.Task.IsCompleted ? seen.Task.Result : throw new InvalidOperationException($"{Path.GetFileName(dll)} never printed '{line}'");
+    }
+
+    /// <summary>Seconds from starting <c>dotnet</c> on <paramref name="dll"/> to each of two lines.</summary>
+    private static (double, double) TimeToLines(string dll, string[] args, string first, string second)
+    {
+        var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
+        var psi = Start(dll, args, home);
+        var a = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var b = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var clock = Stopwatch.StartNew();
+        using var process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains(first, StringComparison.Ordinal) == true) a.TrySetResult(clock.Elapsed.TotalSeconds);
+            if (e.Data?.Contains(second, StringComparison.Ordinal) == true) b.TrySetResult(clock.Elapsed.TotalSeconds);
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        Directory.Delete(home, recursive: true);
+        if (!a.Task.IsCompleted || !b.Task.IsCompleted) throw new InvalidOperationException($"{Path.GetFileName(dll)} never printed '{first}' and '{second}'");
+        return (a.Task.Result, b.Task.Result);
     }
 
     private static (double Hold, double Frame) MenuSwitch(string self)

@@ -59,6 +59,9 @@ public sealed class DesktopHost : IHost
         }
         using var hold = displayHold;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The atlases render on the thread pool while the window is created.
+        var regular = UiFont.Prepare(_options.RegularFontPath);
+        var bold = UiFont.Prepare(_options.BoldFontPath);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (_options.VSync) flags |= ConfigFlags.VSyncHint;
         if (_options.MsaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;
@@ -66,6 +69,8 @@ public sealed class DesktopHost : IHost
         Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
         if (!Raylib.IsWindowReady())
         {
+            regular.Discard();
+            bold.Discard();
             Runtime.Log.Error("Could not open a window (is a display available?)");
             return;
         }
@@ -80,9 +85,14 @@ public sealed class DesktopHost : IHost
         _uiTextures = new TextureCache(repeat: false);
         _renderer = new Renderer3D(_sceneTextures);
         if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
-        _regular = UiFont.Load(_options.RegularFontPath);
+        _regular = regular.Upload();
         if (_regular is null) Runtime.Log.Info($"Font '{_options.RegularFontPath}' not found; using the built-in font");
-        _bold = _regular is null ? null : UiFont.Load(_options.BoldFontPath);
+        _bold = bold.Upload();
+        if (_regular is null)
+        {
+            _bold?.Dispose();
+            _bold = null;
+        }
         _ui = new UiRenderer(_uiTextures, _regular ?? UiFont.BuiltIn(), _bold, _options.BoldFontFromSize);
         _sceneViews = new SceneViewTargets();
         _ui.SceneViews = _sceneViews;

@@ -8,8 +8,11 @@ public sealed class DesktopOptions
     public bool VSync { get; init; } = true;
     public bool Fullscreen { get; init; }
 
-    /// <summary>Raylib offers 4× multisampling or none: any value of 2 or more asks for 4×.</summary>
-    public int MsaaSamples { get; init; } = 4;
+    /// <summary>
+    /// Raylib offers 4× multisampling or none: any value of 2 or more asks for 4×. None unless
+    /// asked: a software renderer pays for it at window creation and on every frame.
+    /// </summary>
+    public int MsaaSamples { get; init; }
 
     /// <summary>Frame cap used when vsync is off; 0 for none.</summary>
     public int TargetFps { get; init; } = 60;

@@ -80,17 +80,18 @@ public sealed unsafe class TextureCache : IDisposable
     private RlTexture Upload(EngineTexture texture)
     {
         RlTexture t;
-        fixed (byte* p = texture.Pixels)
+        // Mipmaps keep small and distant pictures smooth instead of shimmering; made here, since
+        // a software GL is slow to make them.
+        var chain = MipChain.Build(texture.Pixels, texture.Width, texture.Height, out var levels);
+        fixed (byte* p = chain)
         {
             var image = new Image
             {
-                Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
+                Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = levels,
                 Format = PixelFormat.UncompressedR8G8B8A8,
             };
             t = Raylib.LoadTextureFromImage(image);
         }
-        // Mipmaps keep small and distant pictures smooth instead of shimmering.
-        Raylib.GenTextureMipmaps(ref t);
         Raylib.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t, _wrap);
         return t;

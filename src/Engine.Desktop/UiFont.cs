@@ -47,15 +47,96 @@ public sealed unsafe class UiFont : IGlyphAdvance, IDisposable
     }
 
     /// <summary>Loads a TrueType file, or returns null when it is missing or unreadable.</summary>
-    public static UiFont? Load(string path)
+    public static UiFont? Load(string path) => Prepare(path).Upload();
+
+    /// <summary>
+    /// Starts rendering the atlas of a TrueType file on the thread pool: the glyphs, their packing
+    /// and the mipmaps are plain memory work that needs no window, so it can run while the window
+    /// is being created. <see cref="PreparedAtlas.Upload"/> makes the texture once a window exists.
+    /// </summary>
+    public static PreparedAtlas Prepare(string path) => new(Task.Run(() => Render(path)));
+
+    /// <summary>An atlas being rendered, or rendered and waiting for its texture.</summary>
+    public sealed class PreparedAtlas
     {
-        if (!File.Exists(path)) return null;
+        private readonly Task<RenderedAtlas?> _work;
+
+        internal PreparedAtlas(Task<RenderedAtlas?> work) => _work = work;
+
+        /// <summary>Waits for the atlas and uploads it (on the window's thread); null when the file was missing or unreadable.</summary>
+        public UiFont? Upload()
+        {
+            if (_work.Result is not { } atlas) return null;
+            var font = new Font
+            {
+                BaseSize = BaseSize,
+                GlyphCount = atlas.Count,
+                GlyphPadding = Padding,
+                Recs = atlas.Recs,
+                Glyphs = atlas.Glyphs,
+                Texture = Raylib.LoadTextureFromImage(atlas.Image),
+            };
+            Raylib.UnloadImage(atlas.Image);
+            if (font.Texture.Id == 0)
+            {
+                Raylib.UnloadFontData(atlas.Glyphs, atlas.Count);
+                Raylib.MemFree(atlas.Recs);
+                return null;
+            }
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+            return new UiFont(font, owned: true);
+        }
+
+        /// <summary>Frees an atlas no window will use.</summary>
+        public void Discard()
+        {
+            if (_work.Result is not { } atlas) return;
+            Raylib.UnloadImage(atlas.Image);
+            Raylib.UnloadFontData(atlas.Glyphs, atlas.Count);
+            Raylib.MemFree(atlas.Recs);
+        }
+    }
+
+    internal sealed class RenderedAtlas(GlyphInfo* glyphs, Rectangle* recs, int count, Image image)
+    {
+        public GlyphInfo* Glyphs { get; } = glyphs;
+        public Rectangle* Recs { get; } = recs;
+        public int Count { get; } = count;
+        public Image Image { get; } = image;
+    }
+
+    // Raylib's own padding for TrueType atlases.
+    private const int Padding = 4;
+
+    private static RenderedAtlas? Render(string path)
+    {
+        byte[] data;
+        try
+        {
+            if (!File.Exists(path)) return null;
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        if (data.Length == 0) return null;
         var cps = Codepoints();
-        var font = Raylib.LoadFontEx(path, BaseSize, cps, cps.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return null;
-        Raylib.GenTextureMipmaps(ref font.Texture);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return new UiFont(font, owned: true);
+        GlyphInfo* glyphs;
+        fixed (byte* file = data)
+        fixed (int* codepoints = cps)
+            glyphs = Raylib.LoadFontData(file, data.Length, BaseSize, codepoints, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var image = Raylib.GenImageFontAtlas(glyphs, &recs, cps.Length, BaseSize, Padding, 0);
+        if (image.Data == null || recs == null)
+        {
+            Raylib.UnloadFontData(glyphs, cps.Length);
+            return null;
+        }
+        // Mipmaps keep the atlas smooth when drawn small.
+        Raylib.ImageMipmaps(&image);
+        return new RenderedAtlas(glyphs, recs, cps.Length, image);
     }
 
     /// <summary>Raylib's small built-in font, when no TrueType font is available.</summary>

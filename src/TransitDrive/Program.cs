@@ -41,6 +41,8 @@ namespace TransitDrive
                 return 2;
             }
 
+            // The window takes a while to open: the splash's pictures are painted meanwhile.
+            if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead();
             var log = new Log();
             log.AddSink(new ConsoleLogSink());
             FileLogSink? fileSink = null;
@@ -117,13 +119,15 @@ namespace TransitDrive
                 return 2;
             }
 
-            var publisher = ConnectPublisher(options.Publisher, log);
+            // The embedded server starts while the window opens; the first scene waits for it.
+            var publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, log));
             try
             {
-                return RunHost(options, script, log, runtime, settings, autopilot);
+                return RunHost(options, script, log, runtime, settings, autopilot, publisherStart);
             }
             finally
             {
+                var publisher = publisherStart.GetAwaiter().GetResult();
                 if (publisher is not null)
                 {
                     publisher.Dispose();
@@ -133,7 +137,7 @@ namespace TransitDrive
         }
 
         private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime, GameSettings settings,
-            AutopilotSession? autopilot)
+            AutopilotSession? autopilot, Task publisherStart)
         {
             IHost host;
             if (options.Headless)
@@ -148,6 +152,7 @@ namespace TransitDrive
                     Title = Title,
                     Width = options.Window?.Width ?? defaults.Width,
                     Height = options.Window?.Height ?? defaults.Height,
+                    MsaaSamples = Game.FrontEnd.DisplaySettings.StoredAntiAliasing(runtime.Preferences) ? 4 : 0,
                     RegularFontPath = ShippedOr(defaults.RegularFontPath),
                     BoldFontPath = ShippedOr(defaults.BoldFontPath),
                 });
@@ -164,6 +169,7 @@ namespace TransitDrive
             using (host)
             {
                 log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
+                publisherStart.GetAwaiter().GetResult();
                 runtime.Scenes.LoadImmediately(FirstScene.Name);
                 var pilot = options.Autopilot && options.Level is null ? WholeGamePilot.Create(runtime, autopilot!) : null;
                 var failures = FrameLoop.Run(host, new FrameLoopOptions

@@ -25,6 +25,9 @@ public sealed class RuntimeOptions
     public IUrlLauncher? UrlLauncher { get; init; }
     public IAudioBackend? AudioBackend { get; init; }
     public Log? Log { get; init; }
+
+    /// <summary>The clock HTTP deadlines and blocking waits count on; the system's unless a test moves its own.</summary>
+    public TimeProvider? NetworkTime { get; init; }
 }
 
 /// <summary>
@@ -70,6 +73,7 @@ public sealed class GameRuntime : IDisposable
         UI = new UiSystem(this);
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend());
         Rendering = new RenderSettings();
+        NetworkTime = options.NetworkTime ?? TimeProvider.System;
         Current = this;
     }
 
@@ -97,6 +101,9 @@ public sealed class GameRuntime : IDisposable
     public UiSystem UI { get; }
     public AudioSystem Audio { get; }
     public RenderSettings Rendering { get; }
+
+    /// <summary>The clock of HTTP deadlines and of the waits that block on them.</summary>
+    public TimeProvider NetworkTime { get; }
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects

@@ -28,9 +28,10 @@ public sealed class HttpRequest
     // No client-wide timeout: each request carries its own deadline in its token.
     private static readonly HttpClient Client = CreateClient();
 
-    private readonly CancellationTokenSource _cts = new();
+    private readonly CancellationTokenSource _cts;
     private readonly ManualResetEventSlim _finished = new(false);
     private readonly TimeSpan _timeout;
+    private readonly TimeProvider _time;
     private int _completed;
     private volatile bool _isDone;
     private HttpResult _result = HttpResult.InProgress;
@@ -39,10 +40,13 @@ public sealed class HttpRequest
     private byte[] _data = [];
     private string? _text;
 
-    private HttpRequest(string url, TimeSpan timeout)
+    private HttpRequest(string url, TimeSpan timeout, TimeProvider time)
     {
         Url = url;
         _timeout = timeout;
+        _time = time;
+        // The deadline runs on the given clock, so a test can move it without waiting.
+        _cts = new CancellationTokenSource(Timeout.InfiniteTimeSpan, time);
     }
 
     public string Url { get; }
@@ -63,14 +67,16 @@ public sealed class HttpRequest
 
     /// <summary>
     /// Starts a GET and returns at once. <paramref name="timeout"/> bounds the whole transfer,
-    /// body included; <see cref="Timeout.InfiniteTimeSpan"/> means none.
+    /// body included; <see cref="Timeout.InfiniteTimeSpan"/> means none. The deadline and
+    /// <see cref="Wait(TimeSpan, Action?)"/> count on <paramref name="time"/> (the system's clock
+    /// when null).
     /// </summary>
-    public static HttpRequest Get(string url, TimeSpan timeout)
+    public static HttpRequest Get(string url, TimeSpan timeout, TimeProvider? time = null)
     {
         if (timeout < TimeSpan.Zero && timeout != Timeout.InfiniteTimeSpan)
             throw new ArgumentOutOfRangeException(nameof(timeout), "Time-out must not be negative");
 
-        var request = new HttpRequest(url ?? "", timeout);
+        var request = new HttpRequest(url ?? "", timeout, time ?? TimeProvider.System);
         if (!TryParseUrl(url, out var uri, out var error))
         {
             request.Complete(HttpResult.ConnectionError, 0, error, []);
@@ -102,14 +108,14 @@ public sealed class HttpRequest
     /// </summary>
     public bool Wait(TimeSpan max, Action? whileWaiting)
     {
-        if (whileWaiting is null) return Wait(max);
-        var waited = System.Diagnostics.Stopwatch.StartNew();
+        if (whileWaiting is null && _time == TimeProvider.System) return Wait(max);
+        var started = _time.GetTimestamp();
         while (true)
         {
-            var left = max - waited.Elapsed;
+            var left = max - _time.GetElapsedTime(started);
             if (left <= TimeSpan.Zero) return _finished.IsSet;
             if (_finished.Wait(left < WhileWaitingInterval ? left : WhileWaitingInterval)) return true;
-            whileWaiting();
+            whileWaiting?.Invoke();
         }
     }
 

@@ -27,6 +27,16 @@ public static class MenuArt
     private static readonly Color On = new(46, 160, 90);
     private static readonly Color Off = new(120, 128, 144);
 
+    /// <summary>
+    /// Paints the splash's pictures on the thread pool, so they are ready (or nearly) when the
+    /// splash is built; whoever asks first for one still being painted waits for it.
+    /// </summary>
+    public static void PaintSplashAhead()
+    {
+        ThreadPool.QueueUserWorkItem(_ => _ = _backdrop.Value);
+        ThreadPool.QueueUserWorkItem(_ => _ = _bus.Value);
+    }
+
     /// <summary>Sky, skyline, trees and a road across the bottom third.</summary>
     public static Sprite BackdropPicture => _backdrop.Value;
 

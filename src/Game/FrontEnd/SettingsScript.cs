@@ -73,3 +73,23 @@ public sealed class FullScreenSetting : Behaviour
         if (label is not null) label.Content = Runtime.Application.FullScreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF";
     }
 }
+
+/// <summary>The settings panel's anti-aliasing toggle; its label tells the stored choice, which the next start's window takes.</summary>
+public sealed class AntiAliasingSetting : Behaviour
+{
+    public Text? label;
+
+    protected override void OnEnable() => Refresh();
+
+    public void Toggle()
+    {
+        DisplaySettings.SetAntiAliasing(Runtime, !DisplaySettings.StoredAntiAliasing(Runtime.Preferences));
+        if (SoundController.instance is { IsAlive: true } sound) sound.playNormalClickSound();
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        if (label is not null) label.Content = DisplaySettings.StoredAntiAliasing(Runtime.Preferences) ? "SMOOTH EDGES: ON" : "SMOOTH EDGES: OFF";
+    }
+}

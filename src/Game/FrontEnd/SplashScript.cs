@@ -72,17 +72,56 @@ public sealed class SplashScript : Behaviour
     private static ZarnAdsManager? Ads => ZarnAdsManager.Instance is { IsAlive: true } ads ? ads : null;
 }
 
-/// <summary>Fills the splash's bar over the hold, on the same clock as the hold itself.</summary>
+/// <summary>
+/// The splash's bar: its first half fills while the SDK's documents download (with the time-out's
+/// share gone by), the second over the hold, on the same clock as the hold itself.
+/// </summary>
 public sealed class SplashProgress : Behaviour
 {
-    public Image? Fill { get; set; }
+    public const string LoadingText = "LOADING";
+    public const string ConnectingText = "CONNECTING";
 
+    /// <summary>The part of the bar the downloads take.</summary>
+    public const float DownloadShare = 0.5f;
+
+    /// <summary>The longest the documents are waited for, which the bar's first half stands for.</summary>
+    public static readonly TimeSpan DownloadTimeOut = TimeSpan.FromSeconds(10);
+
+    public Image? Fill { get; set; }
+    public Text? Status { get; set; }
+
+    private bool _waiting;
+    private bool _holding;
     private float _elapsed;
+
+    /// <summary>The documents are on their way; the hold has not begun.</summary>
+    public void BeginWaiting()
+    {
+        _waiting = true;
+        if (Status is not null) Status.Content = ConnectingText;
+    }
+
+    /// <summary>Called while the main thread waits for the documents, before each redraw.</summary>
+    public void ShowWaiting(TimeSpan waited)
+    {
+        if (!_waiting || Fill is null) return;
+        Fill.FillAmount = DownloadShare * (float)Math.Clamp(waited / DownloadTimeOut, 0, 1);
+    }
+
+    /// <summary>Both documents are in: the hold fills the rest.</summary>
+    public void EndWaiting()
+    {
+        _waiting = false;
+        _holding = true;
+        if (Status is not null) Status.Content = LoadingText;
+        if (Fill is not null) Fill.FillAmount = DownloadShare;
+    }
 
     protected override void Update()
     {
+        if (!_holding) return;
         _elapsed += Runtime.Time.DeltaTime;
-        if (Fill is not null) Fill.FillAmount = _elapsed / SplashScript.HoldSeconds;
+        if (Fill is not null) Fill.FillAmount = DownloadShare + (1 - DownloadShare) * Math.Min(1f, _elapsed / SplashScript.HoldSeconds);
     }
 }
 
@@ -102,4 +141,16 @@ public static class DisplaySettings
         rt.Preferences.SetInt(FullScreenKey, on ? 1 : 0);
         rt.Application.FullScreen = on;
     }
+
+    /// <summary>
+    /// 1: the window is made with 4× multisampling; missing or anything else: without. Off by
+    /// default: on a software renderer it costs about a tenth of a second at start and half as
+    /// much again on every frame. A window's multisampling is fixed when it is made, so a change
+    /// applies from the next start.
+    /// </summary>
+    public const string AntiAliasingKey = "AntiAliasing";
+
+    public static bool StoredAntiAliasing(PreferenceStore prefs) => prefs.GetInt(AntiAliasingKey, 0) == 1;
+
+    public static void SetAntiAliasing(GameRuntime rt, bool on) => rt.Preferences.SetInt(AntiAliasingKey, on ? 1 : 0);
 }

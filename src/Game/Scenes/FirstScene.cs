@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
@@ -28,20 +29,36 @@ public static class FirstScene
 
     public static void Build(GameRuntime rt, string nextScene)
     {
+        DisplaySettings.Apply(rt);
+        if (nextScene == SplashScript.MainMenuScene)
+        {
+            // The picture alone first: the SDK comes once it is on screen.
+            BuildSplash(rt);
+            return;
+        }
+        StartSdk(rt);
+        rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
+    }
+
+    /// <summary>
+    /// Creates the SDK's objects and sends the ads and analytics documents' requests together;
+    /// each manager still waits for its own document as it starts, but the two waits overlap,
+    /// so a server that never answers costs one time-out, not two.
+    /// </summary>
+    public static void StartSdk(GameRuntime rt)
+    {
         var sdk = rt.CreateObject("ZarnSdk");
         sdk.AddComponent<ZarnAllPluginsDonotDestroy>(r => r._domianNameURL = Domain);
         sdk.AddComponent<ZarnLogsManager>();
         // Ads, test mode and analytics off and empty records until a document (downloaded or
         // shipped) says otherwise: an answer that configures nothing must leave nothing on.
-        sdk.AddComponent<ZarnAdsManager>(m => m._ZarnLogs = true);
-        rt.CreateObject("ZarnAnalytics", sdk).AddComponent<ZarnAnalyticsManager>();
+        var ads = sdk.AddComponent<ZarnAdsManager>(m => m._ZarnLogs = true);
+        var analytics = rt.CreateObject("ZarnAnalytics", sdk).AddComponent<ZarnAnalyticsManager>();
         rt.DontDestroyOnLoad(sdk);
         CrossPromoObjects.CreateAll(rt);
         LevelPlay.SoundController.Create(rt);
-
-        DisplaySettings.Apply(rt);
-        if (nextScene == SplashScript.MainMenuScene) BuildSplash(rt);
-        else rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
+        AdMediationServerController.Instance.BeginDownload(ads);
+        ZarnAnalyticsServerController.Instance.BeginDownload(analytics);
     }
 
     public const string SplashCanvasName = "SplashCanvas";
@@ -76,9 +93,59 @@ public static class FirstScene
             i.Filled = true;
             i.FillAmount = 0;
         });
-        ui.Label(canvas, "SplashStatus", "LOADING", 26, Color.White, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 40), new Vector2(400, 36)));
-        canvas.AddComponent<SplashProgress>(p => p.Fill = fill);
-        rt.CreateObject("Splash").AddComponent<SplashScript>();
+        var status = ui.Label(canvas, "SplashStatus", SplashProgress.LoadingText, 26, Color.White,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 40), new Vector2(400, 36)));
+        var progress = canvas.AddComponent<SplashProgress>(p =>
+        {
+            p.Fill = fill;
+            p.Status = status;
+        });
+        rt.CreateObject("SplashStartup").AddComponent<SplashStartup>(s => s.Progress = progress);
+    }
+}
+
+/// <summary>
+/// Brings the SDK in once the splash has been drawn: the first frame shows the picture, the
+/// next creates the SDK's objects (both documents' requests leave at once) and the splash
+/// script, whose starts wait for the documents while the window shows the splash and its bar.
+/// </summary>
+public sealed class SplashStartup : Behaviour
+{
+    public SplashProgress? Progress { get; set; }
+
+    /// <summary>Above every view of the SDK.</summary>
+    public const int CoverOrder = 5000;
+
+    protected override void Start() => StartCoroutine(Run());
+
+    private IEnumerator Run()
+    {
+        // Past the first frame, which a window has drawn by now.
+        yield return null;
+        var blocked = Runtime.Application.WhileBlocked;
+        var progress = Progress;
+        var began = Runtime.NetworkTime.GetTimestamp();
+        // The SDK's views show their first state until they start, after the waits: the splash
+        // covers them meanwhile.
+        var canvas = progress?.GameObject.GetComponent<Canvas>();
+        var order = canvas?.SortingOrder ?? 0;
+        if (canvas is not null) canvas.SortingOrder = CoverOrder;
+        FirstScene.StartSdk(Runtime);
+        Runtime.CreateObject("Splash").AddComponent<SplashScript>();
+        if (progress is not null)
+        {
+            progress.BeginWaiting();
+            Runtime.Application.WhileBlocked = () =>
+            {
+                progress.ShowWaiting(Runtime.NetworkTime.GetElapsedTime(began));
+                blocked?.Invoke();
+            };
+        }
+        // The next frame's starts wait for the documents; once it has run they are in.
+        yield return null;
+        Runtime.Application.WhileBlocked = blocked;
+        if (canvas is not null) canvas.SortingOrder = order;
+        progress?.EndWaiting();
     }
 }
 

@@ -54,6 +54,7 @@ public static class MainMenuScene
     public const string SoundToggle = "SoundToggle";
     public const string MusicToggle = "MusicToggle";
     public const string FullScreenToggle = "FullScreenToggle";
+    public const string AntiAliasingToggle = "AntiAliasingToggle";
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
@@ -272,9 +273,12 @@ public static class MainMenuScene
         var music = ui.PictureButton(card, MusicToggle, pictures[2], RectTransform.Anchors.Top, new Vector2(150, 120), new Vector2(150, 150), out var musicImg);
         ui.Label(card, "SoundCaption", "SOUND", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 278), new Vector2(220, 40)));
         ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
-        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(0, -44), new Vector2(400, 76), 30);
+        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(-180, -44), new Vector2(340, 76), 26);
         var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(f => f.label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         full.OnClick.AddListener(fullSetting.Toggle);
+        var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(180, -44), new Vector2(340, 76), 26);
+        var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(f => f.label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        smooth.OnClick.AddListener(smoothSetting.Toggle);
 
         var script = screen.AddComponent<SettingsScript>(s =>
         {

@@ -30,23 +30,48 @@ public sealed class AdMediationServerController
 
     private AdMediationServerController() { }
 
-    /// <summary>Fetches, applies or falls back; returns when all of it is done.</summary>
-    public void DownloadAdsData(ZarnAdsManager manager)
+    /// <summary>
+    /// Sends the manager's configuration request and returns at once, so another download can
+    /// be on its way meanwhile; the manager's own <see cref="DownloadAdsData"/> then waits for
+    /// this request instead of sending one. Without a domain it sends nothing, and the download
+    /// reports that as before.
+    /// </summary>
+    public void BeginDownload(ZarnAdsManager manager)
+    {
+        if (manager.BegunRequest is not null || Address(manager) is not { } url) return;
+        manager.BegunRequest = manager.SendAdsJson(url);
+    }
+
+    /// <summary>The document's address with a fresh random number; null without a domain.</summary>
+    private string? Address(ZarnAdsManager manager)
     {
         baseURL = ZarnUtils.GetDomainStringFromEnum(ZarnAllPluginsDonotDestroy.instance?._domianNameURL ?? DomainName.NONE);
-        if (baseURL.Length == 0)
-        {
-            LogError(this, "Dear Developer Select Domain Name For Cross Promotion");
-            return;
-        }
+        if (baseURL.Length == 0) return null;
         baseURL += AdsMediationURL;
         var identifier = manager.Runtime.Application.Identifier;
         packagesURL = identifier + ".json";
         var random = manager.Runtime.Random.Range(0f, 100f).ToString(CultureInfo.InvariantCulture);
         // The identifier is escaped so an odd one cannot step outside the ads folder of the server.
-        var url = baseURL + Uri.EscapeDataString(identifier) + ".json" + "?random=" + random;
+        return baseURL + Uri.EscapeDataString(identifier) + ".json" + "?random=" + random;
+    }
 
-        var request = manager.GetAdsJson(url);
+    /// <summary>Fetches (or waits for the request begun ahead), applies or falls back; returns when all of it is done.</summary>
+    public void DownloadAdsData(ZarnAdsManager manager)
+    {
+        HttpRequest request;
+        if (manager.TakeBegunRequest() is { } begun)
+        {
+            request = manager.WaitForAdsJson(begun);
+        }
+        else
+        {
+            if (Address(manager) is not { } url)
+            {
+                LogError(this, "Dear Developer Select Domain Name For Cross Promotion");
+                return;
+            }
+            request = manager.GetAdsJson(url);
+        }
         switch (request.Result)
         {
             case HttpResult.ProtocolError:

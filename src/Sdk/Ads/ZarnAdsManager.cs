@@ -516,13 +516,39 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     // ---- configuration download (the controller drives these) ---------------------------------
 
     /// <summary>Sends the request and blocks until it is done; its own time-out bounds the wait.</summary>
-    public HttpRequest GetAdsJson(string url)
+    public HttpRequest GetAdsJson(string url) => WaitForAdsJson(SendAdsJson(url));
+
+    private HttpRequest? _begun;
+
+    /// <summary>Sends the request and returns at once; <see cref="WaitForAdsJson"/> blocks on it.</summary>
+    public HttpRequest SendAdsJson(string url)
     {
-        var request = HttpRequest.Get(url, RequestTimeout);
+        var request = HttpRequest.Get(url, RequestTimeout, Runtime.NetworkTime);
         StartCoroutine(WaitForRequest(request));
+        return request;
+    }
+
+    /// <summary>Blocks until the request is done; its own deadline, set when it was sent, bounds the wait.</summary>
+    public HttpRequest WaitForAdsJson(HttpRequest request)
+    {
         // The request completes itself at its deadline; the margin only guards against a starved thread pool.
         if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked)) request.Abort();
         return request;
+    }
+
+    /// <summary>A configuration request sent ahead of the manager's start, for its download to wait on.</summary>
+    internal HttpRequest? BegunRequest
+    {
+        get => _begun;
+        set => _begun = value;
+    }
+
+    /// <summary>The request sent ahead, once; null when none was.</summary>
+    internal HttpRequest? TakeBegunRequest()
+    {
+        var r = _begun;
+        _begun = null;
+        return r;
     }
 
     public IEnumerator WaitForRequest(HttpRequest request)

@@ -223,11 +223,33 @@ public sealed class ZarnAnalyticsManager : Behaviour
     /// <see cref="RequestTimeout"/>: the request's own deadline ends it, and the wait is bounded
     /// too in case that deadline never fires.
     /// </summary>
-    public HttpRequest GetAdsJson(string url)
+    public HttpRequest GetAdsJson(string url) => WaitForAdsJson(SendAdsJson(url));
+
+    private HttpRequest? _begun;
+
+    /// <summary>Sends the request and returns at once; <see cref="WaitForAdsJson"/> blocks on it.</summary>
+    public HttpRequest SendAdsJson(string url) => HttpRequest.Get(url, RequestTimeout, Runtime.NetworkTime);
+
+    /// <summary>Blocks until the request is done; its own deadline, set when it was sent, bounds the wait.</summary>
+    public HttpRequest WaitForAdsJson(HttpRequest request)
     {
-        var request = HttpRequest.Get(url, RequestTimeout);
         if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked)) request.Abort();
         return request;
+    }
+
+    /// <summary>A configuration request sent ahead of the manager's start, for its download to wait on.</summary>
+    internal HttpRequest? BegunRequest
+    {
+        get => _begun;
+        set => _begun = value;
+    }
+
+    /// <summary>The request sent ahead, once; null when none was.</summary>
+    internal HttpRequest? TakeBegunRequest()
+    {
+        var r = _begun;
+        _begun = null;
+        return r;
     }
 
     /// <summary>A routine that ends when <paramref name="request"/> has finished, for callers that must not block.</summary>

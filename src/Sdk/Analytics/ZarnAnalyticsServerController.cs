@@ -25,24 +25,51 @@ public sealed class ZarnAnalyticsServerController
     /// <summary>The address of the last download; empty before one was made.</summary>
     public string LastRequestUrl { get; private set; } = "";
 
-    /// <summary>Fetches, applies and falls back to the shipped copy; returns when everything is done.</summary>
-    public void DownloadAllJsonData(ZarnAnalyticsManager manager)
+    /// <summary>
+    /// Sends the manager's configuration request and returns at once, so another download can
+    /// be on its way meanwhile; the manager's own <see cref="DownloadAllJsonData"/> then waits
+    /// for this request instead of sending one. Without a domain it sends nothing, and the
+    /// download reports that as before.
+    /// </summary>
+    public void BeginDownload(ZarnAnalyticsManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
+        if (manager.BegunRequest is not null || !SetAddress(manager)) return;
+        manager.BegunRequest = manager.SendAdsJson(LastRequestUrl);
+    }
+
+    /// <summary>Sets <see cref="LastRequestUrl"/> with a fresh random number; false without a domain.</summary>
+    private bool SetAddress(ZarnAnalyticsManager manager)
+    {
         var domain = ZarnAllPluginsDonotDestroy.instance?._domianNameURL ?? DomainName.NONE;
         baseURL = ZarnUtils.GetDomainStringFromEnum(domain);
-        if (string.IsNullOrEmpty(baseURL))
-        {
-            LogError("Dear Developer Select Domain Name");
-            return;
-        }
+        if (string.IsNullOrEmpty(baseURL)) return false;
 
         baseURL += ZarnAnalyticsURL;
         packagesURL = manager.Runtime.Application.Identifier + ".json";
         var random = manager.Runtime.Random.Range(0f, 100f);
         LastRequestUrl = baseURL + packagesURL + "?random=" + random.ToString(CultureInfo.InvariantCulture);
+        return true;
+    }
 
-        var request = manager.GetAdsJson(LastRequestUrl);
+    /// <summary>Fetches (or waits for the request begun ahead), applies and falls back to the shipped copy; returns when everything is done.</summary>
+    public void DownloadAllJsonData(ZarnAnalyticsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        HttpRequest request;
+        if (manager.TakeBegunRequest() is { } begun)
+        {
+            request = manager.WaitForAdsJson(begun);
+        }
+        else
+        {
+            if (!SetAddress(manager))
+            {
+                LogError("Dear Developer Select Domain Name");
+                return;
+            }
+            request = manager.GetAdsJson(LastRequestUrl);
+        }
         switch (request.Result)
         {
             case HttpResult.ProtocolError:

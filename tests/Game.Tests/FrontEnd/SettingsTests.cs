@@ -72,4 +72,19 @@ public sealed class SettingsTests
         Assert.Equal(0, w.Pref(DisplaySettings.FullScreenKey));
         Assert.False(w.Runtime.Application.FullScreen);
     }
+
+    [Fact]
+    public void Smooth_edges_are_off_at_first_and_kept_under_their_own_key_for_the_next_window()
+    {
+        using var w = Open(1, 1);
+        string Label() => w.Object(MainMenuScene.AntiAliasingToggle).GetComponentInChildren<Text>()!.Content;
+        Assert.Equal("SMOOTH EDGES: OFF", Label());
+        Assert.False(DisplaySettings.StoredAntiAliasing(w.Runtime.Preferences));
+        w.Click(MainMenuScene.AntiAliasingToggle);
+        Assert.Equal(1, w.Pref(DisplaySettings.AntiAliasingKey));
+        Assert.Equal("SMOOTH EDGES: ON", Label());
+        w.Click(MainMenuScene.AntiAliasingToggle);
+        Assert.Equal(0, w.Pref(DisplaySettings.AntiAliasingKey));
+        Assert.Equal("SMOOTH EDGES: OFF", Label());
+    }
 }

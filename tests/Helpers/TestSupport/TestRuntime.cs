@@ -31,6 +31,7 @@ public sealed class TestRuntime : IDisposable
             UrlLauncher = options.UrlLauncher,
             AudioBackend = options.AudioBackend,
             Log = options.Log,
+            NetworkTime = options.NetworkTime,
         });
         Runtime.Time.FixedDeltaTime = fixedDelta;
         Runtime.Log.AddSink(Log);
