@@ -3,8 +3,6 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Storage;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.LevelPlay;
-using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.CrossPromo;
 
 namespace TransitDrive.Game.FrontEnd;
 
@@ -41,35 +39,13 @@ public sealed class SplashScript : Behaviour
         Runtime.Scenes.Load(MainMenuScene);
     }
 
-    public void BannerShow()
-    {
-        if (Ads is not { } ads) return;
-        ads.showBanner();
-        ads.showBanner2();
-    }
+    public void BannerShow() => AdSurfaces.BannerShow();
 
-    public void BannerHide()
-    {
-        if (Ads is not { } ads) return;
-        ads.hideBanner();
-        ads.hideBanner2();
-    }
+    public void BannerHide() => AdSurfaces.BannerHide();
 
-    public void NativeBannerShow()
-    {
-        if (Ads is not { } ads) return;
-        ads.showNativeRect();
-        CrossPromoBanner.Instance?.ShowCrossPromoBanner();
-    }
+    public void NativeBannerShow() => AdSurfaces.NativeBannerShow();
 
-    public void NativeBannerHide()
-    {
-        if (Ads is not { } ads) return;
-        ads.hideNativeRect();
-        CrossPromoBanner.Instance?.HideCrossPromoBanner();
-    }
-
-    private static ZarnAdsManager? Ads => ZarnAdsManager.Instance is { IsAlive: true } ads ? ads : null;
+    public void NativeBannerHide() => AdSurfaces.NativeBannerHide();
 }
 
 /// <summary>

@@ -274,33 +274,13 @@ public sealed class GamePlayUIManager : Behaviour
         CrossPromoClientController.Instance?.ShowIcons(ScreeName.GamePlay);
     }
 
-    public void BannerShow()
-    {
-        if (Ads is not { } ads) return;
-        ads.showBanner();
-        ads.showBanner2();
-    }
+    public void BannerShow() => AdSurfaces.BannerShow();
 
-    public void BannerHide()
-    {
-        if (Ads is not { } ads) return;
-        ads.hideBanner();
-        ads.hideBanner2();
-    }
+    public void BannerHide() => AdSurfaces.BannerHide();
 
-    public void NativeBannerShow()
-    {
-        if (Ads is not { } ads) return;
-        ads.showNativeRect();
-        CrossPromoBanner.Instance?.ShowCrossPromoBanner();
-    }
+    public void NativeBannerShow() => AdSurfaces.NativeBannerShow();
 
-    public void NativeBannerHide()
-    {
-        if (Ads is not { } ads) return;
-        ads.hideNativeRect();
-        CrossPromoBanner.Instance?.HideCrossPromoBanner();
-    }
+    public void NativeBannerHide() => AdSurfaces.NativeBannerHide();
 
     private static ZarnAdsManager? Ads => ZarnAdsManager.Instance is { IsAlive: true } ads ? ads : null;
 
