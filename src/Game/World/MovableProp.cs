@@ -176,7 +176,8 @@ public sealed class MovableProp : Behaviour
         for (var i = 0; i < _crownCount; i++)
         {
             var k = _crownFirst + i;
-            _crowns[k] = _crowns[k] with { Center = Vector3.Transform(_crownLocal[i], m) };
+            // A falling or fallen crown is no longer one to keep out of (it would sweep the camera about): it fades instead.
+            _crowns[k] = _crowns[k] with { Center = Vector3.Transform(_crownLocal[i], m), Radius = _tilt > 0f ? 0f : _crowns[k].Radius };
         }
     }
 
