@@ -298,8 +298,8 @@ public sealed class FollowCamera : Behaviour
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
         // The swing round passes over one side or the other: both must be clear, as well as the spot itself.
         // With room to spare, so that turning while it backs does not bring walls in at once.
-        var arm = distance * 1.6f;
-        for (var a = -2; a <= 2; a++)
+        var arm = distance * 1.25f;
+        for (var a = -1; a <= 1; a++)
             if (Plan(pos, sight, Turn(flat, a * MathF.PI / 4f), arm, height, out _) < 0.999f) return false;
         return true;
     }
