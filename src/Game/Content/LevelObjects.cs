@@ -266,11 +266,13 @@ public static class LevelObjects
             case ObstacleKind.Cone:
                 obj = rt.CreateObject("Cone", parent);
                 obj.Transform.SetPositionAndRotation(new Vector3(o.X, ground, o.Z), rotation);
-                TownBuilder.Local(rt, obj, "Cone base", PrimitiveType.Box, new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), Dark);
-                TownBuilder.Local(rt, obj, "Cone body", PrimitiveType.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.46f, 0.38f, 0.46f), Orange);
-                TownBuilder.Local(rt, obj, "Cone band", PrimitiveType.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.34f, 0.14f, 0.34f), White);
-                TownBuilder.Local(rt, obj, "Cone top", PrimitiveType.Cylinder, new Vector3(0, 0.66f, 0), new Vector3(0.24f, 0.2f, 0.24f), Orange);
-                TownBuilder.Local(rt, obj, "Cone tip", PrimitiveType.Cylinder, new Vector3(0, 0.79f, 0), new Vector3(0.12f, 0.06f, 0.12f), Orange);
+                // The look hangs from a pivot at the cone's foot, so a knocked cone tips over.
+                var look = rt.CreateObject("Look", obj);
+                TownBuilder.Local(rt, look, "Cone base", PrimitiveType.Box, new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), Dark);
+                TownBuilder.Local(rt, look, "Cone body", PrimitiveType.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.46f, 0.38f, 0.46f), Orange);
+                TownBuilder.Local(rt, look, "Cone band", PrimitiveType.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.34f, 0.14f, 0.34f), White);
+                TownBuilder.Local(rt, look, "Cone top", PrimitiveType.Cylinder, new Vector3(0, 0.66f, 0), new Vector3(0.24f, 0.2f, 0.24f), Orange);
+                TownBuilder.Local(rt, look, "Cone tip", PrimitiveType.Cylinder, new Vector3(0, 0.79f, 0), new Vector3(0.12f, 0.06f, 0.12f), Orange);
                 obj.AddComponent<CircleCollider>(c => c.Radius = ConeRadius);
                 // Cones are pushed aside rather than stopping a bus dead.
                 obj.AddComponent<Rigidbody>(b =>
@@ -280,6 +282,15 @@ public static class LevelObjects
                     b.AngularDamping = 4f;
                     // A cone never moves fast enough to tunnel; sweeping it would cost every step it stands by a kerb.
                     b.ContinuousCollision = false;
+                });
+                obj.AddComponent<MovableProp>(p =>
+                {
+                    p.Mass = 6f;
+                    p.Damping = 4f;
+                    p.FallenDamping = 6f;
+                    p.FallHeight = 0.35f;
+                    p.FallAngle = 72f;
+                    p.Pivot = look.Transform;
                 });
                 break;
             case ObstacleKind.Barrier:

@@ -50,6 +50,8 @@ public sealed class VehicleTriggerHandler : Behaviour
 
     private float _parkingCheckStart = -1f;
 
+    private readonly List<GameObject> _pushedObstacles = new(16);
+
     /// <summary>
     /// How far the latest parking check has come, 0..1, while the vehicle is in the bay; 0 when
     /// no check is under way or the vehicle has left.
@@ -130,6 +132,12 @@ public sealed class VehicleTriggerHandler : Behaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         if (!collision.GameObject.CompareTag(Constants.tagObstacle)) return;
+        // Something that gives way (a cone) is one hit however often it is nudged again as it is pushed along.
+        if (collision.Rigidbody is { BodyType: RigidbodyType.Dynamic })
+        {
+            if (_pushedObstacles.Contains(collision.GameObject)) return;
+            _pushedObstacles.Add(collision.GameObject);
+        }
         Constants.obstacleHitCount++;
         Runtime.Application.Vibrate();
         // Without a sound controller (a gameplay scene started on its own) the hit must still count.

@@ -29,6 +29,11 @@ public sealed class FollowCamera : Behaviour
     private readonly Predicate<Collider> _passThrough;
     private readonly List<int> _nearCrowns = [];
     private float _orbit, _orbitGoal;
+    private FadeableSet? _fadeables;
+    private readonly List<Collider> _touching = [];
+    private readonly Vector3[] _sights = new Vector3[6];
+    private bool _lookingBack;
+    private float _backTimer;
 
     // Turns of the chase spot round the vehicle tried, nearest to straight behind first.
     private static readonly float[] Swings = [.. new[] { 25f, 50f, 75f, 100f, 130f, 160f }.SelectMany(d => new[] { d, -d }).Select(d => d * MathUtil.Deg2Rad), MathF.PI];
@@ -55,7 +60,7 @@ public sealed class FollowCamera : Behaviour
     public float MinHeight { get; set; } = 1.8f;
 
     /// <summary>Height of the top view above the vehicle.</summary>
-    public float TopHeight { get; set; } = 38f;
+    public float TopHeight { get; set; } = 44f;
 
     /// <summary>The camera's radius: the gap it keeps from walls, solids and crowns.</summary>
     public float WallMargin { get; set; } = 0.8f;
@@ -89,7 +94,24 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Rates of the exponential smoothing, per second.</summary>
     public float PositionSharpness { get; set; } = 5f;
 
-    public float YawSharpness { get; set; } = 3.5f;
+    public float YawSharpness { get; set; } = 9f;
+
+    /// <summary>Fastest the camera swings round the vehicle, radians per second: a turn to look back takes about a second.</summary>
+    public float MaxYawRate { get; set; } = 2f;
+
+    /// <summary>Seconds of reversing before the camera swings round to look back, and of not reversing before it swings forward again.</summary>
+    public float LookBackDelay { get; set; } = 0.35f;
+
+    public float LookForwardDelay { get; set; } = 1.2f;
+
+    /// <summary>Whether the chase camera is looking back over the vehicle, as it does while reversing.</summary>
+    public bool LookingBack => _lookingBack;
+
+    /// <summary>How far ahead of the vehicle the top view shows the ground at the top of the screen, at least.</summary>
+    public float TopReach { get; set; } = 44f;
+
+    /// <summary>How fast faded objects fade, in opacity per second.</summary>
+    public float FadeRate { get; set; } = 4f;
 
     /// <summary>How quickly the camera swings round the vehicle, away from a crown or back behind.</summary>
     public float SwingSharpness { get; set; } = 6f;
@@ -118,6 +140,9 @@ public sealed class FollowCamera : Behaviour
     {
         _snap = true;
         _crowns = null;
+        _fadeables = null;
+        _lookingBack = false;
+        _backTimer = 0f;
     }
 
     protected override void Update()
@@ -136,6 +161,7 @@ public sealed class FollowCamera : Behaviour
         }
         // The town is built before any camera is switched on; look it up once per switch-on.
         if (_snap && _crowns is not { IsAlive: true }) _crowns = Runtime.FindObjectOfType<TreeCrowns>();
+        if (_snap && _fadeables is not { IsAlive: true }) _fadeables = Runtime.FindObjectOfType<FadeableSet>();
         var t = target.Transform;
         var pos = t.Position;
         if (Vector3.DistanceSquared(pos, _lastTargetPosition) > SnapDistance * SnapDistance) _snap = true;
@@ -144,8 +170,25 @@ public sealed class FollowCamera : Behaviour
         var dt = Runtime.Time.UnscaledDeltaTime;
         var f = t.Forward;
         var vehicleYaw = MathF.Atan2(f.X, f.Z);
+        // Reversing for a moment, the chase camera swings round to look the way the vehicle goes.
+        var reversing = target.IsReversing && target.ForwardSpeed < -0.3f && View == CameraView.Chase;
+        var room = reversing && RoomInFront(target, pos, f);
+        // Where walls or trees close in over the nose, it stays behind, where it was kept clear.
+        if (_lookingBack && !room && reversing) _lookingBack = false;
+        reversing &= room;
+        if (reversing == _lookingBack) _backTimer = 0f;
+        else if ((_backTimer += Runtime.Time.DeltaTime) >= (reversing ? LookBackDelay : LookForwardDelay) || target.ForwardSpeed > 1f)
+        {
+            _lookingBack = reversing;
+            _backTimer = 0f;
+        }
+        if (_lookingBack && View == CameraView.Chase) vehicleYaw += MathF.PI;
         if (_snap) _yaw = vehicleYaw;
-        else _yaw += WrapPi(vehicleYaw - _yaw) * Blend(YawSharpness, dt);
+        else
+        {
+            var turn = WrapPi(vehicleYaw - _yaw) * Blend(YawSharpness, dt);
+            _yaw += Math.Clamp(turn, -MaxYawRate * dt, MaxYawRate * dt);
+        }
 
         var heading = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
         if (View == CameraView.Top) TopView(pos, heading, dt);
@@ -206,6 +249,7 @@ public sealed class FollowCamera : Behaviour
         }
         next.Y = MathF.Max(next.Y, pos.Y + MinHeight);
         if (ClearOfCrowns(sight, ref next)) Obstructed = true;
+        OutOfPosts(ref next);
         CurrentDistance = MathF.Sqrt((next.X - pos.X) * (next.X - pos.X) + (next.Z - pos.Z) * (next.Z - pos.Z));
         _position = next;
 
@@ -216,6 +260,15 @@ public sealed class FollowCamera : Behaviour
         look.Y = pos.Y + LookHeight;
         Transform.Position = _position;
         Transform.LookAt(look);
+
+        // Whatever still comes between the camera and the vehicle (a post, a crown) fades.
+        var half = target.CameraDistance * 0.4f;
+        var fwd = new Vector3(target.Transform.Forward.X, 0f, target.Transform.Forward.Z);
+        var mid = pos + new Vector3(0f, 1.4f, 0f);
+        _sights[0] = mid;
+        _sights[1] = mid + fwd * half;
+        _sights[2] = mid - fwd * half;
+        Fade(_position, 3, dt);
     }
 
     /// <summary>
@@ -236,6 +289,21 @@ public sealed class FollowCamera : Behaviour
         return full > 1e-4f ? walls * Vector3.Distance(probe, sight) / full : walls;
     }
 
+    /// <summary>Whether the spot over the nose, where the camera looks back from, and the way round to it are free of walls and crowns.</summary>
+    private bool RoomInFront(VehicleController target, Vector3 pos, Vector3 forward)
+    {
+        var distance = Distance > 0f ? Distance : target.CameraDistance;
+        var height = Height > 0f ? Height : target.CameraHeight;
+        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
+        var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
+        // The swing round passes over one side or the other: both must be clear, as well as the spot itself.
+        // With room to spare, so that turning while it backs does not bring walls in at once.
+        var arm = distance * 1.25f;
+        for (var a = -1; a <= 1; a++)
+            if (Plan(pos, sight, Turn(flat, a * MathF.PI / 4f), arm, height, out _) < 0.999f) return false;
+        return true;
+    }
+
     private static Vector3 Turn(Vector3 v, float radians)
     {
         var (sin, cos) = MathF.SinCos(radians);
@@ -246,14 +314,73 @@ public sealed class FollowCamera : Behaviour
 
     private void TopView(Vector3 pos, Vector3 heading, float dt)
     {
-        var desired = pos + heading * (LookAhead * 1.5f);
-        desired.Y = pos.Y + TopHeight;
+        // High above and a little behind, tilted forward: the vehicle low on the screen and the road
+        // ahead up to TopReach at its top, heading up the screen.
+        var pitch = 70f * MathUtil.Deg2Rad;
+        var half = 29f * MathUtil.Deg2Rad;
+        var height = MathF.Max(TopHeight, (TopReach + 4f) * MathF.Tan(pitch - half));
+        var desired = pos - heading * 4f;
+        desired.Y = pos.Y + height;
         _position = _snap ? desired : Vector3.Lerp(_position, desired, Blend(PositionSharpness, dt));
         Obstructed = false;
         CurrentDistance = 0f;
         Transform.Position = _position;
-        // Straight down, with the vehicle's heading up the screen.
-        Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, heading);
+        var down = new Vector3(heading.X * MathF.Cos(pitch), -MathF.Sin(pitch), heading.Z * MathF.Cos(pitch));
+        var up = new Vector3(heading.X * MathF.Sin(pitch), MathF.Cos(pitch), heading.Z * MathF.Sin(pitch));
+        Transform.Rotation = MathUtil.LookRotation(down, up);
+
+        // Roofs between the camera and the road it shows fade, from the vehicle to the top of the screen.
+        for (var i = 0; i < _sights.Length; i++)
+            _sights[i] = pos + heading * (TopReach * i / (_sights.Length - 1)) + new Vector3(0f, 1f, 0f);
+        Fade(_position, _sights.Length, dt);
+    }
+
+    /// <summary>Fades what comes between <paramref name="eye"/> and the first <paramref name="count"/> sight points, and brings back the rest.</summary>
+    private void Fade(Vector3 eye, int count, float dt)
+    {
+        var items = _fadeables?.Items;
+        if (items is null) return;
+        // One ball round all the sight lines rules out most of the town at a glance.
+        var lo = eye;
+        var hi = eye;
+        for (var i = 0; i < count; i++)
+        {
+            lo = Vector3.Min(lo, _sights[i]);
+            hi = Vector3.Max(hi, _sights[i]);
+        }
+        var centre = (lo + hi) / 2f;
+        var reach = Vector3.Distance(hi, centre) + WallMargin;
+        var step = FadeRate * MathF.Max(dt, 0f);
+        for (var k = 0; k < items.Count; k++)
+        {
+            var f = items[k];
+            var between = false;
+            if (Vector3.Distance(f.BoundCentre, centre) < reach + f.BoundRadius)
+                for (var i = 0; i < count && !between; i++) between = f.Blocks(eye, _sights[i], 0.3f);
+            if (between || f.Alpha < 1f) f.FadeTowards(between ? Fadeable.FadedAlpha : 1f, _snap ? 1f : step);
+        }
+    }
+
+    /// <summary>Keeps the camera's ball out of thin posts it was allowed to pass behind.</summary>
+    private void OutOfPosts(ref Vector3 camera)
+    {
+        var margin = WallMargin * 0.6f;
+        if (Runtime.Physics.OverlapCircle(camera, margin, _touching) == 0) return;
+        for (var i = 0; i < _touching.Count; i++)
+        {
+            if (_touching[i] is not CircleCollider post || !IsThin(post)) continue;
+            var fade = post.GetComponent<Fadeable>();
+            if (fade is not null && camera.Y > fade.Max.Y + margin) continue;
+            var at = post.Transform.Position;
+            var away = new Vector2(camera.X - at.X, camera.Z - at.Z);
+            var len = away.Length();
+            var need = post.Radius + margin;
+            if (len >= need) continue;
+            away = len > 1e-4f ? away / len : new Vector2(-MathF.Sin(_yaw), -MathF.Cos(_yaw));
+            camera.X = at.X + away.X * need;
+            camera.Z = at.Z + away.Y * need;
+        }
+        _touching.Clear();
     }
 
     /// <summary>
@@ -268,7 +395,10 @@ public sealed class FollowCamera : Behaviour
     }
 
     private bool PassesThrough(Collider c) =>
-        (_target?.Owns(c) ?? false) || c.AttachedRigidbody is { BodyType: RigidbodyType.Dynamic };
+        (_target?.Owns(c) ?? false) || c.AttachedRigidbody is { BodyType: RigidbodyType.Dynamic } || IsThin(c);
+
+    // Posts and trunks do not pull the camera in: it may stand behind one, which then fades.
+    private static bool IsThin(Collider c) => c.GetComponent<Fadeable>() is { Thin: true };
 
     /// <summary>
     /// The lowest height, from the goal's up to <paramref name="highest"/>, from which the line to the

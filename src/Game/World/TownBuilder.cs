@@ -34,6 +34,12 @@ public sealed class Town
     /// </summary>
     public List<CrownSphere> Crowns { get; } = [];
 
+    /// <summary>Street furniture that gives way when hit (lamp posts, signs, bins, benches, young trees).</summary>
+    public List<MovableProp> Props { get; } = [];
+
+    /// <summary>What the camera may fade when it comes between: posts, trees, downtown buildings.</summary>
+    public List<Fadeable> Fadeables { get; } = [];
+
     public int PrimitiveCount => Root.GetComponentsInChildren<MeshRenderer>(true).Count;
 }
 
@@ -76,6 +82,8 @@ public static class TownBuilder
         ];
         public readonly Material Pole = Mat(new Color(64, 68, 74), name: "pole");
         public readonly Material Lamp = Mat(new Color(255, 244, 210), unlit: true, name: "lamp");
+        public readonly Material BinBody = Mat(new Color(46, 92, 60), name: "bin");
+        public readonly Material BinLid = Mat(new Color(90, 96, 100), name: "bin-lid");
         public readonly Material Wood = Mat(new Color(150, 104, 62), name: "wood");
         public readonly Material Hedge = Mat(new Color(58, 112, 52), name: "hedge");
         public readonly Material Paint = Mat(new Color(240, 240, 236), unlit: false, name: "line-paint");
@@ -137,7 +145,11 @@ public static class TownBuilder
         StreetFurniture(k);
         Countryside(k);
         root.AddComponent<TreeCrowns>(c => c.Spheres = town.Crowns);
+        root.AddComponent<FadeableSet>(c => c.Items.AddRange(town.Fadeables));
         MarkStatic(root);
+        // A faded renderer needs its own material and the see-through pass, which no merged mesh has.
+        foreach (var fade in town.Fadeables)
+            foreach (var r in fade.Renderers) r.Static = false;
         return town;
     }
 
@@ -148,7 +160,9 @@ public static class TownBuilder
     /// </summary>
     public static void MarkStatic(GameObject root)
     {
+        // What moves, topples or fades is drawn on its own: a merged copy could not follow it.
         if (root.GetComponent<Rigidbody>() is { BodyType: not RigidbodyType.Static }) return;
+        if (root.GetComponent<MovableProp>() is not null || root.GetComponent<Fadeable>() is not null) return;
         foreach (var c in root.Components)
             if (c is MeshRenderer r) r.Static = true;
         foreach (var child in root.Transform.Children) MarkStatic(child.GameObject);
@@ -301,10 +315,25 @@ public static class TownBuilder
         var body = Block(k.Rt, parent, "Building", x, z, PavementTop, new Vector3(sx, height - 0.05f, sz), wall);
         k.Town.Solids.Add(Solid(body));
         k.Town.Buildings.Add(body);
-        Block(k.Rt, parent, "Roof", x, z, PavementTop + height - 0.1f, new Vector3(sx + 0.4f, 0.55f, sz + 0.4f), storeys > 6 ? k.Roof : k.RoofLight);
+        var roof = Block(k.Rt, parent, "Roof", x, z, PavementTop + height - 0.1f, new Vector3(sx + 0.4f, 0.55f, sz + 0.4f), storeys > 6 ? k.Roof : k.RoofLight);
+        GameObject? plant = null;
         if (k.Rng.NextDouble() < 0.6)
-            Block(k.Rt, parent, "Rooftop plant", x + k.Range(-sx / 4f, sx / 4f), z + k.Range(-sz / 4f, sz / 4f), PavementTop + height + 0.4f,
+            plant = Block(k.Rt, parent, "Rooftop plant", x + k.Range(-sx / 4f, sx / 4f), z + k.Range(-sz / 4f, sz / 4f), PavementTop + height + 0.4f,
                 new Vector3(k.Range(2f, 4f), k.Range(1.2f, 2.5f), k.Range(2f, 4f)), k.Plant);
+        if (downtown)
+        {
+            // Tall enough to hide the street from the top view: the camera fades it when it does.
+            var parts = new List<MeshRenderer> { body.GetComponent<MeshRenderer>()!, roof.GetComponent<MeshRenderer>()! };
+            var top = PavementTop + height + 0.45f;
+            if (plant is not null)
+            {
+                parts.Add(plant.GetComponent<MeshRenderer>()!);
+                top = MathF.Max(top, plant.Transform.Position.Y + plant.Transform.LocalScale.Y / 2f);
+            }
+            var fade = body.AddComponent<Fadeable>();
+            fade.Setup(parts, new Vector3(x - sx / 2f - 0.2f, PavementTop, z - sz / 2f - 0.2f), new Vector3(x + sx / 2f + 0.2f, top, z + sz / 2f + 0.2f));
+            k.Town.Fadeables.Add(fade);
+        }
         // Shop awnings over the pavement side of low-rise streets.
         if (!downtown && k.Rng.NextDouble() < 0.5)
         {
@@ -319,45 +348,53 @@ public static class TownBuilder
 
     // ---- trees and furniture ------------------------------------------------------------------------
 
-    private static void Tree(Kit k, GameObject parent, float x, float z, float baseY, float scale)
+    private static void Tree(Kit k, GameObject parent, float x, float z, float baseY, float scale, bool young = false)
     {
-        var trunkHeight = 3f * scale;
-        Post(k.Rt, parent, "Trunk", x, z, baseY, 0.35f * scale, trunkHeight + 0.5f, k.Trunk);
-        var crown = 3.6f * scale;
         var foliage = k.Pick(k.Foliage);
-        var main = new Vector3(x, baseY + trunkHeight + crown * 0.4f, z);
-        Sphere(k.Rt, parent, "Foliage", main, new Vector3(crown, crown * 1.1f, crown), foliage);
-        // The ball is a little taller than wide: its half height bounds it.
-        k.Town.Crowns.Add(new CrownSphere(main, crown * 0.55f));
-        if (k.Rng.NextDouble() < 0.5)
+        var topBall = k.Rng.NextDouble() < 0.5;
+        var (_, crown) = Furniture.TreeShape(scale);
+        var foot = new Vector3(x, baseY, z);
+        if (young)
         {
-            var top = new Vector3(x + 0.6f * scale, baseY + trunkHeight + crown * 0.75f, z - 0.4f * scale);
-            Sphere(k.Rt, parent, "Foliage", top, new Vector3(crown * 0.7f, crown * 0.7f, crown * 0.7f), foliage);
-            k.Town.Crowns.Add(new CrownSphere(top, crown * 0.35f));
+            // Street trees are saplings a vehicle can knock over.
+            var prop = Furniture.SmallTree(k.Rt, parent, foot, scale, k.Trunk, foliage, k.Town.Crowns, topBall);
+            Shadow(k.Rt, prop.GameObject, x + ShadowLean.X * 3f, baseY, z + ShadowLean.Y * 3f, crown * 1.1f, crown * 1.1f, disc: true);
+            AddProp(k, prop);
+            return;
+        }
+        var (trunkHeight, _) = Furniture.TreeShape(scale);
+        var tree = k.Rt.CreateObject("Tree", parent);
+        tree.Transform.Position = foot;
+        var trunk = Post(k.Rt, tree, "Trunk", x, z, baseY, 0.35f * scale, trunkHeight + 0.5f, k.Trunk);
+        var (main, top) = Furniture.CrownsOf(scale, foot);
+        var balls = new List<MeshRenderer> { trunk.GetComponent<MeshRenderer>()!, Sphere(k.Rt, tree, "Foliage", main.Center, new Vector3(crown, crown * 1.1f, crown), foliage).GetComponent<MeshRenderer>()! };
+        k.Town.Crowns.Add(main);
+        if (topBall)
+        {
+            balls.Add(Sphere(k.Rt, tree, "Foliage", top.Center, new Vector3(crown * 0.7f, crown * 0.7f, crown * 0.7f), foliage).GetComponent<MeshRenderer>()!);
+            k.Town.Crowns.Add(top);
         }
         Shadow(k.Rt, parent, x + ShadowLean.X * 3f, baseY, z + ShadowLean.Y * 3f, crown * 1.1f, crown * 1.1f, disc: true);
-        k.Town.Solids.Add(SolidDisc(k.Rt, parent, "Trunk collider", x, z, 0.3f * scale));
+        var r = 0.2f * scale;
+        var fade = tree.AddComponent<Fadeable>(f => f.Thin = true);
+        fade.Setup(balls, foot + new Vector3(-r, 0f, -r), foot + new Vector3(r, trunkHeight + 0.5f, r), ball: main, ball2: topBall ? top : null);
+        k.Town.Fadeables.Add(fade);
+        k.Town.Solids.Add(tree.AddComponent<CircleCollider>(c => c.Radius = 0.3f * scale));
     }
 
-    private static void LampPost(Kit k, GameObject parent, Vector2 at, Vector2 towardRoad)
+    private static void AddProp(Kit k, MovableProp prop)
     {
-        Post(k.Rt, parent, "Lamp post", at.X, at.Y, PavementTop, 0.18f, 7f, k.Pole);
-        var arm = at + towardRoad * 0.8f;
-        var yaw = MathF.Atan2(towardRoad.X, towardRoad.Y) * MathUtil.Rad2Deg;
-        Box(k.Rt, parent, "Lamp arm", new Vector3(arm.X, PavementTop + 6.9f, arm.Y), new Vector3(0.1f, 0.1f, 1.6f), k.Pole, yaw);
-        var head = at + towardRoad * 1.5f;
-        Box(k.Rt, parent, "Lamp", new Vector3(head.X, PavementTop + 6.8f, head.Y), new Vector3(0.35f, 0.15f, 0.7f), k.Lamp, yaw);
-        k.Town.Solids.Add(SolidDisc(k.Rt, parent, "Lamp collider", at.X, at.Y, 0.2f));
+        k.Town.Props.Add(prop);
+        if (prop.Fade is { } f) k.Town.Fadeables.Add(f);
+        foreach (var c in prop.GameObject.GetComponents<Collider>())
+            if (!c.IsTrigger) k.Town.Solids.Add(c);
     }
 
-    private static void Bench(Kit k, GameObject parent, float x, float z, float yaw)
-    {
-        var fwd = new Vector2(MathF.Sin(yaw * MathUtil.Deg2Rad), MathF.Cos(yaw * MathUtil.Deg2Rad));
-        var seat = Block(k.Rt, parent, "Bench", x, z, PavementTop + 0.4f, new Vector3(1.8f, 0.08f, 0.5f), k.Wood, yaw);
-        Block(k.Rt, parent, "Bench back", x - fwd.X * 0.25f, z - fwd.Y * 0.25f, PavementTop + 0.48f, new Vector3(1.8f, 0.45f, 0.06f), k.Wood, yaw);
-        Block(k.Rt, parent, "Bench legs", x, z, PavementTop, new Vector3(1.6f, 0.4f, 0.4f), k.Pole, yaw);
-        k.Town.Solids.Add(Solid(seat));
-    }
+    private static void LampPost(Kit k, GameObject parent, Vector2 at, Vector2 towardRoad) =>
+        AddProp(k, Furniture.LampPost(k.Rt, parent, new Vector3(at.X, PavementTop, at.Y), towardRoad, k.Pole, k.Lamp));
+
+    private static void Bench(Kit k, GameObject parent, float x, float z, float yaw) =>
+        AddProp(k, Furniture.Bench(k.Rt, parent, new Vector3(x, PavementTop, z), yaw, k.Wood, k.Pole));
 
     /// <summary>Lamps and trees along the pavements, kept clear of junctions and of the lot's and yard's edges.</summary>
     private static void StreetFurniture(Kit k)
@@ -381,7 +418,7 @@ public static class TownBuilder
                     if (slot % 2 == (lampFirst ? 0 : 1))
                         LampPost(k, parent, at + right * side * (L.HalfRoad + 0.7f), -right * side);
                     else if (kind is not BlockKind.Park)
-                        Tree(k, parent, at.X + right.X * side * (L.HalfRoad + 2.2f), at.Y + right.Y * side * (L.HalfRoad + 2.2f), PavementTop, k.Range(0.8f, 1.1f));
+                        Tree(k, parent, at.X + right.X * side * (L.HalfRoad + 2.2f), at.Y + right.Y * side * (L.HalfRoad + 2.2f), PavementTop, k.Range(0.8f, 1.1f), young: true);
                 }
             }
         }
@@ -462,7 +499,12 @@ public static class TownBuilder
             }
         }
         foreach (var (bx, bz, yaw) in new[] { (cx + 3f, cz + 12f, 270f), (cx - 3f, cz - 12f, 90f), (cx + 12f, cz - 3f, 0f), (cx - 12f, cz + 3f, 180f), (cx + 3f, cz - 24f, 270f), (cx - 3f, cz + 24f, 90f) })
+        {
             Bench(k, parent, bx, bz, yaw);
+            // A bin at the bench's end.
+            var along = new Vector2(MathF.Cos(yaw * MathUtil.Deg2Rad), -MathF.Sin(yaw * MathUtil.Deg2Rad));
+            AddProp(k, Furniture.Bin(k.Rt, parent, new Vector3(bx + along.X * 1.4f, PavementTop, bz + along.Y * 1.4f), k.BinBody, k.BinLid));
+        }
     }
 
     // ---- the parking lot ------------------------------------------------------------------------
@@ -514,10 +556,12 @@ public static class TownBuilder
         // Painted words would need letters; a tall blue "P" board marks the lot instead.
         var signX = area.MinX + 3f;
         var signZ = area.MaxZ - 3f;
-        Post(k.Rt, parent, "Sign post", signX, signZ, PavementTop, 0.15f, 3.2f, k.Pole);
-        var board = Block(k.Rt, parent, "Parking sign", signX, signZ, PavementTop + 3.2f, new Vector3(1.2f, 1.2f, 0.12f), Mat(new Color(30, 90, 200), name: "sign-blue"), 45f);
+        var (sign, look) = Furniture.Begin(k.Rt, parent, "Parking sign post", new Vector3(signX, PavementTop, signZ), 45f);
+        TownBuilder.Local(k.Rt, look, "Sign post", PrimitiveType.Cylinder, new Vector3(0f, 1.6f, 0f), new Vector3(0.15f, 3.2f, 0.15f), k.Pole);
+        var board = TownBuilder.Local(k.Rt, look, "Parking sign", PrimitiveType.Box, new Vector3(0f, 3.8f, 0f), new Vector3(1.2f, 1.2f, 0.12f), Mat(new Color(30, 90, 200), name: "sign-blue"));
         LetterP(k.Rt, board, Mat(Color.White, unlit: true, name: "sign-white"));
-        k.Town.Solids.Add(SolidDisc(k.Rt, parent, "Sign collider", signX, signZ, 0.15f));
+        sign.AddComponent<CircleCollider>(c => c.Radius = 0.15f);
+        AddProp(k, Furniture.Loosen(sign, look, mass: 45f, fallHeight: 2.2f, footRadius: 0.15f, new Vector3(-0.65f, 0f, -0.1f), new Vector3(0.65f, 4.4f, 0.1f), thin: true));
     }
 
     public static readonly Color[] CarColors =

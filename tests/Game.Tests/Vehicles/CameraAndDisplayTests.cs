@@ -88,7 +88,7 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void C_toggles_a_top_view_looking_straight_down_with_the_heading_up()
+    public void C_toggles_a_top_view_looking_steeply_down_and_ahead_with_the_heading_up()
     {
         using var t = new TestRuntime();
         var bus = Create(t, VehicleKind.Bus);
@@ -101,8 +101,10 @@ public class FollowCameraTests
         t.Step();
         Assert.Equal(CameraView.Top, cam.View);
         Assert.InRange(cam.Transform.Position.Y, cam.TopHeight - 0.1f, cam.TopHeight + 0.1f);
-        Assert.InRange(cam.Transform.Forward.Y, -1f, -0.999f);
-        Assert.InRange(cam.Transform.Up.X, 0.999f, 1f);
+        // Tilted forward from straight down, so the road ahead fills the top of the screen.
+        Assert.InRange(cam.Transform.Forward.Y, -0.95f, -0.9f);
+        Assert.InRange(cam.Transform.Forward.X, 0.3f, 0.4f);
+        Assert.InRange(cam.Transform.Up.X, 0.9f, 1f);
         cam.ToggleView();
         t.Step();
         Assert.Equal(CameraView.Chase, cam.View);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
 using TransitDrive.Tests.Support;
@@ -107,6 +108,103 @@ public class CameraInTownTests
         var p = v.Transform.Position;
         Assert.InRange(p.X - cam.Transform.Position.X, v.CameraDistance - 0.5f, v.CameraDistance + 0.5f);
         Assert.InRange(cam.Transform.Position.Y, v.CameraHeight - 0.01f, v.CameraHeight + 0.01f);
+    }
+
+    [Fact]
+    public void Reversing_in_the_open_the_camera_swings_round_to_look_back_and_forward_again_after()
+    {
+        using var t = new TestRuntime();
+        var v = Create(t, VehicleKind.Bus);
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        t.Step(30, Frame);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, v.Transform.Forward) > 0.7f);
+        for (var frame = 0; frame < 300; frame++)
+        {
+            v.SetInput(-1f, 0f, 0f);
+            t.Step(1, Frame);
+        }
+        Assert.True(cam.LookingBack);
+        // Over the nose at its chase distance (trailing a little as the bus backs), looking along the way the bus goes.
+        var p = v.Transform.Position;
+        Assert.InRange(Vector3.Dot(cam.Transform.Position - p, v.Transform.Forward), v.CameraDistance - 0.5f, v.CameraDistance + 1.2f);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, v.Transform.Forward) < -0.7f, $"looks along {cam.Transform.Forward}");
+        for (var frame = 0; frame < 240; frame++)
+        {
+            v.SetInput(1f, 0f, 0f);
+            t.Step(1, Frame);
+        }
+        Assert.False(cam.LookingBack);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, v.Transform.Forward) > 0.7f, $"looks along {cam.Transform.Forward}");
+    }
+
+    [Fact]
+    public void The_chase_camera_keeps_up_with_the_heading_through_a_turn()
+    {
+        using var t = new TestRuntime();
+        var v = Create(t, VehicleKind.Bus);
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        for (var frame = 0; frame < 600; frame++)
+        {
+            v.SetInput(frame < 240 ? 0.6f : 0.4f, 0f, frame < 240 ? 0f : 1f);
+            t.Step(1, Frame);
+            if (frame < 300) continue;
+            // Looking from behind along the way the bus points, within a few degrees while it turns.
+            var look = cam.Transform.Forward with { Y = 0f };
+            var f = v.Transform.Forward with { Y = 0f };
+            var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(look), Vector3.Normalize(f)), -1f, 1f)) * MathUtil.Rad2Deg;
+            Assert.True(off < 12f, $"frame {frame}: the camera looks {off:0} degrees off the heading at {v.SpeedKmh:0} km/h");
+        }
+    }
+
+    [Fact]
+    public void A_post_between_the_camera_and_the_bus_fades_and_the_camera_stays_back()
+    {
+        using var t = new TestRuntime();
+        var set = t.Runtime.CreateObject("Town").AddComponent<FadeableSet>();
+        var v = Create(t, VehicleKind.Bus);
+        // Straight behind the bus, where the camera looks past it.
+        var post = Furniture.LampPost(t.Runtime, null, new Vector3(0f, 0f, -9f), new Vector2(1f, 0f));
+        var aside = Furniture.LampPost(t.Runtime, null, new Vector3(9f, 0f, -9f), new Vector2(1f, 0f));
+        set.Items.Add(post.Fade!);
+        set.Items.Add(aside.Fade!);
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        t.Step(90, Frame);
+        Assert.True(post.Fade!.Alpha < 0.5f, $"the post between stays at {post.Fade.Alpha}");
+        Assert.True(post.GameObject.GetComponentsInChildren<MeshRenderer>().All(r => r.Material.Color.A < 255));
+        Assert.Equal(1f, aside.Fade!.Alpha);
+        Assert.True(aside.GameObject.GetComponentsInChildren<MeshRenderer>().All(r => r.Material.Color.A == 255));
+        Assert.InRange(v.Transform.Position.Z - cam.Transform.Position.Z, v.CameraDistance - 0.5f, v.CameraDistance + 0.5f);
+
+        // Once nothing is in the way any more, it comes back to full colour.
+        post.GameObject.Transform.Position = new Vector3(-9f, 0f, -9f);
+        post.Fade.Refresh();
+        t.Step(60, Frame);
+        Assert.Equal(1f, post.Fade.Alpha);
+    }
+
+    [Fact]
+    public void The_top_view_shows_the_road_40_m_ahead_and_fades_the_roofs_over_it()
+    {
+        using var t = new TestRuntime();
+        var town = TownBuilder.Build(t.Runtime);
+        // Downtown, northbound up the middle street between the tall blocks.
+        var v = Create(t, VehicleKind.Bus, at: new Vector3(-3.5f, 0, -20f));
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        cam.ToggleView();
+        t.Step(90, Frame);
+        var p = v.Transform.Position;
+        foreach (var ahead in new[] { -5f, 0f, 20f, 40f })
+            Assert.True(InView(cam.Transform, p + v.Transform.Forward * ahead), $"{ahead} m ahead is off screen");
+        var faded = town.Fadeables.Where(f => f.Alpha < 1f).ToList();
+        var roofs = town.Buildings.Where(b => b.GetComponent<Fadeable>() is not null).ToList();
+        Assert.NotEmpty(roofs);
+        foreach (var b in roofs)
+        {
+            var f = b.GetComponent<Fadeable>()!;
+            var hides = Enumerable.Range(0, 9).Any(i => f.Blocks(cam.Transform.Position, p + v.Transform.Forward * (i * 5f) + Vector3.UnitY, 0f));
+            if (hides) Assert.True(f.Alpha < 0.5f, $"'{b.Name}' at {b.Transform.Position} hides the road and is not faded");
+        }
+        Assert.True(faded.Count < town.Fadeables.Count / 4, $"{faded.Count} of {town.Fadeables.Count} faded");
     }
 
     private static (Vector3 Min, Vector3 Max) Box(GameObject building)
