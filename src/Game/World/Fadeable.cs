@@ -7,8 +7,8 @@ namespace TransitDrive.Game.World;
 /// <summary>
 /// Marks an object the camera may see through: when it comes between the camera and what the
 /// camera must show, its renderers turn translucent. It owns its materials (copies made when it is
-/// set up), so fading one never fades its neighbours; whatever merges static geometry must leave
-/// these objects out. Its volumes (a box and up to two balls) are kept in world space; a
+/// set up), so fading one never fades its neighbours; it leaves the merged scenery the first time it
+/// fades. Its volumes (a box and up to two balls) are kept in world space; a
 /// <see cref="Frame"/> that moves (a toppling prop) re-places them with <see cref="Refresh"/>.
 /// </summary>
 public sealed class Fadeable : Component
@@ -115,6 +115,8 @@ public sealed class Fadeable : Component
             var c = _colors[i];
             // Fully back, the exact colour returns, so the object is drawn opaque again.
             _renderers[i].Material.Color = Alpha >= 1f ? c : c with { A = (byte)MathF.Round(c.A * Alpha) };
+            // A merged mesh has no see-through pass: once it fades, the renderer draws it on its own.
+            if (Alpha < 1f) _renderers[i].Static = false;
         }
     }
 

@@ -147,9 +147,6 @@ public static class TownBuilder
         root.AddComponent<TreeCrowns>(c => c.Spheres = town.Crowns);
         root.AddComponent<FadeableSet>(c => c.Items.AddRange(town.Fadeables));
         MarkStatic(root);
-        // A faded renderer needs its own material and the see-through pass, which no merged mesh has.
-        foreach (var fade in town.Fadeables)
-            foreach (var r in fade.Renderers) r.Static = false;
         return town;
     }
 
@@ -160,9 +157,9 @@ public static class TownBuilder
     /// </summary>
     public static void MarkStatic(GameObject root)
     {
-        // What moves, topples or fades is drawn on its own: a merged copy could not follow it.
+        // Furniture that topples or fades starts merged too: the renderer lets a member go when it
+        // moves, and a fade takes its renderers out.
         if (root.GetComponent<Rigidbody>() is { BodyType: not RigidbodyType.Static }) return;
-        if (root.GetComponent<MovableProp>() is not null || root.GetComponent<Fadeable>() is not null) return;
         foreach (var c in root.Components)
             if (c is MeshRenderer r) r.Static = true;
         foreach (var child in root.Transform.Children) MarkStatic(child.GameObject);

@@ -167,9 +167,14 @@ public class CameraInTownTests
         var aside = Furniture.LampPost(t.Runtime, null, new Vector3(9f, 0f, -9f), new Vector2(1f, 0f));
         set.Items.Add(post.Fade!);
         set.Items.Add(aside.Fade!);
+        // Built as merged scenery, as the town marks it: a fade must take it out of the merge.
+        TownBuilder.MarkStatic(post.GameObject);
+        TownBuilder.MarkStatic(aside.GameObject);
         var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
         t.Step(90, Frame);
         Assert.True(post.Fade!.Alpha < 0.5f, $"the post between stays at {post.Fade.Alpha}");
+        Assert.All(post.Fade.Renderers, r => Assert.False(r.Static, $"{r} fades inside a merged mesh"));
+        Assert.All(aside.Fade!.Renderers, r => Assert.True(r.Static));
         Assert.True(post.GameObject.GetComponentsInChildren<MeshRenderer>().All(r => r.Material.Color.A < 255));
         Assert.Equal(1f, aside.Fade!.Alpha);
         Assert.True(aside.GameObject.GetComponentsInChildren<MeshRenderer>().All(r => r.Material.Color.A == 255));

@@ -95,12 +95,7 @@ public sealed class TownBuilderTests : IClassFixture<BuiltTownFixture>
     [Fact]
     public void The_whole_town_is_scenery_to_merge_but_nothing_under_a_moving_body()
     {
-        // What can fade or topple is drawn on its own; the rest of the town is merged.
-        var own = _t.Town.Fadeables.SelectMany(f => f.Renderers)
-            .Concat(_t.Town.Root.GetComponentsInChildren<MovableProp>(true).SelectMany(p => p.GameObject.GetComponentsInChildren<MeshRenderer>(true)))
-            .ToHashSet();
-        Assert.NotEmpty(own);
-        Assert.All(_t.Town.Root.GetComponentsInChildren<MeshRenderer>(true), r => Assert.Equal(!own.Contains(r), r.Static));
+        Assert.All(_t.Town.Root.GetComponentsInChildren<MeshRenderer>(true), r => Assert.True(r.Static, $"{r} is not static"));
 
         // A piece of street furniture given a body that can be knocked over stays out of the merge.
         var rt = _t.Runtime;
