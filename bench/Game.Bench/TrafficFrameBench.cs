@@ -74,6 +74,36 @@ public class TrafficFrameBench
         for (var i = 0; i < Frames; i++) Frame();
     }
 
+    /// <summary>
+    /// A quick side-by-side without the benchmark harness, for profilers: both cases in turn, each
+    /// <paramref name="rounds"/> times, printing microseconds per frame.
+    /// </summary>
+    public static void Run(int rounds, string only = "")
+    {
+        var bench = new TrafficFrameBench();
+        bench.Setup();
+        var with = new List<double>();
+        var without = new List<double>();
+        for (var r = 0; r < rounds; r++)
+        {
+            if (only != "with") without.Add(bench.Time(bench._withoutTraffic));
+            if (only != "without") with.Add(bench.Time(bench._withTraffic));
+        }
+        bench.Remove();
+        static string Median(List<double> l) => l.Count == 0 ? "-" : $"{l.Order().ElementAt(l.Count / 2):F1} µs";
+        Console.WriteLine($"with traffic {Median(with)}, without {Median(without)} (medians of {rounds})");
+    }
+
+    private double Time(IReadOnlyList<LevelData> levels)
+    {
+        Start(levels);
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < Frames; i++) Frame();
+        var micro = watch.Elapsed.TotalMicroseconds / Frames;
+        _runtime.Dispose();
+        return micro;
+    }
+
     [GlobalCleanup]
     public void Remove()
     {
