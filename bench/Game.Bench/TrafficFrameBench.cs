@@ -84,6 +84,12 @@ public class TrafficFrameBench
         bench.Setup();
         var with = new List<double>();
         var without = new List<double>();
+        // Rounds of each before the timed ones, so the code being timed has been fully compiled.
+        for (var r = 0; r < 3; r++)
+        {
+            bench.Time(bench._withoutTraffic);
+            bench.Time(bench._withTraffic);
+        }
         for (var r = 0; r < rounds; r++)
         {
             if (only != "with") without.Add(bench.Time(bench._withoutTraffic));
