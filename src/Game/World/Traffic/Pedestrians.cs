@@ -21,6 +21,9 @@ public struct Walker
 
     /// <summary>Time not yet walked: far from the player a walker moves every few frames.</summary>
     public float Pending;
+
+    /// <summary>Where it stands on the ground (x, z), kept beside its state so the distance check leaves its figure alone.</summary>
+    public Vector2 At;
 }
 
 /// <summary>
@@ -38,8 +41,8 @@ public sealed class Pedestrians : Behaviour
     public const int FarFrames = 6;
 
     /// <summary>...and beyond this one every <see cref="MidFrames"/>: a step of a few centimetres is not seen from there.</summary>
-    public const float CloseDistance = 30f;
-    public const int MidFrames = 2;
+    public const float CloseDistance = 20f;
+    public const int MidFrames = 3;
 
     private Walkway[] _walkways = [];
     private float[] _lengths = [];
@@ -79,8 +82,7 @@ public sealed class Pedestrians : Behaviour
             w.Pending += dt;
             if ((_frame + i) % FarFrames != 0)
             {
-                var at = w.Root.LocalPosition;
-                var d = Vector2.DistanceSquared(new Vector2(at.X, at.Z), focus);
+                var d = Vector2.DistanceSquared(w.At, focus);
                 if (d > NearDistance * NearDistance) continue;
                 if ((_frame + i) % MidFrames != 0 && d > CloseDistance * CloseDistance) continue;
             }
@@ -108,6 +110,7 @@ public sealed class Pedestrians : Behaviour
     {
         var along = _alongs[w.Walkway];
         var p = _walkways[w.Walkway].From + along * w.Distance;
+        w.At = p;
         var at = new Vector3(p.X, TownLayout.PavementLevel, p.Y);
         // A walker faces a new way only at the ends of its walkway.
         if (turned)

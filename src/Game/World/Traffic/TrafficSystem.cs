@@ -66,8 +66,8 @@ public sealed class TrafficSystem : Behaviour
     public const float ProxyHorizon = 1f;
 
     /// <summary>Beyond this distance from the player a car is driven every <see cref="FarSteps"/> physics steps.</summary>
-    public const float NearDistance = 80f;
-    public const int FarSteps = 3;
+    public const float NearDistance = 50f;
+    public const int FarSteps = 4;
 
     private LaneGraph _graph = null!;
     private Rigidbody[] _proxies = [];
@@ -80,6 +80,7 @@ public sealed class TrafficSystem : Behaviour
     private float[] _pathSpeed = [];
     private Random _random = new(1);
     private int _step;
+    private float _carReach;
 
     private readonly PlayerShape[] _player = new PlayerShape[2];
     private int _playerCount;
@@ -104,6 +105,9 @@ public sealed class TrafficSystem : Behaviour
     {
         public Vector2 Center, Forward, Velocity;
         public float HalfWidth, HalfLength;
+
+        /// <summary>Half the box's diagonal, and the length of its velocity.</summary>
+        public float Reach, Speed;
     }
 
     internal void Setup(LaneGraph graph, TrafficCarState[] cars, Rigidbody[] proxies, int seed)
@@ -121,6 +125,8 @@ public sealed class TrafficSystem : Behaviour
         for (var i = 0; i < _paths.Length; i++)
             _pathSpeed[i] = _paths[i].IsConnector ? (Straight(_paths[i]) ? StraightSpeed : TurnSpeed) : LaneSpeed;
         _random = new Random(seed);
+        // Every car shares one footprint (any car can borrow any body), so one reach serves them all.
+        foreach (var car in cars) _carReach = MathF.Max(_carReach, new Vector2(car.HalfWidth, car.HalfLength).Length());
         _junctionHolder = new int[graph.Junctions.Count];
         Array.Fill(_junctionHolder, -1);
         for (var i = 0; i < _cars.Length; i++)
@@ -229,13 +235,16 @@ public sealed class TrafficSystem : Behaviour
     {
         var best = float.MaxValue;
         var velocity = car.Direction * car.Speed;
-        var carReach = MathF.Sqrt(car.HalfWidth * car.HalfWidth + car.HalfLength * car.HalfLength);
+        var carReach = _carReach;
         for (var p = 0; p < _playerCount; p++)
         {
             ref var shape = ref _player[p];
             var rel = car.Position - shape.Center;
+            var reach = carReach + shape.Reach;
+            // Out of reach whatever the heading: not worth the square roots.
+            var bound = ProxyMargin + reach + (car.Speed + shape.Speed) * ProxyHorizon;
+            if (rel.LengthSquared() > bound * bound) continue;
             var distance = rel.Length();
-            var reach = carReach + MathF.Sqrt(shape.HalfWidth * shape.HalfWidth + shape.HalfLength * shape.HalfLength);
             var closing = distance > 1e-4f ? MathF.Max(0f, -Vector2.Dot(rel, velocity - shape.Velocity) / distance) : 0f;
             best = MathF.Min(best, distance - reach - closing * ProxyHorizon);
         }
@@ -280,6 +289,7 @@ public sealed class TrafficSystem : Behaviour
         {
             Center = new Vector2(t.Position.X, t.Position.Z), Forward = forward, Velocity = new Vector2(v.X, v.Z),
             HalfWidth = size.X / 2f, HalfLength = size.Z / 2f,
+            Reach = new Vector2(size.X, size.Z).Length() / 2f, Speed = new Vector2(v.X, v.Z).Length(),
         };
     }
 
