@@ -4,6 +4,7 @@ using BenchmarkDotNet.Running;
 // --allocations prints the bytes one steady-state frame allocates, without the benchmark run.
 // --shots DIR saves repeatable pictures of the town views and three levels, for comparing renderers.
 // --picture-memory [RUNS] compares the program's peak memory against oversized catalogue pictures.
+// --traffic-frames [RUNS] [with|without] times level 15's frames with and without traffic, for profilers.
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 if (args.Length > 0 && args[0] == "--startup")
 {
@@ -23,6 +24,11 @@ if (args.Length > 0 && args[0] == "--picture-memory")
 if (args.Length > 1 && args[0] == "--shots")
 {
     TransitDrive.Game.Bench.SceneShots.Run(args[1]);
+    return;
+}
+if (args.Length > 0 && args[0] == "--traffic-frames")
+{
+    TransitDrive.Game.Bench.TrafficFrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 10, args.Length > 2 ? args[2] : "");
     return;
 }
 if (args.Length > 0 && args[0] == "--allocations")

@@ -74,6 +74,57 @@ public class TrafficFrameBench
         for (var i = 0; i < Frames; i++) Frame();
     }
 
+    /// <summary>
+    /// A quick side-by-side without the benchmark harness, for profilers and busy machines: both
+    /// cases in turn, each <paramref name="rounds"/> times. The frames are timed in runs of
+    /// <see cref="Chunk"/>; each run's fastest time over the rounds is kept, as other work on the
+    /// machine only ever adds to a time, and the sums are printed as microseconds per frame.
+    /// </summary>
+    public static void Run(int rounds, string only = "")
+    {
+        var bench = new TrafficFrameBench();
+        bench.Setup();
+        // Rounds of each before the timed ones, so the code being timed has been fully compiled.
+        for (var r = 0; r < 3; r++)
+        {
+            bench.Time(bench._withoutTraffic);
+            bench.Time(bench._withTraffic);
+        }
+        var with = Fastest();
+        var without = Fastest();
+        for (var r = 0; r < rounds; r++)
+        {
+            if (only != "with") Keep(without, bench.Time(bench._withoutTraffic));
+            if (only != "without") Keep(with, bench.Time(bench._withTraffic));
+        }
+        bench.Remove();
+        static double[] Fastest() => Enumerable.Repeat(double.MaxValue, Frames / Chunk).ToArray();
+        static void Keep(double[] best, double[] times)
+        {
+            for (var i = 0; i < best.Length; i++) best[i] = Math.Min(best[i], times[i]);
+        }
+        static double PerFrame(double[] best) => best[0] == double.MaxValue ? double.NaN : best.Sum() / Frames;
+        var a = PerFrame(with);
+        var b = PerFrame(without);
+        Console.WriteLine($"with traffic {a:F1} µs, without {b:F1} µs a frame: {a / b:F2}× (fastest of {rounds} rounds)");
+    }
+
+    private const int Chunk = 30;
+
+    private double[] Time(IReadOnlyList<LevelData> levels)
+    {
+        Start(levels);
+        var times = new double[Frames / Chunk];
+        for (var c = 0; c < times.Length; c++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            for (var i = 0; i < Chunk; i++) Frame();
+            times[c] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        _runtime.Dispose();
+        return times;
+    }
+
     [GlobalCleanup]
     public void Remove()
     {

@@ -136,6 +136,14 @@ public sealed class Transform
 
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        if (Parent is null)
+        {
+            // One pass over the children rather than one per part: crowds are moved this way every frame.
+            _localPosition = position;
+            _localRotation = Quaternion.Normalize(rotation);
+            MarkDirty();
+            return;
+        }
         Rotation = rotation;
         Position = position;
     }

@@ -514,4 +514,24 @@ public class PhysicsTests
         Assert.Equal(20, physics.TouchingPairCount);
         Assert.All(t.Runtime.FindObjectsOfType<StayCounter>(), c => Assert.True(c.Stays >= 50));
     }
+
+    [Fact]
+    public void Moving_and_turning_a_root_at_once_carries_its_childrens_colliders()
+    {
+        using var t = new TestRuntime();
+        var root = t.Runtime.CreateObject("root");
+        var child = t.Runtime.CreateObject("child", root);
+        child.Transform.LocalPosition = new Vector3(0f, 0f, 5f);
+        child.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        t.Step();
+        var hits = new List<Collider>();
+        Assert.Equal(1, t.Runtime.Physics.OverlapCircle(new Vector3(0f, 0f, 5f), 0.2f, hits));
+
+        // A quarter turn to the right puts the child's +z offset on world +x.
+        root.Transform.SetPositionAndRotation(new Vector3(20f, 0f, 0f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f));
+        Assert.True(Vector3.Distance(new Vector3(25f, 0f, 0f), child.Transform.Position) < 1e-4f, $"child at {child.Transform.Position}");
+        t.Step();
+        Assert.Equal(1, t.Runtime.Physics.OverlapCircle(new Vector3(25f, 0f, 0f), 0.2f, hits));
+        Assert.Equal(0, t.Runtime.Physics.OverlapCircle(new Vector3(0f, 0f, 5f), 0.2f, hits));
+    }
 }

@@ -221,6 +221,78 @@ public sealed class TrafficTests
         Assert.True(Vector2.Distance(stoppedAt, Traffic(run).Cars[car].Position) < 0.05f, "the car moved into the vehicle");
     }
 
+    [Theory]
+    [InlineData(10f)]
+    [InlineData(20f)]
+    public void A_vehicle_coming_fast_at_a_car_meets_it_once_and_does_not_pass_through(float speed)
+    {
+        using var run = Started(0);
+        var (car, lane) = CarWithRoom(run, 60f);
+        PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 45f, facingTraffic: true);
+        var vehicle = run.Level.Vehicle;
+        vehicle.GetComponent<Rigidbody>()!.Velocity = vehicle.Transform.Forward * speed;
+        var closest = float.MaxValue;
+        for (var i = 0; i < 60 * 5; i++)
+        {
+            run.Level.Controller.SetInput(1f, 0f, 0f);
+            run.Frames(1);
+            closest = MathF.Min(closest, GapToVehicle(run, car));
+        }
+        Assert.Equal(1, Constants.obstacleHitCount);
+        Assert.True(closest > -0.6f, $"the vehicle went {-closest:F1} m into the car");
+        Assert.True(GapToVehicle(run, car) < 0.3f, "the vehicle never reached the car");
+    }
+
+    [Fact]
+    public void Cars_far_from_the_player_keep_their_pace()
+    {
+        // No player at all: every car is far from it.
+        using var test = new TestRuntime(new RuntimeOptions { Seed = 5 });
+        var traffic = TownTraffic.Build(test.Runtime, Layout, LevelCatalog.Get(5), null, null, cars: 1, walkers: 0).Traffic;
+        for (var tries = 0; ; tries++)
+        {
+            Assert.True(tries < 60 * 120, "the car never had a clear run at lane speed");
+            test.Step(1, GamePlayRun.FrameSeconds);
+            var car = traffic.Cars[0];
+            var lane = traffic.Graph.Paths[car.Path];
+            if (lane.IsConnector || car.Speed < TrafficSystem.LaneSpeed - 0.01f || lane.Length - car.Distance < 15f) continue;
+            var from = Ground(car.Root.Position);
+            test.Step(60, GamePlayRun.FrameSeconds);
+            Assert.Equal(car.Path, traffic.Cars[0].Path);
+            Assert.InRange(Vector2.Distance(from, Ground(traffic.Cars[0].Root.Position)), TrafficSystem.LaneSpeed - 0.5f, TrafficSystem.LaneSpeed + 0.5f);
+            return;
+        }
+    }
+
+    [Fact]
+    public void Pedestrians_face_the_way_they_walk()
+    {
+        using var run = Started(14);
+        var people = run.Level.Life!.Pedestrians;
+        var last = new Vector2[people.Walkers.Length];
+        var sense = new float[last.Length];
+        for (var i = 0; i < last.Length; i++) (last[i], sense[i]) = (Ground(people.Walkers[i].Root.Position), people.Walkers[i].Sense);
+        var checkedSteps = 0;
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            run.Frames(1);
+            for (var i = 0; i < last.Length; i++)
+            {
+                var root = people.Walkers[i].Root;
+                var now = Ground(root.Position);
+                var step = now - last[i];
+                last[i] = now;
+                var turned = people.Walkers[i].Sense != sense[i];
+                sense[i] = people.Walkers[i].Sense;
+                // Steps that end at a turn, or are too short to give a heading, say nothing.
+                if (turned || step.Length() < 0.01f) continue;
+                Assert.True(Vector2.Dot(Vector2.Normalize(step), Heading(root)) > 0.99f, $"pedestrian {i} walks backwards or sideways");
+                checkedSteps++;
+            }
+        }
+        Assert.True(checkedSteps > 1000);
+    }
+
     [Fact]
     public void Pedestrians_walk_the_pavements_clear_of_roads_posts_and_walls()
     {

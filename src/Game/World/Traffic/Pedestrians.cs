@@ -21,6 +21,9 @@ public struct Walker
 
     /// <summary>Time not yet walked: far from the player a walker moves every few frames.</summary>
     public float Pending;
+
+    /// <summary>Where it stands on the ground (x, z), kept beside its state so the distance check leaves its figure alone.</summary>
+    public Vector2 At;
 }
 
 /// <summary>
@@ -33,9 +36,13 @@ public sealed class Pedestrians : Behaviour
     public const float EndMargin = 2f;
     public const float ArmSwing = 28f;
 
-    /// <summary>Beyond this distance from <see cref="Focus"/> a walker is moved every <see cref="FarFrames"/> frames.</summary>
+    /// <summary>Beyond this distance from <see cref="Focus"/> a walker is moved every <see cref="FarFrames"/> frames...</summary>
     public const float NearDistance = 70f;
     public const int FarFrames = 6;
+
+    /// <summary>...and beyond this one every <see cref="MidFrames"/>: a step of a few centimetres is not seen from there.</summary>
+    public const float CloseDistance = 20f;
+    public const int MidFrames = 3;
 
     private Walkway[] _walkways = [];
     private float[] _lengths = [];
@@ -60,7 +67,7 @@ public sealed class Pedestrians : Behaviour
             _alongs[i] = Vector2.Normalize(walkways[i].To - walkways[i].From);
         }
         _walkers = walkers;
-        for (var i = 0; i < _walkers.Length; i++) Place(ref _walkers[i]);
+        for (var i = 0; i < _walkers.Length; i++) Place(ref _walkers[i], turned: true);
     }
 
     protected override void Update()
@@ -75,12 +82,14 @@ public sealed class Pedestrians : Behaviour
             w.Pending += dt;
             if ((_frame + i) % FarFrames != 0)
             {
-                var at = w.Root.LocalPosition;
-                if (Vector2.DistanceSquared(new Vector2(at.X, at.Z), focus) > NearDistance * NearDistance) continue;
+                var d = Vector2.DistanceSquared(w.At, focus);
+                if (d > NearDistance * NearDistance) continue;
+                if ((_frame + i) % MidFrames != 0 && d > CloseDistance * CloseDistance) continue;
             }
             var step = w.Pending;
             w.Pending = 0f;
             var length = _lengths[w.Walkway];
+            var sense = w.Sense;
             w.Distance += w.Speed * w.Sense * step;
             if (w.Distance > length)
             {
@@ -93,20 +102,27 @@ public sealed class Pedestrians : Behaviour
                 w.Sense = 1f;
             }
             w.Phase += w.Speed * step * 2.4f;
-            Place(ref w);
+            Place(ref w, turned: w.Sense != sense);
         }
     }
 
-    private void Place(ref Walker w)
+    private void Place(ref Walker w, bool turned)
     {
         var along = _alongs[w.Walkway];
         var p = _walkways[w.Walkway].From + along * w.Distance;
-        var facing = along * w.Sense;
-        w.Root.SetPositionAndRotation(new Vector3(p.X, TownLayout.PavementLevel, p.Y),
-            Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Y)));
-        var swing = MathF.Sin(w.Phase) * ArmSwing * MathUtil.Deg2Rad;
-        w.LeftArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, swing);
-        w.RightArm.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -swing);
+        w.At = p;
+        var at = new Vector3(p.X, TownLayout.PavementLevel, p.Y);
+        // A walker faces a new way only at the ends of its walkway.
+        if (turned)
+        {
+            var facing = along * w.Sense;
+            w.Root.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Y)));
+        }
+        else w.Root.LocalPosition = at;
+        // Both arms swing about x by the same angle, opposite ways: one half-angle sine and cosine serve both.
+        var (sin, cos) = MathF.SinCos(MathF.Sin(w.Phase) * ArmSwing * MathUtil.Deg2Rad * 0.5f);
+        w.LeftArm.LocalRotation = new Quaternion(sin, 0f, 0f, cos);
+        w.RightArm.LocalRotation = new Quaternion(-sin, 0f, 0f, cos);
     }
 
     /// <summary>

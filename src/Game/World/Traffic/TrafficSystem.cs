@@ -27,6 +27,9 @@ public struct TrafficCarState
 
     public Vector2 Position;
     public Vector2 Direction;
+
+    /// <summary>Time not yet driven: far from the player a car moves every few steps.</summary>
+    public float Pending;
 }
 
 /// <summary>
@@ -55,15 +58,29 @@ public sealed class TrafficSystem : Behaviour
     /// <summary>...or is heading for it and would be there within this many seconds.</summary>
     public const float PlayerJunctionSeconds = 8f;
 
-    /// <summary>Cars farther than this from the player's vehicle and trailer have no body.</summary>
-    public const float ProxyRange = 30f;
+    /// <summary>
+    /// A car borrows a body once the gap between it and the player's vehicle or trailer is under this
+    /// many metres, less what the two close in <see cref="ProxyHorizon"/> seconds at their present speeds.
+    /// </summary>
+    public const float ProxyMargin = 4f;
+    public const float ProxyHorizon = 1f;
+
+    /// <summary>Beyond this distance from the player a car is driven every <see cref="FarSteps"/> physics steps.</summary>
+    public const float NearDistance = 50f;
+    public const int FarSteps = 4;
 
     private LaneGraph _graph = null!;
     private Rigidbody[] _proxies = [];
     private int[] _proxyCar = [];
     private TrafficCarState[] _cars = [];
     private int[] _junctionHolder = [];
+    private Vector2[] _at = [];
+    private float[] _reach = [];
+    private LanePath[] _paths = [];
+    private float[] _pathSpeed = [];
     private Random _random = new(1);
+    private int _step;
+    private float _carReach;
 
     private readonly PlayerShape[] _player = new PlayerShape[2];
     private int _playerCount;
@@ -88,6 +105,9 @@ public sealed class TrafficSystem : Behaviour
     {
         public Vector2 Center, Forward, Velocity;
         public float HalfWidth, HalfLength;
+
+        /// <summary>Half the box's diagonal, and the length of its velocity.</summary>
+        public float Reach, Speed;
     }
 
     internal void Setup(LaneGraph graph, TrafficCarState[] cars, Rigidbody[] proxies, int seed)
@@ -97,7 +117,16 @@ public sealed class TrafficSystem : Behaviour
         Array.Fill(_proxyCar, -1);
         _graph = graph;
         _cars = cars;
+        _at = new Vector2[cars.Length];
+        _reach = new float[cars.Length];
+        _paths = [.. graph.Paths];
+        // Each path's speed limit, worked out once rather than on every step of every car.
+        _pathSpeed = new float[_paths.Length];
+        for (var i = 0; i < _paths.Length; i++)
+            _pathSpeed[i] = _paths[i].IsConnector ? (Straight(_paths[i]) ? StraightSpeed : TurnSpeed) : LaneSpeed;
         _random = new Random(seed);
+        // Every car shares one footprint (any car can borrow any body), so one reach serves them all.
+        foreach (var car in cars) _carReach = MathF.Max(_carReach, new Vector2(car.HalfWidth, car.HalfLength).Length());
         _junctionHolder = new int[graph.Junctions.Count];
         Array.Fill(_junctionHolder, -1);
         for (var i = 0; i < _cars.Length; i++)
@@ -107,26 +136,25 @@ public sealed class TrafficSystem : Behaviour
             Place(ref car);
             car.Proxy = -1;
             Pose(ref car);
+            _at[i] = car.Position;
         }
+        foreach (var body in _proxies) Park(body);
     }
 
     private int Choose(int path)
     {
-        var next = _graph.Paths[path].Next;
+        var next = _paths[path].Next;
         return next.Length == 0 ? -1 : next[_random.Next(next.Length)];
     }
 
     private static Quaternion Yaw(Vector2 direction) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Y));
 
-    private static void Pose(ref TrafficCarState car)
-    {
-        car.Root.LocalRotation = Yaw(car.Direction);
-        car.Root.LocalPosition = new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y);
-    }
+    private static void Pose(ref TrafficCarState car) =>
+        car.Root.SetPositionAndRotation(new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y), Yaw(car.Direction));
 
     private void Place(ref TrafficCarState car)
     {
-        car.Position = _graph.Paths[car.Path].At(car.Distance, out car.Direction);
+        car.Position = _paths[car.Path].At(car.Distance, out car.Direction);
     }
 
     protected override void FixedUpdate()
@@ -134,31 +162,46 @@ public sealed class TrafficSystem : Behaviour
         var dt = Runtime.Time.FixedDeltaTime;
         if (dt <= 0f || _cars.Length == 0) return;
         ReadPlayer();
-        for (var i = 0; i < _cars.Length; i++) Drive(i, dt);
+        // Bodies first, so a car that gains one this step moves it along with itself.
         LendProxies();
+        _step++;
+        var near = NearDistance * NearDistance;
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            ref var car = ref _cars[i];
+            car.Pending += dt;
+            // Far from the player nothing depends on a car's every step: it catches up every few.
+            if ((_step + i) % FarSteps != 0 && car.Proxy < 0 && PlayerDistanceSquared(car.Position) > near) continue;
+            var step = car.Pending;
+            car.Pending = 0f;
+            Drive(i, step);
+        }
     }
 
     /// <summary>
-    /// Only cars near the player can touch it, so only they carry a body: a few kinematic boxes
-    /// (tagged as obstacles) go to the cars nearest the player and wait far outside the town
-    /// otherwise. Bodies cost the physics step even at rest; cars far away need none.
+    /// Only a car that could touch the player soon carries a body: a few kinematic boxes (tagged as
+    /// obstacles) go to the cars that come closest within the next second, and wait far outside the
+    /// town as static boxes otherwise, where the physics step passes them by.
     /// </summary>
     private void LendProxies()
     {
+        for (var i = 0; i < _cars.Length; i++)
+        {
+            ref var car = ref _cars[i];
+            var gap = SoonGap(ref car);
+            // A car keeps its body unless another is clearly nearer, so bodies do not flick between cars.
+            _reach[i] = car.Proxy >= 0 ? gap - 1f : gap;
+        }
         for (var p = 0; p < _proxies.Length; p++)
         {
             var best = -1;
-            var bestD = ProxyRange * ProxyRange;
+            var bestGap = ProxyMargin;
             for (var i = 0; i < _cars.Length; i++)
             {
-                ref var car = ref _cars[i];
-                if (car.Proxy >= 0 && car.Proxy < p) continue;
-                var d = PlayerDistanceSquared(car.Position);
-                // A car keeps its body unless another is clearly nearer, so bodies do not flick between cars.
-                if (car.Proxy == p) d *= 0.8f;
-                if (d < bestD)
+                if (_cars[i].Proxy >= 0 && _cars[i].Proxy < p) continue;
+                if (_reach[i] < bestGap)
                 {
-                    bestD = d;
+                    bestGap = _reach[i];
                     best = i;
                 }
             }
@@ -169,15 +212,43 @@ public sealed class TrafficSystem : Behaviour
             var body = _proxies[p];
             if (best < 0)
             {
+                Park(body);
                 body.Transform.Position = Garage(p);
                 continue;
             }
             ref var lent = ref _cars[best];
             if (lent.Proxy >= 0) _proxyCar[lent.Proxy] = -1;
             lent.Proxy = p;
+            body.BodyType = RigidbodyType.Kinematic;
             body.Transform.SetPositionAndRotation(new Vector3(lent.Position.X, 0f, lent.Position.Y),
                 Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(lent.Direction.X, lent.Direction.Y)));
         }
+    }
+
+    private static void Park(Rigidbody body) => body.BodyType = RigidbodyType.Static;
+
+    /// <summary>
+    /// The smallest gap between the car and the player's shapes, taking off how far they close in
+    /// <see cref="ProxyHorizon"/>; measured between the discs round each box, so touching is never above 0.
+    /// </summary>
+    private float SoonGap(ref TrafficCarState car)
+    {
+        var best = float.MaxValue;
+        var velocity = car.Direction * car.Speed;
+        var carReach = _carReach;
+        for (var p = 0; p < _playerCount; p++)
+        {
+            ref var shape = ref _player[p];
+            var rel = car.Position - shape.Center;
+            var reach = carReach + shape.Reach;
+            // Out of reach whatever the heading: not worth the square roots.
+            var bound = ProxyMargin + reach + (car.Speed + shape.Speed) * ProxyHorizon;
+            if (rel.LengthSquared() > bound * bound) continue;
+            var distance = rel.Length();
+            var closing = distance > 1e-4f ? MathF.Max(0f, -Vector2.Dot(rel, velocity - shape.Velocity) / distance) : 0f;
+            best = MathF.Min(best, distance - reach - closing * ProxyHorizon);
+        }
+        return best;
     }
 
     private float PlayerDistanceSquared(Vector2 at)
@@ -218,14 +289,15 @@ public sealed class TrafficSystem : Behaviour
         {
             Center = new Vector2(t.Position.X, t.Position.Z), Forward = forward, Velocity = new Vector2(v.X, v.Z),
             HalfWidth = size.X / 2f, HalfLength = size.Z / 2f,
+            Reach = new Vector2(size.X, size.Z).Length() / 2f, Speed = new Vector2(v.X, v.Z).Length(),
         };
     }
 
     private void Drive(int index, float dt)
     {
         ref var car = ref _cars[index];
-        var path = _graph.Paths[car.Path];
-        var limit = path.IsConnector ? (Straight(path) ? StraightSpeed : TurnSpeed) : LaneSpeed;
+        var path = _paths[car.Path];
+        var limit = _pathSpeed[car.Path];
 
         // The stop line: cars stop there, and go once they have stood a moment and the junction is theirs.
         var junction = path.EndJunction;
@@ -242,12 +314,13 @@ public sealed class TrafficSystem : Behaviour
 
         var gap = float.MaxValue;
         var touching = false;
-        for (var k = 0; k < _cars.Length; k++)
+        var at = car.Position;
+        for (var k = 0; k < _at.Length; k++)
         {
-            if (k == index) continue;
+            // The cars' positions packed apart from the rest of their state, so this pass over all of them stays cheap.
+            var rel = _at[k] - at;
+            if (MathF.Abs(rel.X) > LookAhead || MathF.Abs(rel.Y) > LookAhead || k == index) continue;
             ref var other = ref _cars[k];
-            var rel = other.Position - car.Position;
-            if (MathF.Abs(rel.X) > LookAhead || MathF.Abs(rel.Y) > LookAhead) continue;
             var along = Vector2.Dot(rel, car.Direction);
             if (along <= 0f || along > LookAhead) continue;
             var lateral = MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X);
@@ -308,14 +381,14 @@ public sealed class TrafficSystem : Behaviour
                 car.Speed = 0f;
             }
         }
-        if (car.Speed > 0f)
-        {
-            var direction = car.Direction;
-            Place(ref car);
-            // Along a straight lane only the position changes: one move of the model rather than two.
-            if (car.Direction != direction) car.Root.LocalRotation = Yaw(car.Direction);
-            car.Root.LocalPosition = new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y);
-        }
+        if (car.Speed <= 0f) return;
+        var direction = car.Direction;
+        Place(ref car);
+        _at[index] = car.Position;
+        // Along a straight lane only the position changes.
+        if (car.Direction != direction) Pose(ref car);
+        else car.Root.LocalPosition = new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y);
+        // A body at rest stays where it is without being told.
         if (car.Proxy >= 0)
         {
             var body = _proxies[car.Proxy];
@@ -345,7 +418,7 @@ public sealed class TrafficSystem : Behaviour
             if (closing > 0.3f && d / closing < PlayerJunctionSeconds) return false;
         }
         // Room on the lane beyond, so the car does not stop inside the junction.
-        var exit = _graph.Paths[connector].Next[0];
+        var exit = _paths[connector].Next[0];
         var need = _cars[index].HalfLength * 2f + CarGap + 1f;
         for (var k = 0; k < _cars.Length; k++)
         {
