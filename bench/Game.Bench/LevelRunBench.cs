@@ -52,7 +52,7 @@ public class LevelRunBench
 
     private void Start()
     {
-        Constants.gameMode = 0;
+        Constants.ResetClassState();
         Constants.currentLevel = Level - 1;
         _clock = new ManualClock();
         _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });

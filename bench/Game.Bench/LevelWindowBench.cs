@@ -158,7 +158,7 @@ public unsafe class LevelWindowBench
 
     private void Load()
     {
-        Constants.gameMode = 0;
+        Constants.ResetClassState();
         Constants.currentLevel = _levelIndex;
         // The same saved state every time, so each attempt plays out alike.
         _runtime.Preferences.DeleteAll();

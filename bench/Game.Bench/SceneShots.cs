@@ -61,7 +61,7 @@ public static class SceneShots
         rt.Scenes.Register(GamePlayScene.Name, r => GamePlayScene.Build(r, session));
         foreach (var level in Levels)
         {
-            Constants.gameMode = 0;
+            Constants.ResetClassState();
             Constants.currentLevel = level - 1;
             rt.Preferences.DeleteAll();
             session = new AutopilotSession { QuitWhenDone = false };

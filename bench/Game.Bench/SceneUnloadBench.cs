@@ -24,7 +24,7 @@ public class SceneUnloadBench
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
-        Constants.gameMode = 0;
+        Constants.ResetClassState();
         Constants.currentLevel = 14;
         _clock = new ManualClock();
         _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });

@@ -35,7 +35,7 @@ public class TrafficFrameBench
 
     private void Start(IReadOnlyList<LevelData> levels)
     {
-        Constants.gameMode = 0;
+        Constants.ResetClassState();
         Constants.currentLevel = LevelNumber - 1;
         _clock = new ManualClock();
         _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });

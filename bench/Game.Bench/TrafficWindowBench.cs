@@ -49,7 +49,7 @@ public class TrafficWindowBench
 
     private void Load(IReadOnlyList<LevelData> levels)
     {
-        Constants.gameMode = 0;
+        Constants.ResetClassState();
         Constants.currentLevel = LevelNumber - 1;
         _runtime.Preferences.DeleteAll();
         _levels = levels;

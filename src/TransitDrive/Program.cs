@@ -100,11 +100,8 @@ namespace TransitDrive
             runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
 
             var scene = options.Scene ?? (options.Level is null ? Scenes.DefaultScene : CommandLine.LevelScene);
-            if (options.Level is { } level)
-            {
-                Constants.gameMode = 0;
-                Constants.currentLevel = level - 1;
-            }
+            Constants.ResetClassState();
+            if (options.Level is { } level) Constants.currentLevel = level - 1;
             // The whole game goes on from level to level; a script switches the autopilot level by level.
             var style = options.CarefulAutopilot ? AutopilotStyle.Careful : AutopilotStyle.Plain;
             var autopilot = options.Autopilot ? new AutopilotSession { QuitWhenDone = options.Level is not null, Style = style }

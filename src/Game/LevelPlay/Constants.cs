@@ -28,6 +28,21 @@ public static class Constants
     public static int vehicleNo;
     public static int currentLevel;
 
+    /// <summary>
+    /// The game's class-wide state as a fresh start has it: the choices and counters here and the
+    /// countdown's. Every fresh start calls it (the program, tests, benchmarks); a level's own
+    /// start then sets what its attempt needs.
+    /// </summary>
+    public static void ResetClassState()
+    {
+        gameMode = 0;
+        timeCount = 0;
+        obstacleHitCount = 0;
+        vehicleNo = 0;
+        currentLevel = 0;
+        timeController.ResetClassState();
+    }
+
     /// <summary>Every preference key the game uses; all values are 32-bit integers, a missing key reads 0.</summary>
     public static class PrefKeys
     {

@@ -15,6 +15,15 @@ public sealed class timeController : Behaviour
     public static int inc = 25;
     public static timeController? instance;
 
+    /// <summary>The countdown's class-wide values as a fresh start has them; see <see cref="Constants.ResetClassState"/>.</summary>
+    internal static void ResetClassState()
+    {
+        time = 100f;
+        timeI = 100;
+        inc = 25;
+        instance = null;
+    }
+
     /// <summary>A time bonus waits for the next physics step; a flag, so two bonuses in one step count once.</summary>
     public bool inc_Check;
 

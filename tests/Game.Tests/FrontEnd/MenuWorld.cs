@@ -26,8 +26,7 @@ public sealed class MenuWorld : IDisposable
 
     public MenuWorld(int? maxUnlocked = null, int sound = 1, int music = 1, Action<GameRuntime>? prefs = null)
     {
-        Constants.gameMode = 0;
-        Constants.currentLevel = 0;
+        Constants.ResetClassState();
         T = new TestRuntime(new RuntimeOptions { AudioBackend = Audio, UrlLauncher = Launcher });
         var p = Runtime.Preferences;
         p.SetInt("Sound", sound);

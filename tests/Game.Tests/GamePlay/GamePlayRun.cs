@@ -17,13 +17,9 @@ public sealed class GamePlayRun : IDisposable
 
     public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1, int vehicleNo = 0, AutopilotStyle style = AutopilotStyle.Plain)
     {
-        Constants.gameMode = 0;
+        Constants.ResetClassState();
         Constants.currentLevel = levelIndex;
-        Constants.obstacleHitCount = 0;
-        Constants.timeCount = 0;
         Constants.vehicleNo = vehicleNo;
-        timeController.time = 100;
-        timeController.timeI = 100;
         T = new TestRuntime(new RuntimeOptions { Seed = seed });
         Session = autopilot ? new AutopilotSession { QuitWhenDone = false, Style = style } : null;
         Runtime.Scenes.Register(GamePlayScene.Name, rt => Level = GamePlayScene.Build(rt, Session, levels));

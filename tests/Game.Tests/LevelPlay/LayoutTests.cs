@@ -38,7 +38,7 @@ public sealed class LayoutTests
     {
         using var world = new AdsWorld(doc);
         // The last level has the longest objective.
-        Constants.gameMode = 0;
+        Constants.ResetClassState();
         Constants.currentLevel = Constants.TOTAL_LEVELS - 1;
         var rt = world.Runtime;
         rt.Scenes.Register(GamePlayScene.Name, r => GamePlayScene.Build(r));

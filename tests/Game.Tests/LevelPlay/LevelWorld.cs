@@ -54,14 +54,9 @@ public sealed class LevelWorld : IDisposable
     public LevelWorld(int level = 0, int mode = 0, int playTime = 100, bool sdk = true, bool sound = true, int soundPref = 1, int musicPref = 1,
         bool ads = false)
     {
+        Constants.ResetClassState();
         Constants.gameMode = mode;
         Constants.currentLevel = level;
-        Constants.timeCount = 0;
-        Constants.obstacleHitCount = 0;
-        Constants.vehicleNo = 0;
-        timeController.time = 100;
-        timeController.timeI = 100;
-        timeController.inc = 25;
 
         T = new TestRuntime(new RuntimeOptions { AudioBackend = Audio, UrlLauncher = Launcher });
         Runtime.Preferences.SetInt("Sound", soundPref);

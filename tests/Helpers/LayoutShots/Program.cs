@@ -108,7 +108,7 @@ Shot("menu-shop");
 
 void Level(int index)
 {
-    Constants.gameMode = 0;
+    Constants.ResetClassState();
     Constants.currentLevel = index;
     rt.Scenes.Load(GamePlayScene.Name);
     Run(0.5f);
