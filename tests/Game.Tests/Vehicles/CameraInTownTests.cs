@@ -54,12 +54,12 @@ public class CameraInTownTests
             {
                 var (min, max) = Box(b);
                 Assert.False(Inside(camera, min - new Vector3(NearClip), max + new Vector3(NearClip)), $"{at}: inside '{b.Name}' from {min} to {max}");
-                Assert.False(SegmentHitsBox(camera, body, min, max), $"{at}: '{b.Name}' from {min} to {max} hides the vehicle");
+                Assert.False(Fadeable.SegmentHitsBox(camera, body, min, max), $"{at}: '{b.Name}' from {min} to {max} hides the vehicle");
             }
             foreach (var c in town.Crowns)
             {
                 Assert.False(Vector3.Distance(camera, c.Center) < c.Radius + NearClip, $"{at}: inside the crown at {c.Center}");
-                Assert.False(SegmentHitsSphere(camera, body, c.Center, c.Radius), $"{at}: the crown at {c.Center} hides the vehicle");
+                Assert.False(Fadeable.SegmentDistance(camera, body, c.Center) < c.Radius, $"{at}: the crown at {c.Center} hides the vehicle");
             }
             // Coming in or rising it moves on from frame to frame; it never cuts across in one.
             if (frame > 0)
@@ -221,38 +221,4 @@ public class CameraInTownTests
 
     private static bool Inside(Vector3 p, Vector3 min, Vector3 max) =>
         p.X > min.X && p.X < max.X && p.Y > min.Y && p.Y < max.Y && p.Z > min.Z && p.Z < max.Z;
-
-    private static bool SegmentHitsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
-    {
-        float enter = 0f, leave = 1f;
-        var d = b - a;
-        for (var axis = 0; axis < 3; axis++)
-        {
-            var (o, dd, lo, hi) = axis switch
-            {
-                0 => (a.X, d.X, min.X, max.X),
-                1 => (a.Y, d.Y, min.Y, max.Y),
-                _ => (a.Z, d.Z, min.Z, max.Z),
-            };
-            if (MathF.Abs(dd) < 1e-9f)
-            {
-                if (o < lo || o > hi) return false;
-                continue;
-            }
-            var u = (lo - o) / dd;
-            var w = (hi - o) / dd;
-            if (u > w) (u, w) = (w, u);
-            enter = MathF.Max(enter, u);
-            leave = MathF.Min(leave, w);
-            if (enter > leave) return false;
-        }
-        return true;
-    }
-
-    private static bool SegmentHitsSphere(Vector3 a, Vector3 b, Vector3 centre, float radius)
-    {
-        var d = b - a;
-        var s = Math.Clamp(Vector3.Dot(centre - a, d) / d.LengthSquared(), 0f, 1f);
-        return Vector3.Distance(a + d * s, centre) < radius;
-    }
 }
