@@ -12,4 +12,13 @@ public static class UiObjects
         layout(go.AddComponent<RectTransform>());
         return go;
     }
+
+    /// <summary>Creates a root canvas, drawn over the canvases of lower <paramref name="sortingOrder"/>.</summary>
+    public static GameObject CreateCanvas(this GameRuntime runtime, string name, int sortingOrder = 0)
+    {
+        var go = runtime.CreateObject(name);
+        go.AddComponent<RectTransform>();
+        go.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
+        return go;
+    }
 }

@@ -109,9 +109,7 @@ public sealed class GamePlayScreens
 
     private void BuildAll(int sortingOrder)
     {
-        Canvas = _rt.CreateObject(CanvasName);
-        Canvas.AddComponent<RectTransform>();
-        Canvas.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
+        Canvas = _rt.CreateCanvas(CanvasName, sortingOrder);
 
         // The head-up counters: shown by the timer's start, they take no clicks.
         Hud = Node(HudName, Canvas, r => r.Stretch());

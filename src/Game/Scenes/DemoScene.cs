@@ -57,9 +57,7 @@ public static class DemoScene
         player.AddComponent<DemoDriver>();
 
         // The UI.
-        var canvasObj = rt.CreateObject("Canvas");
-        canvasObj.AddComponent<RectTransform>();
-        canvasObj.AddComponent<Canvas>();
+        var canvasObj = rt.CreateCanvas("Canvas");
 
         var header = rt.CreateUiObject("Header", canvasObj, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(760, 70)));
         header.AddComponent<Panel>(p => p.Color = new Color(20, 30, 45, 200));

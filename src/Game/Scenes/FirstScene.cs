@@ -67,9 +67,7 @@ public static class FirstScene
     private static void BuildSplash(GameRuntime rt)
     {
         var ui = new MenuUi(rt);
-        var canvas = rt.CreateObject(SplashCanvasName);
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 10);
+        var canvas = rt.CreateCanvas(SplashCanvasName, 10);
         ui.Backdrop(canvas);
         ui.Picture(canvas, "SplashBus", MenuArt.BusPicture, r =>
         {

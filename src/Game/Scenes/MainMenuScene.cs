@@ -70,9 +70,7 @@ public static class MainMenuScene
     public static MainMenu Build(GameRuntime rt)
     {
         var ui = new MenuUi(rt);
-        var canvas = rt.CreateObject(CanvasName);
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = 10);
+        var canvas = rt.CreateCanvas(CanvasName, 10);
 
         ui.Backdrop(canvas);
         ui.Picture(canvas, "MenuBus", MenuArt.BusPicture, r =>

@@ -33,9 +33,7 @@ public static class SdkDemoScene
             m.Material = new Material(new Color(70, 84, 96));
         });
 
-        var canvasObj = rt.CreateObject("Canvas");
-        canvasObj.AddComponent<RectTransform>();
-        canvasObj.AddComponent<Canvas>();
+        var canvasObj = rt.CreateCanvas("Canvas");
 
         // Banners take the top and bottom edges, the promotion banner sits under the top one, the
         // icon and the native rectangle take the left: the demo keeps to the space in between,

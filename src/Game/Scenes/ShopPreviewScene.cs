@@ -24,9 +24,7 @@ public static class ShopPreviewScene
     public static ShopScreens Build(GameRuntime rt)
     {
         rt.Time.TimeScale = 1f;
-        var canvas = rt.CreateObject(CanvasName);
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>();
+        var canvas = rt.CreateCanvas(CanvasName);
 
         var under = rt.CreateUiObject("ShopPreviewBase", canvas, r => r.Stretch());
         under.AddComponent<Panel>(p =>

@@ -74,7 +74,7 @@ public static class CrossPromoObjects
 
     public static CrossPromoClientController CreateIcons(GameRuntime rt, CrossPromoModel[]? placements = null)
     {
-        var root = CanvasRoot(rt, IconsCanvas, ViewsSortingOrder);
+        var root = rt.CreateCanvas(IconsCanvas, ViewsSortingOrder);
         var panel = rt.CreateUiObject(IconPanel, root, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(40, 170), new Vector2(150, 150)));
         var buttonObj = rt.CreateUiObject(IconButton, panel, r => r.Stretch());
         buttonObj.AddComponent<Image>(i =>
@@ -124,7 +124,7 @@ public static class CrossPromoObjects
 
     public static CrossPromoBanner CreateBanner(GameRuntime rt)
     {
-        var root = CanvasRoot(rt, BannerCanvas, ViewsSortingOrder);
+        var root = rt.CreateCanvas(BannerCanvas, ViewsSortingOrder);
         var panel = rt.CreateUiObject(BannerPanel, root, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, BannerTop), BannerSize));
         var buttonObj = rt.CreateUiObject(BannerButton, panel, r => r.Stretch());
         buttonObj.AddComponent<Image>(i => i.CornerRadius = 8);
@@ -138,7 +138,7 @@ public static class CrossPromoObjects
 
     public static CrossPromoInterstitial CreateInterstitial(GameRuntime rt)
     {
-        var root = CanvasRoot(rt, InterstitialCanvas, InterstitialSortingOrder);
+        var root = rt.CreateCanvas(InterstitialCanvas, InterstitialSortingOrder);
         var panel = rt.CreateUiObject(InterstitialPanel, root, r => r.Stretch());
         // Starts off: it shows only when the ads manager asks.
         panel.SetActive(false);
@@ -197,12 +197,5 @@ public static class CrossPromoObjects
         return view;
     }
 
-    private static GameObject CanvasRoot(GameRuntime rt, string name, int sortingOrder)
-    {
-        var root = rt.CreateObject(name);
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>(c => c.SortingOrder = sortingOrder);
-        return root;
-    }
 
 }

@@ -33,9 +33,7 @@ public static class NativeAlertBox
 
     public static GameObject Show(GameRuntime runtime, string message)
     {
-        var canvas = runtime.CreateObject(CanvasName);
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = SortingOrder);
+        var canvas = runtime.CreateCanvas(CanvasName, SortingOrder);
         runtime.DontDestroyOnLoad(canvas);
 
         // Takes every click that misses the box, so nothing beneath reacts while it is open.

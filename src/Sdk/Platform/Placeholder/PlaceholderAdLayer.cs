@@ -37,9 +37,7 @@ public static class PlaceholderAdLayer
     {
         foreach (var go in runtime.Objects)
             if (go.IsAlive && go.Name == name && go.Transform.Parent is null && go.GetComponent<Canvas>() is not null) return go;
-        var canvas = runtime.CreateObject(name);
-        canvas.AddComponent<RectTransform>();
-        canvas.AddComponent<Canvas>(c => c.SortingOrder = order);
+        var canvas = runtime.CreateCanvas(name, order);
         runtime.DontDestroyOnLoad(canvas);
         return canvas;
     }
