@@ -1,0 +1,38 @@
+using TransitDrive.Engine.Core;
+
+namespace TransitDrive.Engine.Rendering;
+
+public enum PrimitiveType
+{
+    /// <summary>Unit cube centred on the object.</summary>
+    Box,
+
+    /// <summary>Radius 0.5, height 1, along the object's up axis, centred.</summary>
+    Cylinder,
+
+    /// <summary>Radius 0.5.</summary>
+    Sphere,
+
+    /// <summary>1 × 1 on the object's x-z plane, facing up.</summary>
+    Plane,
+}
+
+/// <summary>Draws one primitive shape with a material, sized by the object's scale.</summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public PrimitiveType Primitive { get; set; } = PrimitiveType.Box;
+
+    /// <summary>The shared material; assigning replaces it for this renderer only.</summary>
+    public Material Material { get; set; } = new();
+
+    /// <summary>
+    /// Scenery that stays where it was built: the renderer may merge it with its neighbours into
+    /// one mesh. Builders set it on what never moves; clear it to draw the object on its own (for
+    /// example before something starts to move it). Moving, hiding or destroying a merged object
+    /// is still drawn correctly, at the cost of rebuilding its merged mesh once.
+    /// </summary>
+    public bool Static { get; set; }
+
+    /// <summary>The renderer's own bookkeeping for this object (its merged mesh), opaque to the engine.</summary>
+    internal object? DrawState { get; set; }
+}

@@ -1,0 +1,10 @@
+namespace TransitDrive.Engine.Rendering;
+
+/// <summary>Scene-wide look: ambient light and fog.</summary>
+public sealed class RenderSettings
+{
+    public Color AmbientColor { get; set; } = new(95, 100, 115);
+    public bool Fog { get; set; }
+    public Color FogColor { get; set; } = new(180, 200, 220);
+    public float FogDensity { get; set; } = 0.004f;
+}
