@@ -2,6 +2,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Logging;
+using TransitDrive.Engine.Storage;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
@@ -258,12 +259,6 @@ namespace TransitDrive
         private const string OfflineAddress = "http://127.0.0.1:9/";
 
         /// <summary><c>$XDG_STATE_HOME/transit-drive/transit-drive.log</c>, or under <c>~/.local/state</c>.</summary>
-        public static string DefaultLogPath()
-        {
-            var state = Environment.GetEnvironmentVariable("XDG_STATE_HOME");
-            if (string.IsNullOrEmpty(state) || !Path.IsPathRooted(state))
-                state = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "state");
-            return Path.Combine(state, "transit-drive", "transit-drive.log");
-        }
+        public static string DefaultLogPath() => Path.Combine(UserFolders.State(), "transit-drive.log");
     }
 }

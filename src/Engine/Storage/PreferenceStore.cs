@@ -38,14 +38,7 @@ public sealed class PreferenceStore
     public bool IsDirty { get; private set; }
 
     /// <summary><c>$XDG_CONFIG_HOME/transit-drive</c>, or <c>~/.config/transit-drive</c>.</summary>
-    public static string DefaultDirectory()
-    {
-        var configHome = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        // The XDG rules say a relative value is invalid and must be ignored.
-        if (string.IsNullOrEmpty(configHome) || !Path.IsPathRooted(configHome))
-            configHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(configHome, "transit-drive");
-    }
+    public static string DefaultDirectory() => UserFolders.Config();
 
     public int GetInt(string key, int defaultValue = 0)
     {

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using TransitDrive.Engine.Logging;
+using TransitDrive.Engine.Storage;
 
 namespace TransitDrive.Sdk.Platform.Analytics;
 
@@ -68,14 +69,7 @@ public sealed class AnalyticsEventLog
     }
 
     /// <summary>$XDG_DATA_HOME/transit-drive/analytics, or ~/.local/share/transit-drive/analytics.</summary>
-    public static string DefaultDirectory()
-    {
-        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // The XDG rules say a relative value is invalid and must be ignored.
-        if (string.IsNullOrEmpty(dataHome) || !Path.IsPathRooted(dataHome))
-            dataHome = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(dataHome, "transit-drive", "analytics");
-    }
+    public static string DefaultDirectory() => Path.Combine(UserFolders.Data(), "analytics");
 
     public AnalyticsRecord Add(string service, string kind, string? name, bool accepted, string? reason = null, string? key = null)
     {
