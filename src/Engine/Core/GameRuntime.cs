@@ -458,14 +458,7 @@ public sealed class GameRuntime : IDisposable
         Scenes.ProcessPending();
         UI.Invalidate();
         Preferences.Save();
-        try
-        {
-            FrameEnded?.Invoke();
-        }
-        catch (Exception ex)
-        {
-            Log.Error("Exception in a frame-end handler", ex);
-        }
+        Log.Raise(FrameEnded, static h => h(), static _ => "Exception in a frame-end handler");
     }
 
     /// <summary>Sends the quit hooks once, for the host to call before it exits.</summary>

@@ -1,3 +1,5 @@
+using TransitDrive.Engine.Logging;
+
 namespace TransitDrive.Engine.Core;
 
 /// <summary>
@@ -85,14 +87,7 @@ public sealed class SceneManager
             _runtime.Log.Error($"Exception while building scene '{name}'", ex);
         }
         _runtime.Log.Info($"Scene '{name}' loaded");
-        try
-        {
-            SceneLoaded?.Invoke(name);
-        }
-        catch (Exception ex)
-        {
-            _runtime.Log.Error("Exception in a scene-loaded handler", ex);
-        }
+        _runtime.Log.Raise(SceneLoaded, h => h(name), static _ => "Exception in a scene-loaded handler");
     }
 
     private int IndexOf(string name) => _scenes.FindIndex(s => s.Name == name);

@@ -1,4 +1,5 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.Rendering;
 
 namespace TransitDrive.Engine.UI;
@@ -13,20 +14,9 @@ public sealed class ClickEvent
     public void RemoveListener(Action handler) => _handlers.Remove(handler);
     public void RemoveAllListeners() => _handlers.Clear();
 
-    internal void Invoke(GameRuntime runtime, string source)
-    {
-        foreach (var h in _handlers.ToArray())
-        {
-            try
-            {
-                h();
-            }
-            catch (Exception ex)
-            {
-                runtime.Log.Error($"Exception in a click handler of '{source}'", ex);
-            }
-        }
-    }
+    // A copy, since a handler may add or remove handlers.
+    internal void Invoke(GameRuntime runtime, string source) =>
+        runtime.Log.RaiseEach(_handlers.ToArray(), static h => h(), _ => $"Exception in a click handler of '{source}'");
 }
 
 /// <summary>Clickable UI. Tints its target graphic for hover, pressed and disabled looks.</summary>

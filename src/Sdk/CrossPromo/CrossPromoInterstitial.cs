@@ -1,4 +1,5 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.UI;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
@@ -137,19 +138,6 @@ public sealed class CrossPromoInterstitial : Behaviour
     }
 
     /// <summary>Synchronous, each handler guarded: the ads manager's handler failing must not stop the show or close.</summary>
-    private void Raise<T>(T? handlers, Action<T> call) where T : Delegate
-    {
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                call((T)handler);
-            }
-            catch (Exception ex)
-            {
-                Runtime.Log.Error($"Exception in a cross-promotion interstitial handler ({handler.Method.Name})", ex);
-            }
-        }
-    }
+    private void Raise<T>(T? handlers, Action<T> call) where T : Delegate =>
+        Runtime.Log.Raise(handlers, call, static h => $"Exception in a cross-promotion interstitial handler ({h.Method.Name})");
 }

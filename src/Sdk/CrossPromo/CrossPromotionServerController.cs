@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Imaging;
+using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.Net;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
@@ -232,21 +233,8 @@ public sealed class CrossPromotionServerController : Behaviour
     }
 
     /// <summary>Calls each handler on its own, so one failing receiver does not keep the list from the others.</summary>
-    private void Raise<T>(T? handlers, Action<T> call) where T : Delegate
-    {
-        if (handlers is null) return;
-        foreach (var handler in handlers.GetInvocationList())
-        {
-            try
-            {
-                call((T)handler);
-            }
-            catch (Exception ex)
-            {
-                Runtime.Log.Error($"Exception in a cross-promotion list handler ({handler.Method.Name})", ex);
-            }
-        }
-    }
+    private void Raise<T>(T? handlers, Action<T> call) where T : Delegate =>
+        Runtime.Log.Raise(handlers, call, static h => $"Exception in a cross-promotion list handler ({h.Method.Name})");
 
     // The invariant form, so the query reads the same on every machine ("12.5", never "12,5").
     private string RandomText() => Runtime.Random.Range(0f, 100f).ToString(CultureInfo.InvariantCulture);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.UI;
 using TransitDrive.Sdk.Platform.Placeholder;
 
@@ -159,18 +160,6 @@ public sealed class PlaceholderUnityAdsClient(GameRuntime runtime) : IUnityAdsCl
     /// <summary>Later on the main thread, as the real client reports from its own threads.</summary>
     private void Notify(Action<IUnityAdsListener> call) => runtime.MainThread.Post(() => Each(call));
 
-    private void Each(Action<IUnityAdsListener> call)
-    {
-        foreach (var l in _listeners.ToArray())
-        {
-            try
-            {
-                call(l);
-            }
-            catch (Exception ex)
-            {
-                runtime.Log.Error("Exception in a Unity Ads listener", ex);
-            }
-        }
-    }
+    private void Each(Action<IUnityAdsListener> call) =>
+        runtime.Log.RaiseEach(_listeners.ToArray(), call, static _ => "Exception in a Unity Ads listener");
 }
