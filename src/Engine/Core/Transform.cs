@@ -208,6 +208,21 @@ public sealed class Transform
         return current;
     }
 
+    /// <summary>
+    /// The first descendant named <paramref name="name"/> at any depth, inactive ones included:
+    /// each child's own subtree is searched before its next sibling.
+    /// </summary>
+    public Transform? FindDescendant(string name)
+    {
+        foreach (var child in Kids)
+        {
+            if (child.GameObject.Name == name) return child;
+            var found = child.FindDescendant(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
     public bool IsChildOf(Transform ancestor)
     {
         for (var p = this; p != null; p = p.Parent)
