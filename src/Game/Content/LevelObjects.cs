@@ -160,10 +160,10 @@ public static class LevelObjects
             c.Size = new Vector3(StopWidth, 1f, StopLength);
         });
         // The marker: a sign at the kerb, yellow until the vehicle stands in the bay.
-        var marker = TownBuilder.Local(rt, trigger, "Marker", PrimitiveType.Box, new Vector3(ShelterOffset - 1.9f, 3.1f, 3f), new Vector3(0.08f, 0.8f, 0.8f),
+        var marker = rt.CreatePrimitive("Marker", trigger, PrimitiveType.Box, new Vector3(ShelterOffset - 1.9f, 3.1f, 3f), new Vector3(0.08f, 0.8f, 0.8f),
             Mat(VehicleTriggerHandler.MarkerIdle, unlit: true, name: "stop-marker"));
         _ = marker;
-        TownBuilder.Local(rt, trigger, "Marker pole", PrimitiveType.Cylinder, new Vector3(ShelterOffset - 1.9f, 1.4f, 3f), new Vector3(0.1f, 2.8f, 0.1f), ShelterFrame);
+        rt.CreatePrimitive("Marker pole", trigger, PrimitiveType.Cylinder, new Vector3(ShelterOffset - 1.9f, 1.4f, 3f), new Vector3(0.1f, 2.8f, 0.1f), ShelterFrame);
         return trigger;
     }
 
@@ -174,12 +174,12 @@ public static class LevelObjects
         paint.Transform.SetPositionAndRotation(At(layout, new Vector2(pose.X, pose.Z)), pose.Rotation);
         const float lift = 0.02f;
         foreach (var side in new[] { -1f, 1f })
-            TownBuilder.Local(rt, paint, "Stop line", PrimitiveType.Plane, new Vector3(side * StopWidth / 2f, lift, 0f), new Vector3(0.2f, 1f, StopLength), StopPaint);
+            rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane, new Vector3(side * StopWidth / 2f, lift, 0f), new Vector3(0.2f, 1f, StopLength), StopPaint);
         foreach (var end in new[] { -1f, 1f })
-            TownBuilder.Local(rt, paint, "Stop line", PrimitiveType.Plane, new Vector3(0f, lift, end * StopLength / 2f), new Vector3(StopWidth, 1f, 0.2f), StopPaint);
+            rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane, new Vector3(0f, lift, end * StopLength / 2f), new Vector3(StopWidth, 1f, 0.2f), StopPaint);
         foreach (var angle in new[] { 16f, -16f })
         {
-            var stripe = TownBuilder.Local(rt, paint, "Stop line", PrimitiveType.Plane, new Vector3(0f, lift + 0.002f, 0f), new Vector3(0.2f, 1f, StopLength * 1.02f), StopPaint);
+            var stripe = rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane, new Vector3(0f, lift + 0.002f, 0f), new Vector3(0.2f, 1f, StopLength * 1.02f), StopPaint);
             stripe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
         }
     }
@@ -189,14 +189,14 @@ public static class LevelObjects
         var shelter = rt.CreateObject("Bus shelter", parent);
         shelter.Transform.SetPositionAndRotation(At(layout, at), Quaternion.CreateFromAxisAngle(Vector3.UnitY, heading * MathUtil.Deg2Rad));
         // Local axes: z along the kerb, x away from the road.
-        TownBuilder.Local(rt, shelter, "Shelter roof", PrimitiveType.Box, new Vector3(0f, 2.55f, 0f), new Vector3(1.8f, 0.12f, 3.8f), ShelterRoof);
-        TownBuilder.Local(rt, shelter, "Shelter back", PrimitiveType.Box, new Vector3(0.8f, 1.3f, 0f), new Vector3(0.05f, 2.3f, 3.6f), ShelterGlass);
+        rt.CreatePrimitive("Shelter roof", shelter, PrimitiveType.Box, new Vector3(0f, 2.55f, 0f), new Vector3(1.8f, 0.12f, 3.8f), ShelterRoof);
+        rt.CreatePrimitive("Shelter back", shelter, PrimitiveType.Box, new Vector3(0.8f, 1.3f, 0f), new Vector3(0.05f, 2.3f, 3.6f), ShelterGlass);
         foreach (var end in new[] { -1f, 1f })
         {
-            TownBuilder.Local(rt, shelter, "Shelter post", PrimitiveType.Box, new Vector3(0.8f, 1.25f, end * 1.8f), new Vector3(0.1f, 2.5f, 0.1f), ShelterFrame);
-            TownBuilder.Local(rt, shelter, "Shelter side", PrimitiveType.Box, new Vector3(0.35f, 1.3f, end * 1.8f), new Vector3(0.9f, 2.1f, 0.05f), ShelterGlass);
+            rt.CreatePrimitive("Shelter post", shelter, PrimitiveType.Box, new Vector3(0.8f, 1.25f, end * 1.8f), new Vector3(0.1f, 2.5f, 0.1f), ShelterFrame);
+            rt.CreatePrimitive("Shelter side", shelter, PrimitiveType.Box, new Vector3(0.35f, 1.3f, end * 1.8f), new Vector3(0.9f, 2.1f, 0.05f), ShelterGlass);
         }
-        TownBuilder.Local(rt, shelter, "Shelter bench", PrimitiveType.Box, new Vector3(0.55f, 0.45f, 0f), new Vector3(0.4f, 0.08f, 2.6f), ShelterFrame);
+        rt.CreatePrimitive("Shelter bench", shelter, PrimitiveType.Box, new Vector3(0.55f, 0.45f, 0f), new Vector3(0.4f, 0.08f, 2.6f), ShelterFrame);
         var shadow = Shadow(rt, shelter, 0, 0, 0, 2.4f, 4.4f);
         shadow.Transform.LocalPosition = new Vector3(0.3f, ShadowLift, 0.3f);
         shadow.Transform.LocalRotation = Quaternion.Identity;
@@ -243,14 +243,14 @@ public static class LevelObjects
         var token = rt.CreateObject("Token", pickup);
         token.Transform.LocalPosition = new Vector3(0f, 1.7f, 0f);
         token.AddComponent<TokenSpin>();
-        var disc = TownBuilder.Local(rt, token, "Token rim", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.5f, 0.22f, 1.5f), Gold);
+        var disc = rt.CreatePrimitive("Token rim", token, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.5f, 0.22f, 1.5f), Gold);
         disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
-        var face = TownBuilder.Local(rt, token, "Token face", PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.05f, 0.26f, 1.05f), TokenFace);
+        var face = rt.CreatePrimitive("Token face", token, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(1.05f, 0.26f, 1.05f), TokenFace);
         face.Transform.LocalRotation = disc.Transform.LocalRotation;
         // Clock hands on the face: the pickup buys time.
-        TownBuilder.Local(rt, token, "Token hand", PrimitiveType.Box, new Vector3(0f, 0.18f, 0f), new Vector3(0.09f, 0.4f, 0.3f), Gold);
-        TownBuilder.Local(rt, token, "Token hand", PrimitiveType.Box, new Vector3(0.13f, 0f, 0f), new Vector3(0.3f, 0.09f, 0.3f), Gold);
-        TownBuilder.Local(rt, pickup, "Token glow", PrimitiveType.Sphere, new Vector3(0f, 1.7f, 0f), new Vector3(2.4f, 2.4f, 2.4f), Glow);
+        rt.CreatePrimitive("Token hand", token, PrimitiveType.Box, new Vector3(0f, 0.18f, 0f), new Vector3(0.09f, 0.4f, 0.3f), Gold);
+        rt.CreatePrimitive("Token hand", token, PrimitiveType.Box, new Vector3(0.13f, 0f, 0f), new Vector3(0.3f, 0.09f, 0.3f), Gold);
+        rt.CreatePrimitive("Token glow", pickup, PrimitiveType.Sphere, new Vector3(0f, 1.7f, 0f), new Vector3(2.4f, 2.4f, 2.4f), Glow);
         var shadow = Shadow(rt, pickup, 0, 0, 0, 1.6f, 1.6f, disc: true);
         shadow.Transform.LocalPosition = new Vector3(0f, ShadowLift, 0f);
         return pickup;
@@ -268,11 +268,11 @@ public static class LevelObjects
                 obj.Transform.SetPositionAndRotation(new Vector3(o.X, ground, o.Z), rotation);
                 // The look hangs from a pivot at the cone's foot, so a knocked cone tips over.
                 var look = rt.CreateObject("Look", obj);
-                TownBuilder.Local(rt, look, "Cone base", PrimitiveType.Box, new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), Dark);
-                TownBuilder.Local(rt, look, "Cone body", PrimitiveType.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.46f, 0.38f, 0.46f), Orange);
-                TownBuilder.Local(rt, look, "Cone band", PrimitiveType.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.34f, 0.14f, 0.34f), White);
-                TownBuilder.Local(rt, look, "Cone top", PrimitiveType.Cylinder, new Vector3(0, 0.66f, 0), new Vector3(0.24f, 0.2f, 0.24f), Orange);
-                TownBuilder.Local(rt, look, "Cone tip", PrimitiveType.Cylinder, new Vector3(0, 0.79f, 0), new Vector3(0.12f, 0.06f, 0.12f), Orange);
+                rt.CreatePrimitive("Cone base", look, PrimitiveType.Box, new Vector3(0, 0.03f, 0), new Vector3(0.6f, 0.06f, 0.6f), Dark);
+                rt.CreatePrimitive("Cone body", look, PrimitiveType.Cylinder, new Vector3(0, 0.25f, 0), new Vector3(0.46f, 0.38f, 0.46f), Orange);
+                rt.CreatePrimitive("Cone band", look, PrimitiveType.Cylinder, new Vector3(0, 0.5f, 0), new Vector3(0.34f, 0.14f, 0.34f), White);
+                rt.CreatePrimitive("Cone top", look, PrimitiveType.Cylinder, new Vector3(0, 0.66f, 0), new Vector3(0.24f, 0.2f, 0.24f), Orange);
+                rt.CreatePrimitive("Cone tip", look, PrimitiveType.Cylinder, new Vector3(0, 0.79f, 0), new Vector3(0.12f, 0.06f, 0.12f), Orange);
                 obj.AddComponent<CircleCollider>(c => c.Radius = ConeRadius);
                 // Cones are pushed aside rather than stopping a bus dead.
                 obj.AddComponent<Rigidbody>(b =>
@@ -297,14 +297,14 @@ public static class LevelObjects
                 obj = rt.CreateObject("Barrier", parent);
                 obj.Transform.SetPositionAndRotation(new Vector3(o.X, ground, o.Z), rotation);
                 var stripes = Mat(Color.White, TownTextures.HazardStripes, 2f, 1f, name: "barrier");
-                TownBuilder.Local(rt, obj, "Barrier board", PrimitiveType.Box, new Vector3(0, 0.85f, 0), new Vector3(BarrierSize.X, 0.32f, 0.1f), stripes);
-                TownBuilder.Local(rt, obj, "Barrier board", PrimitiveType.Box, new Vector3(0, 0.42f, 0), new Vector3(BarrierSize.X, 0.22f, 0.1f), stripes);
+                rt.CreatePrimitive("Barrier board", obj, PrimitiveType.Box, new Vector3(0, 0.85f, 0), new Vector3(BarrierSize.X, 0.32f, 0.1f), stripes);
+                rt.CreatePrimitive("Barrier board", obj, PrimitiveType.Box, new Vector3(0, 0.42f, 0), new Vector3(BarrierSize.X, 0.22f, 0.1f), stripes);
                 foreach (var end in new[] { -1f, 1f })
                 {
-                    TownBuilder.Local(rt, obj, "Barrier foot", PrimitiveType.Box, new Vector3(end * 1.35f, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), White);
-                    TownBuilder.Local(rt, obj, "Barrier foot", PrimitiveType.Box, new Vector3(end * 1.35f, 0.04f, 0), new Vector3(0.16f, 0.08f, BarrierSize.Z), Dark);
+                    rt.CreatePrimitive("Barrier foot", obj, PrimitiveType.Box, new Vector3(end * 1.35f, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), White);
+                    rt.CreatePrimitive("Barrier foot", obj, PrimitiveType.Box, new Vector3(end * 1.35f, 0.04f, 0), new Vector3(0.16f, 0.08f, BarrierSize.Z), Dark);
                 }
-                TownBuilder.Local(rt, obj, "Barrier lamp", PrimitiveType.Cylinder, new Vector3(-1.2f, 1.1f, 0), new Vector3(0.18f, 0.18f, 0.18f), Beacon);
+                rt.CreatePrimitive("Barrier lamp", obj, PrimitiveType.Cylinder, new Vector3(-1.2f, 1.1f, 0), new Vector3(0.18f, 0.18f, 0.18f), Beacon);
                 obj.AddComponent<BoxCollider>(c => c.Size = BarrierSize);
                 break;
             default:
@@ -333,14 +333,14 @@ public static class LevelObjects
             c.Size = new Vector3(f.Width, 1f, f.Length);
         });
         set.FinishTrigger = trigger;
-        TownBuilder.Local(rt, root, "Finish volume", PrimitiveType.Box, new Vector3(0, 1.5f, 0), new Vector3(f.Width, 3f, f.Length), FinishVolume);
+        rt.CreatePrimitive("Finish volume", root, PrimitiveType.Box, new Vector3(0, 1.5f, 0), new Vector3(f.Width, 3f, f.Length), FinishVolume);
         // The gate stands over the entry edge of the area.
         var gateZ = -f.Length / 2f;
         foreach (var side in new[] { -1f, 1f })
-            TownBuilder.Local(rt, root, "Finish post", PrimitiveType.Box, new Vector3(side * (f.Width / 2f + 0.4f), 3.2f, gateZ), new Vector3(0.5f, 6.4f, 0.5f), FinishPost);
-        TownBuilder.Local(rt, root, "Finish banner", PrimitiveType.Box, new Vector3(0, 6.1f, gateZ), new Vector3(f.Width + 1.3f, 1.1f, 0.3f),
+            rt.CreatePrimitive("Finish post", root, PrimitiveType.Box, new Vector3(side * (f.Width / 2f + 0.4f), 3.2f, gateZ), new Vector3(0.5f, 6.4f, 0.5f), FinishPost);
+        rt.CreatePrimitive("Finish banner", root, PrimitiveType.Box, new Vector3(0, 6.1f, gateZ), new Vector3(f.Width + 1.3f, 1.1f, 0.3f),
             Mat(Color.White, TownTextures.Checker, MathF.Round(f.Width / 2f), 1f, name: "finish-banner"));
-        TownBuilder.Local(rt, root, "Finish line", PrimitiveType.Plane, new Vector3(0, 0.025f, gateZ), new Vector3(f.Width, 1f, 1f),
+        rt.CreatePrimitive("Finish line", root, PrimitiveType.Plane, new Vector3(0, 0.025f, gateZ), new Vector3(f.Width, 1f, 1f),
             Mat(Color.White, TownTextures.Checker, MathF.Round(f.Width / 2f), 0.5f, name: "finish-line"));
     }
 
@@ -354,20 +354,14 @@ public static class LevelObjects
         var reference = rt.CreateObject("Heading reference", root);
         reference.Transform.LocalPosition = Vector3.Zero;
         set.BayHeadingReference = reference;
-        TownBuilder.Local(rt, reference, "Bay arrow shaft", PrimitiveType.Plane, new Vector3(0, 0.035f, -0.6f), new Vector3(0.6f, 1f, p.Length * 0.3f), BayArrow);
-        var head = TownBuilder.Local(rt, reference, "Bay arrow head", PrimitiveType.Plane, new Vector3(0, 0.036f, p.Length * 0.15f - 0.6f), new Vector3(1.6f, 1f, 1.6f), BayArrow);
+        rt.CreatePrimitive("Bay arrow shaft", reference, PrimitiveType.Plane, new Vector3(0, 0.035f, -0.6f), new Vector3(0.6f, 1f, p.Length * 0.3f), BayArrow);
+        var head = rt.CreatePrimitive("Bay arrow head", reference, PrimitiveType.Plane, new Vector3(0, 0.036f, p.Length * 0.15f - 0.6f), new Vector3(1.6f, 1f, 1.6f), BayArrow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
 
         // The trigger is the core of the bay: only a vehicle standing well in it reaches it (see LevelValidator.CheckBay).
-        var trigger = rt.CreateObject("Bay trigger", root);
+        var trigger = rt.CreatePrimitive("Bay trigger", root, PrimitiveType.Plane, new Vector3(0, 0.03f, p.TriggerOffset),
+            new Vector3(p.EffectiveTriggerWidth, 1f, p.EffectiveTriggerLength), Mat(new Color(120, 220, 255, 90), unlit: true, name: "bay-target"));
         trigger.Tag = Constants.tagParking;
-        trigger.Transform.LocalPosition = new Vector3(0, 0.03f, p.TriggerOffset);
-        trigger.Transform.LocalScale = new Vector3(p.EffectiveTriggerWidth, 1f, p.EffectiveTriggerLength);
-        trigger.AddComponent<MeshRenderer>(m =>
-        {
-            m.Primitive = PrimitiveType.Plane;
-            m.Material = Mat(new Color(120, 220, 255, 90), unlit: true, name: "bay-target");
-        });
         trigger.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
@@ -377,11 +371,11 @@ public static class LevelObjects
 
         var outline = Mat(new Color(250, 210, 40), unlit: true, name: "bay-outline");
         foreach (var side in new[] { -1f, 1f })
-            TownBuilder.Local(rt, root, "Bay outline", PrimitiveType.Plane, new Vector3(side * p.Width / 2f, 0.04f, 0), new Vector3(0.25f, 1f, p.Length + 0.25f), outline);
+            rt.CreatePrimitive("Bay outline", root, PrimitiveType.Plane, new Vector3(side * p.Width / 2f, 0.04f, 0), new Vector3(0.25f, 1f, p.Length + 0.25f), outline);
         foreach (var end in new[] { -1f, 1f })
-            TownBuilder.Local(rt, root, "Bay outline", PrimitiveType.Plane, new Vector3(0, 0.04f, end * p.Length / 2f), new Vector3(p.Width, 1f, 0.25f), outline);
+            rt.CreatePrimitive("Bay outline", root, PrimitiveType.Plane, new Vector3(0, 0.04f, end * p.Length / 2f), new Vector3(p.Width, 1f, 0.25f), outline);
         // A floating "P" beacon makes the bay easy to find over parked cars.
-        var beacon = TownBuilder.Local(rt, root, "Bay beacon", PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.5f), new Vector3(1.3f, 1.3f, 0.12f), Mat(new Color(30, 90, 210), unlit: true, name: "bay-beacon"));
+        var beacon = rt.CreatePrimitive("Bay beacon", root, PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.5f), new Vector3(1.3f, 1.3f, 0.12f), Mat(new Color(30, 90, 210), unlit: true, name: "bay-beacon"));
         TownBuilder.LetterP(rt, beacon, TokenFace);
     }
 }

@@ -21,17 +21,17 @@ public static class PassengerFigure
         root.Transform.EulerAngles = new Vector3(0, yawDegrees, 0);
 
         var bodyHeight = height - 0.3f;
-        Part(rt, root, "Body", PrimitiveType.Cylinder, new Vector3(0, bodyHeight / 2f, 0), new Vector3(0.45f, bodyHeight, 0.4f), cloth);
+        rt.CreatePrimitive("Body", root, PrimitiveType.Cylinder, new Vector3(0, bodyHeight / 2f, 0), new Vector3(0.45f, bodyHeight, 0.4f), cloth);
         var head = Pivot(rt, root, "Head", new Vector3(0, height - 0.27f, 0));
-        Part(rt, head, "Face", PrimitiveType.Sphere, new Vector3(0, 0.15f, 0), new Vector3(0.28f, 0.3f, 0.28f), skin);
+        rt.CreatePrimitive("Face", head, PrimitiveType.Sphere, new Vector3(0, 0.15f, 0), new Vector3(0.28f, 0.3f, 0.28f), skin);
         // A nose shows which way the head turns.
-        Part(rt, head, "Nose", PrimitiveType.Box, new Vector3(0, 0.14f, 0.15f), new Vector3(0.05f, 0.06f, 0.06f), skin);
+        rt.CreatePrimitive("Nose", head, PrimitiveType.Box, new Vector3(0, 0.14f, 0.15f), new Vector3(0.05f, 0.06f, 0.06f), skin);
 
         var shoulderY = bodyHeight - 0.08f;
         var left = Pivot(rt, root, "Left arm", new Vector3(-0.28f, shoulderY, 0));
         var right = Pivot(rt, root, "Right arm", new Vector3(0.28f, shoulderY, 0));
-        Part(rt, left, "Sleeve", PrimitiveType.Box, new Vector3(0, -ShoulderDrop, 0), new Vector3(0.11f, 0.64f, 0.11f), cloth);
-        Part(rt, right, "Sleeve", PrimitiveType.Box, new Vector3(0, -ShoulderDrop, 0), new Vector3(0.11f, 0.64f, 0.11f), cloth);
+        rt.CreatePrimitive("Sleeve", left, PrimitiveType.Box, new Vector3(0, -ShoulderDrop, 0), new Vector3(0.11f, 0.64f, 0.11f), cloth);
+        rt.CreatePrimitive("Sleeve", right, PrimitiveType.Box, new Vector3(0, -ShoulderDrop, 0), new Vector3(0.11f, 0.64f, 0.11f), cloth);
 
         // Where a waving hand goes: up and a little forward of the right shoulder.
         var hail = Pivot(rt, root, "Hail point", new Vector3(0.45f, height + 0.35f, 0.25f));
@@ -58,18 +58,6 @@ public static class PassengerFigure
         var go = rt.CreateObject(name, parent);
         go.Transform.LocalPosition = local;
         return go;
-    }
-
-    private static void Part(GameRuntime rt, GameObject parent, string name, PrimitiveType type, Vector3 local, Vector3 scale, Material m)
-    {
-        var go = rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = local;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshRenderer>(r =>
-        {
-            r.Primitive = type;
-            r.Material = m;
-        });
     }
 }
 

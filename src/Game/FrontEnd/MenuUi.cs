@@ -60,14 +60,9 @@ public sealed class MenuUi(GameRuntime rt)
         Node(name, parent, layout).AddComponent<Text>(t => UiStyle.AsLabel(t, text, size, color, alignment));
 
     public Button Button(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize = UiStyle.ButtonTextSize)
-    {
-        var go = Node(name, parent, r => r.Anchor(anchor, position, size));
-        go.AddComponent<Image>(i => UiStyle.AsButtonFace(i, color));
-        var button = go.AddComponent<Button>();
-        Label(go, name + "Label", label, fontSize, Color.White, r => r.Stretch(10, 4, 10, 4));
-        return button;
-    }
+        float fontSize = UiStyle.ButtonTextSize) =>
+        rt.CreateLabelledButton(name, parent, r => r.Anchor(anchor, position, size), i => UiStyle.AsButtonFace(i, color),
+            t => UiStyle.AsLabel(t, label, fontSize, Color.White), r => r.Stretch(10, 4, 10, 4), name + "Label");
 
     /// <summary>A button showing a picture instead of a coloured face.</summary>
     public Button PictureButton(GameObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size, out Image image)

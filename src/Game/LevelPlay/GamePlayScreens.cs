@@ -304,12 +304,7 @@ public sealed class GamePlayScreens
         TextAnchor alignment = TextAnchor.MiddleCenter) =>
         Node(name, parent, layout).AddComponent<Text>(t => UiStyle.AsLabel(t, text, size, color, alignment));
 
-    private Button MakeButton(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = Node(name, parent, r => r.Anchor(anchor, position, size));
-        go.AddComponent<Image>(i => UiStyle.AsButtonFace(i, color));
-        var button = go.AddComponent<Button>();
-        Label(go, name + "Label", label, UiStyle.ButtonTextSize, Color.White, r => r.Stretch(8, 4, 8, 4));
-        return button;
-    }
+    private Button MakeButton(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size) =>
+        _rt.CreateLabelledButton(name, parent, r => r.Anchor(anchor, position, size), i => UiStyle.AsButtonFace(i, color),
+            t => UiStyle.AsLabel(t, label, UiStyle.ButtonTextSize, Color.White), r => r.Stretch(8, 4, 8, 4), name + "Label");
 }

@@ -91,18 +91,17 @@ public static class DemoScene
         var bump = Synth.Tone("demo-bump", 140, 60, 0.18f, Waveform.Square, 0.35f);
         var audio = canvasObj.AddComponent<AudioSource>();
 
-        var buttonObj = rt.CreateUiObject("DemoButton", canvasObj, r => r.Anchor(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 90)));
-        buttonObj.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(40, 150, 90);
-            i.CornerRadius = 16;
-        });
-        var button = buttonObj.AddComponent<Button>();
-        rt.CreateUiObject("Label", buttonObj, r => r.Stretch()).AddComponent<Text>(t =>
-        {
-            t.Content = "Play sound";
-            t.FontSize = 32;
-        });
+        var button = rt.CreateLabelledButton("DemoButton", canvasObj, r => r.Anchor(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(300, 90)),
+            i =>
+            {
+                i.Color = new Color(40, 150, 90);
+                i.CornerRadius = 16;
+            },
+            t =>
+            {
+                t.Content = "Play sound";
+                t.FontSize = 32;
+            });
         var plays = 0;
         button.OnClick.AddListener(() =>
         {
@@ -124,18 +123,8 @@ public static class DemoScene
         };
     }
 
-    private static GameObject Shape(GameRuntime rt, string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color)
-    {
-        var go = rt.CreateObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshRenderer>(m =>
-        {
-            m.Primitive = type;
-            m.Material = new Material(color, name);
-        });
-        return go;
-    }
+    private static GameObject Shape(GameRuntime rt, string name, PrimitiveType type, Vector3 position, Vector3 scale, Color color) =>
+        rt.CreatePrimitive(name, null, type, position, scale, new Material(color, name));
 
 }
 

@@ -268,11 +268,8 @@ public static class GamePlayScene
 
     private static void Piece(GameRuntime rt, GameObject parent, string name, Vector3 position, Vector3 size, float yaw, Material material)
     {
-        var go = rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = position;
+        var go = rt.CreatePrimitive(name, parent, PrimitiveType.Box, position, size, material);
         go.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshRenderer>(m => m.Material = material);
     }
 
     /// <summary>
@@ -314,18 +311,8 @@ public static class GamePlayScene
             var z = bus ? 4.2f - (i / 2) * 1.45f : 3.0f;
             var y = bus ? 1.95f : 1.9f;
             var shirt = new Material(Shirts[(i + group * 3) % Shirts.Length], "shirt");
-            var body = rt.CreateObject("Seated passenger", seated);
-            body.Transform.LocalPosition = new Vector3(side, y, z);
-            body.Transform.LocalScale = new Vector3(0.5f, 0.55f, 0.32f);
-            body.AddComponent<MeshRenderer>(m => m.Material = shirt);
-            var head = rt.CreateObject("Seated passenger head", seated);
-            head.Transform.LocalPosition = new Vector3(side, y + 0.48f, z);
-            head.Transform.LocalScale = new Vector3(0.26f, 0.3f, 0.26f);
-            head.AddComponent<MeshRenderer>(m =>
-            {
-                m.Primitive = PrimitiveType.Sphere;
-                m.Material = skin;
-            });
+            rt.CreatePrimitive("Seated passenger", seated, PrimitiveType.Box, new Vector3(side, y, z), new Vector3(0.5f, 0.55f, 0.32f), shirt);
+            rt.CreatePrimitive("Seated passenger head", seated, PrimitiveType.Sphere, new Vector3(side, y + 0.48f, z), new Vector3(0.26f, 0.3f, 0.26f), skin);
         }
         return seated;
     }
@@ -333,22 +320,11 @@ public static class GamePlayScene
     /// <summary>The first waiting group appears once OK has started the level and the vehicle is out.</summary>
     private static void ShowFirstPassengersOnStart(GamePlayScreens screens, PassengersHandler passengers)
     {
-        var ok = FindDescendant(screens.Canvas.Transform, GamePlayScreens.OkButton)?.GameObject.GetComponent<Button>();
+        var ok = screens.Canvas.Transform.FindDescendant(GamePlayScreens.OkButton)?.GameObject.GetComponent<Button>();
         ok?.OnClick.AddListener(() =>
         {
             if (passengers.IsAlive && passengers.GameObject.ActiveInHierarchy) passengers.StandingPassengerEnabling();
         });
-    }
-
-    internal static Transform? FindDescendant(Transform t, string name)
-    {
-        foreach (var child in t.Children)
-        {
-            if (child.GameObject.Name == name) return child;
-            var found = FindDescendant(child, name);
-            if (found is not null) return found;
-        }
-        return null;
     }
 }
 

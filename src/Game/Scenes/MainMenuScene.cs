@@ -210,11 +210,12 @@ public static class MainMenuScene
         {
             var level = i;
             var slot = i % LevelsPerPage;
-            var go = ui.Node(LevelButton(i), groups[i / LevelsPerPage], r => r.Anchor(RectTransform.Anchors.Center, new Vector2((slot - 2) * 170, -22), new Vector2(140, 140)));
-            go.AddComponent<Image>(im => im.Sprite = MenuArt.LockedTilePicture);
-            var button = go.AddComponent<Button>(b => b.Interactable = false);
+            var button = ui.Runtime.CreateLabelledButton(LevelButton(i), groups[i / LevelsPerPage],
+                r => r.Anchor(RectTransform.Anchors.Center, new Vector2((slot - 2) * 170, -22), new Vector2(140, 140)),
+                im => im.Sprite = MenuArt.LockedTilePicture, t => UiStyle.AsLabel(t, "", 60, Color.White), r => r.Stretch(8, 8, 8, 44), "Text",
+                b => b.Interactable = false);
+            var go = button.GameObject;
             button.OnClick.AddListener(() => manager.GTLevelSelection_OnLvlClicked(level));
-            ui.Label(go, "Text", "", 60, Color.White, r => r.Stretch(8, 8, 8, 44));
             for (var s = 1; s <= 3; s++)
             {
                 var sx = (s - 2) * 38f;

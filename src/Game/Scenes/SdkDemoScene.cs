@@ -25,13 +25,7 @@ public static class SdkDemoScene
         cam.Transform.LookAt(new Vector3(0, 1, 0));
         cam.AddComponent<Camera>(c => c.BackgroundColor = new Color(38, 52, 72));
         rt.CreateObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(45, 40, 0);
-        var ground = rt.CreateObject("Ground");
-        ground.Transform.LocalScale = new Vector3(40, 1, 30);
-        ground.AddComponent<MeshRenderer>(m =>
-        {
-            m.Primitive = PrimitiveType.Plane;
-            m.Material = new Material(new Color(70, 84, 96));
-        });
+        rt.CreatePrimitive("Ground", null, PrimitiveType.Plane, Vector3.Zero, new Vector3(40, 1, 30), new Material(new Color(70, 84, 96)));
 
         var canvasObj = rt.CreateCanvas("Canvas");
 

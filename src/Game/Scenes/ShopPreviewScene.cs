@@ -32,19 +32,18 @@ public static class ShopPreviewScene
             p.Color = new Color(18, 26, 42);
             p.CornerRadius = 0;
         });
-        var open = rt.CreateUiObject(OpenShopButton, under, r => r.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 90)));
-        open.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(50, 118, 210);
-            i.CornerRadius = 16;
-        });
-        var openButton = open.AddComponent<Button>();
-        rt.CreateUiObject(OpenShopButton + "Label", open, r => r.Stretch(8, 4, 8, 4)).AddComponent<Text>(t =>
-        {
-            t.Content = "OPEN SHOP";
-            t.FontSize = 36;
-            t.Shadow = true;
-        });
+        var openButton = rt.CreateLabelledButton(OpenShopButton, under, r => r.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 90)),
+            i =>
+            {
+                i.Color = new Color(50, 118, 210);
+                i.CornerRadius = 16;
+            },
+            t =>
+            {
+                t.Content = "OPEN SHOP";
+                t.FontSize = 36;
+                t.Shadow = true;
+            }, r => r.Stretch(8, 4, 8, 4), OpenShopButton + "Label");
 
         var menu = canvas.AddComponent<MenusManager>();
         var shop = ShopScreens.Build(rt, canvas, menu);

@@ -61,33 +61,18 @@ public static class VehicleTestScene
         switcher.Select(0);
     }
 
-    private static void Flat(GameRuntime rt, string name, Vector3 position, Vector2 size, Color color)
-    {
-        var go = rt.CreateObject(name);
-        go.Transform.Position = position;
-        go.Transform.LocalScale = new Vector3(size.X, 1, size.Y);
-        go.AddComponent<MeshRenderer>(m =>
-        {
-            m.Primitive = PrimitiveType.Plane;
-            m.Material = new Material(color, name);
-        });
-    }
+    private static void Flat(GameRuntime rt, string name, Vector3 position, Vector2 size, Color color) =>
+        rt.CreatePrimitive(name, null, PrimitiveType.Plane, position, new Vector3(size.X, 1, size.Y), new Material(color, name));
 
     private static void Building(GameRuntime rt, string name, Vector3 foot, Vector3 size, Color color)
     {
-        var go = rt.CreateObject(name);
-        go.Transform.Position = foot + new Vector3(0, size.Y / 2f, 0);
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshRenderer>(m => m.Material = new Material(color, name));
+        var go = rt.CreatePrimitive(name, null, PrimitiveType.Box, foot + new Vector3(0, size.Y / 2f, 0), size, new Material(color, name));
         go.AddComponent<BoxCollider>();
         // A darker band of windows on each floor, so the blocks read as buildings.
         var glass = new Material(new Color(70, 86, 104), "windows");
         for (var y = 2.2f; y < size.Y - 1f; y += 3f)
         {
-            var band = rt.CreateObject("Windows", go);
-            band.Transform.LocalPosition = new Vector3(0, (y - size.Y / 2f) / size.Y, 0);
-            band.Transform.LocalScale = new Vector3(1.01f, 1.2f / size.Y, 1.01f);
-            band.AddComponent<MeshRenderer>(m => m.Material = glass);
+            rt.CreatePrimitive("Windows", go, PrimitiveType.Box, new Vector3(0, (y - size.Y / 2f) / size.Y, 0), new Vector3(1.01f, 1.2f / size.Y, 1.01f), glass);
         }
     }
 

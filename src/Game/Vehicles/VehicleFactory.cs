@@ -379,18 +379,8 @@ public static class VehicleFactory
     }
 
     private static GameObject Part(GameRuntime rt, GameObject parent, string name, Vector3 position, Vector3 scale, Material material,
-        PrimitiveType primitive = PrimitiveType.Box)
-    {
-        var go = rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshRenderer>(r =>
-        {
-            r.Primitive = primitive;
-            r.Material = material;
-        });
-        return go;
-    }
+        PrimitiveType primitive = PrimitiveType.Box) =>
+        rt.CreatePrimitive(name, parent, primitive, position, scale, material);
 
     /// <summary>A city bus's mirror: an arm curving out and forward from the front corner, the glass hanging ahead of the windscreen.</summary>
     private static void BusMirror(GameRuntime rt, GameObject root, Kit m, float side)

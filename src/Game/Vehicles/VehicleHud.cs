@@ -126,23 +126,23 @@ public sealed class VehicleHud : Behaviour
 
         // Above the bottom banner's place, when there is one.
         var speedLift = MathF.Max(24, AdPlaces.Reserved(rt, nativeRect: false).Bottom + UiStyle.Gap);
-        var recover = rt.CreateUiObject(RecoverButtonName, root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -(speedLift + 76 + UiStyle.Gap)), new Vector2(640, 62)));
-        recover.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(200, 120, 20, 225);
-            i.CornerRadius = 16f;
-        });
-        hud.RecoverButton = recover.AddComponent<Button>(b => b.HoverScale = 1.02f);
-        rt.CreateUiObject("Label", recover, r => r.Stretch(10, 4, 10, 4)).AddComponent<Text>(t =>
-        {
-            t.Content = RecoverOfferText;
-            t.FontSize = 26;
-            t.Color = Color.White;
-            t.Shadow = true;
-            t.Wrap = false;
-        });
+        hud.RecoverButton = rt.CreateLabelledButton(RecoverButtonName, root,
+            r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -(speedLift + 76 + UiStyle.Gap)), new Vector2(640, 62)),
+            i =>
+            {
+                i.Color = new Color(200, 120, 20, 225);
+                i.CornerRadius = 16f;
+            },
+            t =>
+            {
+                t.Content = RecoverOfferText;
+                t.FontSize = 26;
+                t.Color = Color.White;
+                t.Shadow = true;
+                t.Wrap = false;
+            }, r => r.Stretch(10, 4, 10, 4), setup: b => b.HoverScale = 1.02f);
         hud.RecoverButton.OnClick.AddListener(() => hud.RecoverClicked?.Invoke());
-        recover.SetActive(false);
+        hud.RecoverButton.GameObject.SetActive(false);
 
         var speedPanel = rt.CreateUiObject("SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -speedLift), new Vector2(220, 76)));
         speedPanel.AddComponent<Panel>(p =>

@@ -65,9 +65,9 @@ public static class Furniture
         lamp ??= DefaultLamp;
         var yaw = MathF.Atan2(towardRoad.X, towardRoad.Y) * MathUtil.Rad2Deg;
         var (root, look) = Start(rt, parent, "Lamp post", at, yaw);
-        TownBuilder.Local(rt, look, "Lamp pole", PrimitiveType.Cylinder, new Vector3(0, 3.5f, 0), new Vector3(0.18f, 7f, 0.18f), pole);
-        TownBuilder.Local(rt, look, "Lamp arm", PrimitiveType.Box, new Vector3(0, 6.9f, 0.8f), new Vector3(0.1f, 0.1f, 1.6f), pole);
-        TownBuilder.Local(rt, look, "Lamp", PrimitiveType.Box, new Vector3(0, 6.8f, 1.5f), new Vector3(0.35f, 0.15f, 0.7f), lamp);
+        rt.CreatePrimitive("Lamp pole", look, PrimitiveType.Cylinder, new Vector3(0, 3.5f, 0), new Vector3(0.18f, 7f, 0.18f), pole);
+        rt.CreatePrimitive("Lamp arm", look, PrimitiveType.Box, new Vector3(0, 6.9f, 0.8f), new Vector3(0.1f, 0.1f, 1.6f), pole);
+        rt.CreatePrimitive("Lamp", look, PrimitiveType.Box, new Vector3(0, 6.8f, 1.5f), new Vector3(0.35f, 0.15f, 0.7f), lamp);
         root.AddComponent<CircleCollider>(c => c.Radius = 0.2f);
         return Finish(root, look, mass: 160f, fallHeight: 3.5f, footRadius: 0.2f, new Vector3(-0.2f, 0f, -0.2f), new Vector3(0.2f, 7f, 1.9f), thin: true);
     }
@@ -77,8 +77,8 @@ public static class Furniture
     {
         pole ??= DefaultPole;
         var (root, look) = Start(rt, parent, "Sign post", at, facing);
-        TownBuilder.Local(rt, look, "Sign pole", PrimitiveType.Cylinder, new Vector3(0, height / 2f, 0), new Vector3(0.09f, height, 0.09f), pole);
-        var disc = TownBuilder.Local(rt, look, "Sign", PrimitiveType.Cylinder, new Vector3(0, height, 0.06f), new Vector3(0.75f, 0.05f, 0.75f), face);
+        rt.CreatePrimitive("Sign pole", look, PrimitiveType.Cylinder, new Vector3(0, height / 2f, 0), new Vector3(0.09f, height, 0.09f), pole);
+        var disc = rt.CreatePrimitive("Sign", look, PrimitiveType.Cylinder, new Vector3(0, height, 0.06f), new Vector3(0.75f, 0.05f, 0.75f), face);
         disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         root.AddComponent<CircleCollider>(c => c.Radius = 0.12f);
         return Finish(root, look, mass: 35f, fallHeight: height * 0.6f, footRadius: 0.12f, new Vector3(-0.4f, 0f, -0.1f), new Vector3(0.4f, height + 0.4f, 0.15f), thin: true);
@@ -88,8 +88,8 @@ public static class Furniture
     public static MovableProp Bin(GameRuntime rt, GameObject? parent, Vector3 at, Material body, Material lid)
     {
         var (root, look) = Start(rt, parent, "Bin", at, 0f);
-        TownBuilder.Local(rt, look, "Bin body", PrimitiveType.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), body);
-        TownBuilder.Local(rt, look, "Bin lid", PrimitiveType.Cylinder, new Vector3(0, 0.93f, 0), new Vector3(0.6f, 0.08f, 0.6f), lid);
+        rt.CreatePrimitive("Bin body", look, PrimitiveType.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), body);
+        rt.CreatePrimitive("Bin lid", look, PrimitiveType.Cylinder, new Vector3(0, 0.93f, 0), new Vector3(0.6f, 0.08f, 0.6f), lid);
         root.AddComponent<CircleCollider>(c => c.Radius = 0.3f);
         return Finish(root, look, mass: 25f, fallHeight: 0.45f, footRadius: 0.3f, new Vector3(-0.3f, 0f, -0.3f), new Vector3(0.3f, 1f, 0.3f), thin: false);
     }
@@ -99,9 +99,9 @@ public static class Furniture
     {
         legs ??= DefaultPole;
         var (root, look) = Start(rt, parent, "Bench", at, yaw);
-        TownBuilder.Local(rt, look, "Bench seat", PrimitiveType.Box, new Vector3(0, 0.44f, 0), new Vector3(1.8f, 0.08f, 0.5f), wood);
-        TownBuilder.Local(rt, look, "Bench back", PrimitiveType.Box, new Vector3(0, 0.71f, -0.25f), new Vector3(1.8f, 0.45f, 0.06f), wood);
-        TownBuilder.Local(rt, look, "Bench legs", PrimitiveType.Box, new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.4f, 0.4f), legs);
+        rt.CreatePrimitive("Bench seat", look, PrimitiveType.Box, new Vector3(0, 0.44f, 0), new Vector3(1.8f, 0.08f, 0.5f), wood);
+        rt.CreatePrimitive("Bench back", look, PrimitiveType.Box, new Vector3(0, 0.71f, -0.25f), new Vector3(1.8f, 0.45f, 0.06f), wood);
+        rt.CreatePrimitive("Bench legs", look, PrimitiveType.Box, new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.4f, 0.4f), legs);
         root.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.8f, 1f, 0.5f));
         return Finish(root, look, mass: 60f, fallHeight: 0.45f, footRadius: 0.95f, new Vector3(-0.9f, 0f, -0.3f), new Vector3(0.9f, 0.95f, 0.25f), thin: false, fallAngle: 80f);
     }
@@ -114,14 +114,14 @@ public static class Furniture
     {
         var (root, look) = Start(rt, parent, "Young tree", at, 0f);
         var (trunkHeight, crown) = TreeShape(scale);
-        TownBuilder.Local(rt, look, "Trunk", PrimitiveType.Cylinder, new Vector3(0, (trunkHeight + 0.5f) / 2f, 0), new Vector3(0.35f * scale, trunkHeight + 0.5f, 0.35f * scale), trunk);
+        rt.CreatePrimitive("Trunk", look, PrimitiveType.Cylinder, new Vector3(0, (trunkHeight + 0.5f) / 2f, 0), new Vector3(0.35f * scale, trunkHeight + 0.5f, 0.35f * scale), trunk);
         var (main, top) = CrownsOf(scale, Vector3.Zero);
-        TownBuilder.Local(rt, look, "Foliage", PrimitiveType.Sphere, main.Center, new Vector3(crown, crown * 1.1f, crown), foliage);
+        rt.CreatePrimitive("Foliage", look, PrimitiveType.Sphere, main.Center, new Vector3(crown, crown * 1.1f, crown), foliage);
         var first = crowns.Count;
         crowns.Add(main with { Center = main.Center + at });
         if (topBall)
         {
-            TownBuilder.Local(rt, look, "Foliage", PrimitiveType.Sphere, top.Center, new Vector3(crown * 0.7f), foliage);
+            rt.CreatePrimitive("Foliage", look, PrimitiveType.Sphere, top.Center, new Vector3(crown * 0.7f), foliage);
             crowns.Add(top with { Center = top.Center + at });
         }
         root.AddComponent<CircleCollider>(c => c.Radius = 0.3f * scale);

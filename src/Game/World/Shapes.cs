@@ -22,15 +22,9 @@ public static class Shapes
 
     public static GameObject Prim(GameRuntime rt, GameObject? parent, string name, PrimitiveType type, Vector3 center, Vector3 size, Material material, float yaw = 0f)
     {
-        var go = rt.CreateObject(name, parent);
+        var go = rt.CreatePrimitive(name, parent, type, Vector3.Zero, size, material);
         go.Transform.Position = center;
         if (yaw != 0f) go.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathUtil.Deg2Rad);
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshRenderer>(m =>
-        {
-            m.Primitive = type;
-            m.Material = material;
-        });
         return go;
     }
 

@@ -607,18 +607,8 @@ public static class TownBuilder
     }
 
     /// <summary>A primitive placed in its parent's own axes, for objects built turned.</summary>
-    public static GameObject Local(GameRuntime rt, GameObject parent, string name, PrimitiveType type, Vector3 localPosition, Vector3 size, Material material)
-    {
-        var go = rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = localPosition;
-        go.Transform.LocalScale = size;
-        go.AddComponent<MeshRenderer>(m =>
-        {
-            m.Primitive = type;
-            m.Material = material;
-        });
-        return go;
-    }
+    public static GameObject Local(GameRuntime rt, GameObject parent, string name, PrimitiveType type, Vector3 localPosition, Vector3 size, Material material) =>
+        rt.CreatePrimitive(name, parent, type, localPosition, size, material);
 
     // ---- the freight yard -----------------------------------------------------------------------
 

@@ -54,16 +54,13 @@ public sealed class ZarnAllPluginsDemo : Behaviour
             var (name, label, act) = Actions[i];
             var column = i % 2;
             var row = i / 2;
-            var obj = Runtime.CreateObject(name, parent.GameObject);
-            obj.AddComponent<RectTransform>().Anchor(RectTransform.Anchors.Top,
-                new Vector2((column - 0.5f) * (ButtonSize.X + ButtonSpacing), ButtonSpacing + row * (ButtonSize.Y + ButtonSpacing)),
-                ButtonSize);
-            obj.AddComponent<Image>(img => UiStyle.AsButtonFace(img, name.StartsWith("Hide", StringComparison.Ordinal) ? UiStyle.Grey : UiStyle.Blue));
-            var button = obj.AddComponent<Button>();
+            var button = Runtime.CreateLabelledButton(name, parent.GameObject,
+                r => r.Anchor(RectTransform.Anchors.Top,
+                    new Vector2((column - 0.5f) * (ButtonSize.X + ButtonSpacing), ButtonSpacing + row * (ButtonSize.Y + ButtonSpacing)),
+                    ButtonSize),
+                img => UiStyle.AsButtonFace(img, name.StartsWith("Hide", StringComparison.Ordinal) ? UiStyle.Grey : UiStyle.Blue),
+                t => UiStyle.AsLabel(t, label, 24, UiStyle.Text), r => r.Stretch(8, 0, 8, 0));
             button.OnClick.AddListener(act);
-            var text = Runtime.CreateObject("Label", obj);
-            text.AddComponent<RectTransform>().Stretch(8, 0, 8, 0);
-            text.AddComponent<Text>(t => UiStyle.AsLabel(t, label, 24, UiStyle.Text));
             buttons.Add(button);
         }
         return buttons;

@@ -25,15 +25,12 @@ public sealed class ZarnAnalyticsDemo : Behaviour
         var y = ButtonSpacing;
         foreach (var name in EventNames.Distinct(StringComparer.Ordinal))
         {
-            var obj = Runtime.CreateObject(name, parent.GameObject);
-            obj.AddComponent<RectTransform>().Anchor(RectTransform.Anchors.Top, new Vector2(0, y), ButtonSize);
-            obj.AddComponent<Image>(i => UiStyle.AsButtonFace(i, UiStyle.Blue));
-            var button = obj.AddComponent<Button>();
+            var top = y;
+            var button = Runtime.CreateLabelledButton(name, parent.GameObject, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, top), ButtonSize),
+                i => UiStyle.AsButtonFace(i, UiStyle.Blue),
+                t => UiStyle.AsLabel(t, name, UiStyle.SmallButtonTextSize, UiStyle.Text), r => r.Stretch(12, 0, 12, 0));
+            var obj = button.GameObject;
             button.OnClick.AddListener(() => FlurryEventsBtnClick(obj));
-
-            var label = Runtime.CreateObject("Label", obj);
-            label.AddComponent<RectTransform>().Stretch(12, 0, 12, 0);
-            label.AddComponent<Text>(t => UiStyle.AsLabel(t, name, UiStyle.SmallButtonTextSize, UiStyle.Text));
 
             buttons.Add(button);
             y += ButtonSize.Y + ButtonSpacing;

@@ -97,18 +97,18 @@ public static class CrossPromoObjects
             t.FontSize = 20;
         });
 
-        var hideObj = rt.CreateUiObject(IconHideButton, panel, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(-12, -12), new Vector2(36, 36)));
-        hideObj.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(30, 30, 30, 220);
-            i.CornerRadius = 18;
-        });
-        var hideButton = hideObj.AddComponent<Button>();
-        rt.CreateUiObject("Label", hideObj, r => r.Stretch()).AddComponent<Text>(t =>
-        {
-            t.Content = "X";
-            t.FontSize = 22;
-        });
+        var hideButton = rt.CreateLabelledButton(IconHideButton, panel, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(-12, -12), new Vector2(36, 36)),
+            i =>
+            {
+                i.Color = new Color(30, 30, 30, 220);
+                i.CornerRadius = 18;
+            },
+            t =>
+            {
+                t.Content = "X";
+                t.FontSize = 22;
+            });
+        var hideObj = hideButton.GameObject;
 
         var view = root.AddComponent<CrossPromoClientController>(v =>
         {
@@ -154,31 +154,29 @@ public static class CrossPromoObjects
             i.RaycastTarget = false;
         });
 
-        var installObj = rt.CreateUiObject(InstallButton, panel, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -30), new Vector2(360, 84)));
-        installObj.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(40, 170, 90);
-            i.CornerRadius = 20;
-        });
-        var install = installObj.AddComponent<Button>();
-        rt.CreateUiObject("Label", installObj, r => r.Stretch()).AddComponent<Text>(t =>
-        {
-            t.Content = "INSTALL";
-            t.FontSize = 36;
-        });
+        var install = rt.CreateLabelledButton(InstallButton, panel, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -30), new Vector2(360, 84)),
+            i =>
+            {
+                i.Color = new Color(40, 170, 90);
+                i.CornerRadius = 20;
+            },
+            t =>
+            {
+                t.Content = "INSTALL";
+                t.FontSize = 36;
+            });
 
-        var closeObj = rt.CreateUiObject(InterstitialClose, panel, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 20), new Vector2(64, 64)));
-        closeObj.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(40, 40, 40, 230);
-            i.CornerRadius = 32;
-        });
-        var close = closeObj.AddComponent<Button>();
-        rt.CreateUiObject("Label", closeObj, r => r.Stretch()).AddComponent<Text>(t =>
-        {
-            t.Content = "X";
-            t.FontSize = 34;
-        });
+        var close = rt.CreateLabelledButton(InterstitialClose, panel, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 20), new Vector2(64, 64)),
+            i =>
+            {
+                i.Color = new Color(40, 40, 40, 230);
+                i.CornerRadius = 32;
+            },
+            t =>
+            {
+                t.Content = "X";
+                t.FontSize = 34;
+            });
 
         // Holds the keys while shown: Esc closes, Enter installs.
         panel.AddComponent<ModalLayer>(m =>

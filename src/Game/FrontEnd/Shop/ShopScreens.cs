@@ -319,17 +319,8 @@ public sealed class ShopScreens
         return go;
     }
 
-    private void Piece(GameObject parent, string name, Vector3 position, Vector3 scale, Material material, PrimitiveType primitive = PrimitiveType.Box)
-    {
-        var go = _rt.CreateObject(name, parent);
-        go.Transform.LocalPosition = position;
-        go.Transform.LocalScale = scale;
-        go.AddComponent<MeshRenderer>(r =>
-        {
-            r.Primitive = primitive;
-            r.Material = material;
-        });
-    }
+    private void Piece(GameObject parent, string name, Vector3 position, Vector3 scale, Material material, PrimitiveType primitive = PrimitiveType.Box) =>
+        _rt.CreatePrimitive(name, parent, primitive, position, scale, material);
 
     // ---- UI pieces --------------------------------------------------------------------------
 
@@ -420,29 +411,17 @@ public sealed class ShopScreens
 
     private Text Label(GameObject parent, string name, string text, float size, Color color, Action<RectTransform> layout,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>
-        Node(name, parent, layout).AddComponent<Text>(t =>
-        {
-            t.Content = text;
-            t.FontSize = size;
-            t.Color = color;
-            t.Alignment = alignment;
-            t.Shadow = true;
-            t.BestFit = true;
-        });
+        Node(name, parent, layout).AddComponent<Text>(t => UiStyle.AsLabel(t, text, size, color, alignment));
 
     private Button MakeButton(GameObject parent, string name, string label, Color color, Vector2 anchor, Vector2 position, Vector2 size,
-        float fontSize, float labelRight = 0)
-    {
-        var go = Node(name, parent, r => r.Anchor(anchor, position, size));
-        go.AddComponent<Image>(i =>
-        {
-            i.Color = color;
-            i.CornerRadius = 16;
-        });
-        var button = go.AddComponent<Button>();
-        Label(go, name + "Label", label, fontSize, Color.White, r => r.Stretch(8, 4, 8 + labelRight, 4));
-        return button;
-    }
+        float fontSize, float labelRight = 0) =>
+        _rt.CreateLabelledButton(name, parent, r => r.Anchor(anchor, position, size),
+            i =>
+            {
+                i.Color = color;
+                i.CornerRadius = 16;
+            },
+            t => UiStyle.AsLabel(t, label, fontSize, Color.White), r => r.Stretch(8, 4, 8 + labelRight, 4), name + "Label");
 }
 
 /// <summary>Turns a model slowly about its up axis, on real time so a paused clock still shows it turning.</summary>

@@ -77,7 +77,7 @@ public static class TrafficCarModel
     private static void Part(GameRuntime rt, GameObject parent, string name, Vector3 local, Vector3 size, Material m,
         PrimitiveType type = PrimitiveType.Box, bool sideways = false)
     {
-        var go = TownBuilder.Local(rt, parent, name, type, local, size, m);
+        var go = rt.CreatePrimitive(name, parent, type, local, size, m);
         // Both wheels of an axle as one cylinder lying across the car.
         if (sideways)
         {

@@ -54,19 +54,19 @@ public static class NativeAlertBox
             t.FontSize = 30;
             t.Color = new Color(30, 30, 36);
         });
-        var ok = runtime.CreateUiObject(OkButtonName, box, r => r.Anchor(new Vector2(1, 1), new Vector2(-28, -24), new Vector2(160, 64)));
-        ok.AddComponent<Image>(i =>
-        {
-            i.Color = new Color(0, 121, 107);
-            i.CornerRadius = 6;
-        });
-        ok.AddComponent<Button>().OnClick.AddListener(() => runtime.Destroy(canvas));
-        runtime.CreateUiObject("Label", ok, r => r.Stretch()).AddComponent<Text>(t =>
-        {
-            t.Content = "OK";
-            t.FontSize = 30;
-            t.Color = Color.White;
-        });
+        var ok = runtime.CreateLabelledButton(OkButtonName, box, r => r.Anchor(new Vector2(1, 1), new Vector2(-28, -24), new Vector2(160, 64)),
+            i =>
+            {
+                i.Color = new Color(0, 121, 107);
+                i.CornerRadius = 6;
+            },
+            t =>
+            {
+                t.Content = "OK";
+                t.FontSize = 30;
+                t.Color = Color.White;
+            });
+        ok.OnClick.AddListener(() => runtime.Destroy(canvas));
         return canvas;
     }
 

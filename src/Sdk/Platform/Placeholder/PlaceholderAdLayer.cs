@@ -59,13 +59,11 @@ public static class PlaceholderAdLayer
             .AddComponent<Text>(t => UiStyle.AsLabel(t, TestMark, 110, UiStyle.Gold));
         runtime.CreateUiObject(DetailsName, root, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 10), new Vector2(1100, 90)))
             .AddComponent<Text>(t => UiStyle.AsLabel(t, network + " · " + unit, UiStyle.BodySize, UiStyle.Soft));
-        var close = runtime.CreateUiObject(CloseButtonName, root,
-            r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-24, 24), UiStyle.SmallButtonSize));
-        close.AddComponent<Image>(i => UiStyle.AsButtonFace(i, UiStyle.Grey));
-        var closeButton = close.AddComponent<Button>();
+        var closeButton = runtime.CreateLabelledButton(CloseButtonName, root,
+            r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-24, 24), UiStyle.SmallButtonSize),
+            i => UiStyle.AsButtonFace(i, UiStyle.Grey),
+            t => UiStyle.AsLabel(t, "CLOSE", UiStyle.SmallButtonTextSize, UiStyle.Text), r => r.Stretch(10, 4, 10, 4));
         closeButton.OnClick.AddListener(onClose);
-        runtime.CreateUiObject("Label", close, r => r.Stretch(10, 4, 10, 4))
-            .AddComponent<Text>(t => UiStyle.AsLabel(t, "CLOSE", UiStyle.SmallButtonTextSize, UiStyle.Text));
         root.AddComponent<ModalLayer>(m =>
         {
             m.CloseButton = closeButton;
