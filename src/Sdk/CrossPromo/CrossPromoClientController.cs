@@ -1,79 +1,33 @@
-using System.Collections;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using TransitDrive.Sdk.Analytics;
-using TransitDrive.Sdk.Core;
 
 namespace TransitDrive.Sdk.CrossPromo;
 
 /// <summary>
-/// The icon of the publisher's other games: changes to the next game every 5 seconds of real
-/// time; each screen places it through its entry of <see cref="_crossPromoModel"/>. Show and hide
-/// work on the panel's scale only; the panel is switched on when the list arrives, and off by
-/// the player's hide control.
+/// The icon of the publisher's other games; each screen places it through its entry of
+/// <see cref="_crossPromoModel"/>. The panel is switched on when the list arrives, and off by the
+/// player's hide control, which keeps it off until <see cref="ShowIconsAfterHiddenInterval"/>.
 /// </summary>
-public sealed class CrossPromoClientController : Behaviour
+public sealed class CrossPromoClientController : CrossPromoView<CrossPromoClientController>
 {
-    public const float RotationSeconds = 5f;
-
     /// <summary>One placement per <see cref="ScreeName"/>, at the index equal to its value.</summary>
     public CrossPromoModel[] _crossPromoModel = [];
 
-    private static CrossPromoClientController? _registered;
-
-    public static CrossPromoClientController? Instance => _registered is { IsAlive: true } ? _registered : null;
-
-    private int currentIndex;
-    private string? currentURL;
-    private string? currentPackage;
-
-    public Button? _crossPromoBtn;
     public Image? _Bagde;
-    public GameObject? _CrossPromoPannel;
     public GameObject? _hideButton;
 
     private bool HideFlag;
-    private bool _subscribed;
-
-    /// <summary>The package of the game on display, or null before the first list.</summary>
-    public string? CurrentPackage => currentPackage;
 
     public bool IsHiddenByPlayer => HideFlag;
 
-    protected override void Awake()
-    {
-        if (Instance is null)
-        {
-            HideFlag = false;
-            _registered = this;
-            Runtime.DontDestroyOnLoad(GameObject);
-        }
-        else
-        {
-            // A second load of the first scene must not add a second icon.
-            Runtime.DestroyImmediate(GameObject);
-        }
-    }
+    protected override string ClickEventPrefix => "cp_icon_clk_";
 
-    protected override void Start()
-    {
-        _crossPromoBtn?.OnClick.AddListener(OnClick);
-        if (_CrossPromoPannel is not null)
-        {
-            _CrossPromoPannel.Transform.LocalScale = Vector3.Zero;
-            _CrossPromoPannel.SetActive(false);
-        }
-        SetPictures(false);
+    protected override void Subscribe() =>
         CrossPromotionServerController._onCrossPromoIconLoaded += CrossPromotionServerController__onCrossPromoIconLoaded;
-        _subscribed = true;
-    }
 
-    protected override void OnDestroy()
-    {
-        if (_subscribed) CrossPromotionServerController._onCrossPromoIconLoaded -= CrossPromotionServerController__onCrossPromoIconLoaded;
-        if (_registered == this) _registered = null;
-    }
+    protected override void Unsubscribe() =>
+        CrossPromotionServerController._onCrossPromoIconLoaded -= CrossPromotionServerController__onCrossPromoIconLoaded;
 
     public void ShowIcons(ScreeName _screenName)
     {
@@ -104,47 +58,18 @@ public sealed class CrossPromoClientController : Behaviour
         _CrossPromoPannel?.SetActive(true);
     }
 
-    public void OnClick()
+    public void CrossPromotionServerController__onCrossPromoIconLoaded(List<AppDetails> apps) => ListLoaded(apps, "onCrossPromoIconLoaded");
+
+    /// <summary>The player's hide control keeps the panel off while the pictures go on changing.</summary>
+    protected override void ShowOnArrival()
     {
-        // Nothing is on display before the first list, so there is nothing to open.
-        if (currentURL is null) return;
-        ZarnAnalyticsManager.Instance?.LogEvent("cp_icon_clk_" + currentPackage);
-        Runtime.Application.OpenURL(currentURL);
+        SetPictures(true);
+        if (!HideFlag) _CrossPromoPannel?.SetActive(true);
     }
 
-    public IEnumerator populateButtonData(List<AppDetails> apps)
+    protected override void SetPictures(bool on)
     {
-        while (true)
-        {
-            SetPictures(true);
-            if (!HideFlag) _CrossPromoPannel?.SetActive(true);
-            // A second list starts a second rotation over the same index; keep it inside this list.
-            if (currentIndex >= apps.Count) currentIndex = 0;
-            var app = apps[currentIndex];
-            if (_crossPromoBtn?.GetComponent<Image>() is { } picture) picture.Sprite = app.icon;
-            currentURL = app.url;
-            currentPackage = app.packageName;
-            currentIndex++;
-            if (currentIndex >= apps.Count) currentIndex = 0;
-            yield return new WaitForSecondsRealtime(RotationSeconds);
-        }
-    }
-
-    public void CrossPromotionServerController__onCrossPromoIconLoaded(List<AppDetails> apps)
-    {
-        ZarnLogsManager.instance?.DebugLog(this, "onCrossPromoIconLoaded");
-        if (apps is null || apps.Count == 0) return;
-        StartCoroutine(populateButtonData(apps));
-    }
-
-    private void SetScale(Vector3 scale)
-    {
-        if (_CrossPromoPannel is not null) _CrossPromoPannel.Transform.LocalScale = scale;
-    }
-
-    private void SetPictures(bool on)
-    {
-        if (_crossPromoBtn?.GetComponent<Image>() is { } picture) picture.Enabled = on;
+        base.SetPictures(on);
         if (_Bagde is not null) _Bagde.Enabled = on;
     }
 }

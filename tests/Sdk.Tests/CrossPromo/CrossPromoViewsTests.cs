@@ -215,4 +215,41 @@ public sealed class CrossPromoViewsTests
         Assert.Equal("com.pub.alpha", inter.CurrentPackage);
         Assert.Equal(16, Obj(world, CrossPromoObjects.InterstitialImage).GetComponent<Image>()!.Sprite!.Texture.Width);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_destroyed_view_hears_no_more_lists_while_the_other_goes_on(bool destroyIcons)
+    {
+        using var world = new CrossPromoWorld().StandardContent();
+        CrossPromoObjects.CreateAll(world.Runtime);
+        world.Test.Step();
+        var gone = destroyIcons ? (Behaviour)CrossPromoClientController.Instance! : CrossPromoBanner.Instance!;
+        Func<string?> kept = destroyIcons ? () => CrossPromoBanner.Instance!.CurrentPackage : () => CrossPromoClientController.Instance!.CurrentPackage;
+        world.Runtime.Destroy(gone.GameObject);
+        world.Test.Step();
+
+        // Both lists handed over: the kept view shows one, and the test hears the other go out.
+        var handedOver = false;
+        void Heard(List<AppDetails> _) => handedOver = true;
+        if (destroyIcons) CrossPromotionServerController._onCrossPromoIconLoaded += Heard;
+        else CrossPromotionServerController._onCrossPromoBannerLoaded += Heard;
+        try
+        {
+            world.StepUntil(() => kept() is not null && handedOver);
+        }
+        finally
+        {
+            CrossPromotionServerController._onCrossPromoIconLoaded -= Heard;
+            CrossPromotionServerController._onCrossPromoBannerLoaded -= Heard;
+        }
+
+        var (goneLine, keptLine) = destroyIcons
+            ? (Gated("onCrossPromoIconLoaded", nameof(CrossPromoClientController)), Gated("onCrossPromoBannerLoaded", nameof(CrossPromoBanner)))
+            : (Gated("onCrossPromoBannerLoaded", nameof(CrossPromoBanner)), Gated("onCrossPromoIconLoaded", nameof(CrossPromoClientController)));
+        Assert.Contains(keptLine, world.Lines);
+        Assert.DoesNotContain(goneLine, world.Lines);
+        Assert.Null(destroyIcons ? (object?)CrossPromoClientController.Instance : CrossPromoBanner.Instance);
+        Assert.Equal(0, world.Test.Log.Lines.Count(l => l.Level == Engine.Logging.LogLevel.Error));
+    }
 }
