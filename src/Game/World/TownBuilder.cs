@@ -60,7 +60,8 @@ public static class TownBuilder
     // The sun's travel direction, as a ground offset per metre of height: blob shadows lean this way.
     private static readonly Vector2 ShadowLean = new(0.16f, 0.22f);
 
-    private sealed class Kit(TownLayout layout, GameRuntime rt, Town town)
+    /// <summary>What every part of one town's build shares: the plan, the town so far, one random stream in build order, the materials.</summary>
+    private sealed class TownBuildContext(TownLayout layout, GameRuntime rt, Town town)
     {
         public readonly TownLayout L = layout;
         public readonly GameRuntime Rt = rt;
@@ -127,7 +128,7 @@ public static class TownBuilder
         rt.Rendering.FogDensity = 0.0021f;
 
         var town = new Town { Root = root, Layout = layout, Sun = sun, SkyColor = Sky };
-        var k = new Kit(layout, rt, town);
+        var k = new TownBuildContext(layout, rt, town);
         Ground(k);
         Roads(k);
         for (var c = 0; c < layout.Columns; c++)
@@ -167,7 +168,7 @@ public static class TownBuilder
 
     // ---- ground and roads -----------------------------------------------------------------------
 
-    private static void Ground(Kit k)
+    private static void Ground(TownBuildContext k)
     {
         var b = k.L.Bounds;
         // Wide enough that no view, not even the overview, reaches its edge before the fog does.
@@ -176,7 +177,7 @@ public static class TownBuilder
         g.Name = "Ground";
     }
 
-    private static void Roads(Kit k)
+    private static void Roads(TownBuildContext k)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Roads", k.Town.Root);
@@ -195,7 +196,7 @@ public static class TownBuilder
     }
 
     /// <summary>The carriageway between two junction centres, with its crossings, pavements and kerbs.</summary>
-    private static void Segment(Kit k, GameObject parent, Vector2 from, Vector2 to)
+    private static void Segment(TownBuildContext k, GameObject parent, Vector2 from, Vector2 to)
     {
         var L = k.L;
         var along = Vector2.Normalize(to - from);
@@ -239,7 +240,7 @@ public static class TownBuilder
 
     private static readonly Color[] AwningColors = [new(196, 54, 48), new(40, 120, 90), new(44, 92, 170), new(220, 160, 40), new(120, 60, 130)];
 
-    private static void BuildingBlock(Kit k, int column, int row, GroundRect area)
+    private static void BuildingBlock(TownBuildContext k, int column, int row, GroundRect area)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject($"Block {column},{row}", k.Town.Root);
@@ -276,7 +277,7 @@ public static class TownBuilder
     /// Buildings side by side from <paramref name="start"/> to <paramref name="end"/> along one edge of a block,
     /// their fronts on the line <paramref name="front"/> and their depth going <paramref name="inward"/>.
     /// </summary>
-    private static void Row(Kit k, GameObject parent, float start, float end, float front, float inward, float depth, bool alongX, bool downtown)
+    private static void Row(TownBuildContext k, GameObject parent, float start, float end, float front, float inward, float depth, bool alongX, bool downtown)
     {
         var s = start;
         while (end - s > 6f)
@@ -296,7 +297,7 @@ public static class TownBuilder
         }
     }
 
-    private static void Building(Kit k, GameObject parent, float x, float z, float sx, float sz, bool downtown, Vector2 street)
+    private static void Building(TownBuildContext k, GameObject parent, float x, float z, float sx, float sz, bool downtown, Vector2 street)
     {
         var kind = k.Rng.Next(downtown ? 2 : 3);
         var storeys = downtown ? k.Rng.Next(5, 12) : k.Rng.Next(3, 6);
@@ -345,7 +346,7 @@ public static class TownBuilder
 
     // ---- trees and furniture ------------------------------------------------------------------------
 
-    private static void Tree(Kit k, GameObject parent, float x, float z, float baseY, float scale, bool young = false)
+    private static void Tree(TownBuildContext k, GameObject parent, float x, float z, float baseY, float scale, bool young = false)
     {
         var foliage = k.Pick(k.Foliage);
         var topBall = k.Rng.NextDouble() < 0.5;
@@ -379,7 +380,7 @@ public static class TownBuilder
         k.Town.Solids.Add(tree.AddComponent<CircleCollider>(c => c.Radius = 0.3f * scale));
     }
 
-    private static void AddProp(Kit k, MovableProp prop)
+    private static void AddProp(TownBuildContext k, MovableProp prop)
     {
         k.Town.Props.Add(prop);
         if (prop.Fade is { } f) k.Town.Fadeables.Add(f);
@@ -387,14 +388,14 @@ public static class TownBuilder
             if (!c.IsTrigger) k.Town.Solids.Add(c);
     }
 
-    private static void LampPost(Kit k, GameObject parent, Vector2 at, Vector2 towardRoad) =>
+    private static void LampPost(TownBuildContext k, GameObject parent, Vector2 at, Vector2 towardRoad) =>
         AddProp(k, Furniture.LampPost(k.Rt, parent, new Vector3(at.X, PavementTop, at.Y), towardRoad, k.Pole, k.Lamp));
 
-    private static void Bench(Kit k, GameObject parent, float x, float z, float yaw) =>
+    private static void Bench(TownBuildContext k, GameObject parent, float x, float z, float yaw) =>
         AddProp(k, Furniture.Bench(k.Rt, parent, new Vector3(x, PavementTop, z), yaw, k.Wood, k.Pole));
 
     /// <summary>Lamps and trees along the pavements, kept clear of junctions and of the lot's and yard's edges.</summary>
-    private static void StreetFurniture(Kit k)
+    private static void StreetFurniture(TownBuildContext k)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Street furniture", k.Town.Root);
@@ -438,7 +439,7 @@ public static class TownBuilder
 
     // ---- the park -----------------------------------------------------------------------------
 
-    private static void Park(Kit k, GroundRect area)
+    private static void Park(TownBuildContext k, GroundRect area)
     {
         var parent = k.Rt.CreateObject("Park", k.Town.Root);
         Flat(k.Rt, parent, "Lawn", area.CenterX, PavementTop, area.CenterZ, area.SizeX, area.SizeZ,
@@ -506,7 +507,7 @@ public static class TownBuilder
 
     // ---- the parking lot ------------------------------------------------------------------------
 
-    private static void BayLines(Kit k, GameObject parent, BaySlot bay, Material paint)
+    private static void BayLines(TownBuildContext k, GameObject parent, BaySlot bay, Material paint)
     {
         var f = new Vector2(MathF.Sin(bay.Heading * MathUtil.Deg2Rad), MathF.Cos(bay.Heading * MathUtil.Deg2Rad));
         var r = new Vector2(f.Y, -f.X);
@@ -520,7 +521,7 @@ public static class TownBuilder
         Flat(k.Rt, parent, "Bay line", nose.X, LineY, nose.Y, bay.Width + 0.14f, 0.14f, paint, bay.Heading);
     }
 
-    private static void ParkingLot(Kit k, GroundRect area)
+    private static void ParkingLot(TownBuildContext k, GroundRect area)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Parking lot", k.Town.Root);
@@ -624,7 +625,7 @@ public static class TownBuilder
 
     private static readonly Color[] ContainerColors = [new(190, 60, 40), new(40, 100, 160), new(60, 130, 80), new(220, 150, 40), new(120, 120, 128), new(150, 60, 110)];
 
-    private static void Yard(Kit k, GroundRect area)
+    private static void Yard(TownBuildContext k, GroundRect area)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Freight yard", k.Town.Root);
@@ -696,7 +697,7 @@ public static class TownBuilder
     private static readonly Color[] HouseColors = [new(236, 226, 206), new(214, 196, 170), new(200, 214, 224), new(240, 214, 190), new(226, 236, 214)];
     private static readonly Color[] RoofColors = [new(150, 64, 50), new(90, 80, 76), new(120, 70, 52), new(70, 80, 96)];
 
-    private static void Countryside(Kit k)
+    private static void Countryside(TownBuildContext k)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Countryside", k.Town.Root);
@@ -736,7 +737,7 @@ public static class TownBuilder
         }
     }
 
-    private static void House(Kit k, GameObject parent, float x, float z, float facing)
+    private static void House(TownBuildContext k, GameObject parent, float x, float z, float facing)
     {
         var w = k.Range(8f, 11f);
         var d = k.Range(7f, 9f);
