@@ -351,14 +351,3 @@ public static class GamePlayScene
         return null;
     }
 }
-
-/// <summary>Switches its object off for good once the camera that takes over is active.</summary>
-public sealed class IntroCamera : Behaviour
-{
-    public GameObject? Successor { get; set; }
-
-    protected override void LateUpdate()
-    {
-        if (Successor is { ActiveInHierarchy: true }) GameObject.SetActive(false);
-    }
-}
