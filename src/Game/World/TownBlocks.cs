@@ -21,7 +21,7 @@ internal static class TownBlocks
 
     internal static readonly Color[] AwningColors = [new(196, 54, 48), new(40, 120, 90), new(44, 92, 170), new(220, 160, 40), new(120, 60, 130)];
 
-    internal static void BuildingBlock(TownBuildContext k, int column, int row, GroundRect area)
+    internal static void Build(TownBuildContext k, int column, int row, GroundRect area)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject($"Block {column},{row}", k.Town.Root);

@@ -27,6 +27,33 @@ public static class TownBuilder
     {
         layout ??= TownLayout.Default;
         var root = rt.CreateObject("Town");
+        var sun = SunAndFog(rt, root);
+        var town = new Town { Root = root, Layout = layout, Sun = sun, SkyColor = Sky };
+        var k = new TownBuildContext(layout, rt, town);
+        Ground(k);
+        TownRoads.Build(k);
+        for (var c = 0; c < layout.Columns; c++)
+        for (var r = 0; r < layout.Rows; r++)
+        {
+            var area = layout.BlockInterior(c, r);
+            switch (layout.KindOf(c, r))
+            {
+                case BlockKind.Buildings: TownBlocks.Build(k, c, r, area); break;
+                case BlockKind.Park: TownPark.Build(k, area); break;
+                case BlockKind.ParkingLot: TownParkingLot.Build(k, area); break;
+                case BlockKind.Yard: TownFreightYard.Build(k, area); break;
+            }
+        }
+        TownStreetFurniture.Build(k);
+        TownCountryside.Build(k);
+        root.AddComponent<TreeCrowns>(c => c.Spheres = town.Crowns);
+        root.AddComponent<FadeableSet>(c => c.Items.AddRange(town.Fadeables));
+        MarkStatic(root);
+        return town;
+    }
+
+    private static Light SunAndFog(GameRuntime rt, GameObject root)
+    {
         var sunObj = rt.CreateObject("Sun", root);
         sunObj.Transform.EulerAngles = new Vector3(52f, 36f, 0f);
         var sun = sunObj.AddComponent<Light>(l =>
@@ -38,29 +65,7 @@ public static class TownBuilder
         rt.Rendering.Fog = true;
         rt.Rendering.FogColor = new Color(188, 210, 232);
         rt.Rendering.FogDensity = 0.0021f;
-
-        var town = new Town { Root = root, Layout = layout, Sun = sun, SkyColor = Sky };
-        var k = new TownBuildContext(layout, rt, town);
-        Ground(k);
-        TownRoads.Roads(k);
-        for (var c = 0; c < layout.Columns; c++)
-        for (var r = 0; r < layout.Rows; r++)
-        {
-            var area = layout.BlockInterior(c, r);
-            switch (layout.KindOf(c, r))
-            {
-                case BlockKind.Buildings: TownBlocks.BuildingBlock(k, c, r, area); break;
-                case BlockKind.Park: TownPark.Park(k, area); break;
-                case BlockKind.ParkingLot: TownParkingLot.ParkingLot(k, area); break;
-                case BlockKind.Yard: TownFreightYard.Yard(k, area); break;
-            }
-        }
-        TownStreetFurniture.StreetFurniture(k);
-        TownCountryside.Countryside(k);
-        root.AddComponent<TreeCrowns>(c => c.Spheres = town.Crowns);
-        root.AddComponent<FadeableSet>(c => c.Items.AddRange(town.Fadeables));
-        MarkStatic(root);
-        return town;
+        return sun;
     }
 
     /// <summary>
@@ -78,7 +83,7 @@ public static class TownBuilder
         foreach (var child in root.Transform.Children) MarkStatic(child.GameObject);
     }
 
-    // ---- ground and roads -----------------------------------------------------------------------
+    // ---- the ground ----------------------------------------------------------------------------
 
     private static void Ground(TownBuildContext k)
     {

@@ -14,7 +14,7 @@ internal static class TownCountryside
     internal static readonly Color[] HouseColors = [new(236, 226, 206), new(214, 196, 170), new(200, 214, 224), new(240, 214, 190), new(226, 236, 214)];
     internal static readonly Color[] RoofColors = [new(150, 64, 50), new(90, 80, 76), new(120, 70, 52), new(70, 80, 96)];
 
-    internal static void Countryside(TownBuildContext k)
+    internal static void Build(TownBuildContext k)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Countryside", k.Town.Root);

@@ -13,7 +13,7 @@ internal static class TownFreightYard
 {
     internal static readonly Color[] ContainerColors = [new(190, 60, 40), new(40, 100, 160), new(60, 130, 80), new(220, 150, 40), new(120, 120, 128), new(150, 60, 110)];
 
-    internal static void Yard(TownBuildContext k, GroundRect area)
+    internal static void Build(TownBuildContext k, GroundRect area)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Freight yard", k.Town.Root);

@@ -11,7 +11,7 @@ namespace TransitDrive.Game.World;
 /// <summary>The park: lawns, hedges, footpaths, the fountain, a pond, flower beds, trees and benches.</summary>
 internal static class TownPark
 {
-    internal static void Park(TownBuildContext k, GroundRect area)
+    internal static void Build(TownBuildContext k, GroundRect area)
     {
         var parent = k.Rt.CreateObject("Park", k.Town.Root);
         Flat(k.Rt, parent, "Lawn", area.CenterX, PavementTop, area.CenterZ, area.SizeX, area.SizeZ,

@@ -25,7 +25,7 @@ internal static class TownParkingLot
         Flat(k.Rt, parent, "Bay line", nose.X, LineY, nose.Y, bay.Width + 0.14f, 0.14f, paint, bay.Heading);
     }
 
-    internal static void ParkingLot(TownBuildContext k, GroundRect area)
+    internal static void Build(TownBuildContext k, GroundRect area)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Parking lot", k.Town.Root);

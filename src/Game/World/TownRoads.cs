@@ -10,7 +10,7 @@ namespace TransitDrive.Game.World;
 /// <summary>Carriageways and junctions, with their crossings, pavements and kerbs.</summary>
 internal static class TownRoads
 {
-    internal static void Roads(TownBuildContext k)
+    internal static void Build(TownBuildContext k)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Roads", k.Town.Root);

@@ -11,7 +11,7 @@ namespace TransitDrive.Game.World;
 internal static class TownStreetFurniture
 {
     /// <summary>Lamps and trees along the pavements, kept clear of junctions and of the lot's and yard's edges.</summary>
-    internal static void StreetFurniture(TownBuildContext k)
+    internal static void Build(TownBuildContext k)
     {
         var L = k.L;
         var parent = k.Rt.CreateObject("Street furniture", k.Town.Root);
