@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using static TransitDrive.Game.World.PrimitivePieces;
 using static TransitDrive.Game.World.TownBuilder;

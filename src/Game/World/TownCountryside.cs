@@ -1,9 +1,7 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using static TransitDrive.Game.World.PrimitivePieces;
-using static TransitDrive.Game.World.TownBuilder;
 using static TransitDrive.Game.World.TownTreesAndProps;
 
 namespace TransitDrive.Game.World;

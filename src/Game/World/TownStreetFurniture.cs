@@ -1,5 +1,4 @@
 using System.Numerics;
-using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using static TransitDrive.Game.World.TownBuilder;
