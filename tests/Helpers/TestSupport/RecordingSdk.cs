@@ -31,6 +31,20 @@ public static class RecordingSdk
         return (ads, analytics);
     }
 
+    /// <summary>
+    /// The SDK's root pointed at <paramref name="domain"/> with its log gate open. The ads manager
+    /// is there only for its log flag: disabled, so it never starts its own download.
+    /// </summary>
+    public static ZarnAdsManager AddRoot(GameRuntime rt, DomainName domain)
+    {
+        var root = rt.CreateObject("ZarnSdk");
+        root.AddComponent<ZarnAllPluginsDonotDestroy>(r => r._domianNameURL = domain);
+        root.AddComponent<ZarnLogsManager>();
+        var ads = root.AddComponent<ZarnAdsManager>(a => a.Enabled = false);
+        ads._ZarnLogs = true;
+        return ads;
+    }
+
     /// <summary>An analytics manager of its own with analytics on and a Flurry key, sending to a recorder.</summary>
     public static RecordingFlurry AddAnalytics(GameRuntime rt)
     {

@@ -5,7 +5,6 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Logging;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Tests.Support;
 
@@ -134,12 +133,7 @@ public sealed class CrossPromoWorld : IDisposable
         }
         Test = new TestRuntime(new RuntimeOptions { AppIdentifier = appId, UrlLauncher = Urls });
 
-        var root = Runtime.CreateObject("ZarnSdk");
-        root.AddComponent<ZarnAllPluginsDonotDestroy>(r => r._domianNameURL = domain);
-        root.AddComponent<ZarnLogsManager>();
-        // Disabled so it never starts its own downloads; it is here only for its log flag.
-        Ads = root.AddComponent<ZarnAdsManager>(m => m.Enabled = false);
-        Ads._ZarnLogs = true;
+        Ads = RecordingSdk.AddRoot(Runtime, domain);
     }
 
     public PublisherContent Content { get; } = new();
