@@ -74,44 +74,15 @@ namespace TransitDrive
 
         private static int RunGame(CommandLine options, Script? script, AutopilotScriptSteps scriptSteps, Log log)
         {
-            GameSettings settings;
-            try
-            {
-                settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
-                ZarnDomains.Configure(settings.PublisherDomains);
-            }
-            catch (SettingsException ex)
-            {
-                Console.Error.WriteLine("transit-drive: bad settings: " + ex.Message);
-                return 2;
-            }
-
-            IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
-            using var runtime = new GameRuntime(new RuntimeOptions
-            {
-                AppIdentifier = options.AppId ?? settings.AppIdentifier,
-                AppVersion = settings.AppVersion,
-                Seed = options.Seed,
-                RealClock = clock,
-                Log = log,
-            });
+            if (LoadSettings() is not { } settings) return 2;
+            using var runtime = CreateRuntime(options, settings, log);
             // From here on SIGTERM and Ctrl+C end the game through the frame loop, as closing the window does.
             using var signals = new QuitSignals(runtime);
-            runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
-            runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
 
-            var scene = options.Scene ?? (options.Level is null ? Scenes.DefaultScene : CommandLine.LevelScene);
             Constants.ResetClassState();
             if (options.Level is { } level) Constants.currentLevel = level - 1;
-            // The whole game goes on from level to level; a script switches the autopilot level by level.
-            var style = options.CarefulAutopilot ? AutopilotStyle.Careful : AutopilotStyle.Plain;
-            var autopilot = options.Autopilot ? new AutopilotSession { QuitWhenDone = options.Level is not null, Style = style }
-                : scriptSteps.Used ? new AutopilotSession { QuitWhenDone = false, Enabled = false, Style = style }
-                : null;
-            scriptSteps.Session = autopilot;
-            if (autopilot is not null) autopilot.Finished += result => Console.Out.WriteLine(result.Line);
-            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot);
-            if (!runtime.Scenes.Exists(scene))
+            var autopilot = CreateAutopilot(options, scriptSteps);
+            if (!RegisterScenes(runtime, options, autopilot, out var scene))
             {
                 Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
                 return 2;
@@ -125,45 +96,78 @@ namespace TransitDrive
             }
             finally
             {
-                var publisher = publisherStart.GetAwaiter().GetResult();
-                if (publisher is not null)
-                {
-                    publisher.Dispose();
-                    log.Info("Publisher: embedded server stopped");
-                }
+                StopPublisher(publisherStart, log);
             }
+        }
+
+        /// <summary>The shipped settings beside the program, with the publisher's domains applied; null (reported) when they are bad.</summary>
+        private static GameSettings? LoadSettings()
+        {
+            try
+            {
+                var settings = GameSettings.Load(Path.Combine(AppContext.BaseDirectory, GameSettings.FileName));
+                ZarnDomains.Configure(settings.PublisherDomains);
+                return settings;
+            }
+            catch (SettingsException ex)
+            {
+                Console.Error.WriteLine("transit-drive: bad settings: " + ex.Message);
+                return null;
+            }
+        }
+
+        private static GameRuntime CreateRuntime(CommandLine options, GameSettings settings, Log log)
+        {
+            IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
+            var runtime = new GameRuntime(new RuntimeOptions
+            {
+                AppIdentifier = options.AppId ?? settings.AppIdentifier,
+                AppVersion = settings.AppVersion,
+                Seed = options.Seed,
+                RealClock = clock,
+                Log = log,
+            });
+            runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+            runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
+            return runtime;
+        }
+
+        /// <summary>
+        /// The autopilot's session, printing each level's result line: on with --autopilot, off but
+        /// ready for a script that switches it on level by level, else none.
+        /// </summary>
+        private static AutopilotSession? CreateAutopilot(CommandLine options, AutopilotScriptSteps scriptSteps)
+        {
+            // The whole game goes on from level to level; a script switches the autopilot level by level.
+            var style = options.CarefulAutopilot ? AutopilotStyle.Careful : AutopilotStyle.Plain;
+            var autopilot = options.Autopilot ? new AutopilotSession { QuitWhenDone = options.Level is not null, Style = style }
+                : scriptSteps.Used ? new AutopilotSession { QuitWhenDone = false, Enabled = false, Style = style }
+                : null;
+            scriptSteps.Session = autopilot;
+            if (autopilot is not null) autopilot.Finished += result => Console.Out.WriteLine(result.Line);
+            return autopilot;
+        }
+
+        /// <summary>Registers every scene, the asked-for one shown after the first; false when no scene has that name.</summary>
+        private static bool RegisterScenes(GameRuntime runtime, CommandLine options, AutopilotSession? autopilot, out string scene)
+        {
+            scene = options.Scene ?? (options.Level is null ? Scenes.DefaultScene : CommandLine.LevelScene);
+            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot);
+            return runtime.Scenes.Exists(scene);
+        }
+
+        private static void StopPublisher(Task<PublisherServerHost?> publisherStart, Log log)
+        {
+            var publisher = publisherStart.GetAwaiter().GetResult();
+            if (publisher is null) return;
+            publisher.Dispose();
+            log.Info("Publisher: embedded server stopped");
         }
 
         private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime, GameSettings settings,
             AutopilotSession? autopilot, Task publisherStart)
         {
-            IHost host;
-            if (options.Headless)
-            {
-                host = new HeadlessHost(runtime, 1f / 60f, paced: options.Realtime);
-            }
-            else
-            {
-                var defaults = new DesktopOptions();
-                var desktop = new DesktopHost(runtime, new DesktopOptions
-                {
-                    Title = Title,
-                    Width = options.Window?.Width ?? defaults.Width,
-                    Height = options.Window?.Height ?? defaults.Height,
-                    MsaaSamples = Game.FrontEnd.DisplaySettings.StoredAntiAliasing(runtime.Preferences) ? 4 : 0,
-                    RegularFontPath = ShippedOr(defaults.RegularFontPath),
-                    BoldFontPath = ShippedOr(defaults.BoldFontPath),
-                });
-                desktop.Open();
-                if (!desktop.IsOpen)
-                {
-                    desktop.Dispose();
-                    Console.Error.WriteLine("transit-drive: could not open a window (is a display available?). Use --headless to run without one.");
-                    return 1;
-                }
-                host = desktop;
-            }
-
+            if (CreateHost(options, runtime) is not { } host) return 1;
             using (host)
             {
                 log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
@@ -183,14 +187,40 @@ namespace TransitDrive
                 log.Info($"{Title} stopped after {runtime.Time.FrameCount} frames");
                 if (failures.Count > 0) return 3;
                 if (!options.Autopilot) return 0;
-                if (pilot is not null) return WholeGameOutcome(pilot, autopilot!);
-                if (autopilot!.Result is not { } result)
-                {
-                    Console.Error.WriteLine("transit-drive: the run stopped before the autopilot's level ended.");
-                    return 1;
-                }
-                return result.Completed ? 0 : 1;
+                return pilot is not null ? WholeGameOutcome(pilot, autopilot!) : LevelOutcome(autopilot!);
             }
+        }
+
+        /// <summary>The headless host, or an opened window; null (reported) when no window could open.</summary>
+        private static IHost? CreateHost(CommandLine options, GameRuntime runtime)
+        {
+            if (options.Headless) return new HeadlessHost(runtime, 1f / 60f, paced: options.Realtime);
+            var defaults = new DesktopOptions();
+            var desktop = new DesktopHost(runtime, new DesktopOptions
+            {
+                Title = Title,
+                Width = options.Window?.Width ?? defaults.Width,
+                Height = options.Window?.Height ?? defaults.Height,
+                MsaaSamples = Game.FrontEnd.DisplaySettings.StoredAntiAliasing(runtime.Preferences) ? 4 : 0,
+                RegularFontPath = ShippedOr(defaults.RegularFontPath),
+                BoldFontPath = ShippedOr(defaults.BoldFontPath),
+            });
+            desktop.Open();
+            if (desktop.IsOpen) return desktop;
+            desktop.Dispose();
+            Console.Error.WriteLine("transit-drive: could not open a window (is a display available?). Use --headless to run without one.");
+            return null;
+        }
+
+        /// <summary>0 once the autopilot's level was completed; 1 for a failed level or a run that stopped before it ended.</summary>
+        private static int LevelOutcome(AutopilotSession session)
+        {
+            if (session.Result is not { } result)
+            {
+                Console.Error.WriteLine("transit-drive: the run stopped before the autopilot's level ended.");
+                return 1;
+            }
+            return result.Completed ? 0 : 1;
         }
 
         /// <summary>0 once the last level was completed; 1 for a failed level or a run that stopped before it.</summary>

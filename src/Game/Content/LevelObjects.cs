@@ -4,7 +4,7 @@ using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.World;
-using static TransitDrive.Game.World.Shapes;
+using static TransitDrive.Game.World.PrimitivePieces;
 
 namespace TransitDrive.Game.Content;
 

@@ -87,7 +87,12 @@ public static class LevelValidator
         CheckGround(level, layout, Fail);
         CheckClearance(level, physics, Fail);
         CheckTurns(level, Fail);
-        CheckObjectives(level, layout, physics, Fail);
+        var markers = CheckStopMarkers(level, Fail);
+        CheckPassengerGroups(level, layout, Fail);
+        CheckRouteOrder(level, markers, Fail);
+        CheckRouteCoverage(level, Fail);
+        CheckObstaclesNearLine(level, Fail);
+        CheckEnd(level, layout, physics, Fail);
         CheckObstacleSpacing(level, Fail);
         CheckStopZones(level, Fail);
         CheckTime(level, Fail);
@@ -159,7 +164,8 @@ public static class LevelValidator
         }
     }
 
-    private static void CheckObjectives(LevelData level, TownLayout layout, PhysicsWorld physics, Action<string> fail)
+    /// <summary>Boarding and drop-off waypoints stop inside a stop of their kind, long enough; where along the line each sits.</summary>
+    private static List<(ObjectiveKind Kind, int Index, int Waypoint)> CheckStopMarkers(LevelData level, Action<string> fail)
     {
         var wp = level.Waypoints;
         // Where along the line each marked stop sits, to check the route's order against it.
@@ -183,13 +189,22 @@ public static class LevelValidator
                     break;
             }
         }
+        return markerOrder;
+    }
+
+    private static void CheckPassengerGroups(LevelData level, TownLayout layout, Action<string> fail)
+    {
         foreach (var (stop, group) in level.PassengerGroups.Select((p, g) => (p, g)))
         {
             if (stop.Passengers is < 1 or > 8) fail($"group {group} has {stop.Passengers} passengers, not 1 to 8");
             foreach (var pose in new[] { stop.Stop, stop.DropOff })
                 if (!layout.IsCarriageway(pose.X, pose.Z)) fail($"group {group} has a stop or drop-off off the carriageway at ({pose.X}, {pose.Z})");
         }
+    }
 
+    private static void CheckRouteOrder(LevelData level, List<(ObjectiveKind Kind, int Index, int Waypoint)> markerOrder, Action<string> fail)
+    {
+        var wp = level.Waypoints;
         // The route lists each objective once, in the order the line meets them.
         var lastAt = -1;
         foreach (var step in level.Route)
@@ -224,17 +239,32 @@ public static class LevelValidator
             if (at < lastAt) fail($"route step {step.Kind} {step.Index} comes before the previous step along the line");
             lastAt = at;
         }
+    }
+
+    /// <summary>Every group is boarded and dropped off, and every time bonus collected.</summary>
+    private static void CheckRouteCoverage(LevelData level, Action<string> fail)
+    {
         foreach (var (kind, count) in new[] { (ObjectiveKind.Board, level.PassengerGroups.Count), (ObjectiveKind.Alight, level.PassengerGroups.Count), (ObjectiveKind.Bonus, level.TimeBonuses.Count) })
             for (var i = 0; i < count; i++)
                 if (!level.Route.Any(s => s.Kind == kind && s.Index == i)) fail($"the route never visits {kind} {i}");
-        var lastStep = level.Route.Count > 0 ? level.Route[^1].Kind : (ObjectiveKind?)null;
+    }
 
+    /// <summary>Each obstacle stands near the line, where a driver meets it.</summary>
+    private static void CheckObstaclesNearLine(LevelData level, Action<string> fail)
+    {
+        var wp = level.Waypoints;
         foreach (var (o, i) in level.Obstacles.Select((o, i) => (o, i)))
         {
             NearestSegment(wp, new Vector2(o.X, o.Z), out var distance);
             if (distance > 15f) fail($"obstacle {i} is {distance:0.#} m from the line, where nobody meets it");
         }
+    }
 
+    /// <summary>The route ends at the finish or in the bay, and the line's last waypoint is there.</summary>
+    private static void CheckEnd(LevelData level, TownLayout layout, PhysicsWorld physics, Action<string> fail)
+    {
+        var wp = level.Waypoints;
+        var lastStep = level.Route.Count > 0 ? level.Route[^1].Kind : (ObjectiveKind?)null;
         var end = wp[^1];
         if (level.Finish is { } f)
         {

@@ -110,30 +110,96 @@ public sealed class GamePlayScreens
     private void BuildAll(int sortingOrder)
     {
         Canvas = _rt.CreateCanvas(CanvasName, sortingOrder);
+        // In drawing order: each screen lies over those made before it.
+        var hud = BuildHud();
+        var objective = BuildObjective();
+        var pause = BuildPause();
+        var fail = BuildLevelFail();
+        var complete = BuildLevelComplete();
+        var rateUs = BuildRateUs();
+        var loading = BuildLoading();
 
-        // The head-up counters: shown by the timer's start, they take no clicks.
+        UI = Canvas.AddComponent<GamePlayUIManager>(u =>
+        {
+            u._ObjectiveScreen = objective.Screen;
+            u._PauseScreen = pause.Screen;
+            u._LevelFailScreen = fail.Screen;
+            u._LevelCompltScreen = complete.Screen;
+            u._RateUsScreen = rateUs.Screen;
+            u._LoadingScreen = loading;
+            u._watchVideoScreen = fail.Offer;
+            u._timerText = hud.TimerText;
+            u._ObjectiveTxt = objective.Text;
+            u._obstacleHitCounterText = hud.HitsText;
+            u._coinsText = hud.CoinsText;
+            u.passengerCounter = fail.Hits;
+            u.timeCounter = fail.Time;
+        });
+        WireButtons(UI, objective, pause, fail, complete, rateUs);
+
+        Canvas.AddComponent<GamePlayKeyboard>(k =>
+        {
+            k.ui = UI;
+            k.Loading = loading;
+            // The topmost screen first: its main button is the one Enter presses.
+            k.MainButtons = [(rateUs.Screen, rateUs.NotNow), (pause.Screen, pause.Resume), (complete.Screen, complete.Next), (fail.Screen, fail.Retry), (objective.Screen, objective.Ok)];
+            k.Resume = pause.Resume;
+        });
+
+        Timer = _rt.CreateObject("TimeController").AddComponent<timeController>(t =>
+        {
+            t.timerUI = hud.TimerPanel;
+            t.obstacleHitCounterUI = hud.HitsPanel;
+            t.coinsCounterUI = hud.CoinsPanel;
+        });
+    }
+
+    private sealed record HudParts(GameObject TimerPanel, Text TimerText, GameObject HitsPanel, Text HitsText, GameObject CoinsPanel, Text CoinsText);
+
+    private sealed record ObjectiveParts(GameObject Screen, Text Text, Button Ok);
+
+    private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home);
+
+    private sealed record LevelFailParts(GameObject Screen, Text Hits, Text Time, Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch);
+
+    private sealed record LevelCompleteParts(GameObject Screen, Button Replay, Button Next, Button Home);
+
+    private sealed record RateUsParts(GameObject Screen, Button Rate, Button NotNow);
+
+    /// <summary>The head-up counters: shown by the timer's start, they take no clicks.</summary>
+    private HudParts BuildHud()
+    {
         Hud = Node(HudName, Canvas, r => r.Stretch());
         var timerPanel = HudBox(TimerPanelName, "TIME", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(220, 96), 52, out var timerText, TimerTextName);
         var hitsPanel = HudBox(HitCounterPanelName, "HITS", new Vector2(0, 0), new Vector2(20, 16), new Vector2(170, 84), 40, out var hitsText, HitCounterTextName);
         var coinsPanel = HudBox(CoinsPanelName, "COINS", new Vector2(0, 0), new Vector2(204, 16), new Vector2(200, 84), 40, out var coinsText, CoinsTextName);
+        return new HudParts(timerPanel, timerText, hitsPanel, hitsText, coinsPanel, coinsText);
+    }
 
-        // Objective.
+    private ObjectiveParts BuildObjective()
+    {
         var objective = Screen(ObjectiveScreenName, new Vector2(720, 440), out var objectiveCard);
         Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
         var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(640, 176)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
         Hint(objectiveCard, "Enter to start");
+        return new ObjectiveParts(objective, objectiveText, ok);
+    }
 
-        // Pause.
+    private PauseParts BuildPause()
+    {
         var pause = Screen(PauseScreenName, new Vector2(520, 440), out var pauseCard);
         Title(pauseCard, "PAUSED", Gold);
         var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 102), UiStyle.ColumnButtonSize);
         var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 196), UiStyle.ColumnButtonSize);
         var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 290), UiStyle.ColumnButtonSize);
         Hint(pauseCard, "Esc or P to resume");
+        return new PauseParts(pause, resume, restart, pauseHome);
+    }
 
-        // Level fail, with the watch-video offer above its card.
-        // The offer sits above the card; the two are centred together.
+    /// <summary>Level fail, with the watch-video offer above its card; the two are centred together.</summary>
+    private LevelFailParts BuildLevelFail()
+    {
         const float failHeight = 390, offerHeight = 96, offerGap = 10;
         const float failShift = (offerHeight + offerGap) / 2;
         var fail = Screen(LevelFailScreenName, new Vector2(720, failHeight), out var failCard, new Vector2(0, failShift));
@@ -157,8 +223,12 @@ public sealed class GamePlayScreens
         Label(offer, "WatchVideoText", "Watch a video and carry on with half the time!", 28, Color.White,
             r => r.Anchor(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(430, 84)), TextAnchor.MiddleLeft);
         var watch = MakeButton(offer, WatchVideoButton, "WATCH VIDEO", Orange, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(230, 72));
+        return new LevelFailParts(fail, failHits, failTime, retry, cont, failHome, offer, watch);
+    }
 
-        // Level complete; its summary is filled in as it opens.
+    /// <summary>Level complete; its summary is filled in as it opens.</summary>
+    private LevelCompleteParts BuildLevelComplete()
+    {
         var complete = Screen(LevelCompleteScreenName, new Vector2(720, 490), out var completeCard);
         Title(completeCard, "LEVEL COMPLETE!", UiStyle.Success);
         var completeCoins = Row(completeCard, "Coins", CompleteCoinsTextName, 92);
@@ -188,15 +258,23 @@ public sealed class GamePlayScreens
             l.totalTimeText = totalTime;
             l.completeTimeText = completeTime;
         });
+        return new LevelCompleteParts(complete, replay, next, completeHome);
+    }
 
-        // Rate-us lies over the complete screen.
+    /// <summary>Rate-us lies over the complete screen.</summary>
+    private RateUsParts BuildRateUs()
+    {
         var rateUs = Screen(RateUsScreenName, new Vector2(600, 330), out var rateCard);
         Title(rateCard, "ENJOYING THE RIDE?", Gold);
         Label(rateCard, "RateUsText", "Give Transit Drive five stars on the store!", 30, Soft,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(540, 90)));
         var rate = MakeButton(rateCard, RateButton, "RATE", Go, new Vector2(0.5f, 1), new Vector2(-130, -40), UiStyle.ButtonSize);
         var notNow = MakeButton(rateCard, NotNowButton, "NOT NOW", Grey, new Vector2(0.5f, 1), new Vector2(130, -40), UiStyle.ButtonSize);
+        return new RateUsParts(rateUs, rate, notNow);
+    }
 
+    private GameObject BuildLoading()
+    {
         var loading = Node(LoadingScreenName, Canvas, r => r.Stretch(), active: false);
         loading.AddComponent<Panel>(p =>
         {
@@ -204,53 +282,25 @@ public sealed class GamePlayScreens
             p.CornerRadius = 0;
         });
         Label(loading, "LoadingText", "LOADING...", 56, Gold, r => r.Stretch());
+        return loading;
+    }
 
-        UI = Canvas.AddComponent<GamePlayUIManager>(u =>
-        {
-            u._ObjectiveScreen = objective;
-            u._PauseScreen = pause;
-            u._LevelFailScreen = fail;
-            u._LevelCompltScreen = complete;
-            u._RateUsScreen = rateUs;
-            u._LoadingScreen = loading;
-            u._watchVideoScreen = offer;
-            u._timerText = timerText;
-            u._ObjectiveTxt = objectiveText;
-            u._obstacleHitCounterText = hitsText;
-            u._coinsText = coinsText;
-            u.passengerCounter = failHits;
-            u.timeCounter = failTime;
-        });
-        var ui = UI;
-        ok.OnClick.AddListener(ui.GTObjectiveControl_OnOKClicked);
-        restart.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(0));
-        pauseHome.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(1));
-        resume.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(2));
-        retry.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(0));
-        cont.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(1));
-        watch.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(1));
-        failHome.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(2));
-        replay.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(0));
-        completeHome.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(1));
-        next.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(2));
-        rate.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(1));
-        notNow.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(0));
-
-        Canvas.AddComponent<GamePlayKeyboard>(k =>
-        {
-            k.ui = ui;
-            k.Loading = loading;
-            // The topmost screen first: its main button is the one Enter presses.
-            k.MainButtons = [(rateUs, notNow), (pause, resume), (complete, next), (fail, retry), (objective, ok)];
-            k.Resume = resume;
-        });
-
-        Timer = _rt.CreateObject("TimeController").AddComponent<timeController>(t =>
-        {
-            t.timerUI = timerPanel;
-            t.obstacleHitCounterUI = hitsPanel;
-            t.coinsCounterUI = coinsPanel;
-        });
+    /// <summary>Each button calls the manager's handler for its screen, with the choice the handler expects.</summary>
+    private static void WireButtons(GamePlayUIManager ui, ObjectiveParts objective, PauseParts pause, LevelFailParts fail, LevelCompleteParts complete, RateUsParts rateUs)
+    {
+        objective.Ok.OnClick.AddListener(ui.GTObjectiveControl_OnOKClicked);
+        pause.Restart.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(0));
+        pause.Home.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(1));
+        pause.Resume.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(2));
+        fail.Retry.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(0));
+        fail.Continue.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(1));
+        fail.Watch.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(1));
+        fail.Home.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(2));
+        complete.Replay.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(0));
+        complete.Home.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(1));
+        complete.Next.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(2));
+        rateUs.Rate.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(1));
+        rateUs.NotNow.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(0));
     }
 
     private GameObject Node(string name, GameObject parent, Action<RectTransform> layout, bool active = true) =>

@@ -120,7 +120,7 @@ public static class GamePlayScene
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
         manager._VehicleCamera = camera.GameObject;
-        CreateIntroCamera(rt, data, town.SkyColor, camera.GameObject);
+        IntroCamera.Create(rt, data.Start, town.SkyColor, camera.GameObject);
 
         var modeObject = rt.CreateObject("Mode 0", active: false);
         var mode = modeObject.AddComponent<GameModeParameters>(p => FillMode(p, levels, k, objects, vehicle));
@@ -173,26 +173,6 @@ public static class GamePlayScene
     }
 
     private readonly record struct Rig(GameObject Vehicle, GameObject? Trailer);
-
-    /// <summary>
-    /// Shows the level's start from above behind the objective screen, so the player sees the
-    /// town rather than black; it steps aside once the vehicle camera is switched on.
-    /// </summary>
-    private static void CreateIntroCamera(GameRuntime rt, LevelData data, Color sky, GameObject vehicleCamera)
-    {
-        var start = data.Start;
-        var forward = new Vector3(start.Forward.X, 0, start.Forward.Y);
-        var target = new Vector3(start.X, 1.5f, start.Z) + forward * 12f;
-        var go = rt.CreateObject("Intro Camera");
-        go.Transform.Position = new Vector3(start.X, 0, start.Z) - forward * 22f + new Vector3(0, 14f, 0);
-        go.Transform.LookAt(target);
-        go.AddComponent<Camera>(c =>
-        {
-            c.BackgroundColor = sky;
-            c.Depth = -1;
-        });
-        go.AddComponent<IntroCamera>(c => c.Successor = vehicleCamera);
-    }
 
     private static Rig CreateVehicle(GameRuntime rt, LevelData data)
     {
@@ -325,16 +305,5 @@ public static class GamePlayScene
         {
             if (passengers.IsAlive && passengers.GameObject.ActiveInHierarchy) passengers.StandingPassengerEnabling();
         });
-    }
-}
-
-/// <summary>Switches its object off for good once the camera that takes over is active.</summary>
-public sealed class IntroCamera : Behaviour
-{
-    public GameObject? Successor { get; set; }
-
-    protected override void LateUpdate()
-    {
-        if (Successor is { ActiveInHierarchy: true }) GameObject.SetActive(false);
     }
 }

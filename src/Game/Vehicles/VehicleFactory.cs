@@ -40,7 +40,8 @@ public static class VehicleFactory
     private static readonly Color Headlamp = new(255, 248, 215);
     private static readonly Color Shadow = new(0, 0, 0, 105);
 
-    private sealed class Kit
+    /// <summary>One vehicle's materials: its paint and the parts every vehicle shares the look of.</summary>
+    private sealed class VehicleMaterials
     {
         public required Material Paint;
         public Material Glass = new(VehicleFactory.Glass, "glass");
@@ -58,7 +59,7 @@ public static class VehicleFactory
     /// <summary>A 12 m city bus: long wheelbase, doors on the right, tops out near 60 km/h.</summary>
     public static GameObject CreateBus(GameRuntime rt, string name, Material paint)
     {
-        var kit = new Kit { Paint = paint };
+        var kit = new VehicleMaterials { Paint = paint };
         var root = Root(rt, name, BusWidth, BusLength, 12_000f, c =>
         {
             c.MaxSpeedKmh = 60f;
@@ -86,11 +87,11 @@ public static class VehicleFactory
     {
         var root = rt.CreateObject(name, parent);
         var visuals = root.AddComponent<VehicleVisuals>();
-        BusBody(rt, root, new Kit { Paint = paint }, visuals);
+        BusBody(rt, root, new VehicleMaterials { Paint = paint }, visuals);
         return root;
     }
 
-    private static void BusBody(GameRuntime rt, GameObject root, Kit m, VehicleVisuals visuals)
+    private static void BusBody(GameRuntime rt, GameObject root, VehicleMaterials m, VehicleVisuals visuals)
     {
         Part(rt, root, "Body", new Vector3(0, 2.125f, 0), new Vector3(2.5f, 1.95f, 12f), m.Paint);
         LowerBody(rt, root, m, BusWidth, 0.4f, 1.15f, BusLength, [3.3f, -2.7f], 1.5f, 1.1f - 0.16f);
@@ -128,7 +129,7 @@ public static class VehicleFactory
     /// <summary>An 8 m flatbed truck; <paramref name="loadVariant"/> picks its load (see <see cref="TruckLoad"/>).</summary>
     public static GameObject CreateTruck(GameRuntime rt, string name, Material paint, int loadVariant)
     {
-        var kit = new Kit { Paint = paint };
+        var kit = new VehicleMaterials { Paint = paint };
         var root = Root(rt, name, TruckColliderWidth, TruckLength, 8000f, c =>
         {
             c.MaxSpeedKmh = 50f;
@@ -221,7 +222,7 @@ public static class VehicleFactory
         controller.CameraDistance = 19f;
         controller.CameraHeight = 8.5f;
 
-        var kit = new Kit { Paint = paint };
+        var kit = new VehicleMaterials { Paint = paint };
         var trailer = rt.CreateObject(name + " Trailer", active: truck.ActiveInHierarchy);
         trailer.AddComponent<Rigidbody>(b => b.Mass = 5000f);
         trailer.AddComponent<BoxCollider>(c => c.Size = new Vector3(TruckWidth, 1f, TrailerLength));
@@ -383,7 +384,7 @@ public static class VehicleFactory
         rt.CreatePrimitive(name, parent, primitive, position, scale, material);
 
     /// <summary>A city bus's mirror: an arm curving out and forward from the front corner, the glass hanging ahead of the windscreen.</summary>
-    private static void BusMirror(GameRuntime rt, GameObject root, Kit m, float side)
+    private static void BusMirror(GameRuntime rt, GameObject root, VehicleMaterials m, float side)
     {
         var arm = Part(rt, root, "Mirror Arm", new Vector3(side * 1.36f, 2.95f, 6.1f), new Vector3(0.05f, 0.05f, 0.5f), m.Trim);
         arm.Transform.LocalEulerAngles = new Vector3(0, side * 35f, 0);
@@ -393,7 +394,7 @@ public static class VehicleFactory
     }
 
     /// <summary>A dark arch over a wheel opening in the lower body: a brow and two sloping sides, on both flanks.</summary>
-    private static void WheelArch(GameRuntime rt, GameObject root, Kit m, float width, float z, float gap, float top)
+    private static void WheelArch(GameRuntime rt, GameObject root, VehicleMaterials m, float width, float z, float gap, float top)
     {
         Part(rt, root, "Wheel Arch", new Vector3(0, top - 0.04f, z), new Vector3(width + 0.06f, 0.09f, gap * 0.7f), m.Trim);
         foreach (var end in new[] { -1f, 1f })
@@ -403,13 +404,13 @@ public static class VehicleFactory
         }
     }
 
-    private static void Mirror(GameRuntime rt, GameObject root, Kit m, float x, float y, float z)
+    private static void Mirror(GameRuntime rt, GameObject root, VehicleMaterials m, float x, float y, float z)
     {
         Part(rt, root, "Mirror Arm", new Vector3(x * 0.95f, y + 0.25f, z), new Vector3(MathF.Abs(x) * 0.12f + 0.05f, 0.05f, 0.05f), m.Trim);
         Part(rt, root, "Mirror", new Vector3(x, y, z), new Vector3(0.08f, 0.42f, 0.2f), m.Trim);
     }
 
-    private static void Lamps(GameRuntime rt, GameObject root, Kit m, VehicleVisuals visuals, float frontZ, float rearZ, float halfWidth, float y)
+    private static void Lamps(GameRuntime rt, GameObject root, VehicleMaterials m, VehicleVisuals visuals, float frontZ, float rearZ, float halfWidth, float y)
     {
         Part(rt, root, "Headlamp L", new Vector3(-halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
         Part(rt, root, "Headlamp R", new Vector3(halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
@@ -425,7 +426,7 @@ public static class VehicleFactory
     }
 
     /// <summary>A pair of wheels on an axle at <paramref name="z"/>, their centres <paramref name="halfTrack"/> either side.</summary>
-    private static void Axle(GameRuntime rt, GameObject root, VehicleVisuals visuals, Kit m, float z, float halfTrack, float radius, float width, bool steers)
+    private static void Axle(GameRuntime rt, GameObject root, VehicleVisuals visuals, VehicleMaterials m, float z, float halfTrack, float radius, float width, bool steers)
     {
         for (var side = -1; side <= 1; side += 2)
         {
@@ -446,7 +447,7 @@ public static class VehicleFactory
     /// The body below the window line, cut away around each axle so the wheels show, with a dark
     /// well between each pair of wheels.
     /// </summary>
-    private static void LowerBody(GameRuntime rt, GameObject root, Kit m, float width, float bottom, float top, float length,
+    private static void LowerBody(GameRuntime rt, GameObject root, VehicleMaterials m, float width, float bottom, float top, float length,
         float[] axles, float gap, float innerHalfTrack)
     {
         var height = top - bottom;
@@ -464,7 +465,7 @@ public static class VehicleFactory
         if (from - rear > 0.01f) Part(rt, root, "Lower Body", new Vector3(0, y, (from + rear) / 2f), new Vector3(width, height, from - rear), m.Paint);
     }
 
-    private static void BlobShadow(GameRuntime rt, GameObject root, Kit m, float width, float length, float z = 0f) =>
+    private static void BlobShadow(GameRuntime rt, GameObject root, VehicleMaterials m, float width, float length, float z = 0f) =>
         Part(rt, root, "Shadow", new Vector3(0, 0.03f, z), new Vector3(width, 1f, length), m.Shadow, PrimitiveType.Plane);
 
     private static void AddAudio(GameRuntime rt, GameObject root)

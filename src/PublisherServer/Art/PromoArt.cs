@@ -65,9 +65,9 @@ public static class PromoArt
     }
 
     /// <summary>Pixels per vehicle unit so that the vehicle is <paramref name="length"/> pixels long.</summary>
-    private static double VehicleUnit(VehicleKind kind, double length) => length / VehicleLength(kind);
+    private static double VehicleUnit(PicturedVehicle kind, double length) => length / VehicleLength(kind);
 
-    private static double VehicleLength(VehicleKind kind) => kind == VehicleKind.Train ? 11.6 : 10;
+    private static double VehicleLength(PicturedVehicle kind) => kind == PicturedVehicle.Train ? 11.6 : 10;
 
     private static void Landscape(Canvas canvas, PromotedGame game, double horizon, double roadTop, double sunX, double sunY)
     {
@@ -168,21 +168,21 @@ public static class PromoArt
         v.Box(0.2, -0.25, length - 0.2, 0.12, 0.18, Ink, 0.3);
         switch (game.Vehicle)
         {
-            case VehicleKind.Bus:
+            case PicturedVehicle.Bus:
                 Bus(v, game);
                 break;
-            case VehicleKind.Truck:
-            case VehicleKind.FireTruck:
+            case PicturedVehicle.Truck:
+            case PicturedVehicle.FireTruck:
                 Truck(v, game);
                 break;
-            case VehicleKind.Taxi:
-            case VehicleKind.SportsCar:
+            case PicturedVehicle.Taxi:
+            case PicturedVehicle.SportsCar:
                 Car(v, game);
                 break;
-            case VehicleKind.Jeep:
+            case PicturedVehicle.Jeep:
                 Jeep(v, game);
                 break;
-            case VehicleKind.Train:
+            case PicturedVehicle.Train:
                 Train(v, game);
                 break;
         }
@@ -211,7 +211,7 @@ public static class PromoArt
 
     private static void Truck(VehiclePen v, PromotedGame game)
     {
-        bool fire = game.Vehicle == VehicleKind.FireTruck;
+        bool fire = game.Vehicle == PicturedVehicle.FireTruck;
         v.Box(0, 0.55, 10, 0.95, 0.1, Ink.Lighter(0.15));
         if (fire)
         {
@@ -267,7 +267,7 @@ public static class PromoArt
 
     private static void Car(VehiclePen v, PromotedGame game)
     {
-        bool sports = game.Vehicle == VehicleKind.SportsCar;
+        bool sports = game.Vehicle == PicturedVehicle.SportsCar;
         double roof = sports ? 3.0 : 3.5;
         v.Polygon(game.Body, (2.1, 2.0), (3.3, roof), (sports ? 6.3 : 6.9, roof), (sports ? 8.3 : 8.1, 2.0));
         v.Polygon(Glass, (2.75, 2.1), (3.55, roof - 0.25), (4.9, roof - 0.25), (4.9, 2.1));

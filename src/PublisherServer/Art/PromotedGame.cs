@@ -1,6 +1,7 @@
 namespace TransitDrive.PublisherServer.Art;
 
-public enum VehicleKind { Bus, Truck, FireTruck, Taxi, SportsCar, Jeep, Train }
+/// <summary>The kinds of vehicle the promotion pictures can draw.</summary>
+public enum PicturedVehicle { Bus, Truck, FireTruck, Taxi, SportsCar, Jeep, Train }
 
 public enum PictureFormat { Png, Jpeg }
 
@@ -9,7 +10,7 @@ public sealed record PromotedGame(
     string PackageName,
     string Title,
     string Initials,
-    VehicleKind Vehicle,
+    PicturedVehicle Vehicle,
     Rgb SkyTop,
     Rgb SkyBottom,
     Rgb Hills,

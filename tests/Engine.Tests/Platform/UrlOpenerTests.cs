@@ -1,5 +1,6 @@
 using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.Platform;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Engine.Tests.Platform;
 
@@ -7,16 +8,9 @@ public sealed class UrlOpenerTests
 {
     private readonly MemoryLogSink _sink = new();
     private readonly Log _log = new();
-    private readonly RecordingLauncher _launcher = new();
+    private readonly RecordingUrlLauncher _launcher = new();
 
     public UrlOpenerTests() => _log.AddSink(_sink);
-
-    private sealed class RecordingLauncher : IUrlLauncher
-    {
-        public List<string> Launched { get; } = [];
-
-        public void Launch(string url) => Launched.Add(url);
-    }
 
     [Theory]
     [InlineData("https://example.com/game", "https://example.com/game")]
@@ -28,7 +22,7 @@ public sealed class UrlOpenerTests
         var opener = new UrlOpener(_log, _launcher);
 
         Assert.True(opener.Open(url));
-        Assert.Equal([expected], _launcher.Launched);
+        Assert.Equal([expected], _launcher.Opened);
         Assert.DoesNotContain(_sink.Lines, l => l.Level == LogLevel.Error);
     }
 
@@ -51,7 +45,7 @@ public sealed class UrlOpenerTests
         var opener = new UrlOpener(_log, _launcher);
 
         Assert.False(opener.Open(url));
-        Assert.Empty(_launcher.Launched);
+        Assert.Empty(_launcher.Opened);
         var line = Assert.Single(_sink.Lines);
         Assert.Equal(LogLevel.Error, line.Level);
         Assert.StartsWith($"Refused to open URL '{url}': ", line.Message);
@@ -69,7 +63,7 @@ public sealed class UrlOpenerTests
     {
         var opener = new UrlOpener(_log, _launcher);
         Assert.True(opener.Open(url));
-        var handed = Assert.Single(_launcher.Launched);
+        var handed = Assert.Single(_launcher.Opened);
         Assert.DoesNotContain(handed, c => c is ' ' or '"' or '`' or '\n');
 
         var info = SystemUrlLauncher.BuildStartInfo(handed);

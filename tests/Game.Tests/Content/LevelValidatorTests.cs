@@ -61,6 +61,9 @@ public sealed class LevelValidatorTests : IClassFixture<BuiltTownFixture>
         { "a bay trigger off to one end", 5, "can miss its trigger" },
         { "a trailer left sticking out of the bay", 14, "does not stand inside the bay" },
         { "a boarding stop at the far end of the stop", 4, "outside its stop" },
+        { "a time bonus left off the route", 3, "never visits Bonus 0" },
+        { "a cone far from the line", 1, "where nobody meets it" },
+        { "a route that stops short of the finish", 1, "must end at the finish" },
     };
 
     [Theory]
@@ -86,6 +89,9 @@ public sealed class LevelValidatorTests : IClassFixture<BuiltTownFixture>
             "a bay trigger off to one end" => l with { Parking = l.Parking! with { TriggerOffset = 6f, TriggerLength = 1f } },
             "a trailer left sticking out of the bay" => WithWaypoint(l, -1, w => w with { X = l.Parking!.X, Z = l.Parking.Z }),
             "a boarding stop at the far end of the stop" => StopAtEnd(l),
+            "a time bonus left off the route" => l with { Route = [.. l.Route.Where(s => s.Kind != ObjectiveKind.Bonus)] },
+            "a cone far from the line" => l with { Obstacles = [new ObstacleData(ObstacleKind.Cone, l.Waypoints[0].X + l.Start.Forward.Y * 40f, l.Waypoints[0].Z - l.Start.Forward.X * 40f)] },
+            "a route that stops short of the finish" => l with { Route = [.. l.Route.SkipLast(1)] },
             _ => throw new ArgumentException(fault),
         };
         var problems = Validate(broken);

@@ -6,9 +6,7 @@ using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
-using TransitDrive.Game.Tests.LevelPlay;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Tests.Support;
@@ -35,20 +33,7 @@ public sealed class MenuWorld : IDisposable
         prefs?.Invoke(Runtime);
         Runtime.Scenes.Register(GamePlayUIManager.GamePlayScene, _ => { });
 
-        var root = Runtime.CreateObject("ZarnSdk");
-        root.AddComponent<ZarnLogsManager>();
-        Ads = root.AddComponent<ZarnAdsManager>(a =>
-        {
-            a.Enabled = false;
-            a._AllEnabled = true;
-            a._ZarnLogs = true;
-        });
-        root.AddComponent<ZarnAnalyticsManager>(a =>
-        {
-            a.Enabled = false;
-            a._AnalyticsEnabled = true;
-            a.FirebaseClient = Firebase;
-        });
+        Ads = RecordingSdk.AddManagers(Runtime, Firebase).Ads;
         Icons = CrossPromoObjects.CreateIcons(Runtime);
         Sound = SoundController.Create(Runtime);
         Menu = MainMenuScene.Build(Runtime);
@@ -56,7 +41,7 @@ public sealed class MenuWorld : IDisposable
     }
 
     public SilentAudioBackend Audio { get; } = new();
-    public RecordingLauncher Launcher { get; } = new();
+    public RecordingUrlLauncher Launcher { get; } = new();
     public RecordingFirebase Firebase { get; } = new();
     public TestRuntime T { get; }
     public GameRuntime Runtime => T.Runtime;

@@ -7,7 +7,6 @@ using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Tests.LevelPlay;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Tests.Support;
@@ -29,20 +28,7 @@ public sealed class ShopWorld : IDisposable
         Runtime.Preferences.SetInt("CASH", cash);
         Runtime.Scenes.Register(GamePlayUIManager.GamePlayScene, _ => GamePlayLoads++);
 
-        var sdk = Runtime.CreateObject("ZarnSdk");
-        sdk.AddComponent<ZarnLogsManager>();
-        Ads = sdk.AddComponent<ZarnAdsManager>(a =>
-        {
-            a.Enabled = false;
-            a._AllEnabled = true;
-            a._ZarnLogs = true;
-        });
-        sdk.AddComponent<ZarnAnalyticsManager>(a =>
-        {
-            a.Enabled = false;
-            a._AnalyticsEnabled = true;
-            a.FirebaseClient = Firebase;
-        });
+        Ads = RecordingSdk.AddManagers(Runtime, Firebase).Ads;
         IconsPanel = Runtime.CreateObject("CrossPromoIcons");
         Runtime.CreateObject("CrossPromo").AddComponent<CrossPromoClientController>(c => c._CrossPromoPannel = IconsPanel);
         SoundController.Create(Runtime);

@@ -2,16 +2,13 @@ using System.Numerics;
 using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
-using TransitDrive.Engine.Platform;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
-using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Sdk.Platform;
-using TransitDrive.Sdk.Platform.Analytics;
 using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Game.Tests.LevelPlay;
@@ -21,23 +18,6 @@ namespace TransitDrive.Game.Tests.LevelPlay;
 public sealed class GameStateCollection
 {
     public const string Name = "Class-wide game state";
-}
-
-public sealed class RecordingFirebase : IFirebaseAnalyticsClient
-{
-    public List<string> Events { get; } = [];
-
-    public bool LogEvent(string name)
-    {
-        Events.Add(name);
-        return true;
-    }
-}
-
-public sealed class RecordingLauncher : IUrlLauncher
-{
-    public List<string> Opened { get; } = [];
-    public void Launch(string url) => Opened.Add(url);
 }
 
 /// <summary>
@@ -66,20 +46,7 @@ public sealed class LevelWorld : IDisposable
 
         if (sdk)
         {
-            var root = Runtime.CreateObject("ZarnSdk");
-            root.AddComponent<ZarnLogsManager>();
-            Ads = root.AddComponent<ZarnAdsManager>(a =>
-            {
-                a.Enabled = false;
-                a._AllEnabled = true;
-                a._ZarnLogs = true;
-            });
-            Analytics = root.AddComponent<ZarnAnalyticsManager>(a =>
-            {
-                a.Enabled = false;
-                a._AnalyticsEnabled = true;
-                a.FirebaseClient = Firebase;
-            });
+            (Ads, Analytics) = RecordingSdk.AddManagers(Runtime, Firebase);
         }
         if (ads) RunAds();
         if (sound) Sound = SoundController.Create(Runtime);
@@ -129,7 +96,7 @@ public sealed class LevelWorld : IDisposable
     }
 
     public SilentAudioBackend Audio { get; } = new();
-    public RecordingLauncher Launcher { get; } = new();
+    public RecordingUrlLauncher Launcher { get; } = new();
     public RecordingFirebase Firebase { get; } = new();
     public TestRuntime T { get; }
     public GameRuntime Runtime => T.Runtime;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
+using TransitDrive.Game.Content;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Vehicles;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Game.Content;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.Vehicles;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Game.Content;
 using TransitDrive.Engine.Input;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Tests.Support;

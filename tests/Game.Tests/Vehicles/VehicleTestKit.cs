@@ -2,12 +2,11 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.Content;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Game.Tests.Vehicles;
-
-public enum VehicleKind { Bus, Truck, TrailerTruck }
 
 /// <summary>Builds vehicles on an empty plane and drives them step by step.</summary>
 internal static class VehicleTestKit

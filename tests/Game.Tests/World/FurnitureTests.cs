@@ -1,5 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Game.Content;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
@@ -9,7 +10,6 @@ using TransitDrive.Game.Tests.GamePlay;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
 using TransitDrive.Tests.Support;
-using TransitDrive.Game.Tests.Vehicles;
 using static TransitDrive.Game.Tests.Vehicles.VehicleTestKit;
 
 namespace TransitDrive.Game.Tests.World;

@@ -100,10 +100,10 @@ public sealed class TownBuilderTests : IClassFixture<BuiltTownFixture>
         // A piece of street furniture given a body that can be knocked over stays out of the merge.
         var rt = _t.Runtime;
         var root = rt.CreateObject("Furniture");
-        var post = Shapes.Post(rt, root, "Lamp post", 0, 0, 0, 0.2f, 6f, Shapes.Mat(Color.White));
-        Shapes.Box(rt, post, "Lamp", new Vector3(0, 6, 0), Vector3.One, Shapes.Mat(Color.White));
+        var post = PrimitivePieces.Post(rt, root, "Lamp post", 0, 0, 0, 0.2f, 6f, PrimitivePieces.Mat(Color.White));
+        PrimitivePieces.Box(rt, post, "Lamp", new Vector3(0, 6, 0), Vector3.One, PrimitivePieces.Mat(Color.White));
         post.AddComponent<Rigidbody>(b => b.BodyType = RigidbodyType.Dynamic);
-        var bench = Shapes.Box(rt, root, "Bench", new Vector3(3, 0, 0), Vector3.One, Shapes.Mat(Color.White));
+        var bench = PrimitivePieces.Box(rt, root, "Bench", new Vector3(3, 0, 0), Vector3.One, PrimitivePieces.Mat(Color.White));
         bench.AddComponent<Rigidbody>(b => b.BodyType = RigidbodyType.Static);
         TownBuilder.MarkStatic(root);
         Assert.All(post.GetComponentsInChildren<MeshRenderer>(true), r => Assert.False(r.Static, $"{r} under a dynamic body was merged"));

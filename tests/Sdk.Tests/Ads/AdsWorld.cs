@@ -4,9 +4,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Logging;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
-using TransitDrive.Sdk.Tests.CrossPromo;
 using TransitDrive.Sdk.Platform;
 using TransitDrive.Sdk.Platform.NativeBridge;
 using TransitDrive.Tests.Support;
@@ -87,19 +85,7 @@ public sealed class AdsWorld : IDisposable
     public int Mark => Log.Messages.Count;
 
     /// <summary>An analytics manager with analytics on, not started (so no download), sending to a recorder.</summary>
-    public RecordingAnalytics AddAnalytics()
-    {
-        var recorder = new RecordingAnalytics();
-        Runtime.CreateObject("ZarnAnalytics").AddComponent<ZarnAnalyticsManager>(m =>
-        {
-            m.Enabled = false;
-            m._AnalyticsEnabled = true;
-            m._adAnalyticsIDS = new ZarnAdAnalyticsIDS { _FlurryID = "test-key" };
-            m.FlurryClient = recorder;
-            m.FirebaseClient = new RecordingAnalytics.Firebase();
-        });
-        return recorder;
-    }
+    public RecordingFlurry AddAnalytics() => RecordingSdk.AddAnalytics(Runtime);
 
     public GameObject? Ui(string name)
     {

@@ -6,7 +6,6 @@ using TransitDrive.Engine.Logging;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
-using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.Platform.Analytics;
 using TransitDrive.Tests.Support;
 
@@ -30,11 +29,7 @@ public sealed class AnalyticsScene : IDisposable
         Directory.CreateDirectory(Path.Combine(ContentRoot, "ZarnAnalytics"));
         ZarnAnalyticsServerController.onPopulateZarnAdsParmsCallback += CountNotification;
 
-        var root = Runtime.CreateObject("ZarnSdk");
-        root.AddComponent<ZarnAllPluginsDonotDestroy>(r => r._domianNameURL = domain);
-        root.AddComponent<ZarnLogsManager>();
-        // Only its log flag is needed: left disabled so it never starts its own download.
-        root.AddComponent<ZarnAdsManager>(a => a.Enabled = false)._ZarnLogs = true;
+        RecordingSdk.AddRoot(Runtime, domain);
     }
 
     public TestRuntime Test { get; } = new();

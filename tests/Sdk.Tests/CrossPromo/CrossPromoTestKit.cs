@@ -3,12 +3,8 @@ using System.Net.Sockets;
 using StbImageWriteSharp;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Logging;
-using TransitDrive.Engine.Platform;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.Analytics;
-using TransitDrive.Sdk.Core;
-using TransitDrive.Sdk.Platform.Analytics;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Tests.Support;
 
@@ -68,40 +64,6 @@ public static class Pictures
         using var stream = new MemoryStream();
         write(new ImageWriter(), data, stream);
         return stream.ToArray();
-    }
-}
-
-public sealed class RecordingUrlLauncher : IUrlLauncher
-{
-    public List<string> Opened { get; } = [];
-
-    /// <summary>Runs as each page is opened, to see what had happened by then.</summary>
-    public Action? OnLaunch { get; set; }
-
-    public void Launch(string url)
-    {
-        OnLaunch?.Invoke();
-        Opened.Add(url);
-    }
-}
-
-/// <summary>Stands in for both analytics services; keeps the names the manager sends to Flurry.</summary>
-public sealed class RecordingAnalytics : IFlurryClient
-{
-    public List<string> Events { get; } = [];
-    public bool IsStarted => true;
-    public FlurryStartSettings? Settings => null;
-    public bool Start(FlurryStartSettings settings, string apiKey) => true;
-
-    public bool LogEvent(string eventName)
-    {
-        Events.Add(eventName);
-        return true;
-    }
-
-    public sealed class Firebase : IFirebaseAnalyticsClient
-    {
-        public bool LogEvent(string name) => true;
     }
 }
 
@@ -171,12 +133,7 @@ public sealed class CrossPromoWorld : IDisposable
         }
         Test = new TestRuntime(new RuntimeOptions { AppIdentifier = appId, UrlLauncher = Urls });
 
-        var root = Runtime.CreateObject("ZarnSdk");
-        root.AddComponent<ZarnAllPluginsDonotDestroy>(r => r._domianNameURL = domain);
-        root.AddComponent<ZarnLogsManager>();
-        // Disabled so it never starts its own downloads; it is here only for its log flag.
-        Ads = root.AddComponent<ZarnAdsManager>(m => m.Enabled = false);
-        Ads._ZarnLogs = true;
+        Ads = RecordingSdk.AddRoot(Runtime, domain);
     }
 
     public PublisherContent Content { get; } = new();
@@ -223,19 +180,7 @@ public sealed class CrossPromoWorld : IDisposable
     public void RunCycleToEnd() => StepUntil(() => Runtime.Coroutines.Count == 0);
 
     /// <summary>An analytics manager with analytics on, not started (so no download), sending to a recorder.</summary>
-    public RecordingAnalytics AddAnalytics()
-    {
-        var recorder = new RecordingAnalytics();
-        Runtime.CreateObject("ZarnAnalytics").AddComponent<ZarnAnalyticsManager>(m =>
-        {
-            m.Enabled = false;
-            m._AnalyticsEnabled = true;
-            m._adAnalyticsIDS = new ZarnAdAnalyticsIDS { _FlurryID = "test-key" };
-            m.FlurryClient = recorder;
-            m.FirebaseClient = new RecordingAnalytics.Firebase();
-        });
-        return recorder;
-    }
+    public RecordingFlurry AddAnalytics() => RecordingSdk.AddAnalytics(Runtime);
 
     public CrossPromotionServerController StartClient() => CrossPromoObjects.CreateServerController(Runtime);
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Platform;
 using TransitDrive.Engine.UI;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Platform.AdMob;
@@ -8,6 +7,7 @@ using TransitDrive.Sdk.Platform.NativeBridge;
 using TransitDrive.Sdk.Platform.Placeholder;
 using TransitDrive.Sdk.Platform.UnityAds;
 using TransitDrive.Sdk.Platform.ZarnNativePopup;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Sdk.Tests;
 
@@ -211,16 +211,10 @@ public sealed class PlaceholderAdNetworkTests
         }
     }
 
-    private sealed class CapturingLauncher : IUrlLauncher
-    {
-        public readonly List<string> Opened = [];
-        public void Launch(string url) => Opened.Add(url);
-    }
-
     [Fact]
     public void Rate_us_opens_the_store_page_of_the_running_application()
     {
-        var launcher = new CapturingLauncher();
+        var launcher = new RecordingUrlLauncher();
         using var runtime = new GameRuntime(new RuntimeOptions
         {
             // Not the game's own id, so a page address written into the code could not pass.

@@ -112,7 +112,7 @@ public static class TownTraffic
             var length = Vector2.Distance(ways[w].From, ways[w].To);
             var height = 1.55f + (float)random.NextDouble() * 0.3f;
             var figure = PassengerFigure.Build(rt, root, Vector3.Zero, 0f, height,
-                Shapes.Mat(Clothes[random.Next(Clothes.Length)], name: "clothes"), Shapes.Mat(Skin[random.Next(Skin.Length)], name: "skin"), hails: false);
+                PrimitivePieces.Mat(Clothes[random.Next(Clothes.Length)], name: "clothes"), PrimitivePieces.Mat(Skin[random.Next(Skin.Length)], name: "skin"), hails: false);
             // At the top of the scene, as moving a child needs its parent's inverse every time.
             figure.Transform.SetParent(null);
             figure.Name = "Pedestrian";

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Rendering;
-using static TransitDrive.Game.World.Shapes;
+using static TransitDrive.Game.World.PrimitivePieces;
 
 namespace TransitDrive.Game.World.Traffic;
 

@@ -10,7 +10,7 @@ namespace TransitDrive.Game.World;
 /// world. Sizes are full extents; positions are the shape's centre in world space (the parents
 /// the builders use sit at the origin).
 /// </summary>
-public static class Shapes
+public static class PrimitivePieces
 {
     /// <summary>Height of blob shadows above the surface they lie on: enough to never fight with it.</summary>
     public const float ShadowLift = 0.03f;
