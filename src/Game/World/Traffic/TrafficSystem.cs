@@ -185,13 +185,17 @@ public sealed class TrafficSystem : Behaviour
     /// </summary>
     private void LendProxies()
     {
+        var wanted = false;
         for (var i = 0; i < _cars.Length; i++)
         {
             ref var car = ref _cars[i];
             var gap = SoonGap(ref car);
             // A car keeps its body unless another is clearly nearer, so bodies do not flick between cars.
             _reach[i] = car.Proxy >= 0 ? gap - 1f : gap;
+            wanted |= _reach[i] < ProxyMargin || car.Proxy >= 0;
         }
+        // Mostly every car is far off and every body parked: nothing to hand out or take back.
+        if (!wanted) return;
         for (var p = 0; p < _proxies.Length; p++)
         {
             var best = -1;
