@@ -33,6 +33,7 @@ public sealed class FollowCamera : Behaviour
     private readonly List<Collider> _touching = [];
     private readonly Vector3[] _sights = new Vector3[6];
     private bool _lookingBack;
+    private float _swingSide;
     private float _backTimer;
 
     // Turns of the chase spot round the vehicle tried, nearest to straight behind first.
@@ -186,10 +187,19 @@ public sealed class FollowCamera : Behaviour
             _backTimer = 0f;
         }
         if (_lookingBack && View == CameraView.Chase) vehicleYaw += MathF.PI;
-        if (_snap) _yaw = vehicleYaw;
+        if (_snap)
+        {
+            _yaw = vehicleYaw;
+            _swingSide = 0f;
+        }
         else
         {
-            var turn = WrapPi(vehicleYaw - _yaw) * Blend(YawSharpness, dt);
+            var delta = WrapPi(vehicleYaw - _yaw);
+            // Swinging round, it goes the way with more room, past the open road rather than a wall or trees.
+            if (MathF.Abs(delta) < 0.5f || View != CameraView.Chase) _swingSide = 0f;
+            else if (_swingSide == 0f && MathF.Abs(delta) > 2f) _swingSide = RoomierSide(target, pos, delta);
+            if (_swingSide != 0f && MathF.Sign(delta) != _swingSide) delta += _swingSide * MathF.Tau;
+            var turn = delta * Blend(YawSharpness, dt);
             _yaw += Math.Clamp(turn, -MaxYawRate * dt, MaxYawRate * dt);
         }
 
@@ -299,6 +309,19 @@ public sealed class FollowCamera : Behaviour
         if (!ClearOfCrowns(sight, ref probe)) return walls;
         var full = Vector3.Distance(goal, sight);
         return full > 1e-4f ? walls * Vector3.Distance(probe, sight) / full : walls;
+    }
+
+    /// <summary>The way round (+1 or -1 in yaw) whose halfway spot, beside the vehicle, has more of the arm clear.</summary>
+    private float RoomierSide(VehicleController target, Vector3 pos, float delta)
+    {
+        var distance = (Distance > 0f ? Distance : target.CameraDistance) * 0.6f;
+        var height = Height > 0f ? Height : target.CameraHeight;
+        var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
+        var back = -new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
+        var plus = Plan(pos, sight, Turn(back, MathF.PI / 2f), distance, height, out _);
+        var minus = Plan(pos, sight, Turn(back, -MathF.PI / 2f), distance, height, out _);
+        if (MathF.Abs(plus - minus) < 0.05f) return MathF.Sign(delta);
+        return plus > minus ? 1f : -1f;
     }
 
     private static Vector3 Turn(Vector3 v, float radians)
