@@ -19,6 +19,7 @@ public abstract class Collider : Component
     private static int _nextId;
 
     private bool _isTrigger;
+    private bool _isProbe;
     private Vector3 _center;
     private float _friction = 0.4f;
     private float _restitution;
@@ -51,6 +52,27 @@ public abstract class Collider : Component
             Rebuild();
         }
     }
+
+    /// <summary>
+    /// A probe pushes nothing, weighs nothing and stops no ray; it is met only by triggers that
+    /// wait for probes (<see cref="ProbesOnly"/>), so a small spot on a body can stand for it there.
+    /// </summary>
+    public bool IsProbe
+    {
+        get => _isProbe;
+        set
+        {
+            if (_isProbe == value) return;
+            _isProbe = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>A trigger that reports only probes, not the shapes of the bodies that carry them.</summary>
+    public bool ProbesOnly { get; set; }
+
+    /// <summary>Whether this trigger reports an overlap with <paramref name="other"/>.</summary>
+    internal bool Senses(Collider other) => _isTrigger && !other._isTrigger && (ProbesOnly ? other._isProbe : !other._isProbe);
 
     /// <summary>Offset of the shape in the object's local space (scaled and turned with it).</summary>
     public Vector3 Center
@@ -194,9 +216,9 @@ public abstract class Collider : Component
         _shapeCenter = center;
         _shapeAngle = angle;
         _shapeExtent = extent;
-        var fixture = new Fixture(CreateShape(center, angle, extent, _isTrigger ? 0f : _density))
+        var fixture = new Fixture(CreateShape(center, angle, extent, _isTrigger || _isProbe ? 0f : _density))
         {
-            IsSensor = _isTrigger,
+            IsSensor = _isTrigger || _isProbe,
             Friction = _friction,
             Restitution = _restitution,
             Tag = this,

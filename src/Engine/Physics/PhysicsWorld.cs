@@ -281,8 +281,8 @@ public sealed class PhysicsWorld
     {
         var mine = _queryFixture!;
         var otherBody = other.Body;
-        if (otherBody == mine.Body || mine.IsSensor == other.IsSensor) return true;
-        if (mine.Tag is not Collider a || other.Tag is not Collider b) return true;
+        if (otherBody == mine.Body || !mine.IsSensor && !other.IsSensor) return true;
+        if (mine.Tag is not Collider a || other.Tag is not Collider b || !a.Senses(b) && !b.Senses(a)) return true;
         otherBody.GetTransform(out var xf);
         if (Touching(mine.Shape, ref _queryTransform, other.Shape, ref xf)) AddTouching(a, b, null);
         return true;

@@ -60,6 +60,14 @@ public static class LevelObjects
     /// <summary>A stop's shelter stands this far right of the stop's centre, on the pavement.</summary>
     public const float ShelterOffset = 4.1f;
     public const float StopWidth = 3.4f, StopLength = 14f;
+
+    /// <summary>
+    /// Length along the road of the spot in the middle of a stop or drop-off bay that the vehicle's
+    /// 0.2 m probe must stand on. Together they are short enough
+    /// that rolling over it at 30 km/h, 0.17 m a physics step, overlaps for at most four steps, less
+    /// than the five a boarding or drop-off takes; standing on it, it takes them in a tenth of a second.
+    /// </summary>
+    public const float StopSpotLength = 0.4f;
     public const float TokenRadius = 1.8f;
     public const float ConeRadius = 0.3f;
     public static readonly Vector3 BarrierSize = new(3f, 1.1f, 0.6f);
@@ -157,7 +165,8 @@ public static class LevelObjects
         trigger.AddComponent<BoxCollider>(c =>
         {
             c.IsTrigger = true;
-            c.Size = new Vector3(StopWidth, 1f, StopLength);
+            c.ProbesOnly = true;
+            c.Size = new Vector3(StopWidth, 1f, StopSpotLength);
         });
         // The marker: a sign at the kerb, yellow until the vehicle stands in the bay.
         var marker = rt.CreatePrimitive("Marker", trigger, PrimitiveType.Box, new Vector3(ShelterOffset - 1.9f, 3.1f, 3f), new Vector3(0.08f, 0.8f, 0.8f),

@@ -33,10 +33,14 @@ public sealed class FollowCamera : Behaviour
     private readonly List<Collider> _touching = [];
     private readonly Vector3[] _sights = new Vector3[6];
     private bool _lookingBack;
+    private float _swingSide;
     private float _backTimer;
 
     // Turns of the chase spot round the vehicle tried, nearest to straight behind first.
     private static readonly float[] Swings = [.. new[] { 25f, 50f, 75f, 100f, 130f, 160f }.SelectMany(d => new[] { d, -d }).Select(d => d * MathUtil.Deg2Rad), MathF.PI];
+
+    // Farthest the camera swings off straight over the nose while it looks back.
+    private static readonly float MaxBackSwing = 80f * MathUtil.Deg2Rad;
 
     public FollowCamera() => _passThrough = PassesThrough;
 
@@ -90,6 +94,9 @@ public sealed class FollowCamera : Behaviour
     /// it, the camera swings round the vehicle to where more of the arm is free.
     /// </summary>
     public float ArmShare { get; set; } = 0.5f;
+
+    /// <summary>Shortest share of the chase arm the camera keeps halfway through its swing round to look back.</summary>
+    public float SwingArmShare { get; set; } = 0.35f;
 
     /// <summary>Rates of the exponential smoothing, per second.</summary>
     public float PositionSharpness { get; set; } = 5f;
@@ -170,12 +177,9 @@ public sealed class FollowCamera : Behaviour
         var dt = Runtime.Time.UnscaledDeltaTime;
         var f = t.Forward;
         var vehicleYaw = MathF.Atan2(f.X, f.Z);
-        // Reversing for a moment, the chase camera swings round to look the way the vehicle goes.
+        // Reversing for a moment, the chase camera swings round to look the way the vehicle goes,
+        // wherever it is: walls and crowns over the nose bring it in and up there as they do behind.
         var reversing = target.IsReversing && target.ForwardSpeed < -0.3f && View == CameraView.Chase;
-        var room = reversing && RoomInFront(target, pos, f);
-        // Where walls or trees close in over the nose, it stays behind, where it was kept clear.
-        if (_lookingBack && !room && reversing) _lookingBack = false;
-        reversing &= room;
         if (reversing == _lookingBack) _backTimer = 0f;
         else if ((_backTimer += Runtime.Time.DeltaTime) >= (reversing ? LookBackDelay : LookForwardDelay) || target.ForwardSpeed > 1f)
         {
@@ -183,10 +187,19 @@ public sealed class FollowCamera : Behaviour
             _backTimer = 0f;
         }
         if (_lookingBack && View == CameraView.Chase) vehicleYaw += MathF.PI;
-        if (_snap) _yaw = vehicleYaw;
+        if (_snap)
+        {
+            _yaw = vehicleYaw;
+            _swingSide = 0f;
+        }
         else
         {
-            var turn = WrapPi(vehicleYaw - _yaw) * Blend(YawSharpness, dt);
+            var delta = WrapPi(vehicleYaw - _yaw);
+            // Swinging round, it goes the way with more room, past the open road rather than a wall or trees.
+            if (MathF.Abs(delta) < 0.5f || View != CameraView.Chase) _swingSide = 0f;
+            else if (_swingSide == 0f && MathF.Abs(delta) > 2f) _swingSide = RoomierSide(target, pos, delta);
+            if (_swingSide != 0f && MathF.Sign(delta) != _swingSide) delta += _swingSide * MathF.Tau;
+            var turn = delta * Blend(YawSharpness, dt);
             _yaw += Math.Clamp(turn, -MaxYawRate * dt, MaxYawRate * dt);
         }
 
@@ -201,6 +214,13 @@ public sealed class FollowCamera : Behaviour
         var distance = Distance > 0f ? Distance : target.CameraDistance;
         var height = Height > 0f ? Height : target.CameraHeight;
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
+        // Swinging round to look back or forward again, the arm comes in over the roof and out the
+        // other end, rising as it shortens, rather than sweeping wide over the pavement and trees.
+        var f = target.Transform.Forward;
+        var across = MathF.Abs(heading.X * f.Z - heading.Z * f.X);
+        var full = distance;
+        distance *= MathF.Max(SwingArmShare, MathF.Sqrt(MathF.Max(0f, 1f - across * across)));
+        height += Lift(full, distance);
 
         // Where the camera heads for: the chase spot, in before walls, lifted, and over crowns; swung
         // round the vehicle where a wall or crown close behind would leave it squeezed onto the roof.
@@ -213,6 +233,8 @@ public sealed class FollowCamera : Behaviour
             else
                 foreach (var a in Swings)
                 {
+                    // Looking back, it keeps over the front half: swung further it would look forward again.
+                    if (_lookingBack && MathF.Abs(a) > MaxBackSwing) continue;
                     var kept = Plan(pos, sight, Turn(-heading, a), distance, height, out _);
                     if (kept <= best + 1e-3f) continue;
                     best = kept;
@@ -255,7 +277,7 @@ public sealed class FollowCamera : Behaviour
 
         // Swung round, it looks on past the vehicle the same way; pulled in, it looks less far ahead,
         // down to the vehicle itself at half the arm, so the whole vehicle stays on screen.
-        var ahead = LookAhead * Math.Clamp(2f * CurrentDistance / MathF.Max(distance, 1e-3f) - 1f, 0f, 1f);
+        var ahead = LookAhead * Math.Clamp(2f * CurrentDistance / MathF.Max(full, 1e-3f) - 1f, 0f, 1f);
         var look = pos + Turn(heading, _orbit) * ahead;
         look.Y = pos.Y + LookHeight;
         Transform.Position = _position;
@@ -289,19 +311,17 @@ public sealed class FollowCamera : Behaviour
         return full > 1e-4f ? walls * Vector3.Distance(probe, sight) / full : walls;
     }
 
-    /// <summary>Whether the spot over the nose, where the camera looks back from, and the way round to it are free of walls and crowns.</summary>
-    private bool RoomInFront(VehicleController target, Vector3 pos, Vector3 forward)
+    /// <summary>The way round (+1 or -1 in yaw) whose halfway spot, beside the vehicle, has more of the arm clear.</summary>
+    private float RoomierSide(VehicleController target, Vector3 pos, float delta)
     {
-        var distance = Distance > 0f ? Distance : target.CameraDistance;
+        var distance = (Distance > 0f ? Distance : target.CameraDistance) * 0.6f;
         var height = Height > 0f ? Height : target.CameraHeight;
-        var flat = Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z));
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
-        // The swing round passes over one side or the other: both must be clear, as well as the spot itself.
-        // With room to spare, so that turning while it backs does not bring walls in at once.
-        var arm = distance * 1.25f;
-        for (var a = -1; a <= 1; a++)
-            if (Plan(pos, sight, Turn(flat, a * MathF.PI / 4f), arm, height, out _) < 0.999f) return false;
-        return true;
+        var back = -new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
+        var plus = Plan(pos, sight, Turn(back, MathF.PI / 2f), distance, height, out _);
+        var minus = Plan(pos, sight, Turn(back, -MathF.PI / 2f), distance, height, out _);
+        if (MathF.Abs(plus - minus) < 0.05f) return MathF.Sign(delta);
+        return plus > minus ? 1f : -1f;
     }
 
     private static Vector3 Turn(Vector3 v, float radians)

@@ -365,11 +365,21 @@ public static class VehicleFactory
 
     // ---- pieces -----------------------------------------------------------------------------------
 
+    /// <summary>Size of the probe at the vehicle's middle, along and across.</summary>
+    public const float ProbeLength = 0.2f;
+
     private static GameObject Root(GameRuntime rt, string name, float width, float length, float mass, Action<VehicleController> tune)
     {
         var root = rt.CreateObject(name);
         root.AddComponent<Rigidbody>(b => b.Mass = mass);
         root.AddComponent<BoxCollider>(c => c.Size = new Vector3(width, 1f, length));
+        // The spot at the vehicle's middle that stop and drop-off bays look for: the whole body
+        // would overlap a bay for seconds as it rolls past.
+        rt.CreateObject("Stop probe", root).AddComponent<BoxCollider>(c =>
+        {
+            c.IsProbe = true;
+            c.Size = new Vector3(ProbeLength, 1f, ProbeLength);
+        });
         root.AddComponent<VehicleController>(c =>
         {
             c.Mass = mass;

@@ -136,6 +136,35 @@ public class PhysicsTests
         Assert.Equal(zoneLog.Events.Select(e => (e.Kind, e.Step)), carLog.Events.Select(e => (e.Kind, e.Step)));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_probe_is_met_only_by_triggers_waiting_for_probes_and_pushes_nothing(bool probesOnly)
+    {
+        using var t = new TestRuntime();
+        var zone = Box(t, "zone", Vector3.Zero, new Vector3(4, 1, 4), trigger: true);
+        zone.GetComponent<Collider>()!.ProbesOnly = probesOnly;
+        var zoneLog = zone.AddComponent<Recorder>();
+        // A 1 m body carrying a 0.2 m probe at its middle, crossing the zone at 5 m/s, and a crate on the way.
+        var car = Box(t, "car", new Vector3(-5, 0, 0), Vector3.One);
+        var body = Body(car, velocity: new Vector3(5, 0, 0));
+        var probe = Box(t, "probe", new Vector3(0.4f, 0, 0.4f), new Vector3(0.2f, 1, 0.2f), parent: car).GetComponent<Collider>()!;
+        probe.IsProbe = true;
+        // Off the middle, it weighs nothing: the body balances where it did.
+        AssertNear(car.Transform.Position, body.WorldCenterOfMass);
+        var crate = Box(t, "crate", new Vector3(4, 0, 0), Vector3.One);
+        var crateLog = crate.AddComponent<Recorder>();
+
+        t.Step(100);
+
+        var bodyCollider = car.GetComponent<Collider>()!;
+        Assert.Equal(probesOnly ? 1 : 0, zoneLog.Count(ContactKind.TriggerEnter, probe));
+        Assert.Equal(probesOnly ? 0 : 1, zoneLog.Count(ContactKind.TriggerEnter, bodyCollider));
+        // The body's own box meets the crate; the probe does not.
+        Assert.Equal(1, crateLog.Count(ContactKind.CollisionEnter, bodyCollider));
+        Assert.Equal(0, crateLog.Count(ContactKind.CollisionEnter, probe));
+    }
+
     [Fact]
     public void VehicleWithTwoColliders_ReportsEachColliderPair_AndItsBodyObjectHearsBoth()
     {

@@ -1,4 +1,6 @@
 using System.Numerics;
+using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
@@ -58,5 +60,67 @@ public class FairLevelTests
         v.SetPositionAndRotation(new Vector3(stop.X, v.Position.Y, stop.Y), Yaw(bay.Heading));
         run.Frames(60 * 4);
         Assert.True(level.Manager.IsEnding, $"level {number}: a vehicle parked in the bay did not complete the level");
+    }
+
+    public static TheoryData<int> PassengerLevels()
+    {
+        var data = new TheoryData<int>();
+        for (var k = 0; k < Constants.TOTAL_LEVELS; k++)
+            if (LevelCatalog.Get(k).PassengerGroups.Count > 0) data.Add(k + 1);
+        return data;
+    }
+
+    /// <summary>
+    /// Rolling through a stop or a drop-off at 30 km/h nobody gets on or off; standing in it they do.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PassengerLevels))]
+    public void Passengers_board_and_alight_only_where_the_bus_stops(int number)
+    {
+        using var run = Started(number);
+        run.Frames(30);
+        var level = run.Level;
+        var group = level.Objects.Groups.Single(g => g.Waiting.ActiveSelf);
+
+        RollThrough(run, group.StopTrigger);
+        Assert.True(group.Waiting.ActiveSelf, $"level {number}: passengers boarded a bus rolling past at 30 km/h");
+        StandIn(run, group.StopTrigger);
+        Assert.False(group.Waiting.ActiveSelf, $"level {number}: nobody boarded the bus standing at the stop");
+        Assert.True(group.DropOff.ActiveSelf);
+
+        RollThrough(run, group.DropOffTrigger);
+        Assert.True(group.DropOff.ActiveSelf, $"level {number}: passengers got off a bus rolling past at 30 km/h");
+        Assert.False(group.Arrived.ActiveSelf);
+        StandIn(run, group.DropOffTrigger);
+        Assert.False(group.DropOff.ActiveSelf, $"level {number}: nobody got off the bus standing at the drop-off");
+        Assert.True(group.Arrived.ActiveSelf);
+    }
+
+    private static void RollThrough(GamePlayRun run, GameObject area)
+    {
+        var body = run.Level.Vehicle.GetComponent<Rigidbody>()!;
+        var v = run.Level.Vehicle.Transform;
+        var at = area.Transform.Position;
+        var forward = area.Transform.Forward;
+        v.SetPositionAndRotation(new Vector3(at.X, v.Position.Y, at.Z) - forward * 25f, area.Transform.Rotation);
+        // 30 km/h, straight along the bay, from 25 m before it to 25 m past.
+        for (var frame = 0; frame < 6 * 60; frame++)
+        {
+            body.Velocity = forward * (30f / 3.6f);
+            body.AngularVelocity = 0f;
+            run.Frames(1);
+        }
+        body.Velocity = Vector3.Zero;
+        v.SetPositionAndRotation(v.Position + forward * 30f, area.Transform.Rotation);
+        run.Frames(2 * 60);
+    }
+
+    private static void StandIn(GamePlayRun run, GameObject area)
+    {
+        var v = run.Level.Vehicle.Transform;
+        var at = area.Transform.Position;
+        v.SetPositionAndRotation(new Vector3(at.X, v.Position.Y, at.Z) + area.Transform.Forward * 0.1f, area.Transform.Rotation);
+        run.Level.Vehicle.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
+        run.Frames(3 * 60);
     }
 }

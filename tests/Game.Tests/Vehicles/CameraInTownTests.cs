@@ -18,23 +18,27 @@ public class CameraInTownTests
     // The camera's near plane reaches this far round it; a wall or leaves closer than that show up cut open.
     private const float NearClip = 0.3f;
 
-    public static TheoryData<string, VehicleKind, float, float, float, float, float> Drives => new()
+    public static TheoryData<string, VehicleKind, float, float, float, float, float, bool> Drives => new()
     {
         // Reversing with the rear towards a row of buildings, into the gaps between them and onto their walls.
-        { "bus backs towards a gap between buildings", VehicleKind.Bus, 60f, -46f, 180f, -1f, 1f },
-        { "bus backs across the pavement into a wall", VehicleKind.Bus, 40f, 46f, 0f, -1f, 1f },
-        { "truck backs along the block's front", VehicleKind.Truck, 0f, -54f, 0f, -1f, -1f },
-        { "truck backs between a wall and a street tree", VehicleKind.Truck, 4f, 15f, 270f, -1f, -1f },
-        { "bus backs round under the street trees", VehicleKind.Bus, -4f, 0f, 90f, -1f, -1f },
-        { "truck backs round at a tree by a corner", VehicleKind.Truck, -104f, 0f, 90f, -1f, 1f },
+        { "bus backs towards a gap between buildings", VehicleKind.Bus, 60f, -46f, 180f, -1f, 1f, false },
+        { "bus backs across the pavement into a wall", VehicleKind.Bus, 40f, 46f, 0f, -1f, 1f, false },
+        { "truck backs along the block's front", VehicleKind.Truck, 0f, -54f, 0f, -1f, -1f, false },
+        { "truck backs between a wall and a street tree", VehicleKind.Truck, 4f, 15f, 270f, -1f, -1f, false },
+        { "bus backs round under the street trees", VehicleKind.Bus, -4f, 0f, 90f, -1f, -1f, false },
+        { "truck backs round at a tree by a corner", VehicleKind.Truck, -104f, 0f, 90f, -1f, 1f, false },
         // Forwards, turning hard by the pavement, the camera swinging wide over it.
-        { "trailer truck turns in by a building", VehicleKind.TrailerTruck, -104f, -30f, 90f, 1f, -1f },
-        { "bus turns in under the trees", VehicleKind.Bus, -80f, 54f, 180f, 1f, 1f },
+        { "trailer truck turns in by a building", VehicleKind.TrailerTruck, -104f, -30f, 90f, 1f, -1f, false },
+        { "bus turns in under the trees", VehicleKind.Bus, -80f, 54f, 180f, 1f, 1f, false },
+        // Straight back down streets lined with trees: the camera swings round over the nose to look the way the vehicle goes.
+        { "bus backs down a tree-lined avenue", VehicleKind.Bus, -80f, -51.75f, 90f, -1f, 0f, true },
+        { "truck backs down a tree-lined street", VehicleKind.Truck, -3.5f, 25f, 180f, -1f, 0f, true },
+        { "trailer truck backs along the avenue", VehicleKind.TrailerTruck, 20f, 51.75f, 270f, -1f, 0f, true },
     };
 
     [Theory]
     [MemberData(nameof(Drives))]
-    public void The_camera_stays_outside_buildings_and_crowns_and_sees_the_vehicle(string drive, VehicleKind kind, float x, float z, float heading, float pedal, float steer)
+    public void The_camera_stays_outside_buildings_and_crowns_and_sees_the_vehicle(string drive, VehicleKind kind, float x, float z, float heading, float pedal, float steer, bool looksBack)
     {
         using var t = new TestRuntime();
         var town = TownBuilder.Build(t.Runtime);
@@ -44,7 +48,7 @@ public class CameraInTownTests
 
         var lastCamera = Vector3.Zero;
         var lastVehicle = Vector3.Zero;
-        for (var frame = 0; frame < 300; frame++)
+        for (var frame = 0; frame < 420; frame++)
         {
             v.SetInput(pedal, 0f, steer);
             t.Step(1, Frame);
@@ -70,6 +74,13 @@ public class CameraInTownTests
             }
             lastCamera = camera;
             lastVehicle = v.Transform.Position;
+        }
+
+        if (looksBack)
+        {
+            var look = Vector3.Normalize(cam.Transform.Forward with { Y = 0f });
+            Assert.True(cam.LookingBack, $"{drive}: still looking ahead from {cam.Transform.Position}");
+            Assert.True(Vector3.Dot(look, v.Transform.Forward) < -0.8f, $"{drive}: looks along {look}, the vehicle backs against {v.Transform.Forward}");
         }
 
         // Where it came to rest, the whole vehicle is on screen, nose and tail, not only its roof.
@@ -100,14 +111,23 @@ public class CameraInTownTests
         var v = Create(t, VehicleKind.Bus, at: new Vector3(-80, 0, -51.75f));
         v.Transform.Rotation = MathUtil.Euler(0, 90, 0);
         var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
-        for (var frame = 0; frame < 240; frame++)
+        float behind = 0f, height = 0f;
+        for (var frame = 0; frame < 480; frame++)
         {
             v.SetInput(frame < 120 ? 1f : -1f, 0f, 0f);
             t.Step(1, Frame);
             Assert.False(cam.Obstructed, $"frame {frame}: pulled from its place at {cam.Transform.Position}");
+            if (v.IsReversing) continue;
+            behind = v.Transform.Position.X - cam.Transform.Position.X;
+            height = cam.Transform.Position.Y;
         }
-        var p = v.Transform.Position;
-        Assert.InRange(p.X - cam.Transform.Position.X, v.CameraDistance - 0.5f, v.CameraDistance + 0.5f);
+        // Up to the moment it had braked to a halt, behind and above.
+        Assert.InRange(behind, v.CameraDistance - 0.5f, v.CameraDistance + 0.5f);
+        Assert.InRange(height, v.CameraHeight - 0.01f, v.CameraHeight + 0.01f);
+        // Backing down the avenue it has swung round, over the roof, to its place over the nose.
+        Assert.True(cam.LookingBack);
+        var q = v.Transform.Position;
+        Assert.InRange(cam.Transform.Position.X - q.X, v.CameraDistance - 0.5f, v.CameraDistance + 1.2f);
         Assert.InRange(cam.Transform.Position.Y, v.CameraHeight - 0.01f, v.CameraHeight + 0.01f);
     }
 

@@ -44,6 +44,10 @@ public sealed class Pedestrians : Behaviour
     public const float CloseDistance = 20f;
     public const int MidFrames = 3;
 
+    /// <summary>Beyond this one every <see cref="DistantFrames"/>: a figure a few pixels tall, a step of one pixel.</summary>
+    public const float DistantDistance = 140f;
+    public const int DistantFrames = 12;
+
     private Walkway[] _walkways = [];
     private float[] _lengths = [];
     private Vector2[] _alongs = [];
@@ -80,11 +84,13 @@ public sealed class Pedestrians : Behaviour
         {
             ref var w = ref _walkers[i];
             w.Pending += dt;
-            if ((_frame + i) % FarFrames != 0)
+            var turn = _frame + i;
+            if (turn % DistantFrames != 0)
             {
                 var d = Vector2.DistanceSquared(w.At, focus);
-                if (d > NearDistance * NearDistance) continue;
-                if ((_frame + i) % MidFrames != 0 && d > CloseDistance * CloseDistance) continue;
+                if (d > DistantDistance * DistantDistance) continue;
+                if (turn % FarFrames != 0 && d > NearDistance * NearDistance) continue;
+                if (turn % MidFrames != 0 && d > CloseDistance * CloseDistance) continue;
             }
             var step = w.Pending;
             w.Pending = 0f;

@@ -69,6 +69,13 @@ public sealed class TrafficSystem : Behaviour
     public const float NearDistance = 50f;
     public const int FarSteps = 4;
 
+    /// <summary>
+    /// Beyond this distance a car is driven every <see cref="DistantSteps"/> steps: twice as far,
+    /// twice as long a jump looks the same few pixels on screen as one at <see cref="NearDistance"/>.
+    /// </summary>
+    public const float DistantDistance = 100f;
+    public const int DistantSteps = 8;
+
     private LaneGraph _graph = null!;
     private Rigidbody[] _proxies = [];
     private int[] _proxyCar = [];
@@ -166,12 +173,15 @@ public sealed class TrafficSystem : Behaviour
         LendProxies();
         _step++;
         var near = NearDistance * NearDistance;
+        var distant = DistantDistance * DistantDistance;
         for (var i = 0; i < _cars.Length; i++)
         {
             ref var car = ref _cars[i];
             car.Pending += dt;
             // Far from the player nothing depends on a car's every step: it catches up every few.
-            if ((_step + i) % FarSteps != 0 && car.Proxy < 0 && PlayerDistanceSquared(car.Position) > near) continue;
+            var turn = _step + i;
+            if (turn % FarSteps != 0 && car.Proxy < 0 && PlayerDistanceSquared(car.Position) > near) continue;
+            if (turn % DistantSteps != 0 && car.Proxy < 0 && PlayerDistanceSquared(car.Position) > distant) continue;
             var step = car.Pending;
             car.Pending = 0f;
             Drive(i, step);
@@ -185,13 +195,17 @@ public sealed class TrafficSystem : Behaviour
     /// </summary>
     private void LendProxies()
     {
+        var wanted = false;
         for (var i = 0; i < _cars.Length; i++)
         {
             ref var car = ref _cars[i];
             var gap = SoonGap(ref car);
             // A car keeps its body unless another is clearly nearer, so bodies do not flick between cars.
             _reach[i] = car.Proxy >= 0 ? gap - 1f : gap;
+            wanted |= _reach[i] < ProxyMargin || car.Proxy >= 0;
         }
+        // Mostly every car is far off and every body parked: nothing to hand out or take back.
+        if (!wanted) return;
         for (var p = 0; p < _proxies.Length; p++)
         {
             var best = -1;
@@ -301,6 +315,7 @@ public sealed class TrafficSystem : Behaviour
 
         // The stop line: cars stop there, and go once they have stood a moment and the junction is theirs.
         var junction = path.EndJunction;
+        var waiting = false;
         if (junction >= 0 && _junctionHolder[junction] != index)
         {
             var toLine = path.Length - car.Distance;
@@ -308,6 +323,7 @@ public sealed class TrafficSystem : Behaviour
             {
                 car.Waited += dt;
                 if (car.Waited >= StopWait && CanEnter(index, junction, car.NextPath)) _junctionHolder[junction] = index;
+                waiting = _junctionHolder[junction] != index;
             }
             if (_junctionHolder[junction] != index) limit = MathF.Min(limit, Allowed(toLine - 0.05f));
         }
@@ -315,7 +331,10 @@ public sealed class TrafficSystem : Behaviour
         var gap = float.MaxValue;
         var touching = false;
         var at = car.Position;
-        for (var k = 0; k < _at.Length; k++)
+        // Waiting at the stop line, first in the queue, nothing ahead can come nearer: the junction
+        // is not entered while the player is at it, and the car ahead has gone into the junction.
+        var ahead = waiting ? 0 : _at.Length;
+        for (var k = 0; k < ahead; k++)
         {
             // The cars' positions packed apart from the rest of their state, so this pass over all of them stays cheap.
             var rel = _at[k] - at;
@@ -327,7 +346,7 @@ public sealed class TrafficSystem : Behaviour
             if (lateral > car.HalfWidth + other.HalfWidth + 0.2f) continue;
             gap = MathF.Min(gap, along - car.HalfLength - other.HalfLength - CarGap);
         }
-        for (var p = 0; p < _playerCount; p++)
+        for (var p = 0; p < (waiting ? 0 : _playerCount); p++)
         {
             ref var shape = ref _player[p];
             var far = LookAhead + shape.HalfLength + car.HalfLength + 2f;
