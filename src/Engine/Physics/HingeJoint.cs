@@ -1,5 +1,4 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Joints;
 using TransitDrive.Engine.Core;
 using static TransitDrive.Engine.Physics.PlaneMath;
@@ -15,22 +14,19 @@ namespace TransitDrive.Engine.Physics;
 public sealed class HingeJoint
 {
     private readonly RevoluteJoint _joint;
-    private readonly Body _bodyA, _bodyB;
 
     internal HingeJoint(Rigidbody a, Rigidbody b, RevoluteJoint joint)
     {
         BodyA = a;
         BodyB = b;
-        _bodyA = a.Body!;
-        _bodyB = b.Body!;
         _joint = joint;
     }
 
     public Rigidbody BodyA { get; }
     public Rigidbody BodyB { get; }
 
-    /// <summary>Whether the joint still holds the two bodies it was made for.</summary>
-    public bool IsConnected => _joint.World is not null && BodyA.Body == _bodyA && BodyB.Body == _bodyB;
+    /// <summary>Whether the joint still holds its bodies: neither has left the world, and it was not removed.</summary>
+    public bool IsConnected => _joint.World is not null;
 
     /// <summary>Takes the joint out of the world; a joint already gone is left as it is.</summary>
     public void Remove()
