@@ -40,7 +40,8 @@ public abstract class Collider : Component
 
     internal bool InWorld => _fixture is not null;
     internal Rigidbody? Owner { get; private set; }
-    internal Fixture? Fixture => _fixture;
+    /// <summary>The body the shape really hangs on in the library's world, for tests; null for a static collider.</summary>
+    internal Rigidbody? FixedTo => _fixture?.Body?.Tag as Rigidbody;
 
     public bool IsTrigger
     {

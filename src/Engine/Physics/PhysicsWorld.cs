@@ -524,6 +524,17 @@ public sealed class PhysicsWorld
         return t <= _sweepLength;
     }
 
+    // ---- joints ------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Pins <paramref name="anchorB"/> of body <paramref name="b"/> to <paramref name="anchorA"/> of
+    /// <paramref name="a"/> (each in its body's own axes: x right, z forward; y ignored), letting b's
+    /// yaw relative to a's range from <paramref name="minYaw"/> to <paramref name="maxYaw"/> degrees.
+    /// Null unless both bodies are in this world.
+    /// </summary>
+    public HingeJoint? AddHinge(Rigidbody a, Vector3 anchorA, Rigidbody b, Vector3 anchorB, float minYaw, float maxYaw) =>
+        a.Body?.World == Aether ? HingeJoint.Create(a, anchorA, b, anchorB, minYaw, maxYaw) : null;
+
     /// <summary>Fills <paramref name="results"/> with the colliders overlapping a disc on the plane; returns how many.</summary>
     public int OverlapCircle(Vector3 center, float radius, List<Collider> results, bool includeTriggers = false)
     {

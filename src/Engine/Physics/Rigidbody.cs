@@ -61,9 +61,12 @@ public sealed class Rigidbody : Component
     /// <summary>
     /// The Aether body while the component is live (object active, not destroyed), else null.
     /// Plane x is world X, plane y is world Z, and its angle is the negated yaw in radians.
-    /// For vehicle code that needs joints or raw impulses; poses set here are written back like any step.
+    /// The library stays inside the engine: everything outside goes through this component.
     /// </summary>
-    public Body? Body { get; private set; }
+    internal Body? Body { get; private set; }
+
+    /// <summary>Whether the body is in the physics world now: its object live and active.</summary>
+    public bool IsInWorld => Body is not null;
 
     public RigidbodyType BodyType
     {
@@ -164,6 +167,71 @@ public sealed class Rigidbody : Component
 
     /// <summary>World position of the centre of mass, at the object's height.</summary>
     public Vector3 WorldCenterOfMass => Body is null ? Transform.Position : ToWorld(Body.WorldCenter, Transform.Position.Y);
+
+    /// <summary>The centre of mass in the body's own axes (x right, z forward; y is 0).</summary>
+    public Vector3 LocalCenterOfMass => Body is null ? Vector3.Zero : ToWorld(Body.LocalCenter);
+
+    /// <summary>
+    /// Where the physics has the body's origin, at the object's height. It differs from the
+    /// transform's only between code moving the transform and the next step.
+    /// </summary>
+    public Vector3 Position => Body is null ? Transform.Position : ToWorld(Body.Position, Transform.Position.Y);
+
+    /// <summary>The body's heading in degrees about world Y as the physics has it; see <see cref="Position"/>.</summary>
+    public float Yaw => (Body is null ? YawRadians(Transform.Rotation) : YawFromAngle(Body.Rotation)) * MathUtil.Rad2Deg;
+
+    /// <summary>A point in the body's own axes (x right, z forward; y ignored) in the world, at the object's height.</summary>
+    public Vector3 GetWorldPoint(Vector3 localPoint) =>
+        Body is null
+            ? Transform.Position + GetWorldVector(localPoint)
+            : ToWorld(Body.GetWorldPoint(ToPlane(localPoint)), Transform.Position.Y);
+
+    /// <summary>A direction in the body's own axes (x right, z forward; y ignored) in the world, on the plane.</summary>
+    public Vector3 GetWorldVector(Vector3 localVector) =>
+        ToWorld(Body is null
+            ? Rotate(ToPlane(localVector), AngleFromYaw(YawRadians(Transform.Rotation)))
+            : Body.GetWorldVector(ToPlane(localVector)));
+
+    /// <summary>
+    /// How much an impulse of 1 along a unit <paramref name="direction"/> at a world point changes
+    /// the velocity of that point along it: the inverse of the body's effective mass there (y ignored).
+    /// </summary>
+    public float InverseMassAt(Vector3 point, Vector3 direction)
+    {
+        if (!LeverArm(point, direction, out var m, out var inertia, out var c)) return 0f;
+        return 1f / m + c * c / inertia;
+    }
+
+    /// <summary>
+    /// How much an impulse of 1 along <paramref name="directionB"/> at <paramref name="pointB"/>
+    /// changes the velocity along <paramref name="directionA"/> at <paramref name="pointA"/> (y
+    /// ignored): the coupling term when impulses at two points are solved together.
+    /// </summary>
+    public float InverseMassBetween(Vector3 pointA, Vector3 directionA, Vector3 pointB, Vector3 directionB)
+    {
+        if (!LeverArm(pointA, directionA, out var m, out var inertia, out var cA)) return 0f;
+        LeverArm(pointB, directionB, out _, out _, out var cB);
+        return (directionA.X * directionB.X + directionA.Z * directionB.Z) / m + cA * cB / inertia;
+    }
+
+    /// <summary>The mass, the inertia about the centre of mass and the lever arm's cross product with a direction at a point.</summary>
+    private bool LeverArm(Vector3 point, Vector3 direction, out float mass, out float inertia, out float cross)
+    {
+        var body = Body;
+        if (body is null || body.BodyType != AetherBodyType.Dynamic)
+        {
+            mass = inertia = cross = 0f;
+            return false;
+        }
+        mass = body.Mass;
+        inertia = RotationalInertia();
+        // No inertia to divide by (a fixed rotation): the mass stands in for it.
+        if (!(inertia > 0f)) inertia = mass;
+        var r = ToPlane(point) - body.WorldCenter;
+        var n = ToPlane(direction);
+        cross = r.X * n.Y - r.Y * n.X;
+        return true;
+    }
 
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {

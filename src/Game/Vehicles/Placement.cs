@@ -1,5 +1,5 @@
-using nkast.Aether.Physics2D.Dynamics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
 
 namespace TransitDrive.Game.Vehicles;
 
@@ -9,14 +9,15 @@ namespace TransitDrive.Game.Vehicles;
 /// </summary>
 internal static class Placement
 {
-    public static bool Moved(Transform t, Body body)
+    public static bool Moved(Transform t, Rigidbody body)
     {
         var p = t.Position;
-        var dx = p.X - body.Position.X;
-        var dz = p.Z - body.Position.Y;
+        var b = body.Position;
+        var dx = p.X - b.X;
+        var dz = p.Z - b.Z;
         if (dx * dx + dz * dz > 1e-4f) return true;
         var yaw = Heading(t) * MathUtil.Rad2Deg;
-        return MathF.Abs(MathUtil.DeltaAngle(yaw, -body.Rotation * MathUtil.Rad2Deg)) > 0.05f;
+        return MathF.Abs(MathUtil.DeltaAngle(yaw, body.Yaw)) > 0.05f;
     }
 
     /// <summary>Heading about world Y in radians, positive turning +Z towards +X.</summary>

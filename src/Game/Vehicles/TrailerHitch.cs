@@ -1,9 +1,6 @@
 using System.Numerics;
-using nkast.Aether.Physics2D.Dynamics;
-using nkast.Aether.Physics2D.Dynamics.Joints;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TransitDrive.Game.Vehicles;
 
@@ -21,8 +18,7 @@ public sealed class TrailerHitch : Behaviour
     private VehicleController? _controller;
     private Rigidbody? _truck;
     private Rigidbody? _trailerBody;
-    private RevoluteJoint? _joint;
-    private Body? _jointA, _jointB;
+    private HingeJoint? _joint;
     private bool _placePending = true;
 
     /// <summary>The towed object; it carries its own Rigidbody and colliders.</summary>
@@ -50,15 +46,15 @@ public sealed class TrailerHitch : Behaviour
     /// <summary>Share of the trailer's weight resting on the hitch.</summary>
     public float HitchLoadShare { get; set; } = 0.1f;
 
-    public bool IsHitched => _joint?.World is not null;
+    public bool IsHitched => _joint?.IsConnected ?? false;
 
     /// <summary>Trailer heading minus vehicle heading, degrees, positive when the trailer swings right.</summary>
     public float HitchAngle
     {
         get
         {
-            if (_truck?.Body is not { } a || _trailerBody?.Body is not { } b) return 0f;
-            return MathUtil.DeltaAngle(-a.Rotation * MathUtil.Rad2Deg, -b.Rotation * MathUtil.Rad2Deg);
+            if (_truck is not { IsInWorld: true } a || _trailerBody is not { IsInWorld: true } b) return 0f;
+            return MathUtil.DeltaAngle(a.Yaw, b.Yaw);
         }
     }
 
@@ -118,9 +114,7 @@ public sealed class TrailerHitch : Behaviour
     {
         if (Trailer is null || !Trailer.IsAlive) return;
         _trailerBody ??= Trailer.GetComponent<Rigidbody>();
-        var truck = _truck?.Body;
-        var trailer = _trailerBody?.Body;
-        if (truck is null || trailer is null) return;
+        if (_truck is not { IsInWorld: true } truck || _trailerBody is not { IsInWorld: true } trailer) return;
 
         if (_controller is not null)
         {
@@ -131,74 +125,55 @@ public sealed class TrailerHitch : Behaviour
         // The vehicle's transform differing from its body means someone placed it since the last step.
         if (_placePending || Placement.Moved(Transform, truck)) Realign();
 
-        if (_joint is null || _joint.World is null || _jointA != truck || _jointB != trailer) CreateJoint(truck, trailer);
+        if (_joint is not { IsConnected: true }) CreateJoint(truck, trailer);
         if (_placePending) return;
         TrailerForces(trailer);
     }
 
-    private void CreateJoint(Body truck, Body trailer)
+    private void CreateJoint(Rigidbody truck, Rigidbody trailer)
     {
         RemoveJoint();
-        var world = truck.World;
-        if (world is null || trailer.World != world) return;
         // Both bodies only exist once their objects are live; realign first so the joint starts straight.
         if (_placePending) return;
         var hitch = HitchPoint;
         var eye = TrailerEyePoint;
         if (MathF.Abs(eye.X - hitch.X) + MathF.Abs(eye.Z - hitch.Z) > 0.5f) Realign();
         // Local anchors: the bodies may still stand where they were before a placement this step.
-        var joint = new RevoluteJoint(truck, trailer, new AVector2(0f, HitchOffset), new AVector2(0f, TrailerHitchOffset))
-        {
-            LimitEnabled = true,
-            CollideConnected = false,
-        };
-        joint.ReferenceAngle = 0f;
-        var limit = AngleLimit * MathUtil.Deg2Rad;
-        joint.SetLimits(-limit, limit);
-        world.Add(joint);
-        _joint = joint;
-        _jointA = truck;
-        _jointB = trailer;
+        _joint = Runtime.Physics.AddHinge(
+            truck, new Vector3(0f, 0f, HitchOffset), trailer, new Vector3(0f, 0f, TrailerHitchOffset), -AngleLimit, AngleLimit);
     }
 
     private void RemoveJoint()
     {
-        if (_joint?.World is { } world) world.Remove(_joint);
+        _joint?.Remove();
         _joint = null;
-        _jointA = _jointB = null;
     }
 
-    private void TrailerForces(Body trailer)
+    private void TrailerForces(Rigidbody trailer)
     {
         var dt = Runtime.Time.FixedDeltaTime;
         if (dt <= 0f) return;
-        var fwd = trailer.GetWorldVector(new AVector2(0f, 1f));
-        var n = trailer.GetWorldVector(new AVector2(1f, 0f));
+        var fwd = trailer.GetWorldVector(Vector3.UnitZ);
+        var n = trailer.GetWorldVector(Vector3.UnitX);
         var m = trailer.Mass;
         var weight = m * Gravity;
 
         // Sideways grip at the axle, from the trailer's own effective mass there; the pull of the
         // joint only makes the trailer harder to move, so this never overshoots.
-        var p = trailer.GetWorldPoint(new AVector2(0f, TrailerAxleOffset));
-        var r = p - trailer.WorldCenter;
-        var inertia = trailer.Inertia - m * trailer.LocalCenter.LengthSquared();
-        if (!(inertia > 0f)) inertia = m;
-        var cr = r.X * n.Y - r.Y * n.X;
-        var k = 1f / m + cr * cr / inertia;
-        var vn = Dot(trailer.GetLinearVelocityFromWorldPoint(p), n);
+        var p = trailer.GetWorldPoint(new Vector3(0f, 0f, TrailerAxleOffset));
+        var k = trailer.InverseMassAt(p, n);
+        var vn = VehicleController.Dot(trailer.GetPointVelocity(p), n);
         var axleLoad = weight * (1f - HitchLoadShare);
         var lateral = Math.Clamp(-vn / k * TyreStiffness / dt, -Grip * axleLoad, Grip * axleLoad);
-        trailer.ApplyForce(n * lateral, p);
+        trailer.AddForceAtPosition(n * lateral, p);
 
         // Rolling resistance and the trailer's brakes, which follow the towing vehicle's.
-        var vx = Dot(trailer.LinearVelocity, fwd);
+        var vx = VehicleController.Dot(trailer.Velocity, fwd);
         var brake = (_controller?.BrakeLevel ?? 0f) * BrakeDeceleration * m;
         var resist = MathF.Min(RollingResistance * weight + brake, Grip * axleLoad);
         var stopping = MathF.Min(resist, m * MathF.Abs(vx) / dt);
-        if (stopping > 0f) trailer.ApplyForce(fwd * (-MathF.Sign(vx) * stopping), trailer.WorldCenter);
+        if (stopping > 0f) trailer.AddForce(fwd * (-MathF.Sign(vx) * stopping));
     }
-
-    private static float Dot(AVector2 a, AVector2 b) => a.X * b.X + a.Y * b.Y;
 
     private static float HeadingRadians(Transform t) => Placement.Heading(t);
 }

@@ -1,8 +1,7 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
-using nkast.Aether.Physics2D.Dynamics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
-using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TransitDrive.Game.Vehicles;
 
@@ -246,16 +245,15 @@ public sealed class VehicleController : Behaviour
 
     protected override void FixedUpdate()
     {
-        var body = _rigidbody?.Body;
-        if (body is null || body.BodyType != BodyType.Dynamic) return;
+        if (_rigidbody is not { IsInWorld: true, BodyType: RigidbodyType.Dynamic } body) return;
         var dt = Runtime.Time.FixedDeltaTime;
         if (dt <= 0f) return;
 
         // A placement (the level putting the vehicle at its start) is a fresh start, at rest.
         if (Placement.Moved(Transform, body))
         {
-            _rigidbody!.Velocity = System.Numerics.Vector3.Zero;
-            _rigidbody.AngularVelocity = 0f;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = 0f;
             SteerAngle = 0f;
         }
 
@@ -267,14 +265,14 @@ public sealed class VehicleController : Behaviour
 
     // ---- the model ------------------------------------------------------------------------------
 
-    private void Drive(Body body, float dt, in DriverInput input)
+    private void Drive(Rigidbody body, float dt, in DriverInput input)
     {
-        var fwd = body.GetWorldVector(new AVector2(0f, 1f));
-        var right = body.GetWorldVector(new AVector2(1f, 0f));
-        var v = body.LinearVelocity;
+        var fwd = body.GetWorldVector(Vector3.UnitZ);
+        var right = body.GetWorldVector(Vector3.UnitX);
+        var v = body.Velocity;
         var vx = Dot(v, fwd);
         ForwardSpeed = vx;
-        SpeedKmh = v.Length() * 3.6f;
+        SpeedKmh = MathF.Sqrt(Dot(v, v)) * 3.6f;
 
         UpdateSteering(dt, input.Steer, MathF.Abs(vx));
         Longitudinal(body, dt, input, fwd, vx);
@@ -298,7 +296,7 @@ public sealed class VehicleController : Behaviour
         SteerAngle = MathUtil.MoveTowards(SteerAngle, target, rate * dt);
     }
 
-    private void Longitudinal(Body body, float dt, in DriverInput input, AVector2 fwd, float vx)
+    private void Longitudinal(Rigidbody body, float dt, in DriverInput input, Vector3 fwd, float vx)
     {
         var throttle = input.Throttle;
         var back = input.Back;
@@ -349,7 +347,7 @@ public sealed class VehicleController : Behaviour
         IsBraking = brake > 0.05f && speed > 0.1f || brake > 0.5f;
         IsReversing = _reverseGear && (drive < 0f || vx < -0.2f);
         EngineLoad = MathF.Abs(drive);
-        if (force != 0f) body.ApplyForce(fwd * force, body.WorldCenter);
+        if (force != 0f) body.AddForce(fwd * force);
     }
 
     /// <summary>
@@ -357,43 +355,34 @@ public sealed class VehicleController : Behaviour
     /// velocity at each axle together, softened by <see cref="TyreStiffness"/>, each capped by its
     /// axle's grip. Solving both at once keeps the turn on the geometric circle at low speed.
     /// </summary>
-    private void Lateral(Body body, float dt, AVector2 fwd, AVector2 right)
+    private void Lateral(Rigidbody body, float dt, Vector3 fwd, Vector3 right)
     {
         var (s, c) = MathF.SinCos(SteerAngle * MathUtil.Deg2Rad);
         var nF = right * c - fwd * s;
         var nR = right;
-        var pF = body.GetWorldPoint(new AVector2(0f, FrontAxleOffset));
-        var pR = body.GetWorldPoint(new AVector2(0f, RearAxleOffset));
-        var center = body.WorldCenter;
-        var rF = pF - center;
-        var rR = pR - center;
+        var pF = body.GetWorldPoint(new Vector3(0f, 0f, FrontAxleOffset));
+        var pR = body.GetWorldPoint(new Vector3(0f, 0f, RearAxleOffset));
 
-        var m = body.Mass;
-        var lc = body.LocalCenter;
-        var inertia = body.Inertia - m * lc.LengthSquared();
-        if (!(inertia > 0f)) inertia = m;
-
-        var cF = Cross(rF, nF);
-        var cR = Cross(rR, nR);
-        var k11 = 1f / m + cF * cF / inertia;
-        var k22 = 1f / m + cR * cR / inertia;
-        var k12 = Dot(nF, nR) / m + cF * cR / inertia;
+        var k11 = body.InverseMassAt(pF, nF);
+        var k22 = body.InverseMassAt(pR, nR);
+        var k12 = body.InverseMassBetween(pF, nF, pR, nR);
         var det = k11 * k22 - k12 * k12;
         if (MathF.Abs(det) < 1e-12f) return;
 
-        var vF = Dot(body.GetLinearVelocityFromWorldPoint(pF), nF);
-        var vR = Dot(body.GetLinearVelocityFromWorldPoint(pR), nR);
+        var vF = Dot(body.GetPointVelocity(pF), nF);
+        var vR = Dot(body.GetPointVelocity(pR), nR);
         var lF = (-vF * k22 + vR * k12) / det;
         var lR = (-vR * k11 + vF * k12) / det;
 
-        var zc = lc.Y;
+        var m = body.Mass;
+        var zc = body.LocalCenterOfMass.Z;
         var weight = m * Gravity;
         var loadF = weight * Math.Clamp((zc - RearAxleOffset) / Wheelbase, 0.1f, 0.9f);
         var loadR = weight - loadF + HitchLoad;
         var fF = Math.Clamp(lF * TyreStiffness / dt, -Grip * loadF, Grip * loadF);
         var fR = Math.Clamp(lR * TyreStiffness / dt, -Grip * loadR, Grip * loadR);
-        body.ApplyForce(nF * fF, pF);
-        body.ApplyForce(nR * fR, pR);
+        body.AddForceAtPosition(nF * fF, pF);
+        body.AddForceAtPosition(nR * fR, pR);
     }
 
     private void UpdateEngine(float dt, float speed)
@@ -422,7 +411,6 @@ public sealed class VehicleController : Behaviour
         return _hud;
     }
 
-    private static float Dot(AVector2 a, AVector2 b) => a.X * b.X + a.Y * b.Y;
-
-    internal static float Cross(AVector2 a, AVector2 b) => a.X * b.Y - a.Y * b.X;
+    /// <summary>Dot product on the ground plane (y ignored).</summary>
+    internal static float Dot(Vector3 a, Vector3 b) => a.X * b.X + a.Z * b.Z;
 }

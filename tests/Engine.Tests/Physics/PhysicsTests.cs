@@ -424,7 +424,7 @@ public class PhysicsTests
         var collider = nose.GetComponent<Collider>()!;
 
         Assert.Same(body, collider.AttachedRigidbody);
-        Assert.Same(body.Body, collider.Fixture!.Body);
+        Assert.Same(body, collider.FixedTo);
         Assert.Equal(1, t.Runtime.Physics.BodyCount);
 
         t.Step(10);
