@@ -257,10 +257,11 @@ public unsafe class LevelWindowBench
             c0 = p.TotalProcessorTime;
             t0 = Stopwatch.GetTimestamp();
             var m0 = ThreadCpu();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
             bench.WithGameLogic();
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
             var mainMs = (ThreadCpu() - m0) / Frames;
             var level = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-            Console.WriteLine($"  main thread {mainMs:F2} ms");
             p.Refresh();
             var levelCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
             bestCubesCpu = Math.Min(bestCubesCpu, cubesCpu);
@@ -268,7 +269,7 @@ public unsafe class LevelWindowBench
             bestCubes = Math.Min(bestCubes, cubes);
             bestLevel = Math.Min(bestLevel, level);
             var r = bench._host.Renderer!;
-            Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms, level {level:F2} ms ({level / cubes:F2}x); {r.DrawCalls} draw calls, {r.Vertices:N0} vertices");
+            Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms, level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
         bench.Cleanup();
@@ -276,8 +277,19 @@ public unsafe class LevelWindowBench
 
     [System.Runtime.InteropServices.DllImport("libc")]
     private static extern int clock_gettime(int clock, out Timespec t);
-    private struct Timespec { public long Sec, Nsec; }
-    private static double ThreadCpu() { clock_gettime(3, out var t); return t.Sec * 1000.0 + t.Nsec / 1e6; }
+
+    private struct Timespec
+    {
+        public long Sec, Nsec;
+    }
+
+    /// <summary>Processor time of the calling thread, in ms: what the frame costs before the rasteriser's threads take over.</summary>
+    private static double ThreadCpu()
+    {
+        const int threadCpuTime = 3;
+        clock_gettime(threadCpuTime, out var t);
+        return t.Sec * 1000.0 + t.Nsec / 1e6;
+    }
 
     [GlobalCleanup]
     public void Cleanup()

@@ -33,6 +33,7 @@ public sealed unsafe class Renderer3D : IDisposable
     private Rendering.Texture2D?[] _looks = new Rendering.Texture2D?[16];
     private readonly PrimitiveMeshes _meshes;
     private readonly StaticBatches _batches;
+    private readonly DynamicBatches _dynamic = new();
     // Builds of the lit shader: surfaces that cannot show through never discard, so software GL
     // can skip shading what is already hidden, and see-through pictures use the one that does;
     // each with and without a texture (most of the town has none).
@@ -284,14 +285,17 @@ public sealed unsafe class Renderer3D : IDisposable
             Add(ref n, Distance(eye, b.Center, b.Extents), b);
         }
         _later.Clear();
+        _dynamic.Begin();
         foreach (var r in _opaque)
         {
             var model = StaticBatches.Model(r);
             Frustum.UnitBounds(model, out var c, out var e);
             if (!frustum.Intersects(c, e)) continue;
             if (r.Primitive == PrimitiveType.Plane || !IsSolid(r.Material)) _later.Add(r);
-            else Add(ref n, Distance(eye, c, e), r);
+            else _dynamic.Add(_meshes.For(r.Primitive, model), model, r.Material);
         }
+        // The moving shapes are mostly near the eye (the player's vehicle first of all), so they go first.
+        DrawDynamic();
         DrawSorted(n);
         for (var i = 0; i < batches.Count; i++)
         {
@@ -407,6 +411,33 @@ public sealed unsafe class Renderer3D : IDisposable
         Vertices += b.VertexCount;
     }
 
+    private void DrawDynamic()
+    {
+        SetCull(CullBack);
+        var groups = _dynamic.Groups;
+        for (var k = 0; k < groups.Count; k++)
+        {
+            var g = groups[k];
+            if (g.Used == 0) continue;
+            var p = Pick(false, g.Texture is not null);
+            _material.Shader = p.Shader;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture is null ? TextureCache.White : Textures.Get(g.Texture);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+            // Colours and tiling are in the vertices, as in merged meshes.
+            p.SetUv(new Vector4(1, 1, 0, 0));
+            p.SetUnlit(g.Unlit);
+            for (var i = 0; i < g.Used; i++)
+            {
+                var chunk = g.Chunks[i];
+                if (chunk.TriangleCount == 0) continue;
+                DynamicBatches.Update(chunk);
+                Raylib.DrawMesh(chunk, _material, Matrix4x4.Identity);
+                DrawCalls++;
+                Vertices += chunk.VertexCount;
+            }
+        }
+    }
+
     private void SetCull(int face)
     {
         if (face == _cull) return;
@@ -434,6 +465,7 @@ public sealed unsafe class Renderer3D : IDisposable
     public void Dispose()
     {
         _batches.Dispose();
+        _dynamic.Dispose();
         _meshes.Dispose();
         // UnloadMaterial also frees its shader and any non-default texture; the cache owns the textures.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;

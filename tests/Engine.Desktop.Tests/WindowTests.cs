@@ -63,15 +63,17 @@ public class WindowTests
     }
 
     [SkippableTheory]
-    [InlineData("merge")]
-    [InlineData("change")]
-    public void Merged_scenery_looks_as_drawn_object_by_object_and_leaves_no_ghost_when_changed(string scene)
+    [InlineData("merge", "static")]
+    [InlineData("change", "static")]
+    [InlineData("change", "moving")]
+    public void Merged_scenery_looks_as_drawn_object_by_object_and_leaves_no_ghost_when_changed(string scene, string mode)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
         var dir = Directory.CreateTempSubdirectory("td-merge-").FullName;
         // "change static": merged, then moved, hidden, destroyed, repainted and unmerged while drawn;
+        // "change moving": the same changes to shapes that are not static (gathered afresh each frame);
         // "change loose": that end state built directly and drawn object by object.
-        var merged = Shot(Path.Combine(dir, "static.png"), scene, "static");
+        var merged = Shot(Path.Combine(dir, mode + ".png"), scene, mode);
         var loose = Shot(Path.Combine(dir, "loose.png"), scene, "loose");
         Assert.Equal(loose.Width, merged.Width);
         var differing = 0;
