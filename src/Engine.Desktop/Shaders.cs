@@ -33,7 +33,8 @@ internal static class Shaders
         out vec2 fragTexCoord;
         #endif
         out vec3 fragNormal;
-        out vec4 fragColor;
+        // One colour a shape (a merged triangle never spans two), so it need not be interpolated.
+        flat out vec4 fragColor;
         void main()
         {
             fragColor = vertexColor;
@@ -56,7 +57,7 @@ internal static class Shaders
         in vec2 fragTexCoord;
         #endif
         in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float unlit;
