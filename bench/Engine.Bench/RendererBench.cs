@@ -65,7 +65,7 @@ public unsafe class RendererBench
         }
 
         _meshes = new PrimitiveMeshes();
-        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(discardClear: false));
+        _shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured: true), Shaders.LitFragment(discardClear: false));
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _shader;
         _locUv = Raylib.GetShaderLocation(_shader, "uvTransform");

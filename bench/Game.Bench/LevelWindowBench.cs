@@ -233,6 +233,64 @@ public unsafe class LevelWindowBench
         for (var i = 0; i < Frames; i++) Frame();
     }
 
+    /// <summary>
+    /// Without BenchmarkDotNet: rounds of the cubes and of level 15's frames taken in turn, so the
+    /// machine's load cancels out; prints each round and the fastest of each. Quick to run while
+    /// changing the renderer, and a process a profiler can attach to.
+    /// </summary>
+    public static void Run(int rounds)
+    {
+        var bench = new LevelWindowBench();
+        bench.Setup();
+        double bestCubes = double.MaxValue, bestLevel = double.MaxValue, bestCubesCpu = double.MaxValue, bestLevelCpu = double.MaxValue;
+        for (var round = 0; round < rounds; round++)
+        {
+            var p = Process.GetCurrentProcess();
+            var c0 = p.TotalProcessorTime;
+            var t0 = Stopwatch.GetTimestamp();
+            bench.BareRaylibCubes();
+            var cubes = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
+            p.Refresh();
+            var cubesCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            bench.Load();
+            p.Refresh();
+            c0 = p.TotalProcessorTime;
+            t0 = Stopwatch.GetTimestamp();
+            var m0 = ThreadCpu();
+            var b0 = GC.GetAllocatedBytesForCurrentThread();
+            bench.WithGameLogic();
+            var bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
+            var mainMs = (ThreadCpu() - m0) / Frames;
+            var level = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
+            p.Refresh();
+            var levelCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            bestCubesCpu = Math.Min(bestCubesCpu, cubesCpu);
+            bestLevelCpu = Math.Min(bestLevelCpu, levelCpu);
+            bestCubes = Math.Min(bestCubes, cubes);
+            bestLevel = Math.Min(bestLevel, level);
+            var r = bench._host.Renderer!;
+            Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms, level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
+        }
+        Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
+        bench.Cleanup();
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc")]
+    private static extern int clock_gettime(int clock, out Timespec t);
+
+    private struct Timespec
+    {
+        public long Sec, Nsec;
+    }
+
+    /// <summary>Processor time of the calling thread, in ms: what the frame costs before the rasteriser's threads take over.</summary>
+    private static double ThreadCpu()
+    {
+        const int threadCpuTime = 3;
+        clock_gettime(threadCpuTime, out var t);
+        return t.Sec * 1000.0 + t.Nsec / 1e6;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

@@ -33,10 +33,15 @@ public sealed unsafe class Renderer3D : IDisposable
     private Rendering.Texture2D?[] _looks = new Rendering.Texture2D?[16];
     private readonly PrimitiveMeshes _meshes;
     private readonly StaticBatches _batches;
-    // Two builds of the lit shader: surfaces that cannot show through never discard, so software
-    // GL can skip shading what is already hidden; see-through pictures use the one that does.
+    private readonly DynamicBatches _dynamic = new();
+    // Builds of the lit shader: surfaces that cannot show through never discard, so software GL
+    // can skip shading what is already hidden, and see-through pictures use the one that does;
+    // each with and without a texture (most of the town has none).
     private readonly Program _solid;
     private readonly Program _cutout;
+    private readonly Program _solidPlain;
+    private readonly Program _cutoutPlain;
+    private readonly Program[] _programs;
     private RlMaterial _material;
     private Light? _sun;
     private int _cull;
@@ -50,9 +55,9 @@ public sealed unsafe class Renderer3D : IDisposable
         public Vector4 LastUv;
         public float LastUnlit;
 
-        public Program(bool discardClear)
+        public Program(bool discardClear, bool textured)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment(discardClear));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured), Shaders.LitFragment(discardClear, textured));
             Uv = Loc("uvTransform");
             Unlit = Loc("unlit");
             LightDir = Loc("lightDir");
@@ -98,8 +103,11 @@ public sealed unsafe class Renderer3D : IDisposable
         Textures = textures;
         _meshes = new PrimitiveMeshes();
         _batches = new StaticBatches(_meshes);
-        _solid = new Program(discardClear: false);
-        _cutout = new Program(discardClear: true);
+        _solid = new Program(discardClear: false, textured: true);
+        _cutout = new Program(discardClear: true, textured: true);
+        _solidPlain = new Program(discardClear: false, textured: false);
+        _cutoutPlain = new Program(discardClear: true, textured: false);
+        _programs = [_solid, _cutout, _solidPlain, _cutoutPlain];
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = _cutout.Shader;
     }
@@ -107,7 +115,7 @@ public sealed unsafe class Renderer3D : IDisposable
     public TextureCache Textures { get; }
 
     /// <summary>Whether the lit shader compiled; Raylib falls back to its default one otherwise.</summary>
-    public bool ShaderReady => _solid.Ready && _cutout.Ready;
+    public bool ShaderReady => _programs.All(p => p.Ready);
 
     /// <summary>Enabled on-screen cameras of active objects from the last <see cref="Collect"/>, lowest depth first.</summary>
     public IReadOnlyList<EngineCamera> Cameras => _cameras;
@@ -191,12 +199,7 @@ public sealed unsafe class Renderer3D : IDisposable
         MergedVertices = 0;
         Vertices = 0;
         if (_cameras.Count == 0) return;
-        SetSceneUniforms(_solid, settings);
-        SetSceneUniforms(_cutout, settings);
-        // Send the first values of a frame afresh rather than trust what was left from the last.
-        _solid.Forget();
-        _cutout.Forget();
-        _cull = -1;
+        BeginPrograms(settings);
         foreach (var cam in _cameras) DrawCamera(cam);
         Rlgl.SetCullFace(CullBack);
     }
@@ -204,14 +207,23 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Draws one camera's view into the current target (a render texture, for a UI scene view).</summary>
     public void DrawView(EngineCamera cam, RenderSettings settings)
     {
-        SetSceneUniforms(_solid, settings);
-        SetSceneUniforms(_cutout, settings);
-        _solid.Forget();
-        _cutout.Forget();
-        _cull = -1;
+        BeginPrograms(settings);
         DrawCamera(cam);
         Rlgl.SetCullFace(CullBack);
     }
+
+    private void BeginPrograms(RenderSettings settings)
+    {
+        foreach (var p in _programs)
+        {
+            SetSceneUniforms(p, settings);
+            // Send the first values of a frame afresh rather than trust what was left from the last.
+            p.Forget();
+        }
+        _cull = -1;
+    }
+
+    private Program Pick(bool cutout, bool textured) => cutout ? textured ? _cutout : _cutoutPlain : textured ? _solid : _solidPlain;
 
     private void SetSceneUniforms(Program p, RenderSettings settings)
     {
@@ -255,8 +267,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var near = Math.Max(0.001f, cam.NearClip);
         var far = Math.Max(near * 2, cam.FarClip);
         Rlgl.SetClipPlanes(near, far);
-        Raylib.SetShaderValue(_solid.Shader, _solid.ViewPos, position, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_cutout.Shader, _cutout.ViewPos, position, ShaderUniformDataType.Vec3);
+        foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.ViewPos, position, ShaderUniformDataType.Vec3);
         var w = Rlgl.GetFramebufferWidth();
         var h = Rlgl.GetFramebufferHeight();
         var frustum = new Frustum(eye, t.Forward, t.Up, fov, w > 0 && h > 0 ? (float)w / h : 1f, near, far);
@@ -274,14 +285,17 @@ public sealed unsafe class Renderer3D : IDisposable
             Add(ref n, Distance(eye, b.Center, b.Extents), b);
         }
         _later.Clear();
+        _dynamic.Begin();
         foreach (var r in _opaque)
         {
             var model = StaticBatches.Model(r);
             Frustum.UnitBounds(model, out var c, out var e);
             if (!frustum.Intersects(c, e)) continue;
             if (r.Primitive == PrimitiveType.Plane || !IsSolid(r.Material)) _later.Add(r);
-            else Add(ref n, Distance(eye, c, e), r);
+            else _dynamic.Add(_meshes.For(r.Primitive, model), model, r.Material);
         }
+        // The moving shapes are mostly near the eye (the player's vehicle first of all), so they go first.
+        DrawDynamic();
         DrawSorted(n);
         for (var i = 0; i < batches.Count; i++)
         {
@@ -363,7 +377,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var model = StaticBatches.Model(r);
         SetCull(CoordinateConversion.KeepsWinding(model) ? CullBack : CullFront);
         var tex = m.Texture is null ? TextureCache.White : Textures.Get(m.Texture);
-        var p = IsSolid(m) ? _solid : _cutout;
+        var p = Pick(!IsSolid(m), m.Texture is not null);
         _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
@@ -380,7 +394,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (b.Meshes.Count == 0) return;
         SetCull(CullBack);
         var tex = b.Key.Texture is null ? TextureCache.White : Textures.Get(b.Key.Texture);
-        var p = b.Key.Translucent || b.Cutout ? _cutout : _solid;
+        var p = Pick(b.Key.Translucent || b.Cutout, b.Key.Texture is not null);
         _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
@@ -395,6 +409,33 @@ public sealed unsafe class Renderer3D : IDisposable
         }
         MergedVertices += b.VertexCount;
         Vertices += b.VertexCount;
+    }
+
+    private void DrawDynamic()
+    {
+        SetCull(CullBack);
+        var groups = _dynamic.Groups;
+        for (var k = 0; k < groups.Count; k++)
+        {
+            var g = groups[k];
+            if (g.Used == 0) continue;
+            var p = Pick(false, g.Texture is not null);
+            _material.Shader = p.Shader;
+            _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture is null ? TextureCache.White : Textures.Get(g.Texture);
+            _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
+            // Colours and tiling are in the vertices, as in merged meshes.
+            p.SetUv(new Vector4(1, 1, 0, 0));
+            p.SetUnlit(g.Unlit);
+            for (var i = 0; i < g.Used; i++)
+            {
+                var chunk = g.Chunks[i];
+                if (chunk.TriangleCount == 0) continue;
+                DynamicBatches.Update(chunk);
+                Raylib.DrawMesh(chunk, _material, Matrix4x4.Identity);
+                DrawCalls++;
+                Vertices += chunk.VertexCount;
+            }
+        }
     }
 
     private void SetCull(int face)
@@ -424,12 +465,15 @@ public sealed unsafe class Renderer3D : IDisposable
     public void Dispose()
     {
         _batches.Dispose();
+        _dynamic.Dispose();
         _meshes.Dispose();
         // UnloadMaterial also frees its shader and any non-default texture; the cache owns the textures.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
         _material.Shader = _cutout.Shader;
         Raylib.UnloadMaterial(_material);
         Raylib.UnloadShader(_solid.Shader);
+        Raylib.UnloadShader(_solidPlain.Shader);
+        Raylib.UnloadShader(_cutoutPlain.Shader);
         _material = default;
     }
 }

@@ -3,7 +3,20 @@ namespace TransitDrive.Engine.Desktop;
 /// <summary>GLSL sources (OpenGL 3.3) for the renderers.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
+    /// <summary>
+    /// The lit vertex shader. Untextured draws (most of the town) leave out the texture
+    /// coordinates, so a software rasteriser has fewer values to set up and interpolate.
+    /// </summary>
+    public static string LitVertex(bool textured) => Variant(LitVertexSource, textured);
+
+    /// <summary>The lit fragment shader; only the variant for see-through pictures discards clear texels.</summary>
+    public static string LitFragment(bool discardClear, bool textured = true) =>
+        Variant(discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, ""), textured);
+
+    private static string Variant(string source, bool textured) =>
+        textured ? source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n") : source;
+
+    private const string LitVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -16,31 +29,35 @@ internal static class Shaders
         // xy: scale, zw: offset, applied with v pointing up as scene data expects.
         uniform vec4 uvTransform;
         out vec3 fragPosition;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         out vec3 fragNormal;
-        out vec4 fragColor;
+        // One colour a shape (a merged triangle never spans two), so it need not be interpolated.
+        flat out vec4 fragColor;
         void main()
         {
             fragColor = vertexColor;
+        #ifdef TEXTURED
             vec2 uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+        #endif
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    /// <summary>The lit fragment shader; only the variant for see-through pictures discards clear texels.</summary>
-    public static string LitFragment(bool discardClear) => discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, "");
-
     private const string DiscardLine = "if (base.a < 0.01) discard;";
 
     private const string LitFragmentCutout = """
         #version 330
         in vec3 fragPosition;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
+        #endif
         in vec3 fragNormal;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform float unlit;
@@ -56,7 +73,12 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #else
+            // What sampling the white texture would give.
+            vec4 base = colDiffuse * fragColor;
+        #endif
             if (base.a < 0.01) discard;
             vec3 rgb = base.rgb;
             if (unlit < 0.5)
@@ -74,8 +96,9 @@ internal static class Shaders
             }
             if (fogDensity > 0.0)
             {
-                float f = fogDensity * length(viewPos - fragPosition);
-                rgb = mix(fogColor, rgb, clamp(exp(-f * f), 0.0, 1.0));
+                // exp(-(density * distance)^2) without the square root.
+                vec3 d = viewPos - fragPosition;
+                rgb = mix(fogColor, rgb, exp(-(fogDensity * fogDensity) * dot(d, d)));
             }
             finalColor = vec4(rgb, base.a);
         }

@@ -289,7 +289,7 @@ internal sealed unsafe class StaticBatches : IDisposable
     }
 
     /// <summary>Adds one member's vertices and triangles at the end of <paramref name="into"/>.</summary>
-    private static void Append(ref Mesh into, in Mesh source, in Matrix4x4 model, Material material, ref Vector3 min, ref Vector3 max)
+    internal static void Append(ref Mesh into, in Mesh source, in Matrix4x4 model, Material material, ref Vector3 min, ref Vector3 max)
     {
         // Raylib's world is the engine's with Z mirrored; normals go by the inverse transpose.
         var toRaylib = model * Matrix4x4.CreateScale(1, 1, -1);

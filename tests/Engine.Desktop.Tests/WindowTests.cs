@@ -63,15 +63,17 @@ public class WindowTests
     }
 
     [SkippableTheory]
-    [InlineData("merge")]
-    [InlineData("change")]
-    public void Merged_scenery_looks_as_drawn_object_by_object_and_leaves_no_ghost_when_changed(string scene)
+    [InlineData("merge", "static")]
+    [InlineData("change", "static")]
+    [InlineData("change", "moving")]
+    public void Merged_scenery_looks_as_drawn_object_by_object_and_leaves_no_ghost_when_changed(string scene, string mode)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
         var dir = Directory.CreateTempSubdirectory("td-merge-").FullName;
         // "change static": merged, then moved, hidden, destroyed, repainted and unmerged while drawn;
+        // "change moving": the same changes to shapes that are not static (gathered afresh each frame);
         // "change loose": that end state built directly and drawn object by object.
-        var merged = Shot(Path.Combine(dir, "static.png"), scene, "static");
+        var merged = Shot(Path.Combine(dir, mode + ".png"), scene, mode);
         var loose = Shot(Path.Combine(dir, "loose.png"), scene, "loose");
         Assert.Equal(loose.Width, merged.Width);
         var differing = 0;
@@ -85,6 +87,28 @@ public class WindowTests
         }
         // Rounding may move an edge pixel; a wrong colour, tiling, normal, winding or a ghost covers hundreds.
         Assert.True(differing < 40, $"{differing} pixels differ (by up to {worst}) between merged and single drawing; see {dir}");
+    }
+
+    [SkippableTheory]
+    [InlineData("static")]
+    [InlineData("loose")]
+    public void Surfaces_without_a_picture_look_as_with_a_white_one(string mode)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-plain-").FullName;
+        // Lit, unlit, see-through and fogged surfaces, merged or not: the untextured shader build must agree with the textured one.
+        var plain = Shot(Path.Combine(dir, "plain.png"), "merge", mode);
+        var white = Shot(Path.Combine(dir, "white.png"), "merge", mode, "white");
+        var differing = 0;
+        var worst = 0;
+        for (var i = 0; i < plain.Data.Length; i += 3)
+        {
+            var d = Math.Max(Math.Abs(plain.Data[i] - white.Data[i]),
+                Math.Max(Math.Abs(plain.Data[i + 1] - white.Data[i + 1]), Math.Abs(plain.Data[i + 2] - white.Data[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > 2) differing++;
+        }
+        Assert.True(differing == 0, $"{differing} pixels differ (by up to {worst}) between no picture and a white one; see {dir}");
     }
 
     private static ImageResult Shot(string path, params string[] scene)

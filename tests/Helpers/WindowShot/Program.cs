@@ -12,26 +12,29 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // Exit codes: 0 saved, 2 usage, 3 no display, 4 the screenshot could not be written.
 // SCENE: "known" (default); "merge" with "static" or "loose" draws scenery merged or object by
 // object; "change" with "static" or "loose" draws scenery, then moves, hides, destroys and
-// repaints some of it ("loose" builds the changed state directly, for comparison).
-if (args.Length is < 1 or > 3)
+// repaints some of it ("loose" builds the changed state directly, for comparison; "moving" draws
+// it object by object, then changes it between frames). A last
+// "white" gives every material without a picture a plain white one.
+if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | merge static|loose | change static|loose]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | merge static|loose [white] | change static|loose|moving [white]]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
 var merged = args.Length > 2 && args[2] == "static";
+var moving = args.Length > 2 && args[2] == "moving";
 var dir = Directory.CreateTempSubdirectory("td-windowshot-").FullName;
 var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir, "prefs.json") });
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
 if (scene == "known") Scene.Build(rt);
-else scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged);
+else scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged && !moving, white: args.Length > 3 && args[3] == "white");
 using (var host = new DesktopHost(rt, new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene == "known" ? 4 : 0 }))
 {
     host.Open();
     if (!host.IsOpen) return 3;
     for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
-    if (scene == "change" && merged)
+    if (scene == "change" && (merged || moving))
     {
         scenery!.Change(rt);
         host.RunFrame(1f / 60f);
@@ -101,8 +104,10 @@ internal sealed class Scenery
     private GameObject _moved = null!, _hidden = null!, _destroyed = null!, _unmerged = null!;
     private Material _repainted = null!;
 
-    public static Scenery Build(GameRuntime rt, bool merged, bool changed)
+    public static Scenery Build(GameRuntime rt, bool merged, bool changed, bool white = false)
     {
+        var whitePicture = new EngineTexture(1, 1);
+        whitePicture.SetPixel(0, 0, new EngineColor(255, 255, 255));
         rt.Rendering.AmbientColor = new EngineColor(90, 90, 100);
         rt.Rendering.Fog = true;
         rt.Rendering.FogDensity = 0.01f;
@@ -129,6 +134,7 @@ internal sealed class Scenery
             go.Transform.Position = at;
             go.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(yaw, 0, roll);
             go.Transform.LocalScale = size;
+            if (white && material.Texture is null) material.Texture = whitePicture;
             go.AddComponent<MeshRenderer>(m =>
             {
                 m.Primitive = type;
