@@ -1,7 +1,9 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Logging;
+using TransitDrive.Engine.Storage;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
@@ -14,7 +16,11 @@ namespace TransitDrive
     {
         public const string Title = "Transit Drive";
 
-        public static int Main(string[] args) => Run(args);
+        public static int Main(string[] args)
+        {
+            StartupTrace.Mark("main");
+            return Run(args);
+        }
 
         /// <summary>
         /// Exit codes: 0 done, 1 could not start, 2 bad command line or script, 3 a script step failed.
@@ -41,6 +47,7 @@ namespace TransitDrive
                 return 2;
             }
 
+            StartupTrace.Mark("options");
             // The window takes a while to open: the splash's pictures are painted meanwhile.
             if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead();
             var log = new Log();
@@ -73,6 +80,39 @@ namespace TransitDrive
 
         private static int RunGame(CommandLine options, Script? script, AutopilotScriptSteps scriptSteps, Log log)
         {
+            // Of the game's state the window needs only the smoothing switch; it opens on this
+            // thread while the pool makes the rest.
+            var preferences = new PreferenceStore(GameRuntime.DefaultPreferencesPath(), log);
+            var making = options.Headless
+                ? Task.FromResult(MakeGame(options, scriptSteps, log, preferences))
+                : Task.Run(() => MakeGame(options, scriptSteps, log, preferences));
+            using var window = options.Headless ? null : DesktopWindow.Open(WindowOptions(options, preferences));
+            var game = making.GetAwaiter().GetResult();
+            if (game.Runtime is not { } runtime) return game.ExitCode;
+            try
+            {
+                return RunHost(options, script, log, runtime, game.Settings, game.Autopilot, game.PublisherStart, window);
+            }
+            finally
+            {
+                var publisher = game.PublisherStart.GetAwaiter().GetResult();
+                if (publisher is not null)
+                {
+                    publisher.Dispose();
+                    log.Info("Publisher: embedded server stopped");
+                }
+                game.Signals?.Dispose();
+                runtime.Dispose();
+            }
+        }
+
+        private sealed record MadeGame(int ExitCode, GameSettings Settings, GameRuntime? Runtime, QuitSignals? Signals,
+            AutopilotSession? Autopilot, Task<PublisherServerHost?> PublisherStart);
+
+        /// <summary>The settings, the runtime and its scenes: everything up to the first scene, on any one thread.</summary>
+        private static MadeGame MakeGame(CommandLine options, AutopilotScriptSteps scriptSteps, Log log, PreferenceStore preferences)
+        {
+            var none = Task.FromResult<PublisherServerHost?>(null);
             GameSettings settings;
             try
             {
@@ -82,20 +122,21 @@ namespace TransitDrive
             catch (SettingsException ex)
             {
                 Console.Error.WriteLine("transit-drive: bad settings: " + ex.Message);
-                return 2;
+                return new MadeGame(2, new GameSettings(), null, null, null, none);
             }
 
             IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
-            using var runtime = new GameRuntime(new RuntimeOptions
+            var runtime = new GameRuntime(new RuntimeOptions
             {
                 AppIdentifier = options.AppId ?? settings.AppIdentifier,
                 AppVersion = settings.AppVersion,
                 Seed = options.Seed,
                 RealClock = clock,
                 Log = log,
+                Preferences = preferences,
             });
             // From here on SIGTERM and Ctrl+C end the game through the frame loop, as closing the window does.
-            using var signals = new QuitSignals(runtime);
+            var signals = new QuitSignals(runtime);
             runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
             runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
 
@@ -113,28 +154,32 @@ namespace TransitDrive
             if (!runtime.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
-                return 2;
+                signals.Dispose();
+                runtime.Dispose();
+                return new MadeGame(2, settings, null, null, null, none);
             }
 
             // The embedded server starts while the window opens; the first scene waits for it.
             var publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, log));
-            try
+            return new MadeGame(0, settings, runtime, signals, autopilot, publisherStart);
+        }
+
+        private static DesktopOptions WindowOptions(CommandLine options, PreferenceStore preferences)
+        {
+            var defaults = new DesktopOptions();
+            return new DesktopOptions
             {
-                return RunHost(options, script, log, runtime, settings, autopilot, publisherStart);
-            }
-            finally
-            {
-                var publisher = publisherStart.GetAwaiter().GetResult();
-                if (publisher is not null)
-                {
-                    publisher.Dispose();
-                    log.Info("Publisher: embedded server stopped");
-                }
-            }
+                Title = Title,
+                Width = options.Window?.Width ?? defaults.Width,
+                Height = options.Window?.Height ?? defaults.Height,
+                MsaaSamples = Game.FrontEnd.DisplaySettings.StoredAntiAliasing(preferences) ? 4 : 0,
+                RegularFontPath = ShippedOr(defaults.RegularFontPath),
+                BoldFontPath = ShippedOr(defaults.BoldFontPath),
+            };
         }
 
         private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime, GameSettings settings,
-            AutopilotSession? autopilot, Task publisherStart)
+            AutopilotSession? autopilot, Task publisherStart, DesktopWindow? window)
         {
             IHost host;
             if (options.Headless)
@@ -143,17 +188,10 @@ namespace TransitDrive
             }
             else
             {
-                var defaults = new DesktopOptions();
-                var desktop = new DesktopHost(runtime, new DesktopOptions
-                {
-                    Title = Title,
-                    Width = options.Window?.Width ?? defaults.Width,
-                    Height = options.Window?.Height ?? defaults.Height,
-                    MsaaSamples = Game.FrontEnd.DisplaySettings.StoredAntiAliasing(runtime.Preferences) ? 4 : 0,
-                    RegularFontPath = ShippedOr(defaults.RegularFontPath),
-                    BoldFontPath = ShippedOr(defaults.BoldFontPath),
-                });
+                var desktop = new DesktopHost(runtime, window!);
+                StartupTrace.Mark("host");
                 desktop.Open();
+                StartupTrace.Mark("opened");
                 if (!desktop.IsOpen)
                 {
                     desktop.Dispose();
@@ -167,7 +205,9 @@ namespace TransitDrive
             {
                 log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
                 publisherStart.GetAwaiter().GetResult();
+                StartupTrace.Mark("publisher");
                 runtime.Scenes.LoadImmediately(FirstScene.Name);
+                StartupTrace.Mark("scene");
                 var pilot = options.Autopilot && options.Level is null ? WholeGamePilot.Create(runtime, autopilot!) : null;
                 var failures = FrameLoop.Run(host, new FrameLoopOptions
                 {
