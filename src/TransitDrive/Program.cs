@@ -91,7 +91,7 @@ namespace TransitDrive
             if (game.Runtime is not { } runtime) return game.ExitCode;
             try
             {
-                return RunHost(options, script, log, runtime, game.Settings, game.Autopilot, game.PublisherStart, window);
+                return RunHost(options, script, log, runtime, game.Autopilot, window);
             }
             finally
             {
@@ -150,7 +150,9 @@ namespace TransitDrive
                 : null;
             scriptSteps.Session = autopilot;
             if (autopilot is not null) autopilot.Finished += result => Console.Out.WriteLine(result.Line);
-            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot);
+            // The SDK waits for the publisher's start, the splash does not.
+            Task<PublisherServerHost?>? publisherStart = null;
+            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot, () => publisherStart?.GetAwaiter().GetResult());
             if (!runtime.Scenes.Exists(scene))
             {
                 Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
@@ -159,8 +161,10 @@ namespace TransitDrive
                 return new MadeGame(2, settings, null, null, null, none);
             }
 
-            // The embedded server starts while the window opens; the first scene waits for it.
-            var publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, log));
+            publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, log));
+            // The first scene is made while the window opens: the splash needs nothing of the window.
+            log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
+            runtime.Scenes.LoadImmediately(FirstScene.Name);
             return new MadeGame(0, settings, runtime, signals, autopilot, publisherStart);
         }
 
@@ -178,8 +182,8 @@ namespace TransitDrive
             };
         }
 
-        private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime, GameSettings settings,
-            AutopilotSession? autopilot, Task publisherStart, DesktopWindow? window)
+        private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime,
+            AutopilotSession? autopilot, DesktopWindow? window)
         {
             IHost host;
             if (options.Headless)
@@ -203,11 +207,6 @@ namespace TransitDrive
 
             using (host)
             {
-                log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
-                publisherStart.GetAwaiter().GetResult();
-                StartupTrace.Mark("publisher");
-                runtime.Scenes.LoadImmediately(FirstScene.Name);
-                StartupTrace.Mark("scene");
                 var pilot = options.Autopilot && options.Level is null ? WholeGamePilot.Create(runtime, autopilot!) : null;
                 var failures = FrameLoop.Run(host, new FrameLoopOptions
                 {
