@@ -40,7 +40,7 @@ public sealed class DesktopHost : IHost
     public GameRuntime Runtime { get; }
     public bool IsOpen => _open;
 
-    /// <summary>The 3D renderer while the window is open, for its figures (draw calls, merged meshes).</summary>
+    /// <summary>The 3D renderer while the window is open and once a scene has had a camera, for its figures (draw calls, merged meshes).</summary>
     public Renderer3D? Renderer => _renderer;
 
     /// <summary>Whether sound goes to a real device (false: the runtime keeps its silent backend).</summary>
@@ -75,9 +75,6 @@ public sealed class DesktopHost : IHost
 
         _sceneTextures = new TextureCache(repeat: true);
         _uiTextures = new TextureCache(repeat: false);
-        _renderer = new Renderer3D(_sceneTextures);
-        if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
-        StartupTrace.Mark("renderer");
         _regular = regular.Upload();
         if (_regular is null) Runtime.Log.Info($"Font '{_options.RegularFontPath}' not found; using the built-in font");
         _bold = bold.Upload();
@@ -92,7 +89,7 @@ public sealed class DesktopHost : IHost
 
         StartupTrace.Mark("fonts");
         if (_options.Audio) OpenAudio();
-        StartupTrace.Mark("audio");
+        StartupTrace.Mark("host-open");
         UpdateRenderSize();
         Runtime.Application.WhileBlocked = KeepAnswering;
     }
@@ -198,19 +195,31 @@ public sealed class DesktopHost : IHost
         return ok;
     }
 
+    /// <summary>
+    /// The 3D renderer comes with the first camera: compiling its shaders costs a software
+    /// renderer tens of milliseconds, which a first picture of flat UI (the splash) need not wait for.
+    /// </summary>
+    private void MakeRendererOnceNeeded()
+    {
+        if (_renderer is not null || Runtime.FindObjectOfType<Rendering.Camera>() is null) return;
+        _renderer = new Renderer3D(_sceneTextures!);
+        if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
+    }
+
     private bool Draw(string? capturePath)
     {
-        if (!_open || _renderer is null || _ui is null) return false;
+        if (!_open || _ui is null) return false;
         UpdateRenderSize();
         Runtime.UI.Layout();
-        _renderer.Collect(Runtime);
-        _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
+        MakeRendererOnceNeeded();
+        _renderer?.Collect(Runtime);
+        if (_renderer is not null) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
 
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
         Raylib.BeginDrawing();
-        var cams = _renderer.Cameras;
-        Raylib.ClearBackground(cams.Count > 0 ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
-        _renderer.Draw(Runtime.Rendering);
+        var cams = _renderer?.Cameras;
+        Raylib.ClearBackground(cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
+        _renderer?.Draw(Runtime.Rendering);
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
         Rlgl.LoadIdentity();
         _ui.Draw(Runtime.UI, (int)RenderSize.Y);

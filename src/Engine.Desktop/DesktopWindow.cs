@@ -38,6 +38,7 @@ public sealed class DesktopWindow : IDisposable
         // The atlases render on the thread pool while the window is created.
         var regular = UiFont.Prepare(options.RegularFontPath);
         var bold = UiFont.Prepare(options.BoldFontPath);
+        JitWarmUp.Start(FirstFrameTypes);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.MsaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;
@@ -57,6 +58,14 @@ public sealed class DesktopWindow : IDisposable
         window._bold = bold;
         return window;
     }
+
+    /// <summary>What the first drawn frame runs: the UI and 3D drawing and the UI's layout.</summary>
+    private static readonly Type[] FirstFrameTypes =
+    [
+        typeof(UiRenderer), typeof(TextLayout), typeof(FillGeometry), typeof(TextureCache), typeof(MipChain), typeof(UiFont),
+        typeof(Renderer3D), typeof(SceneViewTargets), typeof(DesktopInput), typeof(DesktopHost),
+        typeof(UI.UiSystem), typeof(UI.RectTransform),
+    ];
 
     /// <summary>Hands the window and its atlases to the host, which closes them from then on.</summary>
     internal (UiFont.PreparedAtlas Regular, UiFont.PreparedAtlas Bold) Adopt()

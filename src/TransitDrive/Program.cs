@@ -125,6 +125,7 @@ namespace TransitDrive
                 return new MadeGame(2, new GameSettings(), null, null, null, none);
             }
 
+            StartupTrace.Mark("settings");
             IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
             var runtime = new GameRuntime(new RuntimeOptions
             {
@@ -135,6 +136,7 @@ namespace TransitDrive
                 Log = log,
                 Preferences = preferences,
             });
+            StartupTrace.Mark("runtime");
             // From here on SIGTERM and Ctrl+C end the game through the frame loop, as closing the window does.
             var signals = new QuitSignals(runtime);
             runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
@@ -165,6 +167,7 @@ namespace TransitDrive
             // The first scene is made while the window opens: the splash needs nothing of the window.
             log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
             runtime.Scenes.LoadImmediately(FirstScene.Name);
+            StartupTrace.Mark("scene");
             return new MadeGame(0, settings, runtime, signals, autopilot, publisherStart);
         }
 
@@ -193,9 +196,8 @@ namespace TransitDrive
             else
             {
                 var desktop = new DesktopHost(runtime, window!);
-                StartupTrace.Mark("host");
+                StartupTrace.Mark("game-made");
                 desktop.Open();
-                StartupTrace.Mark("opened");
                 if (!desktop.IsOpen)
                 {
                     desktop.Dispose();
