@@ -65,8 +65,8 @@ public static class MenuArt
     private static Sprite Make(string name, int w, int h, Func<float, float, Color> paint)
     {
         var tex = new Texture2D(w, h, null, name);
-        // Rows apart on the pool: each writes its own pixels.
-        Parallel.For(0, h, py => PaintRow(tex, py, paint));
+        // One thread a picture: at start-up the window's creation needs the processor more.
+        for (var py = 0; py < h; py++) PaintRow(tex, py, paint);
         return new Sprite(tex, null, name);
     }
 
