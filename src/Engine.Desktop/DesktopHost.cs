@@ -241,6 +241,7 @@ public sealed class DesktopHost : IHost
             StartupTrace.Mark("first-frame");
             // Start-up benchmarks wait for this line.
             Runtime.Log.Info($"{FirstFrameLine} (scene '{Runtime.Scenes.ActiveSceneName}')");
+            StartupTrace.Flush();
         }
         return saved;
     }
