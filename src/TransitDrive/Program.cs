@@ -106,7 +106,7 @@ namespace TransitDrive
             }
         }
 
-        private sealed record MadeGame(int ExitCode, GameSettings Settings, GameRuntime? Runtime, QuitSignals? Signals,
+        private sealed record MadeGame(int ExitCode, GameRuntime? Runtime, QuitSignals? Signals,
             AutopilotSession? Autopilot, Task<PublisherServerHost?> PublisherStart);
 
         /// <summary>The settings, the runtime and its scenes: everything up to the first scene, on any one thread.</summary>
@@ -122,7 +122,7 @@ namespace TransitDrive
             catch (SettingsException ex)
             {
                 Console.Error.WriteLine("transit-drive: bad settings: " + ex.Message);
-                return new MadeGame(2, new GameSettings(), null, null, null, none);
+                return new MadeGame(2, null, null, null, none);
             }
 
             StartupTrace.Mark("settings");
@@ -160,7 +160,7 @@ namespace TransitDrive
                 Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
                 signals.Dispose();
                 runtime.Dispose();
-                return new MadeGame(2, settings, null, null, null, none);
+                return new MadeGame(2, null, null, null, none);
             }
 
             publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, log));
@@ -168,7 +168,7 @@ namespace TransitDrive
             log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
             runtime.Scenes.LoadImmediately(FirstScene.Name);
             StartupTrace.Mark("scene");
-            return new MadeGame(0, settings, runtime, signals, autopilot, publisherStart);
+            return new MadeGame(0, runtime, signals, autopilot, publisherStart);
         }
 
         private static DesktopOptions WindowOptions(CommandLine options, PreferenceStore preferences)
