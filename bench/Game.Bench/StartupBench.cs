@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Sdk.Ads;
@@ -46,8 +47,8 @@ public static class StartupBench
         {
             bareTimes.Add(TimeToLine(bare, [], DesktopHost.FirstFrameLine));
             bareMsaaTimes.Add(TimeToLine(bare, ["--msaa"], DesktopHost.FirstFrameLine));
-            offTimes.Add(TimeToLine(program, ["--publisher", "off", "--frames", "3"], DesktopHost.FirstFrameLine));
-            embeddedTimes.Add(TimeToLine(program, ["--frames", "3"], DesktopHost.FirstFrameLine));
+            offTimes.Add(TimeToLine(program, ["--publisher", "off", "--frames", "3"], DesktopHost.FirstFrameLine, "off"));
+            embeddedTimes.Add(TimeToLine(program, ["--frames", "3"], DesktopHost.FirstFrameLine, "embedded"));
             var (hold, frame) = MenuSwitch(self);
             switchTimes.Add(hold);
             menuFrames.Add(frame);
@@ -78,19 +79,40 @@ public static class StartupBench
         Console.WriteLine($"  (a bare window with 4x MSAA, as the game opened it before: {Ms(m)}; off {Median(offTimes) / m:F2}x, embedded {Median(embeddedTimes) / m:F2}x)");
         Console.WriteLine($"end of the splash hold to the first drawn main-menu frame, median of {runs}: {Ms(Median(switchTimes))} " +
                           $"(goal <= 300 ms) vs one standing main-menu frame {Ms(Median(menuFrames))}");
+        // Where the time goes: the program's marks (main thread, and the pool making the game meanwhile).
+        foreach (var (name, marks) in Marks)
+            Console.WriteLine($"marks, {name} (median ms from starting dotnet): " +
+                              string.Join(", ", MarkOrder[name].Where(marks.ContainsKey).Select(m => $"{m} {Median(marks[m]):F0}")));
     }
 
-    /// <summary>Seconds from starting <c>dotnet</c> on <paramref name="dll"/> to its printing <paramref name="line"/>.</summary>
-    private static double TimeToLine(string dll, string[] args, string line)
+    /// <summary>The game's own start-up marks, in milliseconds from starting <c>dotnet</c>, by name, one list a run.</summary>
+    private static readonly Dictionary<string, Dictionary<string, List<double>>> Marks = [];
+    private static readonly Dictionary<string, List<string>> MarkOrder = [];
+
+    /// <summary>
+    /// Seconds from starting <c>dotnet</c> on <paramref name="dll"/> to its printing <paramref name="line"/>.
+    /// With <paramref name="marks"/> the program prints its start-up marks too, kept under that name.
+    /// </summary>
+    private static double TimeToLine(string dll, string[] args, string line, string? marks = null)
     {
         var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
         var psi = Start(dll, args, home);
+        if (marks is not null) psi.Environment[StartupTrace.Variable] = "1";
         var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var run = new Dictionary<string, double>();
+        var order = new List<string>();
         var clock = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
         using var process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data?.Contains(line, StringComparison.Ordinal) == true) seen.TrySetResult(clock.Elapsed.TotalSeconds);
+            // "startup-trace NAME TICKS THREAD": ticks of the system's monotonic clock, as this process's.
+            if (marks is null || e.Data?.StartsWith(StartupTrace.Prefix, StringComparison.Ordinal) != true) return;
+            var parts = e.Data.Split(' ');
+            if (parts.Length < 3 || !long.TryParse(parts[2], out var ticks)) return;
+            lock (run)
+                if (run.TryAdd(parts[1], Stopwatch.GetElapsedTime(started, ticks).TotalMilliseconds)) order.Add(parts[1]);
         };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -98,6 +120,13 @@ public static class StartupBench
         if (!process.WaitForExit(TimeSpan.FromSeconds(120))) process.Kill(entireProcessTree: true);
         process.WaitForExit();
         Directory.Delete(home, recursive: true);
+        if (marks is not null)
+            lock (run)
+            {
+                var kept = Marks.TryGetValue(marks, out var k) ? k : Marks[marks] = [];
+                if (!MarkOrder.ContainsKey(marks)) MarkOrder[marks] = order;
+                foreach (var (name, ms) in run) (kept.TryGetValue(name, out var l) ? l : kept[name] = []).Add(ms);
+            }
         return seen.Task.IsCompleted ? seen.Task.Result : throw new InvalidOperationException($"{Path.GetFileName(dll)} never printed '{line}'");
     }
 

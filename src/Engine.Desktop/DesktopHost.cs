@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Engine.Hosting;
 
 namespace TransitDrive.Engine.Desktop;
@@ -25,16 +26,21 @@ public sealed class DesktopHost : IHost
     private bool _open;
     private bool _disposed;
 
+    private DesktopWindow? _window;
+
     public DesktopHost(GameRuntime runtime, DesktopOptions? options = null)
     {
         Runtime = runtime;
         _options = options ?? new DesktopOptions();
     }
 
+    /// <summary>A host for a window opened ahead (<see cref="DesktopWindow.Open"/>), with that window's options.</summary>
+    public DesktopHost(GameRuntime runtime, DesktopWindow window) : this(runtime, window.Options) => _window = window;
+
     public GameRuntime Runtime { get; }
     public bool IsOpen => _open;
 
-    /// <summary>The 3D renderer while the window is open, for its figures (draw calls, merged meshes).</summary>
+    /// <summary>The 3D renderer while the window is open and once a scene has had a camera, for its figures (draw calls, merged meshes).</summary>
     public Renderer3D? Renderer => _renderer;
 
     /// <summary>Whether sound goes to a real device (false: the runtime keeps its silent backend).</summary>
@@ -47,33 +53,19 @@ public sealed class DesktopHost : IHost
 
     public bool ShouldClose => !_open || Raylib.WindowShouldClose() || Runtime.Application.QuitRequested;
 
-    /// <summary>Opens the window, renderers and audio; check <see cref="IsOpen"/> afterwards.</summary>
+    /// <summary>Opens the window (or takes the one given), renderers and audio; check <see cref="IsOpen"/> afterwards.</summary>
     public void Open()
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (_open) return;
-        if (!DisplayProbe.CanOpenWindow(out var why, out var displayHold))
+        var window = _window ?? DesktopWindow.Open(_options);
+        _window = null;
+        if (!window.IsOpen)
         {
-            Runtime.Log.Error($"Could not open a window: {why}");
+            Runtime.Log.Error(window.Problem);
             return;
         }
-        using var hold = displayHold;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The atlases render on the thread pool while the window is created.
-        var regular = UiFont.Prepare(_options.RegularFontPath);
-        var bold = UiFont.Prepare(_options.BoldFontPath);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
-        if (_options.VSync) flags |= ConfigFlags.VSyncHint;
-        if (_options.MsaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(Math.Max(1, _options.Width), Math.Max(1, _options.Height), _options.Title);
-        if (!Raylib.IsWindowReady())
-        {
-            regular.Discard();
-            bold.Discard();
-            Runtime.Log.Error("Could not open a window (is a display available?)");
-            return;
-        }
+        var (regular, bold) = window.Adopt();
         _open = true;
         if (!_options.VSync && _options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
         // Escape belongs to the game (pause, back), not to closing the window.
@@ -83,8 +75,6 @@ public sealed class DesktopHost : IHost
 
         _sceneTextures = new TextureCache(repeat: true);
         _uiTextures = new TextureCache(repeat: false);
-        _renderer = new Renderer3D(_sceneTextures);
-        if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
         _regular = regular.Upload();
         if (_regular is null) Runtime.Log.Info($"Font '{_options.RegularFontPath}' not found; using the built-in font");
         _bold = bold.Upload();
@@ -97,7 +87,9 @@ public sealed class DesktopHost : IHost
         _sceneViews = new SceneViewTargets();
         _ui.SceneViews = _sceneViews;
 
+        StartupTrace.Mark("fonts");
         if (_options.Audio) OpenAudio();
+        StartupTrace.Mark("host-open");
         UpdateRenderSize();
         Runtime.Application.WhileBlocked = KeepAnswering;
     }
@@ -163,8 +155,10 @@ public sealed class DesktopHost : IHost
     public void RunFrame(float? fixedDelta = null)
     {
         if (!_open) return;
+        if (!_firstDrawn) StartupTrace.Mark("frame-begin");
         PollInput();
         Runtime.RunFrame(fixedDelta ?? Raylib.GetFrameTime());
+        if (!_firstDrawn) StartupTrace.Mark("frame-run");
         Draw();
     }
 
@@ -201,18 +195,31 @@ public sealed class DesktopHost : IHost
         return ok;
     }
 
+    /// <summary>
+    /// The 3D renderer comes with the first camera: compiling its shaders costs a software
+    /// renderer tens of milliseconds, which a first picture of flat UI (the splash) need not wait for.
+    /// </summary>
+    private void MakeRendererOnceNeeded()
+    {
+        if (_renderer is not null || Runtime.FindObjectOfType<Rendering.Camera>() is null) return;
+        _renderer = new Renderer3D(_sceneTextures!);
+        if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
+    }
+
     private bool Draw(string? capturePath)
     {
-        if (!_open || _renderer is null || _ui is null) return false;
+        if (!_open || _ui is null) return false;
         UpdateRenderSize();
         Runtime.UI.Layout();
-        _renderer.Collect(Runtime);
-        _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
+        MakeRendererOnceNeeded();
+        _renderer?.Collect(Runtime);
+        if (_renderer is not null) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
 
+        if (!_firstDrawn) StartupTrace.Mark("draw-begin");
         Raylib.BeginDrawing();
-        var cams = _renderer.Cameras;
-        Raylib.ClearBackground(cams.Count > 0 ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
-        _renderer.Draw(Runtime.Rendering);
+        var cams = _renderer?.Cameras;
+        Raylib.ClearBackground(cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
+        _renderer?.Draw(Runtime.Rendering);
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
         Rlgl.LoadIdentity();
         _ui.Draw(Runtime.UI, (int)RenderSize.Y);
@@ -231,8 +238,10 @@ public sealed class DesktopHost : IHost
         if (!_firstDrawn)
         {
             _firstDrawn = true;
+            StartupTrace.Mark("first-frame");
             // Start-up benchmarks wait for this line.
             Runtime.Log.Info($"{FirstFrameLine} (scene '{Runtime.Scenes.ActiveSceneName}')");
+            StartupTrace.Flush();
         }
         return saved;
     }

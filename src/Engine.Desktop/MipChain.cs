@@ -24,6 +24,8 @@ public static class MipChain
     /// The picture followed by each smaller level, laid one after another as OpenGL uploads them;
     /// each pixel of a level is the mean of the two by two it covers in the level above.
     /// </summary>
+    // Optimized at once: the splash's first frame makes chains for its pictures before the runtime would optimize this.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveOptimization)]
     public static byte[] Build(byte[] pixels, int width, int height, out int levels)
     {
         ArgumentNullException.ThrowIfNull(pixels);

@@ -1,4 +1,5 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Logging;
@@ -15,7 +16,11 @@ namespace TransitDrive
     {
         public const string Title = "Transit Drive";
 
-        public static int Main(string[] args) => Run(args);
+        public static int Main(string[] args)
+        {
+            StartupTrace.Mark("main");
+            return Run(args);
+        }
 
         /// <summary>
         /// Exit codes: 0 done, 1 could not start, 2 bad command line or script, 3 a script step failed.
@@ -42,6 +47,7 @@ namespace TransitDrive
                 return 2;
             }
 
+            StartupTrace.Mark("options");
             // The window takes a while to open: the splash's pictures are painted meanwhile.
             if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead();
             var log = new Log();
@@ -74,30 +80,60 @@ namespace TransitDrive
 
         private static int RunGame(CommandLine options, Script? script, AutopilotScriptSteps scriptSteps, Log log)
         {
-            if (LoadSettings() is not { } settings) return 2;
-            using var runtime = CreateRuntime(options, settings, log);
+            // Of the game's state the window needs only the smoothing switch; it opens on this
+            // thread while the pool makes the rest.
+            var preferences = new PreferenceStore(GameRuntime.DefaultPreferencesPath(), log);
+            var making = options.Headless
+                ? Task.FromResult(MakeGame(options, scriptSteps, log, preferences))
+                : Task.Run(() => MakeGame(options, scriptSteps, log, preferences));
+            using var window = options.Headless ? null : DesktopWindow.Open(WindowOptions(options, preferences));
+            var game = making.GetAwaiter().GetResult();
+            if (game.Runtime is not { } runtime) return game.ExitCode;
+            try
+            {
+                return RunHost(options, script, log, runtime, game.Autopilot, window);
+            }
+            finally
+            {
+                StopPublisher(game.PublisherStart, log);
+                game.Signals?.Dispose();
+                runtime.Dispose();
+            }
+        }
+
+        private sealed record MadeGame(int ExitCode, GameRuntime? Runtime, QuitSignals? Signals,
+            AutopilotSession? Autopilot, Task<PublisherServerHost?> PublisherStart);
+
+        /// <summary>The settings, the runtime and its scenes: everything up to the first scene, on any one thread.</summary>
+        private static MadeGame MakeGame(CommandLine options, AutopilotScriptSteps scriptSteps, Log log, PreferenceStore preferences)
+        {
+            var none = Task.FromResult<PublisherServerHost?>(null);
+            if (LoadSettings() is not { } settings) return new MadeGame(2, null, null, null, none);
+            StartupTrace.Mark("settings");
+            var runtime = CreateRuntime(options, settings, log, preferences);
+            StartupTrace.Mark("runtime");
             // From here on SIGTERM and Ctrl+C end the game through the frame loop, as closing the window does.
-            using var signals = new QuitSignals(runtime);
+            var signals = new QuitSignals(runtime);
 
             Constants.ResetClassState();
             if (options.Level is { } level) Constants.currentLevel = level - 1;
             var autopilot = CreateAutopilot(options, scriptSteps);
-            if (!RegisterScenes(runtime, options, autopilot, out var scene))
+            // The SDK waits for the publisher's start, the splash does not.
+            Task<PublisherServerHost?>? publisherStart = null;
+            if (!RegisterScenes(runtime, options, autopilot, () => publisherStart?.GetAwaiter().GetResult(), out var scene))
             {
                 Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
-                return 2;
+                signals.Dispose();
+                runtime.Dispose();
+                return new MadeGame(2, null, null, null, none);
             }
 
-            // The embedded server starts while the window opens; the first scene waits for it.
-            var publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, log));
-            try
-            {
-                return RunHost(options, script, log, runtime, settings, autopilot, publisherStart);
-            }
-            finally
-            {
-                StopPublisher(publisherStart, log);
-            }
+            publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, log));
+            // The first scene is made while the window opens: the splash needs nothing of the window.
+            log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
+            runtime.Scenes.LoadImmediately(FirstScene.Name);
+            StartupTrace.Mark("scene");
+            return new MadeGame(0, runtime, signals, autopilot, publisherStart);
         }
 
         /// <summary>The shipped settings beside the program, with the publisher's domains applied; null (reported) when they are bad.</summary>
@@ -116,7 +152,7 @@ namespace TransitDrive
             }
         }
 
-        private static GameRuntime CreateRuntime(CommandLine options, GameSettings settings, Log log)
+        private static GameRuntime CreateRuntime(CommandLine options, GameSettings settings, Log log, PreferenceStore preferences)
         {
             IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
             var runtime = new GameRuntime(new RuntimeOptions
@@ -126,6 +162,7 @@ namespace TransitDrive
                 Seed = options.Seed,
                 RealClock = clock,
                 Log = log,
+                Preferences = preferences,
             });
             runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
             runtime.Resources.AddEmbedded(typeof(Game.Scenes.DemoScene).Assembly);
@@ -149,10 +186,10 @@ namespace TransitDrive
         }
 
         /// <summary>Registers every scene, the asked-for one shown after the first; false when no scene has that name.</summary>
-        private static bool RegisterScenes(GameRuntime runtime, CommandLine options, AutopilotSession? autopilot, out string scene)
+        private static bool RegisterScenes(GameRuntime runtime, CommandLine options, AutopilotSession? autopilot, Action sdkReady, out string scene)
         {
             scene = options.Scene ?? (options.Level is null ? Scenes.DefaultScene : CommandLine.LevelScene);
-            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot);
+            Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot, sdkReady);
             return runtime.Scenes.Exists(scene);
         }
 
@@ -164,15 +201,26 @@ namespace TransitDrive
             log.Info("Publisher: embedded server stopped");
         }
 
-        private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime, GameSettings settings,
-            AutopilotSession? autopilot, Task publisherStart)
+        private static DesktopOptions WindowOptions(CommandLine options, PreferenceStore preferences)
         {
-            if (CreateHost(options, runtime) is not { } host) return 1;
+            var defaults = new DesktopOptions();
+            return new DesktopOptions
+            {
+                Title = Title,
+                Width = options.Window?.Width ?? defaults.Width,
+                Height = options.Window?.Height ?? defaults.Height,
+                MsaaSamples = Game.FrontEnd.DisplaySettings.StoredAntiAliasing(preferences) ? 4 : 0,
+                RegularFontPath = ShippedOr(defaults.RegularFontPath),
+                BoldFontPath = ShippedOr(defaults.BoldFontPath),
+            };
+        }
+
+        private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime,
+            AutopilotSession? autopilot, DesktopWindow? window)
+        {
+            if (CreateHost(options, runtime, window) is not { } host) return 1;
             using (host)
             {
-                log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
-                publisherStart.GetAwaiter().GetResult();
-                runtime.Scenes.LoadImmediately(FirstScene.Name);
                 var pilot = options.Autopilot && options.Level is null ? WholeGamePilot.Create(runtime, autopilot!) : null;
                 var failures = FrameLoop.Run(host, new FrameLoopOptions
                 {
@@ -191,20 +239,12 @@ namespace TransitDrive
             }
         }
 
-        /// <summary>The headless host, or an opened window; null (reported) when no window could open.</summary>
-        private static IHost? CreateHost(CommandLine options, GameRuntime runtime)
+        /// <summary>The headless host, or the window opened ahead; null (reported) when no window could open.</summary>
+        private static IHost? CreateHost(CommandLine options, GameRuntime runtime, DesktopWindow? window)
         {
             if (options.Headless) return new HeadlessHost(runtime, 1f / 60f, paced: options.Realtime);
-            var defaults = new DesktopOptions();
-            var desktop = new DesktopHost(runtime, new DesktopOptions
-            {
-                Title = Title,
-                Width = options.Window?.Width ?? defaults.Width,
-                Height = options.Window?.Height ?? defaults.Height,
-                MsaaSamples = Game.FrontEnd.DisplaySettings.StoredAntiAliasing(runtime.Preferences) ? 4 : 0,
-                RegularFontPath = ShippedOr(defaults.RegularFontPath),
-                BoldFontPath = ShippedOr(defaults.BoldFontPath),
-            });
+            var desktop = new DesktopHost(runtime, window!);
+            StartupTrace.Mark("game-made");
             desktop.Open();
             if (desktop.IsOpen) return desktop;
             desktop.Dispose();

@@ -12,10 +12,11 @@ public static class Scenes
     /// <summary>
     /// Registers every scene. The game always starts in the first one, which then loads
     /// <paramref name="next"/>; with an <paramref name="autopilot"/> every level drives itself.
+    /// The SDK's objects are made once <paramref name="sdkReady"/> returns.
     /// </summary>
-    public static void RegisterAll(GameRuntime runtime, string next, AutopilotSession? autopilot = null)
+    public static void RegisterAll(GameRuntime runtime, string next, AutopilotSession? autopilot = null, Action? sdkReady = null)
     {
-        FirstScene.Register(runtime, () => next);
+        FirstScene.Register(runtime, () => next, sdkReady);
         DemoScene.Register(runtime);
         SdkDemoScene.Register(runtime);
         MainMenuScene.Register(runtime);

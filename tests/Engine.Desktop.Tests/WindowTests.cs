@@ -15,16 +15,18 @@ public class WindowTests
 
     private readonly record struct Rgb(int R, int G, int B);
 
-    [SkippableFact]
-    public void Draws_the_scene_the_right_way_round_and_saves_it()
+    [SkippableTheory]
+    [InlineData("known")]
+    [InlineData("late")] // in a window opened ahead, the scene coming after frames with no camera
+    public void Draws_the_scene_the_right_way_round_and_saves_it(string scene)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
         var shot = Path.Combine(Directory.CreateTempSubdirectory("td-desktop-").FullName, "nested", "shot.png");
 
         // A software renderer under a loaded machine has been seen to die at start-up now and then:
         // one more try tells that apart from a real fault, which fails every time.
-        var (code, output) = RunHelper(shot);
-        if (code is not (0 or 3)) (code, output) = RunHelper(shot);
+        var (code, output) = RunHelper(shot, scene);
+        if (code is not (0 or 3)) (code, output) = RunHelper(shot, scene);
         Skip.If(code == 3, "no reachable display");
         Assert.True(code == 0, $"window helper exited {code}: {output}");
 

@@ -15,6 +15,9 @@ public sealed class RuntimeOptions
     /// <summary>Preference file; by default prefs.json in the user's configuration folder.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>Preferences already read (a program reads them before its window opens); wins over <see cref="PreferencesPath"/>.</summary>
+    public PreferenceStore? Preferences { get; init; }
+
     public string AppIdentifier { get; init; } = "com.example.app";
     public string AppVersion { get; init; } = "1.0";
     public int? Seed { get; init; }
@@ -65,8 +68,7 @@ public sealed class GameRuntime : IDisposable
         Seed = options.Seed;
         Random = new RandomSource(options.Seed);
         Resources = new TextResources();
-        Preferences = new PreferenceStore(
-            options.PreferencesPath ?? System.IO.Path.Combine(PreferenceStore.DefaultDirectory(), PreferenceStore.DefaultFileName), Log);
+        Preferences = options.Preferences ?? new PreferenceStore(options.PreferencesPath ?? DefaultPreferencesPath(), Log);
         Application = new AppPlatform(options.AppIdentifier, options.AppVersion,
             new UrlOpener(Log, options.UrlLauncher ?? new SystemUrlLauncher(Log)), Log);
         Physics = new PhysicsWorld(this);
@@ -76,6 +78,10 @@ public sealed class GameRuntime : IDisposable
         NetworkTime = options.NetworkTime ?? TimeProvider.System;
         Current = this;
     }
+
+    /// <summary>prefs.json in the user's configuration folder.</summary>
+    public static string DefaultPreferencesPath() =>
+        System.IO.Path.Combine(PreferenceStore.DefaultDirectory(), PreferenceStore.DefaultFileName);
 
     /// <summary>
     /// The runtime most recently created and not yet disposed. Class-wide lookups (a singleton's

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
 
@@ -56,12 +57,24 @@ public static class MenuArt
 
     // ---- painting -----------------------------------------------------------------------------
 
-    /// <summary>Paints with 3×3 samples a pixel, averaged with their alpha, so edges come out smooth.</summary>
+    /// <summary>
+    /// Paints with 3×3 samples a pixel, averaged with their alpha, so edges come out smooth.
+    /// Compiled optimized at once, as are the splash's painters: the splash waits on millions of
+    /// samples at start-up, long before the runtime would get round to optimizing them.
+    /// </summary>
     private static Sprite Make(string name, int w, int h, Func<float, float, Color> paint)
     {
-        const int n = 3;
         var tex = new Texture2D(w, h, null, name);
-        for (var py = 0; py < h; py++)
+        // One thread a picture: at start-up the window's creation needs the processor more.
+        for (var py = 0; py < h; py++) PaintRow(tex, py, paint);
+        return new Sprite(tex, null, name);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void PaintRow(Texture2D tex, int py, Func<float, float, Color> paint)
+    {
+        const int n = 3;
+        int w = tex.Width, h = tex.Height;
         for (var px = 0; px < w; px++)
         {
             float r = 0, g = 0, b = 0, a = 0;
@@ -78,9 +91,9 @@ public static class MenuArt
             var alpha = a / (n * n);
             tex.SetPixel(px, py, a <= 0 ? Color.Clear : new Color((byte)(r / a), (byte)(g / a), (byte)(b / a), (byte)MathF.Round(alpha * 255)));
         }
-        return new Sprite(tex, null, name);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool RoundRect(float x, float y, float x0, float y0, float x1, float y1, float r)
     {
         if (x < x0 || x > x1 || y < y0 || y > y1) return false;
@@ -89,8 +102,10 @@ public static class MenuArt
         return (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Disc(float x, float y, float cx, float cy, float r) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= r * r;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash(int i)
     {
         var v = (uint)i * 2654435761u;
@@ -100,6 +115,7 @@ public static class MenuArt
         return (v & 0xFFFF) / 65535f;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Backdrop(float x, float y)
     {
         const float road = 0.72f;
@@ -137,6 +153,7 @@ public static class MenuArt
         return mid ? new Color(245, 245, 245) : new Color(66, 70, 78);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Color Bus(float x, float y)
     {
         // Wheels first: they sit over the skirt.

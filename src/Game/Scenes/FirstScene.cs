@@ -24,18 +24,21 @@ public static class FirstScene
     /// <summary>The publisher whose servers this game talks to.</summary>
     public const DomainName Domain = DomainName.BRISKEL_DOT_COM;
 
-    public static void Register(GameRuntime runtime, Func<string> nextScene) =>
-        runtime.Scenes.Register(Name, rt => Build(rt, nextScene()));
+    /// <param name="sdkReady">Waited for just before the SDK's objects are made: what its domain's
+    /// address depends on (a publisher server starting in this process), so the splash need not wait.</param>
+    public static void Register(GameRuntime runtime, Func<string> nextScene, Action? sdkReady = null) =>
+        runtime.Scenes.Register(Name, rt => Build(rt, nextScene(), sdkReady));
 
-    public static void Build(GameRuntime rt, string nextScene)
+    public static void Build(GameRuntime rt, string nextScene, Action? sdkReady = null)
     {
         DisplaySettings.Apply(rt);
         if (nextScene == SplashScript.MainMenuScene)
         {
             // The picture alone first: the SDK comes once it is on screen.
-            BuildSplash(rt);
+            BuildSplash(rt, sdkReady);
             return;
         }
+        sdkReady?.Invoke();
         StartSdk(rt);
         rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
     }
@@ -64,7 +67,7 @@ public static class FirstScene
     public const string SplashCanvasName = "SplashCanvas";
 
     /// <summary>The splash picture: the town, the title, the bus and a bar that fills over the hold.</summary>
-    private static void BuildSplash(GameRuntime rt)
+    private static void BuildSplash(GameRuntime rt, Action? sdkReady)
     {
         var ui = new MenuUi(rt);
         var canvas = rt.CreateCanvas(SplashCanvasName, 10);
@@ -98,7 +101,11 @@ public static class FirstScene
             p.Fill = fill;
             p.Status = status;
         });
-        rt.CreateObject("SplashStartup").AddComponent<SplashStartup>(s => s.Progress = progress);
+        rt.CreateObject("SplashStartup").AddComponent<SplashStartup>(s =>
+        {
+            s.Progress = progress;
+            s.SdkReady = sdkReady;
+        });
     }
 }
 
@@ -110,6 +117,9 @@ public static class FirstScene
 public sealed class SplashStartup : Behaviour
 {
     public SplashProgress? Progress { get; set; }
+
+    /// <summary>Waited for before the SDK's objects are made (see <see cref="FirstScene.Register"/>).</summary>
+    public Action? SdkReady { get; set; }
 
     /// <summary>Above every view of the SDK.</summary>
     public const int CoverOrder = 5000;
@@ -128,6 +138,7 @@ public sealed class SplashStartup : Behaviour
         var canvas = progress?.GameObject.GetComponent<Canvas>();
         var order = canvas?.SortingOrder ?? 0;
         if (canvas is not null) canvas.SortingOrder = CoverOrder;
+        SdkReady?.Invoke();
         FirstScene.StartSdk(Runtime);
         Runtime.CreateObject("Splash").AddComponent<SplashScript>();
         if (progress is not null)

@@ -10,14 +10,15 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // Draws a small known scene in a real window and saves it, for the window test to inspect.
 // It runs as its own process so a crash in the native graphics stack fails one test, not the run.
 // Exit codes: 0 saved, 2 usage, 3 no display, 4 the screenshot could not be written.
-// SCENE: "known" (default); "merge" with "static" or "loose" draws scenery merged or object by
+// SCENE: "known" (default); "late": the same, in a window opened ahead of its host, built after
+// three frames without a camera; "merge" with "static" or "loose" draws scenery merged or object by
 // object; "change" with "static" or "loose" draws scenery, then moves, hides, destroys and
 // repaints some of it ("loose" builds the changed state directly, for comparison; "moving" draws
 // it object by object, then changes it between frames). A last
 // "white" gives every material without a picture a plain white one.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | merge static|loose [white] | change static|loose|moving [white]]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white]]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -28,12 +29,18 @@ var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
 if (scene == "known") Scene.Build(rt);
-else scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged && !moving, white: args.Length > 3 && args[3] == "white");
-using (var host = new DesktopHost(rt, new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene == "known" ? 4 : 0 }))
+else if (scene != "late") scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged && !moving, white: args.Length > 3 && args[3] == "white");
+var options = new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene is "known" or "late" ? 4 : 0 };
+using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(options)) : new DesktopHost(rt, options))
 {
     host.Open();
     if (!host.IsOpen) return 3;
     for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+    if (scene == "late")
+    {
+        Scene.Build(rt);
+        for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+    }
     if (scene == "change" && (merged || moving))
     {
         scenery!.Change(rt);
