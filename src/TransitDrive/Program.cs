@@ -85,7 +85,7 @@ namespace TransitDrive
                 return 2;
             }
 
-            IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
+            IRealClock clock = options.Headless ? HeadlessHost.CreateClock(paced: options.Realtime) : new StopwatchClock();
             using var runtime = new GameRuntime(new RuntimeOptions
             {
                 AppIdentifier = options.AppId ?? settings.AppIdentifier,
