@@ -78,4 +78,19 @@ public class ScriptRealTimeTests
         Assert.Empty(failures);
         Assert.Equal((expected, expected), (watcher.WaitOverSeenAt, watcher.PressSeenAt));
     }
+
+    [Theory]
+    [InlineData(10.0, 1 / 3.0)]
+    [InlineData(0.2, 0.22)]
+    public void A_frame_that_took_long_is_one_frame_up_to_the_clock_clamped_in_game_time(double stall, double unscaled)
+    {
+        using var t = new TestRuntime();
+        t.Step();
+        t.Clock.Advance(stall);
+        t.Step();
+
+        Assert.Equal(2, t.Runtime.Time.FrameCount);
+        Assert.Equal(unscaled, t.Runtime.Time.UnscaledDeltaTime, 1e-6);
+        Assert.Equal(0.04 + stall, t.Runtime.Time.RealtimeSinceStartup, 1e-6);
+    }
 }
