@@ -123,6 +123,8 @@ public sealed class DesktopHost : IHost
         }
         Draw(null);
         BlockedRedraws++;
+        // The game stood still while blocked: its next frame counts from this picture, not the whole wait.
+        if (!double.IsNaN(_lastFrameAt)) _lastFrameAt = Runtime.Time.RealClock.Now;
     }
 
     private void OpenAudio()
