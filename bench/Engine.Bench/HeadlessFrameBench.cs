@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 
@@ -14,7 +15,7 @@ namespace TransitDrive.Bench;
 public class HeadlessFrameBench
 {
     private GameRuntime _runtime = null!;
-    private ManualClock _clock = null!;
+    private HeadlessHost _host = null!;
     private string _dir = null!;
 
     private sealed class Spinner : Behaviour
@@ -42,8 +43,8 @@ public class HeadlessFrameBench
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
-        _clock = new ManualClock();
-        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = HeadlessHost.CreateClock(), Seed = 1 });
+        _host = new HeadlessHost(_runtime);
         var material = new Material(Color.Gray);
         for (var i = 0; i < 1000; i++)
         {
@@ -75,11 +76,7 @@ public class HeadlessFrameBench
     }
 
     [Benchmark]
-    public void Frame()
-    {
-        _clock.Advance(1 / 60.0);
-        _runtime.RunFrame(1 / 60f);
-    }
+    public void Frame() => _host.Frame();
 
     [GlobalCleanup]
     public void Cleanup()

@@ -3,6 +3,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
@@ -25,7 +26,7 @@ public class TeardownBench
 
     private const int Roots = 10;
     private GameRuntime _runtime = null!;
-    private ManualClock _clock = null!;
+    private HeadlessHost _host = null!;
     private string _dir = null!;
     private readonly List<GameObject> _blocks = [];
 
@@ -56,8 +57,8 @@ public class TeardownBench
     public void GlobalSetup()
     {
         _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
-        _clock = new ManualClock();
-        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = HeadlessHost.CreateClock(), Seed = 1 });
+        _host = new HeadlessHost(_runtime);
         _runtime.Scenes.Register("Town", Build);
         _runtime.Scenes.Register("Empty", _ => { });
         // A kept object, as the publisher's objects are, which every unload must step over.
@@ -110,18 +111,12 @@ public class TeardownBench
         }
     }
 
-    private void Frame()
-    {
-        _clock.Advance(1 / 60.0);
-        _runtime.RunFrame(1 / 60f);
-    }
-
     /// <summary>The town built and run for a second, so starts, routines and contacts are under way.</summary>
     [IterationSetup]
     public void BuildTown()
     {
         _runtime.Scenes.LoadImmediately("Town");
-        for (var i = 0; i < 60; i++) Frame();
+        for (var i = 0; i < 60; i++) _host.Frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
         GC.Collect();
@@ -134,7 +129,7 @@ public class TeardownBench
     public void DestroyInOneFrame()
     {
         foreach (var block in _blocks) _runtime.Destroy(block);
-        Frame();
+        _host.Frame();
     }
 
     [IterationCleanup]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.Vehicles;
 
@@ -15,7 +16,7 @@ namespace TransitDrive.Game.Bench;
 public class DrivingFrameBench
 {
     private GameRuntime _runtime = null!;
-    private ManualClock _clock = null!;
+    private HeadlessHost _host = null!;
     private string _dir = null!;
     private VehicleController _bus = null!, _truck = null!;
 
@@ -23,8 +24,8 @@ public class DrivingFrameBench
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
-        _clock = new ManualClock();
-        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = HeadlessHost.CreateClock(), Seed = 1 });
+        _host = new HeadlessHost(_runtime);
         for (var i = 0; i < 12; i++)
         {
             var b = _runtime.CreateObject("Building " + i);
@@ -50,8 +51,7 @@ public class DrivingFrameBench
         // Town speeds on full lock: tight circles that stay near where they started.
         Cruise(_bus, 25f, 1f);
         Cruise(_truck, 18f, -1f);
-        _clock.Advance(1 / 60.0);
-        _runtime.RunFrame(1 / 60f);
+        _host.Frame();
     }
 
     private static void Cruise(VehicleController v, float kmh, float steer) =>

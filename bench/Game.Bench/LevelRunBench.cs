@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Hosting;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
@@ -22,7 +23,7 @@ public class LevelRunBench
     public int Level { get; set; }
 
     private GameRuntime _runtime = null!;
-    private ManualClock _clock = null!;
+    private HeadlessHost _host = null!;
     private string _dir = null!;
     private AutopilotSession _session = null!;
     private int _framesPerLevel;
@@ -42,7 +43,7 @@ public class LevelRunBench
         var frames = 0;
         while (_session.Result is null && frames < 60 * 600)
         {
-            Frame();
+            _host.Frame();
             frames++;
         }
         result = _session.Result;
@@ -54,19 +55,13 @@ public class LevelRunBench
     {
         Constants.ResetClassState();
         Constants.currentLevel = Level - 1;
-        _clock = new ManualClock();
-        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = HeadlessHost.CreateClock(), Seed = 1 });
+        _host = new HeadlessHost(_runtime);
         _runtime.Preferences.DeleteAll();
         _session = new AutopilotSession { QuitWhenDone = false };
         var session = _session;
         _runtime.Scenes.Register(GamePlayScene.Name, rt => GamePlayScene.Build(rt, session));
         _runtime.Scenes.LoadImmediately(GamePlayScene.Name);
-    }
-
-    private void Frame()
-    {
-        _clock.Advance(1 / 60.0);
-        _runtime.RunFrame(1 / 60f);
     }
 
     [Benchmark]
@@ -77,13 +72,13 @@ public class LevelRunBench
     {
         Start();
         // Out on the road, past the start-up and the first stop's planning.
-        for (var i = 0; i < 60 * 8; i++) Frame();
+        for (var i = 0; i < 60 * 8; i++) _host.Frame();
     }
 
     [Benchmark(OperationsPerInvoke = 600)]
     public void DrivingFrame()
     {
-        for (var i = 0; i < 600; i++) Frame();
+        for (var i = 0; i < 600; i++) _host.Frame();
     }
 
     [IterationCleanup(Target = nameof(DrivingFrame))]

@@ -170,8 +170,7 @@ public unsafe class LevelWindowBench
         for (var i = 0; i < LeadInFrames - DrawnLeadInFrames; i++)
         {
             _clock.Advance(1 / 60.0);
-            _host.PollInput();
-            _runtime.RunFrame(1 / 60f);
+            _host.RunFrame(1 / 60f, draw: false);
         }
         for (var i = 0; i < DrawnLeadInFrames; i++) Frame();
         if (_session.Result is not null) throw new InvalidOperationException("The level ended during the lead-in: " + _session.Result.Line);
@@ -200,16 +199,15 @@ public unsafe class LevelWindowBench
         _host.RunFrame(1 / 60f);
     }
 
-    /// <summary>The host's frame in its parts, for where the time goes: (runtime frame, draw) mean milliseconds.</summary>
+    /// <summary>The host's frame in its parts, for where the time goes: (input and runtime frame, draw) mean milliseconds.</summary>
     private (double Logic, double Draw) Timed(int frames)
     {
         long logic = 0, draw = 0;
         for (var i = 0; i < frames; i++)
         {
             _clock.Advance(1 / 60.0);
-            _host.PollInput();
             var t0 = Stopwatch.GetTimestamp();
-            _runtime.RunFrame(1 / 60f);
+            _host.RunFrame(1 / 60f, draw: false);
             var t1 = Stopwatch.GetTimestamp();
             _host.Draw();
             draw += Stopwatch.GetTimestamp() - t1;

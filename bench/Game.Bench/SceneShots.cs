@@ -40,9 +40,7 @@ public static class SceneShots
         void Frame(bool draw)
         {
             clock.Advance(1 / 60.0);
-            host.PollInput();
-            rt.RunFrame(1 / 60f);
-            if (draw) host.Draw();
+            host.RunFrame(1 / 60f, draw);
         }
 
         TownPreviewScene.Level = 15;

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Hosting;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
 
@@ -17,7 +18,7 @@ public class SceneUnloadBench
 {
     private const string Empty = "Empty";
     private GameRuntime _runtime = null!;
-    private ManualClock _clock = null!;
+    private HeadlessHost _host = null!;
     private string _dir = null!;
 
     [GlobalSetup]
@@ -26,8 +27,8 @@ public class SceneUnloadBench
         _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
         Constants.ResetClassState();
         Constants.currentLevel = 14;
-        _clock = new ManualClock();
-        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = HeadlessHost.CreateClock(), Seed = 1 });
+        _host = new HeadlessHost(_runtime);
         _runtime.Preferences.DeleteAll();
         _runtime.Scenes.Register(GamePlayScene.Name, rt => GamePlayScene.Build(rt));
         _runtime.Scenes.Register(Empty, _ => { });
@@ -57,11 +58,7 @@ public class SceneUnloadBench
     public void Played()
     {
         _runtime.Scenes.LoadImmediately(GamePlayScene.Name);
-        for (var i = 0; i < 60; i++)
-        {
-            _clock.Advance(1 / 60.0);
-            _runtime.RunFrame(1 / 60f);
-        }
+        for (var i = 0; i < 60; i++) _host.Frame();
         Settle();
     }
 

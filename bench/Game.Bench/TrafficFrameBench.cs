@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Hosting;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
@@ -20,7 +21,7 @@ public class TrafficFrameBench
     private const int LevelNumber = 15;
 
     private GameRuntime _runtime = null!;
-    private ManualClock _clock = null!;
+    private HeadlessHost _host = null!;
     private string _dir = null!;
     private IReadOnlyList<LevelData> _withTraffic = null!;
     private IReadOnlyList<LevelData> _withoutTraffic = null!;
@@ -37,20 +38,14 @@ public class TrafficFrameBench
     {
         Constants.ResetClassState();
         Constants.currentLevel = LevelNumber - 1;
-        _clock = new ManualClock();
-        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = _clock, Seed = 1 });
+        _runtime = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(_dir, "prefs.json"), RealClock = HeadlessHost.CreateClock(), Seed = 1 });
+        _host = new HeadlessHost(_runtime);
         _runtime.Preferences.DeleteAll();
         var session = new AutopilotSession { QuitWhenDone = false };
         _runtime.Scenes.Register(GamePlayScene.Name, rt => GamePlayScene.Build(rt, session, levels));
         _runtime.Scenes.LoadImmediately(GamePlayScene.Name);
         // Out on the road, past the start-up and the first stop.
-        for (var i = 0; i < 60 * 8; i++) Frame();
-    }
-
-    private void Frame()
-    {
-        _clock.Advance(1 / 60.0);
-        _runtime.RunFrame(1 / 60f);
+        for (var i = 0; i < 60 * 8; i++) _host.Frame();
     }
 
     [IterationSetup(Target = nameof(WithTraffic))]
@@ -65,13 +60,13 @@ public class TrafficFrameBench
     [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
     public void WithoutTraffic()
     {
-        for (var i = 0; i < Frames; i++) Frame();
+        for (var i = 0; i < Frames; i++) _host.Frame();
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
     public void WithTraffic()
     {
-        for (var i = 0; i < Frames; i++) Frame();
+        for (var i = 0; i < Frames; i++) _host.Frame();
     }
 
     /// <summary>
@@ -118,7 +113,7 @@ public class TrafficFrameBench
         for (var c = 0; c < times.Length; c++)
         {
             var start = System.Diagnostics.Stopwatch.GetTimestamp();
-            for (var i = 0; i < Chunk; i++) Frame();
+            for (var i = 0; i < Chunk; i++) _host.Frame();
             times[c] = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         _runtime.Dispose();

@@ -57,8 +57,7 @@ public class TrafficWindowBench
         for (var i = 0; i < LeadInFrames - DrawnLeadInFrames; i++)
         {
             _clock.Advance(1 / 60.0);
-            _host.PollInput();
-            _runtime.RunFrame(1 / 60f);
+            _host.RunFrame(1 / 60f, draw: false);
         }
         for (var i = 0; i < DrawnLeadInFrames; i++) Frame();
     }

@@ -115,6 +115,8 @@ public sealed class DesktopHost : IHost
         }
         Draw(null);
         BlockedRedraws++;
+        // The game stood still while blocked: its next frame counts from this picture, not the whole wait.
+        if (!double.IsNaN(_lastFrameAt)) _lastFrameAt = Runtime.Time.RealClock.Now;
     }
 
     private void OpenAudio()
@@ -151,15 +153,24 @@ public sealed class DesktopHost : IHost
         _input.Poll(Runtime.Input, PixelScale());
     }
 
-    /// <summary>One frame: input, the runtime's frame (real elapsed time unless given), drawing.</summary>
-    public void RunFrame(float? fixedDelta = null)
+    private double _lastFrameAt = double.NaN;
+
+    /// <summary>
+    /// One frame: input, the runtime's frame, drawing (unless not wanted). The frame lasts the
+    /// runtime's real time since the last one, the clock real-time waits and the script read,
+    /// unless a length is given; the first lasts nothing.
+    /// </summary>
+    public void RunFrame(float? fixedDelta = null, bool draw = true)
     {
         if (!_open) return;
         if (!_firstDrawn) StartupTrace.Mark("frame-begin");
         PollInput();
-        Runtime.RunFrame(fixedDelta ?? Raylib.GetFrameTime());
+        var now = Runtime.Time.RealClock.Now;
+        var measured = double.IsNaN(_lastFrameAt) ? 0f : (float)(now - _lastFrameAt);
+        _lastFrameAt = now;
+        Runtime.RunFrame(fixedDelta ?? measured);
         if (!_firstDrawn) StartupTrace.Mark("frame-run");
-        Draw();
+        if (draw) Draw();
     }
 
     void IHost.Frame() => RunFrame();

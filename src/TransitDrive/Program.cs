@@ -154,7 +154,7 @@ namespace TransitDrive
 
         private static GameRuntime CreateRuntime(CommandLine options, GameSettings settings, Log log, PreferenceStore preferences)
         {
-            IRealClock clock = options.Headless && !options.Realtime ? new ManualClock() : new StopwatchClock();
+            IRealClock clock = options.Headless ? HeadlessHost.CreateClock(paced: options.Realtime) : new StopwatchClock();
             var runtime = new GameRuntime(new RuntimeOptions
             {
                 AppIdentifier = options.AppId ?? settings.AppIdentifier,

@@ -22,7 +22,7 @@ public sealed class RuntimeOptions
     public string AppVersion { get; init; } = "1.0";
     public int? Seed { get; init; }
 
-    /// <summary>Real-time clock; the headless host passes a <see cref="ManualClock"/>.</summary>
+    /// <summary>The one real-time clock (a <see cref="StopwatchClock"/> unless given); a headless host needs the one its <c>CreateClock</c> makes.</summary>
     public IRealClock? RealClock { get; init; }
 
     public IUrlLauncher? UrlLauncher { get; init; }

@@ -192,8 +192,10 @@ public sealed class Script
 }
 
 /// <summary>
-/// Plays a script into a host, a frame at a time, on the unscaled clock so it times the same in a
-/// window and headless. Keys and clicks go through the runtime's virtual input, so they take the
+/// Plays a script into a host, a frame at a time. Its waits, holds and time-outs count the runtime's
+/// real time (<see cref="Core.GameTime.RealtimeSinceStartup"/>), the one the real-time waits count,
+/// so after a stall the two still agree; headless that is the fixed frames' time, so a script times
+/// the same on any machine. Keys and clicks go through the runtime's virtual input, so they take the
 /// same path as the player's.
 /// </summary>
 public sealed class ScriptRunner
@@ -230,7 +232,7 @@ public sealed class ScriptRunner
     {
         var rt = _host.Runtime;
         var input = rt.Input;
-        var now = rt.Time.UnscaledTime;
+        var now = rt.Time.RealtimeSinceStartup;
 
         foreach (var k in _pressedLastFrame) input.SetVirtualKey(k, false);
         _pressedLastFrame.Clear();
@@ -334,7 +336,7 @@ public sealed class ScriptRunner
                 var why = CheckTarget(step.Argument, out var button, out var point);
                 if (why is not null)
                 {
-                    if (rt.Time.UnscaledTime > _clickDeadline)
+                    if (rt.Time.RealtimeSinceStartup > _clickDeadline)
                     {
                         Fail(step, why);
                         EndClick();

@@ -50,7 +50,7 @@ public class ScriptClickTests
     [MemberData(nameof(Cases))]
     public void A_click_reports_clicked_only_when_the_target_was_on_top_and_took_it(string situation, string? failure)
     {
-        using var t = new TestRuntime();
+        using var t = new TestRuntime(frameSeconds: 1f / 60f);
         var rt = t.Runtime;
         var clicks = new List<string>();
         var screen = Canvas(rt, "Screen", 0);
@@ -72,8 +72,7 @@ public class ScriptClickTests
                 break;
         }
 
-        using var host = new HeadlessHost(rt);
-        var failures = FrameLoop.Run(host, new FrameLoopOptions
+        var failures = FrameLoop.Run(t, new FrameLoopOptions
         {
             Script = Script.Parse("wait 3 frames\nclick Target\n", "steps.txt"),
             StopWhenScriptEnds = true,

@@ -37,10 +37,9 @@ public class ScriptTimingTests
     [MemberData(nameof(Cases))]
     public void Script_steps_hold_and_wait_for_exactly_their_frames_and_seconds(string script, string expected)
     {
-        using var t = new TestRuntime();
+        using var t = new TestRuntime(frameSeconds: 1f / 60f);
         var recorder = t.Runtime.CreateObject("recorder").AddComponent<KeyRecorder>();
-        using var host = new HeadlessHost(t.Runtime, 1f / 60f);
-        var failures = FrameLoop.Run(host, new FrameLoopOptions { Script = Script.Parse(script), MaxFrames = 45 });
+        var failures = FrameLoop.Run(t, new FrameLoopOptions { Script = Script.Parse(script), MaxFrames = 45 });
         Assert.Empty(failures);
 
         var seen = string.Join(" ", Watched.Where(k => recorder.Down[k].Count > 0).OrderBy(k => k.ToString())

@@ -35,7 +35,7 @@ public class ScriptWaitForAndAddedStepsTests
 
     private static (TestRuntime T, MarkSteps Marks) World(int showAtFrame)
     {
-        var t = new TestRuntime();
+        var t = new TestRuntime(frameSeconds: 1f / 60f);
         var rt = t.Runtime;
         var canvas = rt.CreateObject("Screen");
         canvas.AddComponent<RectTransform>();
@@ -68,9 +68,8 @@ public class ScriptWaitForAndAddedStepsTests
     {
         var (t, steps) = World(showAt);
         using var _ = t;
-        using var host = new HeadlessHost(t.Runtime, 1f / 60f);
 
-        var failures = FrameLoop.Run(host, new FrameLoopOptions
+        var failures = FrameLoop.Run(t, new FrameLoopOptions
         {
             Script = Script.Parse(text, "steps.txt", steps),
             StopWhenScriptEnds = true,

@@ -47,11 +47,10 @@ var prefix = $"{width}x{height}";
 
 void Run(float seconds)
 {
-    host.PollInput();
     for (var t = 0f; t < seconds; t += 1f / 60f)
     {
         clock.Advance(1f / 60f);
-        rt.RunFrame(1f / 60f);
+        host.RunFrame(1f / 60f, draw: false);
     }
 }
 

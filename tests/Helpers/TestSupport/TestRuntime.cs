@@ -1,15 +1,22 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Logging;
 
 namespace TransitDrive.Tests.Support;
 
-/// <summary>A runtime on a fake clock with its preferences in a temporary folder and its log captured.</summary>
-public sealed class TestRuntime : IDisposable
+/// <summary>
+/// The tests' host: the production headless host over a runtime on a fake clock, with its
+/// preferences in a temporary folder and its log captured. Frames run exactly as the program's
+/// headless frames do; a test moves <see cref="Clock"/> on by hand to stand for a frame that took long.
+/// </summary>
+public sealed class TestRuntime : HeadlessHost
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("td-test-").FullName;
+    private readonly string _dir;
 
-    public TestRuntime(float fixedDelta = 0.02f)
-        : this(new RuntimeOptions(), fixedDelta)
+    /// <param name="fixedDelta">Length of a physics step.</param>
+    /// <param name="frameSeconds">Length of a frame the frame loop runs (<see cref="Step"/> says its own).</param>
+    public TestRuntime(float fixedDelta = 0.02f, float frameSeconds = 0.02f)
+        : this(new RuntimeOptions(), fixedDelta, frameSeconds)
     {
     }
 
@@ -18,42 +25,56 @@ public sealed class TestRuntime : IDisposable
     /// identifier, audio, log...); the clock and the preference file are always the test's own,
     /// and the seed is 1 unless given.
     /// </summary>
-    public TestRuntime(RuntimeOptions options, float fixedDelta = 0.02f)
+    public TestRuntime(RuntimeOptions options, float fixedDelta = 0.02f, float frameSeconds = 0.02f)
+        : this(Made.For(options), fixedDelta, frameSeconds)
     {
-        Clock = new ManualClock();
-        Runtime = new GameRuntime(new RuntimeOptions
-        {
-            PreferencesPath = System.IO.Path.Combine(_dir, "prefs.json"),
-            RealClock = Clock,
-            Seed = options.Seed ?? 1,
-            AppIdentifier = options.AppIdentifier,
-            AppVersion = options.AppVersion,
-            UrlLauncher = options.UrlLauncher,
-            AudioBackend = options.AudioBackend,
-            Log = options.Log,
-            NetworkTime = options.NetworkTime,
-        });
+    }
+
+    private TestRuntime(Made made, float fixedDelta, float frameSeconds)
+        : base(made.Runtime, frameSeconds)
+    {
+        _dir = made.Dir;
+        Clock = made.Clock;
         Runtime.Time.FixedDeltaTime = fixedDelta;
         Runtime.Log.AddSink(Log);
     }
 
-    public GameRuntime Runtime { get; }
-    public ManualClock Clock { get; }
-    public MemoryLogSink Log { get; } = new();
-
-    /// <summary>Steps frames of <paramref name="dt"/> seconds, advancing real time with them, as the headless host does.</summary>
-    public void Step(int frames = 1, float dt = 0.02f)
+    /// <summary>What the base host needs before this host's own fields exist.</summary>
+    private sealed record Made(GameRuntime Runtime, ManualClock Clock, string Dir)
     {
-        for (var i = 0; i < frames; i++)
+        public static Made For(RuntimeOptions options)
         {
-            Clock.Advance(dt);
-            Runtime.RunFrame(dt);
+            var dir = Directory.CreateTempSubdirectory("td-test-").FullName;
+            var clock = new ManualClock();
+            var runtime = new GameRuntime(new RuntimeOptions
+            {
+                PreferencesPath = System.IO.Path.Combine(dir, "prefs.json"),
+                RealClock = clock,
+                Seed = options.Seed ?? 1,
+                AppIdentifier = options.AppIdentifier,
+                AppVersion = options.AppVersion,
+                UrlLauncher = options.UrlLauncher,
+                AudioBackend = options.AudioBackend,
+                Log = options.Log,
+                NetworkTime = options.NetworkTime,
+            });
+            return new Made(runtime, clock, dir);
         }
     }
 
-    public void Dispose()
+    public ManualClock Clock { get; }
+    public MemoryLogSink Log { get; } = new();
+
+    /// <summary>Steps frames of <paramref name="dt"/> seconds through the headless host, the clock moving with them.</summary>
+    public void Step(int frames = 1, float dt = 0.02f)
+    {
+        for (var i = 0; i < frames; i++) Frame(dt);
+    }
+
+    public override void Dispose()
     {
         Runtime.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
+        base.Dispose();
     }
 }

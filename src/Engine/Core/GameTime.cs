@@ -1,30 +1,9 @@
-using System.Diagnostics;
-
 namespace TransitDrive.Engine.Core;
-
-/// <summary>A source of real (unscaled) time in seconds. The loop is handed one, so tests can fake it.</summary>
-public interface IRealClock
-{
-    double Now { get; }
-}
-
-/// <summary>Wall-clock time since creation.</summary>
-public sealed class StopwatchClock : IRealClock
-{
-    private readonly Stopwatch _watch = Stopwatch.StartNew();
-    public double Now => _watch.Elapsed.TotalSeconds;
-}
-
-/// <summary>Real time that moves only when told: the headless host advances it by each frame's length.</summary>
-public sealed class ManualClock : IRealClock
-{
-    public double Now { get; private set; }
-    public void Advance(double seconds) => Now += Math.Max(0, seconds);
-}
 
 /// <summary>
 /// The game's clocks for the current frame. Scaled time stops while <see cref="TimeScale"/> is 0;
-/// unscaled and real time go on.
+/// unscaled and real time go on. Unscaled time adds up frame lengths after the clamp of
+/// <see cref="MaximumDeltaTime"/>; real time is the real clock's, stalls and all.
 /// </summary>
 public sealed class GameTime
 {
@@ -69,7 +48,13 @@ public sealed class GameTime
     public double UnscaledTime { get; private set; }
     public double FixedTime { get; private set; }
     public double TimeSinceLevelLoad => Time - LevelLoadTime;
+
+    /// <summary>
+    /// Real seconds since the runtime was made, read from the real clock: the one real time that
+    /// real-time waits and the script runner count on, unclamped, so a stall counts in full for both.
+    /// </summary>
     public double RealtimeSinceStartup => _realClock.Now - _realStart;
+
     public int FrameCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
