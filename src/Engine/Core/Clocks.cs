@@ -11,8 +11,10 @@ public interface IRealClock
 /// <summary>Wall-clock time since creation.</summary>
 public sealed class StopwatchClock : IRealClock
 {
+#pragma warning disable RS0030 // This is the real clock every other real-time reading goes through.
     private readonly Stopwatch _watch = Stopwatch.StartNew();
     public double Now => _watch.Elapsed.TotalSeconds;
+#pragma warning restore RS0030
 }
 
 /// <summary>Real time that moves only when told: the headless host advances it by each frame's length.</summary>

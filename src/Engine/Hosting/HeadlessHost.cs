@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Engine.Hosting;
@@ -12,7 +11,7 @@ public sealed class HeadlessHost : IHost
 {
     private readonly ManualClock? _clock;
     private readonly bool _paced;
-    private readonly Stopwatch _wall = Stopwatch.StartNew();
+    private readonly StopwatchClock _wall = new();
     private double _lastWall;
 
     /// <param name="runtime">A runtime made with <see cref="CreateClock"/>'s clock unless paced.</param>
@@ -44,11 +43,11 @@ public sealed class HeadlessHost : IHost
         }
 
         var target = _lastWall + FrameSeconds;
-        var wait = target - _wall.Elapsed.TotalSeconds;
+        var wait = target - _wall.Now;
 #pragma warning disable RS0030 // The host, not game logic, paces the loop.
         if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
 #pragma warning restore RS0030
-        var now = _wall.Elapsed.TotalSeconds;
+        var now = _wall.Now;
         var dt = (float)(now - _lastWall);
         _lastWall = now;
         _clock?.Advance(dt);
