@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using TransitDrive.Sdk.Ads;
 using TransitDrive.Game.Vehicles;
+using TransitDrive.Sdk.Ads;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.LevelPlay;
@@ -181,7 +181,7 @@ public sealed class GamePlayScreens
                 im.RaycastTarget = false;
             });
         }
-        complete.AddComponent<CompleteStars>(c => c.stars = stars);
+        complete.AddComponent<CompleteStars>(c => c.Stars = stars);
         Summary = complete.AddComponent<LevelCompleteScript>(l =>
         {
             l.coinsText = completeCoins;
@@ -238,7 +238,7 @@ public sealed class GamePlayScreens
 
         Canvas.AddComponent<GamePlayKeyboard>(k =>
         {
-            k.ui = ui;
+            k.Screens = ui;
             k.Loading = loading;
             // The topmost screen first: its main button is the one Enter presses.
             k.MainButtons = [(rateUs, notNow), (pause, resume), (complete, next), (fail, retry), (objective, ok)];

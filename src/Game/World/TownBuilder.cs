@@ -178,51 +178,51 @@ public static class TownBuilder
 
     private static void Roads(Kit k)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject("Roads", k.Town.Root);
-        var junction = L.Corridor * 2f;
-        foreach (var x in L.StreetX)
-        foreach (var z in L.AvenueZ)
+        var junction = layout.Corridor * 2f;
+        foreach (var x in layout.StreetX)
+        foreach (var z in layout.AvenueZ)
             k.Town.RoadSurfaces.Add(Flat(k.Rt, parent, "Junction", x, RoadY, z, junction, junction, k.Tiled(TownTextures.Asphalt, junction / 4f, junction / 4f)));
 
         // East-west segments between the streets, then north-south ones between the avenues.
-        foreach (var z in L.AvenueZ)
-            for (var i = 0; i + 1 < L.StreetX.Count; i++)
-                Segment(k, parent, new Vector2(L.StreetX[i], z), new Vector2(L.StreetX[i + 1], z));
-        foreach (var x in L.StreetX)
-            for (var j = 0; j + 1 < L.AvenueZ.Count; j++)
-                Segment(k, parent, new Vector2(x, L.AvenueZ[j]), new Vector2(x, L.AvenueZ[j + 1]));
+        foreach (var z in layout.AvenueZ)
+            for (var i = 0; i + 1 < layout.StreetX.Count; i++)
+                Segment(k, parent, new Vector2(layout.StreetX[i], z), new Vector2(layout.StreetX[i + 1], z));
+        foreach (var x in layout.StreetX)
+            for (var j = 0; j + 1 < layout.AvenueZ.Count; j++)
+                Segment(k, parent, new Vector2(x, layout.AvenueZ[j]), new Vector2(x, layout.AvenueZ[j + 1]));
     }
 
     /// <summary>The carriageway between two junction centres, with its crossings, pavements and kerbs.</summary>
     private static void Segment(Kit k, GameObject parent, Vector2 from, Vector2 to)
     {
-        var L = k.L;
+        var layout = k.L;
         var along = Vector2.Normalize(to - from);
         var right = new Vector2(along.Y, -along.X);
         var yaw = MathF.Atan2(along.X, along.Y) * MathUtil.Rad2Deg;
-        var a = from + along * L.Corridor;
-        var b = to - along * L.Corridor;
+        var a = from + along * layout.Corridor;
+        var b = to - along * layout.Corridor;
         var length = Vector2.Distance(a, b);
         var mid = (a + b) / 2f;
 
-        k.Town.RoadSurfaces.Add(Flat(k.Rt, parent, "Road", mid.X, RoadY, mid.Y, L.RoadWidth, length,
+        k.Town.RoadSurfaces.Add(Flat(k.Rt, parent, "Road", mid.X, RoadY, mid.Y, layout.RoadWidth, length,
             k.Tiled(TownTextures.Road, 1f, length / TownTextures.RoadTileLength), yaw));
         foreach (var end in new[] { a + along * 2.2f, b - along * 2.2f })
-            k.Town.RoadSurfaces.Add(Flat(k.Rt, parent, "Crossing", end.X, CrossingY, end.Y, L.RoadWidth - 1.2f, 2.8f, k.Crossing, yaw));
+            k.Town.RoadSurfaces.Add(Flat(k.Rt, parent, "Crossing", end.X, CrossingY, end.Y, layout.RoadWidth - 1.2f, 2.8f, k.Crossing, yaw));
 
-        var paving = k.Tiled(TownTextures.Paving, L.PavementWidth / 2f, length / 2f);
+        var paving = k.Tiled(TownTextures.Paving, layout.PavementWidth / 2f, length / 2f);
         foreach (var side in new[] { 1f, -1f })
         {
-            var centre = mid + right * side * (L.HalfRoad + L.PavementWidth / 2f);
-            Flat(k.Rt, parent, "Pavement", centre.X, PavementTop, centre.Y, L.PavementWidth, length, paving, yaw);
-            var kerb = mid + right * side * (L.HalfRoad + 0.1f);
+            var centre = mid + right * side * (layout.HalfRoad + layout.PavementWidth / 2f);
+            Flat(k.Rt, parent, "Pavement", centre.X, PavementTop, centre.Y, layout.PavementWidth, length, paving, yaw);
+            var kerb = mid + right * side * (layout.HalfRoad + 0.1f);
             Box(k.Rt, parent, "Kerb", new Vector3(kerb.X, 0.065f, kerb.Y), new Vector3(0.3f, 0.13f, length + 0.3f), k.Kerb, yaw);
             // Kerbs turn the corner at each end of the pavement.
             foreach (var (end, dir) in new[] { (a, 1f), (b, -1f) })
             {
-                var c = end + right * side * (L.HalfRoad + L.PavementWidth / 2f) + along * dir * 0.1f;
-                Box(k.Rt, parent, "Kerb", new Vector3(c.X, 0.065f, c.Y), new Vector3(L.PavementWidth, 0.13f, 0.3f), k.Kerb, yaw);
+                var c = end + right * side * (layout.HalfRoad + layout.PavementWidth / 2f) + along * dir * 0.1f;
+                Box(k.Rt, parent, "Kerb", new Vector3(c.X, 0.065f, c.Y), new Vector3(layout.PavementWidth, 0.13f, 0.3f), k.Kerb, yaw);
             }
         }
     }
@@ -241,14 +241,14 @@ public static class TownBuilder
 
     private static void BuildingBlock(Kit k, int column, int row, GroundRect area)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject($"Block {column},{row}", k.Town.Root);
         Flat(k.Rt, parent, "Plaza", area.CenterX, PavementTop, area.CenterZ, area.SizeX, area.SizeZ,
             k.Tiled(TownTextures.Paving, area.SizeX / 2f, area.SizeZ / 2f));
         // Blocks near the middle of town grow taller.
-        var centreDistance = MathF.Abs(column - (L.Columns - 1) / 2f) + MathF.Abs(row - (L.Rows - 1) / 2f);
+        var centreDistance = MathF.Abs(column - (layout.Columns - 1) / 2f) + MathF.Abs(row - (layout.Rows - 1) / 2f);
         var downtown = centreDistance < 1.6f;
-        var plot = area.Inset(L.BuildingSetback);
+        var plot = area.Inset(layout.BuildingSetback);
 
         var northDepth = k.Range(12f, 18f);
         var southDepth = k.Range(12f, 18f);
@@ -396,7 +396,7 @@ public static class TownBuilder
     /// <summary>Lamps and trees along the pavements, kept clear of junctions and of the lot's and yard's edges.</summary>
     private static void StreetFurniture(Kit k)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject("Street furniture", k.Town.Root);
         void Along(Vector2 from, Vector2 to, int? leftBlockCol, int? leftBlockRow, int? rightBlockCol, int? rightBlockRow)
         {
@@ -405,7 +405,7 @@ public static class TownBuilder
             var length = Vector2.Distance(from, to);
             foreach (var (side, col, row) in new[] { (1f, rightBlockCol, rightBlockRow), (-1f, leftBlockCol, leftBlockRow) })
             {
-                var kind = col is int c && row is int r ? L.KindOf(c, r) : (BlockKind?)null;
+                var kind = col is int c && row is int r ? layout.KindOf(c, r) : (BlockKind?)null;
                 if (kind is BlockKind.ParkingLot or BlockKind.Yard) continue;
                 var lampFirst = side > 0f;
                 for (var s = 25f; s <= length - 25f; s += 12.5f)
@@ -413,26 +413,26 @@ public static class TownBuilder
                     var slot = (int)MathF.Round((s - 25f) / 12.5f);
                     var at = from + along * s;
                     if (slot % 2 == (lampFirst ? 0 : 1))
-                        LampPost(k, parent, at + right * side * (L.HalfRoad + 0.7f), -right * side);
+                        LampPost(k, parent, at + right * side * (layout.HalfRoad + 0.7f), -right * side);
                     else if (kind is not BlockKind.Park)
-                        Tree(k, parent, at.X + right.X * side * (L.HalfRoad + 2.2f), at.Y + right.Y * side * (L.HalfRoad + 2.2f), PavementTop, k.Range(0.8f, 1.1f), young: true);
+                        Tree(k, parent, at.X + right.X * side * (layout.HalfRoad + 2.2f), at.Y + right.Y * side * (layout.HalfRoad + 2.2f), PavementTop, k.Range(0.8f, 1.1f), young: true);
                 }
             }
         }
 
-        for (var j = 0; j < L.AvenueZ.Count; j++)
-        for (var i = 0; i + 1 < L.StreetX.Count; i++)
+        for (var j = 0; j < layout.AvenueZ.Count; j++)
+        for (var i = 0; i + 1 < layout.StreetX.Count; i++)
         {
             // Heading east, the right-hand side is the block to the south.
-            int? south = j > 0 ? j - 1 : null, north = j < L.Rows ? j : null;
-            Along(new Vector2(L.StreetX[i], L.AvenueZ[j]), new Vector2(L.StreetX[i + 1], L.AvenueZ[j]), north is null ? null : i, north, south is null ? null : i, south);
+            int? south = j > 0 ? j - 1 : null, north = j < layout.Rows ? j : null;
+            Along(new Vector2(layout.StreetX[i], layout.AvenueZ[j]), new Vector2(layout.StreetX[i + 1], layout.AvenueZ[j]), north is null ? null : i, north, south is null ? null : i, south);
         }
-        for (var i = 0; i < L.StreetX.Count; i++)
-        for (var j = 0; j + 1 < L.AvenueZ.Count; j++)
+        for (var i = 0; i < layout.StreetX.Count; i++)
+        for (var j = 0; j + 1 < layout.AvenueZ.Count; j++)
         {
             // Heading north, the right-hand side is the block to the east.
-            int? west = i > 0 ? i - 1 : null, east = i < L.Columns ? i : null;
-            Along(new Vector2(L.StreetX[i], L.AvenueZ[j]), new Vector2(L.StreetX[i], L.AvenueZ[j + 1]), west, west is null ? null : j, east, east is null ? null : j);
+            int? west = i > 0 ? i - 1 : null, east = i < layout.Columns ? i : null;
+            Along(new Vector2(layout.StreetX[i], layout.AvenueZ[j]), new Vector2(layout.StreetX[i], layout.AvenueZ[j + 1]), west, west is null ? null : j, east, east is null ? null : j);
         }
     }
 
@@ -522,12 +522,12 @@ public static class TownBuilder
 
     private static void ParkingLot(Kit k, GroundRect area)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject("Parking lot", k.Town.Root);
         Flat(k.Rt, parent, "Lot surface", area.CenterX, PavementTop, area.CenterZ, area.SizeX, area.SizeZ, k.Tiled(TownTextures.Asphalt, area.SizeX / 4f, area.SizeZ / 4f));
-        foreach (var bay in L.BusBays) BayLines(k, parent, bay, k.Paint);
-        foreach (var bay in L.TruckBays) BayLines(k, parent, bay, k.YellowPaint);
-        var carBays = L.CarBays;
+        foreach (var bay in layout.BusBays) BayLines(k, parent, bay, k.Paint);
+        foreach (var bay in layout.TruckBays) BayLines(k, parent, bay, k.YellowPaint);
+        var carBays = layout.CarBays;
         for (var i = 0; i < carBays.Count; i++)
         {
             BayLines(k, parent, carBays[i], k.Paint);
@@ -626,11 +626,11 @@ public static class TownBuilder
 
     private static void Yard(Kit k, GroundRect area)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject("Freight yard", k.Town.Root);
         Flat(k.Rt, parent, "Yard surface", area.CenterX, PavementTop, area.CenterZ, area.SizeX, area.SizeZ, k.Tiled(TownTextures.Concrete, area.SizeX / 5f, area.SizeZ / 5f));
 
-        var w = L.Warehouse;
+        var w = layout.Warehouse;
         var shed = Block(k.Rt, parent, "Warehouse", w.CenterX, w.CenterZ, PavementTop, new Vector3(w.SizeX, 10f, w.SizeZ),
             Mat(new Color(176, 186, 196), TownTextures.Ribs, w.SizeZ / 2f, 3f, name: "warehouse"));
         k.Town.Solids.Add(Solid(shed));
@@ -638,7 +638,7 @@ public static class TownBuilder
         var roof = Block(k.Rt, parent, "Warehouse roof", w.CenterX, w.CenterZ, PavementTop + 9.95f, new Vector3(w.SizeX + 1f, 0.5f, w.SizeZ + 1f), k.Roof);
         _ = roof;
         Shadow(k.Rt, parent, w.CenterX + 1.5f, PavementTop, w.CenterZ + 2f, w.SizeX + 4f, w.SizeZ + 4f);
-        foreach (var bay in L.LoadingBays)
+        foreach (var bay in layout.LoadingBays)
         {
             Box(k.Rt, parent, "Loading door", new Vector3(w.MaxX + 0.05f, PavementTop + 2.4f, bay.Z), new Vector3(0.12f, 4.6f, 4.2f), k.DoorDark);
             Box(k.Rt, parent, "Door light", new Vector3(w.MaxX + 0.15f, PavementTop + 5.1f, bay.Z), new Vector3(0.2f, 0.25f, 0.8f), k.Lamp);
@@ -698,23 +698,23 @@ public static class TownBuilder
 
     private static void Countryside(Kit k)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject("Countryside", k.Town.Root);
-        var edge = L.Corridor + 8f;
+        var edge = layout.Corridor + 8f;
         // Houses facing the ring road on each side.
-        for (var x = L.MinX + 12f; x <= L.MaxX - 12f; x += k.Range(20f, 26f))
+        for (var x = layout.MinX + 12f; x <= layout.MaxX - 12f; x += k.Range(20f, 26f))
         {
-            House(k, parent, x, L.MaxZ + edge, 180f);
-            House(k, parent, x + 6f, L.MinZ - edge, 0f);
+            House(k, parent, x, layout.MaxZ + edge, 180f);
+            House(k, parent, x + 6f, layout.MinZ - edge, 0f);
         }
-        for (var z = L.MinZ + 14f; z <= L.MaxZ - 14f; z += k.Range(20f, 26f))
+        for (var z = layout.MinZ + 14f; z <= layout.MaxZ - 14f; z += k.Range(20f, 26f))
         {
-            House(k, parent, L.MinX - edge, z, 90f);
-            House(k, parent, L.MaxX + edge, z + 5f, 270f);
+            House(k, parent, layout.MinX - edge, z, 90f);
+            House(k, parent, layout.MaxX + edge, z + 5f, 270f);
         }
         // Woods beyond the houses, thinning out into the fog.
-        var inner = new GroundRect(L.MinX - edge - 12f, L.MinZ - edge - 12f, L.MaxX + edge + 12f, L.MaxZ + edge + 12f);
-        var outer = L.Bounds;
+        var inner = new GroundRect(layout.MinX - edge - 12f, layout.MinZ - edge - 12f, layout.MaxX + edge + 12f, layout.MaxZ + edge + 12f);
+        var outer = layout.Bounds;
         var placed = 0;
         for (var tries = 0; tries < 600 && placed < 110; tries++)
         {
@@ -725,7 +725,7 @@ public static class TownBuilder
             placed++;
         }
         // Far hills close the horizon.
-        var c = L.Center;
+        var c = layout.Center;
         for (var i = 0; i < 10; i++)
         {
             var a = i / 10f * MathF.Tau + 0.3f;

@@ -33,8 +33,6 @@ public sealed class CrossPromotionServerController : Behaviour
     public List<AppDetails> CrossPromotionApps = [];
 
     private string googleStoreBaseURL = "https://play.google.com/store/apps/details?id=";
-#pragma warning disable CS0414, CS0169 // kept with the design's other settings; no operation reads them
-    private string appStoreBaseURL = "itms-apps://itunes.apple.com/app/id";
     private string? storeBaseURL;
     private string baseURL = "";
     private Texture2D? texture;
@@ -48,16 +46,6 @@ public sealed class CrossPromotionServerController : Behaviour
     private string InterStitialURL = "Interstitials/";
     private string BannerExtention = ".jpg";
     private string BannerURL = "Banner/";
-    private int currentIndex;
-    private string? currentURL;
-    private int totalApps;
-    private string? platform;
-    private string Name1 = "Group1";
-    private string Name2 = "Group2";
-    private string Name3 = "Group3";
-    private string Name4 = "Group4";
-    private string Name5 = "Group5";
-#pragma warning restore CS0414, CS0169
 
     public static CrossPromotionServerController? Instance;
 
@@ -69,7 +57,6 @@ public sealed class CrossPromotionServerController : Behaviour
 
     protected override void Awake()
     {
-        platform = "Android";
         storeBaseURL = googleStoreBaseURL;
     }
 

@@ -4,12 +4,10 @@ using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.LevelPlay;
-using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Tests.GamePlay;
-using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.Tests.Vehicles;
 using TransitDrive.Game.World;
 using TransitDrive.Tests.Support;
-using TransitDrive.Game.Tests.Vehicles;
 using static TransitDrive.Game.Tests.Vehicles.VehicleTestKit;
 
 namespace TransitDrive.Game.Tests.World;

@@ -6,9 +6,9 @@ using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
-using TransitDrive.Sdk.Tests.CrossPromo;
 using TransitDrive.Sdk.Platform;
 using TransitDrive.Sdk.Platform.NativeBridge;
+using TransitDrive.Sdk.Tests.CrossPromo;
 using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Sdk.Tests;

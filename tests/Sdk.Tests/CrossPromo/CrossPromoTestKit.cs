@@ -8,8 +8,8 @@ using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
-using TransitDrive.Sdk.Platform.Analytics;
 using TransitDrive.Sdk.CrossPromo;
+using TransitDrive.Sdk.Platform.Analytics;
 using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Sdk.Tests.CrossPromo;
