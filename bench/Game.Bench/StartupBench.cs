@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Engine.Desktop;
+using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Sdk.Ads;
 

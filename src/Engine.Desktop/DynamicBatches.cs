@@ -1,6 +1,5 @@
 using System.Numerics;
 using Raylib_cs;
-using TransitDrive.Engine.Rendering;
 using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 using Material = TransitDrive.Engine.Rendering.Material;
 

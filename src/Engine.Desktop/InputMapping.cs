@@ -1,7 +1,7 @@
 using Raylib_cs;
-using EngineKey = TransitDrive.Engine.Input.Key;
-using EngineButton = TransitDrive.Engine.Input.GamepadButton;
 using EngineAxis = TransitDrive.Engine.Input.GamepadAxis;
+using EngineButton = TransitDrive.Engine.Input.GamepadButton;
+using EngineKey = TransitDrive.Engine.Input.Key;
 using EngineMouse = TransitDrive.Engine.Input.MouseButton;
 
 namespace TransitDrive.Engine.Desktop;

@@ -1,5 +1,3 @@
-using TransitDrive.Engine.Desktop;
-
 namespace TransitDrive.Engine.Desktop.Tests;
 
 public sealed class MipChainTests

@@ -36,14 +36,14 @@ public sealed class HostTests
     public async Task Files_are_read_afresh_on_every_request()
     {
         using var server = new TestServer();
-        const string Path = "AdsMediation/com.example.app.json";
-        string first = await server.Http.GetStringAsync(Path);
+        const string relativePath = "AdsMediation/com.example.app.json";
+        string first = await server.Http.GetStringAsync(relativePath);
 
-        TestServer.Write(server.Root, Path, """{"AllEnabled":false}""");
+        TestServer.Write(server.Root, relativePath, """{"AllEnabled":false}""");
         TestServer.Write(server.Root, "CrossPromotion/groups.json", """{"com.example.app":"Group5"}""");
 
         Assert.Equal("""{"AllEnabled":true}""", first);
-        Assert.Equal("""{"AllEnabled":false}""", await server.Http.GetStringAsync(Path));
+        Assert.Equal("""{"AllEnabled":false}""", await server.Http.GetStringAsync(relativePath));
         Assert.Equal("Group5", await server.Http.GetStringAsync("CrossPromotion/GroupsController.php?unique_identifier=com.example.app"));
     }
 

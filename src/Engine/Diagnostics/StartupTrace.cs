@@ -22,7 +22,9 @@ public static class StartupTrace
     public static void Mark(string name)
     {
         if (!On) return;
+#pragma warning disable RS0030 // The marks line up with another process's clock, not the game's: the system's monotonic one.
         var ticks = Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         var i = Interlocked.Increment(ref _count) - 1;
         if (i < Marks.Length) Marks[i] = (name, ticks, Environment.CurrentManagedThreadId);
     }

@@ -126,7 +126,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
+#pragma warning disable RS0030 // A log line carries the date and time it was written.
         var stamp = System.DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff");
+#pragma warning restore RS0030
         var line = $"{stamp} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {LogText.Clean(message)}";
         lock (_gate)
         {

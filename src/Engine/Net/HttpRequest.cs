@@ -18,7 +18,7 @@ public enum HttpResult
 
 /// <summary>
 /// An HTTP GET running on the thread pool. The main thread polls <see cref="IsDone"/>; code that
-/// must have the answer before going on calls <see cref="Wait"/>. The results are published
+/// must have the answer before going on calls <see cref="Wait(TimeSpan)"/>. The results are published
 /// once, together, when <see cref="IsDone"/> turns true.
 /// </summary>
 public sealed class HttpRequest

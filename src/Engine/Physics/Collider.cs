@@ -1,10 +1,10 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
-using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 using nkast.Aether.Physics2D.Dynamics;
 using TransitDrive.Engine.Core;
 using static TransitDrive.Engine.Physics.PlaneMath;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
+using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 
 namespace TransitDrive.Engine.Physics;
 

@@ -185,7 +185,9 @@ public sealed class PreferenceStore
 
     private void SetAside(string reason)
     {
+#pragma warning disable RS0030 // The set-aside copy is named for when it was found broken.
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var asidePath = $"{FilePath}.corrupt-{stamp}";
         for (var n = 2; File.Exists(asidePath); n++) asidePath = $"{FilePath}.corrupt-{stamp}-{n}";
 

@@ -87,7 +87,7 @@ public static partial class RegularFile
         using var handle = new SafeFileHandle((nint)fd, ownsHandle: true);
         if (!Native.Type(fd, out var type, out var errorNumber))
             return new FileReadResult(FileReadStatus.Failed, [], Marshal.GetPInvokeErrorMessage(errorNumber));
-        if (type != Native.S_IFREG) return new FileReadResult(FileReadStatus.NotRegular, [], "it is " + Native.Describe(type));
+        if (type != Native.ModeRegularFile) return new FileReadResult(FileReadStatus.NotRegular, [], "it is " + Native.Describe(type));
         try
         {
             using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
@@ -150,8 +150,9 @@ public static partial class RegularFile
         private const int AT_EMPTY_PATH = 0x1000;
         private const uint STATX_TYPE = 0x1;
 
-        public const int S_IFMT = 0xF000;
-        public const int S_IFREG = 0x8000;
+        // stat's S_IFMT and S_IFREG: the file-type bits of st_mode, and a regular file's value.
+        public const int ModeTypeMask = 0xF000;
+        public const int ModeRegularFile = 0x8000;
 
         public static bool Usable = OperatingSystem.IsLinux() && RuntimeInformation.ProcessArchitecture
             is Architecture.X64 or Architecture.Arm64 or Architecture.X86 or Architecture.Arm;
@@ -180,7 +181,7 @@ public static partial class RegularFile
                 return false;
             }
             errno = 0;
-            type = *(ushort*)(buffer + 28) & S_IFMT;
+            type = *(ushort*)(buffer + 28) & ModeTypeMask;
             return true;
         }
 

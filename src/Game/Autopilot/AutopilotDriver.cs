@@ -194,9 +194,9 @@ public sealed class AutopilotDriver : Behaviour
     /// <summary>Points every few metres, so a line can be moved round an obstacle without moving the corners.</summary>
     private void Densify(RoutePoint from, RoutePoint to)
     {
-        const float Step = 2f;
+        const float step = 2f;
         var d = Vector2.Distance(from.Position, to.Position);
-        var n = (int)(d / Step);
+        var n = (int)(d / step);
         for (var j = 1; j < n; j++)
         {
             var t = j / (float)n;

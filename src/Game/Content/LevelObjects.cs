@@ -102,12 +102,11 @@ public static class LevelObjects
         start.Transform.SetPositionAndRotation(new Vector3(level.Start.X, layout.SurfaceHeight(level.Start.X, level.Start.Z), level.Start.Z), level.Start.Rotation);
 
         GameObject destination;
-        var set = (LevelObjectSet?)null;
-        if (level.Parking is { } bay)
+        if (level.Parking is not null)
             destination = rt.CreateObject("Parking bay", root, activate);
         else
             destination = rt.CreateObject("Finish", root, activate);
-        set = new LevelObjectSet { Level = level, Root = root, Path = path, Destination = destination, StartPose = start.Transform };
+        var set = new LevelObjectSet { Level = level, Root = root, Path = path, Destination = destination, StartPose = start.Transform };
 
         for (var g = 0; g < level.PassengerGroups.Count; g++) PassengerGroup(rt, set, layout, g, level.PassengerGroups[g]);
         foreach (var bonus in level.TimeBonuses) set.TimeBonuses.Add(TimeBonus(rt, path, layout, bonus));

@@ -40,7 +40,7 @@ public sealed class LevelSelectionScript : Behaviour
     public int current_Index;
 
     /// <summary>The panel's keyboard scope: its default follows the page in view.</summary>
-    public FocusScope? focus;
+    public FocusScope? Focus;
 
     protected override void OnEnable()
     {
@@ -162,13 +162,13 @@ public sealed class LevelSelectionScript : Behaviour
     /// <summary>Keyboard focus starts on the highest playable level of the page in view.</summary>
     private void FocusPageInView()
     {
-        if (focus is null) return;
+        if (Focus is null) return;
         var group = GroupInView();
         Button? pick = null;
         foreach (var b in buttons)
             if (b is not null && group is not null && b.Transform.Parent == group.Transform && b.GetComponent<Button>() is { Interactable: true } button)
                 pick = button;
-        focus.Default = pick ?? rightShifterBtn?.GetComponent<Button>();
+        Focus.Default = pick ?? rightShifterBtn?.GetComponent<Button>();
     }
 
     private static void Place(GameObject? group, Transform? anchor)

@@ -15,15 +15,15 @@ public static class MenuArt
     private static readonly Color BusYellow = new(238, 186, 36);
     private static readonly Color Gold = new(255, 214, 90);
 
-    private static readonly Lazy<Sprite> _backdrop = new(() => Make("menu-backdrop", 640, 360, Backdrop));
-    private static readonly Lazy<Sprite> _bus = new(() => Make("menu-bus", 512, 208, Bus));
-    private static readonly Lazy<Sprite> _star = new(() => Make("menu-star", 64, 64, (x, y) => Star(x, y, Gold, new Color(170, 110, 20))));
-    private static readonly Lazy<Sprite> _levelTile = new(() => Make("level-tile", 128, 128, LevelTile));
-    private static readonly Lazy<Sprite> _lockedTile = new(() => Make("level-locked", 128, 128, LockedTile));
-    private static readonly Lazy<Sprite> _soundOn = new(() => Make("sound-on", 128, 128, (x, y) => Badge(x, y, Speaker(x, y) || Waves(x, y), false, On)));
-    private static readonly Lazy<Sprite> _soundOff = new(() => Make("sound-off", 128, 128, (x, y) => Badge(x, y, Speaker(x, y), true, Off)));
-    private static readonly Lazy<Sprite> _musicOn = new(() => Make("music-on", 128, 128, (x, y) => Badge(x, y, Note(x, y), false, On)));
-    private static readonly Lazy<Sprite> _musicOff = new(() => Make("music-off", 128, 128, (x, y) => Badge(x, y, Note(x, y), true, Off)));
+    private static readonly Lazy<Sprite> BackdropSprite = new(() => Make("menu-backdrop", 640, 360, Backdrop));
+    private static readonly Lazy<Sprite> BusSprite = new(() => Make("menu-bus", 512, 208, Bus));
+    private static readonly Lazy<Sprite> StarSprite = new(() => Make("menu-star", 64, 64, (x, y) => Star(x, y, Gold, new Color(170, 110, 20))));
+    private static readonly Lazy<Sprite> LevelTileSprite = new(() => Make("level-tile", 128, 128, LevelTile));
+    private static readonly Lazy<Sprite> LockedTileSprite = new(() => Make("level-locked", 128, 128, LockedTile));
+    private static readonly Lazy<Sprite> SoundOnSprite = new(() => Make("sound-on", 128, 128, (x, y) => Badge(x, y, Speaker(x, y) || Waves(x, y), false, On)));
+    private static readonly Lazy<Sprite> SoundOffSprite = new(() => Make("sound-off", 128, 128, (x, y) => Badge(x, y, Speaker(x, y), true, Off)));
+    private static readonly Lazy<Sprite> MusicOnSprite = new(() => Make("music-on", 128, 128, (x, y) => Badge(x, y, Note(x, y), false, On)));
+    private static readonly Lazy<Sprite> MusicOffSprite = new(() => Make("music-off", 128, 128, (x, y) => Badge(x, y, Note(x, y), true, Off)));
 
     private static readonly Color On = new(46, 160, 90);
     private static readonly Color Off = new(120, 128, 144);
@@ -34,26 +34,26 @@ public static class MenuArt
     /// </summary>
     public static void PaintSplashAhead()
     {
-        ThreadPool.QueueUserWorkItem(_ => _ = _backdrop.Value);
-        ThreadPool.QueueUserWorkItem(_ => _ = _bus.Value);
+        ThreadPool.QueueUserWorkItem(_ => _ = BackdropSprite.Value);
+        ThreadPool.QueueUserWorkItem(_ => _ = BusSprite.Value);
     }
 
     /// <summary>Sky, skyline, trees and a road across the bottom third.</summary>
-    public static Sprite BackdropPicture => _backdrop.Value;
+    public static Sprite BackdropPicture => BackdropSprite.Value;
 
     /// <summary>The yellow city bus from the side, facing right, on transparent pixels.</summary>
-    public static Sprite BusPicture => _bus.Value;
+    public static Sprite BusPicture => BusSprite.Value;
 
-    public static Sprite StarPicture => _star.Value;
+    public static Sprite StarPicture => StarSprite.Value;
 
     /// <summary>A playable level button.</summary>
-    public static Sprite LevelTilePicture => _levelTile.Value;
+    public static Sprite LevelTilePicture => LevelTileSprite.Value;
 
     /// <summary>A locked level button: grey, with a padlock.</summary>
-    public static Sprite LockedTilePicture => _lockedTile.Value;
+    public static Sprite LockedTilePicture => LockedTileSprite.Value;
 
     /// <summary>The settings pictures in their order: sound on, sound off, music on, music off.</summary>
-    public static Sprite[] SettingsPictures() => [_soundOn.Value, _soundOff.Value, _musicOn.Value, _musicOff.Value];
+    public static Sprite[] SettingsPictures() => [SoundOnSprite.Value, SoundOffSprite.Value, MusicOnSprite.Value, MusicOffSprite.Value];
 
     // ---- painting -----------------------------------------------------------------------------
 

@@ -57,7 +57,7 @@ public sealed class SettingsScript : Behaviour
 /// <summary>The settings panel's full-screen toggle; its label tells the state the window is asked for.</summary>
 public sealed class FullScreenSetting : Behaviour
 {
-    public Text? label;
+    public Text? Label;
 
     protected override void OnEnable() => Refresh();
 
@@ -70,14 +70,14 @@ public sealed class FullScreenSetting : Behaviour
 
     public void Refresh()
     {
-        if (label is not null) label.Content = Runtime.Application.FullScreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF";
+        if (Label is not null) Label.Content = Runtime.Application.FullScreen ? "FULL SCREEN: ON" : "FULL SCREEN: OFF";
     }
 }
 
 /// <summary>The settings panel's anti-aliasing toggle; its label tells the stored choice, which the next start's window takes.</summary>
 public sealed class AntiAliasingSetting : Behaviour
 {
-    public Text? label;
+    public Text? Label;
 
     protected override void OnEnable() => Refresh();
 
@@ -90,6 +90,6 @@ public sealed class AntiAliasingSetting : Behaviour
 
     public void Refresh()
     {
-        if (label is not null) label.Content = DisplaySettings.StoredAntiAliasing(Runtime.Preferences) ? "SMOOTH EDGES: ON" : "SMOOTH EDGES: OFF";
+        if (Label is not null) Label.Content = DisplaySettings.StoredAntiAliasing(Runtime.Preferences) ? "SMOOTH EDGES: ON" : "SMOOTH EDGES: OFF";
     }
 }

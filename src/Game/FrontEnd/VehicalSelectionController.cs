@@ -66,7 +66,7 @@ public sealed class VehicalSelectionController : Behaviour
     /// Brings <paramref name="index"/> into view: one step is a next or back press; a longer way (a
     /// shop paging round from the last item to the first) slides the whole row at once.
     /// </summary>
-    public void showVehical(int index)
+    public void ShowVehical(int index)
     {
         if (index < 0 || index >= Count || index == vehicalIndex) return;
         if (index == vehicalIndex + 1)

@@ -29,6 +29,6 @@ public static class playerPrefz
     /// Adds coins; the gameplay scene's payments go through here. The balance stops at the ends of
     /// its 32-bit range instead of wrapping round to a negative one (the file may hold any value).
     /// </summary>
-    public static void addCash(int amount, GameRuntime? runtime = null) =>
+    public static void AddCash(int amount, GameRuntime? runtime = null) =>
         setCash((int)Math.Clamp((long)getCash(runtime) + amount, int.MinValue, int.MaxValue), runtime);
 }

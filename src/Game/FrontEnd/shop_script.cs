@@ -43,10 +43,10 @@ public sealed class shop_script : Behaviour
     public GameObject[] listShop = [];
 
     /// <summary>Shows the item in view as a model; optional.</summary>
-    public VehicalSelectionController? carousel;
+    public VehicalSelectionController? Carousel;
 
     /// <summary>Loads the level with its loading picture; without one the shop loads the scene itself.</summary>
-    public MenusManager? menu;
+    public MenusManager? Menu;
 
     private int Items => listWeapons?.ChildCount ?? 0;
 
@@ -76,7 +76,7 @@ public sealed class shop_script : Behaviour
             for (var i = 0; i < listWeapons.ChildCount; i++)
                 listWeapons.GetChild(i).GameObject.SetActive(i == x);
         changeWInfo(weaponInfo[x]);
-        carousel?.showVehical(x);
+        Carousel?.ShowVehical(x);
         if (buyText is not null) buyText.Content = "";
         if (playerPrefz.getCurrentSword(Runtime) == x)
         {
@@ -172,7 +172,7 @@ public sealed class shop_script : Behaviour
         ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.VehicleSelect, currentItem);
         loadingScreen?.SetActive(true);
         CrossPromoClientController.Instance?.ShowIcons(ScreeName.Loading);
-        if (menu is { IsAlive: true } m) m.LoadGamePlay();
+        if (Menu is { IsAlive: true } m) m.LoadGamePlay();
         else Runtime.Scenes.Load(GamePlayUIManager.GamePlayScene);
     }
 

@@ -11,7 +11,7 @@ namespace TransitDrive.Game.LevelPlay;
 /// </summary>
 public sealed class GamePlayKeyboard : Behaviour
 {
-    public GamePlayUIManager? ui;
+    public GamePlayUIManager? Screens;
     public GameObject? Loading;
     public Button? Resume;
 
@@ -44,13 +44,13 @@ public sealed class GamePlayKeyboard : Behaviour
 
     private void TogglePause()
     {
-        if (ui is null) return;
-        if (ui._PauseScreen is { ActiveInHierarchy: true })
+        if (Screens is null) return;
+        if (Screens._PauseScreen is { ActiveInHierarchy: true })
         {
             Resume?.Click();
             return;
         }
-        if (IsDriving()) ui.PauseBtnClicked();
+        if (IsDriving()) Screens.PauseBtnClicked();
     }
 
     /// <summary>The level runs with no screen over it; pausing over an end sequence would leave it half-shown.</summary>

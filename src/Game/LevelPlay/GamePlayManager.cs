@@ -177,7 +177,7 @@ public sealed class GamePlayManager : Behaviour
         yield return new WaitForSeconds(CompletionWait);
         var ui = GamePlayUIManager.instance;
         ui?.vehicleHudCanvas?.SetActive(false);
-        playerPrefz.addCash(CompletionCoins, Runtime);
+        playerPrefz.AddCash(CompletionCoins, Runtime);
         Runtime.Time.TimeScale = 0f;
         LevelStars.Record(Runtime.Preferences, Constants.currentLevel, LevelStars.ForCurrentAttempt());
         // The summary is computed as the panel opens, so it already includes the coins.

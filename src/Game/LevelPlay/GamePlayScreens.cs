@@ -2,8 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using TransitDrive.Sdk.Ads;
 using TransitDrive.Game.Vehicles;
+using TransitDrive.Sdk.Ads;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.LevelPlay;
@@ -139,7 +139,7 @@ public sealed class GamePlayScreens
 
         Canvas.AddComponent<GamePlayKeyboard>(k =>
         {
-            k.ui = UI;
+            k.Screens = UI;
             k.Loading = loading;
             // The topmost screen first: its main button is the one Enter presses.
             k.MainButtons = [(rateUs.Screen, rateUs.NotNow), (pause.Screen, pause.Resume), (complete.Screen, complete.Next), (fail.Screen, fail.Retry), (objective.Screen, objective.Ok)];
@@ -251,7 +251,7 @@ public sealed class GamePlayScreens
                 im.RaycastTarget = false;
             });
         }
-        complete.AddComponent<CompleteStars>(c => c.stars = stars);
+        complete.AddComponent<CompleteStars>(c => c.Stars = stars);
         Summary = complete.AddComponent<LevelCompleteScript>(l =>
         {
             l.coinsText = completeCoins;

@@ -44,7 +44,7 @@ public static class LevelStars
 /// <summary>Lights as many of the complete screen's stars as the attempt earned, each time the screen opens.</summary>
 public sealed class CompleteStars : Behaviour
 {
-    public Image[] stars = [];
+    public Image[] Stars = [];
     public Engine.Rendering.Color Earned = Engine.Rendering.Color.White;
     public Engine.Rendering.Color NotEarned = new(70, 76, 92, 200);
 
@@ -54,8 +54,8 @@ public sealed class CompleteStars : Behaviour
     protected override void OnEnable()
     {
         Shown = LevelStars.ForCurrentAttempt();
-        for (var i = 0; i < stars.Length; i++)
-            if (stars[i] is { } s) s.Color = i < Shown ? Earned : NotEarned;
+        for (var i = 0; i < Stars.Length; i++)
+            if (Stars[i] is { } s) s.Color = i < Shown ? Earned : NotEarned;
         Runtime.Log.Info("Level " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture) + " stars: " + Shown.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -79,7 +79,7 @@ public sealed class VehicleTriggerHandler : Behaviour
             i = 0;
             ColourMarker(area, MarkerActive);
             Constants.obstacleHitCount++;
-            playerPrefz.addCash(DropOffCoins, Runtime);
+            playerPrefz.AddCash(DropOffCoins, Runtime);
             GamePlayUIManager.instance?.SetObstacleHitTextValue();
         }
         if (area.CompareTag(Constants.tagTimeIncPoint))

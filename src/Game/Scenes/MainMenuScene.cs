@@ -243,7 +243,7 @@ public static class MainMenuScene
             l.leftPos = leftPos.Transform;
             l.rightPos = rightPos.Transform;
             l.farRight = farRight.Transform;
-            l.focus = screen.GetComponent<FocusScope>();
+            l.Focus = screen.GetComponent<FocusScope>();
         });
         left.OnClick.AddListener(() =>
         {
@@ -273,10 +273,10 @@ public static class MainMenuScene
         ui.Label(card, "SoundCaption", "SOUND", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 278), new Vector2(220, 40)));
         ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
         var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(-180, -44), new Vector2(340, 76), 26);
-        var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(f => f.label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(f => f.Label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         full.OnClick.AddListener(fullSetting.Toggle);
         var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(180, -44), new Vector2(340, 76), 26);
-        var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(f => f.label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(f => f.Label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         smooth.OnClick.AddListener(smoothSetting.Toggle);
 
         var script = screen.AddComponent<SettingsScript>(s =>

@@ -2,7 +2,6 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Physics;
-using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Vehicles;

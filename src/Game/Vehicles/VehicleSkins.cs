@@ -17,7 +17,7 @@ public static class VehicleSkins
     /// <summary>Each livery's main colour, for the shop's accents.</summary>
     public static readonly Color[] BaseColors = [new(238, 186, 36), new(206, 44, 40), new(36, 112, 196), new(50, 156, 88)];
 
-    private static readonly Lazy<Texture2D>[] _skins =
+    private static readonly Lazy<Texture2D>[] SkinTextures =
     [
         new(() => Paint("skin-sunshine", Sunshine)),
         new(() => Paint("skin-metro", Metro)),
@@ -25,20 +25,20 @@ public static class VehicleSkins
         new(() => Paint("skin-leaf", Leaf)),
     ];
 
-    private static readonly Lazy<Texture2D> _factory = new(() => Paint("skin-factory", PaintFactory));
-    private static readonly Lazy<Texture2D> _boxPanels = new(() => Paint("trailer-panels", PaintBoxPanels));
+    private static readonly Lazy<Texture2D> FactoryTexture = new(() => Paint("skin-factory", PaintFactory));
+    private static readonly Lazy<Texture2D> BoxPanelsTexture = new(() => Paint("trailer-panels", PaintBoxPanels));
 
     /// <summary>The livery of vehicle number <paramref name="i"/> (0 to 3).</summary>
-    public static Texture2D Get(int i) => _skins[i].Value;
+    public static Texture2D Get(int i) => SkinTextures[i].Value;
 
     /// <summary>All liveries, in vehicle-number order.</summary>
-    public static Texture2D[] All() => [.. _skins.Select(s => s.Value)];
+    public static Texture2D[] All() => [.. SkinTextures.Select(s => s.Value)];
 
     /// <summary>Bare grey primer: what a body shows before any livery is put on.</summary>
-    public static Texture2D Factory => _factory.Value;
+    public static Texture2D Factory => FactoryTexture.Value;
 
     /// <summary>White ribbed panels of a box body; light so a material colour tints them.</summary>
-    public static Texture2D BoxPanels => _boxPanels.Value;
+    public static Texture2D BoxPanels => BoxPanelsTexture.Value;
 
     /// <summary>A paint material that shows <paramref name="texture"/> at its own colours.</summary>
     public static Material Material(Texture2D texture, string name) => new(Color.White, name) { Texture = texture };

@@ -53,7 +53,6 @@ public sealed class RoadRoute
     }
 
     private int Node(int c, int r) => c * _rows + r;
-    private int FootNode(int end, int k) => _grid + end * MaxFeet + k;
     private int EndNode(int end) => _grid + 2 * MaxFeet + end;
 
     /// <summary>

@@ -22,14 +22,14 @@ internal static class TownBlocks
 
     internal static void Build(TownBuildContext k, int column, int row, GroundRect area)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject($"Block {column},{row}", k.Town.Root);
         Flat(k.Rt, parent, "Plaza", area.CenterX, PavementTop, area.CenterZ, area.SizeX, area.SizeZ,
             k.Tiled(TownTextures.Paving, area.SizeX / 2f, area.SizeZ / 2f));
         // Blocks near the middle of town grow taller.
-        var centreDistance = MathF.Abs(column - (L.Columns - 1) / 2f) + MathF.Abs(row - (L.Rows - 1) / 2f);
+        var centreDistance = MathF.Abs(column - (layout.Columns - 1) / 2f) + MathF.Abs(row - (layout.Rows - 1) / 2f);
         var downtown = centreDistance < 1.6f;
-        var plot = area.Inset(L.BuildingSetback);
+        var plot = area.Inset(layout.BuildingSetback);
 
         var northDepth = k.Range(12f, 18f);
         var southDepth = k.Range(12f, 18f);

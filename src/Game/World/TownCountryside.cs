@@ -14,23 +14,23 @@ internal static class TownCountryside
 
     internal static void Build(TownBuildContext k)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject("Countryside", k.Town.Root);
-        var edge = L.Corridor + 8f;
+        var edge = layout.Corridor + 8f;
         // Houses facing the ring road on each side.
-        for (var x = L.MinX + 12f; x <= L.MaxX - 12f; x += k.Range(20f, 26f))
+        for (var x = layout.MinX + 12f; x <= layout.MaxX - 12f; x += k.Range(20f, 26f))
         {
-            House(k, parent, x, L.MaxZ + edge, 180f);
-            House(k, parent, x + 6f, L.MinZ - edge, 0f);
+            House(k, parent, x, layout.MaxZ + edge, 180f);
+            House(k, parent, x + 6f, layout.MinZ - edge, 0f);
         }
-        for (var z = L.MinZ + 14f; z <= L.MaxZ - 14f; z += k.Range(20f, 26f))
+        for (var z = layout.MinZ + 14f; z <= layout.MaxZ - 14f; z += k.Range(20f, 26f))
         {
-            House(k, parent, L.MinX - edge, z, 90f);
-            House(k, parent, L.MaxX + edge, z + 5f, 270f);
+            House(k, parent, layout.MinX - edge, z, 90f);
+            House(k, parent, layout.MaxX + edge, z + 5f, 270f);
         }
         // Woods beyond the houses, thinning out into the fog.
-        var inner = new GroundRect(L.MinX - edge - 12f, L.MinZ - edge - 12f, L.MaxX + edge + 12f, L.MaxZ + edge + 12f);
-        var outer = L.Bounds;
+        var inner = new GroundRect(layout.MinX - edge - 12f, layout.MinZ - edge - 12f, layout.MaxX + edge + 12f, layout.MaxZ + edge + 12f);
+        var outer = layout.Bounds;
         var placed = 0;
         for (var tries = 0; tries < 600 && placed < 110; tries++)
         {
@@ -41,7 +41,7 @@ internal static class TownCountryside
             placed++;
         }
         // Far hills close the horizon.
-        var c = L.Center;
+        var c = layout.Center;
         for (var i = 0; i < 10; i++)
         {
             var a = i / 10f * MathF.Tau + 0.3f;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using static TransitDrive.Game.World.PrimitivePieces;
 using static TransitDrive.Game.World.TownBuilder;
@@ -14,11 +13,11 @@ internal static class TownFreightYard
 
     internal static void Build(TownBuildContext k, GroundRect area)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject("Freight yard", k.Town.Root);
         Flat(k.Rt, parent, "Yard surface", area.CenterX, PavementTop, area.CenterZ, area.SizeX, area.SizeZ, k.Tiled(TownTextures.Concrete, area.SizeX / 5f, area.SizeZ / 5f));
 
-        var w = L.Warehouse;
+        var w = layout.Warehouse;
         var shed = Block(k.Rt, parent, "Warehouse", w.CenterX, w.CenterZ, PavementTop, new Vector3(w.SizeX, 10f, w.SizeZ),
             Mat(new Color(176, 186, 196), TownTextures.Ribs, w.SizeZ / 2f, 3f, name: "warehouse"));
         k.Town.Solids.Add(Solid(shed));
@@ -26,7 +25,7 @@ internal static class TownFreightYard
         var roof = Block(k.Rt, parent, "Warehouse roof", w.CenterX, w.CenterZ, PavementTop + 9.95f, new Vector3(w.SizeX + 1f, 0.5f, w.SizeZ + 1f), k.Roof);
         _ = roof;
         Shadow(k.Rt, parent, w.CenterX + 1.5f, PavementTop, w.CenterZ + 2f, w.SizeX + 4f, w.SizeZ + 4f);
-        foreach (var bay in L.LoadingBays)
+        foreach (var bay in layout.LoadingBays)
         {
             Box(k.Rt, parent, "Loading door", new Vector3(w.MaxX + 0.05f, PavementTop + 2.4f, bay.Z), new Vector3(0.12f, 4.6f, 4.2f), k.DoorDark);
             Box(k.Rt, parent, "Door light", new Vector3(w.MaxX + 0.15f, PavementTop + 5.1f, bay.Z), new Vector3(0.2f, 0.25f, 0.8f), k.Lamp);

@@ -27,12 +27,12 @@ internal static class TownParkingLot
 
     internal static void Build(TownBuildContext k, GroundRect area)
     {
-        var L = k.L;
+        var layout = k.L;
         var parent = k.Rt.CreateObject("Parking lot", k.Town.Root);
         Flat(k.Rt, parent, "Lot surface", area.CenterX, PavementTop, area.CenterZ, area.SizeX, area.SizeZ, k.Tiled(TownTextures.Asphalt, area.SizeX / 4f, area.SizeZ / 4f));
-        foreach (var bay in L.BusBays) BayLines(k, parent, bay, k.Paint);
-        foreach (var bay in L.TruckBays) BayLines(k, parent, bay, k.YellowPaint);
-        var carBays = L.CarBays;
+        foreach (var bay in layout.BusBays) BayLines(k, parent, bay, k.Paint);
+        foreach (var bay in layout.TruckBays) BayLines(k, parent, bay, k.YellowPaint);
+        var carBays = layout.CarBays;
         for (var i = 0; i < carBays.Count; i++)
         {
             BayLines(k, parent, carBays[i], k.Paint);

@@ -15,46 +15,46 @@ public static class TownTextures
     public const float FacadeBayWidth = 3.5f;
     public const float StoreyHeight = 3.2f;
 
-    private static readonly Lazy<Texture2D> _road = new(() => PaintRoad(4));
-    private static readonly Lazy<Texture2D> _asphalt = new(PaintAsphalt);
-    private static readonly Lazy<Texture2D> _crossing = new(PaintCrossing);
-    private static readonly Lazy<Texture2D> _paving = new(PaintPaving);
-    private static readonly Lazy<Texture2D> _grass = new(PaintGrass);
-    private static readonly Lazy<Texture2D> _concrete = new(PaintConcrete);
-    private static readonly Lazy<Texture2D> _office = new(PaintOffice);
-    private static readonly Lazy<Texture2D> _flats = new(PaintFlats);
-    private static readonly Lazy<Texture2D> _brick = new(PaintBrick);
-    private static readonly Lazy<Texture2D> _ribs = new(PaintRibs);
-    private static readonly Lazy<Texture2D> _stripes = new(PaintStripes);
-    private static readonly Lazy<Texture2D> _checker = new(PaintChecker);
-    private static readonly Lazy<Texture2D> _softRect = new(() => PaintSoft(false));
-    private static readonly Lazy<Texture2D> _softDisc = new(() => PaintSoft(true));
+    private static readonly Lazy<Texture2D> RoadTexture = new(() => PaintRoad(4));
+    private static readonly Lazy<Texture2D> AsphaltTexture = new(PaintAsphalt);
+    private static readonly Lazy<Texture2D> CrossingTexture = new(PaintCrossing);
+    private static readonly Lazy<Texture2D> PavingTexture = new(PaintPaving);
+    private static readonly Lazy<Texture2D> GrassTexture = new(PaintGrass);
+    private static readonly Lazy<Texture2D> ConcreteTexture = new(PaintConcrete);
+    private static readonly Lazy<Texture2D> OfficeTexture = new(PaintOffice);
+    private static readonly Lazy<Texture2D> FlatsTexture = new(PaintFlats);
+    private static readonly Lazy<Texture2D> BrickTexture = new(PaintBrick);
+    private static readonly Lazy<Texture2D> RibsTexture = new(PaintRibs);
+    private static readonly Lazy<Texture2D> StripesTexture = new(PaintStripes);
+    private static readonly Lazy<Texture2D> CheckerTexture = new(PaintChecker);
+    private static readonly Lazy<Texture2D> SoftRectTexture = new(() => PaintSoft(false));
+    private static readonly Lazy<Texture2D> SoftDiscTexture = new(() => PaintSoft(true));
 
     /// <summary>A 14 m carriageway across the picture (u), 6 m along it (v): edge lines, dashed lane lines and centre line.</summary>
-    public static Texture2D Road => _road.Value;
-    public static Texture2D Asphalt => _asphalt.Value;
+    public static Texture2D Road => RoadTexture.Value;
+    public static Texture2D Asphalt => AsphaltTexture.Value;
 
     /// <summary>Zebra stripes across u; the gaps are fully transparent so the road shows through.</summary>
-    public static Texture2D Crossing => _crossing.Value;
-    public static Texture2D Paving => _paving.Value;
-    public static Texture2D Grass => _grass.Value;
-    public static Texture2D Concrete => _concrete.Value;
+    public static Texture2D Crossing => CrossingTexture.Value;
+    public static Texture2D Paving => PavingTexture.Value;
+    public static Texture2D Grass => GrassTexture.Value;
+    public static Texture2D Concrete => ConcreteTexture.Value;
 
     /// <summary>Facade tiles of one window bay by one storey, light so a material colour tints them.</summary>
-    public static Texture2D OfficeFacade => _office.Value;
-    public static Texture2D FlatsFacade => _flats.Value;
-    public static Texture2D BrickFacade => _brick.Value;
+    public static Texture2D OfficeFacade => OfficeTexture.Value;
+    public static Texture2D FlatsFacade => FlatsTexture.Value;
+    public static Texture2D BrickFacade => BrickTexture.Value;
 
     /// <summary>Corrugated metal, for containers and sheds.</summary>
-    public static Texture2D Ribs => _ribs.Value;
+    public static Texture2D Ribs => RibsTexture.Value;
 
     /// <summary>Diagonal red and white hazard stripes.</summary>
-    public static Texture2D HazardStripes => _stripes.Value;
-    public static Texture2D Checker => _checker.Value;
+    public static Texture2D HazardStripes => StripesTexture.Value;
+    public static Texture2D Checker => CheckerTexture.Value;
 
     /// <summary>White with alpha fading to the edges: with a dark translucent colour, a blob shadow.</summary>
-    public static Texture2D SoftRect => _softRect.Value;
-    public static Texture2D SoftDisc => _softDisc.Value;
+    public static Texture2D SoftRect => SoftRectTexture.Value;
+    public static Texture2D SoftDisc => SoftDiscTexture.Value;
 
     // ---- painting -----------------------------------------------------------------------------
 

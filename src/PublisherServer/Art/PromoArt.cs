@@ -205,8 +205,8 @@ public static class PromoArt
         v.Box(8.85, 1.9, 9.85, 3.3, 0.3, Glass);
         v.Circle(9.8, 1.0, 0.2, Gold);
         v.Circle(0.15, 1.0, 0.14, new Rgb(220, 60, 50));
-        Wheel(v, game, 2.2, 0.62);
-        Wheel(v, game, 7.9, 0.62);
+        Wheel(v, 2.2, 0.62);
+        Wheel(v, 7.9, 0.62);
     }
 
     private static void Truck(VehiclePen v, PromotedGame game)
@@ -260,9 +260,9 @@ public static class PromoArt
             v.Box(8.5, 3.5, 9.1, 3.8, 0.12, new Rgb(255, 70, 60));
         }
 
-        Wheel(v, game, 1.5, 0.6);
-        Wheel(v, game, 3.0, 0.6);
-        Wheel(v, game, 8.5, 0.6);
+        Wheel(v, 1.5, 0.6);
+        Wheel(v, 3.0, 0.6);
+        Wheel(v, 8.5, 0.6);
     }
 
     private static void Car(VehiclePen v, PromotedGame game)
@@ -292,8 +292,8 @@ public static class PromoArt
 
         v.Circle(9.75, 1.6, 0.2, Gold);
         v.Circle(0.2, 1.6, 0.15, new Rgb(220, 60, 50));
-        Wheel(v, game, 2.2, 0.68);
-        Wheel(v, game, 7.7, 0.68);
+        Wheel(v, 2.2, 0.68);
+        Wheel(v, 7.7, 0.68);
     }
 
     private static void Jeep(VehiclePen v, PromotedGame game)
@@ -311,8 +311,8 @@ public static class PromoArt
         v.Circle(0.55, 2.15, 0.72, Tyre);
         v.Circle(0.55, 2.15, 0.38, Rim);
         v.Circle(9.6, 2.3, 0.22, Gold);
-        Wheel(v, game, 2.3, 0.92);
-        Wheel(v, game, 7.6, 0.92);
+        Wheel(v, 2.3, 0.92);
+        Wheel(v, 7.6, 0.92);
     }
 
     private static void Train(VehiclePen v, PromotedGame game)
@@ -337,7 +337,7 @@ public static class PromoArt
         }
     }
 
-    private static void Wheel(VehiclePen v, PromotedGame game, double x, double r)
+    private static void Wheel(VehiclePen v, double x, double r)
     {
         v.Circle(x, r, r, Tyre);
         v.Circle(x, r, r * 0.55, Rim);

@@ -92,8 +92,7 @@ public enum HalfSide { Left, Right, Top, Bottom }
 
 /// <summary>
 /// Lines and half circles stroked with one width: the letters and ladders of the pictures.
-/// Points are given in a unit box and placed by <paramref name="originX"/>, <paramref name="originY"/>
-/// and <paramref name="scale"/>.
+/// Points are given in a unit box and placed by the origin and scale the constructor takes.
 /// </summary>
 public sealed class Strokes : Shape
 {

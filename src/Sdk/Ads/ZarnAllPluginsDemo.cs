@@ -2,7 +2,6 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Sdk.CrossPromo;
-using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Sdk.Ads;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Sdk.Analytics;
 

@@ -34,8 +34,9 @@ public sealed class CrossPromotionServerController : Behaviour
     public List<AppDetails> CrossPromotionApps = [];
 
     private string googleStoreBaseURL = "https://play.google.com/store/apps/details?id=";
-#pragma warning disable CS0414, CS0169 // kept with the design's other settings; no operation reads them
+#pragma warning disable CS0414, CS0169, IDE0051, IDE0052 // kept with the design's other settings; no operation reads them
     private string appStoreBaseURL = "itms-apps://itunes.apple.com/app/id";
+#pragma warning restore CS0414, CS0169, IDE0051, IDE0052
     private string? storeBaseURL;
     private string baseURL = "";
     private Texture2D? texture;
@@ -49,6 +50,7 @@ public sealed class CrossPromotionServerController : Behaviour
     private string InterStitialURL = "Interstitials/";
     private string BannerExtention = ".jpg";
     private string BannerURL = "Banner/";
+#pragma warning disable CS0414, CS0169, IDE0051, IDE0052 // kept with the design's other settings; no operation reads them
     private int currentIndex;
     private string? currentURL;
     private int totalApps;
@@ -58,7 +60,7 @@ public sealed class CrossPromotionServerController : Behaviour
     private string Name3 = "Group3";
     private string Name4 = "Group4";
     private string Name5 = "Group5";
-#pragma warning restore CS0414, CS0169
+#pragma warning restore CS0414, CS0169, IDE0051, IDE0052
 
     public static CrossPromotionServerController? Instance;
 

@@ -55,7 +55,9 @@ public class FrameStepTests
         var ran = new List<string>();
         var queue = rt.MainThread;
         queue.Post(() => ran.Add("first"));
-        Task.Run(() => queue.Post(() => throw new InvalidOperationException("ad timer broke"))).Wait();
+        var poster = new Thread(() => queue.Post(() => throw new InvalidOperationException("ad timer broke")));
+        poster.Start();
+        poster.Join();
         queue.Post(() =>
         {
             ran.Add("third");

@@ -33,7 +33,7 @@ public class BodyPointsAndHingeTests
     [Fact]
     public void The_physics_library_appears_nowhere_in_the_engines_public_surface()
     {
-        const BindingFlags Declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        const BindingFlags declared = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
         static bool Library(Type t) =>
             t.Namespace?.StartsWith("nkast.", StringComparison.Ordinal) == true
             || (t.HasElementType && Library(t.GetElementType()!))
@@ -45,7 +45,7 @@ public class BodyPointsAndHingeTests
         {
             if (type.BaseType is { } b && Library(b)) leaks.Add($"{type}: base {b}");
             leaks.AddRange(type.GetInterfaces().Where(Library).Select(i => $"{type}: {i}"));
-            foreach (var member in type.GetMembers(Declared))
+            foreach (var member in type.GetMembers(declared))
             {
                 var seen = member switch
                 {

@@ -138,7 +138,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(Squatter.NamedPipe, "a named pipe")]
     [InlineData(Squatter.LinkToDevZero, "a character device")]
     [InlineData(Squatter.Directory, "a directory")]
-    public void SomethingOtherThanAFileGetsOneLineAndTheRunsEarningsAreSavedOnceThePathTakesAFile(Squatter squatter, string what)
+    public async Task SomethingOtherThanAFileGetsOneLineAndTheRunsEarningsAreSavedOnceThePathTakesAFile(Squatter squatter, string what)
     {
         switch (squatter)
         {
@@ -149,8 +149,8 @@ public sealed class PreferenceStoreTests : IDisposable
 
         // A pipe with no writer would hold the start for good, /dev/zero would fill the memory.
         var opening = Task.Run(() => new PreferenceStore(PrefsPath, _log));
-        Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), "opening the store did not return");
-        var store = opening.Result;
+        Assert.True(await Task.WhenAny(opening, Task.Delay(TimeSpan.FromSeconds(30))) == opening, "opening the store did not return");
+        var store = await opening;
 
         var line = Assert.Single(Errors);
         Assert.Contains($"'{PrefsPath}' is not a regular file ({"it is " + what})", line);

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Tests.Support;
 

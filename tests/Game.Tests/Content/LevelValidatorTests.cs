@@ -1,4 +1,3 @@
-using TransitDrive.Engine.Core;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.Tests.World;
 

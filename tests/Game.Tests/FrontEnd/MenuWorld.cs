@@ -7,7 +7,6 @@ using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Tests.Support;
 

@@ -7,7 +7,6 @@ using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Tests.LevelPlay;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.Core;
 using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Tests.Support;
 

@@ -4,7 +4,6 @@ using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
-using TransitDrive.Game.Scenes;
 
 namespace TransitDrive.Game.Tests.GamePlay;
 

@@ -1,8 +1,6 @@
 using System.Numerics;
-using TransitDrive.Engine.Core;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
-using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Vehicles;
 
 namespace TransitDrive.Game.Tests.GamePlay;

@@ -2,7 +2,6 @@ using System.Numerics;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
-using TransitDrive.Game.Scenes;
 
 namespace TransitDrive.Game.Tests.GamePlay;
 

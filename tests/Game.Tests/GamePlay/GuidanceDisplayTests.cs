@@ -3,7 +3,6 @@ using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
-using TransitDrive.Game.Scenes;
 using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Tests.GamePlay;

@@ -1,7 +1,7 @@
 using TransitDrive.Engine.Audio;
+using TransitDrive.Engine.Core;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Tests.Support;
-using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Game.Tests.LevelPlay;
 

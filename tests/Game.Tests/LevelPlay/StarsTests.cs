@@ -1,5 +1,4 @@
 using TransitDrive.Game.LevelPlay;
-using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Game.Tests.LevelPlay;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
 using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
-using TransitDrive.Game.Content;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Content;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Tests.Support;
 using static TransitDrive.Game.Tests.Vehicles.VehicleTestKit;

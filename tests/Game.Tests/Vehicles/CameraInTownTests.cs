@@ -1,8 +1,8 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Game.Content;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.Content;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
 using TransitDrive.Tests.Support;

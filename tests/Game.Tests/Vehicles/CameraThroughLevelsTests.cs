@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Physics;
-using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Tests.GamePlay;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Game.Content;
 using TransitDrive.Engine.Input;
+using TransitDrive.Game.Content;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Tests.Support;
 using static TransitDrive.Game.Tests.Vehicles.VehicleTestKit;

@@ -3,7 +3,6 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Tests.Support;
-using static TransitDrive.Game.Tests.Vehicles.VehicleTestKit;
 
 namespace TransitDrive.Game.Tests.Vehicles;
 

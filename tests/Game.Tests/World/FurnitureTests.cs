@@ -1,13 +1,12 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Game.Content;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
-using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Tests.GamePlay;
-using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.Tests.Vehicles;
 using TransitDrive.Game.World;
 using TransitDrive.Tests.Support;
 using static TransitDrive.Game.Tests.Vehicles.VehicleTestKit;

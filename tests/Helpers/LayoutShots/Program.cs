@@ -7,7 +7,6 @@ using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Sdk.Platform;
 
 // Walks every screen of the game in a real window of the given size and saves a picture of

@@ -2,7 +2,6 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Logging;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Core;
-using TransitDrive.Sdk.Platform.AdMob;
 using TransitDrive.Sdk.Platform.UnityAds;
 
 namespace TransitDrive.Sdk.Tests;

@@ -1,7 +1,7 @@
 using TransitDrive.Engine.UI;
 using TransitDrive.Sdk.CrossPromo;
-using static TransitDrive.Sdk.Tests.CrossPromo.CrossPromoWorld;
 using static TransitDrive.Sdk.Tests.CrossPromo.CrossPromoViewsTests;
+using static TransitDrive.Sdk.Tests.CrossPromo.CrossPromoWorld;
 
 namespace TransitDrive.Sdk.Tests.CrossPromo;
 

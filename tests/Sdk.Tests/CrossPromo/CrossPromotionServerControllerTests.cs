@@ -6,7 +6,6 @@ using System.Text.Json;
 using TransitDrive.Engine.Logging;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
-using TransitDrive.Sdk.CrossPromo;
 using TransitDrive.Tests.Support;
 using static TransitDrive.Sdk.Tests.CrossPromo.CrossPromoWorld;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Rendering;

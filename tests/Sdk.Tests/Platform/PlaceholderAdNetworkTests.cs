@@ -174,11 +174,11 @@ public sealed class PlaceholderAdNetworkTests
         using var w = new AdsWorld();
 
         ZarnNativeAlert.showAlertBox("First");
-        var first = ZarnNativeAlertAndroid.plugin;
+        var first = ZarnNativeAlertAndroid.Plugin;
         ZarnNativeAlert.showAlertBox("Second");
 
         Assert.NotNull(first);
-        Assert.NotSame(first, ZarnNativeAlertAndroid.plugin);
+        Assert.NotSame(first, ZarnNativeAlertAndroid.Plugin);
         var messages = w.Runtime.Objects.Where(o => o.Name == NativeAlertBox.MessageName).Select(o => o.GetComponent<Text>()!.Content);
         Assert.Equal(["First", "Second"], messages);
         // The box takes the clicks, so the game beneath cannot be pressed.

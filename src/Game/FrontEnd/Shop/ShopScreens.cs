@@ -216,8 +216,8 @@ public sealed class ShopScreens
             s.imgDamage = style;
             s.imgStamina = comfort;
             s.listShop = [Panel];
-            s.carousel = Carousel;
-            s.menu = menu;
+            s.Carousel = Carousel;
+            s.Menu = menu;
         });
         var shop = Shop;
         Panel.AddComponent<ShopStage>(st =>

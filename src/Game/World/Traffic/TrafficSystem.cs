@@ -1,7 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
-using TransitDrive.Engine.Rendering;
 
 namespace TransitDrive.Game.World.Traffic;
 

@@ -14,7 +14,7 @@ public static class ZarnNativeAlert
 public static class ZarnNativeAlertAndroid
 {
     /// <summary>The plug-in object made by the last call.</summary>
-    public static JavaObject? plugin;
+    public static JavaObject? Plugin;
 
     /// <exception cref="JavaBridgeException">The platform lacks a class, field or method on the way.</exception>
     public static void showAlertBox(string msg)
@@ -24,8 +24,8 @@ public static class ZarnNativeAlertAndroid
                              ?? throw new JavaBridgeException("No current activity");
         using var context = activity.Call<JavaObject>("getApplicationContext")
                             ?? throw new JavaBridgeException("No application context");
-        plugin = new JavaObject(JavaBridge.NativePopupClass);
-        plugin.Call("showAlertBox", context, msg);
+        Plugin = new JavaObject(JavaBridge.NativePopupClass);
+        Plugin.Call("showAlertBox", context, msg);
     }
 }
 
