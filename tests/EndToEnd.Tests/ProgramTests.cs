@@ -4,6 +4,26 @@ namespace TransitDrive.EndToEnd.Tests;
 
 public class ProgramTests
 {
+    /// <summary>
+    /// The plain build carries native code for the program and every library it loads at start,
+    /// so its first frame does not wait on the JIT (a build on another machine type keeps IL only).
+    /// </summary>
+    [Fact]
+    public void The_built_program_and_its_libraries_are_compiled_ahead()
+    {
+        if (!OperatingSystem.IsLinux() || System.Runtime.InteropServices.RuntimeInformation.OSArchitecture != System.Runtime.InteropServices.Architecture.X64) return;
+        var dir = Path.GetDirectoryName(GameProcess.ProgramPath)!;
+        var missing = new[] { "TransitDrive", "Engine", "Engine.Desktop", "Game", "Sdk", "PublisherServer", "Raylib-cs", "Aether.Physics2D" }
+            .Where(name =>
+            {
+                using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(Path.Combine(dir, name + ".dll")));
+                // Precompiled code is announced by the managed native header.
+                return pe.PEHeaders.CorHeader?.ManagedNativeHeaderDirectory.Size is null or 0;
+            })
+            .ToList();
+        Assert.True(missing.Count == 0, "IL only: " + string.Join(", ", missing));
+    }
+
     [Fact]
     public void Headless_run_of_600_frames_exits_cleanly_without_a_window()
     {
