@@ -43,7 +43,7 @@ public sealed class DesktopHost : IHost
     /// <summary>The 3D renderer while the window is open and once a scene has had a camera, for its figures (draw calls, merged meshes).</summary>
     public Renderer3D? Renderer => _renderer;
 
-    /// <summary>Whether sound goes to a real device (false: the runtime keeps its silent backend).</summary>
+    /// <summary>Whether sound goes to a real device (false: the runtime keeps its silent backend); known from the second frame on.</summary>
     public bool HasAudio => _audio is not null;
 
     /// <summary>Render size in pixels, which is what the UI lays out against.</summary>
@@ -88,7 +88,9 @@ public sealed class DesktopHost : IHost
         _ui.SceneViews = _sceneViews;
 
         StartupTrace.Mark("fonts");
-        if (_options.Audio) OpenAudio();
+        // The device opens as the second frame begins (the first plays nothing): it costs a few
+        // milliseconds here and far more with a desktop's sound server.
+        _audioPending = _options.Audio;
         StartupTrace.Mark("host-open");
         UpdateRenderSize();
         Runtime.Application.WhileBlocked = KeepAnswering;
@@ -119,8 +121,12 @@ public sealed class DesktopHost : IHost
         if (!double.IsNaN(_lastFrameAt)) _lastFrameAt = Runtime.Time.RealClock.Now;
     }
 
+    private bool _audioPending;
+    private int _framesRun;
+
     private void OpenAudio()
     {
+        _audioPending = false;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -164,6 +170,8 @@ public sealed class DesktopHost : IHost
     {
         if (!_open) return;
         if (!_firstDrawn) StartupTrace.Mark("frame-begin");
+        if (_audioPending && _framesRun > 0) OpenAudio();
+        _framesRun++;
         PollInput();
         var now = Runtime.Time.RealClock.Now;
         var measured = double.IsNaN(_lastFrameAt) ? 0f : (float)(now - _lastFrameAt);

@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
+
 namespace TransitDrive.Engine.Desktop;
 
 /// <summary>
@@ -7,6 +10,39 @@ namespace TransitDrive.Engine.Desktop;
 /// </summary>
 public static class MipChain
 {
+    private sealed record Prepared(int Version, byte[] Chain, int Levels);
+
+    private static readonly ConditionalWeakTable<EngineTexture, Prepared> Ahead = new();
+
+    /// <summary>
+    /// Makes the levels of a picture about to be uploaded, on the calling thread: a first
+    /// frame's pictures can have theirs made on the pool while the window opens.
+    /// </summary>
+    public static void Prepare(EngineTexture texture)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        var version = texture.Version;
+        var chain = Build(texture.Pixels, texture.Width, texture.Height, out var levels);
+        Ahead.AddOrUpdate(texture, new Prepared(version, chain, levels));
+    }
+
+    /// <summary>The levels of the picture as it stands: those made ahead if it has not changed since, else new ones.</summary>
+    public static byte[] For(EngineTexture texture, out int levels)
+    {
+        ArgumentNullException.ThrowIfNull(texture);
+        if (Ahead.TryGetValue(texture, out var ready))
+        {
+            // Each upload takes its levels once; a later one builds from the pixels of the day.
+            Ahead.Remove(texture);
+            if (ready.Version == texture.Version)
+            {
+                levels = ready.Levels;
+                return ready.Chain;
+            }
+        }
+        return Build(texture.Pixels, texture.Width, texture.Height, out levels);
+    }
+
     /// <summary>Levels after a level's size: half of it, rounded down, at least 1.</summary>
     public static int LevelCount(int width, int height)
     {

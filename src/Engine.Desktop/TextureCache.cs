@@ -82,7 +82,7 @@ public sealed unsafe class TextureCache : IDisposable
         RlTexture t;
         // Mipmaps keep small and distant pictures smooth instead of shimmering; made here, since
         // a software GL is slow to make them.
-        var chain = MipChain.Build(texture.Pixels, texture.Width, texture.Height, out var levels);
+        var chain = MipChain.For(texture, out var levels);
         fixed (byte* p = chain)
         {
             var image = new Image

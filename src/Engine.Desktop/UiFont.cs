@@ -134,9 +134,30 @@ public sealed unsafe class UiFont : IGlyphAdvance, IDisposable
             Raylib.UnloadFontData(glyphs, cps.Length);
             return null;
         }
+        CropUnusedRows(&image, recs, cps.Length);
         // Mipmaps keep the atlas smooth when drawn small.
         Raylib.ImageMipmaps(&image);
         return new RenderedAtlas(glyphs, recs, cps.Length, image);
+    }
+
+    /// <summary>
+    /// Rows kept below the last row of glyphs: the mipmap filter reaches a few texels past a
+    /// glyph, so the levels text is drawn from stay as in the whole atlas.
+    /// </summary>
+    private const int CropMargin = 64;
+
+    /// <summary>
+    /// Raylib sizes an atlas by an estimate and fills it from the top, often leaving half of it
+    /// empty; the empty rows below go (the glyphs keep their places), so the upload, a good part
+    /// of a first frame on a software renderer, moves half the bytes or less.
+    /// </summary>
+    private static void CropUnusedRows(Image* image, Rectangle* recs, int count)
+    {
+        var used = 0f;
+        for (var i = 0; i < count; i++) used = Math.Max(used, recs[i].Y + recs[i].Height);
+        var height = (int)Math.Ceiling((used + Padding + CropMargin) / CropMargin) * CropMargin;
+        if (height >= image->Height) return;
+        Raylib.ImageCrop(image, new Rectangle(0, 0, image->Width, height));
     }
 
     /// <summary>Raylib's small built-in font, when no TrueType font is available.</summary>

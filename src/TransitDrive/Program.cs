@@ -48,8 +48,9 @@ public static class Program
         }
 
         StartupTrace.Mark("options");
-        // The window takes a while to open: the splash's pictures are painted meanwhile.
-        if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead();
+        // The window takes a while to open: the splash's pictures are painted meanwhile, with
+        // the levels their upload needs.
+        if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead(MipChain.Prepare);
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
         FileLogSink? fileSink = null;

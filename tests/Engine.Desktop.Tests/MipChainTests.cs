@@ -41,4 +41,27 @@ public sealed class MipChainTests
         Assert.Equal(2, levels);
         Assert.Equal(new byte[] { 50, 50, 50, 50 }, chain[12..16]);
     }
+
+    /// <summary>Levels made ahead serve one upload of the picture as it was; a picture changed since, or a second upload, gets levels of its pixels now.</summary>
+    [Theory]
+    [InlineData(false, 10)]
+    [InlineData(true, 200)]
+    public void Levels_made_ahead_serve_only_the_picture_they_were_made_from(bool changeAfter, byte expectedSecond)
+    {
+        var texture = Rendering.Texture2D.Solid(4, 4, new Rendering.Color(10, 10, 10, 255));
+        MipChain.Prepare(texture);
+        var first = MipChain.For(texture, out _);
+        Assert.Equal(10, first[^4]);
+
+        MipChain.Prepare(texture);
+        if (changeAfter)
+        {
+            Array.Fill(texture.Pixels, (byte)200);
+            texture.MarkChanged();
+        }
+        var second = MipChain.For(texture, out var levels);
+        Assert.Equal(3, levels);
+        Assert.Equal(expectedSecond, second[^4]);
+        Assert.Equal(expectedSecond, second[0]);
+    }
 }

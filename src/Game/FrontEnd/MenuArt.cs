@@ -31,11 +31,12 @@ public static class MenuArt
     /// <summary>
     /// Paints the splash's pictures on the thread pool, so they are ready (or nearly) when the
     /// splash is built; whoever asks first for one still being painted waits for it.
+    /// <paramref name="painted"/> gets each picture on its painting thread once it is done.
     /// </summary>
-    public static void PaintSplashAhead()
+    public static void PaintSplashAhead(Action<Texture2D>? painted = null)
     {
-        ThreadPool.QueueUserWorkItem(_ => _ = BackdropSprite.Value);
-        ThreadPool.QueueUserWorkItem(_ => _ = BusSprite.Value);
+        ThreadPool.QueueUserWorkItem(_ => painted?.Invoke(BackdropSprite.Value.Texture));
+        ThreadPool.QueueUserWorkItem(_ => painted?.Invoke(BusSprite.Value.Texture));
     }
 
     /// <summary>Sky, skyline, trees and a road across the bottom third.</summary>
