@@ -113,6 +113,46 @@ public class WindowTests
         Assert.True(differing == 0, $"{differing} pixels differ (by up to {worst}) between no picture and a white one; see {dir}");
     }
 
+    /// <summary>
+    /// The atlases keep only the rows their glyphs fill: a glyph of the last row (a triangle
+    /// pointing right) must still draw as itself in both faces, not as whatever lies elsewhere.
+    /// </summary>
+    [SkippableFact]
+    public void The_fonts_last_glyphs_draw_as_themselves_in_both_faces()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-glyphs-").FullName;
+        var shot = Shot(Path.Combine(dir, "glyphs.png"), "glyphs");
+        foreach (var (face, from, to) in new[] { ("regular", 0, shot.Width / 2), ("bold", shot.Width / 2, shot.Width) })
+        {
+            var ink = new bool[shot.Width, shot.Height];
+            int x0 = int.MaxValue, x1 = -1, y0 = int.MaxValue, y1 = -1, total = 0;
+            for (var y = 0; y < shot.Height; y++)
+            for (var x = from; x < to; x++)
+            {
+                var i = (y * shot.Width + x) * 3;
+                if (shot.Data[i] <= 128 || shot.Data[i + 1] <= 128 || shot.Data[i + 2] <= 128) continue;
+                ink[x, y] = true;
+                total++;
+                (x0, x1, y0, y1) = (Math.Min(x0, x), Math.Max(x1, x), Math.Min(y0, y), Math.Max(y1, y));
+            }
+            Assert.True(total > 40, $"{face}: {total} inked pixels; see {dir}");
+            int Columns(int a, int b)
+            {
+                var n = 0;
+                for (var x = a; x < b; x++)
+                for (var y = y0; y <= y1; y++)
+                    if (ink[x, y]) n++;
+                return n;
+            }
+            var third = (x1 - x0 + 1) / 3;
+            var fill = total / (double)((x1 - x0 + 1) * (y1 - y0 + 1));
+            var (left, right) = (Columns(x0, x0 + third), Columns(x1 + 1 - third, x1 + 1));
+            Assert.True(left > 2 * right && fill is > 0.35 and < 0.65,
+                $"{face}: not a triangle pointing right (left third {left}, right third {right}, fill {fill:F2}); see {dir}");
+        }
+    }
+
     private static ImageResult Shot(string path, params string[] scene)
     {
         var (code, output) = RunHelper(path, scene);

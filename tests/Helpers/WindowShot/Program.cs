@@ -15,7 +15,8 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // object; "change" with "static" or "loose" draws scenery, then moves, hides, destroys and
 // repaints some of it ("loose" builds the changed state directly, for comparison; "moving" draws
 // it object by object, then changes it between frames). A last
-// "white" gives every material without a picture a plain white one.
+// "white" gives every material without a picture a plain white one. "glyphs": a white right-pointing
+// triangle, one of the fonts' last glyphs, on black: regular on the left half, bold on the right.
 if (args.Length is < 1 or > 4)
 {
     Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white]]");
@@ -29,6 +30,7 @@ var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
 if (scene == "known") Scene.Build(rt);
+else if (scene == "glyphs") Glyphs.Build(rt);
 else if (scene != "late") scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged && !moving, white: args.Length > 3 && args[3] == "white");
 var options = new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene is "known" or "late" ? 4 : 0 };
 using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(options)) : new DesktopHost(rt, options))
@@ -55,6 +57,30 @@ using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(optio
 }
 rt.Dispose();
 return 0;
+
+internal static class Glyphs
+{
+    /// <summary>Among the last characters the atlases hold, so in their last row of glyphs.</summary>
+    public const string Last = "\u25B6";
+
+    public static void Build(GameRuntime rt)
+    {
+        var canvas = rt.CreateCanvas("Glyphs");
+        void Label(string name, float size, float minX, float maxX) =>
+            rt.CreateUiObject(name, canvas, r =>
+            {
+                r.AnchorMin = new Vector2(minX, 0);
+                r.AnchorMax = new Vector2(maxX, 1);
+            }).AddComponent<Text>(t =>
+            {
+                t.Content = Last;
+                t.FontSize = size;
+                t.Color = EngineColor.White;
+            });
+        Label("Regular", 38, 0f, 0.5f);
+        Label("Bold", 160, 0.5f, 1f);
+    }
+}
 
 internal static class Scene
 {
