@@ -53,21 +53,22 @@ public static class Program
         if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead(MipChain.Prepare);
         var log = new Log();
         log.AddSink(new ConsoleLogSink());
-        FileLogSink? fileSink = null;
-        var logPath = options.LogPath ?? DefaultLogPath();
-        try
+        FileLogSink fileSink;
+        if (options.LogPath is { } logPath)
         {
-            fileSink = new FileLogSink(logPath);
-            log.AddSink(fileSink);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            if (options.LogPath is not null)
+            try
+            {
+                fileSink = new FileLogSink(logPath);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 Console.Error.WriteLine($"transit-drive: cannot write the log file '{logPath}': {ex.Message}");
                 return 2;
             }
         }
+        // The usual log opens on the pool (the window is waiting), and goes without a word when it cannot.
+        else fileSink = FileLogSink.OpenAhead(DefaultLogPath());
+        log.AddSink(fileSink);
 
         try
         {
@@ -75,7 +76,7 @@ public static class Program
         }
         finally
         {
-            fileSink?.Dispose();
+            fileSink.Dispose();
         }
     }
 

@@ -111,18 +111,74 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
 
     private readonly object _gate = new();
-    private readonly StreamWriter _writer;
+    private StreamWriter? _writer;
+    // Lines written while a file opened ahead is still opening, written first once it is open.
+    private List<string>? _pending;
+    private readonly Task? _opening;
     private bool _disposed;
 
     public FileLogSink(string path)
     {
-        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        _writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Utf8) { AutoFlush = true };
+        _writer = Open(path);
         Path = path;
     }
 
+    private FileLogSink(string path, Task before)
+    {
+        Path = path;
+        _pending = [];
+        _opening = before.ContinueWith(_ => Opened(TryOpen(path)), TaskScheduler.Default);
+    }
+
+    /// <summary>
+    /// A sink whose file opens on the thread pool (making a folder and a file costs a start a few
+    /// milliseconds): lines written meanwhile keep their time and order and go first. When the
+    /// file cannot be opened the lines go nowhere, as with no file sink at all.
+    /// </summary>
+    public static FileLogSink OpenAhead(string path) => OpenAhead(path, Task.CompletedTask);
+
+    /// <summary>As <see cref="OpenAhead(string)"/>, the file opened once <paramref name="before"/> is done.</summary>
+    internal static FileLogSink OpenAhead(string path, Task before) => new(path, before);
+
     public string Path { get; }
+
+    private static StreamWriter Open(string path)
+    {
+        var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Utf8) { AutoFlush = true };
+    }
+
+    private static StreamWriter? TryOpen(string path)
+    {
+        try
+        {
+            return Open(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return null;
+        }
+    }
+
+    private void Opened(StreamWriter? writer)
+    {
+        lock (_gate)
+        {
+            var pending = _pending!;
+            _pending = null;
+            if (writer is null) return;
+            _writer = writer;
+            try
+            {
+                foreach (var line in pending) writer.WriteLine(line);
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A full disk loses these lines as it would have lost them written one by one.
+            }
+        }
+    }
 
     public void Write(LogLevel level, string message)
     {
@@ -132,20 +188,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var line = $"{stamp} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {LogText.Clean(message)}";
         lock (_gate)
         {
-            if (!_disposed) _writer.WriteLine(line);
+            if (_disposed) return;
+            if (_writer is null) _pending?.Add(line);
+            else _writer.WriteLine(line);
         }
     }
 
     /// <summary>Never throws: it runs as the program ends, when a full disk must not change the exit code.</summary>
     public void Dispose()
     {
+        // A file still opening takes its waiting lines first.
+        _opening?.Wait();
         lock (_gate)
         {
             if (_disposed) return;
             _disposed = true;
             try
             {
-                _writer.Dispose();
+                _writer?.Dispose();
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or System.Text.EncoderFallbackException)
             {

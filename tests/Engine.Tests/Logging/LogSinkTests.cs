@@ -51,4 +51,29 @@ public sealed class LogSinkTests : IDisposable
 
         Assert.Single(File.ReadAllLines(path));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_file_opened_ahead_gets_the_lines_written_while_it_opened_first_and_in_order(bool canOpen)
+    {
+        // A folder where the file should be: it cannot be opened.
+        var path = Path.Combine(_dir, "nested", "ahead.log");
+        if (!canOpen) Directory.CreateDirectory(path);
+        var opening = new TaskCompletionSource();
+        var sink = FileLogSink.OpenAhead(path, opening.Task);
+        var log = new Log();
+        log.AddSink(sink);
+        log.Info("one");
+        log.Error("two");
+        Assert.False(File.Exists(path));
+
+        opening.SetResult();
+        log.Info("three");
+        sink.Dispose();
+
+        if (!canOpen) return;
+        var lines = File.ReadAllLines(path);
+        Assert.Equal(["INFO  one", "ERROR two", "INFO  three"], lines.Select(l => l[24..]));
+    }
 }
