@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# Start-up of the shipped build beside `dotnet run` and the plain (JIT) build: wall time from
+# Start-up of the shipped build beside `dotnet run` and the plain build (compiled ahead too): wall time from
 # process start to the end of a one-frame run in a window (the first frame drawn, then the usual
 # quit), median of N runs, interleaved so the machine's load falls on all alike.
 # Usage: bench/startup.sh [RUNS] [-- extra game options]   (needs DISPLAY; builds what it needs)
@@ -21,10 +21,10 @@ export XDG_CONFIG_HOME="$scratch" XDG_STATE_HOME="$scratch" XDG_DATA_HOME="$scra
 
 declare -A cmd=(
   [dotnet-run]="dotnet run --project src/TransitDrive -c Release --no-launch-profile --"
-  [jit-build]="dotnet src/TransitDrive/bin/Release/net10.0/TransitDrive.dll"
+  [plain-build]="dotnet src/TransitDrive/bin/Release/net10.0/TransitDrive.dll"
   [published]="dist/transit-drive/TransitDrive"
 )
-order=(dotnet-run jit-build published)
+order=(dotnet-run plain-build published)
 declare -A times
 for ((i = 0; i < runs; i++)); do
   for name in "${order[@]}"; do
