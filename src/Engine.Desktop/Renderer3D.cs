@@ -46,6 +46,10 @@ public sealed unsafe class Renderer3D : IDisposable
     private Light? _sun;
     private int _cull;
 
+    // The view being drawn: where from, and how many pixels a radian spans at the picture's centre.
+    private Vector3 _eye;
+    private float _pixelsPerRadian = 1f;
+
     private sealed class Program
     {
         public readonly Shader Shader;
@@ -271,6 +275,8 @@ public sealed unsafe class Renderer3D : IDisposable
         var w = Rlgl.GetFramebufferWidth();
         var h = Rlgl.GetFramebufferHeight();
         var frustum = new Frustum(eye, t.Forward, t.Up, fov, w > 0 && h > 0 ? (float)w / h : 1f, near, far);
+        _eye = eye;
+        _pixelsPerRadian = Math.Max(1, h) / (2f * MathF.Tan(fov * MathF.PI / 360f));
 
         Raylib.BeginMode3D(view);
         // Solid shapes first, nearest first, so what they hide is never shaded. Then flat layers in
@@ -391,7 +397,9 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void DrawBatch(StaticBatches.Batch b)
     {
-        if (b.Meshes.Count == 0) return;
+        // Far away, a copy with fewer facets on its round shapes looks the same.
+        var level = b.At(Distance(_eye, b.Center, b.Extents), _pixelsPerRadian);
+        if (level is null || level.Meshes.Count == 0) return;
         SetCull(CullBack);
         var tex = b.Key.Texture is null ? TextureCache.White : Textures.Get(b.Key.Texture);
         var p = Pick(b.Key.Translucent || b.Cutout, b.Key.Texture is not null);
@@ -401,14 +409,14 @@ public sealed unsafe class Renderer3D : IDisposable
         // Colours and tiling are in the merged vertices.
         p.SetUv(new Vector4(1, 1, 0, 0));
         p.SetUnlit(b.Key.Unlit);
-        foreach (var mesh in b.Meshes)
+        foreach (var mesh in level.Meshes)
         {
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
             DrawCalls++;
             MergedDrawCalls++;
         }
-        MergedVertices += b.VertexCount;
-        Vertices += b.VertexCount;
+        MergedVertices += level.VertexCount;
+        Vertices += level.VertexCount;
     }
 
     private void DrawDynamic()
