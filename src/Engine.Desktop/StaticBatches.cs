@@ -119,6 +119,17 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public IReadOnlyList<Batch> All => _batches;
 
+    /// <summary>A merged solid box big enough to hide what stands behind it (a building).</summary>
+    internal readonly record struct Occluder(Matrix4x4 Model, Vector3 Center, Vector3 Extents);
+
+    /// <summary>Smallest side, in metres, of a box that counts as an <see cref="Occluder"/>.</summary>
+    internal const float OccluderSide = 3f;
+
+    private readonly List<Occluder> _occluders = [];
+
+    /// <summary>The merged solid boxes big enough to hide things, as they are drawn.</summary>
+    public IReadOnlyList<Occluder> Occluders => _occluders;
+
     /// <summary>Starts a frame's reports.</summary>
     public void BeginFrame()
     {
@@ -221,6 +232,26 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var (key, b) in _byKey)
             if (b.Members.Count == 0) _byKey.Remove(key);
         Order();
+        FindOccluders();
+    }
+
+    /// <summary>Big opaque boxes among the merged members: only what is drawn merged stays put, so only it may hide anything.</summary>
+    private void FindOccluders()
+    {
+        _occluders.Clear();
+        foreach (var b in _batches)
+        {
+            if (b.Key.Translucent || b.Cutout) continue;
+            foreach (var r in b.Members)
+            {
+                if (r.Primitive != PrimitiveType.Box) continue;
+                var m = Model(r);
+                var side = MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Min(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                if (side < OccluderSide) continue;
+                Frustum.UnitBounds(m, out var c, out var e);
+                _occluders.Add(new Occluder(m, c, e));
+            }
+        }
     }
 
     /// <summary>

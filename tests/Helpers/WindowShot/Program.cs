@@ -15,11 +15,12 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // object; "change" with "static" or "loose" draws scenery, then moves, hides, destroys and
 // repaints some of it ("loose" builds the changed state directly, for comparison; "moving" draws
 // it object by object, then changes it between frames); "far" with "static" or "loose" draws an
-// avenue of trees and drums running out hundreds of metres, merged or object by object. A last
+// avenue of trees and drums running out hundreds of metres, merged or object by object; "wall" the
+// same with a wall across it, split by a narrow gap, hiding most of what is behind. A last
 // "white" gives every material without a picture a plain white one.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far|wall static|loose]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -31,6 +32,7 @@ rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
 if (scene == "known") Scene.Build(rt);
 else if (scene == "far") Avenue.Build(rt, merged);
+else if (scene == "wall") Avenue.BuildWall(rt, merged);
 else if (scene != "late") scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged && !moving, white: args.Length > 3 && args[3] == "white");
 var options = new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene is "known" or "late" ? 4 : 0 };
 using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(options)) : new DesktopHost(rt, options))
@@ -204,6 +206,38 @@ internal sealed class Scenery
 /// </summary>
 internal static class Avenue
 {
+    /// <summary>The avenue behind two halves of a wall with a gap of a few pixels between them.</summary>
+    public static void BuildWall(GameRuntime rt, bool merged)
+    {
+        Build(rt, merged);
+        var brick = new Material(new EngineColor(170, 90, 70));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var go = rt.CreateObject("Wall", rt.Find("Avenue"));
+            go.Transform.Position = new Vector3(side * 7.7f, 4f, 40f);
+            go.Transform.LocalScale = new Vector3(15f, 8f, 3f);
+            go.AddComponent<MeshRenderer>(m =>
+            {
+                m.Primitive = PrimitiveType.Box;
+                m.Material = brick;
+                m.Static = merged;
+            });
+        }
+        // Seen only through the gap.
+        foreach (var (type, y, size) in new[] { (PrimitiveType.Cylinder, 3f, new Vector3(0.8f, 6f, 0.8f)), (PrimitiveType.Sphere, 6f, new Vector3(4f)) })
+        {
+            var go = rt.CreateObject("Behind", rt.Find("Avenue"));
+            go.Transform.Position = new Vector3(0, y, 75f);
+            go.Transform.LocalScale = size;
+            go.AddComponent<MeshRenderer>(m =>
+            {
+                m.Primitive = type;
+                m.Material = brick;
+                m.Static = merged;
+            });
+        }
+    }
+
     public static void Build(GameRuntime rt, bool merged)
     {
         rt.Rendering.AmbientColor = new EngineColor(90, 90, 100);
