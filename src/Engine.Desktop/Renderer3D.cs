@@ -303,7 +303,8 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var model = StaticBatches.Model(r);
             Frustum.UnitBounds(model, out var c, out var e);
-            if (!frustum.Intersects(c, e)) continue;
+            // Traffic and people in the streets behind the buildings are left out too.
+            if (!frustum.Intersects(c, e) || _occlusion.Hides(c, e)) continue;
             if (r.Primitive == PrimitiveType.Plane || !IsSolid(r.Material)) _later.Add(r);
             else _dynamic.Add(_meshes.For(r.Primitive, model), model, r.Material);
         }

@@ -70,6 +70,7 @@ public class WindowTests
     [InlineData("change", "moving")]
     [InlineData("far", "static")]
     [InlineData("wall", "static")]
+    [InlineData("wall", "moving")]
     public void Merged_scenery_looks_as_drawn_object_by_object_and_leaves_no_ghost_when_changed(string scene, string mode)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
@@ -78,7 +79,8 @@ public class WindowTests
         // "change moving": the same changes to shapes that are not static (gathered afresh each frame);
         // "change loose": that end state built directly and drawn object by object;
         // "far static": an avenue hundreds of metres long, merged, whose far shapes take fewer facets;
-        // "wall static": the same behind a wall, whose narrow gap must still show what is beyond.
+        // "wall static": the same behind a wall, whose narrow gap must still show what is beyond;
+        // "wall moving": only the wall merged, hiding shapes drawn one by one.
         var merged = Shot(Path.Combine(dir, mode + ".png"), scene, mode);
         var loose = Shot(Path.Combine(dir, "loose.png"), scene, "loose");
         Assert.Equal(loose.Width, merged.Width);

@@ -16,11 +16,12 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // repaints some of it ("loose" builds the changed state directly, for comparison; "moving" draws
 // it object by object, then changes it between frames); "far" with "static" or "loose" draws an
 // avenue of trees and drums running out hundreds of metres, merged or object by object; "wall" the
-// same with a wall across it, split by a narrow gap, hiding most of what is behind. A last
+// same with a wall across it, split by a narrow gap, hiding most of what is behind ("moving": only
+// the wall merged). A last
 // "white" gives every material without a picture a plain white one.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far|wall static|loose]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -32,7 +33,7 @@ rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
 if (scene == "known") Scene.Build(rt);
 else if (scene == "far") Avenue.Build(rt, merged);
-else if (scene == "wall") Avenue.BuildWall(rt, merged);
+else if (scene == "wall") Avenue.BuildWall(rt, merged, wallMerged: merged || moving);
 else if (scene != "late") scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged && !moving, white: args.Length > 3 && args[3] == "white");
 var options = new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene is "known" or "late" ? 4 : 0 };
 using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(options)) : new DesktopHost(rt, options))
@@ -207,7 +208,7 @@ internal sealed class Scenery
 internal static class Avenue
 {
     /// <summary>The avenue behind two halves of a wall with a gap of a few pixels between them.</summary>
-    public static void BuildWall(GameRuntime rt, bool merged)
+    public static void BuildWall(GameRuntime rt, bool merged, bool wallMerged)
     {
         Build(rt, merged);
         var brick = new Material(new EngineColor(170, 90, 70));
@@ -220,7 +221,7 @@ internal static class Avenue
             {
                 m.Primitive = PrimitiveType.Box;
                 m.Material = brick;
-                m.Static = merged;
+                m.Static = wallMerged;
             });
         }
         // Seen only through the gap.
