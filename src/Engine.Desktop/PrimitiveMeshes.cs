@@ -73,6 +73,40 @@ internal sealed unsafe class PrimitiveMeshes : IDisposable
         return level;
     }
 
+    /// <summary>
+    /// How far, in metres, a primitive drawn at a detail level may lie inside its true round
+    /// surface under an engine model matrix: the sagitta of its facets at the widest radius
+    /// (0 for boxes and planes, which are exact).
+    /// </summary>
+    internal static float Error(PrimitiveType type, int level, in Matrix4x4 m)
+    {
+        if (type is not (PrimitiveType.Cylinder or PrimitiveType.Sphere)) return 0f;
+        var x = new Vector3(m.M11, m.M12, m.M13).Length();
+        var y = new Vector3(m.M21, m.M22, m.M23).Length();
+        var z = new Vector3(m.M31, m.M32, m.M33).Length();
+        if (type == PrimitiveType.Cylinder)
+        {
+            var slices = CylinderSlices[Math.Clamp(level, 0, CylinderSlices.Length - 1)];
+            return MathF.Max(x, z) / 2f * (1f - MathF.Cos(MathF.PI / slices));
+        }
+        var (rings, around) = SphereDetail[Math.Clamp(level, 0, SphereDetail.Length - 1)];
+        // The middle of a facet is off the surface by both half-steps, latitude and longitude.
+        var r = MathF.Max(x, MathF.Max(y, z)) / 2f;
+        return r * (1f - MathF.Cos(MathF.PI / around) * MathF.Cos(MathF.PI / (2 * rings)));
+    }
+
+    /// <summary>
+    /// The coarsest detail level whose <see cref="Error"/> stays within <paramref name="budget"/>
+    /// metres, never finer than the level the size alone asks for.
+    /// </summary>
+    internal static int Within(PrimitiveType type, in Matrix4x4 m, float budget)
+    {
+        var own = Detail(type, m);
+        for (var level = 0; level < own; level++)
+            if (Error(type, level, m) <= budget) return level;
+        return own;
+    }
+
     /// <summary>An indexed shape: triangles counter-clockwise seen from outside.</summary>
     internal sealed record Shape(Vector3[] Positions, Vector3[] Normals, Vector2[] TexCoords, ushort[] Indices);
 

@@ -46,6 +46,15 @@ public sealed unsafe class Renderer3D : IDisposable
     private Light? _sun;
     private int _cull;
 
+    private const int MaxOccluders = 32;
+    private readonly Occlusion _occlusion = new();
+    private readonly float[] _occluderScores = new float[MaxOccluders];
+    private readonly int[] _occluderPick = new int[MaxOccluders];
+
+    // The view being drawn: where from, and how many pixels a radian spans at the picture's centre.
+    private Vector3 _eye;
+    private float _pixelsPerRadian = 1f;
+
     private sealed class Program
     {
         public readonly Shader Shader;
@@ -271,6 +280,10 @@ public sealed unsafe class Renderer3D : IDisposable
         var w = Rlgl.GetFramebufferWidth();
         var h = Rlgl.GetFramebufferHeight();
         var frustum = new Frustum(eye, t.Forward, t.Up, fov, w > 0 && h > 0 ? (float)w / h : 1f, near, far);
+        _eye = eye;
+        _pixelsPerRadian = Math.Max(1, h) / (2f * MathF.Tan(fov * MathF.PI / 360f));
+        _occlusion.Begin(eye, t.Forward, t.Up, fov, w > 0 && h > 0 ? (float)w / h : 1f, near);
+        AddOccluders(frustum, eye);
 
         Raylib.BeginMode3D(view);
         // Solid shapes first, nearest first, so what they hide is never shaded. Then flat layers in
@@ -281,7 +294,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (b.Key.Translucent || b.Key.Flat || b.Cutout || !frustum.Intersects(b.Center, b.Extents)) continue;
+            if (b.Key.Translucent || b.Key.Flat || b.Cutout || !Seen(frustum, b)) continue;
             Add(ref n, Distance(eye, b.Center, b.Extents), b);
         }
         _later.Clear();
@@ -290,7 +303,8 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var model = StaticBatches.Model(r);
             Frustum.UnitBounds(model, out var c, out var e);
-            if (!frustum.Intersects(c, e)) continue;
+            // Traffic and people in the streets behind the buildings are left out too.
+            if (!frustum.Intersects(c, e) || _occlusion.Hides(c, e)) continue;
             if (r.Primitive == PrimitiveType.Plane || !IsSolid(r.Material)) _later.Add(r);
             else _dynamic.Add(_meshes.For(r.Primitive, model), model, r.Material);
         }
@@ -300,7 +314,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!b.Key.Translucent && (b.Key.Flat || b.Cutout) && frustum.Intersects(b.Center, b.Extents)) DrawBatch(b);
+            if (!b.Key.Translucent && (b.Key.Flat || b.Cutout) && Seen(frustum, b)) DrawBatch(b);
         }
         // Grouped by texture in the order textures first appear, creation order within.
         n = 0;
@@ -328,7 +342,7 @@ public sealed unsafe class Renderer3D : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
-            if (!b.Key.Translucent || !frustum.Intersects(b.Center, b.Extents)) continue;
+            if (!b.Key.Translucent || !Seen(frustum, b)) continue;
             Add(ref n, -Vector3.DistanceSquared(eye, b.Center) - (b.Key.Flat ? float.MaxValue : 0f), b);
         }
         foreach (var r in _translucentSource)
@@ -340,6 +354,36 @@ public sealed unsafe class Renderer3D : IDisposable
         DrawSorted(n);
         Rlgl.EnableDepthMask();
         Raylib.EndMode3D();
+    }
+
+    private bool Seen(in Frustum frustum, StaticBatches.Batch b) => frustum.Intersects(b.Center, b.Extents) && !_occlusion.Hides(b.Center, b.Extents);
+
+    /// <summary>
+    /// The buildings that hide the most of the view (the biggest for their distance, in view),
+    /// into the coarse picture of what is hidden.
+    /// </summary>
+    private void AddOccluders(in Frustum frustum, Vector3 eye)
+    {
+        var occluders = _batches.Occluders;
+        var n = 0;
+        for (var i = 0; i < occluders.Count; i++)
+        {
+            var o = occluders[i];
+            if (!frustum.Intersects(o.Center, o.Extents)) continue;
+            var score = -o.Extents.Length() / MathF.Max(1f, Distance(eye, o.Center, o.Extents));
+            // Kept sorted, best first; the worst drops off the end.
+            if (n == MaxOccluders && score >= _occluderScores[n - 1]) continue;
+            var j = n < MaxOccluders ? n++ : n - 1;
+            while (j > 0 && _occluderScores[j - 1] > score)
+            {
+                _occluderScores[j] = _occluderScores[j - 1];
+                _occluderPick[j] = _occluderPick[j - 1];
+                j--;
+            }
+            _occluderScores[j] = score;
+            _occluderPick[j] = i;
+        }
+        for (var i = 0; i < n; i++) _occlusion.AddBox(occluders[_occluderPick[i]].Model);
     }
 
     private void Add(ref int n, float key, object item)
@@ -391,7 +435,9 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void DrawBatch(StaticBatches.Batch b)
     {
-        if (b.Meshes.Count == 0) return;
+        // Far away, a copy with fewer facets on its round shapes looks the same.
+        var level = b.At(Distance(_eye, b.Center, b.Extents), _pixelsPerRadian);
+        if (level is null || level.Meshes.Count == 0) return;
         SetCull(CullBack);
         var tex = b.Key.Texture is null ? TextureCache.White : Textures.Get(b.Key.Texture);
         var p = Pick(b.Key.Translucent || b.Cutout, b.Key.Texture is not null);
@@ -401,14 +447,14 @@ public sealed unsafe class Renderer3D : IDisposable
         // Colours and tiling are in the merged vertices.
         p.SetUv(new Vector4(1, 1, 0, 0));
         p.SetUnlit(b.Key.Unlit);
-        foreach (var mesh in b.Meshes)
+        foreach (var mesh in level.Meshes)
         {
             Raylib.DrawMesh(mesh, _material, Matrix4x4.Identity);
             DrawCalls++;
             MergedDrawCalls++;
         }
-        MergedVertices += b.VertexCount;
-        Vertices += b.VertexCount;
+        MergedVertices += level.VertexCount;
+        Vertices += level.VertexCount;
     }
 
     private void DrawDynamic()

@@ -20,6 +20,8 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// <summary>Side of a patch of ground, in metres: small enough to cull, large enough to keep calls few.</summary>
     internal const float CellSize = 128f;
 
+    internal const float RoundCellSize = 32f;
+
     /// <summary>
     /// What one merged mesh holds. <see cref="Group"/> is the member's top-level object (the
     /// town's roads, one block, the park...): a mesh never mixes groups, so drawing meshes in the
@@ -27,17 +29,34 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// plaza) as drawing object by object did, even where depth cannot tell them apart.
     /// </summary>
     /// <remarks><see cref="Flat"/>: planes apart from solid shapes, which can be drawn nearest first.</remarks>
-    internal readonly record struct Key(GameObject Group, EngineTexture? Texture, bool Unlit, bool Translucent, bool Flat, int CellX, int CellZ);
+    internal readonly record struct Key(GameObject Group, EngineTexture? Texture, bool Unlit, bool Translucent, bool Flat, int CellX, int CellZ, bool Round = false);
 
     internal sealed class Batch(Key key)
     {
         public readonly Key Key = key;
         public readonly List<MeshRenderer> Members = [];
 
-        /// <summary>The merged triangles, in pieces of at most 65,536 vertices (Raylib's indices are 16-bit).</summary>
-        public readonly List<Mesh> Meshes = [];
-        public int VertexCount;
+        /// <summary>
+        /// The merged triangles: first with every shape at its own detail, then coarser copies
+        /// (round shapes with fewer facets) for drawing from further away; only copies that differ.
+        /// </summary>
+        public readonly List<Level> Levels = [];
         public Vector3 Center, Extents;
+
+        /// <summary>Vertices at full detail.</summary>
+        public int VertexCount => Levels.Count > 0 ? Levels[0].VertexCount : 0;
+
+        /// <summary>
+        /// The coarsest copy whose facets stay within <see cref="TolerancePixels"/> of the full
+        /// one's, seen from <paramref name="distance"/> metres with <paramref name="pixelsPerRadian"/>.
+        /// </summary>
+        public Level? At(float distance, float pixelsPerRadian)
+        {
+            if (Levels.Count == 0) return null;
+            var k = Levels.Count - 1;
+            while (k > 0 && Levels[k].Budget * pixelsPerRadian > TolerancePixels * distance) k--;
+            return Levels[k];
+        }
 
         public int Seen;
         public bool Dirty;
@@ -48,6 +67,25 @@ internal sealed unsafe class StaticBatches : IDisposable
         /// <summary>Draw order: the earliest member, in the order the scene made them.</summary>
         public int FirstSerial;
     }
+
+    /// <summary>One copy of a merged mesh, in pieces of at most 65,536 vertices (Raylib's indices are 16-bit).</summary>
+    internal sealed class Level(float budget)
+    {
+        /// <summary>How far, in metres, its round shapes may lie inside their true surfaces.</summary>
+        public readonly float Budget = budget;
+        public readonly List<Mesh> Meshes = [];
+        public int VertexCount;
+    }
+
+    /// <summary>
+    /// The coarser copies' budgets in metres. At 720 pixels and a 60° view a copy is drawn from
+    /// about 1,250 times its budget away (0.06 m from 75 m), where the facets it leaves out are
+    /// under half a pixel.
+    /// </summary>
+    internal static readonly float[] Budgets = [0.03f, 0.06f, 0.12f, 0.25f];
+
+    /// <summary>How far a coarser copy's outline may move on screen, in pixels.</summary>
+    internal const float TolerancePixels = 0.5f;
 
     /// <summary>What a static renderer was when it was merged.</summary>
     private sealed class Member
@@ -80,6 +118,17 @@ internal sealed unsafe class StaticBatches : IDisposable
     public StaticBatches(PrimitiveMeshes meshes) => _meshes = meshes;
 
     public IReadOnlyList<Batch> All => _batches;
+
+    /// <summary>A merged solid box big enough to hide what stands behind it (a building).</summary>
+    internal readonly record struct Occluder(Matrix4x4 Model, Vector3 Center, Vector3 Extents);
+
+    /// <summary>Smallest side, in metres, of a box that counts as an <see cref="Occluder"/>.</summary>
+    internal const float OccluderSide = 3f;
+
+    private readonly List<Occluder> _occluders = [];
+
+    /// <summary>The merged solid boxes big enough to hide things, as they are drawn.</summary>
+    public IReadOnlyList<Occluder> Occluders => _occluders;
 
     /// <summary>Starts a frame's reports.</summary>
     public void BeginFrame()
@@ -183,6 +232,26 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var (key, b) in _byKey)
             if (b.Members.Count == 0) _byKey.Remove(key);
         Order();
+        FindOccluders();
+    }
+
+    /// <summary>Big opaque boxes among the merged members: only what is drawn merged stays put, so only it may hide anything.</summary>
+    private void FindOccluders()
+    {
+        _occluders.Clear();
+        foreach (var b in _batches)
+        {
+            if (b.Key.Translucent || b.Cutout) continue;
+            foreach (var r in b.Members)
+            {
+                if (r.Primitive != PrimitiveType.Box) continue;
+                var m = Model(r);
+                var side = MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Min(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                if (side < OccluderSide) continue;
+                Frustum.UnitBounds(m, out var c, out var e);
+                _occluders.Add(new Occluder(m, c, e));
+            }
+        }
     }
 
     /// <summary>
@@ -226,28 +295,59 @@ internal sealed unsafe class StaticBatches : IDisposable
         // Shapes bigger than a patch (the ground, far hills) share one patch of their own.
         if (MathF.Max(e.X, e.Z) > CellSize)
             return new Key(group.GameObject, m.Texture, m.Unlit, translucent, flat, int.MaxValue, int.MaxValue);
+        // Round shapes (trees, lamps) in smaller patches, so those further off take fewer facets sooner.
+        if (r.Primitive is PrimitiveType.Cylinder or PrimitiveType.Sphere)
+            return new Key(group.GameObject, m.Texture, m.Unlit, translucent, flat, (int)MathF.Floor(c.X / RoundCellSize), (int)MathF.Floor(c.Z / RoundCellSize), true);
         return new Key(group.GameObject, m.Texture, m.Unlit, translucent, flat, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
     }
 
-    /// <summary>Writes the members' triangles in Raylib's world space into merged meshes and uploads them.</summary>
+    /// <summary>Writes the members' triangles in Raylib's world space into merged meshes at each detail and uploads them.</summary>
     private void Bake(Batch b)
     {
-        foreach (var m in b.Meshes)
-            if (m.VaoId != 0) Raylib.UnloadMesh(m);
-        b.Meshes.Clear();
-        b.VertexCount = 0;
+        Unload(b);
         if (b.Members.Count == 0) return;
 
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        b.Levels.Add(BakeLevel(b.Members, 0f, ref min, ref max));
+        b.Center = (min + max) / 2f;
+        b.Extents = Vector3.Max(Vector3.Zero, (max - min) / 2f);
+        foreach (var budget in Budgets)
+        {
+            // A copy only where some shape would take fewer facets than in the one before.
+            var last = b.Levels[^1].Budget;
+            var coarser = false;
+            foreach (var r in b.Members)
+            {
+                var model = Model(r);
+                if (PrimitiveMeshes.Within(r.Primitive, model, budget) < PrimitiveMeshes.Within(r.Primitive, model, last))
+                {
+                    coarser = true;
+                    break;
+                }
+            }
+            if (!coarser) continue;
+            // The coarse copies lie within the full one, whose bounds stand.
+            var lo = min;
+            var hi = max;
+            b.Levels.Add(BakeLevel(b.Members, budget, ref lo, ref hi));
+        }
+    }
+
+    private Mesh Source(MeshRenderer r, in Matrix4x4 model, float budget) =>
+        budget > 0 ? _meshes.Get(r.Primitive, PrimitiveMeshes.Within(r.Primitive, model, budget)) : _meshes.For(r.Primitive, model);
+
+    private Level BakeLevel(List<MeshRenderer> members, float budget, ref Vector3 min, ref Vector3 max)
+    {
+        var level = new Level(budget);
         var start = 0;
-        while (start < b.Members.Count)
+        while (start < members.Count)
         {
             // As many members as fit one piece.
             int end = start, vertices = 0, indices = 0;
-            while (end < b.Members.Count)
+            while (end < members.Count)
             {
-                var source = _meshes.For(b.Members[end].Primitive, Model(b.Members[end]));
+                var source = Source(members[end], Model(members[end]), budget);
                 if (vertices + source.VertexCount > ushort.MaxValue + 1 && end > start) break;
                 vertices += source.VertexCount;
                 indices += source.TriangleCount * 3;
@@ -263,14 +363,14 @@ internal sealed unsafe class StaticBatches : IDisposable
             };
             for (var k = start; k < end; k++)
             {
-                var r = b.Members[k];
+                var r = members[k];
                 var model = Model(r);
-                Append(ref mesh, _meshes.For(r.Primitive, model), model, r.Material, ref min, ref max);
+                Append(ref mesh, Source(r, model, budget), model, r.Material, ref min, ref max);
             }
             if (mesh.TriangleCount > 0)
             {
                 Raylib.UploadMesh(ref mesh, false);
-                b.VertexCount += mesh.VertexCount;
+                level.VertexCount += mesh.VertexCount;
             }
             // The GPU has its copy; the CPU one would only take memory. The indices stay: Raylib
             // draws a mesh as indexed only while it has them (UnloadMesh frees them).
@@ -280,12 +380,19 @@ internal sealed unsafe class StaticBatches : IDisposable
             Raylib.MemFree(mesh.Colors);
             mesh.Vertices = mesh.Normals = mesh.TexCoords = null;
             mesh.Colors = null;
-            if (mesh.VaoId != 0) b.Meshes.Add(mesh);
+            if (mesh.VaoId != 0) level.Meshes.Add(mesh);
             else Raylib.MemFree(mesh.Indices);
             start = end;
         }
-        b.Center = (min + max) / 2f;
-        b.Extents = Vector3.Max(Vector3.Zero, (max - min) / 2f);
+        return level;
+    }
+
+    private static void Unload(Batch b)
+    {
+        foreach (var level in b.Levels)
+        foreach (var m in level.Meshes)
+            if (m.VaoId != 0) Raylib.UnloadMesh(m);
+        b.Levels.Clear();
     }
 
     /// <summary>Adds one member's vertices and triangles at the end of <paramref name="into"/>.</summary>
@@ -349,9 +456,7 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _batches)
-        foreach (var m in b.Meshes)
-            if (m.VaoId != 0) Raylib.UnloadMesh(m);
+        foreach (var b in _batches) Unload(b);
         _batches.Clear();
         _byKey.Clear();
     }

@@ -61,6 +61,53 @@ public class PrimitiveMeshTests
         Assert.Equal(level, PrimitiveMeshes.Detail(type, model));
     }
 
+    [Theory]
+    [MemberData(nameof(Shapes))]
+    public void The_stated_error_bounds_how_far_the_facets_lie_inside_the_true_surface(string kind, int level)
+    {
+        var type = kind == "cylinder" ? PrimitiveType.Cylinder : PrimitiveType.Sphere;
+        var s = Make(kind, level);
+        foreach (var size in new[] { 0.3f, 2.4f, 40f })
+        {
+            var model = Matrix4x4.CreateScale(size, kind == "cylinder" ? 3f : size, size);
+            var worst = 0f;
+            for (var t = 0; t < s.Indices.Length; t += 3)
+            {
+                var (a, b, c) = (s.Positions[s.Indices[t]], s.Positions[s.Indices[t + 1]], s.Positions[s.Indices[t + 2]]);
+                // A cylinder's caps are flat: only its sides round off.
+                if (kind == "cylinder" && MathF.Abs(s.Normals[s.Indices[t]].Y) > 0.5f) continue;
+                for (var i = 0; i <= 4; i++)
+                for (var j = 0; i + j <= 4; j++)
+                {
+                    var p = (a * (4 - i - j) + b * i + c * j) / 4f * size;
+                    var reach = kind == "cylinder" ? new Vector2(p.X, p.Z).Length() : p.Length();
+                    worst = Math.Max(worst, size / 2f - reach);
+                }
+            }
+            var stated = PrimitiveMeshes.Error(type, level, model);
+            Assert.True(worst <= stated * 1.0001f + 1e-6f, $"{kind} {level} at {size} m: facets {worst} m inside, stated {stated} m");
+            Assert.True(stated <= worst * 2f, $"{kind} {level} at {size} m: stated {stated} m, far above the facets' {worst} m");
+        }
+    }
+
+    [Theory]
+    [InlineData(PrimitiveType.Sphere, 3f, 0.03f)]     // a tree's crown from about 40 m
+    [InlineData(PrimitiveType.Sphere, 3f, 0.25f)]     // and from 300 m
+    [InlineData(PrimitiveType.Sphere, 300f, 0.25f)]   // a hill stays as it is
+    [InlineData(PrimitiveType.Cylinder, 9f, 0.12f)]   // a fountain basin
+    [InlineData(PrimitiveType.Cylinder, 0.18f, 0.25f)] // a lamp post has no fewer sides to give
+    [InlineData(PrimitiveType.Box, 30f, 0.25f)]
+    public void A_coarser_detail_stays_within_its_budget_and_is_never_finer_than_the_size_asks(PrimitiveType type, float size, float budget)
+    {
+        var model = Matrix4x4.CreateScale(size, size, size) * Matrix4x4.CreateTranslation(5, 1, 5);
+        var own = PrimitiveMeshes.Detail(type, model);
+        var level = PrimitiveMeshes.Within(type, model, budget);
+        Assert.InRange(level, 0, own);
+        if (level < own) Assert.True(PrimitiveMeshes.Error(type, level, model) <= budget);
+        // The coarsest that fits: one level fewer would break the budget.
+        if (level > 0) Assert.True(PrimitiveMeshes.Error(type, level - 1, model) > budget);
+    }
+
     [Fact]
     public void Only_the_see_through_build_of_the_lit_shader_discards()
     {

@@ -68,13 +68,19 @@ public class WindowTests
     [InlineData("merge", "static")]
     [InlineData("change", "static")]
     [InlineData("change", "moving")]
+    [InlineData("far", "static")]
+    [InlineData("wall", "static")]
+    [InlineData("wall", "moving")]
     public void Merged_scenery_looks_as_drawn_object_by_object_and_leaves_no_ghost_when_changed(string scene, string mode)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
         var dir = Directory.CreateTempSubdirectory("td-merge-").FullName;
         // "change static": merged, then moved, hidden, destroyed, repainted and unmerged while drawn;
         // "change moving": the same changes to shapes that are not static (gathered afresh each frame);
-        // "change loose": that end state built directly and drawn object by object.
+        // "change loose": that end state built directly and drawn object by object;
+        // "far static": an avenue hundreds of metres long, merged, whose far shapes take fewer facets;
+        // "wall static": the same behind a wall, whose narrow gap must still show what is beyond;
+        // "wall moving": only the wall merged, hiding shapes drawn one by one.
         var merged = Shot(Path.Combine(dir, mode + ".png"), scene, mode);
         var loose = Shot(Path.Combine(dir, "loose.png"), scene, "loose");
         Assert.Equal(loose.Width, merged.Width);
@@ -88,7 +94,9 @@ public class WindowTests
             if (d > 16) differing++;
         }
         // Rounding may move an edge pixel; a wrong colour, tiling, normal, winding or a ghost covers hundreds.
-        Assert.True(differing < 40, $"{differing} pixels differ (by up to {worst}) between merged and single drawing; see {dir}");
+        // Far round shapes drawn with fewer facets move their outlines by under half a pixel: a few
+        // dozen more; by a pixel or more, hundreds.
+        Assert.True(differing < (scene is "far" or "wall" ? 80 : 40), $"{differing} pixels differ (by up to {worst}) between merged and single drawing; see {dir}");
     }
 
     [SkippableTheory]

@@ -90,8 +90,24 @@ public static class TownBuilder
         var b = k.L.Bounds;
         // Wide enough that no view, not even the overview, reaches its edge before the fog does.
         const float extent = 5000f;
-        var g = Flat(k.Rt, k.Town.Root, "Ground", b.CenterX, TownLayout.GroundLevel, b.CenterZ, extent, extent, k.Tiled(TownTextures.Grass, extent / 6f, extent / 6f));
-        g.Name = "Ground";
+        const float tile = 6f;
+        float minX = b.CenterX - extent / 2f, minZ = b.CenterZ - extent / 2f, maxX = minX + extent, maxZ = minZ + extent;
+        // Roads, pavements and the blocks' surfaces cover the paved town: the grass under them
+        // would only be shaded to be painted over. The hole's edges lie a metre inside the paving
+        // on whole tiles from the corner, so the four pieces show the grass as one plane would.
+        var l = k.L;
+        float Snap(float v, float from, bool up) => from + (up ? MathF.Ceiling((v - from) / tile) : MathF.Floor((v - from) / tile)) * tile;
+        var holeMinX = Snap(l.MinX - l.Corridor + 1f, minX, true);
+        var holeMaxX = Snap(l.MaxX + l.Corridor - 1f, minX, false);
+        var holeMinZ = Snap(l.MinZ - l.Corridor + 1f, minZ, true);
+        var holeMaxZ = Snap(l.MaxZ + l.Corridor - 1f, minZ, false);
+        void Piece(float x0, float z0, float x1, float z1) =>
+            Flat(k.Rt, k.Town.Root, "Ground", (x0 + x1) / 2f, TownLayout.GroundLevel, (z0 + z1) / 2f, x1 - x0, z1 - z0,
+                k.Tiled(TownTextures.Grass, (x1 - x0) / tile, (z1 - z0) / tile));
+        Piece(minX, minZ, maxX, holeMinZ);
+        Piece(minX, holeMaxZ, maxX, maxZ);
+        Piece(minX, holeMinZ, holeMinX, holeMaxZ);
+        Piece(holeMaxX, holeMinZ, maxX, holeMaxZ);
     }
 
     public static readonly Color[] CarColors =

@@ -78,6 +78,44 @@ public sealed class TownBuilderTests : IClassFixture<BuiltTownFixture>
     }
 
     [Fact]
+    public void Grass_shows_wherever_no_paving_does_and_never_under_it()
+    {
+        var planes = _t.Town.Root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.Primitive == PrimitiveType.Plane && r.Material.Color.A == 255).ToList();
+        var grass = planes.Where(r => r.GameObject.Name == "Ground").ToList();
+        var paving = planes.Where(r => r.Transform.Position.Y >= TownLayout.RoadLevel).ToList();
+        static bool Covers(MeshRenderer r, float x, float z)
+        {
+            Matrix4x4.Invert(r.Transform.LocalToWorldMatrix, out var inverse);
+            var local = Vector3.Transform(new Vector3(x, r.Transform.Position.Y, z), inverse);
+            return MathF.Abs(local.X) <= 0.5f && MathF.Abs(local.Z) <= 0.5f;
+        }
+        var l = _t.Layout;
+        var paved = (MinX: l.MinX - l.Corridor, MaxX: l.MaxX + l.Corridor, MinZ: l.MinZ - l.Corridor, MaxZ: l.MaxZ + l.Corridor);
+        var samples = new List<Vector2>();
+        // Finely over the paved town and a margin round it; coarsely out to the horizon.
+        for (var x = paved.MinX - 12f; x <= paved.MaxX + 12f; x += 2.9f)
+        for (var z = paved.MinZ - 12f; z <= paved.MaxZ + 12f; z += 2.9f)
+            samples.Add(new Vector2(x, z));
+        for (var x = -2400f; x <= 2400f; x += 150f)
+        for (var z = -2400f; z <= 2400f; z += 150f)
+            samples.Add(new Vector2(x, z) + new Vector2(l.Center.X, l.Center.Z));
+        foreach (var p in samples)
+        {
+            var pieces = grass.Count(g => Covers(g, p.X, p.Y));
+            Assert.True(pieces <= 1, $"{pieces} pieces of grass overlap at ({p.X:0.#}, {p.Y:0.#})");
+            var inTown = p.X >= paved.MinX && p.X <= paved.MaxX && p.Y >= paved.MinZ && p.Y <= paved.MaxZ;
+            if (pieces == 0)
+            {
+                Assert.True(inTown, $"no grass beyond the town at ({p.X:0.#}, {p.Y:0.#})");
+                Assert.True(paving.Any(r => Covers(r, p.X, p.Y)), $"a hole in the ground at ({p.X:0.#}, {p.Y:0.#})");
+            }
+            // Well inside the paving, grass would only be painted over.
+            else if (p.X > paved.MinX + 8f && p.X < paved.MaxX - 8f && p.Y > paved.MinZ + 8f && p.Y < paved.MaxZ - 8f)
+                Assert.Fail($"grass under the paving at ({p.X:0.#}, {p.Y:0.#})");
+        }
+    }
+
+    [Fact]
     public void Every_drawn_crown_lies_within_a_sphere_the_town_answers_with()
     {
         var foliage = _t.Town.Root.GetComponentsInChildren<MeshRenderer>(true).Where(r => r.GameObject.Name == "Foliage").ToList();

@@ -14,12 +14,15 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // three frames without a camera; "merge" with "static" or "loose" draws scenery merged or object by
 // object; "change" with "static" or "loose" draws scenery, then moves, hides, destroys and
 // repaints some of it ("loose" builds the changed state directly, for comparison; "moving" draws
-// it object by object, then changes it between frames). A last
+// it object by object, then changes it between frames); "far" with "static" or "loose" draws an
+// avenue of trees and drums running out hundreds of metres, merged or object by object; "wall" the
+// same with a wall across it, split by a narrow gap, hiding most of what is behind ("moving": only
+// the wall merged). A last
 // "white" gives every material without a picture a plain white one. "glyphs": a white right-pointing
 // triangle, one of the fonts' last glyphs, on black: regular on the left half, bold on the right.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white]]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | glyphs]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -31,6 +34,8 @@ rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
 if (scene == "known") Scene.Build(rt);
 else if (scene == "glyphs") Glyphs.Build(rt);
+else if (scene == "far") Avenue.Build(rt, merged);
+else if (scene == "wall") Avenue.BuildWall(rt, merged, wallMerged: merged || moving);
 else if (scene != "late") scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged && !moving, white: args.Length > 3 && args[3] == "white");
 var options = new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene is "known" or "late" ? 4 : 0 };
 using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(options)) : new DesktopHost(rt, options))
@@ -219,5 +224,82 @@ internal sealed class Scenery
         var r = _unmerged.GetComponent<MeshRenderer>()!;
         r.Static = false;
         _unmerged.Transform.Position = new Vector3(-2, 1.5f, -5);
+    }
+}
+
+/// <summary>
+/// Two rows of trees, posts and drums from a few metres to a few hundred away, with a hill behind,
+/// seen from a driver's height: round shapes at every distance a town shows them.
+/// </summary>
+internal static class Avenue
+{
+    /// <summary>The avenue behind two halves of a wall with a gap of a few pixels between them.</summary>
+    public static void BuildWall(GameRuntime rt, bool merged, bool wallMerged)
+    {
+        Build(rt, merged);
+        var brick = new Material(new EngineColor(170, 90, 70));
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var go = rt.CreateObject("Wall", rt.Find("Avenue"));
+            go.Transform.Position = new Vector3(side * 7.7f, 4f, 40f);
+            go.Transform.LocalScale = new Vector3(15f, 8f, 3f);
+            go.AddComponent<MeshRenderer>(m =>
+            {
+                m.Primitive = PrimitiveType.Box;
+                m.Material = brick;
+                m.Static = wallMerged;
+            });
+        }
+        // Seen only through the gap.
+        foreach (var (type, y, size) in new[] { (PrimitiveType.Cylinder, 3f, new Vector3(0.8f, 6f, 0.8f)), (PrimitiveType.Sphere, 6f, new Vector3(4f)) })
+        {
+            var go = rt.CreateObject("Behind", rt.Find("Avenue"));
+            go.Transform.Position = new Vector3(0, y, 75f);
+            go.Transform.LocalScale = size;
+            go.AddComponent<MeshRenderer>(m =>
+            {
+                m.Primitive = type;
+                m.Material = brick;
+                m.Static = merged;
+            });
+        }
+    }
+
+    public static void Build(GameRuntime rt, bool merged)
+    {
+        rt.Rendering.AmbientColor = new EngineColor(90, 90, 100);
+        var cam = rt.CreateObject("Camera");
+        cam.AddComponent<Camera>().BackgroundColor = new EngineColor(150, 190, 230);
+        cam.Transform.Position = new Vector3(0, 2, 0);
+        cam.Transform.LookAt(new Vector3(0, 0.5f, 100));
+        rt.CreateObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+
+        var root = rt.CreateObject("Avenue");
+        var crown = new Material(new EngineColor(60, 150, 70));
+        var trunk = new Material(new EngineColor(110, 80, 50));
+        var drum = new Material(new EngineColor(200, 60, 50));
+        var hill = new Material(new EngineColor(90, 130, 80));
+        void Shape(PrimitiveType type, Vector3 at, Vector3 size, Material material)
+        {
+            var go = rt.CreateObject(type.ToString(), root);
+            go.Transform.Position = at;
+            go.Transform.LocalScale = size;
+            go.AddComponent<MeshRenderer>(m =>
+            {
+                m.Primitive = type;
+                m.Material = material;
+                m.Static = merged;
+            });
+        }
+        Shape(PrimitiveType.Plane, new Vector3(0, 0, 300), new Vector3(80, 0, 700), new Material(new EngineColor(120, 120, 125)));
+        for (var z = 8f; z < 420f; z += 8f + z * 0.1f)
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = side * (6f + z * 0.05f);
+            Shape(PrimitiveType.Cylinder, new Vector3(x, 1.2f, z), new Vector3(0.3f, 2.4f, 0.3f), trunk);
+            Shape(PrimitiveType.Sphere, new Vector3(x, 3.4f, z), new Vector3(3.2f, 3f, 3.2f), crown);
+            Shape(PrimitiveType.Cylinder, new Vector3(x - side * 2.5f, 0.6f, z + 3f), new Vector3(2.2f, 1.2f, 2.2f), drum);
+        }
+        Shape(PrimitiveType.Sphere, new Vector3(60, -20, 500), new Vector3(200, 90, 200), hill);
     }
 }
