@@ -184,16 +184,24 @@ public sealed class PhysicsWorld
 
     // ---- stepping ----------------------------------------------------------------------------
 
+    private int _sweptMarks = -1;
+
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
 
         // Destroyed this frame counts as gone now, though the teardown waits for the frame's end.
-        // Backwards, because leaving swaps the last entry into the freed slot.
-        for (var i = _bodies.Count - 1; i >= 0; i--)
-            if (i < _bodies.Count && !_bodies[i].IsAlive) _bodies[i].Refresh();
-        for (var i = _colliders.Count - 1; i >= 0; i--)
-            if (i < _colliders.Count && !_colliders[i].IsAlive) _colliders[i].Refresh();
+        // Backwards, because leaving swaps the last entry into the freed slot. Nothing marked
+        // destroyed since the last sweep, which left none dead, means none is dead now.
+        var marks = GameObject.DestroyMarks;
+        if (marks != _sweptMarks)
+        {
+            _sweptMarks = marks;
+            for (var i = _bodies.Count - 1; i >= 0; i--)
+                if (i < _bodies.Count && !_bodies[i].IsAlive) _bodies[i].Refresh();
+            for (var i = _colliders.Count - 1; i >= 0; i--)
+                if (i < _colliders.Count && !_colliders[i].IsAlive) _colliders[i].Refresh();
+        }
         SweepRemovedBodies();
 
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
