@@ -185,6 +185,11 @@ public sealed class PhysicsWorld
     // ---- stepping ----------------------------------------------------------------------------
 
     private int _sweptMarks = -1;
+    private List<Collider> _toSync = [];
+    private List<Collider> _syncing = [];
+    private static readonly Comparison<Collider> ByWorldIndexDescending = static (a, b) => b.WorldIndex.CompareTo(a.WorldIndex);
+
+    internal void QueueSync(Collider c) => _toSync.Add(c);
 
     internal void Step(float dt)
     {
@@ -205,8 +210,20 @@ public sealed class PhysicsWorld
         SweepRemovedBodies();
 
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
-        for (var i = _colliders.Count - 1; i >= 0; i--)
-            if (i < _colliders.Count) _colliders[i].BeforeStep();
+        // Only colliders whose objects moved can need re-placing; they go in the order a pass over
+        // the whole list, last to first, would take them.
+        if (_toSync.Count > 0)
+        {
+            (_toSync, _syncing) = (_syncing, _toSync);
+            _syncing.Sort(ByWorldIndexDescending);
+            for (var i = 0; i < _syncing.Count; i++)
+            {
+                var c = _syncing[i];
+                c.QueuedToSync = false;
+                if (c.WorldIndex >= 0 && c.WorldIndex < _colliders.Count && ReferenceEquals(_colliders[c.WorldIndex], c)) c.BeforeStep();
+            }
+            _syncing.Clear();
+        }
 
         Aether.Step(dt);
 
