@@ -15,7 +15,9 @@ namespace TransitDrive.Game.Bench;
 /// being driven, with the bytes it allocates (the goal is 0).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 2, iterationCount: 5)]
+// Enough warm-up for the tiered compiler to settle: a driving frame right after start-up runs
+// code not yet optimised and measures the compiler, not the frame.
+[SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 10)]
 public class LevelRunBench
 {
     /// <summary>Level numbers: the passenger level with the most obstacles, and the trailer level.</summary>

@@ -16,7 +16,17 @@ public abstract class Component
     /// <summary>False once the component or its object has been destroyed, even before the end of the frame.</summary>
     public bool IsAlive => _gameObject is not null && !IsDestroyed && _gameObject.IsAlive;
 
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => _destroyed;
+        set
+        {
+            if (value && !_destroyed) GameObject.CountDestroyMark();
+            _destroyed = value;
+        }
+    }
+
+    private bool _destroyed;
     internal bool Awoken { get; set; }
 
     public string Tag

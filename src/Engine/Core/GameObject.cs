@@ -35,7 +35,23 @@ public sealed class GameObject
     /// <summary>Kept across scene loads.</summary>
     public bool IsKept { get; internal set; }
 
-    internal bool IsDestroyed { get; set; }
+    internal bool IsDestroyed
+    {
+        get => _destroyed;
+        set
+        {
+            if (value && !_destroyed) CountDestroyMark();
+            _destroyed = value;
+        }
+    }
+
+    private bool _destroyed;
+    private static int _destroyMarks;
+
+    internal static void CountDestroyMark() => Interlocked.Increment(ref _destroyMarks);
+
+    /// <summary>Changes whenever an object or component is marked destroyed, in any runtime: per-step sweeps for the dead skip when it has not.</summary>
+    internal static int DestroyMarks => Volatile.Read(ref _destroyMarks);
     internal int SceneGeneration { get; set; }
 
     /// <summary>Its teardown has begun: a hook that destroys it again does nothing.</summary>

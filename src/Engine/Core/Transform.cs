@@ -1,4 +1,5 @@
 using System.Numerics;
+using TransitDrive.Engine.Physics;
 
 namespace TransitDrive.Engine.Core;
 
@@ -246,10 +247,41 @@ public sealed class Transform
         parent._goneChildren++;
     }
 
+    // Colliders in the physics world on this object: told when it moves, so a step re-places
+    // only those that did rather than checking every collider in the town.
+    private Collider? _watcher;
+    private List<Collider>? _moreWatchers;
+
+    internal void Watch(Collider c)
+    {
+        if (_watcher is null) _watcher = c;
+        else (_moreWatchers ??= []).Add(c);
+    }
+
+    internal void Unwatch(Collider c)
+    {
+        if (ReferenceEquals(_watcher, c))
+        {
+            _watcher = null;
+            if (_moreWatchers is { Count: > 0 } more)
+            {
+                _watcher = more[^1];
+                more.RemoveAt(more.Count - 1);
+            }
+        }
+        else _moreWatchers?.Remove(c);
+    }
+
     private void MarkDirty()
     {
         _dirty = true;
         Version++;
+        if (_watcher is not null)
+        {
+            _watcher.TransformMoved();
+            if (_moreWatchers is { } more)
+                for (var i = 0; i < more.Count; i++) more[i].TransformMoved();
+        }
         var children = Kids;
         for (var i = 0; i < children.Count; i++) children[i].MarkDirty();
     }

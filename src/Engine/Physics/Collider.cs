@@ -191,10 +191,26 @@ public abstract class Collider : Component
         _world.AddCollider(this);
         Owner?.AttachCollider(this);
         MarkSynced();
+        _watched = Transform;
+        _watched.Watch(this);
+    }
+
+    private Transform? _watched;
+
+    /// <summary>Set while the collider waits in its world's list of those to re-place at the next step.</summary>
+    internal bool QueuedToSync { get; set; }
+
+    internal void TransformMoved()
+    {
+        if (QueuedToSync || _world is null || !InWorld) return;
+        QueuedToSync = true;
+        _world.QueueSync(this);
     }
 
     private void Leave()
     {
+        _watched?.Unwatch(this);
+        _watched = null;
         _world!.RemoveCollider(this);
         var fixture = _fixture!;
         _fixture = null;

@@ -184,21 +184,46 @@ public sealed class PhysicsWorld
 
     // ---- stepping ----------------------------------------------------------------------------
 
+    private int _sweptMarks = -1;
+    private List<Collider> _toSync = [];
+    private List<Collider> _syncing = [];
+    private static readonly Comparison<Collider> ByWorldIndexDescending = static (a, b) => b.WorldIndex.CompareTo(a.WorldIndex);
+
+    internal void QueueSync(Collider c) => _toSync.Add(c);
+
     internal void Step(float dt)
     {
         if (dt <= 0f) return;
 
         // Destroyed this frame counts as gone now, though the teardown waits for the frame's end.
-        // Backwards, because leaving swaps the last entry into the freed slot.
-        for (var i = _bodies.Count - 1; i >= 0; i--)
-            if (i < _bodies.Count && !_bodies[i].IsAlive) _bodies[i].Refresh();
-        for (var i = _colliders.Count - 1; i >= 0; i--)
-            if (i < _colliders.Count && !_colliders[i].IsAlive) _colliders[i].Refresh();
+        // Backwards, because leaving swaps the last entry into the freed slot. Nothing marked
+        // destroyed since the last sweep, which left none dead, means none is dead now.
+        var marks = GameObject.DestroyMarks;
+        if (marks != _sweptMarks)
+        {
+            _sweptMarks = marks;
+            for (var i = _bodies.Count - 1; i >= 0; i--)
+                if (i < _bodies.Count && !_bodies[i].IsAlive) _bodies[i].Refresh();
+            for (var i = _colliders.Count - 1; i >= 0; i--)
+                if (i < _colliders.Count && !_colliders[i].IsAlive) _colliders[i].Refresh();
+        }
         SweepRemovedBodies();
 
         for (var i = 0; i < _bodies.Count; i++) _bodies[i].BeforeStep(dt);
-        for (var i = _colliders.Count - 1; i >= 0; i--)
-            if (i < _colliders.Count) _colliders[i].BeforeStep();
+        // Only colliders whose objects moved can need re-placing; they go in the order a pass over
+        // the whole list, last to first, would take them.
+        if (_toSync.Count > 0)
+        {
+            (_toSync, _syncing) = (_syncing, _toSync);
+            _syncing.Sort(ByWorldIndexDescending);
+            for (var i = 0; i < _syncing.Count; i++)
+            {
+                var c = _syncing[i];
+                c.QueuedToSync = false;
+                if (c.WorldIndex >= 0 && c.WorldIndex < _colliders.Count && ReferenceEquals(_colliders[c.WorldIndex], c)) c.BeforeStep();
+            }
+            _syncing.Clear();
+        }
 
         Aether.Step(dt);
 

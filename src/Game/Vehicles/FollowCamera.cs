@@ -27,6 +27,14 @@ public sealed class FollowCamera : Behaviour
     private TreeCrowns? _crowns;
     private readonly Predicate<Collider> _passThrough;
     private readonly List<int> _nearCrowns = [];
+    // This frame's crowns, all of them and those near the sight point, so the several sweeps a
+    // frame makes read a short array rather than the whole town's.
+    private CrownSphere[] _allCrowns = [];
+    private CrownSphere[] _closeCrowns = [];
+    private int _crownCount, _closeCount;
+    private Vector2 _closeAt;
+    private float _crownKeep;
+    private const float CloseReach = 48f;
     private float _orbit, _orbitGoal;
     private FadeableSet? _fadeables;
     private readonly List<Collider> _touching = [];
@@ -172,6 +180,7 @@ public sealed class FollowCamera : Behaviour
         var pos = t.Position;
         if (Vector3.DistanceSquared(pos, _lastTargetPosition) > SnapDistance * SnapDistance) _snap = true;
         _lastTargetPosition = pos;
+        GatherCrowns(new Vector2(pos.X, pos.Z));
 
         var dt = Runtime.Time.UnscaledDeltaTime;
         var f = t.Forward;
@@ -419,23 +428,64 @@ public sealed class FollowCamera : Behaviour
     // Posts and trunks do not pull the camera in: it may stand behind one, which then fades.
     private static bool IsThin(Collider c) => c.GetComponent<Fadeable>() is { Thin: true };
 
+    private void GatherCrowns(Vector2 at)
+    {
+        var crowns = _crowns?.Spheres;
+        _crownCount = _closeCount = 0;
+        _crownKeep = 0f;
+        _closeAt = at;
+        if (crowns is null) return;
+        if (_allCrowns.Length < crowns.Count)
+        {
+            _allCrowns = new CrownSphere[crowns.Count];
+            _closeCrowns = new CrownSphere[crowns.Count];
+        }
+        var maxRadius = 0f;
+        var close = CloseReach * CloseReach;
+        for (var i = 0; i < crowns.Count; i++)
+        {
+            var s = crowns[i];
+            _allCrowns[i] = s;
+            maxRadius = MathF.Max(maxRadius, s.Radius);
+            var dx = s.Center.X - at.X;
+            var dz = s.Center.Z - at.Y;
+            if (dx * dx + dz * dz <= close) _closeCrowns[_closeCount++] = s;
+        }
+        _crownCount = crowns.Count;
+        // A crown whose centre is further than the reach plus this from the sight point cannot
+        // touch that sweep's ball or line.
+        _crownKeep = 2f * (maxRadius + WallMargin + CrownEase);
+    }
+
+    /// <summary>
+    /// The crowns, in their order, a sweep from the sight point over <paramref name="reach"/> on the
+    /// ground may meet: those near it when the sweep stays among them, else all.
+    /// </summary>
+    private ReadOnlySpan<CrownSphere> CrownsWithin(Vector3 sight, float reach)
+    {
+        var off = Vector2.Distance(new Vector2(sight.X, sight.Z), _closeAt);
+        return off + reach + _crownKeep <= CloseReach
+            ? _closeCrowns.AsSpan(0, _closeCount)
+            : _allCrowns.AsSpan(0, _crownCount);
+    }
+
     /// <summary>
     /// The lowest height, from the goal's up to <paramref name="highest"/>, from which the line to the
     /// sight point passes every crown with room to spare; the goal's own height when none does.
     /// </summary>
     private float RiseOverCrowns(Vector3 sight, Vector3 goal, float highest)
     {
-        var crowns = _crowns?.Spheres;
-        if (crowns is null) return goal.Y;
+        if (_crowns?.Spheres is null) return goal.Y;
         var ground = new Vector2(goal.X - sight.X, goal.Z - sight.Z);
         var run = ground.Length();
         if (run < 1e-3f) return goal.Y;
         var along = ground / run;
+        var crowns = CrownsWithin(sight, run);
 
         // Crowns near the line's plane: each, cut by the upright plane through the line, is a disc in
         // (along, up), and blocks the lines from the sight point within its tangents.
         _nearCrowns.Clear();
-        for (var i = 0; i < crowns.Count; i++)
+        for (var i = 0; i < crowns.Length; i++)
         {
             var s = crowns[i];
             var keep = s.Radius + WallMargin + CrownEase;
@@ -484,14 +534,14 @@ public sealed class FollowCamera : Behaviour
     /// </summary>
     private bool ClearOfCrowns(Vector3 sight, ref Vector3 camera)
     {
-        var crowns = _crowns?.Spheres;
-        if (crowns is null) return false;
+        if (_crowns?.Spheres is null) return false;
         var arm = camera - sight;
         var length = arm.Length();
         if (length < 1e-4f) return false;
+        var crowns = CrownsWithin(sight, length);
         var dir = arm / length;
         var keep = length;
-        for (var i = 0; i < crowns.Count; i++)
+        for (var i = 0; i < crowns.Length; i++)
         {
             var s = crowns[i];
             var r = s.Radius + WallMargin;
@@ -514,7 +564,7 @@ public sealed class FollowCamera : Behaviour
         // Too close to the vehicle: stand at the shortest arm, as high as the crowns above ask.
         var short_ = sight + dir * MinDistance;
         var top = short_.Y;
-        for (var i = 0; i < crowns.Count; i++)
+        for (var i = 0; i < crowns.Length; i++)
         {
             var s = crowns[i];
             var r = s.Radius + WallMargin;

@@ -16,14 +16,29 @@ public sealed class VehicleSounds
     /// <summary>Firing frequencies of the engine loops, idle first; neighbours are a fifth apart.</summary>
     public static readonly float[] EngineHz = [34f, 50f, 76f, 114f];
 
+    // The synthesis is the same every time: it is done once, and each bank wraps the samples in
+    // clips of its own, since a clip carries its device's upload.
+    private static readonly Lazy<AudioClip[]> Made = new(() =>
+    {
+        var clips = new AudioClip[EngineHz.Length + 3];
+        for (var i = 0; i < EngineHz.Length; i++) clips[i] = EngineLoop($"engine-{i}", EngineHz[i], 1000 + i);
+        clips[EngineHz.Length] = Beeper();
+        clips[EngineHz.Length + 1] = MakeHorn("horn", [277f, 349f], 0.7f);
+        clips[EngineHz.Length + 2] = Hiss();
+        return clips;
+    });
+
     private VehicleSounds()
     {
+        var made = Made.Value;
         EngineLoops = new AudioClip[EngineHz.Length];
-        for (var i = 0; i < EngineHz.Length; i++) EngineLoops[i] = EngineLoop($"engine-{i}", EngineHz[i], 1000 + i);
-        ReverseBeeper = Beeper();
-        Horn = MakeHorn("horn", [277f, 349f], 0.7f);
-        AirBrake = Hiss();
+        for (var i = 0; i < EngineHz.Length; i++) EngineLoops[i] = Fresh(made[i]);
+        ReverseBeeper = Fresh(made[EngineHz.Length]);
+        Horn = Fresh(made[EngineHz.Length + 1]);
+        AirBrake = Fresh(made[EngineHz.Length + 2]);
     }
+
+    private static AudioClip Fresh(AudioClip made) => new(made.Name, made.Samples, made.SampleRate);
 
     public AudioClip[] EngineLoops { get; }
     public AudioClip ReverseBeeper { get; }

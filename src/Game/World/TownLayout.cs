@@ -89,9 +89,21 @@ public sealed class TownLayout
         throw new InvalidOperationException($"The layout has no {kind} block");
     }
 
-    public GroundRect ParkingLot => BlockInterior(BlockOf(BlockKind.ParkingLot).Column, BlockOf(BlockKind.ParkingLot).Row);
-    public GroundRect Yard => BlockInterior(BlockOf(BlockKind.Yard).Column, BlockOf(BlockKind.Yard).Row);
-    public GroundRect Park => BlockInterior(BlockOf(BlockKind.Park).Column, BlockOf(BlockKind.Park).Row);
+    // The layout is fixed once made (init-only), so what is derived from it is worked out once:
+    // the minimap and the drivers ask for it per pixel and per frame.
+    private GroundRect? _parkingLot, _yard, _park;
+    private GroundRect[]? _drivableAreas;
+    private float[]? _avenues, _streets;
+
+    public GroundRect ParkingLot => _parkingLot ??= Interior(BlockKind.ParkingLot);
+    public GroundRect Yard => _yard ??= Interior(BlockKind.Yard);
+    public GroundRect Park => _park ??= Interior(BlockKind.Park);
+
+    private GroundRect Interior(BlockKind kind)
+    {
+        var (column, row) = BlockOf(kind);
+        return BlockInterior(column, row);
+    }
 
     /// <summary>Where a level may put a parking bay.</summary>
     public IReadOnlyList<GroundRect> ParkingAreas => [ParkingLot, Yard];
@@ -151,39 +163,41 @@ public sealed class TownLayout
     public GroundRect Warehouse => new(Yard.MinX, Yard.MinZ + 4f, Yard.MinX + 17f, Yard.MaxZ - 18f);
 
     /// <summary>Everything a vehicle may drive on: carriageways, widened junctions, the lot and the yard with their open edges.</summary>
-    public IReadOnlyList<GroundRect> DrivableAreas
+    public IReadOnlyList<GroundRect> DrivableAreas => _drivableAreas ??= [.. MakeDrivableAreas()];
+
+    private List<GroundRect> MakeDrivableAreas()
     {
-        get
-        {
-            var list = new List<GroundRect>();
-            foreach (var z in AvenueZ) list.Add(new GroundRect(MinX - Corridor, z - HalfRoad, MaxX + Corridor, z + HalfRoad));
-            foreach (var x in StreetX) list.Add(new GroundRect(x - HalfRoad, MinZ - Corridor, x + HalfRoad, MaxZ + Corridor));
-            // Junction corners are paved over so a long vehicle can swing wide.
-            foreach (var x in StreetX)
-            foreach (var z in AvenueZ)
-                list.Add(GroundRect.FromCenter(x, z, Corridor * 2f, Corridor * 2f));
-            // The yard's warehouse side is built on; the rest of it and the lot are open ground.
-            list.Add(ParkingLot);
-            list.Add(new GroundRect(Warehouse.MaxX, Yard.MinZ, Yard.MaxX, Yard.MaxZ));
-            foreach (var area in new[] { ParkingLot, Yard })
-                // The pavement between the road and the open north side.
-                list.Add(new GroundRect(area.MinX, area.MaxZ, area.MaxX, area.MaxZ + PavementWidth));
-            list.Add(new GroundRect(ParkingLot.MinX - PavementWidth, ParkingLot.MinZ, ParkingLot.MinX, ParkingLot.MaxZ));
-            list.Add(new GroundRect(Yard.MaxX, Yard.MinZ, Yard.MaxX + PavementWidth, Yard.MaxZ));
-            return list;
-        }
+        var list = new List<GroundRect>();
+        foreach (var z in AvenueZ) list.Add(new GroundRect(MinX - Corridor, z - HalfRoad, MaxX + Corridor, z + HalfRoad));
+        foreach (var x in StreetX) list.Add(new GroundRect(x - HalfRoad, MinZ - Corridor, x + HalfRoad, MaxZ + Corridor));
+        // Junction corners are paved over so a long vehicle can swing wide.
+        foreach (var x in StreetX)
+        foreach (var z in AvenueZ)
+            list.Add(GroundRect.FromCenter(x, z, Corridor * 2f, Corridor * 2f));
+        // The yard's warehouse side is built on; the rest of it and the lot are open ground.
+        list.Add(ParkingLot);
+        list.Add(new GroundRect(Warehouse.MaxX, Yard.MinZ, Yard.MaxX, Yard.MaxZ));
+        foreach (var area in new[] { ParkingLot, Yard })
+            // The pavement between the road and the open north side.
+            list.Add(new GroundRect(area.MinX, area.MaxZ, area.MaxX, area.MaxZ + PavementWidth));
+        list.Add(new GroundRect(ParkingLot.MinX - PavementWidth, ParkingLot.MinZ, ParkingLot.MinX, ParkingLot.MaxZ));
+        list.Add(new GroundRect(Yard.MaxX, Yard.MinZ, Yard.MaxX + PavementWidth, Yard.MaxZ));
+        return list;
     }
 
     /// <summary>On asphalt at road level: a carriageway or a junction (whose corners are paved over).</summary>
     public bool IsCarriageway(float x, float z)
     {
-        foreach (var az in AvenueZ)
-            if (MathF.Abs(z - az) <= HalfRoad && x >= MinX - Corridor && x <= MaxX + Corridor) return true;
-        foreach (var sx in StreetX)
-            if (MathF.Abs(x - sx) <= HalfRoad && z >= MinZ - Corridor && z <= MaxZ + Corridor) return true;
-        foreach (var sx in StreetX)
-        foreach (var az in AvenueZ)
-            if (MathF.Abs(x - sx) <= Corridor && MathF.Abs(z - az) <= Corridor) return true;
+        var avenues = _avenues ??= [.. AvenueZ];
+        var streets = _streets ??= [.. StreetX];
+        float halfRoad = HalfRoad, corridor = Corridor;
+        foreach (var az in avenues)
+            if (MathF.Abs(z - az) <= halfRoad && x >= streets[0] - corridor && x <= streets[^1] + corridor) return true;
+        foreach (var sx in streets)
+            if (MathF.Abs(x - sx) <= halfRoad && z >= avenues[0] - corridor && z <= avenues[^1] + corridor) return true;
+        foreach (var sx in streets)
+        foreach (var az in avenues)
+            if (MathF.Abs(x - sx) <= corridor && MathF.Abs(z - az) <= corridor) return true;
         return false;
     }
 
@@ -205,7 +219,7 @@ public sealed class TownLayout
 
     public bool IsDrivable(float x, float z, float margin = 0f)
     {
-        foreach (var r in DrivableAreas)
+        foreach (var r in _drivableAreas ??= [.. MakeDrivableAreas()])
             if (r.Contains(x, z, margin)) return true;
         return false;
     }

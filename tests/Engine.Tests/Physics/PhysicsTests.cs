@@ -545,6 +545,23 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void Every_collider_on_a_moved_object_follows_it_after_another_is_switched_off()
+    {
+        using var t = new TestRuntime();
+        var go = t.Runtime.CreateObject("pair");
+        var box = go.AddComponent<BoxCollider>(c => c.Size = Vector3.One);
+        go.AddComponent<CircleCollider>(c => c.Radius = 0.5f);
+        go.AddComponent<CircleCollider>(c => c.Radius = 0.25f);
+        t.Step();
+        box.Enabled = false;
+        go.Transform.Position = new Vector3(10f, 0f, 0f);
+        t.Step();
+        var found = new List<Collider>();
+        Assert.Equal(0, t.Runtime.Physics.OverlapCircle(Vector3.Zero, 0.1f, found));
+        Assert.Equal(2, t.Runtime.Physics.OverlapCircle(new Vector3(10f, 0f, 0f), 0.1f, found));
+    }
+
+    [Fact]
     public void Moving_and_turning_a_root_at_once_carries_its_childrens_colliders()
     {
         using var t = new TestRuntime();

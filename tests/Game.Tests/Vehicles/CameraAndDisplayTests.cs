@@ -5,6 +5,7 @@ using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.World;
 using TransitDrive.Tests.Support;
 using static TransitDrive.Game.Tests.Vehicles.VehicleTestKit;
 
@@ -86,6 +87,40 @@ public class FollowCameraTests
         Assert.Same(truck, cam.Target);
         Assert.False(cam.Obstructed);
         Assert.InRange(cam.CurrentDistance, truck.CameraDistance - 0.1f, truck.CameraDistance + 0.1f);
+    }
+
+    public static TheoryData<float, float> CrownsBehind => new()
+    {
+        // Arm length, and how far behind the vehicle a crown hangs across the line of sight.
+        { 15f, 10f },
+        // A long arm reaches crowns well away from the vehicle.
+        { 70f, 55f },
+    };
+
+    /// <summary>Wherever along the arm a crown hangs, the camera ends up with a clear view past it.</summary>
+    [Theory]
+    [MemberData(nameof(CrownsBehind))]
+    public void A_crown_behind_the_vehicle_is_kept_out_of_the_line_of_sight(float arm, float behind)
+    {
+        using var t = new TestRuntime();
+        var bus = Create(t, VehicleKind.Bus);
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        cam.Distance = arm;
+        t.Step();
+        var sight = bus.Transform.Position + new Vector3(0f, cam.SightHeight, 0f);
+        var open = cam.Transform.Position;
+        // Centred on the open line of sight, so leaving it where it was would look through leaves.
+        var centre = Vector3.Lerp(sight, open, behind / arm);
+        const float radius = 2.5f;
+        t.Runtime.CreateObject("Crowns").AddComponent<TreeCrowns>(c => c.Spheres = [new CrownSphere(centre, radius)]);
+        cam.GameObject.SetActive(false);
+        cam.GameObject.SetActive(true);
+        t.Seconds(3f);
+        var eye = cam.Transform.Position;
+        Assert.True(Vector3.Distance(eye, open) > 0.5f);
+        var line = eye - sight;
+        var along = Math.Clamp(Vector3.Dot(centre - sight, line) / line.LengthSquared(), 0f, 1f);
+        Assert.True(Vector3.Distance(sight + line * along, centre) >= radius, $"camera at {eye} looks through the crown at {centre}");
     }
 
     [Fact]
