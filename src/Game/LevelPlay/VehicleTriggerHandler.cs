@@ -105,8 +105,32 @@ public sealed class VehicleTriggerHandler : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         var area = other.GameObject;
-        if (area.CompareTag(Constants.tagPassengersPoint)) StartCoroutine(WaitForPassengers());
-        if (area.CompareTag(Constants.tagPassengersDestinationPoint)) StartCoroutine(WaitForDestination());
+        // Each report ticks a second later, as a one-second wait begun now would; kept as due times
+        // rather than a coroutine a step, so standing at a stop allocates nothing.
+        if (area.CompareTag(Constants.tagPassengersPoint)) _stopTicks.Enqueue((Runtime.Time.Time + 1.0, false));
+        if (area.CompareTag(Constants.tagPassengersDestinationPoint)) _stopTicks.Enqueue((Runtime.Time.Time + 1.0, true));
+    }
+
+    // A second of reports at the usual 50 steps a second fits without growing.
+    private readonly Queue<(double Due, bool DropOff)> _stopTicks = new(64);
+
+    protected override void LateUpdate()
+    {
+        var now = Runtime.Time.Time;
+        while (_stopTicks.Count > 0 && now >= _stopTicks.Peek().Due - 1e-6)
+        {
+            var dropOff = _stopTicks.Dequeue().DropOff;
+            i++;
+            if (i != TicksToAct) continue;
+            if (dropOff) GetComponent<PassengersHandler>()?.PassengersDestination();
+            else GetComponent<PassengersHandler>()?.SittingPassengersEnabling();
+        }
+    }
+
+    // Waits end with the object's deactivation, as coroutines do.
+    protected override void OnDisable()
+    {
+        if (!GameObject.ActiveInHierarchy) _stopTicks.Clear();
     }
 
     protected override void OnTriggerExit(Collider other)

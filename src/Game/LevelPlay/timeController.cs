@@ -89,8 +89,16 @@ public sealed class timeController : Behaviour
             GamePlayManager.instance?.GameOver();
         }
         var text = GamePlayUIManager.instance?._timerText;
-        if (text is not null) text.Content = timeI.ToString(CultureInfo.InvariantCulture);
+        if (text is not null) text.Content = TimeText(timeI);
     }
+
+    // The shown seconds change every second: each number's text is made once, not once a second.
+    private static readonly string?[] TimeTexts = new string?[1000];
+
+    private static string TimeText(int seconds) =>
+        seconds >= 0 && seconds < TimeTexts.Length
+            ? TimeTexts[seconds] ??= seconds.ToString(CultureInfo.InvariantCulture)
+            : seconds.ToString(CultureInfo.InvariantCulture);
 
     public void closeTimerLevel()
     {

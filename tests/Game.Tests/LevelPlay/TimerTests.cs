@@ -33,6 +33,22 @@ public sealed class TimerTests
     }
 
     [Fact]
+    public void Seconds_ticking_down_on_the_road_allocate_nothing_once_each_has_been_shown()
+    {
+        using var w = new LevelWorld(playTime: 100).Play();
+        timeController.time = 400.5f;
+        w.Seconds(6);
+        timeController.time = 400.5f;
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Seconds(6);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal("394", w.TextOf(GamePlayScreens.TimerTextName));
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void A_bonus_adds_25_at_the_next_step_once_however_many_were_collected()
     {
         using var w = new LevelWorld(playTime: 100).Play();

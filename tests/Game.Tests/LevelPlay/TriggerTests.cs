@@ -53,6 +53,25 @@ public sealed class TriggerTests
         Assert.Equal(Color.White, w.Shared.Color);
     }
 
+    [Fact]
+    public void Standing_at_a_stop_allocates_nothing_and_still_boards_a_second_after_the_fifth_report()
+    {
+        using var w = new LevelWorld().Play();
+        var (stop, _) = OneGroup(w);
+        w.MoveVehicleTo(StopAt);
+        w.Step(10);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        w.Seconds(0.6f);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(VehicleTriggerHandler.MarkerActive, w.MarkerColour(stop));
+        Assert.False(w.Passengers.sittingPassengers[0].ActiveSelf);
+        Assert.Equal(0, allocated);
+        w.Seconds(0.4f);
+        Assert.True(w.Passengers.sittingPassengers[0].ActiveSelf);
+    }
+
     [Theory]
     [InlineData(4, 0, false)]
     [InlineData(5, 0, true)]
