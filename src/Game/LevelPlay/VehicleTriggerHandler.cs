@@ -119,12 +119,17 @@ public sealed class VehicleTriggerHandler : Behaviour
         var now = Runtime.Time.Time;
         while (_stopTicks.Count > 0 && now >= _stopTicks.Peek().Due - 1e-6)
         {
-            var dropOff = _stopTicks.Dequeue().DropOff;
-            i++;
-            if (i != TicksToAct) continue;
-            if (dropOff) GetComponent<PassengersHandler>()?.PassengersDestination();
-            else GetComponent<PassengersHandler>()?.SittingPassengersEnabling();
+            StopTick(_stopTicks.Dequeue().DropOff);
         }
+    }
+
+    /// <summary>One second at a stop or drop-off: the fifth boards or drops off the passengers.</summary>
+    private void StopTick(bool dropOff)
+    {
+        i++;
+        if (i != TicksToAct) return;
+        if (dropOff) GetComponent<PassengersHandler>()?.PassengersDestination();
+        else GetComponent<PassengersHandler>()?.SittingPassengersEnabling();
     }
 
     // Waits end with the object's deactivation, as coroutines do.
@@ -196,15 +201,13 @@ public sealed class VehicleTriggerHandler : Behaviour
     public IEnumerator WaitForPassengers()
     {
         yield return new WaitForSeconds(1f);
-        i++;
-        if (i == TicksToAct) GetComponent<PassengersHandler>()?.SittingPassengersEnabling();
+        StopTick(dropOff: false);
     }
 
     public IEnumerator WaitForDestination()
     {
         yield return new WaitForSeconds(1f);
-        i++;
-        if (i == TicksToAct) GetComponent<PassengersHandler>()?.PassengersDestination();
+        StopTick(dropOff: true);
     }
 
     /// <summary>The parking check: the vehicle must be in the bay at each of three one-second ticks.</summary>
