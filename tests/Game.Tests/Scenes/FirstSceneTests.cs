@@ -1,6 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using TransitDrive.Engine.Core;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Tests.LevelPlay;
@@ -14,41 +11,6 @@ namespace TransitDrive.Game.Tests.Scenes;
 [Collection(GameStateCollection.Name)]
 public sealed class FirstSceneTests
 {
-    private sealed class OneBodyServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-
-        public OneBodyServer(string body)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            BaseAddress = $"http://127.0.0.1:{port}/";
-            _listener.Prefixes.Add(BaseAddress);
-            _listener.Start();
-            var bytes = Encoding.UTF8.GetBytes(body);
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    while (true)
-                    {
-                        var context = await _listener.GetContextAsync();
-                        context.Response.StatusCode = 200;
-                        await context.Response.OutputStream.WriteAsync(bytes);
-                        context.Response.Close();
-                    }
-                }
-                catch (Exception) { }
-            });
-        }
-
-        public string BaseAddress { get; }
-
-        public void Dispose() => _listener.Close();
-    }
-
     [Theory]
     [InlineData("<html>Service temporarily unavailable</html>")]
     [InlineData("")]

@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using TransitDrive.Engine.Core;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Tests.LevelPlay;
@@ -15,50 +13,12 @@ namespace TransitDrive.Game.Tests.Scenes;
 [Collection(GameStateCollection.Name)]
 public sealed class PublisherReadyTests
 {
-    /// <summary>Answers every request with an empty JSON object and counts them.</summary>
-    private sealed class CountingServer : IDisposable
-    {
-        private readonly HttpListener _listener = new();
-        private int _requests;
-
-        public CountingServer()
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            BaseAddress = $"http://127.0.0.1:{port}/";
-            _listener.Prefixes.Add(BaseAddress);
-            _listener.Start();
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    while (true)
-                    {
-                        var context = await _listener.GetContextAsync();
-                        Interlocked.Increment(ref _requests);
-                        context.Response.StatusCode = 200;
-                        await context.Response.OutputStream.WriteAsync("{}"u8.ToArray());
-                        context.Response.Close();
-                    }
-                }
-                catch (Exception) { }
-            });
-        }
-
-        public string BaseAddress { get; }
-        public int Requests => Volatile.Read(ref _requests);
-
-        public void Dispose() => _listener.Close();
-    }
-
     [Theory]
     [InlineData(true)]   // the splash, then the menu
     [InlineData(false)]  // straight on to another scene
     public void The_sdk_waits_for_the_publisher_start_and_its_documents_are_asked_of_the_server_it_set(bool splash)
     {
-        using var server = new CountingServer();
+        using var server = new OneBodyServer("{}");
         using var t = new TestRuntime(new RuntimeOptions { AppIdentifier = "com.zarn.transitdrive" });
         try
         {
