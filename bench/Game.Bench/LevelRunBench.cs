@@ -86,6 +86,25 @@ public class LevelRunBench
     [IterationCleanup(Target = nameof(DrivingFrame))]
     public void DrivingCleanup() => _runtime.Dispose();
 
+    /// <summary>
+    /// Whole attempts of one level in a row without the benchmark harness, for profilers and busy
+    /// machines: prints the fastest attempt's simulated seconds per second.
+    /// </summary>
+    public static void Run(int level, int rounds)
+    {
+        var bench = new LevelRunBench { Level = level };
+        bench.Setup();
+        var best = double.MaxValue;
+        for (var r = 0; r < rounds; r++)
+        {
+            var start = System.Diagnostics.Stopwatch.GetTimestamp();
+            bench.Attempt(out _);
+            best = Math.Min(best, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        bench.Cleanup();
+        Console.WriteLine($"level {level}: {bench._framesPerLevel / 60.0:F1} simulated s in {best:F1} ms = {bench._framesPerLevel / 60.0 / (best / 1000):F0} s/s (fastest of {rounds})");
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

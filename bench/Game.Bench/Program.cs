@@ -5,6 +5,7 @@ using BenchmarkDotNet.Running;
 // --shots DIR saves repeatable pictures of the town views and three levels, for comparing renderers.
 // --picture-memory [RUNS] compares the program's peak memory against oversized catalogue pictures.
 // --traffic-frames [RUNS] [with|without] times level 15's frames with and without traffic, for profilers.
+// --level-run LEVEL [RUNS] plays whole levels in a row and prints the fastest, for profilers.
 // --window-frames [RUNS] times level 15's window frames against the cubes, in turn, without BenchmarkDotNet.
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 if (args.Length > 0 && args[0] == "--startup")
@@ -30,6 +31,11 @@ if (args.Length > 1 && args[0] == "--shots")
 if (args.Length > 0 && args[0] == "--traffic-frames")
 {
     TransitDrive.Game.Bench.TrafficFrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 10, args.Length > 2 ? args[2] : "");
+    return;
+}
+if (args.Length > 1 && args[0] == "--level-run")
+{
+    TransitDrive.Game.Bench.LevelRunBench.Run(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 20);
     return;
 }
 if (args.Length > 0 && args[0] == "--window-frames")
