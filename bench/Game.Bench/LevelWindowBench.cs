@@ -246,7 +246,9 @@ public unsafe class LevelWindowBench
             var p = Process.GetCurrentProcess();
             var c0 = p.TotalProcessorTime;
             var t0 = Stopwatch.GetTimestamp();
+            var cm0 = ThreadCpu();
             bench.BareRaylibCubes();
+            var cubesMainMs = (ThreadCpu() - cm0) / Frames;
             var cubes = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
             p.Refresh();
             var cubesCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
@@ -267,7 +269,7 @@ public unsafe class LevelWindowBench
             bestCubes = Math.Min(bestCubes, cubes);
             bestLevel = Math.Min(bestLevel, level);
             var r = bench._host.Renderer!;
-            Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms, level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
+            Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms ({cubesMainMs:F2} ms on the main thread), level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
         bench.Cleanup();

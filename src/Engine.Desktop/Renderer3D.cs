@@ -36,12 +36,11 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly DynamicBatches _dynamic = new();
     // Builds of the lit shader: surfaces that cannot show through never discard, so software GL
     // can skip shading what is already hidden, and see-through pictures use the one that does;
-    // each with and without a texture (most of the town has none).
-    private readonly Program _solid;
-    private readonly Program _cutout;
-    private readonly Program _solidPlain;
-    private readonly Program _cutoutPlain;
-    private readonly Program[] _programs;
+    // each with and without a texture (most of the town has none), and without point lights or,
+    // made when a scene first has one, with them. Indexed by ProgramIndex.
+    private readonly Program?[] _programs = new Program?[8];
+    // The builds for this frame's lights: the first four or the last four of _programs.
+    private int _set;
     private RlMaterial _material;
     private Light? _sun;
     private int _cull;
@@ -64,9 +63,9 @@ public sealed unsafe class Renderer3D : IDisposable
         public Vector4 LastUv;
         public float LastUnlit;
 
-        public Program(bool discardClear, bool textured)
+        public Program(bool discardClear, bool textured, bool pointLights)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured), Shaders.LitFragment(discardClear, textured));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured), Shaders.LitFragment(discardClear, textured, pointLights));
             Uv = Loc("uvTransform");
             Unlit = Loc("unlit");
             LightDir = Loc("lightDir");
@@ -112,19 +111,15 @@ public sealed unsafe class Renderer3D : IDisposable
         Textures = textures;
         _meshes = new PrimitiveMeshes();
         _batches = new StaticBatches(_meshes);
-        _solid = new Program(discardClear: false, textured: true);
-        _cutout = new Program(discardClear: true, textured: true);
-        _solidPlain = new Program(discardClear: false, textured: false);
-        _cutoutPlain = new Program(discardClear: true, textured: false);
-        _programs = [_solid, _cutout, _solidPlain, _cutoutPlain];
+        MakePrograms(0);
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _cutout.Shader;
+        _material.Shader = Pick(cutout: true, textured: true).Shader;
     }
 
     public TextureCache Textures { get; }
 
     /// <summary>Whether the lit shader compiled; Raylib falls back to its default one otherwise.</summary>
-    public bool ShaderReady => _programs.All(p => p.Ready);
+    public bool ShaderReady => _programs.All(p => p is null || p.Ready);
 
     /// <summary>Enabled on-screen cameras of active objects from the last <see cref="Collect"/>, lowest depth first.</summary>
     public IReadOnlyList<EngineCamera> Cameras => _cameras;
@@ -223,8 +218,11 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void BeginPrograms(RenderSettings settings)
     {
-        foreach (var p in _programs)
+        _set = _pointLights.Count > 0 ? 4 : 0;
+        if (_programs[_set] is null) MakePrograms(_set);
+        for (var i = _set; i < _set + 4; i++)
         {
+            var p = _programs[i]!;
             SetSceneUniforms(p, settings);
             // Send the first values of a frame afresh rather than trust what was left from the last.
             p.Forget();
@@ -232,7 +230,13 @@ public sealed unsafe class Renderer3D : IDisposable
         _cull = -1;
     }
 
-    private Program Pick(bool cutout, bool textured) => cutout ? textured ? _cutout : _cutoutPlain : textured ? _solid : _solidPlain;
+    private void MakePrograms(int set)
+    {
+        for (var i = set; i < set + 4; i++)
+            _programs[i] = new Program(discardClear: (i & 2) != 0, textured: (i & 1) != 0, pointLights: set == 4);
+    }
+
+    private Program Pick(bool cutout, bool textured) => _programs[_set + (cutout ? 2 : 0) + (textured ? 1 : 0)]!;
 
     private void SetSceneUniforms(Program p, RenderSettings settings)
     {
@@ -276,7 +280,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var near = Math.Max(0.001f, cam.NearClip);
         var far = Math.Max(near * 2, cam.FarClip);
         Rlgl.SetClipPlanes(near, far);
-        foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.ViewPos, position, ShaderUniformDataType.Vec3);
+        for (var i = _set; i < _set + 4; i++) Raylib.SetShaderValue(_programs[i]!.Shader, _programs[i]!.ViewPos, position, ShaderUniformDataType.Vec3);
         var w = Rlgl.GetFramebufferWidth();
         var h = Rlgl.GetFramebufferHeight();
         var frustum = new Frustum(eye, t.Forward, t.Up, fov, w > 0 && h > 0 ? (float)w / h : 1f, near, far);
@@ -515,11 +519,11 @@ public sealed unsafe class Renderer3D : IDisposable
         _meshes.Dispose();
         // UnloadMaterial also frees its shader and any non-default texture; the cache owns the textures.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
-        _material.Shader = _cutout.Shader;
+        var kept = _programs[3]!.Shader;
+        _material.Shader = kept;
         Raylib.UnloadMaterial(_material);
-        Raylib.UnloadShader(_solid.Shader);
-        Raylib.UnloadShader(_solidPlain.Shader);
-        Raylib.UnloadShader(_cutoutPlain.Shader);
+        foreach (var p in _programs)
+            if (p is not null && p.Shader.Id != kept.Id) Raylib.UnloadShader(p.Shader);
         _material = default;
     }
 }

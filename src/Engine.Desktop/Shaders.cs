@@ -9,9 +9,17 @@ internal static class Shaders
     /// </summary>
     public static string LitVertex(bool textured) => Variant(LitVertexSource, textured);
 
-    /// <summary>The lit fragment shader; only the variant for see-through pictures discards clear texels.</summary>
-    public static string LitFragment(bool discardClear, bool textured = true) =>
-        Variant(discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, ""), textured);
+    /// <summary>
+    /// The lit fragment shader; only the variant for see-through pictures discards clear texels,
+    /// and only the one for scenes with point lights has their loop: software GL runs a loop's
+    /// bookkeeping for every fragment even when it never goes round.
+    /// </summary>
+    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = true)
+    {
+        var source = discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, "");
+        if (pointLights) source = source.Replace("#version 330\n", "#version 330\n#define POINT_LIGHTS\n");
+        return Variant(source, textured);
+    }
 
     private static string Variant(string source, bool textured) =>
         textured ? source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n") : source;
@@ -80,26 +88,23 @@ internal static class Shaders
             vec4 base = colDiffuse * fragColor;
         #endif
             if (base.a < 0.01) discard;
-            vec3 rgb = base.rgb;
-            if (unlit < 0.5)
+            // No branches on unlit or fog: software GL pays for a branch's masks on every fragment,
+            // and mixing by 1 (unlit, or fog density 0) gives the other side exactly.
+            vec3 n = normalize(fragNormal);
+            vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
+        #ifdef POINT_LIGHTS
+            for (int i = 0; i < pointCount; i++)
             {
-                vec3 n = normalize(fragNormal);
-                vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
-                for (int i = 0; i < pointCount; i++)
-                {
-                    vec3 d = pointPosRange[i].xyz - fragPosition;
-                    float dist = length(d);
-                    float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
-                    light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
-                }
-                rgb *= light;
+                vec3 d = pointPosRange[i].xyz - fragPosition;
+                float dist = length(d);
+                float att = clamp(1.0 - dist / pointPosRange[i].w, 0.0, 1.0);
+                light += pointColor[i] * max(dot(n, d / max(dist, 0.0001)), 0.0) * att * att;
             }
-            if (fogDensity > 0.0)
-            {
-                // exp(-(density * distance)^2) without the square root.
-                vec3 d = viewPos - fragPosition;
-                rgb = mix(fogColor, rgb, exp(-(fogDensity * fogDensity) * dot(d, d)));
-            }
+        #endif
+            vec3 rgb = base.rgb * mix(light, vec3(1.0), step(0.5, unlit));
+            // exp(-(density * distance)^2) without the square root.
+            vec3 toEye = viewPos - fragPosition;
+            rgb = mix(fogColor, rgb, exp(-(fogDensity * fogDensity) * dot(toEye, toEye)));
             finalColor = vec4(rgb, base.a);
         }
         """;

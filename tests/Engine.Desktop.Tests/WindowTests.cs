@@ -121,6 +121,21 @@ public class WindowTests
         Assert.True(differing == 0, $"{differing} pixels differ (by up to {worst}) between no picture and a white one; see {dir}");
     }
 
+    [SkippableTheory]
+    [InlineData("on")]
+    [InlineData("off")] // switched off after frames with it: no light may linger
+    public void A_point_light_brightens_only_the_floor_near_it(string state)
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-lamp-").FullName;
+        var shot = state == "on" ? Shot(Path.Combine(dir, "lamp.png"), "lamp") : Shot(Path.Combine(dir, "lamp.png"), "lamp", "off");
+        // The camera looks straight down, so the lamp is over one of two spots mirrored about the centre.
+        int Grey(int x) => shot.Data[(shot.Height / 2 * shot.Width + x) * 3];
+        var (a, b) = (Grey(shot.Width * 3 / 10), Grey(shot.Width * 7 / 10));
+        if (state == "on") Assert.True(Math.Abs(a - b) > 60, $"the floor is {a} and {b} either side: no lamp shows; see {dir}");
+        else Assert.True(Math.Abs(a - b) <= 2, $"lamp off, yet the floor is {a} and {b} either side; see {dir}");
+    }
+
     /// <summary>
     /// The atlases keep only the rows their glyphs fill: a glyph of the last row (a triangle
     /// pointing right) must still draw as itself in both faces, not as whatever lies elsewhere.

@@ -17,12 +17,13 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // it object by object, then changes it between frames); "far" with "static" or "loose" draws an
 // avenue of trees and drums running out hundreds of metres, merged or object by object; "wall" the
 // same with a wall across it, split by a narrow gap, hiding most of what is behind ("moving": only
-// the wall merged). A last
+// the wall merged); "lamp" a grey floor seen from above with a point light low over its left half
+// ("lamp off": the light switched off after three frames). A last
 // "white" gives every material without a picture a plain white one. "glyphs": a white right-pointing
 // triangle, one of the fonts' last glyphs, on black: regular on the left half, bold on the right.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | glyphs]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -32,7 +33,9 @@ var dir = Directory.CreateTempSubdirectory("td-windowshot-").FullName;
 var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir, "prefs.json") });
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
+Light? lamp = null;
 if (scene == "known") Scene.Build(rt);
+else if (scene == "lamp") lamp = Scene.BuildLamp(rt);
 else if (scene == "glyphs") Glyphs.Build(rt);
 else if (scene == "far") Avenue.Build(rt, merged);
 else if (scene == "wall") Avenue.BuildWall(rt, merged, wallMerged: merged || moving);
@@ -47,6 +50,11 @@ using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(optio
     {
         Scene.Build(rt);
         for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+    }
+    if (lamp is not null && args.Length > 2 && args[2] == "off")
+    {
+        lamp.Enabled = false;
+        host.RunFrame(1f / 60f);
     }
     if (scene == "change" && (merged || moving))
     {
@@ -90,6 +98,27 @@ internal static class Glyphs
 internal static class Scene
 {
     public static readonly EngineColor Background = new(10, 20, 30);
+
+    /// <summary>A grey floor lit only by a dim ambient light and a point light over its left half.</summary>
+    public static Light BuildLamp(GameRuntime rt)
+    {
+        rt.Rendering.AmbientColor = new EngineColor(40, 40, 40);
+        var cam = rt.CreateObject("Camera");
+        cam.AddComponent<Camera>().BackgroundColor = Background;
+        cam.Transform.Position = new Vector3(0, 12, 0.01f);
+        cam.Transform.LookAt(Vector3.Zero);
+        var floor = rt.CreateObject("Floor");
+        var r = floor.AddComponent<MeshRenderer>();
+        r.Primitive = PrimitiveType.Box;
+        r.Material = new Material(new EngineColor(200, 200, 200));
+        r.Static = true;
+        floor.Transform.LocalScale = new Vector3(30, 0.2f, 30);
+        var lamp = rt.CreateObject("Lamp").AddComponent<Light>();
+        lamp.Type = LightType.Point;
+        lamp.Range = 6;
+        lamp.Transform.Position = new Vector3(-5, 1.5f, 0);
+        return lamp;
+    }
 
     public static void Build(GameRuntime rt)
     {
