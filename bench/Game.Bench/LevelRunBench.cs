@@ -15,8 +15,7 @@ namespace TransitDrive.Game.Bench;
 /// being driven, with the bytes it allocates (the goal is 0).
 /// </summary>
 [MemoryDiagnoser]
-// Enough warm-up for the tiered compiler to settle: a driving frame right after start-up runs
-// code not yet optimised and measures the compiler, not the frame.
+// Warm-up for the timings to settle; the tiered compiler's own is in the setup.
 [SimpleJob(launchCount: 1, warmupCount: 10, iterationCount: 10)]
 public class LevelRunBench
 {
@@ -29,12 +28,16 @@ public class LevelRunBench
     private string _dir = null!;
     private AutopilotSession _session = null!;
     private int _framesPerLevel;
+    private const int WarmAttempts = 30;
 
     [GlobalSetup]
     public void Setup()
     {
         _dir = Directory.CreateTempSubdirectory("td-bench-").FullName;
         _framesPerLevel = Attempt(out var result);
+        // A driving frame runs code not yet fully optimised for some thirty attempts (about three
+        // times slower): measure the frame, not the compiler.
+        for (var i = 0; i < WarmAttempts; i++) Attempt(out _);
         Console.WriteLine($"// level {Level}: {result?.Line ?? "no result"}; {_framesPerLevel} frames = {_framesPerLevel / 60.0:F1} simulated s");
     }
 
