@@ -36,11 +36,12 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly DynamicBatches _dynamic = new();
     // Builds of the lit shader: surfaces that cannot show through never discard, so software GL
     // can skip shading what is already hidden, and see-through pictures use the one that does;
-    // each with and without a texture (most of the town has none), and without point lights or,
-    // made when a scene first has one, with them. Indexed by ProgramIndex.
-    private readonly Program?[] _programs = new Program?[8];
-    // The builds for this frame's lights: the first four or the last four of _programs.
-    private int _set;
+    // each with and without a texture (most of the town has none). Four without point lights and,
+    // made when a scene first has one, four with them; see Pick for their order.
+    private readonly Program[] _withoutPoints;
+    private Program[]? _withPoints;
+    // The four for this frame's lights.
+    private Program[] _programs;
     private RlMaterial _material;
     private Light? _sun;
     private int _cull;
@@ -111,7 +112,8 @@ public sealed unsafe class Renderer3D : IDisposable
         Textures = textures;
         _meshes = new PrimitiveMeshes();
         _batches = new StaticBatches(_meshes);
-        MakePrograms(0);
+        _withoutPoints = MakePrograms(pointLights: false);
+        _programs = _withoutPoints;
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Pick(cutout: true, textured: true).Shader;
     }
@@ -119,7 +121,7 @@ public sealed unsafe class Renderer3D : IDisposable
     public TextureCache Textures { get; }
 
     /// <summary>Whether the lit shader compiled; Raylib falls back to its default one otherwise.</summary>
-    public bool ShaderReady => _programs.All(p => p is null || p.Ready);
+    public bool ShaderReady => _withoutPoints.Concat(_withPoints ?? []).All(p => p.Ready);
 
     /// <summary>Enabled on-screen cameras of active objects from the last <see cref="Collect"/>, lowest depth first.</summary>
     public IReadOnlyList<EngineCamera> Cameras => _cameras;
@@ -218,11 +220,9 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void BeginPrograms(RenderSettings settings)
     {
-        _set = _pointLights.Count > 0 ? 4 : 0;
-        if (_programs[_set] is null) MakePrograms(_set);
-        for (var i = _set; i < _set + 4; i++)
+        _programs = _pointLights.Count == 0 ? _withoutPoints : _withPoints ??= MakePrograms(pointLights: true);
+        foreach (var p in _programs)
         {
-            var p = _programs[i]!;
             SetSceneUniforms(p, settings);
             // Send the first values of a frame afresh rather than trust what was left from the last.
             p.Forget();
@@ -230,13 +230,10 @@ public sealed unsafe class Renderer3D : IDisposable
         _cull = -1;
     }
 
-    private void MakePrograms(int set)
-    {
-        for (var i = set; i < set + 4; i++)
-            _programs[i] = new Program(discardClear: (i & 2) != 0, textured: (i & 1) != 0, pointLights: set == 4);
-    }
+    private static Program[] MakePrograms(bool pointLights) =>
+        [.. Enumerable.Range(0, 4).Select(i => new Program(discardClear: (i & 2) != 0, textured: (i & 1) != 0, pointLights))];
 
-    private Program Pick(bool cutout, bool textured) => _programs[_set + (cutout ? 2 : 0) + (textured ? 1 : 0)]!;
+    private Program Pick(bool cutout, bool textured) => _programs[(cutout ? 2 : 0) + (textured ? 1 : 0)];
 
     private void SetSceneUniforms(Program p, RenderSettings settings)
     {
@@ -280,7 +277,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var near = Math.Max(0.001f, cam.NearClip);
         var far = Math.Max(near * 2, cam.FarClip);
         Rlgl.SetClipPlanes(near, far);
-        for (var i = _set; i < _set + 4; i++) Raylib.SetShaderValue(_programs[i]!.Shader, _programs[i]!.ViewPos, position, ShaderUniformDataType.Vec3);
+        foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.ViewPos, position, ShaderUniformDataType.Vec3);
         var w = Rlgl.GetFramebufferWidth();
         var h = Rlgl.GetFramebufferHeight();
         var frustum = new Frustum(eye, t.Forward, t.Up, fov, w > 0 && h > 0 ? (float)w / h : 1f, near, far);
@@ -519,11 +516,11 @@ public sealed unsafe class Renderer3D : IDisposable
         _meshes.Dispose();
         // UnloadMaterial also frees its shader and any non-default texture; the cache owns the textures.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
-        var kept = _programs[3]!.Shader;
+        var kept = _withoutPoints[3].Shader;
         _material.Shader = kept;
         Raylib.UnloadMaterial(_material);
-        foreach (var p in _programs)
-            if (p is not null && p.Shader.Id != kept.Id) Raylib.UnloadShader(p.Shader);
+        foreach (var p in _withoutPoints.Concat(_withPoints ?? []))
+            if (p.Shader.Id != kept.Id) Raylib.UnloadShader(p.Shader);
         _material = default;
     }
 }

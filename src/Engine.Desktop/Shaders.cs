@@ -7,22 +7,21 @@ internal static class Shaders
     /// The lit vertex shader. Untextured draws (most of the town) leave out the texture
     /// coordinates, so a software rasteriser has fewer values to set up and interpolate.
     /// </summary>
-    public static string LitVertex(bool textured) => Variant(LitVertexSource, textured);
+    public static string LitVertex(bool textured) => textured ? Define(LitVertexSource, "TEXTURED") : LitVertexSource;
 
     /// <summary>
     /// The lit fragment shader; only the variant for see-through pictures discards clear texels,
     /// and only the one for scenes with point lights has their loop: software GL runs a loop's
     /// bookkeeping for every fragment even when it never goes round.
     /// </summary>
-    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = true)
+    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = false)
     {
         var source = discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, "");
-        if (pointLights) source = source.Replace("#version 330\n", "#version 330\n#define POINT_LIGHTS\n");
-        return Variant(source, textured);
+        if (pointLights) source = Define(source, "POINT_LIGHTS");
+        return textured ? Define(source, "TEXTURED") : source;
     }
 
-    private static string Variant(string source, bool textured) =>
-        textured ? source.Replace("#version 330\n", "#version 330\n#define TEXTURED\n") : source;
+    private static string Define(string source, string name) => source.Replace("#version 330\n", $"#version 330\n#define {name}\n");
 
     private const string LitVertexSource = """
         #version 330

@@ -84,15 +84,7 @@ public class WindowTests
         var merged = Shot(Path.Combine(dir, mode + ".png"), scene, mode);
         var loose = Shot(Path.Combine(dir, "loose.png"), scene, "loose");
         Assert.Equal(loose.Width, merged.Width);
-        var differing = 0;
-        var worst = 0;
-        for (var i = 0; i < loose.Data.Length; i += 3)
-        {
-            var d = Math.Max(Math.Abs(loose.Data[i] - merged.Data[i]),
-                Math.Max(Math.Abs(loose.Data[i + 1] - merged.Data[i + 1]), Math.Abs(loose.Data[i + 2] - merged.Data[i + 2])));
-            worst = Math.Max(worst, d);
-            if (d > 16) differing++;
-        }
+        var (differing, worst) = Differences(loose, merged, tolerance: 16);
         // Rounding may move an edge pixel; a wrong colour, tiling, normal, winding or a ghost covers hundreds.
         // Far round shapes drawn with fewer facets move their outlines by under half a pixel: a few
         // dozen more; by a pixel or more, hundreds.
@@ -109,15 +101,7 @@ public class WindowTests
         // Lit, unlit, see-through and fogged surfaces, merged or not: the untextured shader build must agree with the textured one.
         var plain = Shot(Path.Combine(dir, "plain.png"), "merge", mode);
         var white = Shot(Path.Combine(dir, "white.png"), "merge", mode, "white");
-        var differing = 0;
-        var worst = 0;
-        for (var i = 0; i < plain.Data.Length; i += 3)
-        {
-            var d = Math.Max(Math.Abs(plain.Data[i] - white.Data[i]),
-                Math.Max(Math.Abs(plain.Data[i + 1] - white.Data[i + 1]), Math.Abs(plain.Data[i + 2] - white.Data[i + 2])));
-            worst = Math.Max(worst, d);
-            if (d > 2) differing++;
-        }
+        var (differing, worst) = Differences(plain, white, tolerance: 2);
         Assert.True(differing == 0, $"{differing} pixels differ (by up to {worst}) between no picture and a white one; see {dir}");
     }
 
@@ -174,6 +158,20 @@ public class WindowTests
             Assert.True(left > 2 * right && fill is > 0.35 and < 0.65,
                 $"{face}: not a triangle pointing right (left third {left}, right third {right}, fill {fill:F2}); see {dir}");
         }
+    }
+
+    /// <summary>Pixels whose largest channel difference exceeds <paramref name="tolerance"/>, and the largest difference.</summary>
+    private static (int Differing, int Worst) Differences(ImageResult a, ImageResult b, int tolerance)
+    {
+        var differing = 0;
+        var worst = 0;
+        for (var i = 0; i < a.Data.Length; i += 3)
+        {
+            var d = Math.Max(Math.Abs(a.Data[i] - b.Data[i]), Math.Max(Math.Abs(a.Data[i + 1] - b.Data[i + 1]), Math.Abs(a.Data[i + 2] - b.Data[i + 2])));
+            worst = Math.Max(worst, d);
+            if (d > tolerance) differing++;
+        }
+        return (differing, worst);
     }
 
     private static ImageResult Shot(string path, params string[] scene)

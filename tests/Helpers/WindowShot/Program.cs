@@ -17,7 +17,7 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // it object by object, then changes it between frames); "far" with "static" or "loose" draws an
 // avenue of trees and drums running out hundreds of metres, merged or object by object; "wall" the
 // same with a wall across it, split by a narrow gap, hiding most of what is behind ("moving": only
-// the wall merged); "lamp" a grey floor seen from above with a point light low over its left half
+// the wall merged); "lamp" a grey floor seen from above with a point light low over its -X half
 // ("lamp off": the light switched off after three frames). A last
 // "white" gives every material without a picture a plain white one. "glyphs": a white right-pointing
 // triangle, one of the fonts' last glyphs, on black: regular on the left half, bold on the right.
@@ -99,7 +99,7 @@ internal static class Scene
 {
     public static readonly EngineColor Background = new(10, 20, 30);
 
-    /// <summary>A grey floor lit only by a dim ambient light and a point light over its left half.</summary>
+    /// <summary>A grey floor lit only by a dim ambient light and a point light over its -X half.</summary>
     public static Light BuildLamp(GameRuntime rt)
     {
         rt.Rendering.AmbientColor = new EngineColor(40, 40, 40);
