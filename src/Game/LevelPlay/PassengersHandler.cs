@@ -5,7 +5,8 @@ namespace TransitDrive.Game.LevelPlay;
 /// <summary>
 /// The vehicle's passenger groups, as parallel arrays indexed by group: waiting at a stop, seated
 /// in the vehicle, the drop-off area, and the figures left at the drop-off. One group is on the
-/// move at a time; each step re-aims the guidance arrow.
+/// move at a time; each step re-aims the guidance arrow, and once every group the level can draw
+/// has been delivered, the drop-off aims it at the level's finish instead of back at a stop.
 /// </summary>
 public sealed class PassengersHandler : Behaviour
 {
@@ -18,6 +19,11 @@ public sealed class PassengersHandler : Behaviour
     public int index;
 
     public GameObject? Arrow;
+
+    /// <summary>The finish gate or parking bay the arrow leads to once the passengers are all delivered.</summary>
+    public GameObject? Finish;
+
+    private bool[] _delivered = [];
 
     /// <summary>Raised after a group has taken its seats, with the group's index.</summary>
     public event Action<int>? Boarded;
@@ -51,14 +57,34 @@ public sealed class PassengersHandler : Behaviour
         SetActive(passengersDestination, index, false);
         SetActive(passengerAtDestination, index, true);
         var arrived = index;
+        MarkDelivered(arrived);
         index = DrawGroup();
         SetActive(standingPassengers, index, true);
-        AimAt(standingPassengers, index);
+        if (AllDelivered && Finish is not null) AimAtFinish();
+        else AimAt(standingPassengers, index);
         DroppedOff?.Invoke(arrived);
     }
 
     /// <summary>The upper bound is exclusive, so the last group is never drawn; with one group, 0.</summary>
     private int DrawGroup() => Runtime.Random.Range(0, standingPassengers.Length - 1);
+
+    /// <summary>How many groups the draw can give: all but the last, and at least the first.</summary>
+    private int DrawableGroups => Math.Max(1, standingPassengers.Length - 1);
+
+    /// <summary>True once each group the draw can give has been dropped off at least once this attempt.</summary>
+    public bool AllDelivered => _delivered.Length == DrawableGroups && Array.TrueForAll(_delivered, d => d);
+
+    private void MarkDelivered(int g)
+    {
+        if (_delivered.Length != DrawableGroups) _delivered = new bool[DrawableGroups];
+        if (g >= 0 && g < _delivered.Length) _delivered[g] = true;
+    }
+
+    private void AimAtFinish()
+    {
+        var pointer = Arrow?.GetComponent<ArrowPointing>();
+        if (pointer is not null && Finish is { IsAlive: true } finish) pointer.target = finish.Transform;
+    }
 
     private static void SetActive(GameObject[] groups, int g, bool active)
     {

@@ -98,6 +98,7 @@ public static class GamePlayScene
         var passengers = vehicle.AddComponent<PassengersHandler>(p =>
         {
             p.Arrow = arrow;
+            p.Finish = objects.Destination;
             FillPassengers(rt, p, vehicle, objects, data);
         });
         var recovery = vehicle.AddComponent<VehicleRecovery>(r =>

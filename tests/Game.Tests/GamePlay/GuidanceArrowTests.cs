@@ -26,9 +26,13 @@ public class GuidanceArrowTests
         return MathF.Acos(Math.Clamp(Vector2.Dot(pointing, way), -1f, 1f)) * 180f / MathF.PI;
     }
 
+    /// <summary>Where the level ends: its finish gate, or its parking bay.</summary>
+    private static Pose End(LevelData data) =>
+        data.Finish is { } f ? new Pose(f.X, f.Z, f.Heading) : new Pose(data.Parking!.X, data.Parking.Z, data.Parking.Heading);
+
     [Theory]
     [MemberData(nameof(PassengerLevels))]
-    public void The_arrow_leads_to_the_waiting_group_then_its_drop_off_then_the_next_group(int number)
+    public void The_arrow_leads_to_the_waiting_group_then_its_drop_off_then_the_finish(int number)
     {
         using var run = new GamePlayRun(number - 1, autopilot: false);
         var data = run.Level.Data;
@@ -50,10 +54,17 @@ public class GuidanceArrowTests
         var dropOff = Group().DropOff;
         Assert.True(OffBy(run, dropOff) < 2f, $"level {number}: the arrow is {OffBy(run, dropOff):0}° off the drop-off at ({dropOff.X}, {dropOff.Z})");
 
+        // The level's one group delivered: on to the finish gate or the bay, not back to the stop.
         run.Level.Vehicle.Transform.Position = new Vector3(dropOff.X, run.Level.Vehicle.Transform.Position.Y, dropOff.Z);
         passengers.PassengersDestination();
         run.Frames(2);
-        var next = Group().Stop;
-        Assert.True(OffBy(run, next) < 2f, $"level {number}: the arrow is {OffBy(run, next):0}° off the next stop at ({next.X}, {next.Z})");
+        var end = End(data);
+        Assert.True(OffBy(run, end) < 2f, $"level {number}: after the drop-off the arrow is {OffBy(run, end):0}° off the end at ({end.X}, {end.Z})");
+        run.Level.Minimap.Refresh();
+        var route = run.Level.Minimap.Route;
+        Assert.True(route.Count >= 2, $"level {number}: no route on the map after the drop-off");
+        Assert.True(Vector2.Distance(route[^1], new Vector2(end.X, end.Z)) < 0.5f,
+            $"level {number}: after the drop-off the map's route ends at {route[^1]}, not at the end ({end.X}, {end.Z})");
+        Assert.Equal(Minimap.TargetColor, run.Level.Minimap.PixelAt(new Vector2(end.X, end.Z)));
     }
 }

@@ -66,6 +66,36 @@ public sealed class PassengersAndArrowTests : IDisposable
     }
 
     [Fact]
+    public void The_arrow_turns_to_the_finish_once_every_group_has_been_dropped_off()
+    {
+        // Three entries, of which the draw gives the first two; the stops lie west, the finish east.
+        var p = Handler(3, out var arrow);
+        for (var g = 0; g < 3; g++)
+        {
+            p.standingPassengers[g].Transform.Position = new Vector3(-50f, 0f, 20f * g);
+            p.passengersDestination[g].Transform.Position = new Vector3(0f, 0f, -50f);
+        }
+        var finish = Rt.CreateObject("Finish");
+        finish.Transform.Position = new Vector3(50f, 0f, 0f);
+        p.Finish = finish;
+        arrow.SetActive(true);
+
+        p.StandingPassengerEnabling();
+        var delivered = new HashSet<int>();
+        for (var n = 0; n < 40 && delivered.Count < 2; n++)
+        {
+            p.SittingPassengersEnabling();
+            delivered.Add(p.index);
+            p.PassengersDestination();
+            _t.Step();
+            var yaw = arrow.Transform.EulerAngles.Y;
+            if (delivered.Count < 2) Assert.True(MathF.Abs(yaw - 90f) > 30f, $"the arrow turned to the finish with only group {delivered.Single()} delivered");
+            else Assert.Equal(90f, yaw, 1);
+        }
+        Assert.Equal(2, delivered.Count);
+    }
+
+    [Fact]
     public void The_arrow_looks_at_its_target_and_keeps_its_turn_when_the_target_goes()
     {
         var arrow = Rt.CreateObject("Arrow").AddComponent<ArrowPointing>();
