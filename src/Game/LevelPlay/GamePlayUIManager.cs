@@ -249,7 +249,7 @@ public sealed class GamePlayUIManager : Behaviour
         (instance ?? this).SetObstacleHitTextValue();
     }
 
-    /// <summary>The coin total as the attempt starts; coins earned meanwhile show at the next attempt.</summary>
+    /// <summary>The coin total: written as the attempt starts and again as a drop-off pays.</summary>
     public void SetGamePlayCoinsCounterText()
     {
         if (_coinsText is not null) _coinsText.Content = playerPrefz.getCash(Runtime).ToString(CultureInfo.InvariantCulture);

@@ -78,9 +78,9 @@ public sealed class VehicleTriggerHandler : Behaviour
         {
             i = 0;
             ColourMarker(area, MarkerActive);
-            Constants.obstacleHitCount++;
+            // A delivery pays; it is no crash, so the hit count that fails the level stays as it is.
             playerPrefz.AddCash(DropOffCoins, Runtime);
-            GamePlayUIManager.instance?.SetObstacleHitTextValue();
+            GamePlayUIManager.instance?.SetGamePlayCoinsCounterText();
         }
         if (area.CompareTag(Constants.tagTimeIncPoint))
         {

@@ -106,23 +106,27 @@ public sealed class TriggerTests
     }
 
     [Fact]
-    public void Each_drop_off_entry_pays_25_and_counts_a_hit_so_a_fourth_obstacle_hit_after_three_fails()
+    public void Each_drop_off_entry_pays_25_on_the_hud_and_counts_no_hit_so_only_the_fourth_obstacle_fails()
     {
         using var w = new LevelWorld().Play();
         var (_, dropOff) = OneGroup(w);
         w.Passengers.passengersDestination[0].SetActive(true);
-        for (var n = 0; n < 3; n++)
+        Assert.Equal("0", w.TextOf(GamePlayScreens.CoinsTextName));
+        for (var n = 1; n <= 3; n++)
         {
             w.MoveVehicleTo(dropOff.Transform.Position);
             w.Step();
+            Assert.Equal((25 * n).ToString(), w.TextOf(GamePlayScreens.CoinsTextName));
             w.MoveVehicleAway();
             w.Step();
         }
         Assert.Equal(75, w.Cash);
-        Assert.Equal(3, Constants.obstacleHitCount);
+        Assert.Equal(0, Constants.obstacleHitCount);
+        Assert.Equal("0", w.TextOf(GamePlayScreens.HitCounterTextName));
+
+        for (var n = 1; n <= 3; n++) w.HitObstacle();
         Assert.Equal("3", w.TextOf(GamePlayScreens.HitCounterTextName));
         Assert.False(w.Manager.IsEnding);
-
         w.HitObstacle();
         Assert.True(w.Manager.IsEnding);
     }
