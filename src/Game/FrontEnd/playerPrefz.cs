@@ -26,8 +26,9 @@ public static class playerPrefz
     public static int getCurrentSword(GameRuntime? runtime = null) => Constants.Prefs(runtime).GetInt(Constants.PrefKeys.CurrentSword, 0);
 
     /// <summary>
-    /// Adds coins; the gameplay scene's payments go through here. The balance stops at the ends of
-    /// its 32-bit range instead of wrapping round to a negative one (the file may hold any value).
+    /// Adds coins; every payment (drop-offs, completions, the shop's coin video) goes through here.
+    /// The balance stops at the ends of its 32-bit range instead of wrapping round to a negative one
+    /// (the file may hold any value).
     /// </summary>
     public static void AddCash(int amount, GameRuntime? runtime = null) =>
         setCash((int)Math.Clamp((long)getCash(runtime) + amount, int.MinValue, int.MaxValue), runtime);

@@ -161,7 +161,7 @@ public sealed class shop_script : Behaviour
 
     public void giveReward()
     {
-        playerPrefz.setCash(playerPrefz.getCash(Runtime) + VideoReward, Runtime);
+        playerPrefz.AddCash(VideoReward, Runtime);
         refreshCash();
     }
 

@@ -205,6 +205,19 @@ public sealed class ShopTests
         Assert.Equal(300, w.Cash);
     }
 
+    [Theory]
+    [InlineData(2_147_483_600, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-50, 50)]
+    public void A_coin_video_stops_at_the_top_of_the_balance_instead_of_wrapping(int before, int after)
+    {
+        using var w = new ShopWorld(cash: before);
+        w.Click(ShopScreens.EarnCoinsButton);
+        w.FinishVideo(completed: true);
+        Assert.Equal(after, w.Cash);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$", w.TextOf(ShopScreens.CoinsTextName));
+    }
+
     [Fact]
     public void A_completed_video_from_the_pop_up_pays_and_closes_it()
     {

@@ -131,6 +131,22 @@ public sealed class TriggerTests
         Assert.True(w.Manager.IsEnding);
     }
 
+    [Theory]
+    [InlineData(2_147_483_630, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void A_drop_off_stops_at_the_top_of_the_balance_instead_of_wrapping(int before, int after)
+    {
+        using var w = new LevelWorld();
+        w.Runtime.Preferences.SetInt("CASH", before);
+        w.Play();
+        var (_, dropOff) = OneGroup(w);
+        w.Passengers.passengersDestination[0].SetActive(true);
+        w.MoveVehicleTo(dropOff.Transform.Position);
+        w.Step();
+        Assert.Equal(after, w.Cash);
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(GamePlayScreens.CoinsTextName));
+    }
+
     [Fact]
     public void Staying_at_the_drop_off_lets_the_group_off_and_a_new_group_waits()
     {
