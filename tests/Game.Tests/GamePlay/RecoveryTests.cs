@@ -21,13 +21,23 @@ public class RecoveryTests
         return run;
     }
 
-    /// <summary>Puts the vehicle a lane to the left of its start, turned 40 degrees away from its line, its nose against a wall.</summary>
-    private static void WedgeAgainstAWall(GamePlayRun run)
+    /// <summary>Where the vehicle is wedged: at the start, or midway along the route's longest leg, facing along it.</summary>
+    private static Pose WedgePlace(LevelData level, bool midRoute)
+    {
+        if (!midRoute) return level.Start;
+        var points = level.Waypoints.Select(w => w.Point).ToArray();
+        var i = Enumerable.Range(0, points.Length - 1).MaxBy(j => Vector2.Distance(points[j], points[j + 1]));
+        var mid = (points[i] + points[i + 1]) / 2f;
+        var leg = points[i + 1] - points[i];
+        return new Pose(mid.X, mid.Y, MathF.Atan2(leg.X, leg.Y) * 180f / MathF.PI);
+    }
+
+    /// <summary>Puts the vehicle a lane to the left of a place on its route, turned 40 degrees away from its line, its nose against a wall.</summary>
+    private static void WedgeAgainstAWall(GamePlayRun run, Pose place)
     {
         var v = run.Level.Vehicle.Transform;
-        var start = run.Level.Data.Start;
-        var at = v.Position + new Vector3(-start.Forward.Y, 0f, start.Forward.X) * 3.5f;
-        var yaw = (start.Heading - 40f) * MathF.PI / 180f;
+        var at = new Vector3(place.X, v.Position.Y, place.Z) + new Vector3(-place.Forward.Y, 0f, place.Forward.X) * 3.5f;
+        var yaw = (place.Heading - 40f) * MathF.PI / 180f;
         v.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
         var forward = new Vector3(MathF.Sin(yaw), 0f, MathF.Cos(yaw));
         var halfLength = run.Level.Vehicle.GetComponent<BoxCollider>()!.Size.Z / 2f;
@@ -36,22 +46,39 @@ public class RecoveryTests
         wall.AddComponent<BoxCollider>(c => c.Size = new Vector3(12f, 3f, 0.6f));
     }
 
-    private static float DistanceToLine(LevelData level, Vector2 p, out Vector2 direction)
+    /// <summary>
+    /// How far <paramref name="p"/> is from the level's waypoint line, and the way the level drives
+    /// there: from the nearer waypoint of the nearest leg to the one after it, in the data's order.
+    /// </summary>
+    private static float DistanceToLine(LevelData level, Vector2 p, out Vector2 onward)
     {
-        var (q, d) = VehicleRecovery.NearestOnRoute(level.Waypoints.Select(w => w.Point).ToArray(), p);
-        direction = d;
-        return Vector2.Distance(p, q);
+        var points = level.Waypoints.Select(w => w.Point).ToArray();
+        var best = float.MaxValue;
+        onward = Vector2.Zero;
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            var leg = points[i + 1] - points[i];
+            if (leg.LengthSquared() < 1e-6f) continue;
+            var t = Math.Clamp(Vector2.Dot(p - points[i], leg) / leg.LengthSquared(), 0f, 1f);
+            var gap = Vector2.Distance(p, points[i] + leg * t);
+            if (gap >= best) continue;
+            best = gap;
+            onward = Vector2.Normalize(leg);
+        }
+        return best;
     }
 
     [Theory]
-    [InlineData(1, Key.R)]
-    [InlineData(11, Key.R)]
-    [InlineData(11, Key.None)]
-    public void A_stuck_vehicle_is_offered_the_reset_and_lands_on_its_route(int number, Key key)
+    [InlineData(1, Key.R, false)]
+    [InlineData(11, Key.R, false)]
+    [InlineData(11, Key.None, false)]
+    [InlineData(8, Key.R, true)]
+    [InlineData(11, Key.R, true)]
+    public void A_stuck_vehicle_is_offered_the_reset_and_lands_on_its_route(int number, Key key, bool midRoute)
     {
         using var run = Started(number);
         var level = run.Level;
-        WedgeAgainstAWall(run);
+        WedgeAgainstAWall(run, WedgePlace(level.Data, midRoute));
         var input = run.Runtime.Input;
         input.SetVirtualKey(Key.W, true);
         run.Frames(60 * 2);
@@ -75,11 +102,11 @@ public class RecoveryTests
         run.Frames(30);
 
         var p = level.Vehicle.Transform.Position;
-        var gap = DistanceToLine(level.Data, new Vector2(p.X, p.Z), out var along);
+        var gap = DistanceToLine(level.Data, new Vector2(p.X, p.Z), out var onward);
         Assert.True(gap < 0.3f, $"the vehicle is {gap:0.0} m from its route");
         var f = level.Vehicle.Transform.Forward;
-        var off = LevelValidator.AngleBetween(new Vector2(f.X, f.Z), along);
-        Assert.True(off < 3f, $"the vehicle faces {off:0} degrees off its route");
+        var off = LevelValidator.AngleBetween(new Vector2(f.X, f.Z), onward);
+        Assert.True(off < 3f, $"the vehicle faces {off:0} degrees off the way its route goes on");
         Assert.True(level.Controller.SpeedKmh < 1f, $"moving at {level.Controller.SpeedKmh:0} km/h");
         Assert.False(level.Recovery.Offered);
         if (level.Trailer is not null)
