@@ -243,6 +243,149 @@ public sealed class TrafficTests
         Assert.True(GapToVehicle(run, car) < 0.3f, "the vehicle never reached the car");
     }
 
+    /// <summary>
+    /// The whole town's lanes full of cars, with a stand-in for the player's vehicle: a bus-sized
+    /// kinematic box that the test places and sets moving, well away at first.
+    /// </summary>
+    private sealed class BusyTown : IDisposable
+    {
+        public static readonly Vector2 Away = new(3000f, 3000f);
+
+        public BusyTown(int seed)
+        {
+            T = new TestRuntime(new RuntimeOptions { Seed = seed });
+            Player = T.Runtime.CreateObject("Player");
+            Player.AddComponent<BoxCollider>(c => c.Size = new Vector3(2.5f, 3f, 12f));
+            Body = Player.AddComponent<Rigidbody>(b => b.BodyType = RigidbodyType.Kinematic);
+            Put(Away, Vector2.UnitY);
+            Traffic = TownTraffic.Build(T.Runtime, Layout, null, Player, null, cars: 70, walkers: 0).Traffic;
+        }
+
+        public TestRuntime T { get; }
+        public GameObject Player { get; }
+        public Rigidbody Body { get; }
+        public TrafficSystem Traffic { get; }
+        public float HalfLength => Player.GetComponent<BoxCollider>()!.Size.Z / 2f;
+
+        public void Put(Vector2 at, Vector2 facing, float speed = 0f)
+        {
+            Player.Transform.SetPositionAndRotation(new Vector3(at.X, 0f, at.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(facing.X, facing.Y)));
+            Body.Velocity = new Vector3(facing.X, 0f, facing.Y) * speed;
+        }
+
+        public void Frames(int n) => T.Step(n, GamePlayRun.FrameSeconds);
+
+        public void Dispose() => T.Dispose();
+    }
+
+    /// <summary>A car on the move with a junction ahead, between 15 and 40 m short of its stop line.</summary>
+    private static int CarNearingAJunction(BusyTown town)
+    {
+        for (var tries = 0; tries < 60 * 60; tries++)
+        {
+            var cars = town.Traffic.Cars;
+            for (var i = 0; i < cars.Length; i++)
+            {
+                var lane = town.Traffic.Graph.Paths[cars[i].Path];
+                var toLine = lane.Length - cars[i].Distance;
+                if (!lane.IsConnector && lane.EndJunction >= 0 && cars[i].NextPath >= 0 && cars[i].Speed > 3f && toLine is > 15f and < 40f) return i;
+            }
+            town.Frames(1);
+        }
+        throw new InvalidOperationException("no car nearing a junction");
+    }
+
+    private static bool InJunction(BusyTown town, int car, int junction) =>
+        town.Traffic.Graph.Paths[town.Traffic.Cars[car].Path] is { IsConnector: true } p && p.Junction == junction;
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_waits_at_the_line_while_the_player_stands_in_the_junction_or_heads_into_it(bool heading)
+    {
+        using var town = new BusyTown(seed: 3);
+        var car = CarNearingAJunction(town);
+        var graph = town.Traffic.Graph;
+        var lane = graph.Paths[town.Traffic.Cars[car].Path];
+        var junction = lane.EndJunction;
+        var centre = graph.Junctions[junction];
+        var along = Vector2.Normalize(lane.End - lane.Start);
+        // The oncoming half of the road: in the junction, but not in the car's way ahead.
+        var fromCentre = lane.End - centre;
+        var oncoming = centre - (fromCentre - along * Vector2.Dot(fromCentre, along));
+        town.Put(oncoming, -along);
+
+        var stood = 0;
+        for (var f = 0; f < 60 * 20 && stood < 60; f++)
+        {
+            town.Frames(1);
+            Assert.False(InJunction(town, car, junction), "the car went into the junction the player stands in");
+            var state = town.Traffic.Cars[car];
+            if (state.Speed < 0.05f && graph.Paths[state.Path].Length - state.Distance < 0.6f) stood++;
+        }
+        Assert.True(stood >= 60, "the car never stood at its stop line");
+
+        if (heading)
+        {
+            // Coming at the junction from 50 m beyond it at 5 m/s: its square under eight seconds away,
+            // yet outside the standing clearance for the three seconds watched.
+            town.Put(oncoming + along * 50f, -along, speed: 5f);
+            for (var f = 0; f < 60 * 3; f++)
+            {
+                town.Frames(1);
+                Assert.False(InJunction(town, car, junction), "the car went into the junction the player is heading for");
+            }
+        }
+        else
+        {
+            for (var f = 0; f < 60 * 3; f++)
+            {
+                town.Frames(1);
+                Assert.False(InJunction(town, car, junction), "the car went into the junction the player stands in");
+            }
+        }
+
+        // With the player gone, the car goes.
+        town.Put(BusyTown.Away, Vector2.UnitY);
+        var went = false;
+        for (var f = 0; f < 60 * 10 && !went; f++)
+        {
+            town.Frames(1);
+            went = InJunction(town, car, junction);
+        }
+        Assert.True(went, "the car did not go once the player had left");
+    }
+
+    [Fact]
+    public void A_car_the_player_touches_stands_still_and_drives_on_once_free()
+    {
+        using var town = new BusyTown(seed: 5);
+        var car = -1;
+        for (var tries = 0; tries < 60 * 60 && car < 0; tries++)
+        {
+            town.Frames(1);
+            var cars = town.Traffic.Cars;
+            for (var i = 0; i < cars.Length && car < 0; i++)
+            {
+                var lane = town.Traffic.Graph.Paths[cars[i].Path];
+                if (!lane.IsConnector && cars[i].Speed > 5f && lane.Length - cars[i].Distance > 40f) car = i;
+            }
+        }
+        Assert.True(car >= 0, "no car on the move");
+
+        // The player's nose against the car's tail, so nothing of it lies ahead of the car.
+        var state = town.Traffic.Cars[car];
+        town.Put(state.Position - state.Direction * (state.HalfLength + town.HalfLength + 0.2f), state.Direction);
+        var touchedAt = state.Position;
+        town.Frames(60 * 2);
+        var moved = Vector2.Distance(touchedAt, town.Traffic.Cars[car].Position);
+        Assert.True(moved < 0.3f, $"the car drove {moved:F1} m on after the player touched it");
+
+        town.Put(BusyTown.Away, Vector2.UnitY);
+        town.Frames(60 * 3);
+        Assert.True(Vector2.Distance(touchedAt, town.Traffic.Cars[car].Position) > 3f, "the car stayed put once free");
+    }
+
     [Fact]
     public void Cars_far_from_the_player_keep_their_pace()
     {
