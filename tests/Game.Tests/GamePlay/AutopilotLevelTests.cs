@@ -28,10 +28,10 @@ public class AutopilotLevelTests
         Assert.Equal(number, result.Level);
         Assert.Equal(level.TimeLimit, result.Limit);
         Assert.True(result.Remaining > 0, result.Line);
-        // Each drop-off adds a hit: the obstacles themselves must not have been touched.
-        Assert.Equal(level.PassengerGroups.Count > 0 ? 1 : 0, Constants.obstacleHitCount);
-        // A completion pays 100, each drop-off 25 more.
-        Assert.Equal(100 + 25 * Constants.obstacleHitCount, result.Coins);
+        // No obstacle touched, and a drop-off is no hit.
+        Assert.Equal(0, Constants.obstacleHitCount);
+        // A completion pays 100, each group's drop-off 25 more.
+        Assert.Equal(100 + 25 * level.PassengerGroups.Count, result.Coins);
     }
 
     /// <summary>
@@ -57,7 +57,7 @@ public class AutopilotLevelTests
         Assert.NotNull(result);
         Assert.True(result.Completed, $"{result.Line}; hits {Constants.obstacleHitCount}");
         Assert.True(result.Remaining >= 0.1f * level.TimeLimit, $"only {result.Remaining} s of {level.TimeLimit} left: {result.Line}");
-        Assert.Equal(level.PassengerGroups.Count > 0 ? 1 : 0, Constants.obstacleHitCount);
+        Assert.Equal(0, Constants.obstacleHitCount);
         Assert.True(topSpeed <= controller.MaxSpeedKmh * AutopilotDriver.CarefulSpeedShare + 0.5f, $"drove at {topSpeed:0.0} km/h");
     }
 
