@@ -136,25 +136,37 @@ public sealed partial class UiSystem
         return best;
     }
 
-    private static Vector2 Centre(Button b) => b.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+    private static Vector2 Centre(Button b) => RectOf(b).Center;
 
-    /// <summary>The nearest reachable button in a direction, weighing sideways distance more than distance ahead.</summary>
+    private static Rect RectOf(Button b) => b.GetComponent<RectTransform>()?.ScreenRect ?? default;
+
+    /// <summary>
+    /// The nearest reachable button in a direction: first among those in line with the focused one
+    /// (their extents across the direction overlap, as a row of tiles and its page arrow), then
+    /// among those within 45 degrees of it, then any further that way.
+    /// </summary>
     private Button? Neighbour(Button from, Vector2 dir)
     {
-        var origin = Centre(from);
+        var a = RectOf(from);
+        var origin = a.Center;
         Button? best = null;
-        var bestScore = float.MaxValue;
+        var bestTier = int.MaxValue;
+        var bestDistance = float.MaxValue;
         foreach (var c in _candidates)
         {
             if (c == from) continue;
-            var d = Centre(c) - origin;
+            var r = RectOf(c);
+            var d = r.Center - origin;
             var ahead = Vector2.Dot(d, dir);
             if (ahead <= 1f) continue;
             var side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            var score = ahead + side * 2f;
-            if (score < bestScore)
+            var inLine = dir.X != 0 ? a.Y < r.YMax && r.Y < a.YMax : a.X < r.XMax && r.X < a.XMax;
+            var tier = inLine ? 0 : side <= ahead ? 1 : 2;
+            var distance = d.Length();
+            if (tier < bestTier || (tier == bestTier && distance < bestDistance))
             {
-                bestScore = score;
+                bestTier = tier;
+                bestDistance = distance;
                 best = c;
             }
         }

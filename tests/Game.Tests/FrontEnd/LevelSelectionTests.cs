@@ -1,4 +1,5 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.Scenes;
@@ -183,5 +184,21 @@ public sealed class LevelSelectionTests
         using var w = Open(2);
         w.Step();
         Assert.Equal(MainMenuScene.LevelButton(2), w.Runtime.UI.Focused?.Name);
+    }
+
+    [Fact]
+    public void Right_from_the_only_playable_level_goes_to_the_page_arrow_in_its_row()
+    {
+        using var w = Open();
+        w.Press(Key.Right); // shows the focus
+        Assert.Equal(MainMenuScene.LevelButton(0), w.Runtime.UI.Focused?.Name);
+        w.Press(Key.Right);
+        Assert.Equal(MainMenuScene.LevelsRightButton, w.Runtime.UI.Focused?.Name);
+        w.Press(Key.Enter);
+        w.Seconds(0.6f);
+        Assert.Equal(1, w.Levels.current_Index);
+        // Down from the arrow reaches the unlock button below the tiles.
+        w.Press(Key.Down);
+        Assert.Equal(MainMenuScene.UnlockLevelVideoButton, w.Runtime.UI.Focused?.Name);
     }
 }
