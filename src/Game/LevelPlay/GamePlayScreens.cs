@@ -146,6 +146,10 @@ public sealed class GamePlayScreens
             k.Resume = pause.Resume;
         });
 
+        var cover = new HudCover(Hud);
+        foreach (var screen in new[] { objective.Screen, pause.Screen, fail.Screen, complete.Screen, rateUs.Screen, loading })
+            screen.AddComponent<HudBehindScreens>(h => h.Cover = cover);
+
         Timer = _rt.CreateObject("TimeController").AddComponent<timeController>(t =>
         {
             t.timerUI = hud.TimerPanel;
@@ -166,7 +170,7 @@ public sealed class GamePlayScreens
 
     private sealed record RateUsParts(GameObject Screen, Button Rate, Button NotNow);
 
-    /// <summary>The head-up counters: shown by the timer's start, they take no clicks.</summary>
+    /// <summary>The head-up counters: shown by the timer's start while no screen is over the level; they take no clicks.</summary>
     private HudParts BuildHud()
     {
         Hud = Node(HudName, Canvas, r => r.Stretch());
