@@ -6,16 +6,18 @@ namespace TransitDrive.Engine.UI;
 
 /// <summary>
 /// Keyboard and gamepad focus: arrows or the d-pad move it between the reachable buttons of the
-/// topmost <see cref="FocusScope"/>, Enter or A presses the focused button, Escape or B presses
-/// the scope's cancel button. A button is reachable when it is active, interactable, on screen
-/// and the topmost thing under its own centre, so whatever covers a scope (another panel, an ad,
-/// an alert) keeps the keys off it.
+/// <see cref="ModalLayer"/> that has the keys, or else of the topmost <see cref="FocusScope"/>;
+/// Enter or A presses the focused button, Escape or B presses the scope's cancel button or the
+/// layer's close. A button is reachable when it is active, interactable, on screen and the
+/// topmost thing under its own centre, so whatever covers a scope (another panel, an ad, an
+/// alert) keeps the keys off it.
 /// </summary>
 public sealed partial class UiSystem
 {
     private readonly List<FocusScope> _liveScopes = [];
     private readonly List<Button> _candidates = [];
     private FocusScope? _scope;
+    private ModalLayer? _modal;
     private Button? _focused;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
 
@@ -97,24 +99,45 @@ public sealed partial class UiSystem
 
     private void RefreshScope()
     {
-        var scope = TopmostScope();
-        if (scope != _scope)
+        // A layer that is up has the keys, so the scope beneath keeps its focus for when it goes.
+        var modal = TopModal;
+        var scope = modal is null ? TopmostScope() : null;
+        if (scope != _scope || modal != _modal)
         {
             if (_scope is { IsAlive: true } old) old.LastFocused = _focused;
             _scope = scope;
+            _modal = modal;
             _focused = null;
         }
         _candidates.Clear();
-        if (scope is null) return;
-        CollectButtons(scope.GameObject);
-        if (_focused is not null && !_candidates.Contains(_focused)) _focused = null;
-        if (_focused is null)
+        if (modal is not null)
         {
-            if (scope.LastFocused is { } last && _candidates.Contains(last)) _focused = last;
-            else if (scope.Default is { } d && _candidates.Contains(d)) _focused = d;
-            else if (_candidates.Count > 0) _focused = FirstInReadingOrder();
+            if (!modal.TakesFocus)
+            {
+                _focused = null;
+                return;
+            }
+            Layout();
+            CollectButtons(modal.GameObject);
         }
+        else if (scope is not null)
+        {
+            CollectButtons(scope.GameObject);
+        }
+        else
+        {
+            return;
+        }
+        if (_focused is not null && !_candidates.Contains(_focused)) _focused = null;
+        if (_focused is not null) return;
+        // An ad's focus starts on its close button, so Enter gets past it rather than into it.
+        if (modal is not null) _focused = FirstOf(modal.CloseButton, modal.MainButton);
+        else _focused = FirstOf(scope!.LastFocused, scope.Default);
+        if (_focused is null && _candidates.Count > 0) _focused = FirstInReadingOrder();
     }
+
+    private Button? FirstOf(Button? a, Button? b) =>
+        a is not null && _candidates.Contains(a) ? a : b is not null && _candidates.Contains(b) ? b : null;
 
     private void CollectButtons(GameObject go)
     {
@@ -136,25 +159,37 @@ public sealed partial class UiSystem
         return best;
     }
 
-    private static Vector2 Centre(Button b) => b.GetComponent<RectTransform>()?.ScreenRect.Center ?? Vector2.Zero;
+    private static Vector2 Centre(Button b) => RectOf(b).Center;
 
-    /// <summary>The nearest reachable button in a direction, weighing sideways distance more than distance ahead.</summary>
+    private static Rect RectOf(Button b) => b.GetComponent<RectTransform>()?.ScreenRect ?? default;
+
+    /// <summary>
+    /// The nearest reachable button in a direction: first among those in line with the focused one
+    /// (their extents across the direction overlap, as a row of tiles and its page arrow), then
+    /// among those within 45 degrees of it, then any further that way.
+    /// </summary>
     private Button? Neighbour(Button from, Vector2 dir)
     {
-        var origin = Centre(from);
+        var a = RectOf(from);
+        var origin = a.Center;
         Button? best = null;
-        var bestScore = float.MaxValue;
+        var bestTier = int.MaxValue;
+        var bestDistance = float.MaxValue;
         foreach (var c in _candidates)
         {
             if (c == from) continue;
-            var d = Centre(c) - origin;
+            var r = RectOf(c);
+            var d = r.Center - origin;
             var ahead = Vector2.Dot(d, dir);
             if (ahead <= 1f) continue;
             var side = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
-            var score = ahead + side * 2f;
-            if (score < bestScore)
+            var inLine = dir.X != 0 ? a.Y < r.YMax && r.Y < a.YMax : a.X < r.XMax && r.X < a.XMax;
+            var tier = inLine ? 0 : side <= ahead ? 1 : 2;
+            var distance = d.Length();
+            if (tier < bestTier || (tier == bestTier && distance < bestDistance))
             {
-                bestScore = score;
+                bestTier = tier;
+                bestDistance = distance;
                 best = c;
             }
         }
@@ -174,32 +209,46 @@ public sealed partial class UiSystem
             if (_hovered is { IsAlive: true } h && _candidates.Contains(h)) _focused = h;
         }
         _lastPointer = pointer;
-        if (_scope is null) return;
+        // A layer's keys were taken before the frame's hooks, and the game reads none of them.
+        if (_scope is null || _modal is not null) return;
+        NavigateByKeys(raw: false, _scope.Cancel is { } cancel && IsReachable(cancel) ? cancel : null);
+    }
 
-        var dir = Vector2.Zero;
-        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DPadUp)) dir = new Vector2(0, -1);
-        else if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DPadDown)) dir = new Vector2(0, 1);
-        else if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DPadLeft)) dir = new Vector2(-1, 0);
-        else if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DPadRight)) dir = new Vector2(1, 0);
-        if (dir != Vector2.Zero)
+    /// <summary>The keys of a layer that is up, read past the hold it puts on them for the game.</summary>
+    private void NavigateLayer(ModalLayer layer)
+    {
+        RefreshScope();
+        NavigateByKeys(raw: true, layer.CloseButton);
+    }
+
+    private void NavigateByKeys(bool raw, Button? cancel)
+    {
+        var input = _runtime.Input;
+        bool KeyDown(Key k) => raw ? input.PressedThisFrame(k) : input.GetKeyDown(k);
+        bool PadDown(GamepadButton b) => raw ? input.PressedThisFrame(b) : input.GetGamepadButtonDown(b);
+        // Back first: it never lands anywhere the player did not ask for.
+        if (KeyDown(Key.Escape) || PadDown(GamepadButton.B))
         {
-            // The first press only shows where the focus is.
-            if (FocusVisible && _focused is not null && Neighbour(_focused, dir) is { } next) _focused = next;
-            FocusVisible = _focused is not null;
+            Press(cancel);
             return;
         }
 
-        if (input.GetKeyDown(Key.Enter) || input.GetGamepadButtonDown(GamepadButton.A))
+        if (KeyDown(Key.Enter) || PadDown(GamepadButton.A))
         {
             if (_focused is null) return;
-            FocusVisible = FocusVisible || input.GetGamepadButtonDown(GamepadButton.A);
+            FocusVisible = FocusVisible || PadDown(GamepadButton.A);
             _focused.Click();
             return;
         }
 
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.B))
-        {
-            if (_scope.Cancel is { } cancel && IsReachable(cancel)) cancel.Click();
-        }
+        var dir = Vector2.Zero;
+        if (KeyDown(Key.Up) || PadDown(GamepadButton.DPadUp)) dir = new Vector2(0, -1);
+        else if (KeyDown(Key.Down) || PadDown(GamepadButton.DPadDown)) dir = new Vector2(0, 1);
+        else if (KeyDown(Key.Left) || PadDown(GamepadButton.DPadLeft)) dir = new Vector2(-1, 0);
+        else if (KeyDown(Key.Right) || PadDown(GamepadButton.DPadRight)) dir = new Vector2(1, 0);
+        if (dir == Vector2.Zero) return;
+        // The first press only shows where the focus is.
+        if (FocusVisible && _focused is not null && Neighbour(_focused, dir) is { } next) _focused = next;
+        FocusVisible = _focused is not null;
     }
 }

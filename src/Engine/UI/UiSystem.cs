@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Input;
 
 namespace TransitDrive.Engine.UI;
 
@@ -60,16 +59,9 @@ public sealed partial class UiSystem
     /// </summary>
     internal void ProcessModalKeys()
     {
-        var input = _runtime.Input;
         var top = TopModal;
-        input.HeldByModal = top is not null;
-        if (top is null) return;
-        if (input.PressedThisFrame(Key.Escape) || input.PressedThisFrame(GamepadButton.B))
-        {
-            Press(top.CloseButton);
-            return;
-        }
-        if (input.PressedThisFrame(Key.Enter) || input.PressedThisFrame(GamepadButton.A)) Press(top.MainButton);
+        _runtime.Input.HeldByModal = top is not null;
+        if (top is not null) NavigateLayer(top);
     }
 
     private static void Press(Button? button)

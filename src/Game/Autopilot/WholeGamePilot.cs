@@ -130,13 +130,14 @@ public sealed class WholeGamePilot : Behaviour
     /// <summary>The highest level the selection offers, paging to it first.</summary>
     private string? LevelTarget()
     {
-        var ui = Runtime.UI;
+        // As many levels as the selection has buttons.
+        var levels = Runtime.FindObjectOfType<FrontEnd.LevelSelectionScript>()?.buttons ?? [];
         var highest = -1;
         var shownPage = -1;
-        for (var i = 0; i < Constants.TOTAL_LEVELS; i++)
+        for (var i = 0; i < levels.Length; i++)
         {
-            var go = ui.FindUiObject(MainMenuScene.LevelButton(i));
-            if (go is null) continue;
+            var go = levels[i];
+            if (go is not { IsAlive: true, ActiveInHierarchy: true }) continue;
             if (go.GetComponent<Button>() is { Interactable: true }) highest = i;
             if (shownPage < 0 && OnScreen(go)) shownPage = i / MainMenuScene.LevelsPerPage;
         }

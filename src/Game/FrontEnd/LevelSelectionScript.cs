@@ -8,9 +8,9 @@ using TransitDrive.Sdk.Ads;
 namespace TransitDrive.Game.FrontEnd;
 
 /// <summary>
-/// The level-selection panel: three pages of level buttons slid in and out by two shifters;
-/// levels up to the highest unlocked one are playable and show their number and stars; a
-/// rewarded video unlocks one more.
+/// The level-selection panel: pages of level buttons slid in and out by two shifters; levels up
+/// to the highest unlocked one are playable and show their number and stars; a rewarded video
+/// unlocks one more.
 /// </summary>
 public sealed class LevelSelectionScript : Behaviour
 {
@@ -18,9 +18,8 @@ public sealed class LevelSelectionScript : Behaviour
     public const string UnlockedLogLine = "One Level Unlocked";
     public const string FailLogLine = "Fail";
 
-    public GameObject? levelsGroup1;
-    public GameObject? levelsGroup2;
-    public GameObject? levelsGroup3;
+    /// <summary>The pages of level buttons, in order: as many as the levels need.</summary>
+    public GameObject[] levelsGroups = [];
     public GameObject? leftShifterBtn;
     public GameObject? rightShifterBtn;
 
@@ -36,17 +35,18 @@ public sealed class LevelSelectionScript : Behaviour
     /// <summary>Where the group in view stands.</summary>
     public Transform? leftPos;
 
-    /// <summary>The page in view, 0 to 2; kept while the panel is closed.</summary>
+    /// <summary>The page in view, from 0 to the last page; kept while the panel is closed.</summary>
     public int current_Index;
+
+    private int LastPage => levelsGroups.Length - 1;
 
     /// <summary>The panel's keyboard scope: its default follows the page in view.</summary>
     public FocusScope? Focus;
 
     protected override void OnEnable()
     {
-        Place(levelsGroup1, leftPos);
-        Place(levelsGroup2, rightPos);
-        Place(levelsGroup3, farRight);
+        // The first page in view, the second waiting on the right, the rest further off.
+        for (var g = 0; g < levelsGroups.Length; g++) Place(levelsGroups[g], g == 0 ? leftPos : g == 1 ? rightPos : farRight);
         UpdateLevelsUI();
     }
 
@@ -84,7 +84,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void RightShifterClick()
     {
         current_Index++;
-        if (current_Index == 2)
+        if (current_Index == LastPage)
         {
             SetInteractable(rightShifterBtn, false);
             SetInteractable(leftShifterBtn, true);
@@ -113,18 +113,23 @@ public sealed class LevelSelectionScript : Behaviour
 
     public void Change_Button_Groups(int index)
     {
-        (Transform? a, Transform? b, Transform? c) to = index switch
-        {
-            0 => (leftPos, rightPos, rightPos),
-            1 => (rightPos, leftPos, farRight),
-            2 => (farRight, rightPos, leftPos),
-            _ => (null, null, null),
-        };
-        if (to.a is null) return;
-        Slide(levelsGroup1, to.a);
-        Slide(levelsGroup2, to.b);
-        Slide(levelsGroup3, to.c);
+        if (index < 0 || index > LastPage) return;
+        for (var g = 0; g < levelsGroups.Length; g++) Slide(levelsGroups[g], AnchorFor(g, index));
         FocusPageInView();
+    }
+
+    /// <summary>
+    /// Where page <paramref name="group"/> goes with page <paramref name="page"/> in view: that page
+    /// at the left anchor, the one before it on the right, the others far right, except that with
+    /// the first page in view all the others wait on the right. Three pages give the panel's
+    /// original paging table.
+    /// </summary>
+    private Transform? AnchorFor(int group, int page)
+    {
+        if (group == page) return leftPos;
+        if (group == page - 1) return rightPos;
+        if (group > page) return page == 0 ? rightPos : farRight;
+        return farRight;
     }
 
     public void UnlockOneLevelByRewardedVideo()
@@ -151,13 +156,9 @@ public sealed class LevelSelectionScript : Behaviour
         }
     }
 
-    /// <summary>The group that stands at <see cref="leftPos"/> once the slides end, by the paging table.</summary>
-    private GameObject? GroupInView() => current_Index switch
-    {
-        1 => levelsGroup2,
-        2 => levelsGroup3,
-        _ => levelsGroup1,
-    };
+    /// <summary>The group that stands at <see cref="leftPos"/> once the slides end; an index off the pages moves nothing, so the first stays.</summary>
+    private GameObject? GroupInView() =>
+        levelsGroups.Length == 0 ? null : levelsGroups[current_Index >= 0 && current_Index <= LastPage ? current_Index : 0];
 
     /// <summary>Keyboard focus starts on the highest playable level of the page in view.</summary>
     private void FocusPageInView()
@@ -168,7 +169,8 @@ public sealed class LevelSelectionScript : Behaviour
         foreach (var b in buttons)
             if (b is not null && group is not null && b.Transform.Parent == group.Transform && b.GetComponent<Button>() is { Interactable: true } button)
                 pick = button;
-        Focus.Default = pick ?? rightShifterBtn?.GetComponent<Button>();
+        // A page of locked levels: the shifter that still turns, so a run of Enter presses never lands on BACK.
+        Focus.Default = pick ?? (IsInteractable(rightShifterBtn) ? rightShifterBtn : leftShifterBtn)?.GetComponent<Button>();
     }
 
     private static void Place(GameObject? group, Transform? anchor)

@@ -45,6 +45,8 @@ public sealed class MenusManager : Behaviour
         switch (btnNo)
         {
             case 1:
+                // The icon's canvas lies above the menu's: shown, it would sit undimmed over the question.
+                Icons?.HideIcons();
                 _exitScreen?.SetActive(true);
                 break;
             case 2:
@@ -95,6 +97,7 @@ public sealed class MenusManager : Behaviour
         }
         _exitScreen?.SetActive(false);
         _mainmenuScreen?.SetActive(true);
+        Icons?.ShowIcons(ScreeName.MainMenu);
     }
 
     public void GTLevelSelection_OnLvlClicked(int no)

@@ -48,6 +48,9 @@ public sealed class shop_script : Behaviour
     /// <summary>Loads the level with its loading picture; without one the shop loads the scene itself.</summary>
     public MenusManager? Menu;
 
+    /// <summary>The shop's keyboard scope: its first focus is PLAY, or BUY where a locked item shows it instead.</summary>
+    public FocusScope? Focus;
+
     private int Items => listWeapons?.ChildCount ?? 0;
 
     protected override void OnEnable() => ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.ShopOpen);
@@ -97,6 +100,7 @@ public sealed class shop_script : Behaviour
             playButton?.SetActive(false);
             if (buyText is not null) buyText.Content = Money(pricesWeapons[currentItem]);
         }
+        if (Focus is not null) Focus.Default = (playButton is { ActiveSelf: true } ? playButton : buyButton)?.GetComponent<Button>();
     }
 
     public void right()

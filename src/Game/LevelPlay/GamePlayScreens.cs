@@ -146,6 +146,10 @@ public sealed class GamePlayScreens
             k.Resume = pause.Resume;
         });
 
+        var cover = new HudCover(Hud);
+        foreach (var screen in new[] { objective.Screen, pause.Screen, fail.Screen, complete.Screen, rateUs.Screen, loading })
+            screen.AddComponent<HudBehindScreens>(h => h.Cover = cover);
+
         Timer = _rt.CreateObject("TimeController").AddComponent<timeController>(t =>
         {
             t.timerUI = hud.TimerPanel;
@@ -166,7 +170,7 @@ public sealed class GamePlayScreens
 
     private sealed record RateUsParts(GameObject Screen, Button Rate, Button NotNow);
 
-    /// <summary>The head-up counters: shown by the timer's start, they take no clicks.</summary>
+    /// <summary>The head-up counters: shown by the timer's start while no screen is over the level; they take no clicks.</summary>
     private HudParts BuildHud()
     {
         Hud = Node(HudName, Canvas, r => r.Stretch());
@@ -270,6 +274,7 @@ public sealed class GamePlayScreens
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 104), new Vector2(540, 90)));
         var rate = MakeButton(rateCard, RateButton, "RATE", Go, new Vector2(0.5f, 1), new Vector2(-130, -40), UiStyle.ButtonSize);
         var notNow = MakeButton(rateCard, NotNowButton, "NOT NOW", Grey, new Vector2(0.5f, 1), new Vector2(130, -40), UiStyle.ButtonSize);
+        rateUs.GetComponent<FocusScope>()!.Cancel = notNow;
         return new RateUsParts(rateUs, rate, notNow);
     }
 
@@ -323,13 +328,14 @@ public sealed class GamePlayScreens
     }
 
     /// <summary>
-    /// A full-screen dimmed panel, which also keeps clicks off what lies beneath, with a card in
-    /// the middle of the room the ads leave.
+    /// A full-screen dimmed panel, which also keeps clicks and keys off what lies beneath, with a
+    /// card in the middle of the room the ads leave.
     /// </summary>
     private GameObject Screen(string name, Vector2 cardSize, out GameObject card, Vector2? cardOffset = null)
     {
         var screen = Node(name, Canvas, r => r.Stretch(), active: false);
         screen.AddComponent<Panel>(UiStyle.AsShade);
+        screen.AddComponent<FocusScope>();
         var m = _margins;
         var area = Node(CardAreaName, screen, r => r.Stretch(m.Left, m.Top, m.Right, m.Bottom));
         card = Node(name + "Card", area, r => r.Anchor(new Vector2(0.5f, 0.5f), cardOffset ?? Vector2.Zero, cardSize));

@@ -67,7 +67,7 @@ public static class MainMenuScene
 
     public static void Register(GameRuntime runtime) => runtime.Scenes.Register(Name, rt => Build(rt));
 
-    public static MainMenu Build(GameRuntime rt)
+    public static MainMenu Build(GameRuntime rt, int levelCount = Constants.TOTAL_LEVELS)
     {
         var ui = new MenuUi(rt);
         var canvas = rt.CreateCanvas(CanvasName, 10);
@@ -115,7 +115,7 @@ public static class MainMenuScene
         rate.OnClick.AddListener(() => manager.menusButtonClick(5));
         controls.OnClick.AddListener(() => manager.menusButtonClick(6));
 
-        var levels = BuildLevelSelection(ui, canvas, manager, out var levelScreen);
+        var levels = BuildLevelSelection(ui, canvas, manager, levelCount, out var levelScreen);
         var settingsScript = BuildSettings(ui, canvas, manager, out var settingsScreen);
         var controlsScreen = BuildControls(ui, canvas, manager);
         var rumg = canvas.AddComponent<RUMGController>();
@@ -184,7 +184,7 @@ public static class MainMenuScene
 
     // ---- level selection ----------------------------------------------------------------------
 
-    private static LevelSelectionScript BuildLevelSelection(MenuUi ui, GameObject canvas, MenusManager manager, out GameObject levelScreen)
+    private static LevelSelectionScript BuildLevelSelection(MenuUi ui, GameObject canvas, MenusManager manager, int levelCount, out GameObject levelScreen)
     {
         var screen = levelScreen = ui.Screen(canvas, LevelSelectionName, new Vector2(1040, 540), out var card);
         ui.Title(card, "SELECT LEVEL");
@@ -194,16 +194,19 @@ public static class MainMenuScene
         var leftPos = ui.Node("LeftPos", pages, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, Vector2.Zero));
         var rightPos = ui.Node("RightPos", pages, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(RightPosX, 0), Vector2.Zero));
         var farRight = ui.Node("FarRight", pages, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(FarRightX, 0), Vector2.Zero));
-        var groups = new GameObject[3];
-        var buttons = new GameObject[Constants.TOTAL_LEVELS];
+        var groups = new GameObject[Math.Max(1, (levelCount + LevelsPerPage - 1) / LevelsPerPage)];
+        var buttons = new GameObject[levelCount];
         for (var g = 0; g < groups.Length; g++)
         {
             var x = g == 0 ? 0 : g == 1 ? RightPosX : FarRightX;
             groups[g] = ui.Node("LevelsGroup" + (g + 1).ToString(CultureInfo.InvariantCulture), pages,
                 r => r.Anchor(RectTransform.Anchors.Center, new Vector2(x, 0), new Vector2(820, 250)));
-            var first = (g * LevelsPerPage + 1).ToString(CultureInfo.InvariantCulture);
-            var last = ((g + 1) * LevelsPerPage).ToString(CultureInfo.InvariantCulture);
-            ui.Label(groups[g], "PageCaption", $"LEVELS {first} TO {last}", 26, MenuUi.Faint,
+            var first = g * LevelsPerPage + 1;
+            var last = Math.Min((g + 1) * LevelsPerPage, levelCount);
+            var caption = first >= last
+                ? "LEVEL " + first.ToString(CultureInfo.InvariantCulture)
+                : $"LEVELS {first.ToString(CultureInfo.InvariantCulture)} TO {last.ToString(CultureInfo.InvariantCulture)}";
+            ui.Label(groups[g], "PageCaption", caption, 26, MenuUi.Faint,
                 r => r.Anchor(RectTransform.Anchors.Bottom, Vector2.Zero, new Vector2(500, 36)));
         }
         for (var i = 0; i < buttons.Length; i++)
@@ -228,14 +231,14 @@ public static class MainMenuScene
         var left = ui.Button(card, LevelsLeftButton, "<", MenuUi.Blue, RectTransform.Anchors.Left, new Vector2(24, -10), new Vector2(70, 120), 54);
         var right = ui.Button(card, LevelsRightButton, ">", MenuUi.Blue, RectTransform.Anchors.Right, new Vector2(-24, -10), new Vector2(70, 120), 54);
         left.Interactable = false;
+        // One page has nowhere to turn to.
+        right.Interactable = groups.Length > 1;
         var unlock = ui.Button(card, UnlockLevelVideoButton, "UNLOCK NEXT LEVEL: WATCH A VIDEO", MenuUi.Orange, RectTransform.Anchors.Bottom,
             new Vector2(0, -34), new Vector2(560, 76), 28);
 
         var script = screen.AddComponent<LevelSelectionScript>(l =>
         {
-            l.levelsGroup1 = groups[0];
-            l.levelsGroup2 = groups[1];
-            l.levelsGroup3 = groups[2];
+            l.levelsGroups = groups;
             l.leftShifterBtn = left.GameObject;
             l.rightShifterBtn = right.GameObject;
             l.buttons = buttons;

@@ -45,6 +45,8 @@ public static class ShopPreviewScene
                 t.Shadow = true;
             }, r => r.Stretch(8, 4, 8, 4), OpenShopButton + "Label");
 
+        under.AddComponent<FocusScope>(f => f.Default = openButton);
+
         var menu = canvas.AddComponent<MenusManager>();
         var shop = ShopScreens.Build(rt, canvas, menu);
         var loading = rt.CreateUiObject("LoadingImage", canvas, r => r.Stretch(), active: false);

@@ -178,7 +178,8 @@ public static class CrossPromoObjects
                 t.FontSize = 34;
             });
 
-        // Holds the keys while shown: Esc closes, Enter installs.
+        // Holds the keys while shown: Esc closes, and so does Enter, since the focus starts on the
+        // close button; installing takes a move to INSTALL first.
         panel.AddComponent<ModalLayer>(m =>
         {
             m.CloseButton = close;

@@ -129,6 +129,29 @@ public sealed class FocusTests : IDisposable
     }
 
     [Fact]
+    public void A_button_in_line_with_the_focus_wins_over_a_nearer_one_off_to_the_side()
+    {
+        // A row of tiles with a page arrow at its end, and a wide button below the row.
+        var screen = Screen(Canvas("Canvas"), "Row");
+        var from = Button(screen, "From", 100, 100);
+        Button(screen, "Arrow", 900, 110);
+        var below = Button(screen, "Below", 420, 300);
+        screen.GetComponent<FocusScope>()!.Default = from;
+        _t.Step();
+        Press(Key.Right);
+        Press(Key.Right);
+        Assert.Equal("Arrow", Rt.UI.Focused?.Name);
+
+        // With nothing in line, the nearest one that way.
+        Press(Key.Left);
+        Assert.Equal("From", Rt.UI.Focused?.Name);
+        screen.Transform.Find("Arrow")!.GameObject.SetActive(false);
+        _t.Step();
+        Press(Key.Right);
+        Assert.Equal(below.Name, Rt.UI.Focused?.Name);
+    }
+
+    [Fact]
     public void Buttons_that_cannot_be_pressed_are_skipped()
     {
         var scope = Grid(Canvas("Canvas"));

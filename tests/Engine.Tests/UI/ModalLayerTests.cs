@@ -34,9 +34,14 @@ public class ModalLayerTests
             canvas.AddComponent<Canvas>();
             Ad = Rt.CreateUiObject("Ad", canvas, r => r.Stretch());
             Ad.AddComponent<Panel>();
-            var main = Rt.CreateUiObject("Main", Ad, r => r.Stretch(100, 100, 100, 100)).AddComponent<Button>();
+            // Each button has a face, so a press at its centre would reach it.
+            var mainFace = Rt.CreateUiObject("Main", Ad, r => r.Stretch(100, 100, 100, 100));
+            mainFace.AddComponent<Image>();
+            var main = mainFace.AddComponent<Button>();
             main.OnClick.AddListener(() => Clicks.Add("main"));
-            var close = Rt.CreateUiObject("Close", Ad, r => r.Stretch(0, 0, 1200, 680)).AddComponent<Button>();
+            var closeFace = Rt.CreateUiObject("Close", Ad, r => r.Stretch(0, 0, 1200, 680));
+            closeFace.AddComponent<Image>();
+            var close = closeFace.AddComponent<Button>();
             close.OnClick.AddListener(() =>
             {
                 Clicks.Add("close");
@@ -77,8 +82,9 @@ public class ModalLayerTests
         // keys, gamepad buttons, close button shown -> buttons of the layer pressed
         { [Key.Escape], [], true, ["close"] },
         { [], [GamepadButton.B], true, ["close"] },
-        { [Key.Enter], [], true, ["main"] },
-        { [], [GamepadButton.A], true, ["main"] },
+        // The focus starts on the close button where one is shown.
+        { [Key.Enter], [], true, ["close"] },
+        { [], [GamepadButton.A], true, ["close"] },
         { [Key.Escape], [], false, [] },
         { [], [GamepadButton.B], false, [] },
         { [Key.Enter], [], false, ["main"] },
@@ -94,6 +100,37 @@ public class ModalLayerTests
         w.Press(keys, pad);
 
         Assert.Equal(pressed, w.Clicks);
+        Assert.Empty(w.Behind.Seen);
+    }
+
+    [Fact]
+    public void The_main_button_is_pressed_only_once_the_arrows_have_moved_the_focus_to_it()
+    {
+        using var w = new World();
+        Assert.Equal("Close", w.Rt.UI.Focused?.Name);
+        w.Press([Key.Down], []); // shows the focus where it is
+        Assert.True(w.Rt.UI.FocusVisible);
+        Assert.Equal("Close", w.Rt.UI.Focused?.Name);
+        w.Press([Key.Down], []);
+        Assert.Equal("Main", w.Rt.UI.Focused?.Name);
+        Assert.Empty(w.Clicks);
+        w.Press([Key.Enter], []);
+        Assert.Equal(["main"], w.Clicks);
+        Assert.Empty(w.Behind.Seen);
+    }
+
+    [Fact]
+    public void A_layer_that_takes_no_focus_leaves_enter_and_the_arrows_dead_and_escape_still_closes_it()
+    {
+        using var w = new World();
+        w.Ad.GetComponent<ModalLayer>()!.TakesFocus = false;
+        w.T.Step();
+        Assert.Null(w.Rt.UI.Focused);
+        w.Press([Key.Down], []);
+        w.Press([Key.Enter], []);
+        Assert.Empty(w.Clicks);
+        w.Press([Key.Escape], []);
+        Assert.Equal(["close"], w.Clicks);
         Assert.Empty(w.Behind.Seen);
     }
 
@@ -129,7 +166,9 @@ public class ModalLayerTests
     {
         using var w = new World();
         var second = w.Rt.CreateUiObject("Second", w.Ad.Transform.Parent!.GameObject, r => r.Stretch());
-        var ok = w.Rt.CreateUiObject("Ok", second, r => r.Stretch()).AddComponent<Button>();
+        var okFace = w.Rt.CreateUiObject("Ok", second, r => r.Stretch());
+        okFace.AddComponent<Image>();
+        var ok = okFace.AddComponent<Button>();
         ok.OnClick.AddListener(() => w.Clicks.Add("second"));
         second.AddComponent<ModalLayer>(m => m.MainButton = ok);
         w.T.Step();
@@ -140,7 +179,8 @@ public class ModalLayerTests
         w.Rt.Destroy(second);
         w.T.Step();
         w.Press([Key.Enter], []);
-        Assert.Equal(["second", "main"], w.Clicks);
+        // The first layer again, its focus on its close button.
+        Assert.Equal(["second", "close"], w.Clicks);
         Assert.Empty(w.Behind.Seen);
     }
 }

@@ -1,4 +1,5 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.Scenes;
@@ -100,7 +101,7 @@ public sealed class LevelSelectionTests
             var x = g.GetComponent<RectTransform>()!.AnchoredPosition.X;
             return x == 0 ? "L" : x == MainMenuScene.RightPosX ? "R" : x == MainMenuScene.FarRightX ? "F" : "?";
         }
-        return At(l.levelsGroup1!) + At(l.levelsGroup2!) + At(l.levelsGroup3!);
+        return string.Concat(l.levelsGroups.Select(At));
     }
 
     private static string Shifters(MenuWorld w) =>
@@ -183,5 +184,59 @@ public sealed class LevelSelectionTests
         using var w = Open(2);
         w.Step();
         Assert.Equal(MainMenuScene.LevelButton(2), w.Runtime.UI.Focused?.Name);
+    }
+
+    [Fact]
+    public void Sixteen_levels_make_a_fourth_page_that_the_shifters_reach_and_whose_level_starts()
+    {
+        using var w = new MenuWorld(maxUnlocked: 15, levelCount: 16);
+        w.Click(MainMenuScene.PlayButton);
+        Assert.Equal(16, w.Levels.buttons.Length);
+        for (var page = 1; page <= 3; page++)
+        {
+            w.Click(MainMenuScene.LevelsRightButton);
+            w.Seconds(0.6f);
+            Assert.Equal(page, w.Levels.current_Index);
+        }
+        Assert.Equal("<-", Shifters(w));
+        Assert.True(w.Runtime.UI.IsReachable(w.ButtonOf(MainMenuScene.LevelButton(15))));
+        Assert.False(w.Runtime.UI.IsReachable(w.ButtonOf(MainMenuScene.LevelButton(14))));
+        Assert.Equal("16", Number(w, 15));
+        Assert.Equal("LEVEL 16", w.Levels.levelsGroups[3].Transform.Find("PageCaption")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("LEVELS 11 TO 15", w.Levels.levelsGroups[2].Transform.Find("PageCaption")!.GameObject.GetComponent<Text>()!.Content);
+
+        w.Click(MainMenuScene.LevelButton(15));
+        Assert.Equal(15, Game.LevelPlay.Constants.currentLevel);
+
+        // Out of the shop, and back to the first page the way it came.
+        w.Click(Game.FrontEnd.Shop.ShopScreens.BackButton);
+        w.Click(MainMenuScene.LevelsLeftButton);
+        w.Click(MainMenuScene.LevelsLeftButton);
+        w.Click(MainMenuScene.LevelsLeftButton);
+        w.Seconds(0.6f);
+        Assert.Equal(0, w.Levels.current_Index);
+        Assert.Equal("->", Shifters(w));
+        Assert.True(w.Runtime.UI.IsReachable(w.ButtonOf(MainMenuScene.LevelButton(0))));
+    }
+
+    [Fact]
+    public void Right_from_the_only_playable_level_goes_to_the_page_arrow_in_its_row()
+    {
+        using var w = Open();
+        w.Press(Key.Right); // shows the focus
+        Assert.Equal(MainMenuScene.LevelButton(0), w.Runtime.UI.Focused?.Name);
+        w.Press(Key.Right);
+        Assert.Equal(MainMenuScene.LevelsRightButton, w.Runtime.UI.Focused?.Name);
+        w.Press(Key.Enter);
+        w.Seconds(0.6f);
+        Assert.Equal(1, w.Levels.current_Index);
+        // On the last page the right arrow no longer turns: the ring goes to the left one.
+        w.Press(Key.Enter);
+        w.Seconds(0.6f);
+        Assert.Equal(2, w.Levels.current_Index);
+        Assert.Equal(MainMenuScene.LevelsLeftButton, w.Runtime.UI.Focused?.Name);
+        // Down from the arrow reaches the unlock button below the tiles.
+        w.Press(Key.Down);
+        Assert.Equal(MainMenuScene.UnlockLevelVideoButton, w.Runtime.UI.Focused?.Name);
     }
 }

@@ -1,9 +1,14 @@
+using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Input;
+using TransitDrive.Engine.Rendering;
+using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Tests.LevelPlay;
 using TransitDrive.Sdk.Ads;
+using TransitDrive.Sdk.CrossPromo;
+using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.Tests.FrontEnd;
 
@@ -27,7 +32,7 @@ public sealed class MainMenuTests
     {
         // button number, panel switched on, interstitial, analytics event, icons hidden
         { 0, null, null, null, false },
-        { 1, MainMenuScene.ExitScreenName, null, null, false },
+        { 1, MainMenuScene.ExitScreenName, null, null, true },
         { 2, MainMenuScene.LevelSelectionName, PlaceholderName.MainMenuPlay, "play_btn_click", true },
         { 3, MainMenuScene.SettingsScreenName, PlaceholderName.SettingsBtn, "settings_btn_click", true },
         { 4, MainMenuScene.MoreGamesScreenName, null, null, true },
@@ -98,6 +103,38 @@ public sealed class MainMenuTests
             Assert.False(w.Shown(panel), panel);
             Assert.True(w.IconsShown);
         }
+    }
+
+    [Theory]
+    [InlineData(MainMenuScene.ExitButton, MainMenuScene.ExitScreenName)]
+    [InlineData(MainMenuScene.PlayButton, MainMenuScene.LevelSelectionName)]
+    [InlineData(MainMenuScene.SettingsButton, MainMenuScene.SettingsScreenName)]
+    [InlineData(MainMenuScene.ControlsButton, MainMenuScene.ControlsScreenName)]
+    [InlineData(MainMenuScene.RateUsButton, MainMenuScene.RateUsScreenName)]
+    [InlineData(MainMenuScene.MoreGamesButton, MainMenuScene.MoreGamesScreenName)]
+    public void A_panel_over_the_menu_lies_over_the_promotion_icon_and_the_icon_comes_back_after(string button, string panel)
+    {
+        using var w = new MenuWorld();
+        w.Icons.CrossPromotionServerController__onCrossPromoIconLoaded(
+            [new AppDetails("https://play.google.com/store/apps/details?id=com.pub.alpha", new Sprite(Texture2D.Solid(4, 4, Color.White, "alpha")), "com.pub.alpha")]);
+        w.Step();
+        var at = w.Icons._CrossPromoPannel!.GetComponent<RectTransform>()!.ScreenRect.Center;
+        Assert.True(Under(w.Runtime.UI.HitTest(at), w.Icons._CrossPromoPannel), "the icon is not on top over the main menu");
+
+        w.Click(button);
+        var screen = w.Object(panel);
+        Assert.True(Under(w.Runtime.UI.HitTest(at), screen), $"{panel} does not lie over the promotion icon");
+
+        w.Press(Key.Escape);
+        Assert.False(w.Shown(panel));
+        Assert.True(Under(w.Runtime.UI.HitTest(at), w.Icons._CrossPromoPannel), "the icon is not back over the main menu");
+    }
+
+    private static bool Under(Graphic? hit, GameObject root)
+    {
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == root) return true;
+        return false;
     }
 
     [Fact]

@@ -21,7 +21,8 @@ public sealed class MenuWorld : IDisposable
 {
     public const float Dt = 0.02f;
 
-    public MenuWorld(int? maxUnlocked = null, int sound = 1, int music = 1, Action<GameRuntime>? prefs = null)
+    /// <param name="levelCount">The levels the selection offers; the game's own count unless a test adds more.</param>
+    public MenuWorld(int? maxUnlocked = null, int sound = 1, int music = 1, Action<GameRuntime>? prefs = null, int levelCount = Constants.TOTAL_LEVELS)
     {
         Constants.ResetClassState();
         T = new TestRuntime(new RuntimeOptions { AudioBackend = Audio, UrlLauncher = Launcher });
@@ -35,7 +36,7 @@ public sealed class MenuWorld : IDisposable
         Ads = RecordingSdk.AddManagers(Runtime, Firebase).Ads;
         Icons = CrossPromoObjects.CreateIcons(Runtime);
         Sound = SoundController.Create(Runtime);
-        Menu = MainMenuScene.Build(Runtime);
+        Menu = MainMenuScene.Build(Runtime, levelCount);
         Step();
     }
 

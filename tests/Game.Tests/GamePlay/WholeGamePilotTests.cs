@@ -48,6 +48,21 @@ public class WholeGamePilotTests
     }
 
     [Fact]
+    public void With_a_sixteenth_level_it_pages_on_to_it()
+    {
+        using var w = new MenuWorld(15, levelCount: 16);
+        var loaded = new List<string>();
+        w.Runtime.Scenes.SceneLoaded += loaded.Add;
+        WholeGamePilot.Create(w.Runtime, new AutopilotSession { QuitWhenDone = false });
+
+        for (var i = 0; i < 4000 && !loaded.Contains("GamePlay"); i++) w.Step();
+
+        Assert.Equal(15, Constants.currentLevel);
+        Assert.Equal(["PlayButton", "LevelsRightButton", "LevelsRightButton", "LevelsRightButton", "Level16Button", "ShopPlayButton"],
+            Clicked(w.T.Log.Messages));
+    }
+
+    [Fact]
     public void A_cover_over_the_level_selection_is_closed_before_a_level_is_chosen()
     {
         using var w = new MenuWorld(0);

@@ -59,7 +59,7 @@ public sealed class FullScreenAdKeysTests
     }
 
     [Fact]
-    public void Behind_the_fail_promotion_enter_installs_and_does_not_retry()
+    public void Behind_the_fail_promotion_enter_gets_past_the_ad_without_leaving_the_game_or_retrying()
     {
         var (w, ad) = World();
         using var _ = w;
@@ -69,12 +69,14 @@ public sealed class FullScreenAdKeysTests
         Assert.True(w.Shown(GamePlayScreens.LevelFailScreenName));
 
         Press(w, Key.Enter);
-        Assert.Equal([Store], w.Launcher.Opened);
+        Assert.Empty(w.Launcher.Opened);
         Assert.False(ad.IsShowing);
         Assert.True(w.Shown(GamePlayScreens.LevelFailScreenName));
         Assert.NotEqual("GamePlay", w.Runtime.Scenes.ActiveSceneName);
 
+        // With the ad gone the same key is the fail screen's again.
         Press(w, Key.Enter);
         Assert.Equal("GamePlay", w.Runtime.Scenes.ActiveSceneName);
+        Assert.Empty(w.Launcher.Opened);
     }
 }

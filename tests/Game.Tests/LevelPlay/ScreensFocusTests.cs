@@ -34,4 +34,21 @@ public sealed class ScreensFocusTests
         Press(w, Key.Enter);
         Assert.Equal("MainMenu", w.Runtime.Scenes.ActiveSceneName);
     }
+
+    [Fact]
+    public void Escape_on_the_rate_us_panel_is_not_now_and_leaves_the_complete_screen_up()
+    {
+        using var w = new LevelWorld(level: 0).Play();
+        w.Manager.GameComplete();
+        w.Seconds(2.1f);
+        Assert.True(w.Shown(GamePlayScreens.RateUsScreenName));
+
+        Press(w, Key.Escape);
+        Assert.False(w.Shown(GamePlayScreens.RateUsScreenName));
+        Assert.Contains("rateus_no", w.Firebase.Events);
+        Assert.Empty(w.Launcher.Opened);
+        Assert.True(w.Shown(GamePlayScreens.LevelCompleteScreenName));
+        Assert.Equal(GamePlayScreens.NextButton, w.Runtime.UI.Focused?.Name);
+        Assert.False(w.Shown(GamePlayScreens.PauseScreenName));
+    }
 }

@@ -18,7 +18,10 @@ public sealed class FullScreenAdTests
     private const PlaceholderName Rewarded = PlaceholderName.LvlRetryRewarded;
 
     private static List<AppDetails> Apps() =>
-        [new AppDetails(CrossPromoWorld.Prefix + "com.pub.alpha", new Sprite(Texture2D.Solid(4, 4, Color.White, "alpha")), "com.pub.alpha")];
+    [
+        new AppDetails(CrossPromoWorld.Prefix + "com.pub.alpha", new Sprite(Texture2D.Solid(4, 4, Color.White, "alpha")), "com.pub.alpha"),
+        new AppDetails(CrossPromoWorld.Prefix + "com.pub.beta", new Sprite(Texture2D.Solid(4, 4, Color.White, "beta")), "com.pub.beta"),
+    ];
 
     /// <summary>What the game behind reads: every key press and held control it gets.</summary>
     private sealed class Behind : Behaviour
@@ -134,6 +137,9 @@ public sealed class FullScreenAdTests
         { Kind.UnityRewarded, null, GamepadButton.A, true, 1 },
         { Kind.CrossPromotion, Key.Escape, null, false, 0 },
         { Kind.CrossPromotion, null, GamepadButton.B, false, 0 },
+        // The focus starts on the close button: Enter gets past the ad, it does not install.
+        { Kind.CrossPromotion, Key.Enter, null, false, 0 },
+        { Kind.CrossPromotion, null, GamepadButton.A, false, 0 },
     };
 
     [Theory]
@@ -161,8 +167,16 @@ public sealed class FullScreenAdTests
         Assert.Equal(rewards, s.Rewards);
     }
 
+    private static void Press(CrossPromoWorld world, Key key)
+    {
+        world.Runtime.Input.SetVirtualKey(key, true);
+        world.Test.Step();
+        world.Runtime.Input.SetVirtualKey(key, false);
+        world.Test.Step();
+    }
+
     [Fact]
-    public void Enter_on_the_cross_promotion_presses_install()
+    public void On_the_cross_promotion_enter_closes_and_installs_only_once_the_player_moves_to_install()
     {
         using var world = new CrossPromoWorld();
         var cp = CrossPromoObjects.CreateInterstitial(world.Runtime);
@@ -170,11 +184,21 @@ public sealed class FullScreenAdTests
         cp.CrossPromotionServerController__onInterstitialLoaded(Apps());
         cp.showInterstitial();
         world.Test.Step();
+        Assert.Equal(CrossPromoObjects.InterstitialClose, world.Runtime.UI.Focused?.Name);
 
-        world.Runtime.Input.SetVirtualKey(Key.Enter, true);
+        Press(world, Key.Enter);
+        Assert.False(cp.IsShowing);
+        Assert.Empty(world.Urls.Opened);
+
+        cp.showInterstitial();
         world.Test.Step();
-
-        Assert.Equal([CrossPromoWorld.Prefix + "com.pub.alpha"], world.Urls.Opened);
+        Assert.Equal(CrossPromoObjects.InterstitialClose, world.Runtime.UI.Focused?.Name);
+        Press(world, Key.Down); // shows the ring on the close button
+        Assert.True(world.Runtime.UI.FocusVisible);
+        Press(world, Key.Down);
+        Assert.Equal(CrossPromoObjects.InstallButton, world.Runtime.UI.Focused?.Name);
+        Press(world, Key.Enter);
+        Assert.Equal([CrossPromoWorld.Prefix + "com.pub.beta"], world.Urls.Opened);
         Assert.False(cp.IsShowing);
     }
 }

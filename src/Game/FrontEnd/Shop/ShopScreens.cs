@@ -96,6 +96,7 @@ public sealed class ShopScreens
             p.Color = Backdrop;
             p.CornerRadius = 0;
         });
+        var focus = Panel.AddComponent<FocusScope>();
 
         // Top bar: back on the left, the title, and the coins with the video that earns more.
         var back = MakeButton(Panel, BackButton, "BACK", Grey, new Vector2(0, 0), new Vector2(24, 20), new Vector2(150, 68), 30);
@@ -200,6 +201,12 @@ public sealed class ShopScreens
         var cashVideo = MakeButton(cashCard, CashVideoButton, "WATCH VIDEO", Orange, new Vector2(0.5f, 1), new Vector2(-140, -56), new Vector2(250, 80), 32);
         var close = MakeButton(cashCard, CloseCashButton, "OK", Grey, new Vector2(0.5f, 1), new Vector2(140, -56), new Vector2(220, 80), 34);
 
+        // Each pop-up's first focus is its main button; Escape is the choice that spends nothing.
+        Keys(buyPanel, yes, no);
+        Keys(cashPanel, close, close);
+        focus.Default = play;
+        focus.Cancel = back;
+
         Shop = Panel.AddComponent<shop_script>(s =>
         {
             s.listWeapons = items.Transform;
@@ -218,6 +225,7 @@ public sealed class ShopScreens
             s.listShop = [Panel];
             s.Carousel = Carousel;
             s.Menu = menu;
+            s.Focus = focus;
         });
         var shop = Shop;
         Panel.AddComponent<ShopStage>(st =>
@@ -330,10 +338,20 @@ public sealed class ShopScreens
         action();
     });
 
+    private static void Keys(GameObject popUp, Button first, Button cancel)
+    {
+        var scope = popUp.GetComponent<FocusScope>()!;
+        scope.Default = first;
+        scope.Cancel = cancel;
+    }
+
     private GameObject Node(string name, GameObject parent, Action<RectTransform> layout, bool active = true) =>
         _rt.CreateUiObject(name, parent, layout, active);
 
-    /// <summary>A full-screen dimmed pop-up, which keeps clicks off the shop beneath, with a card in the middle.</summary>
+    /// <summary>
+    /// A full-screen dimmed pop-up, which keeps clicks and keys off the shop beneath, with a card
+    /// in the middle.
+    /// </summary>
     private GameObject PopUp(string name, Vector2 cardSize, out GameObject card)
     {
         var screen = Node(name, Panel, r => r.Stretch(), active: false);
@@ -342,6 +360,7 @@ public sealed class ShopScreens
             p.Color = Dim;
             p.CornerRadius = 0;
         });
+        screen.AddComponent<FocusScope>();
         card = Node(name + "Card", screen, r => r.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, cardSize));
         card.AddComponent<Panel>(p =>
         {

@@ -44,10 +44,11 @@ public static class PlaceholderAdLayer
 
     /// <summary>
     /// A full-screen ad with the test mark, what it stands for, and a close button. It holds the
-    /// keys while up: Esc closes it, and so does Enter when the close is its only button.
+    /// keys while up: Esc closes it, and so does Enter on the close button, where the focus
+    /// starts, unless <paramref name="takesFocus"/> is false.
     /// </summary>
     public static GameObject FullScreen(GameRuntime runtime, string name, string network, string unit, Action onClose,
-        bool closeIsMainButton = true)
+        bool takesFocus = true)
     {
         var root = runtime.CreateUiObject(name, FullScreenCanvasFor(runtime), r => r.Stretch());
         root.AddComponent<Panel>(p =>
@@ -67,7 +68,7 @@ public static class PlaceholderAdLayer
         root.AddComponent<ModalLayer>(m =>
         {
             m.CloseButton = closeButton;
-            m.MainButton = closeIsMainButton ? closeButton : null;
+            m.TakesFocus = takesFocus;
         });
         return root;
     }

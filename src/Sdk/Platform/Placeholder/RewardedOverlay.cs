@@ -12,11 +12,11 @@ public static class RewardedOverlay
     public static GameObject Create(GameRuntime runtime, string network, string unit, float duration, Action completed, Action closedEarly)
     {
         var countdownDone = false;
-        // Enter must not skip the video: its one button gives the reward up.
+        // Enter must not skip the video: its one button gives the reward up, so it takes no focus.
         var root = PlaceholderAdLayer.FullScreen(runtime, PlaceholderAdLayer.RewardedName, network, unit, () =>
         {
             if (!countdownDone) closedEarly();
-        }, closeIsMainButton: false);
+        }, takesFocus: false);
         var bar = runtime.CreateUiObject(PlaceholderAdLayer.CountdownBarName, root,
             r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -80), new Vector2(900, 28)));
         bar.AddComponent<Image>(i =>
