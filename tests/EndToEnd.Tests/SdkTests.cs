@@ -29,17 +29,30 @@ public class SdkTests
     }
 
     [Fact]
-    public void Offline_the_shipped_documents_apply()
+    public void Offline_no_connection_is_tried_nothing_is_printed_as_an_error_the_shipped_documents_apply_and_the_game_plays()
     {
         var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--headless", "--publisher", "off", "--frames", "120", "--log", log], withDisplay: false);
+        var r = GameProcess.Run(["--headless", "--publisher", "off", "--level", "1", "--autopilot", "--log", log], withDisplay: false, TimeSpan.FromSeconds(180));
+
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("result level=1 outcome=complete", r.Output);
+        Assert.Equal("", r.Error);
+        Assert.DoesNotContain("No network", r.Output);
         var text = File.ReadAllText(log);
-        Assert.Contains("ZarnLogsManager: AdMediationServerController: Connection refused", text);
-        Assert.Contains("ZarnLogsManager: ZarnAdsManager: jsonString: ", text);
-        Assert.Contains("ZarnLogsManager: ZarnAdsManager: Ads are enabled From Server Side", text);
-        Assert.Contains("ZarnLogsManager: ZarnAnalyticsServerController: Analytics are enabled From Server Side", text);
+        Assert.DoesNotContain("Connection refused", text);
+        Assert.DoesNotContain("127.0.0.1:9", text);
+        // The SDK still says, in the log file, why it fell back.
+        foreach (var line in new[]
+                 {
+                     "ERROR ZarnLogsManager: AdMediationServerController: No network: playing offline",
+                     "ERROR ZarnLogsManager: ZarnAnalyticsServerController: No network: playing offline",
+                     "ERROR ZarnLogsManager: CrossPromotionServerController: No network: playing offline",
+                     "ZarnLogsManager: ZarnAdsManager: jsonString: ",
+                     "ZarnLogsManager: ZarnAdsManager: Ads are enabled From Server Side",
+                     "ZarnLogsManager: ZarnAnalyticsServerController: Analytics are enabled From Server Side",
+                 })
+            Assert.Contains(line, text);
     }
 
     [Theory]

@@ -61,7 +61,7 @@ public sealed class GameRuntime : IDisposable
         options ??= new RuntimeOptions();
         Log = options.Log ?? new Log();
         Time = new GameTime(options.RealClock ?? new StopwatchClock());
-        MainThread = new MainThreadQueue(Log);
+        MainThread = new MainThreadQueue(Log, Time.RealClock);
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineScheduler(this);
         Input = new InputState();

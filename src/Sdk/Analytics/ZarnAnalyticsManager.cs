@@ -228,7 +228,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
     private HttpRequest? _begun;
 
     /// <summary>Sends the request and returns at once; <see cref="WaitForAdsJson"/> blocks on it.</summary>
-    public HttpRequest SendAdsJson(string url) => HttpRequest.Get(url, RequestTimeout, Runtime.NetworkTime);
+    public HttpRequest SendAdsJson(string url) => SdkRequests.Get(Runtime, url, RequestTimeout, Runtime.NetworkTime);
 
     /// <summary>Blocks until the request is done; its own deadline, set when it was sent, bounds the wait.</summary>
     public HttpRequest WaitForAdsJson(HttpRequest request)
