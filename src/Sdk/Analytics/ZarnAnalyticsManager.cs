@@ -44,7 +44,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
         set => _requestTimeout = value <= TimeSpan.Zero || value > MaxRequestTimeout ? MaxRequestTimeout : value;
     }
 
-    /// <summary>Where the default clients write their records; the user's data folder when null.</summary>
+    /// <summary>Where the default clients write their records; the analytics folder in the runtime's data folder when null.</summary>
     public string? AnalyticsDirectory { get; set; }
 
     /// <summary>The Flurry client; our recording stand-in unless one is set before first use.</summary>
@@ -282,7 +282,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
 
     private Engine.Logging.Log? LogOrNull => IsAlive ? Runtime.Log : GameRuntime.Current?.Log;
 
-    private string RecordFile(string name) => Path.Combine(AnalyticsDirectory ?? AnalyticsEventLog.DefaultDirectory(), name);
+    private string RecordFile(string name) => Path.Combine(AnalyticsDirectory ?? AnalyticsEventLog.DirectoryIn(Runtime.DataFolder), name);
 
     private void Log(string line) => ZarnLogsManager.instance?.DebugLog(this, line);
 
