@@ -3,6 +3,8 @@ using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Engine.Hosting;
 using TransitDrive.Engine.Logging;
+using TransitDrive.Engine.Net;
+using TransitDrive.Engine.Platform;
 using TransitDrive.Engine.Storage;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.LevelPlay;
@@ -52,7 +54,8 @@ public static class Program
         // the levels their upload needs.
         if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead(MipChain.Prepare);
         var log = new Log();
-        log.AddSink(new ConsoleLogSink());
+        // Offline by choice, the SDK's reports that there is no network are for the log file only.
+        log.AddSink(new ConsoleLogSink(static (_, line) => !line.EndsWith(HttpRequest.NoNetworkError, StringComparison.Ordinal)));
         FileLogSink fileSink;
         if (options.LogPath is { } logPath)
         {
@@ -130,7 +133,7 @@ public static class Program
             return new MadeGame(2, null, null, null, none);
         }
 
-        publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, log));
+        publisherStart = Task.Run(() => ConnectPublisher(options.Publisher, runtime.Application, log));
         // The first scene is made while the window opens: the splash needs nothing of the window.
         log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
         runtime.Scenes.LoadImmediately(FirstScene.Name);
@@ -289,16 +292,16 @@ public static class Program
     }
 
     /// <summary>
-    /// Points the game's publisher domain at a server: one started in this process, another
-    /// one by address, or (off) a loopback port where nothing listens, so the shipped
-    /// documents apply at once.
+    /// Points the game's publisher domain at a server: one started in this process, or another
+    /// one by address; or (off, or an embedded server that could not start) plays offline: the
+    /// SDK opens no connection and the shipped documents apply at once.
     /// </summary>
-    private static PublisherServerHost? ConnectPublisher(string publisher, Log log)
+    private static PublisherServerHost? ConnectPublisher(string publisher, AppPlatform platform, Log log)
     {
         switch (publisher)
         {
             case "off":
-                ZarnDomains.Set(FirstScene.Domain, OfflineAddress);
+                GoOffline(platform);
                 log.Info("Publisher: off; the shipped ads and analytics documents apply");
                 return null;
             case "embedded":
@@ -317,7 +320,7 @@ public static class Program
                                                or System.Net.Sockets.SocketException)
                 {
                     log.Error($"Publisher: the embedded server could not start ({ex.Message}); playing offline");
-                    ZarnDomains.Set(FirstScene.Domain, OfflineAddress);
+                    GoOffline(platform);
                     return null;
                 }
             default:
@@ -327,7 +330,16 @@ public static class Program
         }
     }
 
-    /// <summary>The discard port on this machine: connections are refused at once.</summary>
+    /// <summary>
+    /// No request leaves the game. The domain still points at the discard port on this machine,
+    /// so a request that got past the switch would be refused here rather than reach the internet.
+    /// </summary>
+    private static void GoOffline(AppPlatform platform)
+    {
+        platform.InternetReachability = NetworkReachability.NotReachable;
+        ZarnDomains.Set(FirstScene.Domain, OfflineAddress);
+    }
+
     private const string OfflineAddress = "http://127.0.0.1:9/";
 
     /// <summary><c>$XDG_STATE_HOME/transit-drive/transit-drive.log</c>, or under <c>~/.local/state</c>.</summary>

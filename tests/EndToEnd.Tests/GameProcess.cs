@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -32,14 +33,16 @@ public static class GameProcess
         };
         psi.ArgumentList.Add(ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        // Keep the player's own preferences and logs out of it.
+        // Keep the player's own preferences, logs, records and caches out of it.
+        var ownsHome = home is null;
         home ??= Directory.CreateTempSubdirectory("td-e2e-home-").FullName;
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+        psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         if (!withDisplay) psi.Environment.Remove("DISPLAY");
         prepareHome?.Invoke(home);
-        return new Running(Process.Start(psi)!, home);
+        return new Running(Process.Start(psi)!, home, ownsHome);
     }
 
     /// <summary>True when a window can be opened (an X display is set).</summary>
@@ -52,17 +55,20 @@ public static class GameProcess
         private readonly StringBuilder _stdout = new();
         private readonly StringBuilder _stderr = new();
 
-        internal Running(Process process, string home)
+        private readonly bool _ownsHome;
+
+        internal Running(Process process, string home, bool ownsHome)
         {
             _process = process;
             Home = home;
+            _ownsHome = ownsHome;
             process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (_stdout) _stdout.AppendLine(e.Data); };
             process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (_stderr) _stderr.AppendLine(e.Data); };
             process.BeginOutputReadLine();
             process.BeginErrorReadLine();
         }
 
-        /// <summary>The folder that stands in for the user's home: config/, state/, data/.</summary>
+        /// <summary>The folder that stands in for the user's home: config/, state/, data/, cache/; removed with this object when it was made for it.</summary>
         public string Home { get; }
 
         public string Output
@@ -111,8 +117,13 @@ public static class GameProcess
 
         public void Dispose()
         {
-            if (!_process.HasExited) _process.Kill(entireProcessTree: true);
+            if (!_process.HasExited)
+            {
+                _process.Kill(entireProcessTree: true);
+                _process.WaitForExit();
+            }
             _process.Dispose();
+            if (_ownsHome) TestFolder.Delete(Home);
         }
 
         [DllImport("libc", SetLastError = true)]

@@ -47,7 +47,8 @@ public class HostilePublisherTests
         using var server = new HostilePublisher();
         if (serving == Serving.UnreadableDocuments) ServeUnreadable(server);
         else ServeReadable(server);
-        var log = Path.Combine(Directory.CreateTempSubdirectory("td-e2e-hostile-").FullName, "run.log");
+        using var folder = new TestFolder("td-e2e-hostile-");
+        var log = folder.File("run.log");
 
         // Paced in real time, so the downloads and pictures land while the level is played.
         var r = GameProcess.Run(["--realtime", "--level", "1", "--autopilot", "--publisher", server.BaseAddress, "--log", log],

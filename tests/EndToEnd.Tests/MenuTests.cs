@@ -1,4 +1,5 @@
 using System.Text.Json;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -10,7 +11,8 @@ public class MenuTests
     [Fact]
     public void The_default_start_is_the_splash_then_the_main_menu_with_sound_and_music_on()
     {
-        var home = Directory.CreateTempSubdirectory("td-e2e-home-").FullName;
+        using var homeFolder = new TestFolder("td-e2e-home-");
+        var home = homeFolder.Path;
         var log = Path.Combine(home, "run.log");
         var r = GameProcess.Run(["--headless", "--publisher", "off", "--seconds", "3", "--log", log], withDisplay: false, home: home);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
@@ -24,7 +26,8 @@ public class MenuTests
     [Fact]
     public void From_the_menu_a_player_reaches_level_one_through_level_selection_and_the_shop()
     {
-        var home = Directory.CreateTempSubdirectory("td-e2e-home-").FullName;
+        using var homeFolder = new TestFolder("td-e2e-home-");
+        var home = homeFolder.Path;
         var script = Path.Combine(home, "menu.txt");
         File.WriteAllText(script, """
             wait 2.5

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -59,7 +60,8 @@ public class ProgramTests
     [Fact]
     public void A_script_click_works_headless_and_a_failed_click_fails_the_run()
     {
-        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        using var dirFolder = new TestFolder("td-e2e-");
+        var dir = dirFolder.Path;
         var good = Path.Combine(dir, "good.txt");
         // Drive straight ahead: through the zone and into the wall, then press the button.
         File.WriteAllText(good, "wait 0.3\nkeydown Up\nwait 4\nkeyup Up\nclick DemoButton\nwait 0.2\n");
@@ -81,7 +83,8 @@ public class ProgramTests
     [Fact]
     public void A_click_that_a_full_screen_ad_takes_fails_the_run_and_names_the_ad()
     {
-        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        using var dirFolder = new TestFolder("td-e2e-");
+        var dir = dirFolder.Path;
         var script = Path.Combine(dir, "under-ad.txt");
         // The test ads load on a real-time timer, so the run keeps to the wall clock.
         File.WriteAllText(script, "wait 2\nclick ShowInterstitialButton\nwait 0.5\nclick ShowBanner1Button\n");
@@ -98,7 +101,8 @@ public class ProgramTests
     public void In_a_window_a_script_clicks_the_demo_button_and_the_screenshot_is_not_blank()
     {
         Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
-        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        using var dirFolder = new TestFolder("td-e2e-");
+        var dir = dirFolder.Path;
         var shot = Path.Combine(dir, "after-click.png");
         var script = Path.Combine(dir, "click.txt");
         File.WriteAllText(script, $"""

@@ -1,4 +1,5 @@
 using StbImageSharp;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -7,7 +8,8 @@ public class SdkTests
     [Fact]
     public void Real_time_run_against_the_embedded_server_logs_download_set_up_and_start_up()
     {
-        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        using var dirFolder = new TestFolder("td-e2e-");
+        var dir = dirFolder.Path;
         var log = Path.Combine(dir, "run.log");
         var r = GameProcess.Run(["--realtime", "--seconds", "3", "--scene", "SdkDemo", "--log", log], withDisplay: false);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
@@ -29,17 +31,31 @@ public class SdkTests
     }
 
     [Fact]
-    public void Offline_the_shipped_documents_apply()
+    public void Offline_no_connection_is_tried_nothing_is_printed_as_an_error_the_shipped_documents_apply_and_the_game_plays()
     {
-        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        using var dirFolder = new TestFolder("td-e2e-");
+        var dir = dirFolder.Path;
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--headless", "--publisher", "off", "--frames", "120", "--log", log], withDisplay: false);
+        var r = GameProcess.Run(["--headless", "--publisher", "off", "--level", "1", "--autopilot", "--log", log], withDisplay: false, TimeSpan.FromSeconds(180));
+
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        Assert.Contains("result level=1 outcome=complete", r.Output);
+        Assert.Equal("", r.Error);
+        Assert.DoesNotContain("No network", r.Output);
         var text = File.ReadAllText(log);
-        Assert.Contains("ZarnLogsManager: AdMediationServerController: Connection refused", text);
-        Assert.Contains("ZarnLogsManager: ZarnAdsManager: jsonString: ", text);
-        Assert.Contains("ZarnLogsManager: ZarnAdsManager: Ads are enabled From Server Side", text);
-        Assert.Contains("ZarnLogsManager: ZarnAnalyticsServerController: Analytics are enabled From Server Side", text);
+        Assert.DoesNotContain("Connection refused", text);
+        Assert.DoesNotContain("127.0.0.1:9", text);
+        // The SDK still says, in the log file, why it fell back.
+        foreach (var line in new[]
+                 {
+                     "ERROR ZarnLogsManager: AdMediationServerController: No network: playing offline",
+                     "ERROR ZarnLogsManager: ZarnAnalyticsServerController: No network: playing offline",
+                     "ERROR ZarnLogsManager: CrossPromotionServerController: No network: playing offline",
+                     "ZarnLogsManager: ZarnAdsManager: jsonString: ",
+                     "ZarnLogsManager: ZarnAdsManager: Ads are enabled From Server Side",
+                     "ZarnLogsManager: ZarnAnalyticsServerController: Analytics are enabled From Server Side",
+                 })
+            Assert.Contains(line, text);
     }
 
     [Theory]
@@ -57,7 +73,8 @@ public class SdkTests
     public void In_a_window_the_demo_buttons_show_every_ad_surface_and_a_rewarded_video_runs_to_its_reward()
     {
         Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
-        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        using var dirFolder = new TestFolder("td-e2e-");
+        var dir = dirFolder.Path;
         string Shot(string n) => Path.Combine(dir, n + ".png");
         var script = Path.Combine(dir, "sdk.txt");
         File.WriteAllText(script, $"""

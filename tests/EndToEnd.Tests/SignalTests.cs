@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -20,7 +21,8 @@ public class SignalTests
     public void A_terminal_signal_ends_the_game_as_closing_the_window_does(bool window, string signals)
     {
         Skip.If(window && !GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
-        var dir = Directory.CreateTempSubdirectory("td-e2e-").FullName;
+        using var dirFolder = new TestFolder("td-e2e-");
+        var dir = dirFolder.Path;
         var log = Path.Combine(dir, "run.log");
         List<string> args = ["--level", "1", "--log", log];
         string ready;

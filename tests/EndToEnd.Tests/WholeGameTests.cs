@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -14,7 +15,8 @@ public class WholeGameTests
     [Fact]
     public void From_fresh_preferences_the_autopilot_plays_all_fifteen_levels_through_the_menus_headless()
     {
-        var home = Directory.CreateTempSubdirectory("td-e2e-home-").FullName;
+        using var homeFolder = new TestFolder("td-e2e-home-");
+        var home = homeFolder.Path;
         var r = GameProcess.Run(["--headless", "--autopilot", "--publisher", "off"], withDisplay: false, TimeSpan.FromSeconds(300), home: home);
 
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
@@ -122,7 +124,8 @@ public class WholeGameTests
     public void A_first_session_in_a_window_from_the_splash_to_level_two_and_back_to_the_menu()
     {
         Skip.If(!GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
-        var home = Directory.CreateTempSubdirectory("td-e2e-home-").FullName;
+        using var homeFolder = new TestFolder("td-e2e-home-");
+        var home = homeFolder.Path;
         var script = Path.Combine(home, "first-session.txt");
         File.WriteAllText(script, FirstSession);
         var log = Path.Combine(home, "run.log");

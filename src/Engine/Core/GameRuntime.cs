@@ -15,6 +15,9 @@ public sealed class RuntimeOptions
     /// <summary>Preference file; by default prefs.json in the user's configuration folder.</summary>
     public string? PreferencesPath { get; init; }
 
+    /// <summary>The game's folder for the records it keeps (the analytics stand-ins'); by default the user's data folder.</summary>
+    public string? DataFolder { get; init; }
+
     /// <summary>Preferences already read (a program reads them before its window opens); wins over <see cref="PreferencesPath"/>.</summary>
     public PreferenceStore? Preferences { get; init; }
 
@@ -61,7 +64,7 @@ public sealed class GameRuntime : IDisposable
         options ??= new RuntimeOptions();
         Log = options.Log ?? new Log();
         Time = new GameTime(options.RealClock ?? new StopwatchClock());
-        MainThread = new MainThreadQueue(Log);
+        MainThread = new MainThreadQueue(Log, Time.RealClock);
         Scenes = new SceneManager(this);
         Coroutines = new CoroutineScheduler(this);
         Input = new InputState();
@@ -76,6 +79,7 @@ public sealed class GameRuntime : IDisposable
         Audio = new AudioSystem(options.AudioBackend ?? new SilentAudioBackend());
         Rendering = new RenderSettings();
         NetworkTime = options.NetworkTime ?? TimeProvider.System;
+        DataFolder = options.DataFolder ?? UserFolders.Data();
         Current = this;
     }
 
@@ -110,6 +114,9 @@ public sealed class GameRuntime : IDisposable
 
     /// <summary>The clock of HTTP deadlines and of the waits that block on them.</summary>
     public TimeProvider NetworkTime { get; }
+
+    /// <summary>Where the game keeps its records: <c>$XDG_DATA_HOME/transit-drive</c> unless the options say otherwise.</summary>
+    public string DataFolder { get; }
 
     /// <summary>Every live object, in creation order.</summary>
     public IReadOnlyList<GameObject> Objects

@@ -45,7 +45,9 @@ public sealed class ImageDecoding
         }, decoding);
         // A spent budget ends the decode at once rather than racing a timer against it.
         if (budget == TimeSpan.Zero) decoding._cts.Cancel();
+#pragma warning disable RS0030 // The budget bounds real work on the pool, which only the wall clock measures; nothing simulated waits on it.
         else if (budget != Timeout.InfiniteTimeSpan) decoding._cts.CancelAfter(budget);
+#pragma warning restore RS0030
         _ = Task.Run(() => decoding.Run(bytes));
         return decoding;
     }
@@ -86,7 +88,9 @@ public sealed class ImageDecoding
         finally
         {
             // Stops the deadline timer of a decode that finished in time.
+#pragma warning disable RS0030 // Stops the budget's timer; starts none.
             _cts.CancelAfter(Timeout.InfiniteTimeSpan);
+#pragma warning restore RS0030
         }
     }
 

@@ -90,9 +90,22 @@ public sealed class HttpRequest
             var r = (HttpRequest)state!;
             r.Complete(HttpResult.ConnectionError, 0, $"Request timed out after {FormatSeconds(r._timeout)} s", []);
         }, request);
+#pragma warning disable RS0030 // The source was made on the request's TimeProvider, so its deadline runs on that clock.
         if (timeout != Timeout.InfiniteTimeSpan) request._cts.CancelAfter(timeout);
+#pragma warning restore RS0030
 
         _ = Task.Run(() => request.RunAsync(uri!));
+        return request;
+    }
+
+    /// <summary>The error of a request made while the game is offline.</summary>
+    public const string NoNetworkError = "No network: playing offline";
+
+    /// <summary>A request that has already failed as a connection error, as one made offline does; it opens no socket.</summary>
+    public static HttpRequest NoNetwork(string url)
+    {
+        var request = new HttpRequest(url ?? "", TimeSpan.Zero, TimeProvider.System);
+        request.Complete(HttpResult.ConnectionError, 0, NoNetworkError, []);
         return request;
     }
 
@@ -167,7 +180,9 @@ public sealed class HttpRequest
             // Stops the deadline timer of a request that finished early.
             try
             {
+#pragma warning disable RS0030 // Stops the TimeProvider's deadline; starts no timer.
                 _cts.CancelAfter(Timeout.InfiniteTimeSpan);
+#pragma warning restore RS0030
             }
             catch (ObjectDisposedException)
             {

@@ -2,6 +2,14 @@ using TransitDrive.Engine.Logging;
 
 namespace TransitDrive.Engine.Platform;
 
+/// <summary>Whether the game may reach a network at all.</summary>
+public enum NetworkReachability
+{
+    /// <summary>Offline: requests fail at once without a socket.</summary>
+    NotReachable,
+    ReachableViaLocalAreaNetwork,
+}
+
 /// <summary>What the game knows about the application and the machine it runs on.</summary>
 public sealed class AppPlatform(string identifier, string version, UrlOpener urlOpener, Log log)
 {
@@ -31,6 +39,12 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
     /// the window keeps handling its events and showing its picture. It runs no game frame.
     /// </summary>
     public Action? WhileBlocked { get; set; }
+
+    /// <summary>
+    /// NotReachable when the player chose to play offline: downloads fail at once as "no network"
+    /// and no connection is tried. Set before the SDK starts.
+    /// </summary>
+    public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     public bool OpenURL(string url) => urlOpener.Open(url);
 

@@ -523,7 +523,7 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     /// <summary>Sends the request and returns at once; <see cref="WaitForAdsJson"/> blocks on it.</summary>
     public HttpRequest SendAdsJson(string url)
     {
-        var request = HttpRequest.Get(url, RequestTimeout, Runtime.NetworkTime);
+        var request = SdkRequests.Get(Runtime, url, RequestTimeout, Runtime.NetworkTime);
         StartCoroutine(WaitForRequest(request));
         return request;
     }

@@ -44,7 +44,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
         set => _requestTimeout = value <= TimeSpan.Zero || value > MaxRequestTimeout ? MaxRequestTimeout : value;
     }
 
-    /// <summary>Where the default clients write their records; the user's data folder when null.</summary>
+    /// <summary>Where the default clients write their records; the analytics folder in the runtime's data folder when null.</summary>
     public string? AnalyticsDirectory { get; set; }
 
     /// <summary>The Flurry client; our recording stand-in unless one is set before first use.</summary>
@@ -228,7 +228,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
     private HttpRequest? _begun;
 
     /// <summary>Sends the request and returns at once; <see cref="WaitForAdsJson"/> blocks on it.</summary>
-    public HttpRequest SendAdsJson(string url) => HttpRequest.Get(url, RequestTimeout, Runtime.NetworkTime);
+    public HttpRequest SendAdsJson(string url) => SdkRequests.Get(Runtime, url, RequestTimeout, Runtime.NetworkTime);
 
     /// <summary>Blocks until the request is done; its own deadline, set when it was sent, bounds the wait.</summary>
     public HttpRequest WaitForAdsJson(HttpRequest request)
@@ -282,7 +282,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
 
     private Engine.Logging.Log? LogOrNull => IsAlive ? Runtime.Log : GameRuntime.Current?.Log;
 
-    private string RecordFile(string name) => Path.Combine(AnalyticsDirectory ?? AnalyticsEventLog.DefaultDirectory(), name);
+    private string RecordFile(string name) => Path.Combine(AnalyticsDirectory ?? AnalyticsEventLog.DirectoryIn(Runtime.DataFolder), name);
 
     private void Log(string line) => ZarnLogsManager.instance?.DebugLog(this, line);
 

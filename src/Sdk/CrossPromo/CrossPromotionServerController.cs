@@ -98,9 +98,9 @@ public sealed class CrossPromotionServerController : Behaviour
         var groupAddress = CrossPromoAddresses.Controller(baseURL, controllerName, identifier);
         var switchAddress = CrossPromoAddresses.Controller(baseURL, controllerName2, identifier);
 
-        var requestA = HttpRequest.Get(groupAddress, RequestTimeout);
+        var requestA = SdkRequests.Get(Runtime, groupAddress, RequestTimeout);
         yield return new WaitUntil(() => requestA.IsDone);
-        var requestB = HttpRequest.Get(switchAddress, RequestTimeout);
+        var requestB = SdkRequests.Get(Runtime, switchAddress, RequestTimeout);
         yield return new WaitUntil(() => requestB.IsDone);
 
         if (requestA.Result != HttpResult.Success)
@@ -127,7 +127,7 @@ public sealed class CrossPromotionServerController : Behaviour
 
     public IEnumerator GetJSON()
     {
-        var request = HttpRequest.Get(baseURL + packagesURL + "?random=" + RandomText(), RequestTimeout);
+        var request = SdkRequests.Get(Runtime, baseURL + packagesURL + "?random=" + RandomText(), RequestTimeout);
         yield return new WaitUntil(() => request.IsDone);
 
         if (request.Result != HttpResult.Success)
@@ -214,7 +214,7 @@ public sealed class CrossPromotionServerController : Behaviour
             if (package == identifier) continue;
             LogInfo(startLine + package);
 
-            var request = HttpRequest.Get(CrossPromoAddresses.Picture(baseURL, folder, package, extension, RandomText()), RequestTimeout);
+            var request = SdkRequests.Get(Runtime, CrossPromoAddresses.Picture(baseURL, folder, package, extension, RandomText()), RequestTimeout);
             yield return new WaitUntil(() => request.IsDone);
             if (request.Result != HttpResult.Success)
             {

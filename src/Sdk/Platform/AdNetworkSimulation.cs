@@ -10,7 +10,6 @@ namespace TransitDrive.Sdk.Platform;
 public sealed class AdNetworkSimulation
 {
     private static AdNetworkSimulation _current = new();
-    private static readonly ConcurrentDictionary<Timer, byte> PendingTimers = new();
     private readonly Random _random;
     private int _failNext;
 
@@ -29,7 +28,10 @@ public sealed class AdNetworkSimulation
     /// <summary>Share of loads that get an ad, 0 to 1.</summary>
     public double FillRate { get; set; } = 1.0;
 
-    /// <summary>Real time a load takes. Zero delivers the result at the start of the next frame.</summary>
+    /// <summary>
+    /// Time a load takes on the runtime's real clock (headless, the fixed frames move it). Zero
+    /// delivers the result at the start of the next frame.
+    /// </summary>
     public TimeSpan LoadDelay { get; set; } = TimeSpan.FromMilliseconds(400);
 
     /// <summary>Length of a rewarded video, in the runtime's real time.</summary>
@@ -50,26 +52,15 @@ public sealed class AdNetworkSimulation
         else NoFill.TryRemove(unit, out _);
     }
 
-    /// <summary>Decides a load on the calling thread, then reports it on the main thread after <see cref="LoadDelay"/>.</summary>
+    /// <summary>
+    /// Decides a load on the calling thread, then reports it on the main thread once the runtime's
+    /// real clock has run <see cref="LoadDelay"/>, so a headless run gets the same ads on any machine.
+    /// </summary>
     internal void ScheduleLoad(GameRuntime runtime, string network, string unit, Action<bool> complete)
     {
         var filled = DecideFill(unit);
         Requests.Enqueue((network, unit, filled));
-        var delay = LoadDelay;
-        if (delay <= TimeSpan.Zero)
-        {
-            runtime.MainThread.Post(() => complete(filled));
-            return;
-        }
-        Timer? timer = null;
-        timer = new Timer(_ =>
-        {
-            // Kept in the set until it fires, so the collector cannot drop a timer in flight.
-            if (timer is not null && PendingTimers.TryRemove(timer, out byte _)) timer.Dispose();
-            runtime.MainThread.Post(() => complete(filled));
-        });
-        PendingTimers[timer] = 0;
-        timer.Change(delay, Timeout.InfiniteTimeSpan);
+        runtime.MainThread.PostAfter(LoadDelay, () => complete(filled));
     }
 
     private bool DecideFill(string unit)

@@ -75,4 +75,33 @@ public class FrameStepTests
         t.Step();
         Assert.Equal(["first", "third", "posted while draining"], ran);
     }
+
+    [Fact]
+    public void Delayed_main_thread_actions_run_in_the_frame_the_real_clock_reaches_them_earliest_first()
+    {
+        using var t = new TestRuntime();
+        var queue = t.Runtime.MainThread;
+        var ran = new List<string>();
+        queue.PostAfter(TimeSpan.FromSeconds(0.3), () => ran.Add("0.3 first"));
+        queue.PostAfter(TimeSpan.FromSeconds(0.1), () => ran.Add("0.1"));
+        queue.PostAfter(TimeSpan.FromSeconds(0.3), () => ran.Add("0.3 second"));
+        queue.PostAfter(TimeSpan.Zero, () => ran.Add("now"));
+        queue.PostAfter(TimeSpan.FromSeconds(0.5), () => throw new InvalidOperationException("late load broke"));
+        var poster = new Thread(() => queue.PostAfter(TimeSpan.FromSeconds(0.2), () => ran.Add("0.2 from the pool")));
+        poster.Start();
+        poster.Join();
+
+        var seen = new List<string>();
+        for (var frame = 1; frame <= 6; frame++)
+        {
+            t.Step(1, 0.1f);
+            seen.Add($"{frame}: {string.Join(", ", ran)}");
+            ran.Clear();
+        }
+
+        Assert.Equal(["1: now, 0.1", "2: 0.2 from the pool", "3: 0.3 first, 0.3 second", "4: ", "5: ", "6: "], seen);
+        var error = Assert.Single(t.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("late load broke", error.Message);
+        Assert.Equal(0, queue.Delayed);
+    }
 }

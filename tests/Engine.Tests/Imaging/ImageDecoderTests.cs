@@ -88,6 +88,10 @@ public sealed class ImageDecoderTests
         { "PNG chunk length past the end", WithWord(Encode(jpeg: false), 8 + 25, 0x7FFF0000) },
         { "JPEG 4097 wide", Encode(jpeg: true, width: 4097, height: 1) },
         { "PNG 4097 high", HostilePictures.Png(1, 4097, colourType: 0, bitDepth: 8, rawLength: 4097 * 2) },
+        { "JPEG with one scan too many", HostilePictures.JpegWithScans(PictureStructure.MaxJpegScans + 1) },
+        { "interlaced PNG a byte short", HostilePictures.InterlacedPng(9, 17, rawChange: -1) },
+        { "interlaced PNG a byte long", HostilePictures.InterlacedPng(9, 17, rawChange: 1) },
+        { "interlaced one-bit PNG a byte short", HostilePictures.InterlacedPng(17, 3, oneBitGrey: true, rawChange: -1) },
     };
 
     [Theory]
@@ -118,6 +122,42 @@ public sealed class ImageDecoderTests
         var texture = decoding.Finish(_log);
         Assert.False(texture.IsPlaceholder, decoding.Error);
         Assert.Equal((width, height, "edge"), (texture.Width, texture.Height, texture.Name));
+        Assert.Empty(_sink.Lines);
+    }
+
+    [Theory]
+    [InlineData(1, 1, false)]
+    [InlineData(3, 5, false)]
+    [InlineData(8, 8, false)]
+    [InlineData(9, 17, false)]
+    [InlineData(33, 7, false)]
+    [InlineData(4, 1, false)] // the passes that start past a narrow picture's last column are empty
+    [InlineData(9, 17, true)]
+    [InlineData(17, 3, true)]
+    public void Interlaced_pngs_pass_the_structure_check_and_decode_pixel_for_pixel(int width, int height, bool oneBitGrey)
+    {
+        var bytes = HostilePictures.InterlacedPng(width, height, oneBitGrey);
+
+        Assert.Null(PictureStructure.Check(bytes, out var w, out var h));
+        Assert.Equal((width, height), (w, h));
+        var texture = ImageDecoder.Decode(bytes, _log, "interlaced");
+        Assert.False(texture.IsPlaceholder, string.Join(" | ", _sink.Messages));
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var (r, g, b) = oneBitGrey
+                ? HostilePictures.InterlacedWhite(x, y) ? ((byte)255, (byte)255, (byte)255) : ((byte)0, (byte)0, (byte)0)
+                : HostilePictures.InterlacedColour(x, y);
+            Assert.Equal(new Color(r, g, b), texture.GetPixel(x, y));
+        }
+    }
+
+    [Fact]
+    public void A_jpeg_of_as_many_scans_as_allowed_decodes()
+    {
+        var texture = ImageDecoder.Decode(HostilePictures.JpegWithScans(PictureStructure.MaxJpegScans), _log, "scans");
+
+        Assert.False(texture.IsPlaceholder, string.Join(" | ", _sink.Messages));
         Assert.Empty(_sink.Lines);
     }
 

@@ -22,23 +22,17 @@ public class UserFoldersTests
     [MemberData(nameof(Folders))]
     public void Each_folder_is_under_its_own_variable_or_its_place_in_the_home_folder(string variable, string[] fallback)
     {
-        var saved = Environment.GetEnvironmentVariable(variable);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var expectedFallback = Path.Combine([home, .. fallback, "transit-drive"]);
-        try
-        {
-            Environment.SetEnvironmentVariable(variable, "/srv/elsewhere");
-            Assert.Equal("/srv/elsewhere/transit-drive", Folder(variable));
-            // A relative value is not a base folder by the XDG rules; nor is an empty one.
-            foreach (var ignored in new[] { "relative/path", "" })
-            {
-                Environment.SetEnvironmentVariable(variable, ignored);
-                Assert.Equal(expectedFallback, Folder(variable));
-            }
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable(variable, saved);
-        }
+        // The process's own variables are left alone: other tests run meanwhile and save where they point.
+        string Resolve(string? value) =>
+            UserFolders.Resolve(name => name == variable ? value : "/srv/wrong-variable", "/home/player", variable, fallback);
+        var expectedFallback = Path.Combine(["/home/player", .. fallback, "transit-drive"]);
+
+        Assert.Equal("/srv/elsewhere/transit-drive", Resolve("/srv/elsewhere"));
+        // A relative value is not a base folder by the XDG rules; nor is an empty or missing one.
+        foreach (var ignored in new[] { "relative/path", "", null })
+            Assert.Equal(expectedFallback, Resolve(ignored));
+
+        // The folder the game uses follows the variable as this process has it.
+        Assert.Equal(Path.Combine(Environment.GetEnvironmentVariable(variable)!, "transit-drive"), Folder(variable));
     }
 }

@@ -1,4 +1,6 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Logging;
+using TransitDrive.Engine.Platform;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Tests.LevelPlay;
 using TransitDrive.Sdk.Ads;
@@ -59,6 +61,38 @@ public sealed class FirstSceneTests
         {
             ZarnDomains.Reset();
             try { Directory.Delete(records, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void Offline_the_sdk_opens_no_connection_applies_the_shipped_documents_and_fetches_no_promotion()
+    {
+        using var server = new OneBodyServer("{}");
+        using var t = new TestRuntime(new RuntimeOptions { AppIdentifier = "com.zarn.transitdrive" });
+        try
+        {
+            ZarnDomains.Set(FirstScene.Domain, server.BaseAddress);
+            var rt = t.Runtime;
+            rt.Application.InternetReachability = NetworkReachability.NotReachable;
+            rt.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+            FirstScene.Register(rt, () => "");
+            rt.Scenes.LoadImmediately(FirstScene.Name);
+            rt.FindObjectOfType<ZarnAnalyticsManager>()!.FirebaseClient = new RecordingFirebase();
+            t.Step(30);
+
+            Assert.Equal(0, server.Requests);
+            Assert.True(rt.FindObjectOfType<ZarnAdsManager>()!._AllEnabled);
+            Assert.True(rt.FindObjectOfType<ZarnAnalyticsManager>()!._AnalyticsEnabled);
+            Assert.Equal(
+            [
+                "ZarnLogsManager: AdMediationServerController: No network: playing offline",
+                "ZarnLogsManager: ZarnAnalyticsServerController: No network: playing offline",
+                "ZarnLogsManager: CrossPromotionServerController: No network: playing offline",
+            ], t.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message));
+        }
+        finally
+        {
+            ZarnDomains.Reset();
         }
     }
 }

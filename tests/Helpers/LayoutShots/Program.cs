@@ -21,12 +21,13 @@ if (args.Length != 2 || args[0].Split('x') is not [var ws, var hs] || !int.TryPa
 var outDir = args[1];
 Directory.CreateDirectory(outDir);
 var home = Directory.CreateTempSubdirectory("td-layoutshots-").FullName;
-// The stand-in analytics services write their records under the data folder: keep them out of the player's.
-Environment.SetEnvironmentVariable("XDG_DATA_HOME", home);
+// Saves and the stand-in analytics services' records stay out of the player's folders, and go at the end.
+using var removeHome = new FolderRemoval(home);
 var clock = new ManualClock();
 var rt = new GameRuntime(new RuntimeOptions
 {
     PreferencesPath = Path.Combine(home, "prefs.json"),
+    DataFolder = Path.Combine(home, "data"),
     AppIdentifier = "com.zarn.transitdrive",
     RealClock = clock,
     Seed = 3,
@@ -169,3 +170,17 @@ Shot("sdkdemo");
 
 rt.Dispose();
 return 0;
+
+internal sealed class FolderRemoval(string path) : IDisposable
+{
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(path, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+}

@@ -49,6 +49,90 @@ public static class HostilePictures
     /// <summary>A 16 by 16 PNG whose image data inflates to <paramref name="rawLength"/> bytes instead of 16 * 65.</summary>
     public static byte[] InflatingPng(long rawLength = 256L << 20) => Png(16, 16, colourType: 6, bitDepth: 8, rawLength: rawLength);
 
+    /// <summary>
+    /// The sample taxi banner (a baseline JPEG, one scan) with its scan repeated to make
+    /// <paramref name="scans"/>; a decoder reads each again over the whole picture.
+    /// </summary>
+    public static byte[] JpegWithScans(int scans)
+    {
+        var bytes = File.ReadAllBytes(Path.Combine(SampleCrossPromotion, "Banner", "com.zarn.taxirush.jpg"));
+        var start = -1;
+        for (var i = 2; i + 1 < bytes.Length; i++)
+            if (bytes[i] == 0xFF && bytes[i + 1] == 0xDA) { start = i; break; }
+        if (start < 0 || bytes[^2] != 0xFF || bytes[^1] != 0xD9) throw new InvalidDataException("the sample banner is no longer one scan then the end marker");
+        var scan = bytes[start..^2];
+        using var jpeg = new MemoryStream();
+        jpeg.Write(bytes, 0, start);
+        for (var n = 0; n < scans; n++) jpeg.Write(scan);
+        jpeg.Write([0xFF, 0xD9]);
+        return jpeg.ToArray();
+    }
+
+    /// <summary>The colour of pixel (x, y) in <see cref="InterlacedPng"/>'s true-colour pictures; no two neighbours alike.</summary>
+    public static (byte R, byte G, byte B) InterlacedColour(int x, int y) =>
+        ((byte)(x * 40 + y * 7), (byte)(y * 50 + x * 3), (byte)((x ^ y) * 29 + 5));
+
+    /// <summary>Whether pixel (x, y) is white in <see cref="InterlacedPng"/>'s one-bit grey pictures.</summary>
+    public static bool InterlacedWhite(int x, int y) => (x + 2 * y) % 3 == 0;
+
+    /// <summary>The seven passes of Adam7: first column and row, then the steps between them.</summary>
+    private static readonly (int X0, int Y0, int Dx, int Dy)[] Adam7 =
+        [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
+
+    /// <summary>
+    /// A valid interlaced PNG, written pass by pass: 8-bit true colour (<see cref="InterlacedColour"/>)
+    /// or 1-bit grey (<see cref="InterlacedWhite"/>). <paramref name="rawChange"/> bytes are added
+    /// to (or, negative, cut from) the end of its image data, so the data no longer fits the size.
+    /// </summary>
+    public static byte[] InterlacedPng(int width, int height, bool oneBitGrey = false, int rawChange = 0)
+    {
+        using var raw = new MemoryStream();
+        foreach (var (x0, y0, dx, dy) in Adam7)
+        {
+            var columns = (width - x0 + dx - 1) / dx;
+            if (columns <= 0) continue;
+            for (var y = y0; y < height; y += dy)
+            {
+                raw.WriteByte(0);
+                if (!oneBitGrey)
+                {
+                    for (var x = x0; x < width; x += dx)
+                    {
+                        var (r, g, b) = InterlacedColour(x, y);
+                        raw.Write([r, g, b]);
+                    }
+                    continue;
+                }
+                var row = new byte[(columns + 7) / 8];
+                for (var i = 0; i < columns; i++)
+                    if (InterlacedWhite(x0 + i * dx, y)) row[i / 8] |= (byte)(0x80 >> (i % 8));
+                raw.Write(row);
+            }
+        }
+        var data = raw.ToArray();
+        if (rawChange < 0) data = data[..(data.Length + rawChange)];
+        else if (rawChange > 0) data = [.. data, .. new byte[rawChange]];
+        return PngOf(width, height, colourType: oneBitGrey ? (byte)0 : (byte)2, bitDepth: oneBitGrey ? (byte)1 : (byte)8, interlaced: true, data);
+    }
+
+    private static byte[] PngOf(int width, int height, byte colourType, byte bitDepth, bool interlaced, byte[] raw)
+    {
+        var header = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(header, width);
+        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
+        header[8] = bitDepth;
+        header[9] = colourType;
+        header[12] = interlaced ? (byte)1 : (byte)0;
+        using var data = new MemoryStream();
+        using (var z = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+        using var png = new MemoryStream();
+        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        Chunk(png, "IHDR", header);
+        Chunk(png, "IDAT", data.ToArray());
+        Chunk(png, "IEND", []);
+        return png.ToArray();
+    }
+
     /// <summary>A PNG whose image data is <paramref name="rawLength"/> zero bytes (filter "none", black).</summary>
     public static byte[] Png(int width, int height, byte colourType, byte bitDepth, long rawLength)
     {

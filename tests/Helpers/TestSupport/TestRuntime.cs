@@ -6,7 +6,7 @@ namespace TransitDrive.Tests.Support;
 
 /// <summary>
 /// The tests' host: the production headless host over a runtime on a fake clock, with its
-/// preferences in a temporary folder and its log captured. Frames run exactly as the program's
+/// preferences and records in a temporary folder and its log captured. Frames run exactly as the program's
 /// headless frames do; a test moves <see cref="Clock"/> on by hand to stand for a frame that took long.
 /// </summary>
 public sealed class TestRuntime : HeadlessHost
@@ -22,7 +22,7 @@ public sealed class TestRuntime : HeadlessHost
 
     /// <summary>
     /// A runtime with the services of <paramref name="options"/> (URL launcher, application
-    /// identifier, audio, log...); the clock and the preference file are always the test's own,
+    /// identifier, audio, log...); the clock, the preference file and the data folder are always the test's own,
     /// and the seed is 1 unless given.
     /// </summary>
     public TestRuntime(RuntimeOptions options, float fixedDelta = 0.02f, float frameSeconds = 0.02f)
@@ -57,6 +57,8 @@ public sealed class TestRuntime : HeadlessHost
                 AudioBackend = options.AudioBackend,
                 Log = options.Log,
                 NetworkTime = options.NetworkTime,
+                // The analytics stand-ins' records stay in the test's folder too.
+                DataFolder = System.IO.Path.Combine(dir, "data"),
             });
             return new Made(runtime, clock, dir);
         }

@@ -357,7 +357,7 @@ public sealed class ShowAdsTests
     public void Unity_banner_waits_for_its_placement_even_through_a_hide()
     {
         using var w = World(banner1: ["Unity"]);
-        // The banner load takes wall-clock time here, so the show has to wait for it.
+        // The banner load takes a while here, so the show has to wait for it.
         w.Sim.LoadDelay = TimeSpan.FromMilliseconds(150);
         var unity = (Sdk.Platform.UnityAds.PlaceholderUnityAdsClient)w.Ads.UnityAds;
         unity.HideBanner(destroy: true);
@@ -367,8 +367,9 @@ public sealed class ShowAdsTests
         w.Ads.hideBanner();
         Assert.False(unity.IsBannerVisible);
 
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!unity.IsBannerVisible && DateTime.UtcNow < deadline) w.T.Step(5, 0.1f);
+        w.T.Step(1, 0.1f);
+        Assert.False(unity.IsBannerVisible);
+        w.Wait(1f);
 
         Assert.True(unity.IsBannerVisible);
         Assert.Equal(Sdk.Platform.UnityAds.UnityBannerPosition.BOTTOM_CENTER, unity.BannerPosition);

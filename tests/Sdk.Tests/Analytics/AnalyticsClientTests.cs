@@ -140,18 +140,8 @@ public sealed class AnalyticsClientTests : IDisposable
     [Fact]
     public void Default_folder_follows_the_data_home_setting()
     {
-        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        try
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", _dir);
-            Assert.Equal(Path.Combine(_dir, "transit-drive", "analytics"), AnalyticsEventLog.DefaultDirectory());
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/path");
-            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            Assert.Equal(Path.Combine(home, ".local", "share", "transit-drive", "analytics"), AnalyticsEventLog.DefaultDirectory());
-        }
-        finally
-        {
-            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
-        }
+        // The test process points XDG_DATA_HOME at a folder of its own; the fallbacks are the engine's tests'.
+        var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME")!;
+        Assert.Equal(Path.Combine(dataHome, "transit-drive", "analytics"), AnalyticsEventLog.DefaultDirectory());
     }
 }

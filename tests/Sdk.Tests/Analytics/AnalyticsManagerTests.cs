@@ -25,6 +25,25 @@ public sealed class AnalyticsManagerTests
     private static List<string> SdkLines(AnalyticsScene scene) =>
         scene.Test.Log.Messages.Where(m => m.StartsWith("ZarnLogsManager: ", StringComparison.Ordinal)).ToList();
 
+    [Fact]
+    public void Without_a_folder_of_its_own_the_manager_records_in_the_runtimes_data_folder_not_the_users()
+    {
+        using var scene = new AnalyticsScene();
+        scene.AddManager(m =>
+        {
+            m.AnalyticsDirectory = null;
+            m._AnalyticsEnabled = true;
+            m._adAnalyticsIDS = new ZarnAdAnalyticsIDS { _FlurryID = Key };
+        });
+        scene.Manager.IntializeNetworks();
+        scene.Manager.LogEvent(E.PlayBtn, 1);
+
+        var records = File.ReadAllText(Path.Combine(scene.Runtime.DataFolder, "analytics", "flurry.jsonl"));
+        Assert.Contains("play_btn_click", records);
+        Assert.StartsWith(Path.GetTempPath(), scene.Runtime.DataFolder);
+        Assert.False(Directory.Exists(Path.Combine(Environment.GetEnvironmentVariable("XDG_DATA_HOME")!, "transit-drive")));
+    }
+
     [Theory]
     [InlineData(E.DomainName, 3, "DomainName")]
     [InlineData(E.VersionNo, 3, "VersionNo")]

@@ -79,20 +79,46 @@ public sealed class PlaceholderAdNetworkTests
     }
 
     [Fact]
-    public void A_delayed_load_reports_from_the_background_timer_through_the_main_thread_queue()
+    public void A_delayed_load_reports_when_the_runtime_clock_has_run_the_delay_however_fast_the_frames_go()
     {
         using var w = new AdsWorld();
-        w.Sim.LoadDelay = TimeSpan.FromMilliseconds(30);
-        var ad = new PlaceholderAdMobClient(w.Runtime).CreateRewardedAd("unit/3");
-        var loaded = false;
-        ad.OnAdLoaded += (_, _) => loaded = true;
+        w.Sim.LoadDelay = TimeSpan.FromMilliseconds(400);
+        var client = new PlaceholderAdMobClient(w.Runtime);
+        var rewarded = client.CreateRewardedAd("unit/3");
+        var interstitial = client.CreateInterstitialAd("unit/3b");
+        var loaded = new List<string>();
+        rewarded.OnAdLoaded += (_, _) => loaded.Add("rewarded");
+        interstitial.OnAdLoaded += (_, _) => loaded.Add("interstitial");
+
+        rewarded.LoadAd(Request());
+        w.T.Step(1, 0.1f);
+        interstitial.LoadAd(Request());
+        // The frames take no wall time at all: only the runtime's clock counts.
+        w.T.Step(2, 0.1f);
+        Assert.Empty(loaded);
+        w.T.Step(1, 0.1f);
+        Assert.Equal(["rewarded"], loaded);
+        w.T.Step(1, 0.1f);
+        Assert.Equal(["rewarded", "interstitial"], loaded);
+        Assert.True(rewarded.IsLoaded());
+        Assert.True(interstitial.IsLoaded());
+    }
+
+    [Fact]
+    public void A_stalled_frame_counts_towards_a_load_and_a_paused_game_does_not_hold_it()
+    {
+        using var w = new AdsWorld();
+        w.Sim.LoadDelay = TimeSpan.FromSeconds(1);
+        var ad = new PlaceholderAdMobClient(w.Runtime).CreateInterstitialAd("unit/3c");
+        w.Runtime.Time.TimeScale = 0;
 
         ad.LoadAd(Request());
-        Assert.True(SpinWait.SpinUntil(() => w.Runtime.MainThread.Pending > 0, TimeSpan.FromSeconds(10)));
-        Assert.False(loaded);
-        w.T.Step();
+        w.T.Step(1, 0.02f);
+        w.T.Clock.Advance(2);
+        Assert.False(ad.IsLoaded());
+        w.T.Step(1, 0.02f);
 
-        Assert.True(loaded);
+        Assert.True(ad.IsLoaded());
     }
 
     [Theory]

@@ -69,7 +69,10 @@ public sealed class AnalyticsEventLog
     }
 
     /// <summary>$XDG_DATA_HOME/transit-drive/analytics, or ~/.local/share/transit-drive/analytics.</summary>
-    public static string DefaultDirectory() => Path.Combine(UserFolders.Data(), "analytics");
+    public static string DefaultDirectory() => DirectoryIn(UserFolders.Data());
+
+    /// <summary>The records' folder inside a data folder of the game.</summary>
+    public static string DirectoryIn(string dataFolder) => Path.Combine(dataFolder, "analytics");
 
     public AnalyticsRecord Add(string service, string kind, string? name, bool accepted, string? reason = null, string? key = null)
     {
