@@ -168,9 +168,10 @@ public class WindowTests
     public void A_press_and_release_between_two_frames_still_clicks_and_strikes_once()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("td-taps-").FullName, "taps.png");
-        var (code, output) = RunHelper(shot, "taps");
-        if (code is not (0 or 3 or 5)) (code, output) = RunHelper(shot, "taps");
+        var dir = Directory.CreateTempSubdirectory("td-taps-").FullName;
+        var (code, output) = RunHelper(Path.Combine(dir, "taps.png"), "taps");
+        if (code is not (0 or 3 or 5)) (code, output) = RunHelper(Path.Combine(dir, "taps.png"), "taps");
+        Directory.Delete(dir, recursive: true);
         Skip.If(code == 3, "no reachable display");
         Skip.If(code == 5, $"the display takes no sent input (XTEST): {output}");
         Assert.True(code == 0, $"window helper exited {code}: {output}");
@@ -195,9 +196,10 @@ public class WindowTests
     public void A_picture_left_as_it_is_is_not_drawn_again_and_a_change_is()
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
-        var shot = Path.Combine(Directory.CreateTempSubdirectory("td-still-").FullName, "still.png");
-        var (code, output) = RunHelper(shot, "still");
-        if (code is not (0 or 3)) (code, output) = RunHelper(shot, "still");
+        var dir = Directory.CreateTempSubdirectory("td-still-").FullName;
+        var (code, output) = RunHelper(Path.Combine(dir, "still.png"), "still");
+        if (code is not (0 or 3)) (code, output) = RunHelper(Path.Combine(dir, "still.png"), "still");
+        Directory.Delete(dir, recursive: true);
         Skip.If(code == 3, "no reachable display");
         Assert.True(code == 0, $"window helper exited {code}: {output}");
         var line = output.Split('\n').Select(l => l.Split(' ')).FirstOrDefault(w => w is ["still", _, "changed", _]);

@@ -35,6 +35,16 @@ var scene = args.Length > 1 ? args[1] : "known";
 var merged = args.Length > 2 && args[2] == "static";
 var moving = args.Length > 2 && args[2] == "moving";
 var dir = Directory.CreateTempSubdirectory("td-windowshot-").FullName;
+AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+{
+    try
+    {
+        Directory.Delete(dir, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+};
 var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir, "prefs.json") });
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
