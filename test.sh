@@ -10,6 +10,8 @@ command -v Xvfb >/dev/null 2>&1 || packages+=(xvfb)
 ls /usr/lib/*/libGLX_mesa.so.0 >/dev/null 2>&1 || packages+=(libglx-mesa0 libgl1)
 ls /usr/lib/*/libXrandr.so.2 /usr/lib/*/libXcursor.so.1 /usr/lib/*/libXi.so.6 /usr/lib/*/libXinerama.so.1 >/dev/null 2>&1 \
   || packages+=(libxrandr2 libxcursor1 libxi6 libxinerama1)
+# The input tests send clicks and keys through the X server's XTEST extension.
+ls /usr/lib/*/libXtst.so.6 >/dev/null 2>&1 || packages+=(libxtst6)
 [ -e /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || packages+=(fonts-dejavu-core)
 if [ ${#packages[@]} -gt 0 ]; then
   sudo=""

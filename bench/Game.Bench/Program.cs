@@ -8,6 +8,18 @@ using BenchmarkDotNet.Running;
 // --level-run LEVEL [RUNS] plays whole levels in a row and prints the fastest, for profilers.
 // --window-frames [RUNS] times level 15's window frames against the cubes, in turn, without BenchmarkDotNet.
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
+// --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
+if (args.Length > 0 && args[0] == "--idle-menu")
+{
+    TransitDrive.Game.Bench.IdleMenuBench.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10,
+        args.Length > 2 ? int.Parse(args[2]) : 1);
+    return;
+}
+if (args.Length > 1 && args[0] == TransitDrive.Game.Bench.IdleMenuBench.SampleOption)
+{
+    TransitDrive.Game.Bench.IdleMenuBench.IdleSample(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 && args[2] == "uncapped");
+    return;
+}
 if (args.Length > 0 && args[0] == "--startup")
 {
     TransitDrive.Game.Bench.StartupBench.Run(args.Length > 1 ? int.Parse(args[1]) : 5);

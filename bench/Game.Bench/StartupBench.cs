@@ -212,7 +212,8 @@ public static class StartupBench
         FirstScene.Register(runtime, () => MainMenuScene.Name);
         MainMenuScene.Register(runtime);
         GamePlayScene.Register(runtime);
-        using var host = new DesktopHost(runtime, new DesktopOptions { Audio = false });
+        // No cap: the figure is a frame's work, not the wait for the display's next one.
+        using var host = new DesktopHost(runtime, new DesktopOptions { Audio = false, TargetFps = 0 });
         host.Open();
         if (!host.IsOpen) throw new InvalidOperationException("no window");
         var clock = Stopwatch.StartNew();

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using TransitDrive.Engine.Audio;
@@ -67,7 +68,8 @@ public sealed class DesktopHost : IHost
         }
         var (regular, bold) = window.Adopt();
         _open = true;
-        if (!_options.VSync && _options.TargetFps > 0) Raylib.SetTargetFPS(_options.TargetFps);
+        FollowRefreshRate();
+        if (!PointerEvents.Install(out var why)) Runtime.Log.Info($"Window: clicks shorter than a frame may be missed ({why})");
         // Escape belongs to the game (pause, back), not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Runtime.Application.FullScreen = true;
@@ -115,7 +117,9 @@ public sealed class DesktopHost : IHost
             _blockedInFrame = Runtime.Time.FrameCount;
             Runtime.Log.Info($"Window: frame {_blockedInFrame} waits; the window keeps answering meanwhile");
         }
-        Draw(null);
+        // The caller's wait paces these pictures.
+        Draw(null, paced: false);
+        _input.DropPresses();
         BlockedRedraws++;
         // The game stood still while blocked: its next frame counts from this picture, not the whole wait.
         if (!double.IsNaN(_lastFrameAt)) _lastFrameAt = Runtime.Time.RealClock.Now;
@@ -150,11 +154,39 @@ public sealed class DesktopHost : IHost
         Raylib.ToggleBorderlessWindowed();
     }
 
+    /// <summary>
+    /// The frame cap: the display's refresh rate, or 60 where it reports none believable. Vsync
+    /// alone is not enough: software renderers, virtual machines and some compositors ignore it,
+    /// and an uncapped idle menu then draws as fast as the processor allows.
+    /// </summary>
+    public static int FrameCapFor(int refreshRate) => refreshRate is >= MinRefreshRate and <= MaxRefreshRate ? refreshRate : DefaultFrameCap;
+
+    public const int DefaultFrameCap = 60;
+    private const int MinRefreshRate = 24;
+    private const int MaxRefreshRate = 1000;
+
+    /// <summary>The frames a second the window is held to; 0 for none.</summary>
+    public int FrameCap { get; private set; }
+
+    // The window may move to a display of another rate; asking costs a round trip to the X server.
+    private const int RefreshCheckFrames = 120;
+
+    private void FollowRefreshRate()
+    {
+        var cap = _options.TargetFps ?? FrameCapFor(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        if (cap == FrameCap) return;
+        FrameCap = cap;
+        // 0 lifts the cap.
+        Raylib.SetTargetFPS(Math.Max(0, cap));
+    }
+
     public void PollInput()
     {
         if (!_open) return;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+        _input.TakeKeyPresses();
+        if (_input.Struck(KeyboardKey.F11)) ToggleFullscreen();
         FollowFullScreen();
+        if (_options.TargetFps is null && _framesRun % RefreshCheckFrames == 0) FollowRefreshRate();
         UpdateRenderSize();
         _input.Poll(Runtime.Input, PixelScale());
     }
@@ -225,13 +257,64 @@ public sealed class DesktopHost : IHost
         if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
     }
 
-    private bool Draw(string? capturePath)
+    /// <summary>Pictures drawn and shown (frames whose picture had not changed show none).</summary>
+    public int PicturesDrawn { get; private set; }
+
+    // What the picture on screen was drawn from, and what this frame's would be.
+    private List<long> _shown = [];
+    private List<long> _next = [];
+    private bool _shownKnown;
+    private long _shownAt;
+    private long _frameEndedAt;
+
+    // Raylib is not told when the window system loses what is on screen (a window uncovered
+    // without a compositor), so an unchanged picture is still drawn again now and then.
+    private static readonly TimeSpan RedrawAtLeastEvery = TimeSpan.FromSeconds(0.5);
+
+    /// <summary>
+    /// Whether this frame's picture would be the one on screen. Drawing it again costs a software
+    /// renderer far more than a bare window's frame, which an idle menu would pay every frame.
+    /// Only flat pictures that stand still count: any camera, scene view or focus ring draws.
+    /// </summary>
+    private bool SameAsShown(bool capturing)
+    {
+        if (FrameCap <= 0 || !_firstDrawn || _renderer?.Cameras is { Count: > 0 } || !UiRenderer.Describe(Runtime.UI, _next))
+        {
+            _shownKnown = false;
+            return false;
+        }
+        _next.Add((long)RenderSize.X << 32 | (long)RenderSize.Y);
+        _next.Add(Raylib.IsWindowFocused() ? 1 : 0);
+        if (!capturing && _shownKnown && Stopwatch.GetElapsedTime(_shownAt) < RedrawAtLeastEvery && _next.SequenceEqual(_shown)) return true;
+        (_shown, _next) = (_next, _shown);
+        _shownKnown = true;
+        return false;
+    }
+
+    /// <summary>A frame without a new picture: waits out the frame as the cap would (if paced), then takes the window's events.</summary>
+    private void ShowNothingNew(bool paced)
+    {
+        var wait = paced ? 1.0 / FrameCap - Stopwatch.GetElapsedTime(_frameEndedAt).TotalSeconds : 0;
+#pragma warning disable RS0030 // The host, not game logic, paces the loop.
+        // Whole milliseconds, rounded up: rounded down, the frames would come faster than the cap.
+        if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000));
+#pragma warning restore RS0030
+        Raylib.PollInputEvents();
+        _frameEndedAt = Stopwatch.GetTimestamp();
+    }
+
+    private bool Draw(string? capturePath, bool paced = true)
     {
         if (!_open || _ui is null) return false;
         UpdateRenderSize();
         Runtime.UI.Layout();
         MakeRendererOnceNeeded();
         _renderer?.Collect(Runtime);
+        if (SameAsShown(capturePath is not null))
+        {
+            ShowNothingNew(paced);
+            return false;
+        }
         if (_renderer is not null) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
 
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
@@ -252,6 +335,8 @@ public sealed class DesktopHost : IHost
             Raylib.UnloadImage(image);
         }
         Raylib.EndDrawing();
+        _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
+        PicturesDrawn++;
         _sceneTextures!.EndFrame();
         _uiTextures!.EndFrame();
         if (!_firstDrawn)
@@ -292,6 +377,7 @@ public sealed class DesktopHost : IHost
             Raylib.CloseAudioDevice();
         }
         if (!_open) return;
+        PointerEvents.Closed();
         _ui?.Dispose();
         _sceneViews?.Dispose();
         _regular?.Dispose();

@@ -14,8 +14,11 @@ public sealed class DesktopOptions
     /// </summary>
     public int MsaaSamples { get; init; }
 
-    /// <summary>Frame cap used when vsync is off; 0 for none.</summary>
-    public int TargetFps { get; init; } = 60;
+    /// <summary>
+    /// Frames a second the window is held to, vsync or not: unset, the display's refresh rate
+    /// (60 where it reports none); 0 for no cap.
+    /// </summary>
+    public int? TargetFps { get; init; }
 
     /// <summary>Texts at least this large (reference pixels) are drawn bold.</summary>
     public float BoldFontFromSize { get; init; } = 40f;

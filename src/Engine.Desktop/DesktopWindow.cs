@@ -39,6 +39,7 @@ public sealed class DesktopWindow : IDisposable
         var regular = UiFont.Prepare(options.RegularFontPath);
         var bold = UiFont.Prepare(options.BoldFontPath);
         JitWarmUp.Start(FirstFrameTypes);
+        PointerEvents.Prepare();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;
         if (options.MsaaSamples >= 2) flags |= ConfigFlags.Msaa4xHint;

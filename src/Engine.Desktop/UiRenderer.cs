@@ -82,6 +82,60 @@ public sealed class UiRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
     }
 
+    /// <summary>
+    /// Writes into <paramref name="key"/> everything <see cref="Draw"/> reads from the UI, so two
+    /// equal keys draw the same picture; false when the picture moves by itself (the focus ring's
+    /// pulse, a scene view), and drawing it again is the only way to show it. Keep it in step with
+    /// the drawing code below.
+    /// </summary>
+    internal static bool Describe(UiSystem ui, List<long> key)
+    {
+        key.Clear();
+        ui.Layout();
+        if (ui.FocusVisible && ui.Focused is not null) return false;
+        var list = ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var g = list[i];
+            if (!g.IsActiveAndEnabled || g.RectTransform is not { } rt) continue;
+            var r = rt.ScreenRect;
+            key.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(g));
+            key.Add(Pair(r.X, r.Y));
+            key.Add(Pair(r.Width, r.Height));
+            key.Add(Pair(RootCanvasScale(g), 0) | Rgba(g.DrawColor));
+            switch (g)
+            {
+                case Panel p:
+                    key.Add(Pair(p.CornerRadius, p.BorderWidth));
+                    key.Add(p.BorderColor is { } b ? Rgba(b * p.Tint) | 1L << 32 : 0);
+                    break;
+                case EngineImage img:
+                    var sprite = img.ActiveSprite;
+                    key.Add(sprite is null ? 0 : (long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sprite.Texture) << 32 | (uint)sprite.Texture.Version);
+                    if (sprite is not null)
+                    {
+                        key.Add(Pair(sprite.Region.X, sprite.Region.Y));
+                        key.Add(Pair(sprite.Region.Width, sprite.Region.Height));
+                    }
+                    key.Add(Pair(img.CornerRadius, img.FillAmount));
+                    key.Add((img.Filled ? 1L : 0L) | (img.FillFromEnd ? 2L : 0L) | (img.PreserveAspect ? 4L : 0L) | (long)img.FillMethod << 8);
+                    break;
+                case Text t:
+                    key.Add((long)string.GetHashCode(t.Content, StringComparison.Ordinal) << 32 | (uint)t.Content.Length);
+                    key.Add(Pair(t.FontSize, 0) | (long)t.Alignment << 8 | (t.Wrap ? 1L : 0L) | (t.BestFit ? 2L : 0L) | (t.Shadow ? 4L : 0L));
+                    key.Add(Rgba(t.ShadowColor));
+                    break;
+                case SceneView:
+                    return false;
+            }
+        }
+        return true;
+    }
+
+    private static long Pair(float a, float b) => (long)BitConverter.SingleToInt32Bits(a) << 32 | (uint)BitConverter.SingleToInt32Bits(b);
+
+    private static long Rgba(EngineColor c) => (long)c.R << 24 | (long)c.G << 16 | (long)c.B << 8 | c.A;
+
     /// <summary>Colour of the keyboard focus ring.</summary>
     public EngineColor FocusColor { get; set; } = new(255, 214, 90);
 

@@ -160,6 +160,56 @@ public class WindowTests
         }
     }
 
+    /// <summary>
+    /// A touchpad's tap sends the press and its release together, so both land between two frames:
+    /// the button must still be clicked and the key still struck, once a tap, like a press held longer.
+    /// </summary>
+    [SkippableFact]
+    public void A_press_and_release_between_two_frames_still_clicks_and_strikes_once()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-taps-").FullName;
+        var (code, output) = RunHelper(Path.Combine(dir, "taps.png"), "taps");
+        if (code is not (0 or 3 or 5)) (code, output) = RunHelper(Path.Combine(dir, "taps.png"), "taps");
+        Directory.Delete(dir, recursive: true);
+        Skip.If(code == 3, "no reachable display");
+        Skip.If(code == 5, $"the display takes no sent input (XTEST): {output}");
+        Assert.True(code == 0, $"window helper exited {code}: {output}");
+
+        var seen = output.Split('\n', StringSplitOptions.TrimEntries)
+            .Select(l => l.Split(' '))
+            .Where(w => w is [_, "clicks", _, "keys", _])
+            .ToDictionary(w => w[0], w => (Clicks: int.Parse(w[2]), Keys: int.Parse(w[4])));
+        // "double": two clicks sent together; "held": a press and, frames later, its release.
+        foreach (var (phase, clicks, keys) in new[] { ("tap", 1, 1), ("double", 2, 0), ("held", 1, 1) })
+        {
+            Assert.True(seen.TryGetValue(phase, out var got), $"no '{phase}' line in: {output}");
+            Assert.True(got == (clicks, keys), $"{phase}: {got.Clicks} clicks and {got.Keys} key presses, expected {clicks} and {keys}");
+        }
+    }
+
+    /// <summary>
+    /// A picture that stands still is left on screen, not drawn again each frame (a software
+    /// renderer pays several times a bare window for it), and the first change is drawn at once.
+    /// </summary>
+    [SkippableFact]
+    public void A_picture_left_as_it_is_is_not_drawn_again_and_a_change_is()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-still-").FullName;
+        var (code, output) = RunHelper(Path.Combine(dir, "still.png"), "still");
+        if (code is not (0 or 3)) (code, output) = RunHelper(Path.Combine(dir, "still.png"), "still");
+        Directory.Delete(dir, recursive: true);
+        Skip.If(code == 3, "no reachable display");
+        Assert.True(code == 0, $"window helper exited {code}: {output}");
+        var line = output.Split('\n').Select(l => l.Split(' ')).FirstOrDefault(w => w is ["still", _, "changed", _]);
+        Assert.True(line is not null, $"no figures in: {output}");
+        var (still, changed) = (int.Parse(line[1]), int.Parse(line[3]));
+        // Twenty frames take about a third of a second; a slow machine may reach the twice-a-second redraw.
+        Assert.True(still <= 2, $"{still} pictures drawn in 20 frames of a picture left as it was");
+        Assert.True(changed == 1, $"{changed} pictures drawn in the frame that changed the picture");
+    }
+
     /// <summary>Pixels whose largest channel difference exceeds <paramref name="tolerance"/>, and the largest difference.</summary>
     private static (int Differing, int Worst) Differences(ImageResult a, ImageResult b, int tolerance)
     {

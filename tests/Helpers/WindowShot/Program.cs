@@ -21,20 +21,38 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // ("lamp off": the light switched off after three frames). A last
 // "white" gives every material without a picture a plain white one. "glyphs": a white right-pointing
 // triangle, one of the fonts' last glyphs, on black: regular on the left half, bold on the right.
+// "taps": a button over the whole window, clicked and the space bar struck through the X server
+// (a press and its release sent together, two clicks sent together, then a press held over frames);
+// prints "PHASE clicks N keys M" for each, exit 5 when the server takes no sent input. "still":
+// a flat picture left as it is for 20 frames, then recoloured for one; prints "still N changed M",
+// the pictures drawn in each part.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
 var merged = args.Length > 2 && args[2] == "static";
 var moving = args.Length > 2 && args[2] == "moving";
 var dir = Directory.CreateTempSubdirectory("td-windowshot-").FullName;
+AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+{
+    try
+    {
+        Directory.Delete(dir, recursive: true);
+    }
+    catch (IOException)
+    {
+    }
+};
 var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir, "prefs.json") });
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 Scenery? scenery = null;
 Light? lamp = null;
+Taps? taps = null;
 if (scene == "known") Scene.Build(rt);
+else if (scene == "taps") taps = Taps.Build(rt);
+else if (scene == "still") Glyphs.Build(rt);
 else if (scene == "lamp") lamp = Scene.BuildLamp(rt);
 else if (scene == "glyphs") Glyphs.Build(rt);
 else if (scene == "far") Avenue.Build(rt, merged);
@@ -46,6 +64,16 @@ using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(optio
     host.Open();
     if (!host.IsOpen) return 3;
     for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+    if (taps is not null) return taps.Run(host);
+    if (scene == "still")
+    {
+        var drawn = host.PicturesDrawn;
+        for (var i = 0; i < 20; i++) host.RunFrame(1f / 60f);
+        var still = host.PicturesDrawn - drawn;
+        rt.Find("Regular")!.GetComponent<Text>()!.Color = new EngineColor(255, 0, 0);
+        host.RunFrame(1f / 60f);
+        Console.WriteLine($"still {still} changed {host.PicturesDrawn - drawn - still}");
+    }
     if (scene == "late")
     {
         Scene.Build(rt);
@@ -70,6 +98,86 @@ using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(optio
 }
 rt.Dispose();
 return 0;
+
+/// <summary>Counts what reaches the game of taps and holds sent to the window through the X server.</summary>
+internal sealed class Taps
+{
+    private GameRuntime _rt = null!;
+    private int _clicks;
+    private int _keys;
+
+    public static Taps Build(GameRuntime rt)
+    {
+        var taps = new Taps { _rt = rt };
+        var canvas = rt.CreateCanvas("Taps");
+        var target = rt.CreateUiObject("Target", canvas, r => r.Stretch());
+        target.AddComponent<EngineImage>().Color = new EngineColor(40, 90, 160);
+        target.AddComponent<Button>().OnClick.AddListener(() => taps._clicks++);
+        return taps;
+    }
+
+    public int Run(DesktopHost host)
+    {
+        using var input = FakeInput.Open(out var problem);
+        if (input is null)
+        {
+            Console.Error.WriteLine($"no input can be sent: {problem}");
+            return 5;
+        }
+        var at = Raylib_cs.Raylib.GetWindowPosition();
+        input.MovePointer((int)at.X + Raylib_cs.Raylib.GetScreenWidth() / 2, (int)at.Y + Raylib_cs.Raylib.GetScreenHeight() / 2);
+        Frames(host, 3);
+
+        Phase(host, "tap", () => Tap(input));
+        // Buttons only: GLFW on X11 takes a key's release and press within 20 ms for a key repeat.
+        Phase(host, "double", () =>
+        {
+            for (var i = 0; i < 2; i++)
+            {
+                input.Button(true);
+                input.Button(false);
+            }
+            input.Sync();
+        });
+        Phase(host, "held", () =>
+        {
+            input.Button(true);
+            input.Space(true);
+            input.Sync();
+            Frames(host, 4);
+            input.Button(false);
+            input.Space(false);
+            input.Sync();
+        });
+        return 0;
+    }
+
+    private static void Tap(FakeInput input)
+    {
+        input.Button(true);
+        input.Button(false);
+        input.Space(true);
+        input.Space(false);
+        input.Sync();
+    }
+
+    private void Phase(DesktopHost host, string name, Action send)
+    {
+        (_clicks, _keys) = (0, 0);
+        send();
+        Frames(host, 8);
+        Console.WriteLine($"{name} clicks {_clicks} keys {_keys}");
+    }
+
+    private void Frames(DesktopHost host, int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            host.RunFrame(1f / 60f);
+            if (_rt.Input.GetKeyDown(TransitDrive.Engine.Input.Key.Space)) _keys++;
+        }
+    }
+}
 
 internal static class Glyphs
 {
