@@ -1,10 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
-using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Game.Scenes;
-using TransitDrive.Sdk.Ads;
 
 namespace TransitDrive.Game.Bench;
 
@@ -72,19 +70,7 @@ public static class IdleMenuBench
     /// </summary>
     public static void IdleSample(double seconds, bool uncapped)
     {
-        var home = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") ?? Directory.CreateTempSubdirectory("td-bench-").FullName;
-        using var runtime = new GameRuntime(new RuntimeOptions
-        {
-            PreferencesPath = Path.Combine(home, "prefs.json"),
-            AppIdentifier = "com.zarn.transitdrive",
-            RealClock = new StopwatchClock(),
-        });
-        runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
-        runtime.Resources.AddEmbedded(typeof(DemoScene).Assembly);
-        ZarnDomains.Set(FirstScene.Domain, "http://127.0.0.1:9/");
-        FirstScene.Register(runtime, () => MainMenuScene.Name);
-        MainMenuScene.Register(runtime);
-        GamePlayScene.Register(runtime);
+        using var runtime = StartupBench.OfflineGame();
         using var host = new DesktopHost(runtime, new DesktopOptions { Audio = false, TargetFps = uncapped ? 0 : null });
         host.Open();
         if (!host.IsOpen) throw new InvalidOperationException("no window");

@@ -196,11 +196,14 @@ public static class StartupBench
         }
     }
 
-    /// <summary>One sample, in this process: the game's first scene offline, in a window, until the menu has stood for a while.</summary>
-    public static void MenuSwitchSample()
+    /// <summary>
+    /// The game's runtime on the real clock, offline, with the first scene leading to the menu;
+    /// preferences in the sample's own folder.
+    /// </summary>
+    internal static GameRuntime OfflineGame()
     {
         var home = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") ?? Directory.CreateTempSubdirectory("td-bench-").FullName;
-        using var runtime = new GameRuntime(new RuntimeOptions
+        var runtime = new GameRuntime(new RuntimeOptions
         {
             PreferencesPath = Path.Combine(home, "prefs.json"),
             AppIdentifier = "com.zarn.transitdrive",
@@ -212,6 +215,13 @@ public static class StartupBench
         FirstScene.Register(runtime, () => MainMenuScene.Name);
         MainMenuScene.Register(runtime);
         GamePlayScene.Register(runtime);
+        return runtime;
+    }
+
+    /// <summary>One sample, in this process: the game's first scene offline, in a window, until the menu has stood for a while.</summary>
+    public static void MenuSwitchSample()
+    {
+        using var runtime = OfflineGame();
         // No cap: the figure is a frame's work, not the wait for the display's next one.
         using var host = new DesktopHost(runtime, new DesktopOptions { Audio = false, TargetFps = 0 });
         host.Open();

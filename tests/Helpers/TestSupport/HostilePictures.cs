@@ -117,18 +117,24 @@ public static class HostilePictures
 
     private static byte[] PngOf(int width, int height, byte colourType, byte bitDepth, bool interlaced, byte[] raw)
     {
+        using var data = new MemoryStream();
+        using (var z = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
+        return Assemble(width, height, colourType, bitDepth, interlaced, data.ToArray());
+    }
+
+    /// <summary>The signature, a header, one IDAT of <paramref name="compressed"/> and the end.</summary>
+    private static byte[] Assemble(int width, int height, byte colourType, byte bitDepth, bool interlaced, byte[] compressed)
+    {
         var header = new byte[13];
         BinaryPrimitives.WriteInt32BigEndian(header, width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = bitDepth;
         header[9] = colourType;
         header[12] = interlaced ? (byte)1 : (byte)0;
-        using var data = new MemoryStream();
-        using (var z = new ZLibStream(data, CompressionLevel.Optimal, leaveOpen: true)) z.Write(raw);
         using var png = new MemoryStream();
         png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
         Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", data.ToArray());
+        Chunk(png, "IDAT", compressed);
         Chunk(png, "IEND", []);
         return png.ToArray();
     }
@@ -136,12 +142,6 @@ public static class HostilePictures
     /// <summary>A PNG whose image data is <paramref name="rawLength"/> zero bytes (filter "none", black).</summary>
     public static byte[] Png(int width, int height, byte colourType, byte bitDepth, long rawLength)
     {
-        var header = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(header, width);
-        BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
-        header[8] = bitDepth;
-        header[9] = colourType;
-
         using var data = new MemoryStream();
         using (var z = new ZLibStream(data, CompressionLevel.SmallestSize, leaveOpen: true))
         {
@@ -149,13 +149,7 @@ public static class HostilePictures
             for (var left = rawLength; left > 0; left -= zeros.Length)
                 z.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
         }
-
-        using var png = new MemoryStream();
-        png.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
-        Chunk(png, "IHDR", header);
-        Chunk(png, "IDAT", data.ToArray());
-        Chunk(png, "IEND", []);
-        return png.ToArray();
+        return Assemble(width, height, colourType, bitDepth, interlaced: false, data.ToArray());
     }
 
     private static void Chunk(Stream png, string type, byte[] data)
