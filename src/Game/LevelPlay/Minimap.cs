@@ -49,8 +49,26 @@ public sealed class Minimap : Behaviour
 
     public Texture2D Texture { get; private set; } = null!;
 
-    /// <summary>The way from the vehicle to the current target as last planned; empty without a target.</summary>
+    /// <summary>The level's route; without one (or for a target off it) the way is the shortest along the roads.</summary>
+    public GuideRoute? Guide { get; set; }
+
+    /// <summary>The way from the vehicle to the current target as last planned and drawn; empty without a target.</summary>
     public IReadOnlyList<Vector2> Route => _route;
+
+    /// <summary>Counts the plans, so a reader of <see cref="Route"/> can tell a new one.</summary>
+    public int RouteRevision { get; private set; }
+
+    /// <summary>
+    /// Where the drawn way joins the level's route for a vehicle at <paramref name="from"/>, and
+    /// the way it runs on from there; null without a target on the route.
+    /// </summary>
+    public (Vector2 Point, Vector2 Direction)? Rejoin(Vector2 from)
+    {
+        var target = Arrow?.target is { } t && t.GameObject.IsAlive ? t : null;
+        if (target is null || Guide is null) return null;
+        var tp = target.Position;
+        return Guide.Rejoin(from, new Vector2(tp.X, tp.Z), out var point, out var direction) ? (point, direction) : null;
+    }
 
     public TownLayout Layout
     {
@@ -143,6 +161,7 @@ public sealed class Minimap : Behaviour
             if (_route.Count > 0)
             {
                 _route.Clear();
+                RouteRevision++;
                 _dirty = true;
             }
         }
@@ -152,7 +171,8 @@ public sealed class Minimap : Behaviour
             var there = new Vector2(tp.X, tp.Z);
             if (target != _plannedTarget || _route.Count == 0 || Vector2.DistanceSquared(here, _plannedFrom) > 4f || Vector2.DistanceSquared(there, _plannedTo) > 1f)
             {
-                _planner.Plan(here, there, _route);
+                if (Guide is null || !Guide.Plan(here, there, _route)) _planner.Plan(here, there, _route);
+                RouteRevision++;
                 _plannedFrom = here;
                 _plannedTo = there;
                 _plannedTarget = target;

@@ -105,7 +105,6 @@ public static class GamePlayScene
         {
             r.Controller = controller;
             r.Hud = hud;
-            r.Route = data.Waypoints.Select(w => w.Point).ToArray();
         });
         vehicle.SetActive(false);
 
@@ -117,6 +116,9 @@ public static class GamePlayScene
         var minimap = Minimap.Create(rt, hud.GameObject, town.Layout);
         minimap.Vehicle = vehicle.Transform;
         minimap.Arrow = arrow.GetComponent<ArrowPointing>();
+        minimap.Guide = new GuideRoute(data.Waypoints.Select(w => w.Point).ToArray(), GuidedPlaces(data), town.Layout);
+        // The reset puts the vehicle back where the way on the map joins the route.
+        recovery.Place = minimap.Rejoin;
 
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
@@ -171,6 +173,20 @@ public static class GamePlayScene
         p.paths[k] = objects.Path;
         p.destinations[k] = objects.Destination;
         p.vehicles[k] = vehicle;
+    }
+
+    /// <summary>Where the arrow leads in turn: each group's stop and drop-off, then the finish or the bay.</summary>
+    private static Vector2[] GuidedPlaces(LevelData data)
+    {
+        var places = new List<Vector2>();
+        foreach (var g in data.PassengerGroups)
+        {
+            places.Add(new Vector2(g.Stop.X, g.Stop.Z));
+            places.Add(new Vector2(g.DropOff.X, g.DropOff.Z));
+        }
+        if (data.Finish is { } f) places.Add(new Vector2(f.X, f.Z));
+        else if (data.Parking is { } p) places.Add(new Vector2(p.X, p.Z));
+        return [.. places];
     }
 
     private readonly record struct Rig(GameObject Vehicle, GameObject? Trailer);

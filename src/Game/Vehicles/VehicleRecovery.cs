@@ -7,8 +7,9 @@ namespace TransitDrive.Game.Vehicles;
 /// <summary>
 /// Notices a vehicle that goes nowhere while its driver holds a pedal (wedged against a wall, a
 /// trailer jack-knifed into a hedge) and offers to put it back on the road: R, the gamepad's Back
-/// or the offer itself on the driving display. The vehicle lands on the nearest point of its
-/// route, facing along it, at rest, with any trailer straight behind. Nothing else is reset.
+/// or the offer itself on the driving display. The vehicle lands where the way the map shows
+/// joins the level's route, facing along it, at rest, with any trailer straight behind. Nothing
+/// else is reset.
 /// </summary>
 public sealed class VehicleRecovery : Behaviour
 {
@@ -21,8 +22,8 @@ public sealed class VehicleRecovery : Behaviour
     public VehicleController? Controller { get; set; }
     public VehicleHud? Hud { get; set; }
 
-    /// <summary>The line the vehicle belongs on, on the ground plane (x, z).</summary>
-    public IReadOnlyList<Vector2> Route { get; set; } = [];
+    /// <summary>For a vehicle at a place on the ground (x, z), where it belongs on its route and the way the route runs there.</summary>
+    public Func<Vector2, (Vector2 Point, Vector2 Direction)?>? Place { get; set; }
 
     /// <summary>True while the driver is being offered the reset.</summary>
     public bool Offered { get; private set; }
@@ -93,13 +94,13 @@ public sealed class VehicleRecovery : Behaviour
         Hud?.ShowRecoverOffer(offered);
     }
 
-    /// <summary>Puts the vehicle on the nearest point of its route, facing along it. False when there is no route.</summary>
+    /// <summary>Puts the vehicle on its route, facing along it. False when there is no route.</summary>
     public bool Recover()
     {
         var c = Controller;
-        if (c is null || Route.Count < 2) return false;
+        if (c is null) return false;
         var p = c.Transform.Position;
-        var (point, direction) = NearestOnRoute(Route, new Vector2(p.X, p.Z));
+        if (Place?.Invoke(new Vector2(p.X, p.Z)) is not var (point, direction)) return false;
         var yaw = MathF.Atan2(direction.X, direction.Y);
         // Moving the transform is a placement: the controller comes to rest and a hitch straightens its trailer.
         c.Transform.SetPositionAndRotation(new Vector3(point.X, p.Y, point.Y), Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw));
@@ -109,28 +110,5 @@ public sealed class VehicleRecovery : Behaviour
         SetOffered(false);
         Recovered?.Invoke(point);
         return true;
-    }
-
-    /// <summary>The point of a polyline nearest to <paramref name="p"/>, and the unit direction of its segment.</summary>
-    public static (Vector2 Point, Vector2 Direction) NearestOnRoute(IReadOnlyList<Vector2> route, Vector2 p)
-    {
-        var best = float.MaxValue;
-        var bestPoint = route[0];
-        var bestDir = Vector2.UnitY;
-        for (var i = 1; i < route.Count; i++)
-        {
-            var a = route[i - 1];
-            var ab = route[i] - a;
-            var len2 = ab.LengthSquared();
-            if (len2 < 1e-6f) continue;
-            var t = Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f);
-            var q = a + ab * t;
-            var d = Vector2.DistanceSquared(p, q);
-            if (d >= best) continue;
-            best = d;
-            bestPoint = q;
-            bestDir = ab / MathF.Sqrt(len2);
-        }
-        return (bestPoint, bestDir);
     }
 }
