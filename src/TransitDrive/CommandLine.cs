@@ -22,8 +22,14 @@ public sealed record CommandLine
     /// <summary>Drive the level by itself and exit with its outcome; without a level, play the whole game from the menu.</summary>
     public bool Autopilot { get; init; }
 
-    /// <summary>With <see cref="Autopilot"/>: drive as a careful person would (<c>--autopilot careful</c>).</summary>
+    /// <summary>
+    /// With <see cref="Autopilot"/>: drive as a careful person would (<c>--autopilot careful</c>),
+    /// or as one who sees only the screen (<c>--autopilot guided</c>).
+    /// </summary>
     public bool CarefulAutopilot { get; init; }
+
+    /// <summary>With <see cref="Autopilot"/>: drive carefully by what the screen shows alone (<c>--autopilot guided</c>).</summary>
+    public bool GuidedAutopilot { get; init; }
 
     /// <summary>"embedded" (default), "off", or the base address of a publisher server.</summary>
     public string Publisher { get; init; } = "embedded";
@@ -49,12 +55,14 @@ public sealed record CommandLine
           --scene NAME       start in scene NAME
           --seed N           seed the random numbers, for repeatable runs
           --level N          go straight to level N (1 to 15) after the first scene
-          --autopilot [careful]
+          --autopilot [careful|guided]
                              drive the level by itself (with --level); prints one line
                              "result level=N outcome=complete|failed limit=S remaining=S
                              coins=C unlocked=U" and exits 0 when complete, 1 when failed;
                              "careful" drives as a careful person would (slower reactions,
                              gentle steering, at most 80 % of top speed, full stops);
+                             "guided" drives the same way by what the screen shows alone
+                             (the arrow, the map's route, the markers, the messages);
                              without --level, plays the game from the splash through the
                              menus to level 15, one line a level, exits 0 after the last
                              (1 as soon as a level fails)
@@ -98,6 +106,11 @@ public sealed record CommandLine
                     if (i + 1 < args.Count && args[i + 1] == "careful")
                     {
                         o = o with { CarefulAutopilot = true };
+                        i++;
+                    }
+                    else if (i + 1 < args.Count && args[i + 1] == "guided")
+                    {
+                        o = o with { CarefulAutopilot = true, GuidedAutopilot = true };
                         i++;
                     }
                     break;

@@ -181,7 +181,7 @@ public static class Program
     private static AutopilotSession? CreateAutopilot(CommandLine options, AutopilotScriptSteps scriptSteps)
     {
         // The whole game goes on from level to level; a script switches the autopilot level by level.
-        var style = options.CarefulAutopilot ? AutopilotStyle.Careful : AutopilotStyle.Plain;
+        var style = options.GuidedAutopilot ? AutopilotStyle.Guided : options.CarefulAutopilot ? AutopilotStyle.Careful : AutopilotStyle.Plain;
         var autopilot = options.Autopilot ? new AutopilotSession { QuitWhenDone = options.Level is not null, Style = style }
             : scriptSteps.Used ? new AutopilotSession { QuitWhenDone = false, Enabled = false, Style = style }
             : null;

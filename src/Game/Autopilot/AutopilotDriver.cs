@@ -37,6 +37,9 @@ public sealed class AutopilotDriver : Behaviour
     public PassengersHandler? Passengers;
     public GamePlayScreens? Screens;
 
+    /// <summary>What the screen shows; the guided style drives from this alone, and is given no level data.</summary>
+    public ScreenGuide? Screen;
+
     private readonly PathFollower _follower = new();
     private readonly List<Leg> _legs = [];
     private readonly List<RoutePoint> _scratch = [];
@@ -48,7 +51,10 @@ public sealed class AutopilotDriver : Behaviour
     private int _pendingNext, _pendingCount;
     private float _appliedSteer;
 
-    public bool Careful => Session?.Style == AutopilotStyle.Careful;
+    /// <summary>The guided driver is as careful as the careful one: only what it drives from differs.</summary>
+    public bool Careful => Session?.Style is AutopilotStyle.Careful or AutopilotStyle.Guided;
+
+    public bool Guided => Session?.Style == AutopilotStyle.Guided;
 
     public Phase State { get; private set; } = Phase.Objective;
 
@@ -86,9 +92,10 @@ public sealed class AutopilotDriver : Behaviour
         // The objective screen's OK, clicked as a player (or a script) would.
         var ok = Runtime.UI.FindUiObject(GamePlayScreens.OkButton)?.GetComponent<Button>();
         if (ok is null || !ok.Click()) return;
-        if (Careful) Runtime.Log.Info("Autopilot: driving as a careful driver");
+        if (Guided) Runtime.Log.Info("Autopilot: driving carefully by what the screen shows");
+        else if (Careful) Runtime.Log.Info("Autopilot: driving as a careful driver");
         State = Phase.Driving;
-        NextLeg();
+        if (!Guided) NextLeg();
     }
 
     protected override void FixedUpdate()
@@ -101,6 +108,11 @@ public sealed class AutopilotDriver : Behaviour
             return;
         }
         if (State == Phase.Objective) return;
+        if (Guided)
+        {
+            GuidedStep(c);
+            return;
+        }
 
         var geometry = PlanningGeometry(c);
         var t = c.Transform;
@@ -316,5 +328,144 @@ public sealed class AutopilotDriver : Behaviour
             default:
                 return _holdTime >= leg.Wait && speedSettled;
         }
+    }
+
+    // ---- guided: from the screen alone ---------------------------------------------------------
+
+    private int _seenRevision = -1;
+    private SightedTarget _targetKind;
+    private Vector2 _targetEnd, _targetPlace, _targetFacing;
+    private bool _targetKnown;
+    private List<GameObject> _standing = [];
+
+    /// <summary>
+    /// One step of the guided driver: follows the map's route as drawn, re-read whenever the map
+    /// plans it again; stops at the middle of a painted stop or parking bay at its end and waits
+    /// there until the route leads somewhere else; drives on through a finish gate.
+    /// </summary>
+    private void GuidedStep(VehicleController c)
+    {
+        var screen = Screen;
+        if (screen is null)
+        {
+            Apply(c, new DriveCommand(0f, 1f, 0f));
+            return;
+        }
+        if (screen.RouteRevision != _seenRevision)
+        {
+            _seenRevision = screen.RouteRevision;
+            ReadRoute(c, screen);
+        }
+        if (!_targetKnown || _follower.Count < 2)
+        {
+            Apply(c, new DriveCommand(0f, 1f, 0f));
+            return;
+        }
+        var t = c.Transform;
+        var position = new Vector2(t.Position.X, t.Position.Z);
+        var f = t.Forward;
+        var heading = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
+        var command = _follower.Step(position, heading, c.ForwardSpeed, PlanningGeometry(c));
+        if (State == Phase.Holding || _follower.Arrived && _targetKind is SightedTarget.Stop or SightedTarget.Bay)
+        {
+            // Standing at the stop or in the bay: what happens next shows as a new route.
+            State = Phase.Holding;
+            Apply(c, new DriveCommand(0f, 1f, 0f));
+            return;
+        }
+        Apply(c, command);
+    }
+
+    /// <summary>Takes the map's route as the line to drive; a route that ends somewhere new is a new target, looked at afresh.</summary>
+    private void ReadRoute(VehicleController c, ScreenGuide screen)
+    {
+        var route = screen.Route;
+        if (route.Count < 2)
+        {
+            _targetKnown = false;
+            return;
+        }
+        var end = route[^1];
+        if (!_targetKnown || Vector2.Distance(end, _targetEnd) > 3f)
+        {
+            (_targetKind, _targetPlace, _targetFacing) = screen.Look(Runtime, end);
+            _targetEnd = end;
+            _targetKnown = true;
+            _standing = ScreenGuide.StandingObstacles(Runtime, route, 12f);
+            State = Phase.Driving;
+        }
+        if (State == Phase.Holding) return;
+        _scratch.Clear();
+        for (var i = 0; i < route.Count; i++)
+        {
+            var point = new RoutePoint(route[i], 0f);
+            if (i > 0) Densify(_scratch[^1], point);
+            _scratch.Add(point);
+        }
+        if (_targetKind is SightedTarget.Stop or SightedTarget.Bay)
+        {
+            if (!LinedUp()) ApproachAlong();
+            EndAt(_targetPlace);
+        }
+        if (_standing.Count > 0) ObstacleClearance.Nudge(_scratch, _standing, HalfWidth(c));
+        _follower.SetRoute(_scratch, PlanningGeometry(c), stopAtEnd: _targetKind != SightedTarget.Finish);
+    }
+
+    /// <summary>How far before a bay the driver wants to be straight in line with it.</summary>
+    public const float ApproachLength = 20f;
+
+    /// <summary>Whether the line's last metres before the marking already run along it.</summary>
+    private bool LinedUp()
+    {
+        if (_targetFacing == Vector2.Zero) return true;
+        var side = new Vector2(_targetFacing.Y, -_targetFacing.X);
+        foreach (var p in _scratch)
+        {
+            var d = p.Position - _targetPlace;
+            var behind = -Vector2.Dot(d, _targetFacing);
+            if (behind < 0f || behind > ApproachLength) continue;
+            if (MathF.Abs(Vector2.Dot(d, side)) > 2.5f) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Leaves the line short of the marking and comes in straight along it, as a driver lines up with a bay.</summary>
+    private void ApproachAlong()
+    {
+        // Never back past the vehicle: the approach starts no further back than where it stands.
+        var behind = -Vector2.Dot(_scratch[0].Position - _targetPlace, _targetFacing);
+        var length = MathF.Min(ApproachLength, behind - 4f);
+        var reach = MathF.Max(length * 1.6f, 8f);
+        while (_scratch.Count > 1 && Vector2.Distance(_scratch[^1].Position, _targetPlace) < reach) _scratch.RemoveAt(_scratch.Count - 1);
+        // Close by, straight at the middle.
+        if (length < 4f) return;
+        for (var s = length; s > 0.5f; s -= length / 4f)
+        {
+            var point = new RoutePoint(_targetPlace - _targetFacing * s, 0f);
+            Densify(_scratch[^1], point);
+            _scratch.Add(point);
+        }
+    }
+
+    /// <summary>Ends the line at the marking's middle: on past the route's end along its last stretch, or cut short before it.</summary>
+    private void EndAt(Vector2 place)
+    {
+        if (_scratch.Count < 2)
+        {
+            _scratch.Add(new RoutePoint(place, 0f));
+            return;
+        }
+        var end = _scratch[^1].Position;
+        var dir = end - _scratch[^2].Position;
+        if (dir.LengthSquared() < 1e-6f) return;
+        dir = Vector2.Normalize(dir);
+        var along = Vector2.Dot(place - end, dir);
+        if (along >= 0f)
+        {
+            _scratch.Add(new RoutePoint(place, 0f));
+            return;
+        }
+        while (_scratch.Count > 2 && Vector2.Dot(place - _scratch[^2].Position, dir) <= 0.5f) _scratch.RemoveAt(_scratch.Count - 1);
+        _scratch[^1] = new RoutePoint(place, 0f);
     }
 }

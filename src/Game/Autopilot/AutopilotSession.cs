@@ -1,4 +1,5 @@
 using System.Globalization;
+using TransitDrive.Game.Content;
 
 namespace TransitDrive.Game.Autopilot;
 
@@ -7,9 +8,11 @@ public enum AutopilotOutcome { Complete, Failed }
 /// <summary>
 /// How the autopilot drives: <see cref="Plain"/> as fast as the line allows, <see cref="Careful"/>
 /// as a careful person would (a quarter-second reaction time, a limited steering rate, at most
-/// 80 % of top speed, full stops at stops and in bays).
+/// 80 % of top speed, full stops at stops and in bays), <see cref="Guided"/> as carefully, but
+/// from what the screen shows alone: the map's route, the arrow, the markers and the messages,
+/// never the level's data.
 /// </summary>
-public enum AutopilotStyle { Plain, Careful }
+public enum AutopilotStyle { Plain, Careful, Guided }
 
 /// <summary>How one autopilot attempt ended, with the values the preference store held as the end screen appeared.</summary>
 public sealed record AutopilotResult(int Level, AutopilotOutcome Outcome, int Limit, int Remaining, int Coins, int Unlocked)
@@ -33,6 +36,9 @@ public sealed class AutopilotSession
     public bool QuitWhenDone { get; init; } = true;
 
     public AutopilotStyle Style { get; init; } = AutopilotStyle.Plain;
+
+    /// <summary>What the autopilot is told of the level, from the level itself; tests tell it a different story.</summary>
+    public Func<LevelData, LevelData>? View { get; init; }
 
     /// <summary>Whether a level built now drives itself; a script switches it between levels.</summary>
     public bool Enabled { get; set; } = true;

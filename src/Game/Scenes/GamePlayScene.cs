@@ -136,11 +136,17 @@ public static class GamePlayScene
             pilot = rt.CreateObject("Autopilot").AddComponent<AutopilotDriver>(a =>
             {
                 a.Session = autopilot;
-                a.Level = data;
-                a.Objects = objects;
                 a.Controller = controller;
-                a.Passengers = passengers;
                 a.Screens = screens;
+                if (autopilot.Style == AutopilotStyle.Guided)
+                {
+                    // Only what a player sees: no level data, no objects by list.
+                    a.Screen = new ScreenGuide { Map = minimap, Arrow = arrow.GetComponent<ArrowPointing>(), Feedback = feedback };
+                    return;
+                }
+                a.Level = autopilot.View?.Invoke(data) ?? data;
+                a.Objects = objects;
+                a.Passengers = passengers;
             });
 
         return new GamePlayLevel

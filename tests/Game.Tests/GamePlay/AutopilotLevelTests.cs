@@ -61,6 +61,37 @@ public class AutopilotLevelTests
         Assert.True(topSpeed <= controller.MaxSpeedKmh * AutopilotDriver.CarefulSpeedShare + 0.5f, $"drove at {topSpeed:0.0} km/h");
     }
 
+    /// <summary>
+    /// Driving from what the screen shows alone (the map's route, the arrow, the painted bays and
+    /// signs), as carefully, every level is completed with a tenth of its time left: what a player
+    /// is shown is enough.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_guided_autopilot_completes_the_level_with_a_tenth_of_its_time_left(int number)
+    {
+        using var run = new GamePlayRun(number - 1, autopilot: true, style: AutopilotStyle.Guided);
+        var level = LevelCatalog.Get(number - 1);
+        Assert.Null(run.Level.Autopilot!.Level);
+        Assert.Null(run.Level.Autopilot.Objects);
+        var controller = run.Level.Controller;
+        var topSpeed = 0f;
+        var frames = (int)((level.TimeLimit + 25f * level.TimeBonuses.Count + 10f) / GamePlayRun.FrameSeconds);
+        for (var i = 0; i < frames && run.Session!.Result is null; i++)
+        {
+            run.Frames(1);
+            topSpeed = MathF.Max(topSpeed, controller.SpeedKmh);
+        }
+        var result = run.Session!.Result;
+        var v = run.Level.Vehicle.Transform.Position;
+
+        Assert.NotNull(result);
+        Assert.True(result.Completed, $"{result.Line}; hits {Constants.obstacleHitCount}; at ({v.X:0.0}, {v.Z:0.0})");
+        Assert.True(result.Remaining >= 0.1f * level.TimeLimit, $"only {result.Remaining} s of {level.TimeLimit} left: {result.Line}");
+        Assert.Equal(0, Constants.obstacleHitCount);
+        Assert.True(topSpeed <= controller.MaxSpeedKmh * AutopilotDriver.CarefulSpeedShare + 0.5f, $"drove at {topSpeed:0.0} km/h");
+    }
+
     [Fact]
     public void From_fresh_preferences_completing_level_1_pays_and_unlocks_level_2()
     {

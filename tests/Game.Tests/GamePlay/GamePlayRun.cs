@@ -15,13 +15,14 @@ public sealed class GamePlayRun : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1, int vehicleNo = 0, AutopilotStyle style = AutopilotStyle.Plain)
+    public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1, int vehicleNo = 0, AutopilotStyle style = AutopilotStyle.Plain,
+        Func<LevelData, LevelData>? view = null)
     {
         Constants.ResetClassState();
         Constants.currentLevel = levelIndex;
         Constants.vehicleNo = vehicleNo;
         T = new TestRuntime(new RuntimeOptions { Seed = seed });
-        Session = autopilot ? new AutopilotSession { QuitWhenDone = false, Style = style } : null;
+        Session = autopilot ? new AutopilotSession { QuitWhenDone = false, Style = style, View = view } : null;
         Runtime.Scenes.Register(GamePlayScene.Name, rt => Level = GamePlayScene.Build(rt, Session, levels));
         Runtime.Scenes.Register(GamePlayUIManager.MainMenuScene, _ => { });
         Runtime.Scenes.LoadImmediately(GamePlayScene.Name);
