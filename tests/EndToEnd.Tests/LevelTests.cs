@@ -5,11 +5,13 @@ namespace TransitDrive.EndToEnd.Tests;
 public class LevelTests
 {
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_autopilot_completes_level_1_headless_prints_one_result_line_and_exits_0(bool careful)
+    [InlineData("")]
+    [InlineData("careful")]
+    [InlineData("guided")]
+    public void The_autopilot_completes_level_1_headless_prints_one_result_line_and_exits_0(string how)
     {
-        string[] style = careful ? ["--autopilot", "careful"] : ["--autopilot"];
+        string[] style = how.Length > 0 ? ["--autopilot", how] : ["--autopilot"];
+        var careful = how.Length > 0;
         var r = GameProcess.Run(["--headless", "--level", "1", .. style, "--publisher", "off"], withDisplay: false, TimeSpan.FromSeconds(180));
 
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
@@ -23,7 +25,7 @@ public class LevelTests
         Assert.Equal("1", m.Groups[4].Value);
         Assert.Contains("Scene 'Splash' loaded", r.Output);
         Assert.Contains("Scene 'GamePlay' loaded", r.Output);
-        if (careful) Assert.Contains("careful", r.Output);
+        if (careful) Assert.Contains(how == "guided" ? "by what the screen shows" : "careful driver", r.Output);
     }
 
     [Theory]

@@ -337,6 +337,7 @@ public sealed class AutopilotDriver : Behaviour
     private Vector2 _targetEnd, _targetPlace, _targetFacing;
     private bool _targetKnown;
     private List<GameObject> _standing = [];
+    private bool _edging;
 
     /// <summary>
     /// One step of the guided driver: follows the map's route as drawn, re-read whenever the map
@@ -366,14 +367,46 @@ public sealed class AutopilotDriver : Behaviour
         var f = t.Forward;
         var heading = MathF.Atan2(f.X, f.Z) * MathUtil.Rad2Deg;
         var command = _follower.Step(position, heading, c.ForwardSpeed, PlanningGeometry(c));
-        if (State == Phase.Holding || _follower.Arrived && _targetKind is SightedTarget.Stop or SightedTarget.Bay)
+        if (State != Phase.Holding && _follower.Arrived && _targetKind is SightedTarget.Stop or SightedTarget.Bay)
+        {
+            State = Phase.Holding;
+            _holdTime = 0f;
+        }
+        if (State == Phase.Holding)
         {
             // Standing at the stop or in the bay: what happens next shows as a new route.
-            State = Phase.Holding;
-            Apply(c, new DriveCommand(0f, 1f, 0f));
+            _holdTime += Runtime.Time.FixedDeltaTime;
+            Apply(c, Settle(c, position, new Vector2(f.X, f.Z)));
             return;
         }
         Apply(c, command);
+    }
+
+    /// <summary>Seconds at rest before the driver looks whether the stop's sign or the bay's ring shows it is in the right place.</summary>
+    public const float SettleSeconds = 1.5f;
+
+    /// <summary>
+    /// Holding at a stop or in a bay: standing on the brake while the sign shows green (or the
+    /// parking ring fills); if neither shows once the vehicle has come to rest, edging forwards or
+    /// back along its length to the marking's middle.
+    /// </summary>
+    private DriveCommand Settle(VehicleController c, Vector2 position, Vector2 forward)
+    {
+        var brake = new DriveCommand(0f, 1f, 0f);
+        if (_holdTime < SettleSeconds && !_edging) return brake;
+        var placed = _targetKind == SightedTarget.Stop ? ScreenGuide.StopSignGreen(Runtime, _targetPlace) : Screen?.Feedback?.RingShown == true;
+        var along = Vector2.Dot(_targetPlace - position, forward);
+        if (placed || MathF.Abs(along) < 0.08f || MathF.Abs(along) > ScreenGuide.MarkingReach)
+        {
+            if (_edging) _holdTime = 0f;
+            _edging = false;
+            return brake;
+        }
+        if (!_edging && MathF.Abs(c.ForwardSpeed) > 0.05f) return brake;
+        _edging = true;
+        // Walking pace, never more, the foot off as soon as the middle is reached.
+        if (MathF.Abs(c.ForwardSpeed) > 0.8f) return new DriveCommand(0f, 0.4f, 0f);
+        return new DriveCommand(along > 0f ? 0.3f : -0.35f, 0f, 0f);
     }
 
     /// <summary>Takes the map's route as the line to drive; a route that ends somewhere new is a new target, looked at afresh.</summary>
@@ -393,6 +426,7 @@ public sealed class AutopilotDriver : Behaviour
             _targetKnown = true;
             _standing = ScreenGuide.StandingObstacles(Runtime, route, 12f);
             State = Phase.Driving;
+            _edging = false;
         }
         if (State == Phase.Holding) return;
         _scratch.Clear();

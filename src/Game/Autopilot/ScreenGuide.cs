@@ -11,14 +11,13 @@ public enum SightedTarget { None, Stop, Bay, Finish }
 
 /// <summary>
 /// What a player can see on screen, read for the guided driver: the map's drawn route and where
-/// it ends, the arrow, the painted stop and parking bays, the stop signs' colour, the finish gate,
-/// what stands in the road and the messages on the display. It holds no level data; whatever it
+/// it ends (the arrow's target), the painted stop and parking bays, the stop signs' colour, the
+/// finish gate, what stands in the road and the parking ring on the display. It holds no level data; whatever it
 /// says comes from the objects drawn for the player.
 /// </summary>
 public sealed class ScreenGuide
 {
     public Minimap? Map { get; init; }
-    public ArrowPointing? Arrow { get; init; }
     public DrivingFeedback? Feedback { get; init; }
 
     /// <summary>How far from the route's end a marking still belongs to the target there.</summary>
@@ -32,18 +31,6 @@ public sealed class ScreenGuide
     public IReadOnlyList<Vector2> Route => Map?.Route ?? [];
 
     public int RouteRevision => Map?.RouteRevision ?? 0;
-
-    /// <summary>The way the arrow points on the ground, a unit vector; zero while it is hidden.</summary>
-    public Vector2 ArrowDirection
-    {
-        get
-        {
-            if (Arrow is null || !Arrow.GameObject.ActiveInHierarchy) return Vector2.Zero;
-            var f = Arrow.Transform.Forward;
-            var g = new Vector2(f.X, f.Z);
-            return g.LengthSquared() < 1e-6f ? Vector2.Zero : Vector2.Normalize(g);
-        }
-    }
 
     /// <summary>
     /// What is drawn at <paramref name="end"/> and the place to stop at or drive through: the

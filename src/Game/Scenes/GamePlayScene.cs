@@ -141,7 +141,7 @@ public static class GamePlayScene
                 if (autopilot.Style == AutopilotStyle.Guided)
                 {
                     // Only what a player sees: no level data, no objects by list.
-                    a.Screen = new ScreenGuide { Map = minimap, Arrow = arrow.GetComponent<ArrowPointing>(), Feedback = feedback };
+                    a.Screen = new ScreenGuide { Map = minimap, Feedback = feedback };
                     return;
                 }
                 a.Level = autopilot.View?.Invoke(data) ?? data;

@@ -56,4 +56,26 @@ public class GuidedAutopilotTests
         Assert.True(run.Level.Objects.Groups[0].Arrived.ActiveSelf, "the passengers never got off at their drop-off");
         Assert.True(result?.Completed, result?.Line);
     }
+
+    /// <summary>
+    /// Come to rest beside the stop's bay rather than in it (put there as the driver stops), the
+    /// guided driver sees the sign stay yellow and edges along to the bay's middle, forwards or
+    /// back, until the passengers board.
+    /// </summary>
+    [Theory]
+    [InlineData(-7.6f)]
+    [InlineData(7.6f)]
+    public void Stopped_beside_the_bay_the_guided_driver_edges_into_it_until_the_sign_turns_green(float offset)
+    {
+        using var run = new GamePlayRun(FirstPassengers - 1, autopilot: true, style: AutopilotStyle.Guided);
+        var pilot = run.Level.Autopilot!;
+        for (var i = 0; i < 60 * 60 && pilot.State != AutopilotDriver.Phase.Holding; i++) run.Frames(1);
+        Assert.Equal(AutopilotDriver.Phase.Holding, pilot.State);
+        var v = run.Level.Vehicle.Transform;
+        var p = v.Position + v.Forward * offset;
+        v.SetPositionAndRotation(p, v.Rotation);
+
+        var boarded = Drive(run, 40f).Boarded;
+        Assert.True(boarded, $"the passengers never boarded; the vehicle stands at ({v.Position.X:0.0}, {v.Position.Z:0.0})");
+    }
 }
