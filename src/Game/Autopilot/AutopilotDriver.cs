@@ -430,10 +430,12 @@ public sealed class AutopilotDriver : Behaviour
         }
         if (State == Phase.Holding) return;
         _scratch.Clear();
-        for (var i = 0; i < route.Count; i++)
+        // The map's route starts at the vehicle; a short hop from there onto the line is no corner to slow for.
+        var first = route.Count > 2 && Vector2.Distance(route[0], route[1]) < 3.5f ? 1 : 0;
+        for (var i = first; i < route.Count; i++)
         {
             var point = new RoutePoint(route[i], 0f);
-            if (i > 0) Densify(_scratch[^1], point);
+            if (i > first) Densify(_scratch[^1], point);
             _scratch.Add(point);
         }
         if (_targetKind is SightedTarget.Stop or SightedTarget.Bay)
