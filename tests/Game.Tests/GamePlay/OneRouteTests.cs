@@ -191,9 +191,10 @@ public class OneRouteTests
     {
         using var run = Started(3);
         var layout = run.Level.Town.Layout;
-        // Level 3 starts west along the avenue north of the park; the vehicle stands on the street east of the park, halfway down it.
+        // Level 3 starts west along the avenue north of the park; the vehicle stands a block east of
+        // the start, halfway down the next street: straight there would cross the block between.
         var v = run.Level.Vehicle.Transform;
-        var at = new Vector2(3.5f, 0f);
+        var at = new Vector2(96.5f, 0f);
         v.SetPositionAndRotation(new Vector3(at.X, v.Position.Y, at.Y), Quaternion.Identity);
         run.Frames(2);
         var map = run.Level.Minimap;
