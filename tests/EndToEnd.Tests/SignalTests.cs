@@ -127,17 +127,23 @@ public class SignalTests
         File.WriteAllText(Path.Combine(prefsDir, "prefs.json"), """{ "CASH": 500, "kKEYMaxUnlockedLvl": 3 }""");
     }
 
-    /// <summary>The analytics manager's quit hook ran, and the preferences were saved whole, the seeded ones kept.</summary>
-    internal static void AssertQuitHooksAndSave(string home)
+    /// <summary>
+    /// The preferences were saved whole, the seeded ones kept; once the start-up frame had ended
+    /// (before it, nothing is recorded), the analytics manager's quit hook ran and what the first
+    /// run's start writes was saved too.
+    /// </summary>
+    internal static void AssertQuitHooksAndSave(string home, bool started = true)
     {
-        var flurry = File.ReadAllText(Path.Combine(home, "data", "transit-drive", "analytics", "flurry.jsonl"));
-        Assert.Contains("\"name\":\"OnApplicationQuit\"", flurry);
+        if (started)
+        {
+            var flurry = File.ReadAllText(Path.Combine(home, "data", "transit-drive", "analytics", "flurry.jsonl"));
+            Assert.Contains("\"name\":\"OnApplicationQuit\"", flurry);
+        }
         var prefsDir = Path.Combine(home, "config", "transit-drive");
         Assert.Equal(["prefs.json"], Directory.GetFiles(prefsDir).Select(Path.GetFileName));
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(prefsDir, "prefs.json")));
         Assert.Equal(500, prefs.RootElement.GetProperty("CASH").GetInt32());
         Assert.Equal(3, prefs.RootElement.GetProperty("kKEYMaxUnlockedLvl").GetInt32());
-        // Written by the first run's start, so the save reached the file.
-        Assert.Equal(1, prefs.RootElement.GetProperty("FirstPlay").GetInt32());
+        if (started) Assert.Equal(1, prefs.RootElement.GetProperty("FirstPlay").GetInt32());
     }
 }
