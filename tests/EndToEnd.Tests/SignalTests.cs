@@ -97,7 +97,12 @@ public class SignalTests
 
         using var game = GameProcess.Start(args, withDisplay: window, prepareHome: SeedPreferences);
         if (download)
+        {
             Assert.True(silent.WaitForConnections(2, TimeSpan.FromSeconds(90)), "the start-up documents were never asked for: " + game.Output);
+            // A window says when the frame has begun to wait for them; headless, the signals may
+            // come a frame before.
+            if (window) Assert.True(game.WaitForOutput("the window keeps answering meanwhile", TimeSpan.FromSeconds(90)), game.Output);
+        }
         else
             Assert.True(game.WaitForOutput("Scene 'MainMenu' loaded", TimeSpan.FromSeconds(90)), "never reached the menu: " + game.Output);
         // Twenty at once, then more until it has gone, however long its shutdown takes.
@@ -117,7 +122,8 @@ public class SignalTests
             Assert.DoesNotContain(lines, l => l.Contains("Scene 'MainMenu' loaded"));
         }
         else Assert.Contains(lines, l => l.Contains("Publisher: embedded server stopped"));
-        AssertQuitHooksAndSave(game.Home);
+        // Quit before the start-up frame, the SDK never starts, and has nothing to record.
+        AssertQuitHooksAndSave(game.Home, started: window || !download);
     }
 
     internal static void SeedPreferences(string home)
