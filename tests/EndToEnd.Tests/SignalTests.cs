@@ -74,6 +74,7 @@ public class SignalTests
         { false, "menu", "SIGINT" },
         { false, "download", "SIGTERM" },
         { false, "download", "mixed" },
+        { false, "download before a level", "SIGINT" },
         { true, "menu", "SIGINT" },
         { true, "download", "SIGTERM" },
     };
@@ -90,8 +91,9 @@ public class SignalTests
         using var dirFolder = new TestFolder("td-e2e-");
         var log = dirFolder.File("run.log");
         using var silent = new SilentPublisher();
-        var download = where == "download";
+        var download = where.StartsWith("download", StringComparison.Ordinal);
         List<string> args = ["--log", log];
+        if (where.EndsWith("level", StringComparison.Ordinal)) args.AddRange(["--level", "1"]);
         if (download) args.AddRange(["--publisher", silent.BaseAddress]);
         if (!window) args.Insert(0, "--headless");
 
@@ -119,7 +121,7 @@ public class SignalTests
         {
             // Given up at the signal, long before the documents' time-out.
             Assert.DoesNotContain(lines, l => l.Contains("timed out"));
-            Assert.DoesNotContain(lines, l => l.Contains("Scene 'MainMenu' loaded"));
+            Assert.DoesNotContain(lines, l => l.Contains("Scene 'MainMenu' loaded") || l.Contains("Scene 'GamePlay' loaded"));
         }
         else Assert.Contains(lines, l => l.Contains("Publisher: embedded server stopped"));
         // Quit before the start-up frame, the SDK never starts, and has nothing to record.
