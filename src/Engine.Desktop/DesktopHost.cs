@@ -52,7 +52,20 @@ public sealed class DesktopHost : IHost
 
     public const string FirstFrameLine = "Window: first frame drawn";
 
-    public bool ShouldClose => !_open || Raylib.WindowShouldClose() || Runtime.Application.QuitRequested;
+    public bool ShouldClose => !_open || Runtime.Application.QuitRequested;
+
+    public const string CloseLine = "Window: closed; quitting";
+
+    /// <summary>
+    /// Raylib keeps a close request only until its next event poll, and a blocked frame polls many
+    /// times: each poll's request is turned into the game's quit at once, which also ends the wait.
+    /// </summary>
+    private void TakeCloseRequest()
+    {
+        if (!Raylib.WindowShouldClose() || Runtime.Application.QuitRequested) return;
+        Runtime.Log.Info(CloseLine);
+        Runtime.Application.Quit();
+    }
 
     /// <summary>Opens the window (or takes the one given), renderers and audio; check <see cref="IsOpen"/> afterwards.</summary>
     public void Open()
@@ -96,6 +109,34 @@ public sealed class DesktopHost : IHost
         StartupTrace.Mark("host-open");
         UpdateRenderSize();
         Runtime.Application.WhileBlocked = KeepAnswering;
+        XErrorGuard.Install(WindowLost, ConnectionLost);
+    }
+
+    /// <summary>
+    /// Run when the connection to the display is lost (the window manager killed it), from
+    /// inside Xlib, which cannot be returned to: it ends the process itself, after whatever of
+    /// the program's shutdown does without a window. By then the host has logged the loss, asked
+    /// for the quit and sent the quit hooks (with the last save). Without it Xlib exits with 1.
+    /// </summary>
+    public Action? DisplayLost { get; set; }
+
+    /// <summary>The window went away under the game (destroyed by another client): ends the game as a close does.</summary>
+    private void WindowLost(string what)
+    {
+        if (Runtime.Application.QuitRequested) return;
+        Runtime.Log.Error($"Window: lost ({what}); quitting");
+        Runtime.Application.Quit();
+    }
+
+    private void ConnectionLost(string what)
+    {
+        Runtime.Log.Error($"Window: lost ({what}); quitting");
+        // Nothing may reach Xlib from here on.
+        _open = false;
+        XErrorGuard.Closed();
+        Runtime.Application.Quit();
+        Runtime.Quit();
+        DisplayLost?.Invoke();
     }
 
     /// <summary>Pictures drawn while the main thread was blocked, not counting game frames.</summary>
@@ -300,6 +341,7 @@ public sealed class DesktopHost : IHost
         if (wait > 0) Thread.Sleep((int)Math.Ceiling(wait * 1000));
 #pragma warning restore RS0030
         Raylib.PollInputEvents();
+        TakeCloseRequest();
         _frameEndedAt = Stopwatch.GetTimestamp();
     }
 
@@ -335,6 +377,7 @@ public sealed class DesktopHost : IHost
             Raylib.UnloadImage(image);
         }
         Raylib.EndDrawing();
+        TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
         PicturesDrawn++;
         _sceneTextures!.EndFrame();
@@ -387,5 +430,6 @@ public sealed class DesktopHost : IHost
         _uiTextures?.Dispose();
         Raylib.CloseWindow();
         _open = false;
+        XErrorGuard.Closed();
     }
 }

@@ -96,7 +96,7 @@ public static class Program
         if (game.Runtime is not { } runtime) return game.ExitCode;
         try
         {
-            return RunHost(options, script, log, runtime, game.Autopilot, window);
+            return RunHost(options, script, log, game, window);
         }
         finally
         {
@@ -220,13 +220,16 @@ public static class Program
         };
     }
 
-    private static int RunHost(CommandLine options, Script? script, Log log, GameRuntime runtime,
-        AutopilotSession? autopilot, DesktopWindow? window)
+    private static int RunHost(CommandLine options, Script? script, Log log, MadeGame game, DesktopWindow? window)
     {
+        var runtime = game.Runtime!;
+        var autopilot = game.Autopilot;
         if (CreateHost(options, runtime, window) is not { } host) return 1;
         using (host)
         {
             var pilot = options.Autopilot && options.Level is null ? WholeGamePilot.Create(runtime, autopilot!) : null;
+            if (host is DesktopHost desktop)
+                desktop.DisplayLost = () => EndWithoutDisplay(log, game, Outcome(options, [], pilot, autopilot));
             var failures = FrameLoop.Run(host, new FrameLoopOptions
             {
                 MaxFrames = options.Frames,
@@ -238,10 +241,30 @@ public static class Program
             runtime.Quit();
             foreach (var f in failures) Console.Error.WriteLine("transit-drive: " + f);
             log.Info($"{Title} stopped after {runtime.Time.FrameCount} frames");
-            if (failures.Count > 0) return 3;
-            if (!options.Autopilot) return 0;
-            return pilot is not null ? WholeGameOutcome(pilot, autopilot!) : LevelOutcome(autopilot!);
+            return Outcome(options, failures, pilot, autopilot);
         }
+    }
+
+    /// <summary>The exit code once the frame loop has ended (or would have, the window closed now).</summary>
+    private static int Outcome(CommandLine options, IReadOnlyList<string> failures, WholeGamePilot? pilot, AutopilotSession? autopilot)
+    {
+        if (failures.Count > 0) return 3;
+        if (!options.Autopilot) return 0;
+        return pilot is not null ? WholeGameOutcome(pilot, autopilot!) : LevelOutcome(autopilot!);
+    }
+
+    /// <summary>
+    /// The display's connection is gone and Xlib, which called this, cannot be returned to: the
+    /// host has sent the quit hooks and the last save; this ends the rest of the shutdown that
+    /// needs no window and exits with the code a close would have given. The log file is
+    /// written line by line, so nothing of it waits on a flush.
+    /// </summary>
+    private static void EndWithoutDisplay(Log log, MadeGame game, int exitCode)
+    {
+        log.Info($"{Title} stopped after {game.Runtime!.Time.FrameCount} frames");
+        StopPublisher(game.PublisherStart, log);
+        game.Signals?.Dispose();
+        Environment.Exit(exitCode);
     }
 
     /// <summary>The headless host, or the window opened ahead; null (reported) when no window could open.</summary>

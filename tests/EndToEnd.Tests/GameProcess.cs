@@ -68,6 +68,9 @@ public static class GameProcess
             process.BeginErrorReadLine();
         }
 
+        /// <summary>The program's process id (the window it opens carries it).</summary>
+        public int Pid => _process.Id;
+
         /// <summary>The folder that stands in for the user's home: config/, state/, data/, cache/; removed with this object when it was made for it.</summary>
         public string Home { get; }
 
@@ -99,6 +102,31 @@ public static class GameProcess
                 _ => throw new ArgumentOutOfRangeException(nameof(signal)),
             };
             if (kill(_process.Id, number) != 0) throw new InvalidOperationException($"kill failed: errno {Marshal.GetLastPInvokeError()}");
+        }
+
+        /// <summary>
+        /// Keeps sending signals (<paramref name="pick"/> gives the n-th) until the program has
+        /// exited or <paramref name="max"/> were sent, so some arrive while it shuts down; how many were sent.
+        /// </summary>
+        public int SignalUntilExit(Func<int, PosixSignal> pick, int max)
+        {
+            var sent = 0;
+            while (sent < max && !_process.HasExited)
+            {
+                // Once it has exited, the last kill may find no process; that is the end either way.
+                try
+                {
+                    Signal(pick(sent));
+                }
+                catch (InvalidOperationException) when (_process.HasExited)
+                {
+                    break;
+                }
+                sent++;
+                // A moment between signals, so the burst spans the shutdown rather than coming before it.
+                if (sent > 20) _process.WaitForExit(1);
+            }
+            return sent;
         }
 
         public Result WaitForExit(TimeSpan timeout)

@@ -66,4 +66,92 @@ public class SignalTests
         Assert.Equal(window ? 500 : 600, prefs.RootElement.GetProperty("CASH").GetInt32());
         Assert.Equal(3, prefs.RootElement.GetProperty("kKEYMaxUnlockedLvl").GetInt32());
     }
+
+    public static TheoryData<bool, string, string> Bursts => new()
+    {
+        // in a window?, where the signals arrive, which (alternating for "mixed")
+        { false, "menu", "SIGTERM" },
+        { false, "menu", "SIGINT" },
+        { false, "download", "SIGTERM" },
+        { false, "download", "mixed" },
+        { false, "download before a level", "SIGINT" },
+        { true, "menu", "SIGINT" },
+        { true, "download", "SIGTERM" },
+    };
+
+    /// <summary>
+    /// However many signals arrive, and wherever: the first quits, the rest change nothing, the
+    /// exit is 0. A start-up download that would wait out its time-out is given up instead.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(Bursts))]
+    public void A_burst_of_signals_ends_the_game_once_and_cleanly(bool window, string where, string which)
+    {
+        Skip.If(window && !GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
+        using var dirFolder = new TestFolder("td-e2e-");
+        var log = dirFolder.File("run.log");
+        using var silent = new SilentPublisher();
+        var download = where.StartsWith("download", StringComparison.Ordinal);
+        List<string> args = ["--log", log];
+        if (where.EndsWith("level", StringComparison.Ordinal)) args.AddRange(["--level", "1"]);
+        if (download) args.AddRange(["--publisher", silent.BaseAddress]);
+        if (!window) args.Insert(0, "--headless");
+
+        using var game = GameProcess.Start(args, withDisplay: window, prepareHome: SeedPreferences);
+        if (download)
+        {
+            Assert.True(silent.WaitForConnections(2, TimeSpan.FromSeconds(90)), "the start-up documents were never asked for: " + game.Output);
+            // A window says when the frame has begun to wait for them; headless, the signals may
+            // come a frame before.
+            if (window) Assert.True(game.WaitForOutput("the window keeps answering meanwhile", TimeSpan.FromSeconds(90)), game.Output);
+        }
+        else
+            Assert.True(game.WaitForOutput("Scene 'MainMenu' loaded", TimeSpan.FromSeconds(90)), "never reached the menu: " + game.Output);
+        // Twenty at once, then more until it has gone, however long its shutdown takes.
+        game.SignalUntilExit(i => which == "mixed" ? i % 2 == 0 ? PosixSignal.SIGTERM : PosixSignal.SIGINT : Enum.Parse<PosixSignal>(which), 5000);
+        var r = game.WaitForExit(TimeSpan.FromSeconds(60));
+
+        Assert.True(r.ExitCode == 0, $"exit {r.ExitCode}: {r.Output}{r.Error}");
+        var lines = File.ReadAllLines(log);
+        Assert.Single(lines, l => l.Contains("Received SIG") && l.EndsWith(": quitting"));
+        // Signals of one kind sent together may reach the process as one.
+        Assert.InRange(lines.Count(l => l.Contains("Received SIG") && l.EndsWith(" again: already quitting")), which == "mixed" ? 1 : 0, 1);
+        Assert.Contains(lines, l => l.Contains("Transit Drive stopped after"));
+        if (download)
+        {
+            // Given up at the signal, long before the documents' time-out.
+            Assert.DoesNotContain(lines, l => l.Contains("timed out"));
+            Assert.DoesNotContain(lines, l => l.Contains("Scene 'MainMenu' loaded") || l.Contains("Scene 'GamePlay' loaded"));
+        }
+        else Assert.Contains(lines, l => l.Contains("Publisher: embedded server stopped"));
+        // Quit before the start-up frame, the SDK never starts, and has nothing to record.
+        AssertQuitHooksAndSave(game.Home, started: window || !download);
+    }
+
+    internal static void SeedPreferences(string home)
+    {
+        var prefsDir = Path.Combine(home, "config", "transit-drive");
+        Directory.CreateDirectory(prefsDir);
+        File.WriteAllText(Path.Combine(prefsDir, "prefs.json"), """{ "CASH": 500, "kKEYMaxUnlockedLvl": 3 }""");
+    }
+
+    /// <summary>
+    /// The preferences were saved whole, the seeded ones kept; once the start-up frame had ended
+    /// (before it, nothing is recorded), the analytics manager's quit hook ran and what the first
+    /// run's start writes was saved too.
+    /// </summary>
+    internal static void AssertQuitHooksAndSave(string home, bool started = true)
+    {
+        if (started)
+        {
+            var flurry = File.ReadAllText(Path.Combine(home, "data", "transit-drive", "analytics", "flurry.jsonl"));
+            Assert.Contains("\"name\":\"OnApplicationQuit\"", flurry);
+        }
+        var prefsDir = Path.Combine(home, "config", "transit-drive");
+        Assert.Equal(["prefs.json"], Directory.GetFiles(prefsDir).Select(Path.GetFileName));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(prefsDir, "prefs.json")));
+        Assert.Equal(500, prefs.RootElement.GetProperty("CASH").GetInt32());
+        Assert.Equal(3, prefs.RootElement.GetProperty("kKEYMaxUnlockedLvl").GetInt32());
+        if (started) Assert.Equal(1, prefs.RootElement.GetProperty("FirstPlay").GetInt32());
+    }
 }

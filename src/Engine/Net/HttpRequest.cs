@@ -68,7 +68,7 @@ public sealed class HttpRequest
     /// <summary>
     /// Starts a GET and returns at once. <paramref name="timeout"/> bounds the whole transfer,
     /// body included; <see cref="Timeout.InfiniteTimeSpan"/> means none. The deadline and
-    /// <see cref="Wait(TimeSpan, Action?)"/> count on <paramref name="time"/> (the system's clock
+    /// <see cref="Wait(TimeSpan, Action?, CancellationToken)"/> count on <paramref name="time"/> (the system's clock
     /// when null).
     /// </summary>
     public static HttpRequest Get(string url, TimeSpan timeout, TimeProvider? time = null)
@@ -112,23 +112,33 @@ public sealed class HttpRequest
     /// <summary>Blocks the caller until the request is done or <paramref name="max"/> passes.</summary>
     public bool Wait(TimeSpan max) => _finished.Wait(max);
 
-    /// <summary>How often a blocked caller lets <see cref="Wait(TimeSpan, Action?)"/>'s callback run: about a display frame.</summary>
+    /// <summary>How often a blocked caller lets <see cref="Wait(TimeSpan, Action?, CancellationToken)"/>'s callback run: about a display frame.</summary>
     public static readonly TimeSpan WhileWaitingInterval = TimeSpan.FromMilliseconds(16);
 
     /// <summary>
     /// Blocks as <see cref="Wait(TimeSpan)"/> does, calling <paramref name="whileWaiting"/> about
-    /// once a display frame meanwhile (a window keeps answering its system that way).
+    /// once a display frame meanwhile (a window keeps answering its system that way). Gives up,
+    /// false, as soon as <paramref name="abandon"/> is cancelled (the game is quitting), before or
+    /// during the wait.
     /// </summary>
-    public bool Wait(TimeSpan max, Action? whileWaiting)
+    public bool Wait(TimeSpan max, Action? whileWaiting, CancellationToken abandon = default)
     {
-        if (whileWaiting is null && _time == TimeProvider.System) return Wait(max);
-        var started = _time.GetTimestamp();
-        while (true)
+        try
         {
-            var left = max - _time.GetElapsedTime(started);
-            if (left <= TimeSpan.Zero) return _finished.IsSet;
-            if (_finished.Wait(left < WhileWaitingInterval ? left : WhileWaitingInterval)) return true;
-            whileWaiting?.Invoke();
+            if (whileWaiting is null && _time == TimeProvider.System) return _finished.Wait(max, abandon);
+            var started = _time.GetTimestamp();
+            while (true)
+            {
+                abandon.ThrowIfCancellationRequested();
+                var left = max - _time.GetElapsedTime(started);
+                if (left <= TimeSpan.Zero) return _finished.IsSet;
+                if (_finished.Wait(left < WhileWaitingInterval ? left : WhileWaitingInterval, abandon)) return true;
+                whileWaiting?.Invoke();
+            }
+        }
+        catch (OperationCanceledException) when (abandon.IsCancellationRequested)
+        {
+            return _finished.IsSet;
         }
     }
 

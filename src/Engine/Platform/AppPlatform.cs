@@ -20,9 +20,18 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
     public string PlatformName { get; } =
         OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
 
-    public bool QuitRequested { get; private set; }
+    private readonly CancellationTokenSource _quitting = new();
+    private int _quit;
 
-    /// <summary>Raised once, on the first <see cref="Quit"/>; the host ends the frame loop.</summary>
+    public bool QuitRequested => Volatile.Read(ref _quit) != 0;
+
+    /// <summary>
+    /// Cancelled by the first <see cref="Quit"/>, from whichever thread asked: a wait that blocks
+    /// the main thread (a start-up download) gives up on it rather than hold the quit back.
+    /// </summary>
+    public CancellationToken Quitting => _quitting.Token;
+
+    /// <summary>Raised once, on the first <see cref="Quit"/>, on the thread that asked; the host ends the frame loop.</summary>
     public event Action? QuitRequestedEvent;
 
     /// <summary>Desktop builds have no motor; counted so tests and the log can see the game asked.</summary>
@@ -48,10 +57,11 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
 
     public bool OpenURL(string url) => urlOpener.Open(url);
 
+    /// <summary>Asks for the end of the game; any thread may ask (a signal's does), any number of times.</summary>
     public void Quit()
     {
-        if (QuitRequested) return;
-        QuitRequested = true;
+        if (Interlocked.Exchange(ref _quit, 1) != 0) return;
+        _quitting.Cancel();
         QuitRequestedEvent?.Invoke();
     }
 

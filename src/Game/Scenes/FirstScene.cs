@@ -167,6 +167,7 @@ public sealed class SceneHandOver : Behaviour
     {
         // A level started straight from the command line needs the first run's switches too.
         SplashScript.FirstTimeWorking(Runtime.Preferences);
-        if (Next.Length > 0) Runtime.Scenes.Load(Next);
+        // A quit that gave the start-up download up ends the game here, without building the scene.
+        if (Next.Length > 0 && !Runtime.Application.QuitRequested) Runtime.Scenes.Load(Next);
     }
 }

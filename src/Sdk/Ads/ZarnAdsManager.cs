@@ -531,8 +531,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     /// <summary>Blocks until the request is done; its own deadline, set when it was sent, bounds the wait.</summary>
     public HttpRequest WaitForAdsJson(HttpRequest request)
     {
-        // The request completes itself at its deadline; the margin only guards against a starved thread pool.
-        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked)) request.Abort();
+        // The request completes itself at its deadline; the margin only guards against a starved
+        // thread pool. A quit abandons the download rather than wait for it.
+        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked, Runtime.Application.Quitting)) request.Abort();
         return request;
     }
 

@@ -233,7 +233,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
     /// <summary>Blocks until the request is done; its own deadline, set when it was sent, bounds the wait.</summary>
     public HttpRequest WaitForAdsJson(HttpRequest request)
     {
-        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked)) request.Abort();
+        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked, Runtime.Application.Quitting)) request.Abort();
         return request;
     }
 

@@ -184,6 +184,45 @@ public sealed class HttpRequestTests
     }
 
     /// <summary>
+    /// A quit gives up a blocked wait: one asked before it begins (no callback runs), or while it
+    /// blocks (asked by the window's own callback). The network clock moves a second a callback,
+    /// so a wait that ignored the quit would run on to its ten seconds.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void AQuitGivesUpTheWait(int quitAtCallback)
+    {
+        using var server = new RawServer((_, stop) => Task.Delay(Timeout.Infinite, stop));
+        var clock = new SteppedClock();
+        var request = HttpRequest.Get(server.Url, Timeout.InfiniteTimeSpan, clock);
+        using var quitting = new CancellationTokenSource();
+        if (quitAtCallback == 0) quitting.Cancel();
+        var callbacks = 0;
+
+        var done = request.Wait(TimeSpan.FromSeconds(10), () =>
+        {
+            if (++callbacks == quitAtCallback) quitting.Cancel();
+            clock.Ticks += TimeSpan.TicksPerSecond;
+        }, quitting.Token);
+
+        Assert.False(done);
+        Assert.Equal(quitAtCallback, callbacks);
+        Assert.False(request.IsDone);
+        request.Abort();
+    }
+
+    /// <summary>A clock that moves only when the test moves it.</summary>
+    private sealed class SteppedClock : TimeProvider
+    {
+        public long Ticks;
+
+        public override long GetTimestamp() => Ticks;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+    }
+
+    /// <summary>
     /// A loopback server that reads each request's head and lets the test write whatever bytes it
     /// likes back, including broken or endless answers.
     /// </summary>
