@@ -37,8 +37,8 @@ public sealed class GamePlayScreens
     public const string ObjectiveTextName = "ObjectiveText";
     public const string ObjectiveHintName = "ObjectiveHint";
 
-    public const string StopsHowTo = "Stops: bring the bus's middle into the yellow bay and stop (or roll at walking pace) until the ring fills.";
-    public const string ParkingHowTo = "Parking: stand still in the blue square, facing the arrow, until the P ring fills. Hold Down when stopped to reverse.";
+    public const string StopsHowTo = "Stops: stop, or roll at walking pace, with the bus's middle in the yellow bay until the ring fills.";
+    public const string ParkingHowTo = "Park: stand still in the blue square facing the arrow until the P ring fills. Hold Down when stopped to reverse.";
     public const string DrivingHowTo = "Up drives, Down brakes (hold it when stopped to reverse), C switches the camera.";
 
     /// <summary>The objective screen's note on how a level's stops and bay work.</summary>
@@ -192,10 +192,10 @@ public sealed class GamePlayScreens
 
     private ObjectiveParts BuildObjective()
     {
-        var objective = Screen(ObjectiveScreenName, new Vector2(780, 580), out var objectiveCard);
+        var objective = Screen(ObjectiveScreenName, new Vector2(780, 500), out var objectiveCard);
         Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
-        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 92), new Vector2(700, 170)));
-        var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 268), new Vector2(700, 150)));
+        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 146)));
+        var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
         Hint(objectiveCard, "Enter to start");
         return new ObjectiveParts(objective, objectiveText, howTo, ok);
