@@ -135,7 +135,8 @@ public sealed class VehicleController : Behaviour
 
     /// <summary>
     /// Programmatic driving (autopilot, scripts): throttle -1..1 (negative is the back pedal, which
-    /// brakes and then reverses), brake 0..1, steer -1..1. Turns <see cref="Override"/> on.
+    /// brakes, and reverses from a standstill once let go and pressed again or held on
+    /// <see cref="ReverseHoldSeconds"/>), brake 0..1, steer -1..1. Turns <see cref="Override"/> on.
     /// </summary>
     public void SetInput(float throttle, float brake, float steer)
     {
