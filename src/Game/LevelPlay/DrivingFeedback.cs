@@ -149,6 +149,13 @@ public sealed class DrivingFeedback : Behaviour
             img.Color = new Color(20, 28, 40, 170);
             img.RaycastTarget = false;
         });
+        // A dark disc inside the ring, so the count reads over the arrow and the roof.
+        rt.CreateUiObject("Backing", stopRing, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(108, 108))).AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(20, 28, 40, 215);
+            p.CornerRadius = 54;
+            p.RaycastTarget = false;
+        });
         feedback._stopRingFill = rt.CreateUiObject("Fill", stopRing, r => r.Stretch()).AddComponent<Image>(img =>
         {
             img.Sprite = HudIcons.RingShape;
