@@ -50,8 +50,8 @@ public sealed class DrivingFeedback : Behaviour
     // Every text the cue can show, made once, so driving up to a stop allocates nothing.
     private static readonly string[] BoardAhead = CueTexts("Bus stop ahead: stop in the yellow bay");
     private static readonly string[] DropAhead = CueTexts("Drop-off ahead: stop in the yellow bay");
-    public const string BoardSlowDown = "Slow to walking pace in the bay to let them on";
-    public const string DropSlowDown = "Slow to walking pace in the bay to let them off";
+    public const string BoardSlowDown = "Stop here: slow to walking pace to let them on";
+    public const string DropSlowDown = "Stop here: slow to walking pace to let them off";
     public const string BoardStay = "Stay in the bay: passengers getting on";
     public const string DropStay = "Stay in the bay: passengers getting off";
     private static readonly string[] Counts = Enumerable.Range(0, 10).Select(n => n.ToString(CultureInfo.InvariantCulture)).ToArray();
