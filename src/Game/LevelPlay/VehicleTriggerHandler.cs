@@ -107,7 +107,7 @@ public sealed class VehicleTriggerHandler : Behaviour
     private static bool IsStopBay(GameObject area) =>
         area.CompareTag(Constants.tagPassengersPoint) || area.CompareTag(Constants.tagPassengersDestinationPoint);
 
-    /// <summary>The vehicle starts counting in a bay: the design's entry into the stop area.</summary>
+    /// <summary>The vehicle starts counting in a bay, as an entry: the count starts again, the marker turns green, a drop-off pays.</summary>
     private void BeginStopping(GameObject area)
     {
         StoppingInBay = true;
@@ -122,7 +122,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         }
     }
 
-    /// <summary>The vehicle stops counting in a bay (it left, or sped up): the design's exit.</summary>
+    /// <summary>The vehicle stops counting in a bay (it left, or sped up), as an exit: the count starts again, the marker turns yellow.</summary>
     private void EndStopping(GameObject area)
     {
         StoppingInBay = false;
