@@ -3,6 +3,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
 using static TransitDrive.Game.World.PrimitivePieces;
 
@@ -61,13 +62,11 @@ public static class LevelObjects
     public const float ShelterOffset = 4.1f;
     public const float StopWidth = 3.4f, StopLength = 14f;
 
-    /// <summary>
-    /// Length along the road of the spot in the middle of a stop or drop-off bay that the vehicle's
-    /// 0.2 m probe must stand on. Together they are short enough
-    /// that rolling over it at 30 km/h, 0.17 m a physics step, overlaps for at most four steps, less
-    /// than the five a boarding or drop-off takes; standing on it, it takes them in a tenth of a second.
-    /// </summary>
-    public const float StopSpotLength = 0.4f;
+    /// <summary>The child of a stop or drop-off trigger that tints the whole bay, yellow and green with its marker.</summary>
+    public const string StopZoneName = "Stop zone";
+
+    /// <summary>How see-through the bay's tint is (0..255).</summary>
+    public const byte StopZoneAlpha = 140;
     public const float TokenRadius = 1.8f;
     public const float ConeRadius = 0.3f;
     public static readonly Vector3 BarrierSize = new(3f, 1.1f, 0.6f);
@@ -155,7 +154,13 @@ public static class LevelObjects
         return group;
     }
 
-    /// <summary>A stop or drop-off bay on the road: the trigger, its sign (first child, the marker) and a painted outline.</summary>
+    /// <summary>
+    /// A stop or drop-off bay on the road: the trigger, the whole painted bay (it meets the probe at
+    /// the vehicle's middle, so the middle anywhere in the paint counts; the speed rule in the trigger
+    /// handling keeps a vehicle rolling through at driving speed from counting), its sign (first
+    /// child, the marker: a board at the bay's far end, high enough to show over the roof from the
+    /// chase view), and a tint over the whole bay that changes colour with the sign.
+    /// </summary>
     private static GameObject Area(GameRuntime rt, GameObject parent, TownLayout layout, string name, string tag, Pose pose)
     {
         var trigger = rt.CreateObject(name, parent);
@@ -165,13 +170,26 @@ public static class LevelObjects
         {
             c.IsTrigger = true;
             c.ProbesOnly = true;
-            c.Size = new Vector3(StopWidth, 1f, StopSpotLength);
+            // Less the probe's own size, so it is the probe's centre that has to be on the paint.
+            c.Size = new Vector3(StopWidth - VehicleFactory.ProbeLength, 1f, StopLength - VehicleFactory.ProbeLength);
         });
-        // The marker: a sign at the kerb, yellow until the vehicle stands in the bay.
-        var marker = rt.CreatePrimitive("Marker", trigger, PrimitiveType.Box, new Vector3(ShelterOffset - 1.9f, 3.1f, 3f), new Vector3(0.08f, 0.8f, 0.8f),
+        // The marker: a sign facing the driver who comes into the bay, yellow until the vehicle counts in it.
+        var signX = StopWidth / 2f + 0.6f;
+        var signZ = StopLength / 2f;
+        rt.CreatePrimitive("Marker", trigger, PrimitiveType.Box, new Vector3(signX, 4.1f, signZ), new Vector3(1.5f, 1.5f, 0.1f),
             Mat(VehicleTriggerHandler.MarkerIdle, unlit: true, name: "stop-marker"));
-        _ = marker;
-        rt.CreatePrimitive("Marker pole", trigger, PrimitiveType.Cylinder, new Vector3(ShelterOffset - 1.9f, 1.4f, 3f), new Vector3(0.1f, 2.8f, 0.1f), ShelterFrame);
+        rt.CreatePrimitive("Marker face", trigger, PrimitiveType.Box, new Vector3(signX, 4.1f, signZ - 0.06f), new Vector3(0.9f, 0.9f, 0.02f), Dark)
+            .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var tint = VehicleTriggerHandler.MarkerIdle;
+        rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Plane, new Vector3(0f, 0.015f, 0f), new Vector3(StopWidth, 1f, StopLength),
+            Mat(new Color(tint.R, tint.G, tint.B, StopZoneAlpha), unlit: true, name: "stop-zone"));
+        // Posts at the kerb at both ends and a rail between them: the chase view sees the road just
+        // ahead of the vehicle only over its roof, so the bay's ends stand up beside it. A bus whose
+        // nose and tail are both between the posts has its middle in the bay.
+        var frame = Mat(tint, unlit: true, name: "stop-frame");
+        foreach (var end in new[] { -1f, 1f })
+            rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Box, new Vector3(signX, 1.7f, end * StopLength / 2f), new Vector3(0.16f, 3.4f, 0.16f), frame);
+        rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Box, new Vector3(signX, 3.35f, 0f), new Vector3(0.1f, 0.1f, StopLength), frame);
         return trigger;
     }
 

@@ -15,6 +15,9 @@ public sealed class GameModeParameters : Behaviour
 
     public string[] objectiveString = [];
 
+    /// <summary>How the level's stops and bay work, shown under the objective; empty for none.</summary>
+    public string[] objectiveHint = [];
+
     /// <summary>Start pose (world position and rotation) of each level's vehicle.</summary>
     public Transform[] _carPos = [];
 

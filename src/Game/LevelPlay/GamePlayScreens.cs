@@ -35,6 +35,15 @@ public sealed class GamePlayScreens
     public const string HitCounterTextName = "HitCounterText";
     public const string CoinsTextName = "CoinsText";
     public const string ObjectiveTextName = "ObjectiveText";
+    public const string ObjectiveHintName = "ObjectiveHint";
+
+    public const string StopsHowTo = "Stops: stop, or roll at walking pace, with the bus's middle in the yellow bay until the ring fills.";
+    public const string ParkingHowTo = "Park: stand still in the blue square facing the arrow until the P ring fills. Hold Down when stopped to reverse.";
+    public const string DrivingHowTo = "Up drives, Down brakes (hold it when stopped to reverse), C switches the camera.";
+
+    /// <summary>The objective screen's note on how a level's stops and bay work.</summary>
+    public static string HowTo(bool passengers, bool parking) =>
+        passengers && parking ? StopsHowTo + "\n" + ParkingHowTo : passengers ? StopsHowTo : parking ? ParkingHowTo : DrivingHowTo;
     public const string FailHitsTextName = "FailHitsText";
     public const string FailTimeTextName = "FailTimeText";
     public const string CompleteCoinsTextName = "CompleteCoinsText";
@@ -130,6 +139,7 @@ public sealed class GamePlayScreens
             u._watchVideoScreen = fail.Offer;
             u._timerText = hud.TimerText;
             u._ObjectiveTxt = objective.Text;
+            u._ObjectiveHintTxt = objective.HowTo;
             u._obstacleHitCounterText = hud.HitsText;
             u._coinsText = hud.CoinsText;
             u.passengerCounter = fail.Hits;
@@ -160,7 +170,7 @@ public sealed class GamePlayScreens
 
     private sealed record HudParts(GameObject TimerPanel, Text TimerText, GameObject HitsPanel, Text HitsText, GameObject CoinsPanel, Text CoinsText);
 
-    private sealed record ObjectiveParts(GameObject Screen, Text Text, Button Ok);
+    private sealed record ObjectiveParts(GameObject Screen, Text Text, Text HowTo, Button Ok);
 
     private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home);
 
@@ -182,12 +192,13 @@ public sealed class GamePlayScreens
 
     private ObjectiveParts BuildObjective()
     {
-        var objective = Screen(ObjectiveScreenName, new Vector2(720, 440), out var objectiveCard);
+        var objective = Screen(ObjectiveScreenName, new Vector2(780, 500), out var objectiveCard);
         Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
-        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(640, 176)));
+        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 146)));
+        var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
         Hint(objectiveCard, "Enter to start");
-        return new ObjectiveParts(objective, objectiveText, ok);
+        return new ObjectiveParts(objective, objectiveText, howTo, ok);
     }
 
     private PauseParts BuildPause()

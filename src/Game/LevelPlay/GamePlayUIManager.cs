@@ -34,6 +34,7 @@ public sealed class GamePlayUIManager : Behaviour
 
     public Text? _timerText;
     public Text? _ObjectiveTxt;
+    public Text? _ObjectiveHintTxt;
     public Text? _obstacleHitCounterText;
     public Text? _coinsText;
 
@@ -64,6 +65,8 @@ public sealed class GamePlayUIManager : Behaviour
         // The mode object is still inactive here, so its parameters are read through the manager.
         if (_ObjectiveTxt is not null && parameters is not null && k >= 0 && k < parameters.objectiveString.Length)
             _ObjectiveTxt.Content = parameters.objectiveString[k] ?? "";
+        if (_ObjectiveHintTxt is not null && parameters is not null && k >= 0 && k < parameters.objectiveHint.Length)
+            _ObjectiveHintTxt.Content = parameters.objectiveHint[k] ?? "";
         Runtime.Time.TimeScale = 0f;
         _ObjectiveScreen?.SetActive(true);
         CrossPromoClientController.Instance?.HideIcons();

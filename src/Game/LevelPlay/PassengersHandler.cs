@@ -65,6 +65,33 @@ public sealed class PassengersHandler : Behaviour
         DroppedOff?.Invoke(arrived);
     }
 
+    /// <summary>True while the current group rides in the vehicle (boarded, not yet dropped off).</summary>
+    public bool Riding => index >= 0 && index < sittingPassengers.Length && sittingPassengers[index] is { ActiveSelf: true }
+        && index < passengersDestination.Length && passengersDestination[index] is { ActiveSelf: true };
+
+    /// <summary>
+    /// The bay that matters now: the trigger of the drop-off the current group rides to, or of the
+    /// stop where it waits; null while neither is shown.
+    /// </summary>
+    public GameObject? CurrentBay
+    {
+        get
+        {
+            var riding = Riding;
+            var groups = riding ? passengersDestination : standingPassengers;
+            if (index < 0 || index >= groups.Length || groups[index] is not { ActiveInHierarchy: true } group) return null;
+            return Tagged(group.Transform, riding ? Constants.tagPassengersDestinationPoint : Constants.tagPassengersPoint);
+        }
+    }
+
+    private static GameObject? Tagged(Transform t, string tag)
+    {
+        if (t.GameObject.CompareTag(tag)) return t.GameObject;
+        for (var c = 0; c < t.ChildCount; c++)
+            if (Tagged(t.GetChild(c), tag) is { } found) return found;
+        return null;
+    }
+
     /// <summary>The upper bound is exclusive, so the last group is never drawn; with one group, 0.</summary>
     private int DrawGroup() => Runtime.Random.Range(0, standingPassengers.Length - 1);
 

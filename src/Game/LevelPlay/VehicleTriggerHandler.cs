@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
@@ -17,6 +18,15 @@ public sealed class VehicleTriggerHandler : Behaviour
     public const int DropOffCoins = 25;
     public const int FailingHitCount = 4;
     public const int TicksToAct = 5;
+
+    /// <summary>
+    /// Fastest a vehicle may go in a stop or drop-off bay and still count as stopping there (walking
+    /// pace); above it the bay does not count the vehicle, so rolling through at driving speed boards nobody.
+    /// </summary>
+    public const float StopPaceKmh = 8f;
+
+    /// <summary>A vehicle counted in a bay stops counting only above this, so hovering at the pace does not flicker.</summary>
+    public const float StopPaceLeaveKmh = 10f;
     public const float BonusRespawnSeconds = 20f;
     public const float ParkingHeadingWindow = 60f;
     public const int ParkingTicks = 3;
@@ -66,21 +76,69 @@ public sealed class VehicleTriggerHandler : Behaviour
         carryObjects[Runtime.Random.Range(0, carryObjects.Length - 1)]?.SetActive(true);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>The stop or drop-off bay the vehicle's middle is in, whatever its speed; null outside every bay.</summary>
+    public GameObject? StopBay { get; private set; }
+
+    /// <summary>True while the vehicle in <see cref="StopBay"/> goes slowly enough to count as stopping there.</summary>
+    public bool StoppingInBay { get; private set; }
+
+    private float _stopStart = -1f;
+
+    /// <summary>
+    /// How far the boarding or drop-off in the current bay has come, 0..1: from counting the vehicle
+    /// in the bay to the tick that moves the passengers (a second after the fifth stay); 0 when not stopping in a bay.
+    /// </summary>
+    public float StopProgress
     {
-        var area = other.GameObject;
-        if (area.CompareTag(Constants.tagPassengersPoint))
+        get
         {
-            i = 0;
-            ColourMarker(area, MarkerActive);
+            if (!StoppingInBay || _stopStart < 0f) return 0f;
+            var needed = 1f + TicksToAct * MathF.Max(Runtime.Time.FixedDeltaTime, 1e-3f);
+            return Math.Clamp(((float)Runtime.Time.Time - _stopStart) / needed, 0f, 1f);
         }
+    }
+
+    private float GroundSpeedKmh()
+    {
+        var v = GetComponent<Rigidbody>()?.Velocity ?? Vector3.Zero;
+        return MathF.Sqrt(v.X * v.X + v.Z * v.Z) * 3.6f;
+    }
+
+    private static bool IsStopBay(GameObject area) =>
+        area.CompareTag(Constants.tagPassengersPoint) || area.CompareTag(Constants.tagPassengersDestinationPoint);
+
+    /// <summary>The vehicle starts counting in a bay, as an entry: the count starts again, the marker turns green, a drop-off pays.</summary>
+    private void BeginStopping(GameObject area)
+    {
+        StoppingInBay = true;
+        _stopStart = (float)Runtime.Time.Time;
+        i = 0;
+        ColourMarker(area, MarkerActive);
         if (area.CompareTag(Constants.tagPassengersDestinationPoint))
         {
-            i = 0;
-            ColourMarker(area, MarkerActive);
             // A delivery pays; it is no crash, so the hit count that fails the level stays as it is.
             playerPrefz.AddCash(DropOffCoins, Runtime);
             GamePlayUIManager.instance?.SetGamePlayCoinsCounterText();
+        }
+    }
+
+    /// <summary>The vehicle stops counting in a bay (it left, or sped up), as an exit: the count starts again, the marker turns yellow.</summary>
+    private void EndStopping(GameObject area)
+    {
+        StoppingInBay = false;
+        _stopStart = -1f;
+        i = 0;
+        ColourMarker(area, MarkerIdle);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var area = other.GameObject;
+        if (IsStopBay(area))
+        {
+            if (StopBay is { } previous && previous != area && StoppingInBay) EndStopping(previous);
+            StopBay = area;
+            if (GroundSpeedKmh() <= StopPaceKmh) BeginStopping(area);
         }
         if (area.CompareTag(Constants.tagTimeIncPoint))
         {
@@ -105,10 +163,22 @@ public sealed class VehicleTriggerHandler : Behaviour
     protected override void OnTriggerStay(Collider other)
     {
         var area = other.GameObject;
+        if (!IsStopBay(area) || area != StopBay) return;
+        // Only a vehicle at walking pace counts as in the bay; speeding up leaves it, slowing down enters it.
+        var kmh = GroundSpeedKmh();
+        if (!StoppingInBay)
+        {
+            if (kmh <= StopPaceKmh) BeginStopping(area);
+            return;
+        }
+        if (kmh > StopPaceLeaveKmh)
+        {
+            EndStopping(area);
+            return;
+        }
         // Each report ticks a second later, as a one-second wait begun now would; kept as due times
         // rather than a coroutine a step, so standing at a stop allocates nothing.
-        if (area.CompareTag(Constants.tagPassengersPoint)) _stopTicks.Enqueue((Runtime.Time.Time + 1.0, false));
-        if (area.CompareTag(Constants.tagPassengersDestinationPoint)) _stopTicks.Enqueue((Runtime.Time.Time + 1.0, true));
+        _stopTicks.Enqueue((Runtime.Time.Time + 1.0, area.CompareTag(Constants.tagPassengersDestinationPoint)));
     }
 
     // A second of reports at the usual 50 steps a second fits without growing.
@@ -138,18 +208,25 @@ public sealed class VehicleTriggerHandler : Behaviour
         if (!GameObject.ActiveInHierarchy) _stopTicks.Clear();
     }
 
+    protected override void Update()
+    {
+        // A bay switched off under the vehicle (its group boarded, or got off) reports no exit.
+        if (StopBay is { } bay && !(bay.IsAlive && bay.ActiveInHierarchy))
+        {
+            if (bay.IsAlive) ColourMarker(bay, MarkerIdle);
+            StoppingInBay = false;
+            _stopStart = -1f;
+            StopBay = null;
+        }
+    }
+
     protected override void OnTriggerExit(Collider other)
     {
         var area = other.GameObject;
-        if (area.CompareTag(Constants.tagPassengersPoint))
+        if (IsStopBay(area) && area == StopBay)
         {
-            i = 0;
-            ColourMarker(area, MarkerIdle);
-        }
-        if (area.CompareTag(Constants.tagPassengersDestinationPoint))
-        {
-            i = 0;
-            ColourMarker(area, MarkerIdle);
+            if (StoppingInBay) EndStopping(area);
+            StopBay = null;
         }
         if (area.CompareTag(Constants.tagParking))
         {
@@ -225,11 +302,21 @@ public sealed class VehicleTriggerHandler : Behaviour
         if (parkingTimeCounter > ParkingTicks - 1) GamePlayManager.instance?.GameComplete();
     }
 
-    /// <summary>The marker of a stop or drop-off area is the renderer on the area's first child.</summary>
+    /// <summary>
+    /// The marker of a stop or drop-off area is the renderer on the area's first child; the bay's
+    /// tint, where it has one, takes the same colour at its own transparency.
+    /// </summary>
     private static void ColourMarker(GameObject area, Color color)
     {
-        if (area.Transform.ChildCount == 0) return;
-        Colour(area.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>(), color);
+        var t = area.Transform;
+        if (t.ChildCount == 0) return;
+        Colour(t.GetChild(0).GameObject.GetComponent<MeshRenderer>(), color);
+        for (var c = 1; c < t.ChildCount; c++)
+        {
+            var child = t.GetChild(c).GameObject;
+            if (child.Name != Content.LevelObjects.StopZoneName || child.GetComponent<MeshRenderer>() is not { } tint) continue;
+            Colour(tint, new Color(color.R, color.G, color.B, tint.Material.Color.A));
+        }
     }
 
     private static void Colour(MeshRenderer? renderer, Color color)

@@ -30,6 +30,10 @@ public sealed class VehicleController : Behaviour
     private VehicleHud? _hud;
     private int _hudSearchFrame = -1000;
     private bool _reverseGear;
+    // Down at a standstill reverses at once only after the vehicle has stood with it released;
+    // a driver still holding it from braking must keep holding a moment.
+    private bool _reverseReady = true;
+    private float _backHeldStill;
     private float _engine;
     private int _enableOrder;
     private static int _enableCounter;
@@ -40,6 +44,9 @@ public sealed class VehicleController : Behaviour
     public float MaxSpeedKmh { get; set; } = 60f;
 
     public float MaxReverseSpeedKmh { get; set; } = 14f;
+
+    /// <summary>How long the back pedal, still held from braking to a stop, must stay down before the vehicle reverses.</summary>
+    public const float ReverseHoldSeconds = 0.5f;
 
     /// <summary>Engine power at the wheels in watts; sets how the pull fades with speed.</summary>
     public float EnginePower { get; set; } = 190_000f;
@@ -128,7 +135,8 @@ public sealed class VehicleController : Behaviour
 
     /// <summary>
     /// Programmatic driving (autopilot, scripts): throttle -1..1 (negative is the back pedal, which
-    /// brakes and then reverses), brake 0..1, steer -1..1. Turns <see cref="Override"/> on.
+    /// brakes, and reverses from a standstill once let go and pressed again or held on
+    /// <see cref="ReverseHoldSeconds"/>), brake 0..1, steer -1..1. Turns <see cref="Override"/> on.
     /// </summary>
     public void SetInput(float throttle, float brake, float steer)
     {
@@ -162,6 +170,9 @@ public sealed class VehicleController : Behaviour
     public float SteerAngle { get; private set; }
 
     public bool IsReversing { get; private set; }
+
+    /// <summary>True while reverse is selected (the display's R), from the back pedal starting it until the forward pedal.</summary>
+    public bool InReverseGear => _reverseGear;
     public bool IsBraking { get; private set; }
 
     /// <summary>Share of <see cref="BrakeForce"/> in use, 0..1, holding at a standstill included; a trailer brakes with it.</summary>
@@ -231,6 +242,8 @@ public sealed class VehicleController : Behaviour
     {
         if (Registry.TryGetValue(Runtime, out var list)) list.Remove(this);
         _reverseGear = false;
+        _reverseReady = true;
+        _backHeldStill = 0f;
         IsReversing = IsBraking = false;
     }
 
@@ -313,12 +326,17 @@ public sealed class VehicleController : Behaviour
         }
         else if (back > 0.02f)
         {
-            if (vx > StopSpeed && !_reverseGear) brake = MathF.Max(brake, back);
+            if (!_reverseGear && vx > -StopSpeed && !ReverseAllowed(vx, dt)) brake = MathF.Max(brake, back);
             else
             {
                 _reverseGear = true;
                 drive = -back;
             }
+        }
+        if (back <= 0.02f)
+        {
+            _backHeldStill = 0f;
+            _reverseReady = MathF.Abs(vx) < StopSpeed;
         }
         if (brake > 0f) drive = 0f;
 
@@ -348,6 +366,23 @@ public sealed class VehicleController : Behaviour
         IsReversing = _reverseGear && (drive < 0f || vx < -0.2f);
         EngineLoad = MathF.Abs(drive);
         if (force != 0f) body.AddForce(fwd * force);
+    }
+
+    /// <summary>
+    /// Whether the back pedal may start reversing: never while rolling forward; at a standstill at
+    /// once if the pedal has been let go since the vehicle last moved, else after holding it
+    /// <see cref="ReverseHoldSeconds"/>, so braking hard for a stop does not back the vehicle away.
+    /// </summary>
+    private bool ReverseAllowed(float vx, float dt)
+    {
+        if (vx > StopSpeed)
+        {
+            _backHeldStill = 0f;
+            return false;
+        }
+        if (_reverseReady) return true;
+        _backHeldStill += dt;
+        return _backHeldStill >= ReverseHoldSeconds - 1e-4f;
     }
 
     /// <summary>

@@ -18,20 +18,27 @@ public sealed class VehicleHud : Behaviour
     public const string RecoverButtonName = "RecoverButton";
     public const string RecoverOfferText = "Stuck? Press R (gamepad Back) to get back on the road";
 
+    public const string GearTextName = "GearText";
+    public const string DriveGear = "D", ReverseGear = "R";
+
     private static readonly string[] SpeedTexts = MakeSpeedTexts(200);
     private int _shownSpeed = -1;
+    private bool? _shownReverse;
 
     public HoldButton? SteerLeft { get; private set; }
     public HoldButton? SteerRight { get; private set; }
     public HoldButton? Accelerate { get; private set; }
 
-    /// <summary>Brakes while rolling forward, reverses once stopped.</summary>
+    /// <summary>Brakes while rolling forward; reverses from a standstill once let go and pressed again, or held a moment.</summary>
     public HoldButton? Brake { get; private set; }
 
     public HoldButton? HornButton { get; private set; }
     public Button? PauseButton { get; private set; }
     public Button? CameraButton { get; private set; }
     public Text? SpeedText { get; private set; }
+
+    /// <summary>The gear beside the speed: D forward, R reverse.</summary>
+    public Text? GearText { get; private set; }
 
     /// <summary>The offer to put a stuck vehicle back on the road; hidden until the vehicle is stuck.</summary>
     public Button? RecoverButton { get; private set; }
@@ -65,6 +72,13 @@ public sealed class VehicleHud : Behaviour
     {
         if (SpeedText is null) return;
         var v = Vehicle is { IsActiveAndEnabled: true } ? Vehicle : VehicleController.FindActive(Runtime);
+        var reverse = v is { InReverseGear: true };
+        if (GearText is not null && reverse != _shownReverse)
+        {
+            _shownReverse = reverse;
+            GearText.Content = reverse ? ReverseGear : DriveGear;
+            GearText.Color = reverse ? ReverseColor : Color.White;
+        }
         var kmh = v is null ? 0 : Math.Clamp((int)MathF.Round(v.SpeedKmh), 0, SpeedTexts.Length - 1);
         if (kmh == _shownSpeed) return;
         _shownSpeed = kmh;
@@ -91,6 +105,7 @@ public sealed class VehicleHud : Behaviour
     private static readonly Color BrakeColor = UiStyle.Red.WithAlpha((byte)150);
     private static readonly Color BrakeHeld = UiStyle.Red.WithAlpha((byte)230);
     private static readonly Color IconColor = UiStyle.Text.WithAlpha((byte)235);
+    private static readonly Color ReverseColor = new(255, 170, 60);
 
     /// <summary>
     /// Builds the driving display as a canvas object of its own, active, drawn above the scene
@@ -144,7 +159,7 @@ public sealed class VehicleHud : Behaviour
         hud.RecoverButton.OnClick.AddListener(() => hud.RecoverClicked?.Invoke());
         hud.RecoverButton.GameObject.SetActive(false);
 
-        var speedPanel = rt.CreateUiObject("SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -speedLift), new Vector2(220, 76)));
+        var speedPanel = rt.CreateUiObject("SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -speedLift), new Vector2(280, 76)));
         speedPanel.AddComponent<Panel>(p =>
         {
             p.Color = UiStyle.Hud;
@@ -152,7 +167,23 @@ public sealed class VehicleHud : Behaviour
             p.CornerRadius = UiStyle.BoxRadius;
             p.RaycastTarget = false;
         });
-        hud.SpeedText = rt.CreateUiObject("SpeedText", speedPanel, r => r.Stretch(8, 4, 8, 4)).AddComponent<Text>(t =>
+        var gearBox = rt.CreateUiObject("GearBox", speedPanel, r => r.Anchor(RectTransform.Anchors.Left, new Vector2(10, 0), new Vector2(56, 56)));
+        gearBox.AddComponent<Panel>(p =>
+        {
+            p.Color = new Color(0, 0, 0, 110);
+            p.BorderColor = UiStyle.CardBorder;
+            p.CornerRadius = 10;
+            p.RaycastTarget = false;
+        });
+        hud.GearText = rt.CreateUiObject(GearTextName, gearBox, r => r.Stretch()).AddComponent<Text>(t =>
+        {
+            t.Content = DriveGear;
+            t.FontSize = 40;
+            t.Color = Color.White;
+            t.Shadow = true;
+            t.Wrap = false;
+        });
+        hud.SpeedText = rt.CreateUiObject("SpeedText", speedPanel, r => r.Stretch(70, 4, 8, 4)).AddComponent<Text>(t =>
         {
             t.Content = FormatSpeed(0);
             t.FontSize = 40;

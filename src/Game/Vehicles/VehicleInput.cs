@@ -8,7 +8,7 @@ public struct DriverInput
     /// <summary>Forward pedal, 0..1.</summary>
     public float Throttle;
 
-    /// <summary>Back pedal, 0..1: brakes while rolling forward, reverses once slow.</summary>
+    /// <summary>Back pedal, 0..1: brakes while rolling forward; from a standstill reverses once let go and pressed again, or held a moment.</summary>
     public float Back;
 
     /// <summary>Service brake, 0..1, whichever way the vehicle rolls.</summary>

@@ -95,17 +95,37 @@ public class FairLevelTests
         Assert.True(group.Arrived.ActiveSelf);
     }
 
-    private static void RollThrough(GamePlayRun run, GameObject area)
+    /// <summary>
+    /// Rolling through a stop and then its drop-off without stopping, at walking pace, lets the
+    /// passengers on and off: the whole painted bay counts, not a spot in its middle.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(PassengerLevels))]
+    public void Passengers_board_and_alight_from_a_bus_rolling_through_at_walking_pace(int number)
+    {
+        using var run = Started(number);
+        run.Frames(30);
+        var group = run.Level.Objects.Groups.Single(g => g.Waiting.ActiveSelf);
+
+        RollThrough(run, group.StopTrigger, kmh: 6f);
+        Assert.False(group.Waiting.ActiveSelf, $"level {number}: nobody boarded the bus rolling through the stop at walking pace");
+        RollThrough(run, group.DropOffTrigger, kmh: 6f);
+        Assert.True(group.Arrived.ActiveSelf, $"level {number}: nobody got off the bus rolling through the drop-off at walking pace");
+    }
+
+    private static void RollThrough(GamePlayRun run, GameObject area, float kmh = 30f)
     {
         var body = run.Level.Vehicle.GetComponent<Rigidbody>()!;
         var v = run.Level.Vehicle.Transform;
         var at = area.Transform.Position;
         var forward = area.Transform.Forward;
-        v.SetPositionAndRotation(new Vector3(at.X, v.Position.Y, at.Z) - forward * 25f, area.Transform.Rotation);
-        // 30 km/h, straight along the bay, from 25 m before it to 25 m past.
-        for (var frame = 0; frame < 6 * 60; frame++)
+        // Straight along the bay, from 25 m before it (10 m at walking pace) to as far past.
+        var lead = kmh > 10f ? 25f : 10f;
+        v.SetPositionAndRotation(new Vector3(at.X, v.Position.Y, at.Z) - forward * lead, area.Transform.Rotation);
+        var frames = (int)(2f * lead / (kmh / 3.6f) * 60f);
+        for (var frame = 0; frame < frames; frame++)
         {
-            body.Velocity = forward * (30f / 3.6f);
+            body.Velocity = forward * (kmh / 3.6f);
             body.AngularVelocity = 0f;
             run.Frames(1);
         }

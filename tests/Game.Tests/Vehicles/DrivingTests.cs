@@ -145,6 +145,52 @@ public class DrivingTests
         Assert.True(v.ForwardSpeed > 1f);
     }
 
+    /// <summary>
+    /// Holding Down to brake hard for a stop leaves the bus standing, in D; reverse needs Down held
+    /// on a moment at the standstill, or let go and pressed again. The gear by the speed says which.
+    /// </summary>
+    [Fact]
+    public void Down_held_through_a_hard_stop_keeps_the_bus_standing_and_reverses_only_when_held_on_or_pressed_again()
+    {
+        using var t = new TestRuntime();
+        var v = Create(t, VehicleKind.Bus);
+        var hud = VehicleHud.Create(t.Runtime);
+        var keys = t.Runtime.Input;
+        keys.SetVirtualKey(Key.Up, true);
+        t.Seconds(8f);
+        Assert.True(v.SpeedKmh > 25f);
+        keys.SetVirtualKey(Key.Up, false);
+        keys.SetVirtualKey(Key.Down, true);
+        for (var step = 0; step < 500 && v.ForwardSpeed > 0.05f; step++) t.Step();
+        Assert.True(v.ForwardSpeed <= 0.05f, "the bus did not stop");
+
+        t.Seconds(0.3f);
+        Assert.InRange(v.ForwardSpeed, -0.05f, 0.05f);
+        Assert.Equal(VehicleHud.DriveGear, hud.GearText!.Content);
+        t.Seconds(1.5f);
+        Assert.True(v.ForwardSpeed < -1f, $"held on at the standstill, the bus should back away, at {v.ForwardSpeed} m/s");
+        Assert.Equal(VehicleHud.ReverseGear, hud.GearText.Content);
+
+        // Up stops the backing and drives on in D.
+        keys.SetVirtualKey(Key.Down, false);
+        keys.SetVirtualKey(Key.Up, true);
+        t.Seconds(4f);
+        Assert.True(v.ForwardSpeed > 1f);
+        Assert.Equal(VehicleHud.DriveGear, hud.GearText.Content);
+
+        // Stopped with the hand brake and Down let go, a press of Down backs away at once.
+        keys.SetVirtualKey(Key.Up, false);
+        keys.SetVirtualKey(Key.Space, true);
+        t.Seconds(4f);
+        keys.SetVirtualKey(Key.Space, false);
+        t.Step(2);
+        Assert.InRange(v.ForwardSpeed, -0.05f, 0.05f);
+        keys.SetVirtualKey(Key.Down, true);
+        t.Seconds(0.3f);
+        Assert.True(v.ForwardSpeed < -0.15f, $"Down at a standstill should reverse at once, at {v.ForwardSpeed} m/s");
+        Assert.Equal(VehicleHud.ReverseGear, hud.GearText.Content);
+    }
+
     [Fact]
     public void Keys_drive_unless_input_is_disabled_or_overridden()
     {
