@@ -120,6 +120,7 @@ public static class GamePlayScene
 
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
+        RearView.Create(rt, hud.GameObject, town.SkyColor);
         manager._VehicleCamera = camera.GameObject;
         IntroCamera.Create(rt, data.Start, town.SkyColor, camera.GameObject);
 
@@ -190,9 +191,6 @@ public static class GamePlayScene
                 break;
             default:
                 var pair = VehicleFactory.CreateTrailerTruck(rt, VehicleName, paint, data.Vehicle.LoadVariant);
-                // From behind the box trailer the truck only shows from well above it.
-                pair.Controller.CameraHeight = 16f;
-                pair.Controller.CameraDistance = 20f;
                 rig = new Rig(pair.Truck, pair.Trailer);
                 break;
         }
@@ -208,17 +206,19 @@ public static class GamePlayScene
     public const float ArrowModelPitch = 30f;
 
     /// <summary>
-    /// The guidance arrow over the cab. The object itself points at the target; its model is a
-    /// solid arrow (a shaft and a stepped head with a pale top and a dark rim) tilted nose-down,
-    /// so it reads as an arrow from a chase camera just above it as well as from straight above.
+    /// The guidance arrow over the middle of the roof (the bus's, the truck's load), low enough that
+    /// from the chase camera it stands against the roof and never over the road ahead, where it
+    /// would hide what comes. The object itself points at the target; its model is a solid arrow (a
+    /// shaft and a stepped head with a pale top and a dark rim) tilted nose-down, so it reads as an
+    /// arrow from the chase camera above it as well as from straight above.
     /// </summary>
-    private static GameObject CreateArrow(GameRuntime rt, GameObject vehicle, VehicleKind kind)
+    public static GameObject CreateArrow(GameRuntime rt, GameObject vehicle, VehicleKind kind)
     {
         var arrow = rt.CreateObject(ArrowName, vehicle);
         var (height, ahead) = kind switch
         {
-            VehicleKind.Bus => (4.9f, 2.5f),
-            _ => (4.7f, 1.5f),
+            VehicleKind.Bus => (4.2f, -2f),
+            _ => (4.4f, -1.5f),
         };
         arrow.Transform.LocalPosition = new Vector3(0f, height, ahead);
         arrow.AddComponent<ArrowPointing>();
