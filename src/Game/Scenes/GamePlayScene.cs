@@ -203,7 +203,7 @@ public static class GamePlayScene
     }
 
     /// <summary>How far the arrow's model dips its nose below the way it points, so a camera behind it sees its top.</summary>
-    public const float ArrowModelPitch = 30f;
+    public const float ArrowModelPitch = 15f;
 
     /// <summary>
     /// The guidance arrow over the middle of the roof (the bus's, the truck's load), low enough that
@@ -217,13 +217,15 @@ public static class GamePlayScene
         var arrow = rt.CreateObject(ArrowName, vehicle);
         var (height, ahead) = kind switch
         {
-            VehicleKind.Bus => (4.2f, -2f),
-            _ => (4.4f, -1.5f),
+            VehicleKind.Bus => (3.85f, -1.5f),
+            _ => (3.8f, -1f),
         };
         arrow.Transform.LocalPosition = new Vector3(0f, height, ahead);
         arrow.AddComponent<ArrowPointing>();
         var model = rt.CreateObject("Arrow model", arrow);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ArrowModelPitch * MathUtil.Deg2Rad);
+        // Small enough to stay over the roof whichever way it points.
+        model.Transform.LocalScale = new Vector3(0.72f);
         var body = new Material(new Color(40, 200, 90), "arrow");
         var top = new Material(new Color(170, 255, 190), "arrow top") { Unlit = true };
         var rim = new Material(new Color(12, 70, 32), "arrow rim");

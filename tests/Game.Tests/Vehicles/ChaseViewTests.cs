@@ -62,7 +62,7 @@ public class ChaseViewTests
     };
 
     /// <summary>
-    /// Wherever the guidance arrow points, a car anywhere from the nose to 60 m ahead, in this lane
+    /// Wherever the guidance arrow points, a car anywhere from 2 m to 60 m ahead of the nose, in this lane
     /// or beside it, is not behind it: the arrow covers no more than the roof under it does.
     /// </summary>
     [Theory]
@@ -81,17 +81,23 @@ public class ChaseViewTests
         var f = v.Transform.Forward with { Y = 0f };
         var side = new Vector3(f.Z, 0f, -f.X);
         var nose = v.Transform.Position + f * NoseOf(v);
-        // The arrow is in the picture, over the vehicle.
-        Assert.True(OnScreen(camera, arrow.Transform.Position));
-        for (var ahead = 3f; ahead <= 60f; ahead += 3f)
-            foreach (var lane in new[] { -3.5f, 0f, 3.5f })
-                foreach (var corner in new[] { new Vector3(-0.9f, 1.5f, -2.2f), new Vector3(0.9f, 1.5f, -2.2f), new Vector3(0f, 0.8f, -2.2f), new Vector3(0f, 1.5f, 0f) })
+        // The arrow is in the picture, in front of the vehicle's roof.
+        var eye = cam.Transform.Position;
+        var centre = arrow.Transform.Position;
+        Assert.True(OnScreen(camera, centre));
+        var top = arrow.GetComponentsInChildren<MeshRenderer>().First(r => r.GameObject.Name == "Arrow top").Transform.Position;
+        Assert.True(HiddenByAllBut(camera, top, arrow, v.GameObject, TrailerOf(v)) is null, $"the arrow's top at {top} is hidden from {eye}");
+        // The near faces of cars anywhere across three lanes: every half metre across, every metre
+        // ahead from 2 m (nearer, a car beside the lane is alongside the cab, not in front).
+        for (var ahead = 2f; ahead <= 60f; ahead += 1f)
+            for (var lane = -5f; lane <= 5f; lane += 0.5f)
+                foreach (var height in new[] { 0.6f, 1.1f, 1.5f })
                 {
-                    var car = nose + f * (ahead + 2.2f + corner.Z) + side * (lane + corner.X) + new Vector3(0f, corner.Y, 0f);
+                    var car = nose + f * ahead + side * lane + new Vector3(0f, height, 0f);
                     // Under the roof's own edge it cannot be seen anyway.
-                    if (HiddenBy(camera, car, v.GameObject, TrailerOf(v)) is not null) continue;
+                    if (HiddenByAllBut(camera, car, arrow, v.GameObject, TrailerOf(v)) is not null) continue;
                     var by = HiddenBy(camera, car, arrow);
-                    Assert.True(by is null, $"{kind}, arrow at {bearing} degrees: a car {ahead} m ahead, {lane} m aside, is behind '{by?.GameObject.Name}' at {Project(camera, car)}");
+                    Assert.True(by is null, $"{kind}, arrow at {bearing} degrees: a car {ahead} m ahead, {lane} m aside, {height} m up, is behind '{by?.GameObject.Name}' at {Project(camera, car)}");
                 }
     }
 

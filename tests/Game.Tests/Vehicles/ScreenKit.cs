@@ -25,7 +25,10 @@ internal static class ScreenKit
         Project(camera, point) is { } p && MathF.Abs(p.X) <= 1f && MathF.Abs(p.Y) <= 1f;
 
     /// <summary>The first of the drawn boxes under <paramref name="roots"/> the sight line from the camera to <paramref name="point"/> passes through.</summary>
-    public static MeshRenderer? HiddenBy(Camera camera, Vector3 point, params GameObject?[] roots)
+    public static MeshRenderer? HiddenBy(Camera camera, Vector3 point, params GameObject?[] roots) => HiddenByAllBut(camera, point, null, roots);
+
+    /// <summary>As above, leaving out the boxes under <paramref name="except"/>.</summary>
+    public static MeshRenderer? HiddenByAllBut(Camera camera, Vector3 point, GameObject? except, params GameObject?[] roots)
     {
         var eye = camera.Transform.Position;
         foreach (var root in roots)
@@ -33,7 +36,7 @@ internal static class ScreenKit
             if (root is null) continue;
             foreach (var r in root.GetComponentsInChildren<MeshRenderer>())
             {
-                if (!r.IsActiveAndEnabled) continue;
+                if (!r.IsActiveAndEnabled || (except is not null && r.Transform.IsChildOf(except.Transform))) continue;
                 // Every primitive fits the unit box round its own origin.
                 var a = r.Transform.InverseTransformPoint(eye);
                 var b = r.Transform.InverseTransformPoint(point);
