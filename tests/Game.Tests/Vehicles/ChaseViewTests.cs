@@ -117,8 +117,8 @@ public class ChaseViewTests
             using var t = new TestRuntime();
             var v = Create(t, kind);
             VehicleFactory.SetLoadVariant(v.GameObject, load);
-            // A wall close behind and one to the side, so the camera is pulled in over the vehicle.
-            Wall(t, new Vector3(0f, 0f, -6f - (kind == VehicleKind.TrailerTruck ? 9f : 0f)), new Vector3(30f, 1f, 1f));
+            // A wall against the tail and one to the side, so the camera is pulled in over the vehicle.
+            Wall(t, new Vector3(0f, 0f, kind == VehicleKind.TrailerTruck ? -12.9f : -4.6f), new Vector3(30f, 1f, 1f));
             Wall(t, new Vector3(-4.5f, 0f, 0f), new Vector3(1f, 1f, 40f));
             var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
             cam.LookBackWhileReversing = lookBack;
