@@ -235,3 +235,53 @@ public class ChaseViewTests
         Assert.True(worst < 0.35f, $"{kind}, steering {steer}: 20 m on along the turn lies {worst:0.00} of the half-width off the middle");
     }
 }
+
+public class NorthUpViewTests
+{
+    /// <summary>N turns the top view north up: straight down over the vehicle, nothing turning with it, its roof over its own place on the road; the choice is kept.</summary>
+    [Fact]
+    public void N_sets_the_top_view_north_up_straight_over_the_vehicle_and_keeps_the_choice()
+    {
+        using var t = new TestRuntime();
+        var v = Create(t, VehicleKind.Bus);
+        v.Transform.Rotation = MathUtil.Euler(0, 60, 0);
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        var camera = cam.GetComponent<Camera>()!;
+        cam.ToggleView();
+        t.Step();
+        void Press(TransitDrive.Engine.Input.Key key)
+        {
+            t.Runtime.Input.SetVirtualKey(key, true);
+            t.Step();
+            t.Runtime.Input.SetVirtualKey(key, false);
+            t.Step();
+        }
+        Press(TransitDrive.Engine.Input.Key.N);
+        Assert.True(cam.NorthUp);
+        Assert.Equal(1, t.Runtime.Preferences.GetInt(FollowCamera.NorthUpPreference));
+        foreach (var yaw in new[] { 60f, 150f, -100f })
+        {
+            v.Transform.Rotation = MathUtil.Euler(0, yaw, 0);
+            t.Seconds(1f);
+            var p = v.Transform.Position;
+            // North is up the screen and east to the right, whichever way the bus points.
+            var north = Project(camera, p + new Vector3(0, 0, 20))!.Value - Project(camera, p)!.Value;
+            var east = Project(camera, p + new Vector3(20, 0, 0))!.Value - Project(camera, p)!.Value;
+            Assert.True(north.Y > 0.3f && MathF.Abs(north.X) < 0.01f, $"heading {yaw}: north shows at {north}");
+            Assert.True(east.X > 0.15f && MathF.Abs(east.Y) < 0.01f, $"heading {yaw}: east shows at {east}");
+            // The roof stands over its own footprint: no lean of the roof past the lines beside it.
+            var roof = Project(camera, p + v.Transform.Forward * 5.5f + new Vector3(0, 3.2f, 0))!.Value;
+            var ground = Project(camera, p + v.Transform.Forward * 5.5f)!.Value;
+            var metre = Project(camera, p + new Vector3(0, 0, 1))!.Value.Y - Project(camera, p)!.Value.Y;
+            Assert.True((roof - ground).Length() / metre < 0.6f, $"heading {yaw}: the nose's roof shows {(roof - ground).Length() / metre:0.00} m off its place on the road");
+            foreach (var d in new[] { new Vector3(0, 0, 38), new Vector3(0, 0, -38), new Vector3(38, 0, 0), new Vector3(-38, 0, 0) })
+                Assert.True(OnScreen(camera, p + d), $"heading {yaw}: {d} from the bus is off the picture");
+        }
+        // The choice holds for the next level's camera; N again turns heading up.
+        var next = VehicleFactory.CreateFollowCamera(t.Runtime, "Next");
+        Assert.True(next.NorthUp);
+        Press(TransitDrive.Engine.Input.Key.N);
+        Assert.False(cam.NorthUp);
+        Assert.Equal(0, t.Runtime.Preferences.GetInt(FollowCamera.NorthUpPreference));
+    }
+}
