@@ -166,6 +166,12 @@ public class ChaseViewTests
                 reversing++;
                 if (!rear.Showing) continue;
                 shown++;
+                // The picture covers neither the vehicle nor the road ahead of it in the chase view.
+                var rect = rear.GetComponent<RectTransform>()!.ScreenRect;
+                var main = cam.GetComponent<Camera>()!;
+                for (var ahead = -NoseOf(v); ahead <= NoseOf(v) + 40f; ahead += 2f)
+                    if (Project(main, v.Transform.Position + f * ahead + new Vector3(0f, 1f, 0f)) is { } sp)
+                        Assert.False(rect.Contains(new Vector2((sp.X + 1f) / 2f * 1280f, (1f - sp.Y) / 2f * 720f)), $"{kind}: the rear view at {rect} covers the road {ahead} m ahead");
                 var body = v.Trailer?.Transform ?? v.Transform;
                 var bf = body.Forward with { Y = 0f };
                 var end = (body.Position - bf * (body.GameObject.GetComponent<TransitDrive.Engine.Physics.BoxCollider>()!.Size.Z / 2f)) with { Y = 0f };
@@ -181,8 +187,8 @@ public class ChaseViewTests
         // Driving on, it goes away again.
         Assert.False(rear.Showing);
         Assert.False(rear.Camera!.Enabled);
-        var rect = rear.GetComponent<RectTransform>()!.ScreenRect;
-        Assert.True(rect.Width > 200 && rect.Y >= 0 && rect.YMax <= 720, $"the rear view is at {rect}");
+        var shownAt = rear.GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(shownAt.Width > 200 && shownAt.Y >= 0 && shownAt.YMax <= 720, $"the rear view is at {shownAt}");
     }
 
     [Fact]
