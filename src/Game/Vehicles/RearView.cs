@@ -8,7 +8,7 @@ using Color = TransitDrive.Engine.Rendering.Color;
 namespace TransitDrive.Game.Vehicles;
 
 /// <summary>
-/// A rear-view picture in the top left of the driving display while the active vehicle reverses: a
+/// A rear-view picture on the right of the driving display, under the map, while the active vehicle reverses: a
 /// camera over its tail (the trailer's, when it tows one) looking back and down, so the chase
 /// camera can stay behind the vehicle and the way back still shows.
 /// </summary>
@@ -17,7 +17,7 @@ public sealed class RearView : Behaviour
     public const string ObjectName = "RearView";
 
     /// <summary>The picture's size in reference pixels.</summary>
-    public static readonly Vector2 Size = new(360, 150);
+    public static readonly Vector2 Size = new(340, 150);
 
     private GameObject? _frame;
 
@@ -32,11 +32,12 @@ public sealed class RearView : Behaviour
     /// <summary>Whether the picture is up.</summary>
     public bool Showing => _frame is { ActiveSelf: true };
 
-    /// <summary>Builds the picture, hidden, in the top left of <paramref name="display"/>, and its camera.</summary>
+    /// <summary>Builds the picture, hidden, under the map on the right of <paramref name="display"/>, and its camera.</summary>
     public static RearView Create(GameRuntime rt, GameObject display, Color sky)
     {
-        // Top left under the score boxes: clear of the road ahead, the vehicle and the map.
-        var holder = rt.CreateUiObject(ObjectName, display, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(20, 112), Size + new Vector2(8, 8)));
+        // On the right under the map, over the kerb side: clear of the road ahead, the vehicle, the
+        // pedals and the cross-promotion icon on the left.
+        var holder = rt.CreateUiObject(ObjectName, display, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 312), Size + new Vector2(8, 8)));
         var camera = rt.CreateObject("Rear view camera").AddComponent<Camera>(c =>
         {
             c.Offscreen = true;
