@@ -10,7 +10,7 @@ public static class ControlsTable
         ("steer", "Left / Right, A / D", "left stick, d-pad", "arrow buttons (hold)"),
         ("hand brake", "Space", "A", ""),
         ("horn", "H", "Y", "horn button"),
-        ("camera: chase / top view", "C", "", "camera button"),
+        ("camera: chase / top view (N: north up)", "C, N", "", "camera button"),
         ("pause / resume", "Esc, P", "Start", "pause button"),
         ("move between buttons", "arrows", "d-pad", "point"),
         ("press the focused button", "Enter", "A", "click or tap"),

@@ -8,8 +8,8 @@ using Color = TransitDrive.Engine.Rendering.Color;
 namespace TransitDrive.Game.LevelPlay;
 
 /// <summary>
-/// A north-up map of the town in a corner of the driving display: the roads, the vehicle, the
-/// guidance arrow's current target and the way there along the roads. The map is a picture
+/// A north-up map of the town in a corner of the driving display: the roads, the lanes of the road
+/// the vehicle is on, the vehicle, the guidance arrow's current target and the way there along the roads. The map is a picture
 /// redrawn in place when something on it has moved by a pixel or more.
 /// </summary>
 public sealed class Minimap : Behaviour
@@ -30,6 +30,11 @@ public sealed class Minimap : Behaviour
     private static readonly Color BlockColor = new(196, 190, 178);
     private static readonly Color Background = new(30, 36, 48, 225);
     private static readonly Color Outline = new(20, 20, 24);
+
+    /// <summary>The line between the two directions of the road the vehicle is on, and the dashes between its lanes.</summary>
+    public static readonly Color CentreLineColor = new(255, 214, 60);
+
+    public static readonly Color LaneLineColor = new(235, 238, 245);
 
     private TownLayout _layout = TownLayout.Default;
     private RoadRoute? _planner;
@@ -188,6 +193,7 @@ public sealed class Minimap : Behaviour
     private void Draw(Vector2 vehicle, float heading)
     {
         Buffer.BlockCopy(_base, 0, Texture.Pixels, 0, _base.Length);
+        Lanes(vehicle);
         for (var i = 1; i < _route.Count; i++) Line(ToMap(_route[i - 1]), ToMap(_route[i]), 1, RouteColor);
         if (_route.Count > 0)
         {
@@ -200,6 +206,44 @@ public sealed class Minimap : Behaviour
         _drawnVehicle = vehicle;
         _drawnHeading = heading;
         _dirty = false;
+    }
+
+    /// <summary>
+    /// The lane lines of the avenue or street under the vehicle, end to end: a solid centre line and
+    /// dashes between the lanes each way, so the map shows which side of the road it keeps to.
+    /// </summary>
+    private void Lanes(Vector2 at)
+    {
+        var half = _layout.HalfRoad;
+        float from = _layout.MinX - _layout.Corridor, to = _layout.MaxX + _layout.Corridor;
+        foreach (var z in _layout.AvenueZ)
+        {
+            if (MathF.Abs(at.Y - z) > half || at.X < from || at.X > to) continue;
+            for (var lane = -1; lane <= 1; lane++)
+                LaneLine(new Vector2(from, z + lane * _layout.LaneWidth), new Vector2(to, z + lane * _layout.LaneWidth), lane == 0);
+        }
+        from = _layout.MinZ - _layout.Corridor;
+        to = _layout.MaxZ + _layout.Corridor;
+        foreach (var x in _layout.StreetX)
+        {
+            if (MathF.Abs(at.X - x) > half || at.Y < from || at.Y > to) continue;
+            for (var lane = -1; lane <= 1; lane++)
+                LaneLine(new Vector2(x + lane * _layout.LaneWidth, from), new Vector2(x + lane * _layout.LaneWidth, to), lane == 0);
+        }
+    }
+
+    private void LaneLine(Vector2 a, Vector2 b, bool centre)
+    {
+        var pa = ToMap(a);
+        var pb = ToMap(b);
+        // Half-pixel steps, so rounding skips no pixel of the line.
+        var steps = 2 * (int)MathF.Ceiling(MathF.Max(MathF.Abs(pb.X - pa.X), MathF.Abs(pb.Y - pa.Y)));
+        for (var i = 0; i <= steps; i++)
+        {
+            if (!centre && i % 8 >= 4) continue;
+            var p = Vector2.Lerp(pa, pb, i / (float)Math.Max(1, steps));
+            Plot((int)p.X, (int)p.Y, centre ? CentreLineColor : LaneLineColor);
+        }
     }
 
     /// <summary>The colour of a map pixel as last drawn.</summary>

@@ -122,6 +122,7 @@ public static class GamePlayScene
 
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
+        RearView.Create(rt, hud.GameObject, town.SkyColor);
         manager._VehicleCamera = camera.GameObject;
         IntroCamera.Create(rt, data.Start, town.SkyColor, camera.GameObject);
 
@@ -214,9 +215,6 @@ public static class GamePlayScene
                 break;
             default:
                 var pair = VehicleFactory.CreateTrailerTruck(rt, VehicleName, paint, data.Vehicle.LoadVariant);
-                // From behind the box trailer the truck only shows from well above it.
-                pair.Controller.CameraHeight = 16f;
-                pair.Controller.CameraDistance = 20f;
                 rig = new Rig(pair.Truck, pair.Trailer);
                 break;
         }
@@ -229,25 +227,29 @@ public static class GamePlayScene
     }
 
     /// <summary>How far the arrow's model dips its nose below the way it points, so a camera behind it sees its top.</summary>
-    public const float ArrowModelPitch = 30f;
+    public const float ArrowModelPitch = 15f;
 
     /// <summary>
-    /// The guidance arrow over the cab. The object itself points at the target; its model is a
-    /// solid arrow (a shaft and a stepped head with a pale top and a dark rim) tilted nose-down,
-    /// so it reads as an arrow from a chase camera just above it as well as from straight above.
+    /// The guidance arrow over the middle of the roof (the bus's, the truck's load), low enough that
+    /// from the chase camera it stands against the roof and never over the road ahead, where it
+    /// would hide what comes. The object itself points at the target; its model is a solid arrow (a
+    /// shaft and a stepped head with a pale top and a dark rim) tilted nose-down, so it reads as an
+    /// arrow from the chase camera above it as well as from straight above.
     /// </summary>
-    private static GameObject CreateArrow(GameRuntime rt, GameObject vehicle, VehicleKind kind)
+    public static GameObject CreateArrow(GameRuntime rt, GameObject vehicle, VehicleKind kind)
     {
         var arrow = rt.CreateObject(ArrowName, vehicle);
         var (height, ahead) = kind switch
         {
-            VehicleKind.Bus => (4.9f, 2.5f),
-            _ => (4.7f, 1.5f),
+            VehicleKind.Bus => (3.85f, -1.5f),
+            _ => (3.8f, -1f),
         };
         arrow.Transform.LocalPosition = new Vector3(0f, height, ahead);
         arrow.AddComponent<ArrowPointing>();
         var model = rt.CreateObject("Arrow model", arrow);
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ArrowModelPitch * MathUtil.Deg2Rad);
+        // Small enough to stay over the roof whichever way it points.
+        model.Transform.LocalScale = new Vector3(0.72f);
         var body = new Material(new Color(40, 200, 90), "arrow");
         var top = new Material(new Color(170, 255, 190), "arrow top") { Unlit = true };
         var rim = new Material(new Color(12, 70, 32), "arrow rim");

@@ -2,6 +2,7 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Physics;
+using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Vehicles;
@@ -10,8 +11,8 @@ public enum CameraView { Chase, Top }
 
 /// <summary>
 /// Follows the active vehicle, found afresh every frame (the level only switches vehicles and this
-/// camera on and off): a chase view behind and above that looks a little ahead, or a top view,
-/// toggled with C. The chase camera is a ball of <see cref="WallMargin"/> on an arm from a sight
+/// camera on and off): a chase view behind and above that looks further ahead the faster the
+/// vehicle goes, or a top view, toggled with C (heading up, or north up straight down, toggled with N). The chase camera is a ball of <see cref="WallMargin"/> on an arm from a sight
 /// point on the vehicle: walls and other fixed solids shorten the arm (the camera rising a little as
 /// it comes in, to keep looking over the vehicle), and tree crowns raise it over them or, failing
 /// that, shorten it, so the camera never stands in a building or a crown, nor sees the vehicle
@@ -24,6 +25,7 @@ public sealed class FollowCamera : Behaviour
     private float _yaw;
     private Vector3 _position;
     private Vector3 _lastTargetPosition;
+    private Vector3 _moved;
     private TreeCrowns? _crowns;
     private readonly Predicate<Collider> _passThrough;
     private readonly List<int> _nearCrowns = [];
@@ -62,8 +64,23 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Height above the vehicle's base; the vehicle's own hint when 0.</summary>
     public float Height { get; set; }
 
-    /// <summary>How far ahead of the vehicle the camera looks, and how high.</summary>
-    public float LookAhead { get; set; } = 5f;
+    /// <summary>How far ahead of the vehicle the camera looks standing still, and how high.</summary>
+    public float LookAhead { get; set; } = 8f;
+
+    /// <summary>Seconds of driving the look point moves further ahead with speed, up to <see cref="MaxLookAhead"/>.</summary>
+    public float LookAheadTime { get; set; } = 1.2f;
+
+    public float MaxLookAhead { get; set; } = 28f;
+
+    /// <summary>Height of the tail point the chase view keeps in the picture, and the degrees it keeps above the bottom edge.</summary>
+    public float TailHeight { get; set; } = 1.5f;
+
+    public float TailMargin { get; set; } = 2f;
+
+    /// <summary>How much higher the chase camera stands for each m/s of speed, and at most: faster, it shows more of the road over the roof.</summary>
+    public float SpeedRise { get; set; } = 0.1f;
+
+    public float MaxSpeedRise { get; set; } = 1.5f;
 
     public float LookHeight { get; set; } = 1.6f;
 
@@ -108,10 +125,30 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Rates of the exponential smoothing, per second.</summary>
     public float PositionSharpness { get; set; } = 5f;
 
-    public float YawSharpness { get; set; } = 9f;
+    // Quick enough that through a turn the camera stays square behind and the lanes read as they do on a straight.
+    public float YawSharpness { get; set; } = 14f;
 
-    /// <summary>Fastest the camera swings round the vehicle, radians per second: a turn to look back takes about a second.</summary>
-    public float MaxYawRate { get; set; } = 2f;
+    /// <summary>Fastest the camera swings round the vehicle, radians per second.</summary>
+    public float MaxYawRate { get; set; } = 3f;
+
+    /// <summary>
+    /// Whether the chase camera swings round to look back after a moment of reversing. Off, it
+    /// stays behind and the rear view shows what is behind. Read from the preference
+    /// <see cref="LookBackPreference"/> when switched on.
+    /// </summary>
+    public bool LookBackWhileReversing { get; set; }
+
+    /// <summary>Whether the top view looks straight down with north up, rather than tilted with the heading up.</summary>
+    public bool NorthUp { get; set; }
+
+    /// <summary>Preference (1: on) for <see cref="LookBackWhileReversing"/>; off when unset.</summary>
+    public const string LookBackPreference = "CameraLookBack";
+
+    /// <summary>Preference (1: on) for <see cref="NorthUp"/>, which N toggles and stores.</summary>
+    public const string NorthUpPreference = "TopViewNorthUp";
+
+    /// <summary>Ground the north-up view shows round the vehicle, metres each way along the screen's short side.</summary>
+    public float NorthUpReach { get; set; } = 40f;
 
     /// <summary>Seconds of reversing before the camera swings round to look back, and of not reversing before it swings forward again.</summary>
     public float LookBackDelay { get; set; } = 0.35f;
@@ -152,6 +189,8 @@ public sealed class FollowCamera : Behaviour
 
     protected override void OnEnable()
     {
+        LookBackWhileReversing = Runtime.Preferences.GetInt(LookBackPreference, 0) == 1;
+        NorthUp = Runtime.Preferences.GetInt(NorthUpPreference, 0) == 1;
         _snap = true;
         _crowns = null;
         _fadeables = null;
@@ -162,6 +201,15 @@ public sealed class FollowCamera : Behaviour
     protected override void Update()
     {
         if (Runtime.Input.GetKeyDown(Key.C)) ToggleView();
+        if (Runtime.Input.GetKeyDown(Key.N)) ToggleNorthUp();
+    }
+
+    /// <summary>Switches the top view between heading up and north up, and keeps the choice.</summary>
+    public void ToggleNorthUp()
+    {
+        NorthUp = !NorthUp;
+        Runtime.Preferences.SetInt(NorthUpPreference, NorthUp ? 1 : 0);
+        _snap = true;
     }
 
     protected override void LateUpdate()
@@ -179,6 +227,9 @@ public sealed class FollowCamera : Behaviour
         var t = target.Transform;
         var pos = t.Position;
         if (Vector3.DistanceSquared(pos, _lastTargetPosition) > SnapDistance * SnapDistance) _snap = true;
+        // The camera is carried along with the vehicle and glides only towards its place round it,
+        // so at speed it trails no further than standing still.
+        _moved = _snap ? Vector3.Zero : pos - _lastTargetPosition;
         _lastTargetPosition = pos;
         GatherCrowns(new Vector2(pos.X, pos.Z));
 
@@ -187,7 +238,7 @@ public sealed class FollowCamera : Behaviour
         var vehicleYaw = MathF.Atan2(f.X, f.Z);
         // Reversing for a moment, the chase camera swings round to look the way the vehicle goes,
         // wherever it is: walls and crowns over the nose bring it in and up there as they do behind.
-        var reversing = target.IsReversing && target.ForwardSpeed < -0.3f && View == CameraView.Chase;
+        var reversing = LookBackWhileReversing && target.IsReversing && target.ForwardSpeed < -0.3f && View == CameraView.Chase;
         if (reversing == _lookingBack) _backTimer = 0f;
         else if ((_backTimer += Runtime.Time.DeltaTime) >= (reversing ? LookBackDelay : LookForwardDelay) || target.ForwardSpeed > 1f)
         {
@@ -220,7 +271,7 @@ public sealed class FollowCamera : Behaviour
     private void ChaseView(VehicleController target, Vector3 pos, Vector3 heading, float dt)
     {
         var distance = Distance > 0f ? Distance : target.CameraDistance;
-        var height = Height > 0f ? Height : target.CameraHeight;
+        var height = (Height > 0f ? Height : target.CameraHeight) + MathF.Min(MaxSpeedRise, MathF.Abs(target.ForwardSpeed) * SpeedRise);
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
         // Swinging round to look back or forward again, the arm comes in over the roof and out the
         // other end, rising as it shortens, rather than sweeping wide over the pavement and trees.
@@ -258,7 +309,7 @@ public sealed class FollowCamera : Behaviour
         plain.Y = MathF.Max(pos.Y + height, pos.Y + MinHeight);
         Obstructed = Vector3.DistanceSquared(goal, plain) > 1e-6f;
 
-        var next = _snap ? goal : Vector3.Lerp(_position, goal, Blend(PositionSharpness, dt));
+        var next = _snap ? goal : Vector3.Lerp(_position + _moved, goal, Blend(PositionSharpness, dt));
 
         // Wherever the glide has got to, the camera itself stands clear: walls first, on the ground plane.
         var flat = new Vector3(next.X - pos.X, 0f, next.Z - pos.Z);
@@ -285,9 +336,27 @@ public sealed class FollowCamera : Behaviour
 
         // Swung round, it looks on past the vehicle the same way; pulled in, it looks less far ahead,
         // down to the vehicle itself at half the arm, so the whole vehicle stays on screen.
-        var ahead = LookAhead * Math.Clamp(2f * CurrentDistance / MathF.Max(full, 1e-3f) - 1f, 0f, 1f);
-        var look = pos + Turn(heading, _orbit) * ahead;
+        // Driving on, the look point runs ahead with speed along the vehicle's own heading rather than
+        // the camera's smoothed one, so through a turn the view leads down the lane being driven.
+        var lead = MathF.Min(MaxLookAhead, LookAhead + MathF.Max(0f, target.ForwardSpeed) * LookAheadTime);
+        var ahead = lead * Math.Clamp(2f * CurrentDistance / MathF.Max(full, 1e-3f) - 1f, 0f, 1f);
+        var along = Turn(heading, _orbit);
+        if (!_lookingBack && MathF.Abs(_orbit) < 1e-3f)
+        {
+            var own = new Vector3(f.X, 0f, f.Z);
+            if (own.LengthSquared() > 1e-6f) along = Vector3.Normalize(own);
+            // Turning, towards the point the vehicle reaches round the curve: the chord of the arc
+            // turns from the heading by half the turn made on the way there.
+            var speed = target.ForwardSpeed;
+            if (speed > 1f && target.Rigidbody is { } body)
+            {
+                var turn = body.AngularVelocity * MathUtil.Deg2Rad * ahead / speed / 2f;
+                along = Turn(along, Math.Clamp(turn, -0.6f, 0.6f));
+            }
+        }
+        var look = pos + along * ahead;
         look.Y = pos.Y + LookHeight;
+        if (!_lookingBack) KeepTailInView(target, ref look);
         Transform.Position = _position;
         Transform.LookAt(look);
 
@@ -299,6 +368,29 @@ public sealed class FollowCamera : Behaviour
         _sights[1] = mid + fwd * half;
         _sights[2] = mid - fwd * half;
         Fade(_position, 3, dt);
+    }
+
+    /// <summary>
+    /// Lowers the look point where looking far ahead would tip the vehicle's tail (the trailer's,
+    /// when it tows one) off the bottom of the picture.
+    /// </summary>
+    private void KeepTailInView(VehicleController target, ref Vector3 look)
+    {
+        var body = target.Trailer is { } trailer ? trailer.Transform : target.Transform;
+        var length = body.GameObject.GetComponent<BoxCollider>()?.Size.Z ?? 0f;
+        var tail = body.Position - body.Forward * (length / 2f);
+        tail.Y = target.Transform.Position.Y + TailHeight;
+        var toLook = look - _position;
+        var flat = new Vector2(toLook.X, toLook.Z);
+        var run = flat.Length();
+        if (run < 1e-3f) return;
+        var dir = flat / run;
+        var toTail = tail - _position;
+        var tailRun = Vector2.Dot(new Vector2(toTail.X, toTail.Z), dir);
+        if (tailRun < 0.1f) return;
+        var fov = GetComponent<Camera>()?.FieldOfView ?? 60f;
+        var need = MathF.Atan2(-toTail.Y, tailRun) - (fov / 2f - TailMargin) * MathUtil.Deg2Rad;
+        if (MathF.Atan2(-toLook.Y, run) < need) look.Y = _position.Y - MathF.Tan(need) * run;
     }
 
     /// <summary>
@@ -342,6 +434,11 @@ public sealed class FollowCamera : Behaviour
 
     private void TopView(Vector3 pos, Vector3 heading, float dt)
     {
+        if (NorthUp)
+        {
+            NorthUpView(pos, dt);
+            return;
+        }
         // High above and a little behind, tilted forward: the vehicle low on the screen and the road
         // ahead up to TopReach at its top, heading up the screen.
         var pitch = 70f * MathUtil.Deg2Rad;
@@ -349,7 +446,7 @@ public sealed class FollowCamera : Behaviour
         var height = MathF.Max(TopHeight, (TopReach + 4f) * MathF.Tan(pitch - half));
         var desired = pos - heading * 4f;
         desired.Y = pos.Y + height;
-        _position = _snap ? desired : Vector3.Lerp(_position, desired, Blend(PositionSharpness, dt));
+        _position = _snap ? desired : Vector3.Lerp(_position + _moved, desired, Blend(PositionSharpness, dt));
         Obstructed = false;
         CurrentDistance = 0f;
         Transform.Position = _position;
@@ -360,6 +457,28 @@ public sealed class FollowCamera : Behaviour
         // Roofs between the camera and the road it shows fade, from the vehicle to the top of the screen.
         for (var i = 0; i < _sights.Length; i++)
             _sights[i] = pos + heading * (TopReach * i / (_sights.Length - 1)) + new Vector3(0f, 1f, 0f);
+        Fade(_position, _sights.Length, dt);
+    }
+
+    /// <summary>
+    /// Straight down over the vehicle with north at the top of the screen: nothing turns with the
+    /// vehicle, and its roof stands over its own place on the road, so the lines beside it read true.
+    /// </summary>
+    private void NorthUpView(Vector3 pos, float dt)
+    {
+        var half = 29f * MathUtil.Deg2Rad;
+        var desired = pos with { Y = pos.Y + MathF.Max(TopHeight, NorthUpReach / MathF.Tan(half)) };
+        _position = _snap ? desired : Vector3.Lerp(_position + _moved, desired, Blend(PositionSharpness, dt));
+        Obstructed = false;
+        CurrentDistance = 0f;
+        Transform.Position = _position;
+        Transform.Rotation = MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ);
+        _sights[0] = pos + Vector3.UnitY;
+        for (var i = 1; i < _sights.Length; i++)
+        {
+            var (sin, cos) = MathF.SinCos(MathF.Tau * i / (_sights.Length - 1));
+            _sights[i] = pos + new Vector3(sin * NorthUpReach * 0.6f, 1f, cos * NorthUpReach * 0.6f);
+        }
         Fade(_position, _sights.Length, dt);
     }
 

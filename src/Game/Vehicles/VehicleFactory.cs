@@ -71,8 +71,8 @@ public static class VehicleFactory
             c.MaxSteerAngle = 32f;
             c.DragArea = 5.8f;
             c.Gears = 4;
-            c.CameraDistance = 15f;
-            c.CameraHeight = 6f;
+            c.CameraDistance = 14f;
+            c.CameraHeight = 9f;
         });
         BusBody(rt, root, kit, root.GetComponent<VehicleVisuals>()!);
         AddAudio(rt, root);
@@ -141,8 +141,8 @@ public static class VehicleFactory
             c.MaxSteerAngle = 35f;
             c.DragArea = 6.5f;
             c.Gears = 4;
-            c.CameraDistance = 13f;
-            c.CameraHeight = 5.5f;
+            c.CameraDistance = 12f;
+            c.CameraHeight = 8.5f;
         });
         var visuals = root.GetComponent<VehicleVisuals>()!;
         var m = kit;
@@ -219,8 +219,9 @@ public static class VehicleFactory
         controller.MaxSpeedKmh = 40f;
         controller.EnginePower = 180_000f;
         controller.MaxDriveForce = 18_000f;
-        controller.CameraDistance = 19f;
-        controller.CameraHeight = 8.5f;
+        // From behind the box trailer the truck and the road ahead of it only show from well above.
+        controller.CameraDistance = 20f;
+        controller.CameraHeight = 16f;
 
         var kit = new VehicleMaterials { Paint = paint };
         var trailer = rt.CreateObject(name + " Trailer", active: truck.ActiveInHierarchy);

@@ -30,7 +30,7 @@ public class CameraInTownTests
         // Forwards, turning hard by the pavement, the camera swinging wide over it.
         { "trailer truck turns in by a building", VehicleKind.TrailerTruck, -104f, -30f, 90f, 1f, -1f, false },
         { "bus turns in under the trees", VehicleKind.Bus, -80f, 54f, 180f, 1f, 1f, false },
-        // Straight back down streets lined with trees: the camera swings round over the nose to look the way the vehicle goes.
+        // Straight back down streets lined with trees, set to look back: the camera swings round over the nose to look the way the vehicle goes.
         { "bus backs down a tree-lined avenue", VehicleKind.Bus, -80f, -51.75f, 90f, -1f, 0f, true },
         { "truck backs down a tree-lined street", VehicleKind.Truck, -3.5f, 25f, 180f, -1f, 0f, true },
         { "trailer truck backs along the avenue", VehicleKind.TrailerTruck, 20f, 51.75f, 270f, -1f, 0f, true },
@@ -45,6 +45,7 @@ public class CameraInTownTests
         var v = Create(t, kind, at: new Vector3(x, 0, z));
         v.Transform.Rotation = MathUtil.Euler(0, heading, 0);
         var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        cam.LookBackWhileReversing = looksBack;
 
         var lastCamera = Vector3.Zero;
         var lastVehicle = Vector3.Zero;
@@ -111,6 +112,7 @@ public class CameraInTownTests
         var v = Create(t, VehicleKind.Bus, at: new Vector3(-80, 0, -51.75f));
         v.Transform.Rotation = MathUtil.Euler(0, 90, 0);
         var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        cam.LookBackWhileReversing = true;
         float behind = 0f, height = 0f;
         for (var frame = 0; frame < 480; frame++)
         {
@@ -123,20 +125,21 @@ public class CameraInTownTests
         }
         // Up to the moment it had braked to a halt, behind and above.
         Assert.InRange(behind, v.CameraDistance - 0.5f, v.CameraDistance + 0.5f);
-        Assert.InRange(height, v.CameraHeight - 0.01f, v.CameraHeight + 0.01f);
+        Assert.InRange(height, v.CameraHeight - 0.01f, v.CameraHeight + cam.MaxSpeedRise);
         // Backing down the avenue it has swung round, over the roof, to its place over the nose.
         Assert.True(cam.LookingBack);
         var q = v.Transform.Position;
         Assert.InRange(cam.Transform.Position.X - q.X, v.CameraDistance - 0.5f, v.CameraDistance + 1.2f);
-        Assert.InRange(cam.Transform.Position.Y, v.CameraHeight - 0.01f, v.CameraHeight + 0.01f);
+        Assert.InRange(cam.Transform.Position.Y, v.CameraHeight - 0.01f, v.CameraHeight + cam.MaxSpeedRise);
     }
 
     [Fact]
-    public void Reversing_in_the_open_the_camera_swings_round_to_look_back_and_forward_again_after()
+    public void Set_to_look_back_the_camera_swings_round_while_reversing_and_forward_again_after()
     {
         using var t = new TestRuntime();
         var v = Create(t, VehicleKind.Bus);
         var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        cam.LookBackWhileReversing = true;
         t.Step(30, Frame);
         Assert.True(Vector3.Dot(cam.Transform.Forward, v.Transform.Forward) > 0.7f);
         for (var frame = 0; frame < 300; frame++)
@@ -169,11 +172,11 @@ public class CameraInTownTests
             v.SetInput(frame < 240 ? 0.6f : 0.4f, 0f, frame < 240 ? 0f : 1f);
             t.Step(1, Frame);
             if (frame < 300) continue;
-            // Looking from behind along the way the bus points, within a few degrees while it turns.
-            var look = cam.Transform.Forward with { Y = 0f };
+            // Standing behind the bus the way it points, within a few degrees while it turns.
+            var look = (v.Transform.Position - cam.Transform.Position) with { Y = 0f };
             var f = v.Transform.Forward with { Y = 0f };
             var off = MathF.Acos(Math.Clamp(Vector3.Dot(Vector3.Normalize(look), Vector3.Normalize(f)), -1f, 1f)) * MathUtil.Rad2Deg;
-            Assert.True(off < 12f, $"frame {frame}: the camera looks {off:0} degrees off the heading at {v.SpeedKmh:0} km/h");
+            Assert.True(off < 12f, $"frame {frame}: the camera stands {off:0} degrees off straight behind at {v.SpeedKmh:0} km/h");
         }
     }
 

@@ -154,6 +154,45 @@ Run(3f);
 CloseAds();
 Shot("complete");
 
+// The driving views: the chase view at speed with a car ahead, reversing with the rear view, the top view north up.
+Level(0);
+Click(GamePlayScreens.OkButton);
+Run(1f);
+CloseAds();
+var bus = Find<TransitDrive.Game.Vehicles.VehicleController>();
+rt.Input.SetVirtualKey(TransitDrive.Engine.Input.Key.Up, true);
+for (var i = 0; i < 900 && bus.SpeedKmh < 50f; i++) Run(1f / 60f);
+rt.Input.SetVirtualKey(TransitDrive.Engine.Input.Key.Up, false);
+var car = TransitDrive.Game.World.Traffic.TrafficCarModel.Build(rt, null, "Car ahead", TransitDrive.Game.World.Traffic.TrafficCarKind.Saloon, new TransitDrive.Engine.Rendering.Color(200, 40, 40));
+void CarAhead(float metres)
+{
+    var f = bus.Transform.Forward;
+    car.Transform.SetPositionAndRotation(bus.Transform.Position + f * (6f + metres + 2.3f), bus.Transform.Rotation);
+}
+for (var i = 0; i < 6; i++)
+{
+    CarAhead(30f);
+    Run(1f / 60f);
+}
+CarAhead(30f);
+Shot($"cam-chase-{bus.SpeedKmh:0}kmh-car-30m-ahead");
+CarAhead(16f);
+Shot("cam-chase-car-16m-ahead");
+rt.Destroy(car);
+rt.Input.SetVirtualKey(TransitDrive.Engine.Input.Key.Down, true);
+for (var i = 0; i < 900 && bus.ForwardSpeed > -2.5f; i++) Run(1f / 60f);
+Run(0.5f);
+Shot("cam-reversing-inset");
+rt.Input.SetVirtualKey(TransitDrive.Engine.Input.Key.Down, false);
+Run(0.5f);
+var follow = Find<TransitDrive.Game.Vehicles.FollowCamera>();
+follow.ToggleView();
+Run(0.5f);
+Shot("cam-top-headingup");
+follow.ToggleNorthUp();
+Run(0.5f);
+Shot("cam-top-northup");
+
 rt.Scenes.Load(VehicleTestScene.Name);
 Run(1f);
 Shot("vehicletest");
