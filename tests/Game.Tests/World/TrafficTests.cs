@@ -416,6 +416,34 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void A_car_at_the_line_with_the_player_waiting_behind_it_goes_on_into_the_junction()
+    {
+        using var town = new BusyTown(seed: 3);
+        var car = CarNearingAJunction(town);
+        var graph = town.Traffic.Graph;
+        var junction = graph.Paths[town.Traffic.Cars[car].Path].EndJunction;
+        var stood = false;
+        for (var f = 0; f < 60 * 20 && !stood; f++)
+        {
+            town.Frames(1);
+            var s = town.Traffic.Cars[car];
+            stood = s.Speed < 0.05f && graph.Paths[s.Path].Length - s.Distance < 0.6f;
+        }
+        Assert.True(stood, "the car never stood at its stop line");
+
+        // The player's vehicle pulls up behind it, well inside the distance at which cars wait for a player at the junction.
+        var state = town.Traffic.Cars[car];
+        town.Put(state.Position - state.Direction * (state.HalfLength + town.HalfLength + 1f), state.Direction);
+        var went = false;
+        for (var f = 0; f < 60 * 15 && !went; f++)
+        {
+            town.Frames(1);
+            went = InJunction(town, car, junction);
+        }
+        Assert.True(went, "the car waits at the line for the player waiting behind it");
+    }
+
+    [Fact]
     public void A_car_the_player_touches_stands_still_and_drives_on_once_free()
     {
         using var town = new BusyTown(seed: 5);
