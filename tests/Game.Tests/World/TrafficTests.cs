@@ -141,8 +141,13 @@ public sealed class TrafficTests
         Assert.True(queued > 0, "no car ever waited behind another");
     }
 
-    /// <summary>A car driving along a lane with room ahead, and the lane it is on.</summary>
-    private static (int Car, LanePath Lane) CarWithRoom(GamePlayRun run, float room)
+    /// <summary>The other lane the same way along the same road, if the graph keeps one.</summary>
+    private static LanePath? LaneBeside(LaneGraph graph, LanePath lane) =>
+        graph.Lanes.Select(l => graph.Paths[l]).FirstOrDefault(o => o != lane && o.EndJunction == lane.EndJunction &&
+            Vector2.Dot(Vector2.Normalize(o.End - o.Start), Vector2.Normalize(lane.End - lane.Start)) > 0.99f && Vector2.Distance(o.Start, lane.Start) < 4f);
+
+    /// <summary>A car driving along a lane with room ahead, and the lane it is on; with a lane beside it if asked.</summary>
+    private static (int Car, LanePath Lane) CarWithRoom(GamePlayRun run, float room, bool beside = false)
     {
         for (var tries = 0; tries < 60 * 30; tries++)
         {
@@ -150,7 +155,7 @@ public sealed class TrafficTests
             for (var i = 0; i < cars.Length; i++)
             {
                 var lane = Traffic(run).Graph.Paths[cars[i].Path];
-                if (!lane.IsConnector && cars[i].Speed > 3f && lane.Length - cars[i].Distance > room) return (i, lane);
+                if (!lane.IsConnector && cars[i].Speed > 3f && lane.Length - cars[i].Distance > room && (!beside || LaneBeside(Traffic(run).Graph, lane) is not null)) return (i, lane);
             }
             run.Frames(1);
         }
@@ -253,17 +258,20 @@ public sealed class TrafficTests
     public void A_car_held_up_by_the_player_standing_in_its_way_clears_it_within_seconds_without_touching(Blocking how)
     {
         using var run = Started(0);
-        var (car, lane) = CarWithRoom(run, 45f);
+        var nose = how == Blocking.NoseToNose;
+        var (car, lane) = CarWithRoom(run, 45f, beside: nose);
         // A spot no other car is near, so the vehicle is not put down on one.
         for (var tries = 0; tries < 60; tries++)
         {
             var spot = lane.At(Traffic(run).Cars[car].Distance + 30f, out _);
             var cars = Traffic(run).Cars;
             var clear = true;
-            for (var k = 0; k < cars.Length; k++) clear &= k == car || Vector2.Distance(cars[k].Position, spot) > 12f;
+            // And room behind the car in its lane, to back off into.
+            for (var k = 0; k < cars.Length; k++)
+                clear &= k == car || Vector2.Distance(cars[k].Position, spot) > 12f && !(cars[k].Path == cars[car].Path && cars[k].Distance < cars[car].Distance && cars[car].Distance - cars[k].Distance < 25f);
             if (clear) break;
             run.Frames(20);
-            (car, lane) = CarWithRoom(run, 45f);
+            (car, lane) = CarWithRoom(run, 45f, beside: nose);
         }
         PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 30f, facingTraffic: true);
         var vehicle = run.Level.Vehicle;
@@ -299,6 +307,24 @@ public sealed class TrafficTests
         }
         Assert.True(stoppedAt is not null, "the car never stopped for the player");
         Assert.True(cleared, $"the car still stands {Clearance():F1} m from the player's vehicle");
+        if (nose)
+        {
+            // With a lane beside it goes round: on past the vehicle.
+            var passed = false;
+            for (var i = 0; i < 60 * 12 && !passed; i++)
+            {
+                run.Level.Controller.SetInput(0f, 1f, 0f);
+                run.Frames(1);
+                var state = Traffic(run).Cars[car];
+                passed = Vector2.Dot(state.Position - Ground(vehicle.Transform.Position), lane.End - lane.Start) > 0f && Clearance() > 2f;
+            }
+            // Unless a car come up behind kept it from backing off far enough to swing out.
+            var mine = Traffic(run).Cars[car];
+            var hemmed = false;
+            foreach (var other in Traffic(run).Cars)
+                hemmed |= other.Path == mine.Path && other.Distance < mine.Distance && mine.Distance - other.Distance < 2f * mine.HalfLength + TrafficSystem.CarGap + 1.5f;
+            Assert.True(passed || hemmed, "the car backed off where it could have gone round");
+        }
         Assert.Equal(0, Constants.obstacleHitCount);
     }
 
@@ -490,10 +516,13 @@ public sealed class TrafficTests
             {
                 var lane = graph.Paths[cars[i].Path];
                 if (lane.IsConnector || cars[i].Speed < 5f || lane.Length - cars[i].Distance < 50f) continue;
-                // The other lane the same way along the same road.
-                beside = graph.Lanes.Select(l => graph.Paths[l]).FirstOrDefault(o => o != lane && o.EndJunction == lane.EndJunction &&
-                    Vector2.Dot(Vector2.Normalize(o.End - o.Start), Vector2.Normalize(lane.End - lane.Start)) > 0.99f && Vector2.Distance(o.Start, lane.Start) < 4f);
-                if (beside is not null) car = i;
+                beside = LaneBeside(graph, lane);
+                if (beside is null) continue;
+                // Not where the player's vehicle would be put down on another car.
+                var spot = beside.At(cars[i].Distance + ahead, out _);
+                var clear = true;
+                for (var k = 0; k < cars.Length; k++) clear &= k == i || Vector2.Distance(cars[k].Position, spot) > 9f;
+                if (clear) car = i;
             }
         }
         Assert.True(car >= 0, "no car on the move beside another lane");

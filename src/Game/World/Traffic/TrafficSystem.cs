@@ -76,10 +76,10 @@ public sealed class TrafficSystem : Behaviour
     public const float StandingSpeed = 0.5f;
 
     /// <summary>Metres of road over which a car moves across into the lane beside.</summary>
-    public const float LaneChangeLength = 9f;
+    public const float LaneChangeLength = 7f;
 
     /// <summary>Room a car backing off leaves between itself and the player's vehicle, and how fast it backs.</summary>
-    public const float BackOffRoom = 6f;
+    public const float BackOffRoom = 8f;
     public const float BackOffSpeed = 2.5f;
 
     /// <summary>How fast, and how close beside, a car edges past the player's vehicle standing partly in its lane.</summary>
@@ -644,6 +644,8 @@ public sealed class TrafficSystem : Behaviour
         {
             car.Backing = 0f;
             car.Speed = 0f;
+            // With room now, it sees at once whether it can go round.
+            car.Blocked = Patience;
         }
         if (step > 0f) Moved(index, car.Direction, turned: false);
     }
