@@ -2,6 +2,7 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
+using TransitDrive.Game.LevelPlay;
 using static TransitDrive.Game.World.PrimitivePieces;
 
 namespace TransitDrive.Game.World;
@@ -46,10 +47,21 @@ public static class TownBuilder
         }
         TownStreetFurniture.Build(k);
         TownCountryside.Build(k);
+        MarkObstacles(town);
         root.AddComponent<TreeCrowns>(c => c.Spheres = town.Crowns);
         root.AddComponent<FadeableSet>(c => c.Items.AddRange(town.Fadeables));
         MarkStatic(root);
         return town;
+    }
+
+    /// <summary>
+    /// Whatever of the town does not give way is plainly solid, and running into it counts as an
+    /// obstacle hit, as a level's parked car does; furniture that gives way counts nothing.
+    /// </summary>
+    private static void MarkObstacles(Town town)
+    {
+        foreach (var c in town.Solids)
+            if (c.GameObject.GetComponent<MovableProp>() is null) c.GameObject.Tag = Constants.tagObstacle;
     }
 
     private static Light SunAndFog(GameRuntime rt, GameObject root)

@@ -65,6 +65,29 @@ public class FurnitureTests
         foreach (var c in crowns) Assert.True(c.Center.Y < 2f, $"a crown still floats at {c.Center}");
     }
 
+    [Theory]
+    [InlineData(VehicleKind.Truck, Thing.Bin)]
+    [InlineData(VehicleKind.Truck, Thing.Bench)]
+    [InlineData(VehicleKind.TrailerTruck, Thing.Bin)]
+    [InlineData(VehicleKind.TrailerTruck, Thing.Bench)]
+    public void A_truck_at_full_speed_knocks_it_over_and_drives_on(VehicleKind kind, Thing thing)
+    {
+        using var t = new TestRuntime();
+        var truck = Create(t, kind, at: new Vector3(0f, 0f, -160f));
+        var prop = Place(t, thing, new Vector3(0.4f, 0f, 0f), []);
+        var kmh = truck.MaxSpeedKmh - 8f;
+        while (truck.Transform.Position.Z < -8f) t.HoldSpeed(truck, kmh, 0f, Dt);
+        var before = truck.SpeedKmh;
+        for (var i = 0; i < 75; i++)
+        {
+            truck.SetInput(1f, 0f, 0f);
+            t.Step(1, Dt);
+        }
+        Assert.True(truck.SpeedKmh > before / 2f, $"{kind} into a {thing}: {before:0.0} km/h down to {truck.SpeedKmh:0.0}");
+        t.Seconds(3f);
+        Assert.True(prop.GetComponent<MovableProp>()!.HasFallen, $"{kind} into a {thing}: it still stands");
+    }
+
     [Fact]
     public void A_parked_car_stays_solid()
     {

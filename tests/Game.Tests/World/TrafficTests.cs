@@ -141,8 +141,13 @@ public sealed class TrafficTests
         Assert.True(queued > 0, "no car ever waited behind another");
     }
 
-    /// <summary>A car driving along a lane with room ahead, and the lane it is on.</summary>
-    private static (int Car, LanePath Lane) CarWithRoom(GamePlayRun run, float room)
+    /// <summary>The other lane the same way along the same road, if the graph keeps one.</summary>
+    private static LanePath? LaneBeside(LaneGraph graph, LanePath lane) =>
+        graph.Lanes.Select(l => graph.Paths[l]).FirstOrDefault(o => o != lane && o.EndJunction == lane.EndJunction &&
+            Vector2.Dot(Vector2.Normalize(o.End - o.Start), Vector2.Normalize(lane.End - lane.Start)) > 0.99f && Vector2.Distance(o.Start, lane.Start) < 4f);
+
+    /// <summary>A car driving along a lane with room ahead, and the lane it is on; with a lane beside it if asked.</summary>
+    private static (int Car, LanePath Lane) CarWithRoom(GamePlayRun run, float room, bool beside = false)
     {
         for (var tries = 0; tries < 60 * 30; tries++)
         {
@@ -150,7 +155,7 @@ public sealed class TrafficTests
             for (var i = 0; i < cars.Length; i++)
             {
                 var lane = Traffic(run).Graph.Paths[cars[i].Path];
-                if (!lane.IsConnector && cars[i].Speed > 3f && lane.Length - cars[i].Distance > room) return (i, lane);
+                if (!lane.IsConnector && cars[i].Speed > 3f && lane.Length - cars[i].Distance > room && (!beside || LaneBeside(Traffic(run).Graph, lane) is not null)) return (i, lane);
             }
             run.Frames(1);
         }
@@ -183,16 +188,18 @@ public sealed class TrafficTests
         using var run = Started(0);
         var (car, lane) = CarWithRoom(run, 45f);
         PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 35f, facingTraffic: false);
+        // Where it first comes to a stop: standing on there, it later goes round or backs off.
+        float? stoppedGap = null;
         for (var i = 0; i < 60 * 12; i++)
         {
             run.Level.Controller.SetInput(0f, 1f, 0f);
             run.Frames(1);
+            if (stoppedGap is null && Traffic(run).Cars[car].Speed < 0.05f) stoppedGap = GapToVehicle(run, car);
         }
 
         Assert.Equal(0, Constants.obstacleHitCount);
-        Assert.True(Traffic(run).Cars[car].Speed < 0.05f, "the car did not come to a stop");
-        var gap = GapToVehicle(run, car);
-        Assert.InRange(gap, 0.5f, 8f);
+        Assert.True(stoppedGap is not null, "the car did not come to a stop");
+        Assert.InRange(stoppedGap.Value, 0.5f, 8f);
     }
 
     [Fact]
@@ -241,6 +248,84 @@ public sealed class TrafficTests
         Assert.Equal(1, Constants.obstacleHitCount);
         Assert.True(closest > -0.6f, $"the vehicle went {-closest:F1} m into the car");
         Assert.True(GapToVehicle(run, car) < 0.3f, "the vehicle never reached the car");
+    }
+
+    public enum Blocking { NoseToNose, AcrossTheLane }
+
+    [Theory]
+    [InlineData(Blocking.NoseToNose)]
+    [InlineData(Blocking.AcrossTheLane)]
+    public void A_car_held_up_by_the_player_standing_in_its_way_clears_it_within_seconds_without_touching(Blocking how)
+    {
+        using var run = Started(0);
+        var nose = how == Blocking.NoseToNose;
+        var (car, lane) = CarWithRoom(run, 45f, beside: nose);
+        // A spot no other car is near, so the vehicle is not put down on one.
+        for (var tries = 0; tries < 60; tries++)
+        {
+            var spot = lane.At(Traffic(run).Cars[car].Distance + 30f, out _);
+            var cars = Traffic(run).Cars;
+            var clear = true;
+            // And room behind the car in its lane, to back off into.
+            for (var k = 0; k < cars.Length; k++)
+                clear &= k == car || Vector2.Distance(cars[k].Position, spot) > 12f && !(cars[k].Path == cars[car].Path && cars[k].Distance < cars[car].Distance && cars[car].Distance - cars[k].Distance < 25f);
+            if (clear) break;
+            run.Frames(20);
+            (car, lane) = CarWithRoom(run, 45f, beside: nose);
+        }
+        PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 30f, facingTraffic: true);
+        var vehicle = run.Level.Vehicle;
+        if (how == Blocking.AcrossTheLane)
+        {
+            lane.At(Traffic(run).Cars[car].Distance + 30f, out var along);
+            vehicle.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(along.Y, -along.X));
+        }
+        var box = vehicle.GetComponent<BoxCollider>()!.Size;
+        var carHalf = new Vector2(TrafficCarModel.Footprint.X / 2f + 0.1f, TrafficCarModel.Footprint.Y / 2f + 0.1f);
+        // The gap between the car and the vehicle along the car's lane, whichever way the vehicle faces.
+        float Clearance()
+        {
+            var state = Traffic(run).Cars[car];
+            var facing = Heading(vehicle.Transform);
+            var extent = MathF.Abs(Vector2.Dot(facing, state.Direction)) * box.Z / 2f + MathF.Abs(facing.X * state.Direction.Y - facing.Y * state.Direction.X) * box.X / 2f;
+            return Vector2.Distance(state.Position, Ground(vehicle.Transform.Position)) - state.HalfLength - extent;
+        }
+        float? stoppedAt = null;
+        var cleared = false;
+        for (var i = 0; i < 60 * 25 && !cleared; i++)
+        {
+            run.Level.Controller.SetInput(0f, 1f, 0f);
+            run.Frames(1);
+            var state = Traffic(run).Cars[car];
+            Assert.False(Overlap(Ground(state.Root.Position), Heading(state.Root), carHalf, Ground(vehicle.Transform.Position), Heading(vehicle.Transform), new Vector2(box.X / 2f, box.Z / 2f)),
+                "the car touched the player's vehicle");
+            var now = (float)run.Runtime.Time.Time;
+            if (stoppedAt is null && state.Speed < 0.05f) stoppedAt = now;
+            // Out of the way: gone round and on past it, or backed off to leave room to drive round it.
+            cleared = stoppedAt is not null && Clearance() > 5f;
+            if (cleared) Assert.True(now - stoppedAt!.Value < 8f, $"the car took {now - stoppedAt.Value:F1} s to clear the way");
+        }
+        Assert.True(stoppedAt is not null, "the car never stopped for the player");
+        Assert.True(cleared, $"the car still stands {Clearance():F1} m from the player's vehicle");
+        if (nose)
+        {
+            // With a lane beside it goes round: on past the vehicle.
+            var passed = false;
+            for (var i = 0; i < 60 * 12 && !passed; i++)
+            {
+                run.Level.Controller.SetInput(0f, 1f, 0f);
+                run.Frames(1);
+                var state = Traffic(run).Cars[car];
+                passed = Vector2.Dot(state.Position - Ground(vehicle.Transform.Position), lane.End - lane.Start) > 0f && Clearance() > 2f;
+            }
+            // Unless a car come up behind kept it from backing off far enough to swing out.
+            var mine = Traffic(run).Cars[car];
+            var hemmed = false;
+            foreach (var other in Traffic(run).Cars)
+                hemmed |= other.Path == mine.Path && other.Distance < mine.Distance && mine.Distance - other.Distance < 2f * mine.HalfLength + TrafficSystem.CarGap + 1.5f;
+            Assert.True(passed || hemmed, "the car backed off where it could have gone round");
+        }
+        Assert.Equal(0, Constants.obstacleHitCount);
     }
 
     /// <summary>
@@ -357,6 +442,34 @@ public sealed class TrafficTests
     }
 
     [Fact]
+    public void A_car_at_the_line_with_the_player_waiting_behind_it_goes_on_into_the_junction()
+    {
+        using var town = new BusyTown(seed: 3);
+        var car = CarNearingAJunction(town);
+        var graph = town.Traffic.Graph;
+        var junction = graph.Paths[town.Traffic.Cars[car].Path].EndJunction;
+        var stood = false;
+        for (var f = 0; f < 60 * 20 && !stood; f++)
+        {
+            town.Frames(1);
+            var s = town.Traffic.Cars[car];
+            stood = s.Speed < 0.05f && graph.Paths[s.Path].Length - s.Distance < 0.6f;
+        }
+        Assert.True(stood, "the car never stood at its stop line");
+
+        // The player's vehicle pulls up behind it, well inside the distance at which cars wait for a player at the junction.
+        var state = town.Traffic.Cars[car];
+        town.Put(state.Position - state.Direction * (state.HalfLength + town.HalfLength + 1f), state.Direction);
+        var went = false;
+        for (var f = 0; f < 60 * 15 && !went; f++)
+        {
+            town.Frames(1);
+            went = InJunction(town, car, junction);
+        }
+        Assert.True(went, "the car waits at the line for the player waiting behind it");
+    }
+
+    [Fact]
     public void A_car_the_player_touches_stands_still_and_drives_on_once_free()
     {
         using var town = new BusyTown(seed: 5);
@@ -384,6 +497,67 @@ public sealed class TrafficTests
         town.Put(BusyTown.Away, Vector2.UnitY);
         town.Frames(60 * 3);
         Assert.True(Vector2.Distance(touchedAt, town.Traffic.Cars[car].Position) > 3f, "the car stayed put once free");
+    }
+
+    [Theory]
+    [InlineData(15f)]
+    [InlineData(0f)]
+    public void Cars_edge_past_the_player_standing_partly_in_their_lane_and_never_wait_beside_it(float ahead)
+    {
+        using var town = new BusyTown(seed: 5);
+        var graph = town.Traffic.Graph;
+        var car = -1;
+        var beside = default(LanePath);
+        for (var tries = 0; tries < 60 * 60 && car < 0; tries++)
+        {
+            town.Frames(1);
+            var cars = town.Traffic.Cars;
+            for (var i = 0; i < cars.Length && car < 0; i++)
+            {
+                var lane = graph.Paths[cars[i].Path];
+                if (lane.IsConnector || cars[i].Speed < 5f || lane.Length - cars[i].Distance < 50f) continue;
+                beside = LaneBeside(graph, lane);
+                if (beside is null) continue;
+                // Not where the player's vehicle would be put down on another car.
+                var spot = beside.At(cars[i].Distance + ahead, out _);
+                var clear = true;
+                for (var k = 0; k < cars.Length; k++) clear &= k == i || Vector2.Distance(cars[k].Position, spot) > 9f;
+                if (clear) car = i;
+            }
+        }
+        Assert.True(car >= 0, "no car on the move beside another lane");
+        var state = town.Traffic.Cars[car];
+        // In the lane beside, ahead of the car or right beside it, a metre over towards the car's lane: a car can only just get by.
+        var at = beside!.At(state.Distance + ahead, out var along);
+        var toCar = state.Position - beside.At(state.Distance, out _);
+        town.Put(at + Vector2.Normalize(toCar) * 1f, along);
+        var half = new Vector2(TrafficCarModel.Footprint.X / 2f + 0.05f, TrafficCarModel.Footprint.Y / 2f + 0.05f);
+        var player = new Vector2(1.25f, town.HalfLength);
+        var passed = false;
+        var standing = new float[town.Traffic.Cars.Length];
+        for (var f = 0; f < 60 * 40; f++)
+        {
+            town.Frames(1);
+            var cars = town.Traffic.Cars;
+            for (var i = 0; i < cars.Length; i++)
+            {
+                var c = cars[i];
+                var drawn = Ground(c.Root.Position);
+                Assert.False(Overlap(drawn, Heading(c.Root), half, Ground(town.Player.Transform.Position), Heading(town.Player.Transform), player),
+                    $"car {i} ran into the player's vehicle");
+                var rel = drawn - Ground(town.Player.Transform.Position);
+                var alongside = MathF.Abs(Vector2.Dot(rel, along)) < town.HalfLength + c.HalfLength && MathF.Abs(rel.X * along.Y - rel.Y * along.X) < 5f;
+                // A car queued behind another is waiting for that one, not for the player.
+                var queued = false;
+                for (var k = 0; k < cars.Length; k++)
+                    queued |= k != i && cars[k].Path == c.Path && cars[k].Distance > c.Distance && cars[k].Distance - c.Distance < 2f * c.HalfLength + TrafficSystem.CarGap + 2f;
+                standing[i] = alongside && !queued && c.Speed < 0.05f ? standing[i] + GamePlayRun.FrameSeconds : 0f;
+                Assert.True(standing[i] < TrafficSystem.Patience + 3f, $"car {i} has stood beside the player's vehicle for {standing[i]:F1} s");
+            }
+            var mine = town.Traffic.Cars[car];
+            passed |= Vector2.Dot(Ground(mine.Root.Position) - Ground(town.Player.Transform.Position), along) > town.HalfLength + mine.HalfLength + 1f;
+            if (f == 60 * 12) Assert.True(passed, "the car did not get past the player's vehicle within 12 s");
+        }
     }
 
     [Fact]

@@ -24,6 +24,21 @@ public struct TrafficCarState
     /// <summary>Seconds left of standing still after touching the player.</summary>
     public float Bumped;
 
+    /// <summary>Room the car keeps from the player's vehicle standing ahead, once it has backed off.</summary>
+    public float Room;
+
+    /// <summary>Edging past the player's vehicle standing close beside its lane, slowly and nearer than it would otherwise.</summary>
+    public bool Squeeze;
+
+    /// <summary>Seconds stood still, held up by the player's vehicle standing in the way or against it.</summary>
+    public float Blocked;
+
+    /// <summary>Metres still to back off from the player's vehicle.</summary>
+    public float Backing;
+
+    /// <summary>Sideways distance still to go, along the lane's right, while moving over into it.</summary>
+    public float Offset;
+
     public Vector2 Position;
     public Vector2 Direction;
 
@@ -50,6 +65,26 @@ public sealed class TrafficSystem : Behaviour
     public const float PlayerGap = 3.5f;
     public const float StopWait = 0.6f;
     public const float LookAhead = 28f;
+
+    /// <summary>
+    /// Seconds a car waits, held up by the player's vehicle standing in its way or against it,
+    /// before it goes round into the lane beside or backs off.
+    /// </summary>
+    public const float Patience = 2.5f;
+
+    /// <summary>The player's vehicle counts as standing below this speed, m/s; faster it is on its way, and a car waits for it.</summary>
+    public const float StandingSpeed = 0.5f;
+
+    /// <summary>Metres of road over which a car moves across into the lane beside.</summary>
+    public const float LaneChangeLength = 7f;
+
+    /// <summary>Room a car backing off leaves between itself and the player's vehicle, and how fast it backs.</summary>
+    public const float BackOffRoom = 8f;
+    public const float BackOffSpeed = 2.5f;
+
+    /// <summary>How fast, and how close beside, a car edges past the player's vehicle standing partly in its lane.</summary>
+    public const float SqueezeSpeed = 3f;
+    public const float SqueezeClearance = 0.15f;
 
     /// <summary>A junction is not entered while the player is within this many metres of its square...</summary>
     public const float PlayerJunctionClearance = 12f;
@@ -84,6 +119,7 @@ public sealed class TrafficSystem : Behaviour
     private float[] _reach = [];
     private LanePath[] _paths = [];
     private float[] _pathSpeed = [];
+    private int[] _beside = [];
     private Random _random = new(1);
     private int _step;
     private float _carReach;
@@ -130,6 +166,8 @@ public sealed class TrafficSystem : Behaviour
         _pathSpeed = new float[_paths.Length];
         for (var i = 0; i < _paths.Length; i++)
             _pathSpeed[i] = _paths[i].IsConnector ? (Straight(_paths[i]) ? StraightSpeed : TurnSpeed) : LaneSpeed;
+        _beside = new int[_paths.Length];
+        for (var i = 0; i < _paths.Length; i++) _beside[i] = Beside(i);
         _random = new Random(seed);
         // Every car shares one footprint (any car can borrow any body), so one reach serves them all.
         foreach (var car in cars) _carReach = MathF.Max(_carReach, new Vector2(car.HalfWidth, car.HalfLength).Length());
@@ -147,6 +185,22 @@ public sealed class TrafficSystem : Behaviour
         foreach (var body in _proxies) Park(body);
     }
 
+    /// <summary>The other lane the same way along the same road, or -1.</summary>
+    private int Beside(int path)
+    {
+        var a = _paths[path];
+        if (a.IsConnector) return -1;
+        var along = Vector2.Normalize(a.End - a.Start);
+        for (var i = 0; i < _paths.Length; i++)
+        {
+            var b = _paths[i];
+            if (i == path || b.IsConnector || b.EndJunction != a.EndJunction || MathF.Abs(b.Length - a.Length) > 0.1f) continue;
+            var apart = b.Start - a.Start;
+            if (Vector2.Dot(Vector2.Normalize(b.End - b.Start), along) > 0.99f && MathF.Abs(Vector2.Dot(apart, along)) < 0.1f && apart.Length() < 2f * _graph.Layout.LaneWidth) return i;
+        }
+        return -1;
+    }
+
     private int Choose(int path)
     {
         var next = _paths[path].Next;
@@ -155,13 +209,21 @@ public sealed class TrafficSystem : Behaviour
 
     private static Quaternion Yaw(Vector2 direction) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Y));
 
-    private static void Pose(ref TrafficCarState car) =>
-        car.Root.SetPositionAndRotation(new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y), Yaw(car.Direction));
+    private void Pose(ref TrafficCarState car)
+    {
+        var heading = car.Direction;
+        // Moving over into a lane, it turns a little towards it.
+        if (car.Offset != 0f) heading -= Right(heading) * MathF.Sign(car.Offset) * (_graph.Layout.LaneWidth / LaneChangeLength);
+        car.Root.SetPositionAndRotation(new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y), Yaw(heading));
+    }
 
     private void Place(ref TrafficCarState car)
     {
         car.Position = _paths[car.Path].At(car.Distance, out car.Direction);
+        if (car.Offset != 0f) car.Position += Right(car.Direction) * car.Offset;
     }
+
+    private static Vector2 Right(Vector2 direction) => new(direction.Y, -direction.X);
 
     protected override void FixedUpdate()
     {
@@ -309,6 +371,11 @@ public sealed class TrafficSystem : Behaviour
     private void Drive(int index, float dt)
     {
         ref var car = ref _cars[index];
+        if (car.Backing > 0f)
+        {
+            BackOff(index, dt);
+            return;
+        }
         var path = _paths[car.Path];
         var limit = _pathSpeed[car.Path];
 
@@ -330,13 +397,15 @@ public sealed class TrafficSystem : Behaviour
         var gap = float.MaxValue;
         var touching = false;
         var at = car.Position;
+        // Moving over into a lane, what lies ahead is looked for from that lane.
+        var from = car.Offset == 0f ? at : at - Right(car.Direction) * car.Offset;
         // Waiting at the stop line, first in the queue, nothing ahead can come nearer: the junction
         // is not entered while the player is at it, and the car ahead has gone into the junction.
         var ahead = waiting ? 0 : _at.Length;
         for (var k = 0; k < ahead; k++)
         {
             // The cars' positions packed apart from the rest of their state, so this pass over all of them stays cheap.
-            var rel = _at[k] - at;
+            var rel = _at[k] - from;
             if (MathF.Abs(rel.X) > LookAhead || MathF.Abs(rel.Y) > LookAhead || k == index) continue;
             ref var other = ref _cars[k];
             var along = Vector2.Dot(rel, car.Direction);
@@ -345,6 +414,10 @@ public sealed class TrafficSystem : Behaviour
             if (lateral > car.HalfWidth + other.HalfWidth + 0.2f) continue;
             gap = MathF.Min(gap, along - car.HalfLength - other.HalfLength - CarGap);
         }
+        var playerGap = float.MaxValue;
+        var touch = car.Squeeze ? SqueezeClearance - 0.05f : 0.4f;
+        var clearance = car.Squeeze ? SqueezeClearance : 0.6f;
+        var near = false;
         for (var p = 0; p < (waiting ? 0 : _playerCount); p++)
         {
             ref var shape = ref _player[p];
@@ -357,17 +430,47 @@ public sealed class TrafficSystem : Behaviour
             for (var s = -n; s <= n; s++)
             {
                 var c = shape.Center + shape.Forward * (n == 0 ? 0f : reach * s / n);
-                var rel = c - car.Position;
+                var rel = c - at;
                 var along = Vector2.Dot(rel, car.Direction);
                 var lateral = MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X);
-                if (lateral < car.HalfWidth + r + 0.4f && MathF.Abs(along) < car.HalfLength + r + 0.4f) touching = true;
+                if (lateral < car.HalfWidth + r + touch && MathF.Abs(along) < car.HalfLength + r + touch) touching = true;
+                rel = c - from;
+                along = Vector2.Dot(rel, car.Direction);
+                lateral = MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X);
+                if (lateral < car.HalfWidth + r + 0.6f && along > -car.HalfLength - r - 1f) near = true;
                 if (along <= 0f || along > LookAhead + shape.HalfLength) continue;
-                if (lateral > car.HalfWidth + r + 0.6f) continue;
-                gap = MathF.Min(gap, along - car.HalfLength - r - PlayerGap + CarGap);
+                if (lateral > car.HalfWidth + r + clearance) continue;
+                playerGap = MathF.Min(playerGap, along - car.HalfLength - r - PlayerGap + CarGap);
             }
         }
-        if (gap < float.MaxValue) limit = MathF.Min(limit, Allowed(gap));
+        if (playerGap < float.MaxValue) gap = MathF.Min(gap, playerGap - car.Room);
+
+        // Held up by the player's vehicle standing in the way, or against it: after a while the car
+        // goes round, or backs off and keeps its distance, so neither waits on the other for good.
+        var standing = PlayerStanding();
+        if (!standing || playerGap == float.MaxValue && !touching) car.Room = 0f;
+        if (!standing || !near && !touching) car.Squeeze = false;
+        if (car.Squeeze) limit = MathF.Min(limit, SqueezeSpeed);
+        var held = touching || playerGap - car.Room < 0.3f;
+        if (!held || !standing) car.Blocked = 0f;
+        else if (car.Speed < 0.2f) car.Blocked += dt;
+        if (car.Blocked >= Patience)
+        {
+            car.Blocked = 0f;
+            if (!touching && playerGap < float.MaxValue && GoRound(index)) return;
+            // Nothing of it in the way, only close at the side or behind: edge on past it.
+            if (!car.Squeeze && PlayerGapAt(index, from, SqueezeClearance) == float.MaxValue) car.Squeeze = true;
+            else if (!touching && playerGap < float.MaxValue && car.Room < BackOffRoom)
+            {
+                car.Backing = BackOffRoom - car.Room;
+                car.Room = BackOffRoom;
+                return;
+            }
+        }
+        // Touched, it stands still for as long as it is touched; edging past, only a closer touch counts.
         if (touching) car.Bumped = 1f;
+
+        if (gap < float.MaxValue) limit = MathF.Min(limit, Allowed(gap));
         if (car.Bumped > 0f)
         {
             car.Bumped -= dt;
@@ -400,11 +503,19 @@ public sealed class TrafficSystem : Behaviour
             }
         }
         if (car.Speed <= 0f) return;
-        var direction = car.Direction;
+        var shifting = car.Offset != 0f;
+        if (shifting) car.Offset = MathUtil.MoveTowards(car.Offset, 0f, _graph.Layout.LaneWidth / LaneChangeLength * car.Speed * dt);
+        Moved(index, car.Direction, shifting);
+    }
+
+    /// <summary>Draws the car where it now is, and moves its body with it.</summary>
+    private void Moved(int index, Vector2 direction, bool turned)
+    {
+        ref var car = ref _cars[index];
         Place(ref car);
         _at[index] = car.Position;
         // Along a straight lane only the position changes.
-        if (car.Direction != direction) Pose(ref car);
+        if (turned || car.Direction != direction) Pose(ref car);
         else car.Root.LocalPosition = new Vector3(car.Position.X, TownLayout.RoadLevel, car.Position.Y);
         // A body at rest stays where it is without being told.
         if (car.Proxy >= 0)
@@ -413,6 +524,130 @@ public sealed class TrafficSystem : Behaviour
             body.MovePosition(new Vector3(car.Position.X, 0f, car.Position.Y));
             body.MoveRotation(MathF.Atan2(car.Direction.X, car.Direction.Y) * MathUtil.Rad2Deg);
         }
+    }
+
+    /// <summary>The gap ahead to the player's shapes that come within <paramref name="clearance"/> of the car's sides, or none.</summary>
+    private float PlayerGapAt(int index, Vector2 from, float clearance)
+    {
+        ref var car = ref _cars[index];
+        var gap = float.MaxValue;
+        for (var p = 0; p < _playerCount; p++)
+        {
+            ref var shape = ref _player[p];
+            var r = shape.HalfWidth;
+            var reach = MathF.Max(shape.HalfLength - r, 0f);
+            var n = (int)MathF.Ceiling(reach / r);
+            for (var s = -n; s <= n; s++)
+            {
+                var rel = shape.Center + shape.Forward * (n == 0 ? 0f : reach * s / n) - from;
+                var along = Vector2.Dot(rel, car.Direction);
+                if (along <= -car.HalfLength || along > LookAhead + shape.HalfLength) continue;
+                if (MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X) > car.HalfWidth + r + clearance) continue;
+                gap = MathF.Min(gap, along);
+            }
+        }
+        return gap;
+    }
+
+    private bool PlayerStanding()
+    {
+        for (var p = 0; p < _playerCount; p++)
+            if (_player[p].Speed >= StandingSpeed) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Moves the car over into the lane beside, if its way there and on past the player's vehicle
+    /// keeps clear of it and no other car is near in that lane.
+    /// </summary>
+    private bool GoRound(int index)
+    {
+        ref var car = ref _cars[index];
+        var beside = car.Offset == 0f ? _beside[car.Path] : -1;
+        if (beside < 0) return false;
+        var lane = _paths[beside];
+        var longest = 0f;
+        for (var p = 0; p < _playerCount; p++) longest = MathF.Max(longest, _player[p].HalfLength);
+        // Over, and on past the player's vehicle and a car's length beyond.
+        var stretch = LaneChangeLength + 2f * longest + 2f * car.HalfLength;
+        if (car.Distance + LaneChangeLength + car.HalfLength > lane.Length) return false;
+        for (var k = 0; k < _cars.Length; k++)
+        {
+            ref var other = ref _cars[k];
+            if (k != index && other.Path == beside && other.Distance > car.Distance - 3f * car.HalfLength - CarGap && other.Distance < car.Distance + stretch + CarGap) return false;
+        }
+        var start = lane.At(car.Distance, out var direction);
+        var offset = Vector2.Dot(car.Position - start, Right(direction));
+        var inset = MathF.Max(car.HalfLength - car.HalfWidth, 0f);
+        for (var s = 0f; s <= stretch && car.Distance + s <= lane.Length; s += 0.5f)
+        {
+            var c = lane.At(car.Distance + s, out var d) + Right(d) * offset * MathF.Max(0f, 1f - s / LaneChangeLength);
+            for (var e = -1; e <= 1; e++)
+                if (NearPlayer(c + d * inset * e, car.HalfWidth + 0.6f)) return false;
+        }
+        var junction = _paths[car.Path].EndJunction;
+        if (junction >= 0 && _junctionHolder[junction] == index) _junctionHolder[junction] = -1;
+        car.Path = beside;
+        car.NextPath = Choose(beside);
+        car.Offset = offset;
+        car.Waited = 0f;
+        return true;
+    }
+
+    /// <summary>Whether a disc of <paramref name="radius"/> at <paramref name="at"/> comes near the player's shapes.</summary>
+    private bool NearPlayer(Vector2 at, float radius)
+    {
+        for (var p = 0; p < _playerCount; p++)
+        {
+            ref var shape = ref _player[p];
+            var r = shape.HalfWidth;
+            var reach = MathF.Max(shape.HalfLength - r, 0f);
+            var n = (int)MathF.Ceiling(reach / r);
+            for (var s = -n; s <= n; s++)
+            {
+                var c = shape.Center + shape.Forward * (n == 0 ? 0f : reach * s / n);
+                if (Vector2.DistanceSquared(c, at) < (r + radius) * (r + radius)) return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>Backs the car along its way, away from the player's vehicle, short of whatever is behind it.</summary>
+    private void BackOff(int index, float dt)
+    {
+        ref var car = ref _cars[index];
+        var path = _paths[car.Path];
+        car.Speed = MathF.Max(MathF.Min(car.Speed, 0f) - Acceleration * dt, -BackOffSpeed);
+        var room = car.Distance - (path.IsConnector ? 0f : car.HalfLength);
+        for (var k = 0; k < _at.Length; k++)
+        {
+            if (k == index) continue;
+            var rel = _at[k] - car.Position;
+            var along = -Vector2.Dot(rel, car.Direction);
+            if (along <= 0f || along > LookAhead) continue;
+            ref var other = ref _cars[k];
+            if (MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X) > car.HalfWidth + other.HalfWidth + 0.2f) continue;
+            room = MathF.Min(room, along - car.HalfLength - other.HalfLength - 1f);
+        }
+        for (var p = 0; p < _playerCount; p++)
+        {
+            ref var shape = ref _player[p];
+            var rel = shape.Center - car.Position;
+            var along = -Vector2.Dot(rel, car.Direction);
+            if (along <= 0f || MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X) > car.HalfWidth + shape.Reach + 0.5f) continue;
+            room = MathF.Min(room, along - car.HalfLength - shape.Reach - 1f);
+        }
+        var step = MathF.Min(MathF.Min(-car.Speed * dt, car.Backing), MathF.Max(room, 0f));
+        car.Distance -= step;
+        car.Backing -= step;
+        if (step <= 1e-4f || car.Backing <= 1e-3f)
+        {
+            car.Backing = 0f;
+            car.Speed = 0f;
+            // With room now, it sees at once whether it can go round.
+            car.Blocked = Patience;
+        }
+        if (step > 0f) Moved(index, car.Direction, turned: false);
     }
 
     private static bool Straight(LanePath p) => p.Points.Length < 2 || Vector2.Dot(
@@ -426,9 +661,13 @@ public sealed class TrafficSystem : Behaviour
         if (connector < 0 || _junctionHolder[junction] >= 0) return false;
         var centre = _graph.Junctions[junction];
         var half = _graph.JunctionHalfSize;
+        ref var car = ref _cars[index];
         for (var p = 0; p < _playerCount; p++)
         {
             ref var shape = ref _player[p];
+            // The player waiting behind the car in its lane waits for it to go.
+            var rel = shape.Center - car.Position;
+            if (Vector2.Dot(rel, car.Direction) < -car.HalfLength && MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X) < _graph.Layout.LaneWidth) continue;
             var d = MathF.Max(MathF.Abs(shape.Center.X - centre.X), MathF.Abs(shape.Center.Y - centre.Y)) - half - shape.HalfLength;
             if (d < PlayerJunctionClearance) return false;
             var away = shape.Center - centre;
@@ -437,7 +676,7 @@ public sealed class TrafficSystem : Behaviour
         }
         // Room on the lane beyond, so the car does not stop inside the junction.
         var exit = _paths[connector].Next[0];
-        var need = _cars[index].HalfLength * 2f + CarGap + 1f;
+        var need = car.HalfLength * 2f + CarGap + 1f;
         for (var k = 0; k < _cars.Length; k++)
         {
             if (k == index) continue;
