@@ -62,6 +62,12 @@ public sealed class VehicleTriggerHandler : Behaviour
 
     private readonly List<GameObject> _pushedObstacles = new(16);
 
+    /// <summary>How long after touching a fixed solid a new contact with it is still the same crash.</summary>
+    public const float SameCrashSeconds = 1f;
+
+    private GameObject? _lastSolid;
+    private float _lastSolidAt;
+
     /// <summary>
     /// How far the latest parking check has come, 0..1, while the vehicle is in the bay; 0 when
     /// no check is under way or the vehicle has left.
@@ -243,6 +249,18 @@ public sealed class VehicleTriggerHandler : Behaviour
         {
             if (_pushedObstacles.Contains(collision.GameObject)) return;
             _pushedObstacles.Add(collision.GameObject);
+        }
+        // A fixed solid met again within a moment is the same crash (a trailer shoving the truck on
+        // into it, a second collider of the rig touching), not a new one.
+        else if (_lastSolid == collision.GameObject && Runtime.Time.Time - _lastSolidAt < SameCrashSeconds)
+        {
+            _lastSolidAt = (float)Runtime.Time.Time;
+            return;
+        }
+        else
+        {
+            _lastSolid = collision.GameObject;
+            _lastSolidAt = (float)Runtime.Time.Time;
         }
         Constants.obstacleHitCount++;
         Runtime.Application.Vibrate();

@@ -123,12 +123,15 @@ public class TownCollisionTests
                 town.Test.HoldSpeed(v, kmh, 0f, 3f);
                 var hits = Constants.obstacleHitCount;
                 if (v.SpeedKmh > 3f) faults.Add($"{label}: solid, yet the vehicle runs on at {v.SpeedKmh:0.0} km/h");
-                // A trailer shoving the truck on into it after the first blow may make it two.
-                if (hits is < 1 or > 2) faults.Add($"{label}: solid, counted {hits} hits");
+                // One crash, one hit, though the trailer shoves the truck on into it after the first blow.
+                if (hits != 1) faults.Add($"{label}: solid, counted {hits} hits");
                 var stopped = Flat(v.Transform.Position);
                 town.Test.HoldSpeed(v, -10f, 0f, 3f);
                 var backed = Vector2.Distance(stopped, Flat(v.Transform.Position));
                 if (backed < 3f) faults.Add($"{label}: pinned, backed off only {backed:0.0} m");
+                // Backed off and driven into it again: a new crash, a new hit.
+                town.Test.HoldSpeed(v, 15f, 0f, 6f);
+                if (Constants.obstacleHitCount != hits + 1) faults.Add($"{label}: driven into it again, counted {Constants.obstacleHitCount - hits} more hits, front {Past():0.0} m past its centre, {v.SpeedKmh:0.0} km/h, backed {backed:0.0}");
             }
         }
         Assert.Contains("Lamp post", tried);
