@@ -30,12 +30,18 @@ public sealed class ZarnAnalyticsServerController
     /// for this request instead of sending one. Without a domain it sends nothing, and the
     /// download reports that as before.
     /// </summary>
-    public void BeginDownload(ZarnAnalyticsManager manager) =>
-        (manager ?? throw new ArgumentNullException(nameof(manager))).ConfigurationDownload.Begin(() => Address(manager));
+    public void BeginDownload(ZarnAnalyticsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        manager.ConfigurationDownload.Begin(() => Address(manager));
+    }
 
     /// <summary>Fetches (or waits for the request begun ahead), applies and falls back to the shipped copy; returns when everything is done.</summary>
-    public void DownloadAllJsonData(ZarnAnalyticsManager manager) =>
-        (manager ?? throw new ArgumentNullException(nameof(manager))).ConfigurationDownload.Download(Steps(manager));
+    public void DownloadAllJsonData(ZarnAnalyticsManager manager)
+    {
+        ArgumentNullException.ThrowIfNull(manager);
+        manager.ConfigurationDownload.Download(Steps(manager));
+    }
 
     private DocumentSteps<AnalyticsDocument> Steps(ZarnAnalyticsManager manager) => new()
     {
