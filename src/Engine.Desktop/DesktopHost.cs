@@ -139,9 +139,6 @@ public sealed class DesktopHost : IHost
         DisplayLost?.Invoke();
     }
 
-    /// <summary>Pictures drawn while the main thread was blocked, not counting game frames.</summary>
-    public int BlockedRedraws { get; private set; }
-
     private int _blockedInFrame = -1;
     private bool _firstDrawn;
 
@@ -161,7 +158,6 @@ public sealed class DesktopHost : IHost
         // The caller's wait paces these pictures.
         Draw(null, paced: false);
         _input.DropPresses();
-        BlockedRedraws++;
         // The game stood still while blocked: its next frame counts from this picture, not the whole wait.
         if (!double.IsNaN(_lastFrameAt)) _lastFrameAt = Runtime.Time.RealClock.Now;
     }

@@ -32,8 +32,9 @@ internal static class PictureStructure
     private static string? CheckSize(int width, int height)
     {
         if (width <= 0 || height <= 0) return $"unsupported size {width}x{height}";
-        if (width > ImageDecoder.MaxSide || height > ImageDecoder.MaxSide || (long)width * height > ImageDecoder.MaxPixels)
-            return $"unsupported size {width}x{height} (at most {ImageDecoder.MaxSide} on a side and {ImageDecoder.MaxPixels} pixels)";
+        // MaxPixels is MaxSide squared: the sides alone decide.
+        if (width > ImageDecoder.MaxSide || height > ImageDecoder.MaxSide)
+            return $"unsupported size {width}x{height} (at most {ImageDecoder.MaxSide} on a side)";
         return null;
     }
 

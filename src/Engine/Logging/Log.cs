@@ -207,7 +207,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Dispose()
     {
         // A file still opening takes its waiting lines first.
+#pragma warning disable RS0030 // Disposed as the program ends, after the frame loop; the open runs on the pool, never waiting on the main thread.
         _opening?.Wait();
+#pragma warning restore RS0030
         lock (_gate)
         {
             if (_disposed) return;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using TransitDrive.Engine.Net;
 using TransitDrive.Sdk.Core;
 
 namespace TransitDrive.Sdk.Ads;
@@ -36,11 +35,23 @@ public sealed class AdMediationServerController
     /// this request instead of sending one. Without a domain it sends nothing, and the download
     /// reports that as before.
     /// </summary>
-    public void BeginDownload(ZarnAdsManager manager)
+    public void BeginDownload(ZarnAdsManager manager) => manager.ConfigurationDownload.Begin(() => Address(manager));
+
+    /// <summary>Fetches (or waits for the request begun ahead), applies or falls back; returns when all of it is done.</summary>
+    public void DownloadAdsData(ZarnAdsManager manager) => manager.ConfigurationDownload.Download(Steps(manager));
+
+    private DocumentSteps<AdsDocument> Steps(ZarnAdsManager manager) => new()
     {
-        if (manager.BegunRequest is not null || Address(manager) is not { } url) return;
-        manager.BegunRequest = manager.SendAdsJson(url);
-    }
+        Controller = this,
+        Answer = manager.GameObject,
+        Address = () => Address(manager),
+        NoDomainLine = "Dear Developer Select Domain Name For Cross Promotion",
+        PackageName = () => packagesURL,
+        BodyLine = text => "AllDataJson: " + text,
+        Read = ReadDocument,
+        Apply = (values, _) => Apply(values, manager),
+        ReadShippedCopy = manager.ReadJsonAdsDataFromFile,
+    };
 
     /// <summary>The document's address with a fresh random number; null without a domain.</summary>
     private string? Address(ZarnAdsManager manager)
@@ -53,47 +64,6 @@ public sealed class AdMediationServerController
         var random = manager.Runtime.Random.Range(0f, 100f).ToString(CultureInfo.InvariantCulture);
         // The identifier is escaped so an odd one cannot step outside the ads folder of the server.
         return baseURL + Uri.EscapeDataString(identifier) + ".json" + "?random=" + random;
-    }
-
-    /// <summary>Fetches (or waits for the request begun ahead), applies or falls back; returns when all of it is done.</summary>
-    public void DownloadAdsData(ZarnAdsManager manager)
-    {
-        HttpRequest request;
-        if (manager.TakeBegunRequest() is { } begun)
-        {
-            request = manager.WaitForAdsJson(begun);
-        }
-        else
-        {
-            if (Address(manager) is not { } url)
-            {
-                LogError(this, "Dear Developer Select Domain Name For Cross Promotion");
-                return;
-            }
-            request = manager.GetAdsJson(url);
-        }
-        switch (request.Result)
-        {
-            case HttpResult.ProtocolError:
-                LogError(manager.GameObject, request.Error ?? ("HTTP " + request.ResponseCode));
-                LogError(this, "Package Name: " + packagesURL + " not Found On Server");
-                manager.ReadJsonAdsDataFromFile();
-                return;
-            case HttpResult.ConnectionError:
-            case HttpResult.InProgress:
-                LogError(this, request.Error ?? "No answer");
-                manager.ReadJsonAdsDataFromFile();
-                return;
-        }
-
-        var text = request.Text;
-        Log(manager.GameObject, "AllDataJson: " + text);
-        if (ReadDocument(text) is not { } values)
-        {
-            LogError(manager.GameObject, "Error in json response format");
-            return;
-        }
-        Apply(values, manager);
     }
 
     /// <summary>Parses the shipped text; a text that yields no document applies the empty configuration.</summary>

@@ -515,47 +515,15 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
 
     // ---- configuration download (the controller drives these) ---------------------------------
 
+    /// <summary>This manager's configuration request, sent ahead or at its start.</summary>
+    internal StartupDocument ConfigurationDownload => _configuration ??= new StartupDocument(this, () => RequestTimeout);
+
+    private StartupDocument? _configuration;
+
     /// <summary>Sends the request and blocks until it is done; its own time-out bounds the wait.</summary>
-    public HttpRequest GetAdsJson(string url) => WaitForAdsJson(SendAdsJson(url));
+    public HttpRequest GetAdsJson(string url) => ConfigurationDownload.Wait(ConfigurationDownload.Send(url));
 
-    private HttpRequest? _begun;
-
-    /// <summary>Sends the request and returns at once; <see cref="WaitForAdsJson"/> blocks on it.</summary>
-    public HttpRequest SendAdsJson(string url)
-    {
-        var request = SdkRequests.Get(Runtime, url, RequestTimeout, Runtime.NetworkTime);
-        StartCoroutine(WaitForRequest(request));
-        return request;
-    }
-
-    /// <summary>Blocks until the request is done; its own deadline, set when it was sent, bounds the wait.</summary>
-    public HttpRequest WaitForAdsJson(HttpRequest request)
-    {
-        // The request completes itself at its deadline; the margin only guards against a starved
-        // thread pool. A quit abandons the download rather than wait for it.
-        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked, Runtime.Application.Quitting)) request.Abort();
-        return request;
-    }
-
-    /// <summary>A configuration request sent ahead of the manager's start, for its download to wait on.</summary>
-    internal HttpRequest? BegunRequest
-    {
-        get => _begun;
-        set => _begun = value;
-    }
-
-    /// <summary>The request sent ahead, once; null when none was.</summary>
-    internal HttpRequest? TakeBegunRequest()
-    {
-        var r = _begun;
-        _begun = null;
-        return r;
-    }
-
-    public IEnumerator WaitForRequest(HttpRequest request)
-    {
-        yield return new WaitUntil(() => request.IsDone);
-    }
+    public IEnumerator WaitForRequest(HttpRequest request) => StartupDocument.UntilDone(request);
 
     /// <summary>The downloaded text is never stored: the shipped copy is the only offline source.</summary>
     public void SaveAdsDataToFile(string text) { }

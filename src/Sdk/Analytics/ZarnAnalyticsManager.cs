@@ -218,45 +218,20 @@ public sealed class ZarnAnalyticsManager : Behaviour
 
     // ---- download helpers -------------------------------------------------------------------
 
+    /// <summary>This manager's configuration request, sent ahead or at its start.</summary>
+    internal StartupDocument ConfigurationDownload => _configuration ??= new StartupDocument(this, () => RequestTimeout);
+
+    private StartupDocument? _configuration;
+
     /// <summary>
     /// Sends a GET for <paramref name="url"/> and blocks until it has finished, at most
     /// <see cref="RequestTimeout"/>: the request's own deadline ends it, and the wait is bounded
     /// too in case that deadline never fires.
     /// </summary>
-    public HttpRequest GetAdsJson(string url) => WaitForAdsJson(SendAdsJson(url));
-
-    private HttpRequest? _begun;
-
-    /// <summary>Sends the request and returns at once; <see cref="WaitForAdsJson"/> blocks on it.</summary>
-    public HttpRequest SendAdsJson(string url) => SdkRequests.Get(Runtime, url, RequestTimeout, Runtime.NetworkTime);
-
-    /// <summary>Blocks until the request is done; its own deadline, set when it was sent, bounds the wait.</summary>
-    public HttpRequest WaitForAdsJson(HttpRequest request)
-    {
-        if (!request.Wait(RequestTimeout + TimeSpan.FromSeconds(1), Runtime.Application.WhileBlocked, Runtime.Application.Quitting)) request.Abort();
-        return request;
-    }
-
-    /// <summary>A configuration request sent ahead of the manager's start, for its download to wait on.</summary>
-    internal HttpRequest? BegunRequest
-    {
-        get => _begun;
-        set => _begun = value;
-    }
-
-    /// <summary>The request sent ahead, once; null when none was.</summary>
-    internal HttpRequest? TakeBegunRequest()
-    {
-        var r = _begun;
-        _begun = null;
-        return r;
-    }
+    public HttpRequest GetAdsJson(string url) => ConfigurationDownload.Wait(ConfigurationDownload.Send(url));
 
     /// <summary>A routine that ends when <paramref name="request"/> has finished, for callers that must not block.</summary>
-    public IEnumerator WaitForRequest(HttpRequest request)
-    {
-        while (!request.IsDone) yield return null;
-    }
+    public IEnumerator WaitForRequest(HttpRequest request) => StartupDocument.UntilDone(request);
 
     /// <summary>The downloaded document is never stored: each start fetches it again.</summary>
     public void SaveAdsDataToFile(string text)

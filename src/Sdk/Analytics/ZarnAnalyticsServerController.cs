@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using TransitDrive.Engine.Net;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Core;
 
@@ -34,66 +33,45 @@ public sealed class ZarnAnalyticsServerController
     public void BeginDownload(ZarnAnalyticsManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        if (manager.BegunRequest is not null || !SetAddress(manager)) return;
-        manager.BegunRequest = manager.SendAdsJson(LastRequestUrl);
-    }
-
-    /// <summary>Sets <see cref="LastRequestUrl"/> with a fresh random number; false without a domain.</summary>
-    private bool SetAddress(ZarnAnalyticsManager manager)
-    {
-        var domain = ZarnAllPluginsDonotDestroy.instance?._domianNameURL ?? DomainName.NONE;
-        baseURL = ZarnUtils.GetDomainStringFromEnum(domain);
-        if (string.IsNullOrEmpty(baseURL)) return false;
-
-        baseURL += ZarnAnalyticsURL;
-        packagesURL = manager.Runtime.Application.Identifier + ".json";
-        var random = manager.Runtime.Random.Range(0f, 100f);
-        LastRequestUrl = baseURL + packagesURL + "?random=" + random.ToString(CultureInfo.InvariantCulture);
-        return true;
+        manager.ConfigurationDownload.Begin(() => Address(manager));
     }
 
     /// <summary>Fetches (or waits for the request begun ahead), applies and falls back to the shipped copy; returns when everything is done.</summary>
     public void DownloadAllJsonData(ZarnAnalyticsManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);
-        HttpRequest request;
-        if (manager.TakeBegunRequest() is { } begun)
-        {
-            request = manager.WaitForAdsJson(begun);
-        }
-        else
-        {
-            if (!SetAddress(manager))
-            {
-                LogError("Dear Developer Select Domain Name");
-                return;
-            }
-            request = manager.GetAdsJson(LastRequestUrl);
-        }
-        switch (request.Result)
-        {
-            case HttpResult.ProtocolError:
-                LogError(request.Error ?? "");
-                LogError("Package Name: " + packagesURL + " not Found On Server");
-                manager.ReadJsonAdsDataFromFile();
-                return;
-            case HttpResult.ConnectionError:
-            case HttpResult.InProgress:
-                LogError(request.Error ?? "");
-                manager.ReadJsonAdsDataFromFile();
-                return;
-        }
+        manager.ConfigurationDownload.Download(Steps(manager));
+    }
 
-        var text = request.Text;
-        Log("AllJsonData: " + AnalyticsJson.MaskKeys(text));
-        if (AnalyticsDocument.FromText(text) is not { } values)
+    private DocumentSteps<AnalyticsDocument> Steps(ZarnAnalyticsManager manager) => new()
+    {
+        Controller = this,
+        Answer = this,
+        Address = () => Address(manager),
+        NoDomainLine = "Dear Developer Select Domain Name",
+        PackageName = () => packagesURL,
+        BodyLine = text => "AllJsonData: " + AnalyticsJson.MaskKeys(text),
+        Read = AnalyticsDocument.FromText,
+        Apply = (values, text) =>
         {
-            // Unlike a failed request, a bad answer does not fall back to the shipped copy.
-            LogError("Error in json response format");
-            return;
-        }
-        Apply(values, manager);
-        manager.SaveAdsDataToFile(text);
+            Apply(values, manager);
+            manager.SaveAdsDataToFile(text);
+        },
+        ReadShippedCopy = manager.ReadJsonAdsDataFromFile,
+    };
+
+    /// <summary>Sets <see cref="LastRequestUrl"/> with a fresh random number and gives it; null without a domain.</summary>
+    private string? Address(ZarnAnalyticsManager manager)
+    {
+        var domain = ZarnAllPluginsDonotDestroy.instance?._domianNameURL ?? DomainName.NONE;
+        baseURL = ZarnUtils.GetDomainStringFromEnum(domain);
+        if (string.IsNullOrEmpty(baseURL)) return null;
+
+        baseURL += ZarnAnalyticsURL;
+        packagesURL = manager.Runtime.Application.Identifier + ".json";
+        var random = manager.Runtime.Random.Range(0f, 100f);
+        LastRequestUrl = baseURL + packagesURL + "?random=" + random.ToString(CultureInfo.InvariantCulture);
+        return LastRequestUrl;
     }
 
     /// <summary>Applies a parsed document to the manager; one that cannot be read in full applies nothing.</summary>

@@ -110,4 +110,45 @@ public sealed class StartupDownloadTests
             ZarnDomains.Reset();
         }
     }
+
+    [Fact]
+    public void A_quit_while_the_splash_waits_gives_both_documents_up_at_once()
+    {
+        using var server = new SilentServer();
+        var clock = new FakeTimeProvider();
+        var start = clock.GetUtcNow();
+        using var t = new TestRuntime(new RuntimeOptions { AppIdentifier = "com.zarn.transitdrive", NetworkTime = clock });
+        try
+        {
+            ZarnDomains.Set(FirstScene.Domain, server.BaseAddress);
+            var rt = t.Runtime;
+            rt.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+            FirstScene.Register(rt, () => MainMenuScene.Name);
+            var waits = 0;
+            rt.Application.WhileBlocked = () =>
+            {
+                waits++;
+                clock.Advance(TimeSpan.FromSeconds(1));
+                // The window closed a second into the wait.
+                rt.Application.Quit();
+            };
+
+            rt.Scenes.LoadImmediately(FirstScene.Name);
+            t.Step(4);
+
+            // One redraw and the quit: neither document waits out its ten seconds.
+            Assert.Equal(1, waits);
+            Assert.Equal(TimeSpan.FromSeconds(1), clock.GetUtcNow() - start);
+            Assert.DoesNotContain(t.Log.Messages, m => m.Contains("timed out", StringComparison.Ordinal));
+            Assert.Equal(
+            [
+                "AdMediationServerController: Aborted",
+                "ZarnAnalyticsServerController: Aborted",
+            ], t.Log.Messages.Where(m => m.EndsWith(": Aborted", StringComparison.Ordinal)).Select(m => m.Replace("ZarnLogsManager: ", "")));
+        }
+        finally
+        {
+            ZarnDomains.Reset();
+        }
+    }
 }
