@@ -43,7 +43,7 @@ public static class SceneShots
             host.RunFrame(1 / 60f, draw);
         }
 
-        TownPreviewScene.Level = 15;
+        TownPreviewScene.ShowLevel(rt, 15);
         TownPreviewScene.Register(rt);
         rt.Scenes.LoadImmediately(TownPreviewScene.Name);
         for (var i = 0; i < 3; i++) Frame(true);

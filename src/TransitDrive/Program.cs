@@ -94,6 +94,8 @@ public static class Program
         using var window = options.Headless ? null : DesktopWindow.Open(WindowOptions(options, preferences));
         var game = making.GetAwaiter().GetResult();
         if (game.Runtime is not { } runtime) return game.ExitCode;
+        // Made on the pool or not, the scene is this thread's from here on.
+        runtime.MoveToCurrentThread();
         try
         {
             return RunHost(options, script, log, game, window);

@@ -14,6 +14,7 @@ namespace TransitDrive.Sdk.Tests;
 /// Mutated downloaded documents, fed to the code that reads and applies them. Whatever arrives,
 /// nothing may escape, and a document is applied entirely or (malformed) not at all.
 /// </summary>
+[Collection(SdkStateCollection.Name)]
 public sealed class DocumentFuzzTests : IDisposable
 {
     private const int CasesPerKind = 1200;

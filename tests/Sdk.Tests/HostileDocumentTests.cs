@@ -11,6 +11,7 @@ using TransitDrive.Sdk.Tests.CrossPromo;
 namespace TransitDrive.Sdk.Tests;
 
 /// <summary>Downloaded documents the publisher's server (or whoever answers for it) may send.</summary>
+[Collection(SdkStateCollection.Name)]
 public sealed class HostileDocumentTests
 {
     /// <summary>JSON texts (escapes as the server sends them) the parser accepts but cannot give out as text.</summary>

@@ -21,7 +21,7 @@ public abstract class Component
         get => _destroyed;
         set
         {
-            if (value && !_destroyed) GameObject.CountDestroyMark();
+            if (value && !_destroyed) _gameObject?.Runtime.CountDestroyMark();
             _destroyed = value;
         }
     }

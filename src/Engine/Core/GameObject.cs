@@ -40,18 +40,12 @@ public sealed class GameObject
         get => _destroyed;
         set
         {
-            if (value && !_destroyed) CountDestroyMark();
+            if (value && !_destroyed) Runtime.CountDestroyMark();
             _destroyed = value;
         }
     }
 
     private bool _destroyed;
-    private static int _destroyMarks;
-
-    internal static void CountDestroyMark() => Interlocked.Increment(ref _destroyMarks);
-
-    /// <summary>Changes whenever an object or component is marked destroyed, in any runtime: per-step sweeps for the dead skip when it has not.</summary>
-    internal static int DestroyMarks => Volatile.Read(ref _destroyMarks);
     internal int SceneGeneration { get; set; }
 
     /// <summary>Its teardown has begun: a hook that destroys it again does nothing.</summary>
@@ -81,6 +75,7 @@ public sealed class GameObject
 
     public T AddComponent<T>(T component) where T : Component
     {
+        Runtime.CheckThread(nameof(AddComponent));
         if (IsDestroyed) throw new InvalidOperationException($"Cannot add {typeof(T).Name} to destroyed object '{Name}'");
         component.Attach(this);
         _components.Add(component);

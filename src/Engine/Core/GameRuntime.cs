@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Logging;
@@ -58,6 +59,10 @@ public sealed class GameRuntime : IDisposable
     private int _nextObjectId;
     private int _sceneGeneration;
     private bool _quitting;
+    private int _destroyMarks;
+    private int _ownerThread = Environment.CurrentManagedThreadId;
+    private bool _framesBegun;
+    private readonly Dictionary<Type, object> _locals = [];
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -133,11 +138,62 @@ public sealed class GameRuntime : IDisposable
 
     internal int NextObjectId() => ++_nextObjectId;
 
+    internal void CountDestroyMark() => _destroyMarks++;
+
+    /// <summary>Changes whenever an object or component of this runtime is marked destroyed: per-step sweeps for the dead skip when it has not.</summary>
+    internal int DestroyMarks => _destroyMarks;
+
+    // ---- state kept per runtime -------------------------------------------------------------
+
+    /// <summary>
+    /// What a class keeps for this runtime (a registry, shared materials, a cache), made on first
+    /// use; two runtimes in one process never see each other's.
+    /// </summary>
+    public T Local<T>() where T : class, new() => Local(static _ => new T());
+
+    /// <summary>As <see cref="Local{T}()"/>, made by <paramref name="make"/> on first use.</summary>
+    public T Local<T>(Func<GameRuntime, T> make) where T : class
+    {
+        lock (_locals)
+        {
+            if (_locals.TryGetValue(typeof(T), out var held)) return (T)held;
+            var made = make(this);
+            _locals[typeof(T)] = made;
+            return made;
+        }
+    }
+
+    /// <summary>Replaces what <see cref="Local{T}()"/> returns from now on.</summary>
+    public void SetLocal<T>(T value) where T : class
+    {
+        lock (_locals) _locals[typeof(T)] = value;
+    }
+
+    // ---- the runtime's thread ---------------------------------------------------------------
+
+    /// <summary>
+    /// Hands the runtime to the calling thread, for one made on a worker and run elsewhere: the
+    /// worker must be done with it. The first frame does the same for the thread that runs it.
+    /// </summary>
+    public void MoveToCurrentThread() => _ownerThread = Environment.CurrentManagedThreadId;
+
+    /// <summary>Scene objects are made, destroyed and stepped on one thread; other threads post to <see cref="MainThread"/>.</summary>
+    [Conditional("DEBUG")]
+    internal void CheckThread(string call)
+    {
+        var thread = Environment.CurrentManagedThreadId;
+        if (thread != _ownerThread)
+            throw new InvalidOperationException(
+                $"{call} was called on thread {thread}, but this runtime's scene belongs to thread {_ownerThread}; " +
+                "post work for the scene through MainThread instead");
+    }
+
     // ---- creating and destroying ------------------------------------------------------------
 
     /// <summary>Creates an object in the current scene, active unless said otherwise.</summary>
     public GameObject CreateObject(string name, GameObject? parent = null, bool active = true)
     {
+        CheckThread(nameof(CreateObject));
         var go = new GameObject(this, name, active) { SceneGeneration = _sceneGeneration };
         _objects.Add(go);
         if (parent is not null) go.Transform.SetParent(parent.Transform, false);
@@ -148,6 +204,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Destroys at the end of the frame; the object counts as absent at once.</summary>
     public void Destroy(GameObject? obj)
     {
+        CheckThread(nameof(Destroy));
         if (obj is null || obj.IsDestroyed) return;
         MarkDestroyed(obj);
         _pendingDestroyObjects.Add(obj);
@@ -155,6 +212,7 @@ public sealed class GameRuntime : IDisposable
 
     public void Destroy(GameObject? obj, float delaySeconds)
     {
+        CheckThread(nameof(Destroy));
         if (obj is null || obj.IsDestroyed) return;
         if (delaySeconds <= 0) Destroy(obj);
         else _timedDestroys.Add((obj, Time.Time + delaySeconds));
@@ -162,6 +220,7 @@ public sealed class GameRuntime : IDisposable
 
     public void Destroy(Component? component)
     {
+        CheckThread(nameof(Destroy));
         if (component is null || component.IsDestroyed || !component.IsAlive) return;
         component.IsDestroyed = true;
         _pendingDestroyComponents.Add(component);
@@ -170,6 +229,7 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Destroys now, calling OnDisable and OnDestroy before returning.</summary>
     public void DestroyImmediate(GameObject? obj)
     {
+        CheckThread(nameof(DestroyImmediate));
         if (obj is null) return;
         if (!obj.IsDestroyed) MarkDestroyed(obj);
         Teardown(obj);
@@ -434,6 +494,12 @@ public sealed class GameRuntime : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> seconds of real time.</summary>
     public void RunFrame(float unscaledDelta)
     {
+        if (!_framesBegun)
+        {
+            _framesBegun = true;
+            MoveToCurrentThread();
+        }
+        CheckThread(nameof(RunFrame));
         Time.BeginFrame(unscaledDelta);
         DropStaleLiveEntries();
         DropTornDown();

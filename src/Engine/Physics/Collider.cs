@@ -16,8 +16,6 @@ namespace TransitDrive.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
-    private static int _nextId;
-
     private bool _isTrigger;
     private bool _isProbe;
     private Vector3 _center;
@@ -35,7 +33,8 @@ public abstract class Collider : Component
     private float _shapeAngle;
     private AVector2 _shapeExtent;
 
-    internal readonly int Id = Interlocked.Increment(ref _nextId);
+    /// <summary>Its place in the order its runtime made colliders, which fixes the order of a pair.</summary>
+    internal int Id { get; private set; }
     internal int WorldIndex = -1;
 
     internal bool InWorld => _fixture is not null;
@@ -152,6 +151,8 @@ public abstract class Collider : Component
         _live = live;
         Refresh();
     }
+
+    internal override void OnAttached() => Id = Runtime.Physics.NextColliderId();
 
     internal override void OnDetached() => Refresh();
 

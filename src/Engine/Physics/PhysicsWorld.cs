@@ -77,6 +77,10 @@ public sealed class PhysicsWorld
     private List<Collider>? _overlapResults;
     private bool _overlapTriggers;
 
+    private int _nextColliderId;
+
+    internal int NextColliderId() => ++_nextColliderId;
+
     internal PhysicsWorld(GameRuntime runtime)
     {
         _runtime = runtime;
@@ -198,7 +202,7 @@ public sealed class PhysicsWorld
         // Destroyed this frame counts as gone now, though the teardown waits for the frame's end.
         // Backwards, because leaving swaps the last entry into the freed slot. Nothing marked
         // destroyed since the last sweep, which left none dead, means none is dead now.
-        var marks = GameObject.DestroyMarks;
+        var marks = _runtime.DestroyMarks;
         if (marks != _sweptMarks)
         {
             _sweptMarks = marks;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Game.Content;
 
@@ -17,12 +18,19 @@ public static class LevelCatalog
         WriteIndented = true,
     };
 
-    private static IReadOnlyList<LevelData>? _cache;
+    /// <summary>The levels a runtime plays, read once for it.</summary>
+    private sealed class Read(IReadOnlyList<LevelData> levels)
+    {
+        public readonly IReadOnlyList<LevelData> Levels = levels;
+    }
 
-    /// <summary>Every level, in order; parsed once per process (the records are immutable).</summary>
-    public static IReadOnlyList<LevelData> Load() => _cache ??= LoadFrom(typeof(LevelCatalog).Assembly);
+    /// <summary>Every level, in order, as this runtime read them on its first ask.</summary>
+    public static IReadOnlyList<LevelData> Load(GameRuntime runtime) => runtime.Local(static _ => new Read(Load())).Levels;
 
-    /// <summary>Level <paramref name="index"/> counted from 0, as the gameplay state counts.</summary>
+    /// <summary>Every level, in order, read afresh.</summary>
+    public static IReadOnlyList<LevelData> Load() => LoadFrom(typeof(LevelCatalog).Assembly);
+
+    /// <summary>Level <paramref name="index"/> counted from 0, as the gameplay state counts, read afresh.</summary>
     public static LevelData Get(int index) => Load()[index];
 
     public static IReadOnlyList<LevelData> LoadFrom(Assembly assembly)

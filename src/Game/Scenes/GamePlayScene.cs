@@ -54,7 +54,7 @@ public static class GamePlayScene
 
     public static GamePlayLevel Build(GameRuntime rt, AutopilotSession? autopilot = null, IReadOnlyList<LevelData>? levels = null)
     {
-        levels ??= LevelCatalog.Load();
+        levels ??= LevelCatalog.Load(rt);
         var k = Constants.currentLevel;
         if (k < 0 || k >= levels.Count)
         {

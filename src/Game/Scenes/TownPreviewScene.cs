@@ -15,18 +15,27 @@ public static class TownPreviewScene
 {
     public const string Name = "TownPreview";
 
-    /// <summary>The level (1-15) whose objects are shown; 0 shows the bare town.</summary>
-    public static int Level { get; set; } = 15;
+    /// <summary>Which level's objects a runtime's preview shows: kept across its reloads.</summary>
+    private sealed class Shown
+    {
+        public int Level = 15;
+    }
+
+    /// <summary>The level (1-15) whose objects the preview shows; 0 shows the bare town.</summary>
+    public static int Level(GameRuntime runtime) => runtime.Local<Shown>().Level;
+
+    public static void ShowLevel(GameRuntime runtime, int level) => runtime.Local<Shown>().Level = level;
 
     public static void Register(GameRuntime runtime) => runtime.Scenes.Register(Name, Build);
 
     public static void Build(GameRuntime rt)
     {
         var town = TownBuilder.Build(rt);
-        if (Level > 0)
+        var shown = Level(rt);
+        if (shown > 0)
         {
-            var levels = LevelCatalog.Load();
-            var level = levels[Math.Clamp(Level, 1, levels.Count) - 1];
+            var levels = LevelCatalog.Load(rt);
+            var level = levels[Math.Clamp(shown, 1, levels.Count) - 1];
             var set = LevelObjects.Build(rt, level);
             // The level logic shows passengers one step at a time; the preview shows every step at once.
             foreach (var g in set.Groups)
@@ -103,7 +112,7 @@ public sealed class PreviewViews : Behaviour
             if (input.GetKeyDown(Key.Alpha0 + i)) Show(i - 1);
         if (input.GetKeyDown(Key.N))
         {
-            TownPreviewScene.Level = TownPreviewScene.Level % 15 + 1;
+            TownPreviewScene.ShowLevel(Runtime, TownPreviewScene.Level(Runtime) % 15 + 1);
             Runtime.Scenes.Load(TownPreviewScene.Name);
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 
@@ -20,7 +19,12 @@ public sealed class VehicleController : Behaviour
     // Below this the vehicle counts as stopped: pedals pick a direction, idle holds it still.
     private const float StopSpeed = 0.6f;
 
-    private static readonly ConditionalWeakTable<GameRuntime, List<VehicleController>> Registry = new();
+    /// <summary>A runtime's vehicles in the order they were enabled, and the count that orders them.</summary>
+    private sealed class EnabledVehicles
+    {
+        public readonly List<VehicleController> Vehicles = [];
+        public int Count;
+    }
 
     private readonly VehicleInput _devices = new();
     private Rigidbody? _rigidbody;
@@ -36,7 +40,6 @@ public sealed class VehicleController : Behaviour
     private float _backHeldStill;
     private float _engine;
     private int _enableOrder;
-    private static int _enableCounter;
 
     // ---- tuning ---------------------------------------------------------------------------------
 
@@ -190,7 +193,7 @@ public sealed class VehicleController : Behaviour
     public int Gear { get; private set; } = 1;
 
     /// <summary>The active vehicles of a runtime, oldest enabled first.</summary>
-    public static IReadOnlyList<VehicleController> ActiveVehicles(GameRuntime runtime) => Registry.GetOrCreateValue(runtime);
+    public static IReadOnlyList<VehicleController> ActiveVehicles(GameRuntime runtime) => runtime.Local<EnabledVehicles>().Vehicles;
 
     /// <summary>
     /// The vehicle a camera or display should follow: the active one named so, or else the one
@@ -198,7 +201,7 @@ public sealed class VehicleController : Behaviour
     /// </summary>
     public static VehicleController? FindActive(GameRuntime runtime, string? name = null)
     {
-        if (!Registry.TryGetValue(runtime, out var list)) return null;
+        var list = runtime.Local<EnabledVehicles>().Vehicles;
         VehicleController? best = null;
         for (var i = 0; i < list.Count; i++)
         {
@@ -233,14 +236,14 @@ public sealed class VehicleController : Behaviour
 
     protected override void OnEnable()
     {
-        _enableOrder = ++_enableCounter;
-        var list = Registry.GetOrCreateValue(Runtime);
-        if (!list.Contains(this)) list.Add(this);
+        var enabled = Runtime.Local<EnabledVehicles>();
+        _enableOrder = ++enabled.Count;
+        if (!enabled.Vehicles.Contains(this)) enabled.Vehicles.Add(this);
     }
 
     protected override void OnDisable()
     {
-        if (Registry.TryGetValue(Runtime, out var list)) list.Remove(this);
+        Runtime.Local<EnabledVehicles>().Vehicles.Remove(this);
         _reverseGear = false;
         _reverseReady = true;
         _backHeldStill = 0f;

@@ -57,7 +57,12 @@ public static class PrimitivePieces
         return go.AddComponent<CircleCollider>(c => c.Radius = radius);
     }
 
-    private static Material? _shadowRect, _shadowDisc;
+    /// <summary>The blob shadows' materials, one pair for each runtime.</summary>
+    private sealed class ShadowMaterials
+    {
+        public readonly Material Rect = Mat(ShadowColor, TownTextures.SoftRect, unlit: true, name: "shadow-rect");
+        public readonly Material Disc = Mat(ShadowColor, TownTextures.SoftDisc, unlit: true, name: "shadow-disc");
+    }
 
     /// <summary>
     /// A dark translucent blob on the ground, standing in for the shadow maps the renderer lacks.
@@ -65,9 +70,8 @@ public static class PrimitivePieces
     /// </summary>
     public static GameObject Shadow(GameRuntime rt, GameObject? parent, float x, float surfaceY, float z, float sizeX, float sizeZ, float yaw = 0f, bool disc = false)
     {
-        var m = disc
-            ? _shadowDisc ??= Mat(ShadowColor, TownTextures.SoftDisc, unlit: true, name: "shadow-disc")
-            : _shadowRect ??= Mat(ShadowColor, TownTextures.SoftRect, unlit: true, name: "shadow-rect");
+        var shared = rt.Local<ShadowMaterials>();
+        var m = disc ? shared.Disc : shared.Rect;
         return Flat(rt, parent, "Shadow", x, surfaceY + ShadowLift, z, sizeX, sizeZ, m, yaw);
     }
 }

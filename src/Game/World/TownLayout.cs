@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace TransitDrive.Game.World;
 
@@ -90,14 +91,15 @@ public sealed class TownLayout
     }
 
     // The layout is fixed once made (init-only), so what is derived from it is worked out once:
-    // the minimap and the drivers ask for it per pixel and per frame.
-    private GroundRect? _parkingLot, _yard, _park;
+    // the minimap and the drivers ask for it per pixel and per frame. The default plan is shared
+    // by every runtime in the process, so a rectangle is published boxed, never half written.
+    private StrongBox<GroundRect>? _parkingLot, _yard, _park;
     private GroundRect[]? _drivableAreas;
     private float[]? _avenues, _streets;
 
-    public GroundRect ParkingLot => _parkingLot ??= Interior(BlockKind.ParkingLot);
-    public GroundRect Yard => _yard ??= Interior(BlockKind.Yard);
-    public GroundRect Park => _park ??= Interior(BlockKind.Park);
+    public GroundRect ParkingLot => (_parkingLot ??= new(Interior(BlockKind.ParkingLot))).Value;
+    public GroundRect Yard => (_yard ??= new(Interior(BlockKind.Yard))).Value;
+    public GroundRect Park => (_park ??= new(Interior(BlockKind.Park))).Value;
 
     private GroundRect Interior(BlockKind kind)
     {

@@ -5,23 +5,24 @@ namespace TransitDrive.Sdk.Platform;
 
 /// <summary>
 /// How the placeholder ad networks behave: how often a load fills, how long it takes, and the
-/// failures a test wants next. One shared object; tests replace it with <see cref="Reset"/>.
+/// failures a test wants next. Each runtime has its own (<see cref="For"/>); tests replace it
+/// with <see cref="Reset"/>.
 /// </summary>
 public sealed class AdNetworkSimulation
 {
-    private static AdNetworkSimulation _current = new();
     private readonly Random _random;
     private int _failNext;
 
     public AdNetworkSimulation(int? seed = null) => _random = seed is { } s ? new Random(s) : new Random();
 
-    public static AdNetworkSimulation Current => Volatile.Read(ref _current);
+    /// <summary>The runtime's networks, drawing fills from its seed when it has one.</summary>
+    public static AdNetworkSimulation For(GameRuntime runtime) => runtime.Local(static rt => new AdNetworkSimulation(rt.Seed));
 
-    /// <summary>Starts from defaults again; returns the new settings so a test can adjust them.</summary>
-    public static AdNetworkSimulation Reset(int? seed = null)
+    /// <summary>Starts the runtime's networks from defaults again; returns the new settings so a test can adjust them.</summary>
+    public static AdNetworkSimulation Reset(GameRuntime runtime, int? seed = null)
     {
         var next = new AdNetworkSimulation(seed);
-        Volatile.Write(ref _current, next);
+        runtime.SetLocal(next);
         return next;
     }
 

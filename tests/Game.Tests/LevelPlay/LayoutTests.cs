@@ -141,7 +141,7 @@ public sealed class LayoutTests
 
         public AdsWorld(AdsDocument doc)
         {
-            var sim = AdNetworkSimulation.Reset(seed: 1);
+            var sim = AdNetworkSimulation.Reset(Runtime, seed: 1);
             sim.LoadDelay = TimeSpan.Zero;
             Runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
             var root = Runtime.CreateObject("ZarnSdk");

@@ -202,7 +202,7 @@ public sealed class LevelWorld : IDisposable
     /// </summary>
     private void RunAds()
     {
-        var sim = AdNetworkSimulation.Reset(seed: 1);
+        var sim = AdNetworkSimulation.Reset(Runtime, seed: 1);
         sim.LoadDelay = TimeSpan.Zero;
         sim.RewardedDuration = 5f;
         Runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
@@ -234,6 +234,5 @@ public sealed class LevelWorld : IDisposable
     public void Dispose()
     {
         T.Dispose();
-        AdNetworkSimulation.Reset();
     }
 }

@@ -5,7 +5,6 @@ using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Game.Tests.LevelPlay;
 
-[Collection(GameStateCollection.Name)]
 public sealed class PassengersAndArrowTests : IDisposable
 {
     private readonly TestRuntime _t = new();

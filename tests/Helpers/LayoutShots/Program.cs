@@ -35,7 +35,7 @@ var rt = new GameRuntime(new RuntimeOptions
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
 rt.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
 rt.Resources.AddEmbedded(typeof(DemoScene).Assembly);
-AdNetworkSimulation.Reset(1).LoadDelay = TimeSpan.Zero;
+AdNetworkSimulation.Reset(rt, 1).LoadDelay = TimeSpan.Zero;
 using var server = PublisherServerHost.Start(new PublisherServerOptions { ContentRoot = PublisherServerHost.DefaultContentRoot });
 ZarnDomains.Set(FirstScene.Domain, server.BaseAddress.ToString());
 Scenes.RegisterAll(rt, MainMenuScene.Name);

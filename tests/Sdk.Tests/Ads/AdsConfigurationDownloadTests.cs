@@ -7,6 +7,7 @@ using TransitDrive.Sdk.Ads;
 
 namespace TransitDrive.Sdk.Tests;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class AdsConfigurationDownloadTests
 {
     private const string ShippedCopy = """{"ZarnLogs":"true","AllEnabled":"true","AdIDs":{"AdmobAppID":"shipped~1"},"AdType":{}}""";

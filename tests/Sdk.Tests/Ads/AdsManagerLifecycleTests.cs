@@ -6,6 +6,7 @@ using TransitDrive.Sdk.Platform.UnityAds;
 
 namespace TransitDrive.Sdk.Tests;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class AdsManagerLifecycleTests
 {
     [Fact]

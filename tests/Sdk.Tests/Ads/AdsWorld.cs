@@ -26,7 +26,7 @@ public sealed class AdsWorld : IDisposable
     {
         ZarnDomains.Reset();
         JavaBridge.ResetToDefaults();
-        Sim = AdNetworkSimulation.Reset(seed: 1);
+        Sim = AdNetworkSimulation.Reset(Runtime, seed: 1);
         Sim.LoadDelay = TimeSpan.Zero;
         Sim.RewardedDuration = 5f;
     }
@@ -99,7 +99,6 @@ public sealed class AdsWorld : IDisposable
         T.Dispose();
         Server?.Dispose();
         ZarnDomains.Reset();
-        AdNetworkSimulation.Reset();
         JavaBridge.ResetToDefaults();
         try { Directory.Delete(_content, true); } catch (IOException) { }
     }

@@ -6,6 +6,7 @@ using TransitDrive.Sdk.Platform.Placeholder;
 
 namespace TransitDrive.Sdk.Tests;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class ShowAdsTests
 {
     private static AdsWorld World(object? interstitial = null, object? rewarded = null, string[]? banner1 = null, Action<AdsWorld>? before = null)

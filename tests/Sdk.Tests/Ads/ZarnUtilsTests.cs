@@ -4,6 +4,7 @@ using TransitDrive.Sdk.Platform.AdMob;
 namespace TransitDrive.Sdk.Tests;
 
 /// <summary>The conversions between the ads document's texts and the SDK's enumerations.</summary>
+[Collection(SdkStateCollection.Name)]
 public sealed class ZarnUtilsTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using TransitDrive.Sdk.Analytics;
 
 namespace TransitDrive.Sdk.Tests.Analytics;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class AnalyticsConfigurationDownloadTests
 {
     private const string Prefix = "ZarnLogsManager: ZarnAnalyticsServerController: ";

@@ -5,6 +5,7 @@ using TransitDrive.Sdk.Analytics;
 namespace TransitDrive.Sdk.Tests.Analytics;
 
 /// <summary>How a parsed document is read and applied, without the network.</summary>
+[Collection(SdkStateCollection.Name)]
 public sealed class AnalyticsConfigurationRulesTests
 {
     private const string Prefix = "ZarnLogsManager: ZarnAnalyticsServerController: ";

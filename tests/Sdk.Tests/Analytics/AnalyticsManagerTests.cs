@@ -6,6 +6,7 @@ using E = TransitDrive.Sdk.Analytics.ZarnAnalyticsEvent;
 
 namespace TransitDrive.Sdk.Tests.Analytics;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class AnalyticsManagerTests
 {
     private const string Prefix = "ZarnLogsManager: ZarnAnalyticsManager: ";

@@ -4,6 +4,7 @@ using TransitDrive.Sdk.Core;
 
 namespace TransitDrive.Sdk.Tests;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class SdkRootAndLogGateTests
 {
     private sealed class PlainSdkObject;

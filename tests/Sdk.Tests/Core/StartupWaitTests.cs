@@ -10,6 +10,7 @@ using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Sdk.Tests.Core;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class StartupWaitTests
 {
     /// <summary>Answers each request with a 404, but only once the game's host has been asked to keep its window going a few times.</summary>

@@ -45,6 +45,7 @@ internal sealed class AdEventRecorder : IDisposable
     }
 }
 
+[Collection(SdkStateCollection.Name)]
 public sealed class CrossPromoInterstitialTests : IDisposable
 {
     private readonly CrossPromoWorld _world = new();

@@ -7,6 +7,7 @@ using static TransitDrive.Sdk.Tests.CrossPromo.CrossPromoWorld;
 
 namespace TransitDrive.Sdk.Tests.CrossPromo;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class CrossPromoViewsTests
 {
     internal static List<AppDetails> Apps(params string[] packages) =>

@@ -11,6 +11,7 @@ using static TransitDrive.Sdk.Tests.CrossPromo.CrossPromoWorld;
 
 namespace TransitDrive.Sdk.Tests.CrossPromo;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class CrossPromotionServerControllerTests
 {
     [Fact]

@@ -3,6 +3,7 @@ using TransitDrive.Sdk.CrossPromo;
 
 namespace TransitDrive.Sdk.Tests.CrossPromo;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class HiddenIconsTests
 {
     [Fact]

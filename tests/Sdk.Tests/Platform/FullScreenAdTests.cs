@@ -10,6 +10,7 @@ using TransitDrive.Sdk.Tests.CrossPromo;
 namespace TransitDrive.Sdk.Tests;
 
 /// <summary>Full-screen ads are the top layer while up: drawn over every banner, and holding the keys.</summary>
+[Collection(SdkStateCollection.Name)]
 public sealed class FullScreenAdTests
 {
     public enum Kind { AdMobInterstitial, AdMobRewarded, UnityInterstitial, UnityRewarded, CrossPromotion }

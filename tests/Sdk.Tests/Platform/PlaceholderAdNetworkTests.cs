@@ -11,6 +11,7 @@ using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Sdk.Tests;
 
+[Collection(SdkStateCollection.Name)]
 public sealed class PlaceholderAdNetworkTests
 {
     private static AdRequest Request() => new AdRequest.Builder().Build();

@@ -23,18 +23,20 @@ public static class TrafficCarModel
     private static readonly Material Dark = Mat(new Color(26, 26, 28), name: "car-trim");
     private static readonly Material Lamp = Mat(new Color(255, 246, 214), unlit: true, name: "car-headlamp");
     private static readonly Material Tail = Mat(new Color(190, 26, 22), name: "car-taillamp");
-    private static readonly Dictionary<Color, Material> Paints = [];
+    /// <summary>One paint material a colour, for each runtime.</summary>
+    private sealed class Paints : Dictionary<Color, Material>;
 
-    private static Material Paint(Color c)
+    private static Material Paint(GameRuntime rt, Color c)
     {
-        if (!Paints.TryGetValue(c, out var m)) Paints[c] = m = Mat(c, name: "car-paint");
+        var paints = rt.Local<Paints>();
+        if (!paints.TryGetValue(c, out var m)) paints[c] = m = Mat(c, name: "car-paint");
         return m;
     }
 
     public static GameObject Build(GameRuntime rt, GameObject? parent, string name, TrafficCarKind kind, Color color)
     {
         var root = rt.CreateObject(name, parent);
-        var paint = Paint(color);
+        var paint = Paint(rt, color);
         var size = Size(kind);
         var w = size.X;
         var l = size.Y;

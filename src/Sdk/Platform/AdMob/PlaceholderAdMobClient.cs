@@ -32,7 +32,7 @@ public sealed class PlaceholderAdMobClient(GameRuntime runtime) : IAdMobClient
     public IRewardedAd CreateRewardedAd(string adUnitId) => new PlaceholderRewardedAd(this, adUnitId);
 
     internal void Load(string unit, Action<bool> complete) =>
-        AdNetworkSimulation.Current.ScheduleLoad(Runtime, NetworkName, unit, complete);
+        AdNetworkSimulation.For(Runtime).ScheduleLoad(Runtime, NetworkName, unit, complete);
 
     internal void Post(Action action) => Runtime.MainThread.Post(action);
 
@@ -214,7 +214,7 @@ internal sealed class PlaceholderRewardedAd(PlaceholderAdMobClient client, strin
         }
         _used = true;
         _overlay = RewardedOverlay.Create(client.Runtime, PlaceholderAdMobClient.NetworkName + " rewarded", AdUnitId,
-            AdNetworkSimulation.Current.RewardedDuration, completed: () =>
+            AdNetworkSimulation.For(client.Runtime).RewardedDuration, completed: () =>
             {
                 client.Post(() => OnUserEarnedReward?.Invoke(this, new Reward("Reward", 1)));
                 Close();

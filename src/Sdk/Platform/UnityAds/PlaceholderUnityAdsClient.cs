@@ -52,7 +52,7 @@ public sealed class PlaceholderUnityAdsClient(GameRuntime runtime) : IUnityAdsCl
             Notify(l => l.OnUnityAdsDidError("Unity Ads is not initialised; cannot load " + placementId));
             return;
         }
-        AdNetworkSimulation.Current.ScheduleLoad(runtime, NetworkName, placementId, filled =>
+        AdNetworkSimulation.For(runtime).ScheduleLoad(runtime, NetworkName, placementId, filled =>
         {
             if (filled)
             {
@@ -81,7 +81,7 @@ public sealed class PlaceholderUnityAdsClient(GameRuntime runtime) : IUnityAdsCl
         var label = "placement " + placementId;
         if (placementId == RewardedPlacement)
         {
-            _overlay = RewardedOverlay.Create(runtime, NetworkName + " rewarded", label, AdNetworkSimulation.Current.RewardedDuration,
+            _overlay = RewardedOverlay.Create(runtime, NetworkName + " rewarded", label, AdNetworkSimulation.For(runtime).RewardedDuration,
                 completed: () => Close(placementId, ShowResult.Finished),
                 closedEarly: () => Close(placementId, ShowResult.Skipped));
         }
@@ -108,7 +108,7 @@ public sealed class PlaceholderUnityAdsClient(GameRuntime runtime) : IUnityAdsCl
             Notify(l => l.OnUnityAdsDidError("Unity Ads is not initialised; cannot load the banner " + placementId));
             return;
         }
-        AdNetworkSimulation.Current.ScheduleLoad(runtime, NetworkName, placementId, filled =>
+        AdNetworkSimulation.For(runtime).ScheduleLoad(runtime, NetworkName, placementId, filled =>
         {
             if (filled) _bannerReady.Add(placementId);
             else Each(l => l.OnUnityAdsDidError("No fill for banner " + placementId));
