@@ -115,8 +115,13 @@ public static class GameProcess
             return new Result(_process.ExitCode, Output, err, _watch.Elapsed);
         }
 
+        private bool _disposed;
+
+        /// <summary>Kills the program if it still runs; a test may call it early, to stand for a game that died.</summary>
         public void Dispose()
         {
+            if (_disposed) return;
+            _disposed = true;
             if (!_process.HasExited)
             {
                 _process.Kill(entireProcessTree: true);
