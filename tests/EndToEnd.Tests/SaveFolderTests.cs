@@ -74,3 +74,32 @@ public class SaveFolderTests
         Assert.True(button > 1000, $"only {button} button pixels");
     }
 }
+
+public class UnreadableSavesTests
+{
+    /// <summary>Saves that the player's user may not read (made by another user, or a wrong chmod) are progress all the same.</summary>
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void Saves_that_may_not_be_read_stay_as_they_are_and_the_game_plays_from_defaults_without_saving()
+    {
+        Skip.If(Environment.IsPrivilegedProcess && !File.Exists("/usr/bin/setpriv"), "root reads a file whatever its permissions, and setpriv is missing to run the game as another user");
+        const string saved = """{ "CASH": 500, "kKEYMaxUnlockedLvl": 6 }""";
+        using var game = GameProcess.Start(["--headless", "--publisher", "off", "--level", "1", "--autopilot"], withDisplay: false, unprivileged: true, prepareHome: home =>
+        {
+            var prefsDir = Path.Combine(home, "config", "transit-drive");
+            Directory.CreateDirectory(prefsDir);
+            File.WriteAllText(Path.Combine(prefsDir, "prefs.json"), saved);
+            File.SetUnixFileMode(Path.Combine(prefsDir, "prefs.json"), UnixFileMode.None);
+        });
+        var r = game.WaitForExit(TimeSpan.FromSeconds(120));
+
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        var prefs = Path.Combine(game.Home, "config", "transit-drive", "prefs.json");
+        Assert.Single(r.Error.Split('\n'), l => l == $"[error] Preferences file '{prefs}' cannot be read (Permission denied); left as it is, playing with defaults and saving nothing");
+        // From defaults: level 1's pay alone.
+        Assert.Matches(@"result level=1 outcome=complete limit=\d+ remaining=\d+ coins=(1[0-9][0-9]) unlocked=1", r.Output);
+        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(saved, File.ReadAllText(prefs));
+        Assert.Equal(["prefs.json", "transit-drive.lock"], Directory.GetFiles(Path.GetDirectoryName(prefs)!).Select(Path.GetFileName).Order());
+    }
+}
