@@ -26,8 +26,9 @@ public static class GameProcess
     /// Run as a user that file permissions bind: as root (which reads any file) the program runs as
     /// nobody, on a home handed to nobody.
     /// </param>
+    /// <param name="program">Another copy of the program (one with settings of a test's own beside it); the built one when not given.</param>
     public static Running Start(IEnumerable<string> args, bool withDisplay, string? workDir = null, Action<string>? prepareHome = null, string? home = null,
-        bool unprivileged = false)
+        bool unprivileged = false, string? program = null)
     {
         var asNobody = unprivileged && Environment.IsPrivilegedProcess;
         var psi = new ProcessStartInfo(asNobody ? "setpriv" : "dotnet")
@@ -38,7 +39,7 @@ public static class GameProcess
             WorkingDirectory = workDir ?? Path.GetTempPath(),
         };
         if (asNobody) foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", "dotnet"]) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add(ProgramPath);
+        psi.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Keep the player's own preferences, logs, records and caches out of it.
         var ownsHome = home is null;
