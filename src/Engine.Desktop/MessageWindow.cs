@@ -42,8 +42,7 @@ public static class MessageWindow
             {
                 var last = maxFrames is { } max && frame >= max;
                 // Escape is Raylib's exit key, so it closes the window as the title bar's button does.
-                var dismissed = Raylib.WindowShouldClose()
-                    || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)
+                var dismissed = Raylib.WindowShouldClose() || EnterStruck()
                     || (Raylib.IsMouseButtonReleased(MouseButton.Left) && Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), OkButton));
                 Draw(font, lines, last || dismissed ? screenshotPath : null);
                 if (last || dismissed) return true;
@@ -54,6 +53,15 @@ public static class MessageWindow
             if (font.Texture.Id != Raylib.GetFontDefault().Texture.Id) Raylib.UnloadFont(font);
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>From Raylib's queue of pressed keys, so a key struck and let go between two frames counts too.</summary>
+    private static bool EnterStruck()
+    {
+        var struck = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            struck |= key is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter;
+        return struck;
     }
 
     private static void Draw(Font font, IReadOnlyList<string> lines, string? capturePath)

@@ -111,6 +111,9 @@ public static class GameProcess
             return false;
         }
 
+        /// <summary>Whether the program has ended, waiting at most <paramref name="timeout"/> for it.</summary>
+        public bool ExitsWithin(TimeSpan timeout) => _process.WaitForExit(timeout);
+
         public void Signal(PosixSignal signal)
         {
             var number = signal switch
