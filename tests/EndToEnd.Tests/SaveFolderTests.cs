@@ -45,37 +45,6 @@ public class SaveFolderTests
         Assert.False(File.Exists(inFlight));
     }
 
-    [SkippableTheory]
-    [InlineData(XKeys.Return)]
-    [InlineData(XKeys.Escape)]
-    public void The_second_games_message_window_goes_at_a_key_and_the_game_exits_1(uint key)
-    {
-        Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
-        using var keys = XKeys.Open();
-        Skip.If(keys is null, "The X display has no XTEST extension to strike keys with");
-        using var home = new TestFolder("td-e2e-shared-");
-        var script = home.File("hold.txt");
-        File.WriteAllText(script, "log holding the saves\nwait 100000\n");
-        using var first = GameProcess.Start(["--realtime", "--publisher", "off", "--script", script], withDisplay: false, home: home.Path);
-        Assert.True(first.WaitForOutput("Script: holding the saves", TimeSpan.FromSeconds(90)), "the first game never got going: " + first.Output);
-
-        // No --frames: only the player ends it. Keys struck before the window is up go nowhere.
-        using var second = GameProcess.Start(["--publisher", "off"], withDisplay: true, home: home.Path);
-        var ended = false;
-        for (var attempt = 0; attempt < 120 && !ended; attempt++)
-        {
-            // The window opens in the middle of the screen, under the pointer, which gives it the keys.
-            keys!.PointAt(640, 360);
-            keys.Strike(key);
-            ended = second.ExitsWithin(TimeSpan.FromMilliseconds(250));
-        }
-
-        Assert.True(ended, "the message window did not go");
-        var r = second.WaitForExit(TimeSpan.FromSeconds(10));
-        Assert.Equal(1, r.ExitCode);
-        Assert.Contains("is already running with the saves in", r.Error);
-    }
-
     /// <summary>Every file in the folder with its bytes (the held lock file's cannot be read here, and are none).</summary>
     private static Dictionary<string, string> Snapshot(string folder) =>
         Directory.GetFiles(folder).ToDictionary(f => Path.GetFileName(f),
@@ -132,5 +101,55 @@ public class UnreadableSavesTests
         File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         Assert.Equal(saved, File.ReadAllText(prefs));
         Assert.Equal(["prefs.json", "transit-drive.lock"], Directory.GetFiles(Path.GetDirectoryName(prefs)!).Select(Path.GetFileName).Order());
+    }
+}
+
+/// <summary>Keys struck on the display reach whatever window is under the pointer: no other window test may run meanwhile.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class XInputCollection
+{
+    public const string Name = "Keys struck on the X display";
+}
+
+[Collection(XInputCollection.Name)]
+public class MessageWindowKeyTests
+{
+    [SkippableTheory]
+    [InlineData(XKeys.Return)]
+    [InlineData(XKeys.Escape)]
+    public void The_second_games_message_window_goes_at_a_key_and_the_game_exits_1(uint key)
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
+        using var keys = XKeys.Open();
+        Skip.If(keys is null, "The X display has no XTEST extension to strike keys with");
+        using var home = new TestFolder("td-e2e-shared-");
+        var script = home.File("hold.txt");
+        File.WriteAllText(script, "log holding the saves\nwait 100000\n");
+        using var first = GameProcess.Start(["--realtime", "--publisher", "off", "--script", script], withDisplay: false, home: home.Path);
+        Assert.True(first.WaitForOutput("Script: holding the saves", TimeSpan.FromSeconds(90)), "the first game never got going: " + first.Output);
+
+        // No --frames: only the player ends it.
+        using var second = GameProcess.Start(["--publisher", "off"], withDisplay: true, home: home.Path);
+        var ended = false;
+        var struck = false;
+        for (var attempt = 0; attempt < 240 && !ended; attempt++)
+        {
+            // The window opens in the middle of the screen, under the pointer, which gives it the
+            // keys; they are struck only once it is there, so no other window gets them.
+            keys!.PointAt(640, 360);
+            // Once a second while it stays: a key struck while it was still being made may be lost.
+            if (attempt % 4 == 0 && keys.WindowUnderPointer() == (600, 230))
+            {
+                keys.Strike(key);
+                struck = true;
+            }
+            ended = second.ExitsWithin(TimeSpan.FromMilliseconds(250));
+        }
+
+        Assert.True(struck, "the message window never came up");
+        Assert.True(ended, "the message window did not go");
+        var r = second.WaitForExit(TimeSpan.FromSeconds(10));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains("is already running with the saves in", r.Error);
     }
 }

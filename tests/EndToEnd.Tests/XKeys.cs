@@ -34,6 +34,14 @@ internal sealed class XKeys : IDisposable
         _ = XSync(_display, 0);
     }
 
+    /// <summary>The size of the top-level window under the pointer; (0, 0) over the bare screen.</summary>
+    public (int Width, int Height) WindowUnderPointer()
+    {
+        var root = XDefaultRootWindow(_display);
+        if (XQueryPointer(_display, root, out _, out var child, out _, out _, out _, out _, out _) == 0 || child == 0) return (0, 0);
+        return XGetGeometry(_display, child, out _, out _, out _, out var width, out var height, out _, out _) == 0 ? (0, 0) : ((int)width, (int)height);
+    }
+
     /// <summary>Presses and lets go of the key with that X keysym, in one go.</summary>
     public void Strike(uint keysym)
     {
@@ -56,6 +64,17 @@ internal sealed class XKeys : IDisposable
 
     [DllImport(X11)]
     private static extern int XSync(nint display, int discard);
+
+    [DllImport(X11)]
+    private static extern nuint XDefaultRootWindow(nint display);
+
+    [DllImport(X11)]
+    private static extern int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY,
+        out int windowX, out int windowY, out uint mask);
+
+    [DllImport(X11)]
+    private static extern int XGetGeometry(nint display, nuint drawable, out nuint root, out int x, out int y, out uint width, out uint height,
+        out uint border, out uint depth);
 
     [DllImport(X11)]
     private static extern byte XKeysymToKeycode(nint display, nuint keysym);
