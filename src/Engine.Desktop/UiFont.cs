@@ -105,21 +105,18 @@ public sealed unsafe class UiFont : IGlyphAdvance, IDisposable
         public Image Image { get; } = image;
     }
 
+    /// <summary>DejaVu Sans is under a megabyte; the largest fonts with every script are a few tens.</summary>
+    private const int MaxFontBytes = 64 * 1024 * 1024;
+
     // Raylib's own padding for TrueType atlases.
     private const int Padding = 4;
 
     private static RenderedAtlas? Render(string path)
     {
-        byte[] data;
-        try
-        {
-            if (!File.Exists(path)) return null;
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return null;
-        }
+        // Only a regular file, and within a bound: a pipe at the font's path would hold the start.
+        var font = Storage.RegularFile.Read(path, MaxFontBytes);
+        if (!font.Ok) return null;
+        var data = font.Bytes;
         if (data.Length == 0) return null;
         var cps = Codepoints();
         GlyphInfo* glyphs;

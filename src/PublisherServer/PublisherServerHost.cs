@@ -201,7 +201,9 @@ public sealed class PublisherServerHost : IDisposable
             string answer;
             try
             {
-                answer = AnswerTable.Lookup(await File.ReadAllTextAsync(file, context.RequestAborted), identifiers[0]!);
+                byte[] table = await ReadBoundedAsync(file, MaxTableBytes, context.RequestAborted)
+                    ?? throw new FormatException($"the table is larger than {MaxTableBytes} bytes");
+                answer = AnswerTable.Lookup(System.Text.Encoding.UTF8.GetString(table), identifiers[0]!);
             }
             catch (FormatException e)
             {
@@ -223,12 +225,47 @@ public sealed class PublisherServerHost : IDisposable
                 return;
             }
 
-            byte[] bytes = await File.ReadAllBytesAsync(file, context.RequestAborted);
+            byte[]? read = await ReadBoundedAsync(file, MaxServedBytes, context.RequestAborted);
+            if (read is not { } bytes)
+            {
+                Log($"{string.Join('/', segments)}: larger than {MaxServedBytes} bytes, not served");
+                await WriteTextAsync(context, StatusCodes.Status500InternalServerError, "Server error");
+                return;
+            }
             context.Response.StatusCode = StatusCodes.Status200OK;
             context.Response.ContentType = MediaTypes.For(segments[^1], bytes);
             context.Response.ContentLength = bytes.Length;
             context.Response.Headers.CacheControl = "no-store";
             await context.Response.Body.WriteAsync(bytes, context.RequestAborted);
+        }
+
+        /// <summary>Far beyond any table of the content (a few kilobytes).</summary>
+        private const int MaxTableBytes = 1024 * 1024;
+
+        /// <summary>Far beyond any document or picture of the content; the clients bound what they take well below it.</summary>
+        private const int MaxServedBytes = 64 * 1024 * 1024;
+
+        /// <summary>The whole file, or null when it holds more than <paramref name="maxBytes"/> (one byte past the bound is read, so a growing file is caught too).</summary>
+        private static async Task<byte[]?> ReadBoundedAsync(string file, int maxBytes, CancellationToken cancel)
+        {
+            await using FileStream stream = new(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, useAsync: true);
+            using MemoryStream into = new();
+            byte[] buffer = new byte[81920];
+            while (true)
+            {
+                int read = await stream.ReadAsync(buffer, cancel);
+                if (read == 0)
+                {
+                    return into.ToArray();
+                }
+
+                if (into.Length + read > maxBytes)
+                {
+                    return null;
+                }
+
+                into.Write(buffer, 0, read);
+            }
         }
 
         private static async Task WriteTextAsync(HttpContext context, int status, string text)

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using TransitDrive.Engine.Storage;
 using TransitDrive.Sdk.Ads;
 
 namespace TransitDrive;
@@ -16,13 +17,18 @@ public sealed partial record GameSettings
     public string AppVersion { get; init; } = "1.0";
     public Dictionary<DomainName, string> PublisherDomains { get; init; } = new(ZarnDomains.Defaults);
 
+    /// <summary>Far beyond any real settings file (a few hundred bytes); a larger one is not settings.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     /// <summary>Reads the settings file; a missing file gives the defaults, a broken one throws with the reason.</summary>
     public static GameSettings Load(string path)
     {
-        if (!File.Exists(path)) return new GameSettings();
+        var file = RegularFile.Read(path, MaxFileBytes);
+        if (file.Status == FileReadStatus.Missing) return new GameSettings();
+        if (!file.Ok) throw new SettingsException($"{path}: {(file.Status == FileReadStatus.NotRegular ? "not a regular file (" + file.Problem + ")" : file.Problem)}");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { MaxDepth = 16 });
+            using var doc = JsonDocument.Parse(file.Bytes.AsMemory(Utf8Bom(file.Bytes)), new JsonDocumentOptions { MaxDepth = 16 });
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new SettingsException($"{path}: expected a JSON object");
             var s = new GameSettings();
@@ -70,8 +76,12 @@ public sealed partial record GameSettings
     /// <summary>Identifiers name files on the publisher's server, so they stay one plain path segment.</summary>
     public static bool IsValidAppIdentifier(string id) => id.Length is > 0 and <= 150 && AppIdPattern().IsMatch(id);
 
-    [GeneratedRegex("^[A-Za-z0-9_][A-Za-z0-9._-]*$")]
+    // \z, not $: $ also matches before a final newline, which would end up inside log lines and requests.
+    [GeneratedRegex(@"\A[A-Za-z0-9_][A-Za-z0-9._-]*\z")]
     private static partial Regex AppIdPattern();
+
+    /// <summary>File.ReadAllText took a byte-order mark away; the JSON reader refuses one.</summary>
+    private static int Utf8Bom(byte[] bytes) => bytes.AsSpan().StartsWith("\uFEFF"u8) ? 3 : 0;
 
     private static string Text(JsonElement e, string path, string key) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new SettingsException($"{path}: {key} must be a text");

@@ -50,6 +50,8 @@ public static class Program
         }
 
         StartupTrace.Mark("options");
+        using var saveFolder = ClaimSaveFolder(options);
+        if (saveFolder is null) return 1;
         // The window takes a while to open: the splash's pictures are painted meanwhile, with
         // the levels their upload needs.
         if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead(MipChain.Prepare);
@@ -65,13 +67,17 @@ public static class Program
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
+                // A pipe or a device is refused too: opening a pipe would wait for a reader.
                 Console.Error.WriteLine($"transit-drive: cannot write the log file '{logPath}': {ex.Message}");
                 return 2;
             }
         }
-        // The usual log opens on the pool (the window is waiting), and goes without a word when it cannot.
-        else fileSink = FileLogSink.OpenAhead(DefaultLogPath());
+        // The usual log opens on the pool (the window is waiting), and goes without a word when it
+        // cannot, but for something other than a file in its place.
+        else fileSink = FileLogSink.OpenAhead(DefaultLogPath(), log.Error);
         log.AddSink(fileSink);
+        if (saveFolder.Claim == SaveFolderClaim.Unavailable)
+            log.Error($"The save folder '{saveFolder.Folder}' cannot be locked ({saveFolder.Problem}); another game on it would not be noticed");
 
         try
         {
@@ -88,6 +94,7 @@ public static class Program
         // Of the game's state the window needs only the smoothing switch; it opens on this
         // thread while the pool makes the rest.
         var preferences = new PreferenceStore(GameRuntime.DefaultPreferencesPath(), log);
+        TellNotSaving(options, preferences);
         var making = options.Headless
             ? Task.FromResult(MakeGame(options, scriptSteps, log, preferences))
             : Task.Run(() => MakeGame(options, scriptSteps, log, preferences));
@@ -106,6 +113,29 @@ public static class Program
             game.Signals?.Dispose();
             runtime.Dispose();
         }
+    }
+
+    /// <summary>
+    /// One game per save folder: a second one on it would roll back the first one's progress
+    /// with its own saves. Null (said in a line, and in a window unless headless) when another
+    /// game holds the folder; then nothing in it is read, swept or written.
+    /// </summary>
+    private static SaveFolderLock? ClaimSaveFolder(CommandLine options)
+    {
+        var folder = Path.GetDirectoryName(GameRuntime.DefaultPreferencesPath())!;
+        var claim = SaveFolderLock.Take(folder);
+        if (claim.Claim != SaveFolderClaim.InUse) return claim;
+        claim.Dispose();
+        var message = $"{Title} is already running with the saves in '{folder}'. Close that one first: two games on one save folder undo each other's progress.";
+        Console.Error.WriteLine("transit-drive: " + message);
+        if (!options.Headless) MessageWindow.Show(Title, message, options.Frames, options.ScreenshotPath);
+        return null;
+    }
+
+    /// <summary>Saves the game cannot read (nor therefore keep) are shown to the player in a window too; the log has its line.</summary>
+    private static void TellNotSaving(CommandLine options, PreferenceStore preferences)
+    {
+        if (preferences.NotSaving is { } why && !options.Headless) MessageWindow.Show(Title, why, options.Frames, options.ScreenshotPath);
     }
 
     private sealed record MadeGame(int ExitCode, GameRuntime? Runtime, QuitSignals? Signals,

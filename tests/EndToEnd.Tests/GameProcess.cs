@@ -22,16 +22,24 @@ public static class GameProcess
     }
 
     /// <summary>Starts the program and returns at once, for tests that act on it while it runs.</summary>
-    public static Running Start(IEnumerable<string> args, bool withDisplay, string? workDir = null, Action<string>? prepareHome = null, string? home = null)
+    /// <param name="unprivileged">
+    /// Run as a user that file permissions bind: as root (which reads any file) the program runs as
+    /// nobody, on a home handed to nobody.
+    /// </param>
+    /// <param name="program">Another copy of the program (one with settings of a test's own beside it); the built one when not given.</param>
+    public static Running Start(IEnumerable<string> args, bool withDisplay, string? workDir = null, Action<string>? prepareHome = null, string? home = null,
+        bool unprivileged = false, string? program = null)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var asNobody = unprivileged && Environment.IsPrivilegedProcess;
+        var psi = new ProcessStartInfo(asNobody ? "setpriv" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
             WorkingDirectory = workDir ?? Path.GetTempPath(),
         };
-        psi.ArgumentList.Add(ProgramPath);
+        if (asNobody) foreach (var a in (string[])["--reuid=65534", "--regid=65534", "--clear-groups", "dotnet"]) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(program ?? ProgramPath);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Keep the player's own preferences, logs, records and caches out of it.
         var ownsHome = home is null;
@@ -42,7 +50,20 @@ public static class GameProcess
         psi.Environment["XDG_CACHE_HOME"] = Path.Combine(home, "cache");
         if (!withDisplay) psi.Environment.Remove("DISPLAY");
         prepareHome?.Invoke(home);
+        if (asNobody && !OperatingSystem.IsWindows()) HandToNobody(home, psi);
         return new Running(Process.Start(psi)!, home, ownsHome);
+    }
+
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    private static void HandToNobody(string home, ProcessStartInfo psi)
+    {
+        psi.Environment["HOME"] = home;
+        psi.WorkingDirectory = home;
+        using (var chown = Process.Start("chown", ["-R", "65534:65534", home])) chown.WaitForExit();
+        // The test run's own temporary folders are closed to others: nobody may pass through them, no more.
+        var temp = Path.GetFullPath(Path.Combine(Path.GetTempPath(), "..", ".."));
+        for (var dir = Path.GetDirectoryName(home); dir is not null && dir.Length > temp.Length; dir = Path.GetDirectoryName(dir))
+            File.SetUnixFileMode(dir, File.GetUnixFileMode(dir) | UnixFileMode.OtherExecute);
     }
 
     /// <summary>True when a window can be opened (an X display is set).</summary>
@@ -92,6 +113,9 @@ public static class GameProcess
             }
             return false;
         }
+
+        /// <summary>Whether the program has ended, waiting at most <paramref name="timeout"/> for it.</summary>
+        public bool ExitsWithin(TimeSpan timeout) => _process.WaitForExit(timeout);
 
         public void Signal(PosixSignal signal)
         {
@@ -143,8 +167,13 @@ public static class GameProcess
             return new Result(_process.ExitCode, Output, err, _watch.Elapsed);
         }
 
+        private bool _disposed;
+
+        /// <summary>Kills the program if it still runs; a test may call it early, to stand for a game that died.</summary>
         public void Dispose()
         {
+            if (_disposed) return;
+            _disposed = true;
             if (!_process.HasExited)
             {
                 _process.Kill(entireProcessTree: true);

@@ -40,6 +40,7 @@ public class ProgramTests
     [InlineData(new[] { "--frames", "ten" }, "expects a whole number above 0, got 'ten'")]
     [InlineData(new[] { "--seconds", "-1" }, "expects a number of seconds above 0, got '-1'")]
     [InlineData(new[] { "--bogus" }, "Unknown option '--bogus'")]
+    [InlineData(new[] { "--headless", "--frames", "1", "--publisher", "off", "--app-id", "com.zarn.transitdrive\n" }, "Option --app-id expects letters, digits")]
     [InlineData(new[] { "--headless", "--scene", "Nowhere" }, "unknown scene 'Nowhere'")]
     [InlineData(new[] { "--headless", "--script", "/nonexistent/steps.txt" }, "Cannot read script '/nonexistent/steps.txt'")]
     public void Bad_arguments_print_a_clear_message_and_exit_non_zero(string[] args, string message)

@@ -61,7 +61,7 @@ public class SignalTests
         Assert.Contains("\"name\":\"OnApplicationQuit\"", flurry);
 
         var prefsDir = Path.Combine(game.Home, "config", "transit-drive");
-        Assert.Equal(["prefs.json"], Directory.GetFiles(prefsDir).Select(Path.GetFileName));
+        Assert.Equal(["prefs.json", "transit-drive.lock"], Directory.GetFiles(prefsDir).Select(Path.GetFileName).Order());
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(prefsDir, "prefs.json")));
         Assert.Equal(window ? 500 : 600, prefs.RootElement.GetProperty("CASH").GetInt32());
         Assert.Equal(3, prefs.RootElement.GetProperty("kKEYMaxUnlockedLvl").GetInt32());

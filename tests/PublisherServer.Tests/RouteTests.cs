@@ -93,6 +93,25 @@ public sealed class RouteTests : IClassFixture<RouteTests.Server>
     }
 
     [Fact]
+    public async Task A_content_file_past_the_bound_is_not_read_whole_nor_served()
+    {
+        // Sparse: it takes no room on the disk, but reads as 65 MiB of zeros.
+        var path = Path.Combine(_server.Root, "CrossPromotion", "Icons", "com.example.huge.png");
+        using (var file = File.Create(path)) file.SetLength(65L * 1024 * 1024);
+        try
+        {
+            using HttpResponseMessage response = await _server.Http.GetAsync("CrossPromotion/Icons/com.example.huge.png");
+
+            Assert.Equal(HttpStatusCode.InternalServerError, response.StatusCode);
+            Assert.Contains("CrossPromotion/Icons/com.example.huge.png: larger than 67108864 bytes, not served", _server.LogLines);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
+    }
+
+    [Fact]
     public async Task Only_get_is_answered()
     {
         using var content = new StringContent("{}");

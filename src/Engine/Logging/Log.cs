@@ -1,3 +1,5 @@
+using TransitDrive.Engine.Storage;
+
 namespace TransitDrive.Engine.Logging;
 
 public enum LogLevel
@@ -126,43 +128,62 @@ public sealed class FileLogSink : ILogSink, IDisposable
     private readonly Task? _opening;
     private bool _disposed;
 
+    /// <summary>Opens the file at once; throws (a <see cref="NotRegularFileException"/> for a pipe or device) when it cannot.</summary>
     public FileLogSink(string path)
     {
         _writer = Open(path);
         Path = path;
     }
 
-    private FileLogSink(string path, Task before)
+    private FileLogSink(string path, Task before, Action<string>? refused)
     {
         Path = path;
         _pending = [];
-        _opening = before.ContinueWith(_ => Opened(TryOpen(path)), TaskScheduler.Default);
+        _opening = before.ContinueWith(_ => Opened(TryOpen(path, refused)), TaskScheduler.Default);
     }
 
     /// <summary>
     /// A sink whose file opens on the thread pool (making a folder and a file costs a start a few
     /// milliseconds): lines written meanwhile keep their time and order and go first. When the
-    /// file cannot be opened the lines go nowhere, as with no file sink at all.
+    /// file cannot be opened the lines go nowhere, as with no file sink at all; when something
+    /// other than a regular file is in its place, <paramref name="refused"/> hears why, once.
     /// </summary>
-    public static FileLogSink OpenAhead(string path) => OpenAhead(path, Task.CompletedTask);
+    public static FileLogSink OpenAhead(string path, Action<string>? refused = null) => OpenAhead(path, Task.CompletedTask, refused);
 
-    /// <summary>As <see cref="OpenAhead(string)"/>, the file opened once <paramref name="before"/> is done.</summary>
-    internal static FileLogSink OpenAhead(string path, Task before) => new(path, before);
+    /// <summary>As <see cref="OpenAhead(string, Action{string})"/>, the file opened once <paramref name="before"/> is done.</summary>
+    internal static FileLogSink OpenAhead(string path, Task before, Action<string>? refused = null) => new(path, before, refused);
 
     public string Path { get; }
 
+    /// <summary>
+    /// Only a regular file: a named pipe would hold the open (and with it the start, or the exit
+    /// that waits for it) until a reader came, and a device would swallow the log.
+    /// </summary>
     private static StreamWriter Open(string path)
     {
         var dir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), Utf8) { AutoFlush = true };
+        var file = RegularFile.OpenForAppend(path);
+        return file.Stream is { } stream
+            ? new StreamWriter(stream, Utf8) { AutoFlush = true }
+            : throw file.Status switch
+            {
+                FileReadStatus.NotRegular => new NotRegularFileException($"not a regular file ({file.Problem})"),
+                FileReadStatus.Denied => new UnauthorizedAccessException(file.Problem),
+                _ => new IOException(file.Problem),
+            };
     }
 
-    private static StreamWriter? TryOpen(string path)
+    private static StreamWriter? TryOpen(string path, Action<string>? refused)
     {
         try
         {
             return Open(path);
+        }
+        catch (NotRegularFileException e)
+        {
+            refused?.Invoke($"The log file '{path}' is {e.Message}; it is left alone and the log goes to the console only");
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -225,6 +246,9 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 }
+
+/// <summary>Something other than a regular file (a named pipe, a device) is where a file was to be written.</summary>
+public sealed class NotRegularFileException(string message) : IOException(message);
 
 /// <summary>Keeps lines in memory; tests assert on it.</summary>
 public sealed class MemoryLogSink : ILogSink

@@ -22,6 +22,8 @@ public sealed class TextResources
     /// Registers every resource embedded from a <c>TextResources</c> folder under its file name
     /// without extension, e.g. <c>Game.TextResources.AdsData.json</c> as <c>AdsData</c>.
     /// </summary>
+    public const int MaxBytes = 4 * 1024 * 1024;
+
     public void AddEmbedded(Assembly assembly)
     {
         ArgumentNullException.ThrowIfNull(assembly);
@@ -31,6 +33,8 @@ public sealed class TextResources
             if (name == null) continue;
             using var stream = assembly.GetManifestResourceStream(resource);
             if (stream == null) continue;
+            // The shipped documents are read as the downloaded ones are: within the same bound.
+            if (stream.Length > MaxBytes) throw new InvalidDataException($"Text resource '{resource}' is larger than {MaxBytes} bytes");
             using var reader = new StreamReader(stream);
             Register(name, reader.ReadToEnd());
         }

@@ -22,20 +22,32 @@ public sealed class PreferenceStore
     private readonly Log _log;
     private string? _lastSaveFailure;
 
-    public PreferenceStore(string filePath, Log log)
+    public PreferenceStore(string filePath, Log log) : this(filePath, log, RegularFile.Read)
+    {
+    }
+
+    /// <param name="read">Reads the file as <see cref="RegularFile.Read"/> does; tests stand in for what they cannot make (a file root may not read).</param>
+    internal PreferenceStore(string filePath, Log log, Func<string, int, FileReadResult> read)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(read);
         FilePath = Path.GetFullPath(filePath);
         _log = log;
         RemoveStaleTempFiles();
-        Load();
+        Load(read);
     }
 
     public string FilePath { get; }
 
     /// <summary>True while there are changes not yet on disk, including after a failed write.</summary>
     public bool IsDirty { get; private set; }
+
+    /// <summary>
+    /// Why this store never writes, for the player to be told; null when it saves. A file there
+    /// that this user may not read holds progress all the same: writing over it would lose it.
+    /// </summary>
+    public string? NotSaving { get; private set; }
 
     /// <summary><c>$XDG_CONFIG_HOME/transit-drive</c>, or <c>~/.config/transit-drive</c>.</summary>
     public static string DefaultDirectory() => UserFolders.Config();
@@ -79,7 +91,7 @@ public sealed class PreferenceStore
     /// </summary>
     public void Save()
     {
-        if (!IsDirty) return;
+        if (!IsDirty || NotSaving is not null) return;
 
         var tempPath = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
         var stage = "create";
@@ -125,12 +137,16 @@ public sealed class PreferenceStore
         }
     }
 
-    private void Load()
+    private void Load(Func<string, int, FileReadResult> read)
     {
-        var file = RegularFile.Read(FilePath, MaxFileBytes);
+        var file = read(FilePath, MaxFileBytes);
         switch (file.Status)
         {
             case FileReadStatus.Missing:
+                return;
+            case FileReadStatus.Denied:
+                NotSaving = $"The saved game '{FilePath}' cannot be read ({file.Problem}). It is left as it is; this game plays from the start and saves nothing.";
+                _log.Error($"Preferences file '{FilePath}' cannot be read ({file.Problem}); left as it is, playing with defaults and saving nothing");
                 return;
             case FileReadStatus.NotRegular:
                 // Nothing to move aside: whatever it is stays, and each save tries to put a file there.

@@ -11,7 +11,16 @@ public enum FileReadStatus
     /// <summary>Something other than a regular file: a directory, a named pipe, a device, a socket.</summary>
     NotRegular,
     TooLarge,
+
+    /// <summary>There, but this user may not read it: not damage, so nothing may be done to it.</summary>
+    Denied,
     Failed,
+}
+
+/// <summary>A file opened for appending (<see cref="Stream"/>, with the status <see cref="FileReadStatus.Read"/>), or why it was not.</summary>
+public sealed record FileAppendResult(FileReadStatus Status, FileStream? Stream, string Problem)
+{
+    public bool Ok => Stream is not null;
 }
 
 /// <summary>What reading a file gave: its bytes, or why there are none.</summary>
@@ -73,15 +82,92 @@ public static partial class RegularFile
         }
     }
 
+    /// <summary>
+    /// Opens a file to append to, making it when missing, but only a regular file: a named pipe
+    /// would hold the open until a reader came, a device would take whatever is written. The
+    /// folder is not made here.
+    /// </summary>
+    public static FileAppendResult OpenForAppend(string path)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        if (Native.Usable)
+        {
+            try
+            {
+                return OpenForAppendNative(path);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                Native.Usable = false;
+            }
+        }
+        if (Directory.Exists(path)) return new FileAppendResult(FileReadStatus.NotRegular, null, "it is a directory");
+        try
+        {
+            return new FileAppendResult(FileReadStatus.Read, new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite), "");
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            return new FileAppendResult(FileReadStatus.Denied, null, e.Message);
+        }
+        catch (Exception e) when (e is IOException or NotSupportedException or ArgumentException)
+        {
+            return new FileAppendResult(FileReadStatus.Failed, null, e.Message);
+        }
+    }
+
+    private static FileAppendResult OpenForAppendNative(string path)
+    {
+        // Asked first, so that a pipe with a reader is not opened at all; asked again of the
+        // open descriptor, since the path may have been swapped in between.
+        if (Native.PathType(path, out var before) && before != Native.ModeRegularFile)
+            return new FileAppendResult(FileReadStatus.NotRegular, null, "it is " + Native.Describe(before));
+        var fd = Native.open(path, Native.O_WRONLY | Native.O_APPEND | Native.O_CREAT | Native.O_NONBLOCK | Native.O_CLOEXEC | Native.O_NOCTTY, 0x1B6);
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            return errno switch
+            {
+                // A pipe or socket with nobody at the other end, swapped in after the first look.
+                Native.ENXIO => new FileAppendResult(FileReadStatus.NotRegular, null, "it is not a regular file"),
+                Native.EACCES or Native.EPERM => new FileAppendResult(FileReadStatus.Denied, null, Marshal.GetPInvokeErrorMessage(errno)),
+                _ => new FileAppendResult(FileReadStatus.Failed, null, Marshal.GetPInvokeErrorMessage(errno)),
+            };
+        }
+        var handle = new SafeFileHandle((nint)fd, ownsHandle: true);
+        if (!Native.Type(fd, out var type, out var errorNumber))
+        {
+            handle.Dispose();
+            return new FileAppendResult(FileReadStatus.Failed, null, Marshal.GetPInvokeErrorMessage(errorNumber));
+        }
+        if (type != Native.ModeRegularFile)
+        {
+            handle.Dispose();
+            return new FileAppendResult(FileReadStatus.NotRegular, null, "it is " + Native.Describe(type));
+        }
+        try
+        {
+            return new FileAppendResult(FileReadStatus.Read, new FileStream(handle, FileAccess.Write, bufferSize: 0), "");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            handle.Dispose();
+            return new FileAppendResult(FileReadStatus.Failed, null, e.Message);
+        }
+    }
+
     private static FileReadResult ReadNative(string path, int maxBytes)
     {
         var fd = Native.open(path, Native.O_RDONLY | Native.O_NONBLOCK | Native.O_CLOEXEC | Native.O_NOCTTY);
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();
-            return errno == Native.ENOENT
-                ? new FileReadResult(FileReadStatus.Missing, [], "")
-                : new FileReadResult(FileReadStatus.Failed, [], Marshal.GetPInvokeErrorMessage(errno));
+            return errno switch
+            {
+                Native.ENOENT => new FileReadResult(FileReadStatus.Missing, [], ""),
+                Native.EACCES or Native.EPERM => new FileReadResult(FileReadStatus.Denied, [], Marshal.GetPInvokeErrorMessage(errno)),
+                _ => new FileReadResult(FileReadStatus.Failed, [], Marshal.GetPInvokeErrorMessage(errno)),
+            };
         }
 
         using var handle = new SafeFileHandle((nint)fd, ownsHandle: true);
@@ -112,6 +198,10 @@ public static partial class RegularFile
         {
             return new FileReadResult(FileReadStatus.Missing, [], "");
         }
+        catch (UnauthorizedAccessException e)
+        {
+            return new FileReadResult(FileReadStatus.Denied, [], e.Message);
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             return new FileReadResult(FileReadStatus.Failed, [], e.Message);
@@ -138,10 +228,22 @@ public static partial class RegularFile
         return new FileReadResult(FileReadStatus.Read, buffer.AsSpan(0, length).ToArray(), "");
     }
 
-    private static unsafe partial class Native
+    internal static unsafe partial class Native
     {
         // The generic Linux values, shared by x86, x86-64, arm and arm64.
         public const int O_RDONLY = 0;
+        public const int O_WRONLY = 1;
+        public const int O_RDWR = 2;
+        public const int O_CREAT = 0x40;
+        public const int O_APPEND = 0x400;
+        public const int O_NOFOLLOW = 0x20000;
+        public const int EPERM = 1;
+        public const int ENXIO = 6;
+        public const int EAGAIN = 11;
+        public const int EACCES = 13;
+        public const int LOCK_EX = 2;
+        public const int LOCK_NB = 4;
+        private const int AT_FDCWD = -100;
         public const int O_NOCTTY = 0x100;
         public const int O_NONBLOCK = 0x800;
         public const int O_CLOEXEC = 0x80000;
@@ -159,6 +261,12 @@ public static partial class RegularFile
 
         [LibraryImport("libc", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
         public static partial int open(string path, int flags);
+
+        [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+        public static partial int open(string path, int flags, int mode);
+
+        [LibraryImport("libc", SetLastError = true)]
+        public static partial int flock(int fd, int operation);
 
         [LibraryImport("libc", SetLastError = true)]
         public static partial int fsync(int fd);
@@ -181,6 +289,23 @@ public static partial class RegularFile
                 return false;
             }
             errno = 0;
+            type = *(ushort*)(buffer + 28) & ModeTypeMask;
+            return true;
+        }
+
+        /// <summary>The file type bits of what a path leads to (links followed); false when there is nothing there or it cannot be asked.</summary>
+        public static bool PathType(string path, out int type)
+        {
+            var buffer = stackalloc byte[256];
+            var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
+            fixed (byte* name = bytes)
+            {
+                if (statx(AT_FDCWD, name, 0, STATX_TYPE, buffer) != 0)
+                {
+                    type = 0;
+                    return false;
+                }
+            }
             type = *(ushort*)(buffer + 28) & ModeTypeMask;
             return true;
         }

@@ -189,6 +189,9 @@ public sealed class AutopilotDriver : Behaviour
             timeController.timeI, prefs.GetInt(Constants.PrefKeys.Cash, 0), prefs.GetInt(Constants.kKEYMaxUnlockedLvl, 0));
         // The result line itself is the program's to print, once; the log only notes the end.
         Runtime.Log.Info($"Autopilot: level {result.Level} ended, {(result.Completed ? "complete" : "failed")}");
+        // Whoever hears of the result (the program prints it) may count on the saves holding it:
+        // a game killed just after the line must not come back with less.
+        prefs.Save();
         Session.Report(result);
     }
 

@@ -49,6 +49,7 @@ public sealed class AutopilotSession
     /// <summary>Every attempt's end, in order, when the session drives several levels.</summary>
     public IReadOnlyList<AutopilotResult> Results => _results;
 
+    /// <summary>Raised once an attempt has ended and the saves holding its result are on disk (as far as they can be written).</summary>
     public event Action<AutopilotResult>? Finished;
 
     internal void Report(AutopilotResult result)

@@ -33,6 +33,8 @@ public static class LevelCatalog
     /// <summary>Level <paramref name="index"/> counted from 0, as the gameplay state counts, read afresh.</summary>
     public static LevelData Get(int index) => Load()[index];
 
+    public const int MaxFileBytes = 1024 * 1024;
+
     public static IReadOnlyList<LevelData> LoadFrom(Assembly assembly)
     {
         var levels = new List<LevelData>();
@@ -41,6 +43,8 @@ public static class LevelCatalog
             var name = $"{ResourcePrefix}{n:00}.json";
             using var stream = assembly.GetManifestResourceStream(name)
                 ?? throw new InvalidDataException($"Level file level{n:00}.json is not embedded in {assembly.GetName().Name}");
+            // A level is a few kilobytes; one past the bound is a broken build, not a level.
+            if (stream.Length > MaxFileBytes) throw new InvalidDataException($"level{n:00}.json is larger than {MaxFileBytes} bytes");
             using var reader = new StreamReader(stream);
             var level = Parse(reader.ReadToEnd(), $"level{n:00}.json");
             if (level.Number != n) throw new InvalidDataException($"level{n:00}.json says it is level {level.Number}");

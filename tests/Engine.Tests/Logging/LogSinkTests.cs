@@ -77,3 +77,69 @@ public sealed class LogSinkTests : IDisposable
         Assert.Equal(["INFO  one", "ERROR two", "INFO  three"], lines.Select(l => l[24..]));
     }
 }
+
+public sealed class LogFileSquatterTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("log-squat-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    public enum Squatter { NamedPipe, LinkToDevNull, Directory }
+
+    private string Make(Squatter squatter)
+    {
+        var path = Path.Combine(_dir, "game.log");
+        switch (squatter)
+        {
+            case Squatter.NamedPipe: Storage.Posix.MakeFifo(path); break;
+            case Squatter.LinkToDevNull: File.CreateSymbolicLink(path, "/dev/null"); break;
+            default: Directory.CreateDirectory(path); break;
+        }
+        return path;
+    }
+
+    private static async Task<T> Returns<T>(Func<T> act)
+    {
+        // A pipe with no reader would hold the open for good.
+        var task = Task.Run(act);
+        Assert.True(await Task.WhenAny(task, Task.Delay(TimeSpan.FromSeconds(30))) == task, "opening the log did not return");
+        return await task;
+    }
+
+    [Theory]
+    [InlineData(Squatter.NamedPipe, "a named pipe")]
+    [InlineData(Squatter.LinkToDevNull, "a character device")]
+    [InlineData(Squatter.Directory, "a directory")]
+    public async Task A_log_file_that_must_open_refuses_anything_but_a_file(Squatter squatter, string what)
+    {
+        var path = Make(squatter);
+
+        var error = await Returns(() => Record.Exception(() => new FileLogSink(path).Dispose()));
+
+        var refused = Assert.IsType<NotRegularFileException>(error);
+        Assert.Equal($"not a regular file (it is {what})", refused.Message);
+    }
+
+    [Theory]
+    [InlineData(Squatter.NamedPipe, "a named pipe")]
+    [InlineData(Squatter.LinkToDevNull, "a character device")]
+    [InlineData(Squatter.Directory, "a directory")]
+    public async Task A_log_file_opened_ahead_says_once_why_it_is_left_alone_and_lets_the_program_end(Squatter squatter, string what)
+    {
+        var path = Make(squatter);
+        var said = new List<string>();
+
+        await Returns(() =>
+        {
+            var sink = FileLogSink.OpenAhead(path, line => { lock (said) said.Add(line); });
+            sink.Write(LogLevel.Info, "a line");
+            sink.Dispose();
+            return sink;
+        });
+
+        var line = Assert.Single(said);
+        Assert.Equal($"The log file '{path}' is not a regular file (it is {what}); it is left alone and the log goes to the console only", line);
+        Assert.Equal(squatter == Squatter.Directory, Directory.Exists(path));
+        if (squatter == Squatter.LinkToDevNull) Assert.Equal("/dev/null", new FileInfo(path).LinkTarget);
+    }
+}

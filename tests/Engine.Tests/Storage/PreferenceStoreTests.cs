@@ -170,6 +170,52 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(600, new PreferenceStore(PrefsPath, _log).GetInt("CASH"));
     }
 
+    /// <summary>Reads as a player's file does when another user's permissions keep it from this one (root reads anything).</summary>
+    private static FileReadResult Denied(string path, int maxBytes) => new(FileReadStatus.Denied, [], "Permission denied");
+
+    [Fact]
+    public void AFileThatMayNotBeReadIsLeftAsItIsAndNeverWrittenOver()
+    {
+        File.WriteAllText(PrefsPath, "{\"CASH\": 500, \"kKEYMaxUnlockedLvl\": 6}");
+        var bytes = File.ReadAllBytes(PrefsPath);
+
+        var store = new PreferenceStore(PrefsPath, _log, Denied);
+
+        Assert.False(store.HasKey("CASH"));
+        var line = Assert.Single(Errors);
+        Assert.Contains($"'{PrefsPath}' cannot be read (Permission denied)", line);
+        Assert.Contains("Permission denied", store.NotSaving);
+        Assert.Contains(PrefsPath, store.NotSaving);
+
+        // The run's own changes stay in memory: saving them would replace the player's progress.
+        store.SetInt("CASH", 100);
+        store.Save();
+        store.Save();
+
+        Assert.Equal(100, store.GetInt("CASH"));
+        Assert.Equal(bytes, File.ReadAllBytes(PrefsPath));
+        Assert.Equal([PrefsPath], Directory.GetFiles(_dir));
+        Assert.Single(Errors);
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void AFileWithNoReadPermissionIsReadAsDenied()
+    {
+        Skip.If(Environment.IsPrivilegedProcess, "root reads a file whatever its permissions; the store's own handling is tested through its reader above");
+        File.WriteAllText(PrefsPath, "{\"CASH\": 500}");
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.None);
+
+        var store = new PreferenceStore(PrefsPath, _log);
+
+        Assert.NotNull(store.NotSaving);
+        store.SetInt("CASH", 100);
+        store.Save();
+        File.SetUnixFileMode(PrefsPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal("{\"CASH\": 500}", File.ReadAllText(PrefsPath));
+        Assert.Empty(Directory.GetFiles(_dir, "prefs.json.corrupt-*"));
+    }
+
     [Fact]
     public void AFileWithAByteOrderMarkIsRead()
     {

@@ -34,6 +34,28 @@ public class AutopilotLevelTests
         Assert.Equal(100 + 25 * level.PassengerGroups.Count, result.Coins);
     }
 
+    [Fact]
+    public void When_the_result_is_out_the_saves_on_disk_already_hold_it()
+    {
+        using var run = new GamePlayRun(0, autopilot: true);
+        var path = run.Runtime.Preferences.FilePath;
+        (int Cash, int Unlocked)? onDisk = null;
+        // What a process killed at the result line would find on its next start.
+        run.Session!.Finished += _ =>
+        {
+            using var saved = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(path));
+            int Read(string key) => saved.RootElement.TryGetProperty(key, out var v) ? v.GetInt32() : 0;
+            onDisk = (Read(Constants.PrefKeys.Cash), Read(Constants.kKEYMaxUnlockedLvl));
+        };
+
+        var result = run.RunToEnd(120f);
+
+        Assert.NotNull(result);
+        Assert.True(result.Completed, result.Line);
+        Assert.Equal((result.Coins, result.Unlocked), onDisk);
+        Assert.Equal(1, result.Unlocked);
+    }
+
     /// <summary>
     /// The measure of fairness: driving as a careful person would, from fresh preferences, every
     /// level is completed with at least a tenth of its time limit left, without touching an obstacle.

@@ -145,3 +145,38 @@ public sealed class AnalyticsClientTests : IDisposable
         Assert.Equal(Path.Combine(dataHome, "transit-drive", "analytics"), AnalyticsEventLog.DefaultDirectory());
     }
 }
+
+public sealed class AnalyticsRecordFileTests : IDisposable
+{
+    private readonly TransitDrive.Tests.Support.TestFolder _dir = new("td-analytics-squat-");
+
+    public void Dispose() => _dir.Dispose();
+
+    [Theory]
+    [InlineData("pipe", "a named pipe")]
+    [InlineData("device", "a character device")]
+    public async Task Something_other_than_a_file_at_the_records_path_gets_one_line_and_the_records_stay_in_memory(string squatter, string what)
+    {
+        var path = _dir.File("flurry.jsonl");
+        if (squatter == "pipe") TransitDrive.Tests.Support.Fifo.Make(path);
+        else File.CreateSymbolicLink(path, "/dev/null");
+        var log = new Log();
+        var lines = new MemoryLogSink();
+        log.AddSink(lines);
+        var records = new AnalyticsEventLog(path, log: log);
+
+        // A pipe with no reader would hold the caller (the main thread) in the open for good.
+        var adding = Task.Run(() =>
+        {
+            records.Add("flurry", "start", null, accepted: true);
+            records.Add("flurry", "event", "GameLaunch", accepted: true);
+        });
+        Assert.True(await Task.WhenAny(adding, Task.Delay(TimeSpan.FromSeconds(30))) == adding, "adding a record did not return");
+
+        Assert.Equal(["start", "event"], records.Recent.Select(r => r.Kind));
+        var line = Assert.Single(lines.Messages);
+        Assert.Equal($"Analytics records cannot be written to '{path}': not a regular file (it is {what})", line);
+        if (squatter == "pipe") Assert.True(TransitDrive.Tests.Support.Fifo.IsFifo(path));
+        else Assert.Equal("/dev/null", new FileInfo(path).LinkTarget);
+    }
+}

@@ -102,14 +102,27 @@ public sealed class AnalyticsEventLog
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            File.AppendAllText(FilePath, JsonSerializer.Serialize(record, JsonOptions) + "\n");
+            // Only a regular file: a named pipe there would hold the main thread in the open
+            // until a reader came, a device would take the records.
+            var file = RegularFile.OpenForAppend(FilePath);
+            if (file.Stream is not { } stream)
+            {
+                Broken(file.Status == FileReadStatus.NotRegular ? $"not a regular file ({file.Problem})" : file.Problem);
+                return;
+            }
+            using (stream) stream.Write(System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(record, JsonOptions) + "\n"));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            // Analytics must never stop the game: say it once, then keep records in memory only.
-            _fileBroken = true;
-            _log?.Error($"Analytics records cannot be written to '{FilePath}': {e.Message}");
+            Broken(e.Message);
         }
+    }
+
+    /// <summary>Analytics must never stop the game: say it once, then keep records in memory only.</summary>
+    private void Broken(string why)
+    {
+        _fileBroken = true;
+        _log?.Error($"Analytics records cannot be written to '{FilePath}': {why}");
     }
 }
 
