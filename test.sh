@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test project. The windowed tests need an X server: this installs Xvfb and Mesa's
-# software OpenGL when they are missing (as root, or through sudo) and starts a private Xvfb.
+# software OpenGL when they are missing (as root, or through sudo) and starts a private Xvfb for
+# each test project.
 set -uo pipefail
 cd "$(dirname "$0")"
 
@@ -24,23 +25,52 @@ if [ ${#packages[@]} -gt 0 ]; then
   fi
 fi
 
-xvfb_pid=""
-if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-  for n in $(seq 90 120); do
+# Each test project gets an X server of its own: some window tests send clicks and keys through
+# XTEST, which go to whatever window is under the pointer, so two projects must never share one.
+xvfb_pids=()
+trap 'for p in "${xvfb_pids[@]}"; do kill "$p" 2>/dev/null; done' EXIT
+next_display=90
+# Sets $display (not a subshell, so the servers it starts are known and stopped at the end).
+private_display() {
+  display="${DISPLAY:-}"
+  command -v Xvfb >/dev/null 2>&1 || return 0
+  local n
+  for n in $(seq "$next_display" 160); do
     [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ] && continue
     # -noreset: a server left without clients resets, and a window opening meanwhile fails.
     Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp -noreset >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=":$n"
+    xvfb_pids+=($!)
     for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-    break
+    next_display=$((n + 1))
+    display=":$n"
+    return 0
   done
-fi
-trap '[ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null' EXIT
+}
 
 log=$(mktemp)
-dotnet test TransitDrive.slnx "$@" 2>&1 | tee "$log"
-status=${PIPESTATUS[0]}
+logs=$(mktemp -d)
+status=0
+if ! dotnet build TransitDrive.slnx 2>&1 | tee "$log"; then
+  status=1
+else
+  pids=()
+  projects=(tests/*/*.Tests.csproj)
+  # Job control, so the projects run in the background keep SIGINT (the signal tests send it);
+  # without it a script's background commands start with SIGINT ignored.
+  set -m
+  for p in "${projects[@]}"; do
+    private_display
+    name=$(basename "$p" .csproj)
+    DISPLAY="$display" dotnet test "$p" --no-build "$@" >"$logs/$name.txt" 2>&1 &
+    pids+=($!)
+  done
+  for k in "${!pids[@]}"; do
+    wait "${pids[$k]}" || status=1
+    name=$(basename "${projects[$k]}" .csproj)
+    cat "$logs/$name.txt" | tee -a "$log"
+  done
+fi
+rm -rf "$logs"
 
 # One summary line over all test projects, so a run that executed nothing is never taken for green.
 awk '

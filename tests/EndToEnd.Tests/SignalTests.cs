@@ -148,7 +148,8 @@ public class SignalTests
             Assert.Contains("\"name\":\"OnApplicationQuit\"", flurry);
         }
         var prefsDir = Path.Combine(home, "config", "transit-drive");
-        Assert.Equal(["prefs.json"], Directory.GetFiles(prefsDir).Select(Path.GetFileName));
+        // The saves and the folder's lock; no temporary file left behind.
+        Assert.Equal(["prefs.json", "transit-drive.lock"], Directory.GetFiles(prefsDir).Select(Path.GetFileName).Order());
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(prefsDir, "prefs.json")));
         Assert.Equal(500, prefs.RootElement.GetProperty("CASH").GetInt32());
         Assert.Equal(3, prefs.RootElement.GetProperty("kKEYMaxUnlockedLvl").GetInt32());
