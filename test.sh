@@ -82,8 +82,8 @@ awk '
     }
   }
   END {
-    if (skipped > 0) printf "%d passed, %d failed, %d skipped\n", passed, failed, skipped
-    else printf "%d passed, %d failed\n", passed, failed
+    if (skipped > 0) printf "%d skipped\n", skipped
+    printf "%d passed, %d failed\n", passed, failed
   }' "$log"
 rm -f "$log"
 exit "$status"
