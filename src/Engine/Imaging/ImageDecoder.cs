@@ -39,14 +39,29 @@ public static class ImageDecoder
     /// Starts decoding on the thread pool and returns at once. Poll <see cref="ImageDecoding.IsDone"/>
     /// on the main thread, then take the picture with <see cref="ImageDecoding.Finish"/>.
     /// </summary>
-    public static ImageDecoding DecodeInBackground(byte[]? bytes, string name = "", TimeSpan? budget = null) =>
-        ImageDecoding.Start(bytes, name, budget ?? DefaultBudget);
+    /// <param name="fit">The box the picture is shown in: a larger one is scaled down to it as it is decoded.</param>
+    public static ImageDecoding DecodeInBackground(byte[]? bytes, string name = "", TimeSpan? budget = null, PictureFit? fit = null) =>
+        ImageDecoding.Start(bytes, name, budget ?? DefaultBudget, fit);
 
     public static bool TryDecode(byte[]? bytes, out Texture2D? texture, out string? error) =>
         TryDecode(bytes, CancellationToken.None, out texture, out error);
 
+    /// <summary>
+    /// The size a picture's header declares, read without decoding or inflating anything;
+    /// false when there is no PNG header or JPEG frame header to read.
+    /// </summary>
+    public static bool TryReadSize(byte[]? bytes, out int width, out int height)
+    {
+        width = height = 0;
+        return bytes is { Length: > 0 } && PictureStructure.ReadSize(bytes, out width, out height);
+    }
+
     /// <summary>Never throws for any bytes; a cancelled decode fails with the cancellation as its error.</summary>
-    public static bool TryDecode(byte[]? bytes, CancellationToken cancel, out Texture2D? texture, out string? error)
+    public static bool TryDecode(byte[]? bytes, CancellationToken cancel, out Texture2D? texture, out string? error) =>
+        TryDecode(bytes, null, cancel, out texture, out error);
+
+    /// <summary>As <see cref="TryDecode(byte[], CancellationToken, out Texture2D, out string)"/>, scaled down into <paramref name="fit"/>.</summary>
+    public static bool TryDecode(byte[]? bytes, PictureFit? fit, CancellationToken cancel, out Texture2D? texture, out string? error)
     {
         texture = null;
         if (bytes == null || bytes.Length == 0)
@@ -58,6 +73,8 @@ public static class ImageDecoder
         {
             error = PictureStructure.Check(bytes, out var width, out var height);
             if (error != null) return false;
+            if (fit is { } box && box.Size(width, height) is var (w, h) && (w, h) != (width, height))
+                return TryDecodeScaled(bytes, width, height, w, h, cancel, out texture, out error);
             return TryDecodeChecked(bytes, width, height, cancel, out texture, out error);
         }
         catch (OperationCanceledException)
@@ -104,6 +121,28 @@ public static class ImageDecoder
             error = Describe(e);
             return false;
         }
+    }
+
+    /// <summary>
+    /// A PNG is read a row at a time into the smaller picture; a JPEG is decoded whole and then
+    /// averaged down, since stb reads it no other way.
+    /// </summary>
+    private static bool TryDecodeScaled(byte[] bytes, int width, int height, int w, int h, CancellationToken cancel, out Texture2D? texture, out string? error)
+    {
+        texture = null;
+        var scaler = new BoxScaler(width, height, w, h);
+        if (PictureStructure.IsPng(bytes))
+        {
+            error = PngScaledDecoder.Decode(bytes, scaler, cancel);
+            if (error != null) return false;
+        }
+        else
+        {
+            if (!TryDecodeChecked(bytes, width, height, cancel, out var whole, out error)) return false;
+            scaler.AddAll(whole!.Pixels, width, height, cancel);
+        }
+        texture = new Texture2D(w, h, scaler.ToRgba());
+        return true;
     }
 
     internal static void LogFailure(Log log, string name, string error) => log.Error($"Could not decode image '{name}': {error}");
