@@ -7,10 +7,12 @@ namespace TransitDrive.Game.Bench;
 
 /// <summary>
 /// Peak memory of the real program playing level 1 by autopilot in real time, against the
-/// sample catalogue and against the same catalogue with every promoted picture replaced by a PNG
-/// that declares 8192 by 8192 pixels (256 MiB each once decoded). The goal is at most 1.5 times
-/// the normal run. Not a BenchmarkDotNet job: the figure is the child process's resident peak
-/// (VmHWM), read from /proc while it runs.
+/// sample catalogue; against the same catalogue with every promoted picture replaced by a PNG
+/// that declares 8192 by 8192 pixels (256 MiB each once decoded, refused before decoding); and
+/// against a catalogue of 256 promoted games whose three pictures are each a valid 4096 by 4096
+/// PNG (64 MiB each at full size). The goal is at most 1.5 times the sample run for both. Not a
+/// BenchmarkDotNet job: the figure is the child process's resident peak (VmHWM), read from /proc
+/// while it runs.
 /// </summary>
 public static class PictureMemoryBench
 {
@@ -28,17 +30,49 @@ public static class PictureMemoryBench
         foreach (var p in pictures) File.WriteAllBytes(p, huge);
         Console.WriteLine($"// {ProgramPath}; {pictures.Count} pictures of {huge.Length / 1024} KB declaring 8192x8192 in the oversized catalogue");
 
+        var (many, games, picture) = ManyLargeGames(256);
+        Console.WriteLine($"// {games} games of three {picture / 1024} KB pictures of 4096x4096 in the large catalogue");
+
         var normalPeaks = new List<long>();
         var oversizedPeaks = new List<long>();
-        for (var i = 0; i < runs; i++)
+        var manyPeaks = new List<long>();
+        try
         {
-            normalPeaks.Add(PeakOfRun(normal));
-            oversizedPeaks.Add(PeakOfRun(oversized));
-            Console.WriteLine($"// run {i + 1}: normal {Mib(normalPeaks[^1])}, oversized {Mib(oversizedPeaks[^1])}");
+            for (var i = 0; i < runs; i++)
+            {
+                normalPeaks.Add(PeakOfRun(normal));
+                oversizedPeaks.Add(PeakOfRun(oversized));
+                manyPeaks.Add(PeakOfRun(many));
+                Console.WriteLine($"// run {i + 1}: normal {Mib(normalPeaks[^1])}, oversized {Mib(oversizedPeaks[^1])}, 256 large games {Mib(manyPeaks[^1])}");
+            }
+        }
+        finally
+        {
+            foreach (var folder in new[] { normal, oversized, many }) Directory.Delete(folder, recursive: true);
         }
         var n = Median(normalPeaks);
         var o = Median(oversizedPeaks);
+        var m = Median(manyPeaks);
         Console.WriteLine($"peak memory, median of {runs}: oversized catalogue {Mib(o)} vs normal {Mib(n)}: {(double)o / n:F2}x (goal <= 1.5x)");
+        Console.WriteLine($"peak memory, median of {runs}: {games} games of 4096x4096 pictures {Mib(m)} vs normal {Mib(n)}: {(double)m / n:F2}x (goal <= 1.5x)");
+    }
+
+    /// <summary>The sample content with this game's group listing <paramref name="games"/> others, each picture a true-colour 4096 by 4096 PNG.</summary>
+    private static (string Root, int Games, int PictureBytes) ManyLargeGames(int games)
+    {
+        var root = HostilePictures.CopySampleContent();
+        var folder = Path.Combine(root, "CrossPromotion");
+        var png = HostilePictures.Png(4096, 4096, colourType: 2, bitDepth: 8, rawLength: 4096L * (1 + 4096 * 3));
+        var packages = Enumerable.Range(0, games).Select(i => $"com.bench.game{i:000}").ToList();
+        foreach (var p in packages)
+        {
+            File.WriteAllBytes(Path.Combine(folder, "Icons", p + ".png"), png);
+            File.WriteAllBytes(Path.Combine(folder, "Interstitials", p + ".jpg"), png);
+            File.WriteAllBytes(Path.Combine(folder, "Banner", p + ".jpg"), png);
+        }
+        var list = string.Join(", ", packages.Select(p => "\"" + p + "\""));
+        File.WriteAllText(Path.Combine(folder, "MoreApps.json"), "{\"Group1\": [" + list + "]}");
+        return (root, games, png.Length);
     }
 
     private static long PeakOfRun(string contentRoot)
@@ -77,6 +111,7 @@ public static class PictureMemoryBench
             Thread.Sleep(10);
         }
         p.WaitForExit();
+        Directory.Delete(home, recursive: true);
         if (p.ExitCode != 0) throw new InvalidOperationException($"the run exited {p.ExitCode}");
         return peak;
     }
