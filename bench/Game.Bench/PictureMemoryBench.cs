@@ -19,7 +19,7 @@ public static class PictureMemoryBench
     private static readonly string ProgramPath = Path.GetFullPath(typeof(PictureMemoryBench).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "ProgramPath").Value!);
 
-    public static void Run(int runs)
+    public static void Run(int runs, bool window = false)
     {
         var normal = HostilePictures.CopySampleContent();
         var oversized = HostilePictures.CopySampleContent();
@@ -40,9 +40,9 @@ public static class PictureMemoryBench
         {
             for (var i = 0; i < runs; i++)
             {
-                normalPeaks.Add(PeakOfRun(normal));
-                oversizedPeaks.Add(PeakOfRun(oversized));
-                manyPeaks.Add(PeakOfRun(many));
+                normalPeaks.Add(PeakOfRun(normal, window));
+                oversizedPeaks.Add(PeakOfRun(oversized, window));
+                manyPeaks.Add(PeakOfRun(many, window));
                 Console.WriteLine($"// run {i + 1}: normal {Mib(normalPeaks[^1])}, oversized {Mib(oversizedPeaks[^1])}, 256 large games {Mib(manyPeaks[^1])}");
             }
         }
@@ -53,6 +53,7 @@ public static class PictureMemoryBench
         var n = Median(normalPeaks);
         var o = Median(oversizedPeaks);
         var m = Median(manyPeaks);
+        Console.WriteLine(window ? "// in a window" : "// headless");
         Console.WriteLine($"peak memory, median of {runs}: oversized catalogue {Mib(o)} vs normal {Mib(n)}: {(double)o / n:F2}x (goal <= 1.5x)");
         Console.WriteLine($"peak memory, median of {runs}: {games} games of 4096x4096 pictures {Mib(m)} vs normal {Mib(n)}: {(double)m / n:F2}x (goal <= 1.5x)");
     }
@@ -75,7 +76,7 @@ public static class PictureMemoryBench
         return (root, games, png.Length);
     }
 
-    private static long PeakOfRun(string contentRoot)
+    private static long PeakOfRun(string contentRoot, bool window)
     {
         using var server = PublisherServerHost.Start(new PublisherServerOptions { ContentRoot = contentRoot, Log = _ => { } });
         var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
@@ -90,7 +91,8 @@ public static class PictureMemoryBench
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
-        psi.Environment.Remove("DISPLAY");
+        // Headless unless asked: the window adds the pictures' uploads to the GPU's memory.
+        if (!window) psi.Environment.Remove("DISPLAY");
 
         using var p = Process.Start(psi)!;
         p.OutputDataReceived += (_, _) => { };

@@ -130,15 +130,17 @@ public static class ImageDecoder
     private static bool TryDecodeScaled(byte[] bytes, int width, int height, int w, int h, CancellationToken cancel, out Texture2D? texture, out string? error)
     {
         texture = null;
-        var scaler = new BoxScaler(width, height, w, h);
+        BoxScaler scaler;
         if (PictureStructure.IsPng(bytes))
         {
+            scaler = new BoxScaler(width, height, w, h, rowsInOrder: !PngScaledDecoder.IsInterlaced(bytes));
             error = PngScaledDecoder.Decode(bytes, scaler, cancel);
             if (error != null) return false;
         }
         else
         {
             if (!TryDecodeChecked(bytes, width, height, cancel, out var whole, out error)) return false;
+            scaler = new BoxScaler(width, height, w, h, rowsInOrder: true);
             scaler.AddAll(whole!.Pixels, width, height, cancel);
         }
         texture = new Texture2D(w, h, scaler.ToRgba());

@@ -16,6 +16,9 @@ internal static class PngScaledDecoder
 
     private static readonly (int X0, int Y0, int Dx, int Dy)[] Whole = [(0, 0, 1, 1)];
 
+    /// <summary>Whether the header (checked, first) says the rows are stored in seven passes.</summary>
+    public static bool IsInterlaced(byte[] b) => b.Length > 28 && b[28] == 1;
+
     /// <summary>Null on success; otherwise why the picture cannot be read.</summary>
     public static string? Decode(byte[] b, BoxScaler scaler, CancellationToken cancel)
     {

@@ -78,7 +78,7 @@ public sealed class CrossPromotionServerController : Behaviour
 
     /// <summary>
     /// The most decoded picture memory one cycle keeps, the three forms together. The sample
-    /// catalogue takes about 12 MiB; a picture that does not fit in what is left is not decoded,
+    /// catalogue takes about 11 MiB; a picture that does not fit in what is left is not decoded,
     /// and its game keeps its place in the list with the placeholder.
     /// </summary>
     public const long PictureMemoryBudget = 32L << 20;
