@@ -86,7 +86,10 @@ public static class PictureMemoryBench
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        foreach (var a in new[] { ProgramPath, "--realtime", "--level", "1", "--autopilot", "--publisher", server.BaseAddress.ToString() })
+        psi.ArgumentList.Add(ProgramPath);
+        // A window keeps wall-clock pace by itself; headless, --realtime does.
+        if (!window) psi.ArgumentList.Add("--realtime");
+        foreach (var a in new[] { "--level", "1", "--autopilot", "--publisher", server.BaseAddress.ToString() })
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
