@@ -9,8 +9,8 @@ namespace TransitDrive.Game.Bench;
 /// Peak memory of the real program playing level 1 by autopilot in real time, against the
 /// sample catalogue; against the same catalogue with every promoted picture replaced by a PNG
 /// that declares 8192 by 8192 pixels (256 MiB each once decoded, refused before decoding); and
-/// against a catalogue of 256 promoted games whose three pictures are each a valid 4096 by 4096
-/// PNG (64 MiB each at full size). The goal is at most 1.5 times the sample run for both. Not a
+/// against catalogues of 256 promoted games whose three pictures are each a valid 4096 by 4096
+/// PNG, or JPEG (64 MiB each at full size). The goal is at most 1.5 times the sample run. Not a
 /// BenchmarkDotNet job: the figure is the child process's resident peak (VmHWM), read from /proc
 /// while it runs.
 /// </summary>
@@ -30,50 +30,72 @@ public static class PictureMemoryBench
         foreach (var p in pictures) File.WriteAllBytes(p, huge);
         Console.WriteLine($"// {ProgramPath}; {pictures.Count} pictures of {huge.Length / 1024} KB declaring 8192x8192 in the oversized catalogue");
 
-        var (many, games, picture) = ManyLargeGames(256);
-        Console.WriteLine($"// {games} games of three {picture / 1024} KB pictures of 4096x4096 in the large catalogue");
+        const int games = 256;
+        var png = HostilePictures.Png(4096, 4096, colourType: 2, bitDepth: 8, rawLength: 4096L * (1 + 4096 * 3));
+        var jpeg = LargeJpeg(4096);
+        var manyPng = ManyLargeGames(games, png);
+        var manyJpeg = ManyLargeGames(games, jpeg);
+        Console.WriteLine($"// {games} games of three {png.Length / 1024} KB PNGs, or three {jpeg.Length / 1024} KB JPEGs, of 4096x4096 in the large catalogues");
 
         var normalPeaks = new List<long>();
         var oversizedPeaks = new List<long>();
-        var manyPeaks = new List<long>();
+        var pngPeaks = new List<long>();
+        var jpegPeaks = new List<long>();
         try
         {
             for (var i = 0; i < runs; i++)
             {
                 normalPeaks.Add(PeakOfRun(normal, window));
                 oversizedPeaks.Add(PeakOfRun(oversized, window));
-                manyPeaks.Add(PeakOfRun(many, window));
-                Console.WriteLine($"// run {i + 1}: normal {Mib(normalPeaks[^1])}, oversized {Mib(oversizedPeaks[^1])}, 256 large games {Mib(manyPeaks[^1])}");
+                pngPeaks.Add(PeakOfRun(manyPng, window));
+                jpegPeaks.Add(PeakOfRun(manyJpeg, window));
+                Console.WriteLine($"// run {i + 1}: normal {Mib(normalPeaks[^1])}, oversized {Mib(oversizedPeaks[^1])}, " +
+                                  $"{games} large PNG games {Mib(pngPeaks[^1])}, {games} large JPEG games {Mib(jpegPeaks[^1])}");
             }
         }
         finally
         {
-            foreach (var folder in new[] { normal, oversized, many }) Directory.Delete(folder, recursive: true);
+            foreach (var folder in new[] { normal, oversized, manyPng, manyJpeg }) Directory.Delete(folder, recursive: true);
         }
         var n = Median(normalPeaks);
-        var o = Median(oversizedPeaks);
-        var m = Median(manyPeaks);
         Console.WriteLine(window ? "// in a window" : "// headless");
-        Console.WriteLine($"peak memory, median of {runs}: oversized catalogue {Mib(o)} vs normal {Mib(n)}: {(double)o / n:F2}x (goal <= 1.5x)");
-        Console.WriteLine($"peak memory, median of {runs}: {games} games of 4096x4096 pictures {Mib(m)} vs normal {Mib(n)}: {(double)m / n:F2}x (goal <= 1.5x)");
+        foreach (var (what, peaks) in new[] { ("oversized catalogue", oversizedPeaks), ($"{games} games of 4096x4096 PNGs", pngPeaks), ($"{games} games of 4096x4096 JPEGs", jpegPeaks) })
+        {
+            var m = Median(peaks);
+            Console.WriteLine($"peak memory, median of {runs}: {what} {Mib(m)} vs normal {Mib(n)}: {(double)m / n:F2}x (goal <= 1.5x)");
+        }
     }
 
-    /// <summary>The sample content with this game's group listing <paramref name="games"/> others, each picture a true-colour 4096 by 4096 PNG.</summary>
-    private static (string Root, int Games, int PictureBytes) ManyLargeGames(int games)
+    /// <summary>A baseline JPEG of <paramref name="side"/> squared pixels: a gradient, so it is not trivially small.</summary>
+    private static byte[] LargeJpeg(int side)
+    {
+        var pixels = new byte[side * side * 4];
+        for (var i = 0; i < pixels.Length; i += 4)
+        {
+            var x = i / 4 % side;
+            var y = i / 4 / side;
+            (pixels[i], pixels[i + 1], pixels[i + 2], pixels[i + 3]) = ((byte)(x / 16), (byte)(y / 16), (byte)((x + y) / 32), 255);
+        }
+        using var output = new MemoryStream();
+        new StbImageWriteSharp.ImageWriter().WriteJpg(pixels, side, side, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, output, 80);
+        return output.ToArray();
+    }
+
+    /// <summary>The sample content with this game's group listing <paramref name="games"/> others, each of their three pictures <paramref name="picture"/>.</summary>
+    private static string ManyLargeGames(int games, byte[] picture)
     {
         var root = HostilePictures.CopySampleContent();
         var folder = Path.Combine(root, "CrossPromotion");
-        var png = HostilePictures.Png(4096, 4096, colourType: 2, bitDepth: 8, rawLength: 4096L * (1 + 4096 * 3));
         var packages = Enumerable.Range(0, games).Select(i => $"com.bench.game{i:000}").ToList();
         foreach (var p in packages)
         {
-            File.WriteAllBytes(Path.Combine(folder, "Icons", p + ".png"), png);
-            File.WriteAllBytes(Path.Combine(folder, "Interstitials", p + ".jpg"), png);
-            File.WriteAllBytes(Path.Combine(folder, "Banner", p + ".jpg"), png);
+            File.WriteAllBytes(Path.Combine(folder, "Icons", p + ".png"), picture);
+            File.WriteAllBytes(Path.Combine(folder, "Interstitials", p + ".jpg"), picture);
+            File.WriteAllBytes(Path.Combine(folder, "Banner", p + ".jpg"), picture);
         }
         var list = string.Join(", ", packages.Select(p => "\"" + p + "\""));
         File.WriteAllText(Path.Combine(folder, "MoreApps.json"), "{\"Group1\": [" + list + "]}");
-        return (root, games, png.Length);
+        return root;
     }
 
     private static long PeakOfRun(string contentRoot, bool window)

@@ -60,20 +60,6 @@ internal sealed class BoxScaler
         _sums[i + 3] += a;
     }
 
-    public void AddAll(byte[] rgba, int sourceWidth, int sourceHeight, CancellationToken cancel)
-    {
-        for (var y = 0; y < sourceHeight; y++)
-        {
-            cancel.ThrowIfCancellationRequested();
-            var row = y * sourceWidth * 4;
-            for (var x = 0; x < sourceWidth; x++)
-            {
-                var p = row + x * 4;
-                Add(x, y, rgba[p], rgba[p + 1], rgba[p + 2], rgba[p + 3]);
-            }
-        }
-    }
-
     /// <summary>The small picture, once every pixel has been added.</summary>
     public byte[] ToRgba()
     {

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.Rendering;
@@ -139,12 +140,40 @@ public static class ImageDecoder
         }
         else
         {
-            if (!TryDecodeChecked(bytes, width, height, cancel, out var whole, out error)) return false;
             scaler = new BoxScaler(width, height, w, h, rowsInOrder: true);
-            scaler.AddAll(whole!.Pixels, width, height, cancel);
+            error = JpegInto(bytes, width, height, scaler, cancel);
+            if (error != null) return false;
         }
         texture = new Texture2D(w, h, scaler.ToRgba());
         return true;
+    }
+
+    /// <summary>
+    /// stb reads a JPEG only whole; its picture is taken from stb's own memory and given back at
+    /// once, so the full-size copy is never a managed array left for the collector.
+    /// </summary>
+    private static unsafe string? JpegInto(byte[] bytes, int width, int height, BoxScaler scaler, CancellationToken cancel)
+    {
+        using var stream = new BoundedReadStream(bytes, cancel);
+        int w, h, components;
+        var pixels = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &w, &h, &components, (int)ColorComponents.RedGreenBlue);
+        if (pixels == null) return "decoder returned no pixels";
+        try
+        {
+            if (w != width || h != height) return "decoder returned no pixels";
+            for (var y = 0; y < height; y++)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var row = pixels + (long)y * width * 3;
+                for (var x = 0; x < width; x++) scaler.Add(x, y, row[x * 3], row[x * 3 + 1], row[x * 3 + 2], 255);
+            }
+            return null;
+        }
+        finally
+        {
+            // stb allocates with AllocHGlobal (its CRuntime.malloc).
+            Marshal.FreeHGlobal((IntPtr)pixels);
+        }
     }
 
     internal static void LogFailure(Log log, string name, string error) => log.Error($"Could not decode image '{name}': {error}");
