@@ -125,8 +125,8 @@ public static class ImageDecoder
     }
 
     /// <summary>
-    /// A PNG is read a row at a time into the smaller picture; a JPEG is decoded whole and then
-    /// averaged down, since stb reads it no other way.
+    /// A PNG is read a row at a time into the smaller picture, a baseline JPEG a row of blocks at
+    /// a time; any other JPEG (progressive) is decoded whole by stb and then averaged down.
     /// </summary>
     private static bool TryDecodeScaled(byte[] bytes, int width, int height, int w, int h, CancellationToken cancel, out Texture2D? texture, out string? error)
     {
@@ -141,7 +141,12 @@ public static class ImageDecoder
         else
         {
             scaler = new BoxScaler(width, height, w, h, rowsInOrder: true);
-            error = JpegInto(bytes, width, height, scaler, cancel);
+            error = JpegScaledDecoder.Decode(bytes, scaler, cancel);
+            if (error == JpegScaledDecoder.NotBaseline)
+            {
+                scaler = new BoxScaler(width, height, w, h, rowsInOrder: true);
+                error = JpegInto(bytes, width, height, scaler, cancel);
+            }
             if (error != null) return false;
         }
         texture = new Texture2D(w, h, scaler.ToRgba());

@@ -9,7 +9,7 @@ namespace TransitDrive.Engine.Tests.Imaging;
 /// <summary>A picture decoded into a smaller box comes out as the full picture averaged down, whatever its kind.</summary>
 public sealed class ScaledDecodeTests
 {
-    private static byte[] Written(int w, int h, bool jpeg, Func<int, int, (byte, byte, byte, byte)> colour)
+    private static byte[] Written(int w, int h, bool jpeg, Func<int, int, (byte, byte, byte, byte)> colour, int quality = 95)
     {
         var pixels = new byte[w * h * 4];
         for (var y = 0; y < h; y++)
@@ -20,12 +20,15 @@ public sealed class ScaledDecodeTests
         }
         using var output = new MemoryStream();
         var writer = new ImageWriter();
-        if (jpeg) writer.WriteJpg(pixels, w, h, ColorComponents.RedGreenBlueAlpha, output, 90);
+        if (jpeg) writer.WriteJpg(pixels, w, h, ColorComponents.RedGreenBlueAlpha, output, quality);
         else writer.WritePng(pixels, w, h, ColorComponents.RedGreenBlueAlpha, output);
         return output.ToArray();
     }
 
     private static (byte, byte, byte, byte) Busy(int x, int y) => ((byte)(x * 37 + y * 11), (byte)(x * 5 + y * 71), (byte)((x ^ y) * 9), 255);
+
+    // Smooth, so the full decode's blended colour planes and a repeated one average alike.
+    private static (byte, byte, byte, byte) Gradient(int x, int y) => ((byte)(x * 4), (byte)(y * 5), 128, 255);
 
     // Red where clear, blue where solid: an average that let the clear pixels' colour in would turn purple.
     private static (byte, byte, byte, byte) HalfClear(int x, int y) => (x + y) % 2 == 0 ? ((byte)255, (byte)0, (byte)0, (byte)0) : ((byte)0, (byte)0, (byte)255, (byte)255);
@@ -38,7 +41,8 @@ public sealed class ScaledDecodeTests
         "png interlaced 1-bit grey",
         "png 16-bit rgb",
         "png grey and alpha",
-        "jpeg",
+        "jpeg, colour planes at full size",
+        "jpeg, colour planes at half size",
     };
 
     private static byte[] Picture(string kind, int w, int h) => kind switch
@@ -49,7 +53,8 @@ public sealed class ScaledDecodeTests
         "png interlaced 1-bit grey" => HostilePictures.InterlacedPng(w, h, oneBitGrey: true),
         "png 16-bit rgb" => HostilePictures.Png(w, h, colourType: 2, bitDepth: 16, rawLength: (long)h * (1 + w * 6)),
         "png grey and alpha" => HostilePictures.Png(w, h, colourType: 4, bitDepth: 8, rawLength: (long)h * (1 + w * 2)),
-        _ => Written(w, h, true, Busy),
+        "jpeg, colour planes at full size" => Written(w, h, true, Busy, quality: 95),
+        _ => Written(w, h, true, Gradient, quality: 90),
     };
 
     /// <summary>The mean of each <paramref name="block"/>-square of the full picture, colours weighted by alpha.</summary>
