@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Reflection;
 using TransitDrive.PublisherServer;
 using TransitDrive.Tests.Support;
@@ -6,7 +7,8 @@ using TransitDrive.Tests.Support;
 namespace TransitDrive.Game.Bench;
 
 /// <summary>
-/// Peak memory of the real program playing level 1 by autopilot in real time, against the
+/// Peak memory of the real program playing level 1 by autopilot in real time (or standing on
+/// the menu for a given time), against the
 /// sample catalogue; against the same catalogue with every promoted picture replaced by a PNG
 /// that declares 8192 by 8192 pixels (256 MiB each once decoded, refused before decoding); and
 /// against catalogues of 256 promoted games whose three pictures are each a valid 4096 by 4096
@@ -19,7 +21,7 @@ public static class PictureMemoryBench
     private static readonly string ProgramPath = Path.GetFullPath(typeof(PictureMemoryBench).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "ProgramPath").Value!);
 
-    public static void Run(int runs, bool window = false)
+    public static void Run(int runs, bool window = false, double menuSeconds = 0)
     {
         var normal = HostilePictures.CopySampleContent();
         var oversized = HostilePictures.CopySampleContent();
@@ -45,10 +47,10 @@ public static class PictureMemoryBench
         {
             for (var i = 0; i < runs; i++)
             {
-                normalPeaks.Add(PeakOfRun(normal, window));
-                oversizedPeaks.Add(PeakOfRun(oversized, window));
-                pngPeaks.Add(PeakOfRun(manyPng, window));
-                jpegPeaks.Add(PeakOfRun(manyJpeg, window));
+                normalPeaks.Add(PeakOfRun(normal, window, menuSeconds));
+                oversizedPeaks.Add(PeakOfRun(oversized, window, menuSeconds));
+                pngPeaks.Add(PeakOfRun(manyPng, window, menuSeconds));
+                jpegPeaks.Add(PeakOfRun(manyJpeg, window, menuSeconds));
                 Console.WriteLine($"// run {i + 1}: normal {Mib(normalPeaks[^1])}, oversized {Mib(oversizedPeaks[^1])}, " +
                                   $"{games} large PNG games {Mib(pngPeaks[^1])}, {games} large JPEG games {Mib(jpegPeaks[^1])}");
             }
@@ -58,7 +60,7 @@ public static class PictureMemoryBench
             foreach (var folder in new[] { normal, oversized, manyPng, manyJpeg }) Directory.Delete(folder, recursive: true);
         }
         var n = Median(normalPeaks);
-        Console.WriteLine(window ? "// in a window" : "// headless");
+        Console.WriteLine((window ? "// in a window" : "// headless") + (menuSeconds > 0 ? $", the menu for {menuSeconds} s" : ", level 1 by autopilot"));
         foreach (var (what, peaks) in new[] { ("oversized catalogue", oversizedPeaks), ($"{games} games of 4096x4096 PNGs", pngPeaks), ($"{games} games of 4096x4096 JPEGs", jpegPeaks) })
         {
             var m = Median(peaks);
@@ -98,7 +100,7 @@ public static class PictureMemoryBench
         return root;
     }
 
-    private static long PeakOfRun(string contentRoot, bool window)
+    private static long PeakOfRun(string contentRoot, bool window, double menuSeconds)
     {
         using var server = PublisherServerHost.Start(new PublisherServerOptions { ContentRoot = contentRoot, Log = _ => { } });
         var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
@@ -111,7 +113,12 @@ public static class PictureMemoryBench
         psi.ArgumentList.Add(ProgramPath);
         // A window keeps wall-clock pace by itself; headless, --realtime does.
         if (!window) psi.ArgumentList.Add("--realtime");
-        foreach (var a in new[] { "--level", "1", "--autopilot", "--publisher", server.BaseAddress.ToString() })
+        // Level 1 is over in about 17 s, before a large catalogue's cycle has filled its budget;
+        // the menu held for longer lets it run to its end.
+        var script = Path.Combine(home, "menu.txt");
+        File.WriteAllText(script, $"wait {menuSeconds.ToString(CultureInfo.InvariantCulture)}\nquit\n");
+        string[] scenario = menuSeconds > 0 ? ["--script", script] : ["--level", "1", "--autopilot"];
+        foreach (var a in scenario.Append("--publisher").Append(server.BaseAddress.ToString()))
             psi.ArgumentList.Add(a);
         psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");

@@ -79,7 +79,8 @@ public sealed class CrossPromotionServerController : Behaviour
     /// <summary>
     /// The most decoded picture memory one cycle keeps, the three forms together. The sample
     /// catalogue takes about 11 MiB; a picture that does not fit in what is left is not decoded,
-    /// and its game keeps its place in the list with the placeholder.
+    /// the rest of its form are not fetched, and their games keep their places in the list with
+    /// the placeholder.
     /// </summary>
     public const long PictureMemoryBudget = 32L << 20;
 
@@ -227,10 +228,17 @@ public sealed class CrossPromotionServerController : Behaviour
     {
         var apps = new List<AppDetails>();
         var identifier = Runtime.Application.Identifier;
+        var full = false;
         for (var i = 0; i < packages.Count; i++)
         {
             var package = packages[i];
             if (package == identifier) continue;
+            // Once one picture of this form has not fitted, the rest are not even fetched.
+            if (full)
+            {
+                apps.Add(LeftOut(folder + package + extension, package));
+                continue;
+            }
             LogInfo(startLine + package);
 
             var request = SdkRequests.Get(Runtime, CrossPromoAddresses.Picture(baseURL, folder, package, extension, RandomText()), RequestTimeout);
@@ -249,6 +257,7 @@ public sealed class CrossPromotionServerController : Behaviour
                 reserved = fit.Bytes(width, height);
                 if (pictureBytes + reserved > PictureMemoryBudget)
                 {
+                    full = true;
                     apps.Add(LeftOut(name, package));
                     continue;
                 }
@@ -272,6 +281,7 @@ public sealed class CrossPromotionServerController : Behaviour
             }
             if (pictureBytes + texture.Pixels.Length > PictureMemoryBudget)
             {
+                full = true;
                 apps.Add(LeftOut(name, package));
                 continue;
             }

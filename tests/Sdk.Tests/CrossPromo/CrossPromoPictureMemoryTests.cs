@@ -68,7 +68,7 @@ public sealed class CrossPromoPictureMemoryTests
     }
 
     [Fact]
-    public void Pictures_past_the_budget_are_left_out_with_one_line_and_their_views_show_the_placeholder()
+    public void Pictures_past_the_budget_are_left_out_unfetched_with_one_line_and_their_views_show_the_placeholder()
     {
         var packages = Enumerable.Range(0, 16).Select(i => $"com.pub.game{i:00}").ToArray();
         using var w = new CrossPromoWorld().StandardContent([CrossPromoWorld.AppId, .. packages]);
@@ -91,6 +91,10 @@ public sealed class CrossPromoPictureMemoryTests
         var fits = (int)(CrossPromotionServerController.PictureMemoryBudget / ((long)fit.MaxWidth * fit.MaxHeight * 4));
         Assert.Equal(Enumerable.Range(0, 16).Select(i => i >= fits), interstitials.Select(t => t.Placeholder));
         Assert.Equal(1, BudgetLines(w));
+        // The first that does not fit is fetched to read its size; the ones after it are not fetched at all.
+        Assert.Contains(w.ServerRequests, r => r.Contains($"Interstitials/{packages[fits]}.jpg", StringComparison.Ordinal));
+        Assert.DoesNotContain(w.ServerRequests, r => packages[(fits + 1)..].Any(p => r.Contains($"Interstitials/{p}.jpg", StringComparison.Ordinal)));
+        Assert.Equal(packages.Length, w.ServerRequests.Count(r => r.Contains("Icons/", StringComparison.Ordinal)));
 
         // The interstitial on a game left out shows the placeholder.
         for (var i = 0; i < fits; i++) view.populateButtonData();
