@@ -3,7 +3,8 @@ using BenchmarkDotNet.Running;
 // dotnet run -c Release --project bench/Game.Bench -- --filter '*'
 // --allocations prints the bytes one steady-state frame allocates, without the benchmark run.
 // --shots DIR saves repeatable pictures of the town views and three levels, for comparing renderers.
-// --picture-memory [RUNS] compares the program's peak memory against oversized catalogue pictures.
+// --picture-memory [RUNS] [window|headless] [MENU-SECONDS] compares the program's peak memory against oversized catalogue pictures
+// (window: in a window, needs a display; MENU-SECONDS: the menu held that long instead of level 1).
 // --traffic-frames [RUNS] [with|without] times level 15's frames with and without traffic, for profilers.
 // --level-run LEVEL [RUNS] plays whole levels in a row and prints the fastest, for profilers.
 // --window-frames [RUNS] times level 15's window frames against the cubes, in turn, without BenchmarkDotNet.
@@ -32,7 +33,8 @@ if (args.Length > 0 && args[0] == TransitDrive.Game.Bench.StartupBench.SampleOpt
 }
 if (args.Length > 0 && args[0] == "--picture-memory")
 {
-    TransitDrive.Game.Bench.PictureMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3);
+    TransitDrive.Game.Bench.PictureMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, window: args.Length > 2 && args[2] == "window",
+        menuSeconds: args.Length > 3 ? double.Parse(args[3], System.Globalization.CultureInfo.InvariantCulture) : 0);
     return;
 }
 if (args.Length > 1 && args[0] == "--shots")

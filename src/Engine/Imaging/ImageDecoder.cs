@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using StbImageSharp;
 using TransitDrive.Engine.Logging;
 using TransitDrive.Engine.Rendering;
@@ -39,14 +40,29 @@ public static class ImageDecoder
     /// Starts decoding on the thread pool and returns at once. Poll <see cref="ImageDecoding.IsDone"/>
     /// on the main thread, then take the picture with <see cref="ImageDecoding.Finish"/>.
     /// </summary>
-    public static ImageDecoding DecodeInBackground(byte[]? bytes, string name = "", TimeSpan? budget = null) =>
-        ImageDecoding.Start(bytes, name, budget ?? DefaultBudget);
+    /// <param name="fit">The box the picture is shown in: a larger one is scaled down to it as it is decoded.</param>
+    public static ImageDecoding DecodeInBackground(byte[]? bytes, string name = "", TimeSpan? budget = null, PictureFit? fit = null) =>
+        ImageDecoding.Start(bytes, name, budget ?? DefaultBudget, fit);
 
     public static bool TryDecode(byte[]? bytes, out Texture2D? texture, out string? error) =>
         TryDecode(bytes, CancellationToken.None, out texture, out error);
 
+    /// <summary>
+    /// The size a picture's header declares, read without decoding or inflating anything;
+    /// false when there is no PNG header or JPEG frame header to read.
+    /// </summary>
+    public static bool TryReadSize(byte[]? bytes, out int width, out int height)
+    {
+        width = height = 0;
+        return bytes is { Length: > 0 } && PictureStructure.ReadSize(bytes, out width, out height);
+    }
+
     /// <summary>Never throws for any bytes; a cancelled decode fails with the cancellation as its error.</summary>
-    public static bool TryDecode(byte[]? bytes, CancellationToken cancel, out Texture2D? texture, out string? error)
+    public static bool TryDecode(byte[]? bytes, CancellationToken cancel, out Texture2D? texture, out string? error) =>
+        TryDecode(bytes, null, cancel, out texture, out error);
+
+    /// <summary>As <see cref="TryDecode(byte[], CancellationToken, out Texture2D, out string)"/>, scaled down into <paramref name="fit"/>.</summary>
+    public static bool TryDecode(byte[]? bytes, PictureFit? fit, CancellationToken cancel, out Texture2D? texture, out string? error)
     {
         texture = null;
         if (bytes == null || bytes.Length == 0)
@@ -58,6 +74,8 @@ public static class ImageDecoder
         {
             error = PictureStructure.Check(bytes, out var width, out var height);
             if (error != null) return false;
+            if (fit is { } box && box.Size(width, height) is var (w, h) && (w, h) != (width, height))
+                return TryDecodeScaled(bytes, width, height, w, h, cancel, out texture, out error);
             return TryDecodeChecked(bytes, width, height, cancel, out texture, out error);
         }
         catch (OperationCanceledException)
@@ -103,6 +121,63 @@ public static class ImageDecoder
             // stb reports corrupt data with terse exceptions of several types.
             error = Describe(e);
             return false;
+        }
+    }
+
+    /// <summary>
+    /// A PNG is read a row at a time into the smaller picture, a baseline JPEG a row of blocks at
+    /// a time; any other JPEG (progressive) is decoded whole by stb and then averaged down.
+    /// </summary>
+    private static bool TryDecodeScaled(byte[] bytes, int width, int height, int w, int h, CancellationToken cancel, out Texture2D? texture, out string? error)
+    {
+        texture = null;
+        BoxScaler scaler;
+        if (PictureStructure.IsPng(bytes))
+        {
+            scaler = new BoxScaler(width, height, w, h, rowsInOrder: !PngScaledDecoder.IsInterlaced(bytes));
+            error = PngScaledDecoder.Decode(bytes, scaler, cancel);
+            if (error != null) return false;
+        }
+        else
+        {
+            scaler = new BoxScaler(width, height, w, h, rowsInOrder: true);
+            error = JpegScaledDecoder.Decode(bytes, scaler, cancel);
+            if (error == JpegScaledDecoder.NotBaseline)
+            {
+                scaler = new BoxScaler(width, height, w, h, rowsInOrder: true);
+                error = JpegInto(bytes, width, height, scaler, cancel);
+            }
+            if (error != null) return false;
+        }
+        texture = new Texture2D(w, h, scaler.ToRgba());
+        return true;
+    }
+
+    /// <summary>
+    /// stb reads a JPEG only whole; its picture is taken from stb's own memory and given back at
+    /// once, so the full-size copy is never a managed array left for the collector.
+    /// </summary>
+    private static unsafe string? JpegInto(byte[] bytes, int width, int height, BoxScaler scaler, CancellationToken cancel)
+    {
+        using var stream = new BoundedReadStream(bytes, cancel);
+        int w, h, components;
+        var pixels = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &w, &h, &components, (int)ColorComponents.RedGreenBlue);
+        if (pixels == null) return "decoder returned no pixels";
+        try
+        {
+            if (w != width || h != height) return "decoder returned no pixels";
+            for (var y = 0; y < height; y++)
+            {
+                cancel.ThrowIfCancellationRequested();
+                var row = pixels + (long)y * width * 3;
+                for (var x = 0; x < width; x++) scaler.Add(x, y, row[x * 3], row[x * 3 + 1], row[x * 3 + 2], 255);
+            }
+            return null;
+        }
+        finally
+        {
+            // stb allocates with AllocHGlobal (its CRuntime.malloc).
+            Marshal.FreeHGlobal((IntPtr)pixels);
         }
     }
 

@@ -27,6 +27,7 @@ public sealed class ImageDecoding
     }
 
     private readonly string _overBudget;
+    private PictureFit? _fit;
 
     public string Name { get; }
 
@@ -35,9 +36,9 @@ public sealed class ImageDecoding
     /// <summary>Why the picture could not be decoded; null while running and after a success.</summary>
     public string? Error => _isDone ? _error : null;
 
-    internal static ImageDecoding Start(byte[]? bytes, string name, TimeSpan budget)
+    internal static ImageDecoding Start(byte[]? bytes, string name, TimeSpan budget, PictureFit? fit = null)
     {
-        var decoding = new ImageDecoding(name ?? "", budget);
+        var decoding = new ImageDecoding(name ?? "", budget) { _fit = fit };
         decoding._cts.Token.Register(static state =>
         {
             var d = (ImageDecoding)state!;
@@ -77,7 +78,7 @@ public sealed class ImageDecoding
     {
         try
         {
-            var ok = ImageDecoder.TryDecode(bytes, _cts.Token, out var texture, out var error);
+            var ok = ImageDecoder.TryDecode(bytes, _fit, _cts.Token, out var texture, out var error);
             // A decode stopped by the deadline reports the deadline, whichever side noticed first.
             Complete(ok ? texture : null, ok ? null : _cts.IsCancellationRequested ? _overBudget : error);
         }

@@ -29,6 +29,41 @@ internal static class PictureStructure
         return "not a PNG or JPEG image";
     }
 
+    /// <summary>The declared size from the PNG header or the first JPEG frame header, walking segments only.</summary>
+    public static bool ReadSize(byte[] b, out int width, out int height)
+    {
+        width = height = 0;
+        if (IsPng(b))
+        {
+            if (b.Length < 24 || !b.AsSpan(12, 4).SequenceEqual("IHDR"u8)) return false;
+            width = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(16));
+            height = BinaryPrimitives.ReadInt32BigEndian(b.AsSpan(20));
+            return width > 0 && height > 0;
+        }
+        if (!IsJpeg(b)) return false;
+        var pos = 2;
+        while (true)
+        {
+            while (pos < b.Length && b[pos] != 0xFF) pos++;
+            while (pos < b.Length && b[pos] == 0xFF) pos++;
+            if (pos >= b.Length) return false;
+            var marker = b[pos++];
+            if (marker is 0x00 or 0x01 or (>= 0xD0 and <= 0xD7)) continue;
+            // The frame header comes before the first scan; past that, or at the end, there is none.
+            if (marker is 0xD8 or 0xD9 or 0xDA || pos + 2 > b.Length) return false;
+            var length = (b[pos] << 8) | b[pos + 1];
+            if (length < 2 || pos + length > b.Length) return false;
+            if (IsFrameHeader(marker))
+            {
+                if (length < 8) return false;
+                height = (b[pos + 3] << 8) | b[pos + 4];
+                width = (b[pos + 5] << 8) | b[pos + 6];
+                return width > 0 && height > 0;
+            }
+            pos += length;
+        }
+    }
+
     private static string? CheckSize(int width, int height)
     {
         if (width <= 0 || height <= 0) return $"unsupported size {width}x{height}";

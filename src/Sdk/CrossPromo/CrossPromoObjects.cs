@@ -1,5 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Imaging;
 using TransitDrive.Engine.UI;
 using Color = TransitDrive.Engine.Rendering.Color;
 
@@ -36,6 +37,19 @@ public static class CrossPromoObjects
     public const float BannerTop = 58f;
 
     public static readonly Vector2 BannerSize = new(728, 90);
+
+    /// <summary>The interstitial's picture: the whole canvas less these margins (reference pixels).</summary>
+    private const float InterstitialSide = 60f, InterstitialTop = 40f, InterstitialBottom = 140f;
+
+    /// <summary>The largest the icon is shown at on any screen; its picture keeps its shape.</summary>
+    public static readonly PictureFit IconPictureFit = new(
+        (int)DefaultPlacements().Max(p => p.iconSize.X), (int)DefaultPlacements().Max(p => p.iconSize.Y), KeepAspect: true);
+
+    /// <summary>The banner's picture is stretched over the banner.</summary>
+    public static readonly PictureFit BannerPictureFit = new((int)BannerSize.X, (int)BannerSize.Y, KeepAspect: false);
+
+    public static readonly PictureFit InterstitialPictureFit = new(
+        (int)(Canvas.DefaultReference.X - 2 * InterstitialSide), (int)(Canvas.DefaultReference.Y - InterstitialTop - InterstitialBottom), KeepAspect: true);
 
     /// <summary>Where the icon sits per screen, from the canvas's top-left corner in reference pixels.</summary>
     public static CrossPromoModel[] DefaultPlacements() =>
@@ -148,7 +162,7 @@ public static class CrossPromoObjects
             p.CornerRadius = 0;
         });
 
-        var image = rt.CreateUiObject(InterstitialImage, panel, r => r.Stretch(60, 40, 60, 140)).AddComponent<Image>(i =>
+        var image = rt.CreateUiObject(InterstitialImage, panel, r => r.Stretch(InterstitialSide, InterstitialTop, InterstitialSide, InterstitialBottom)).AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
             i.RaycastTarget = false;

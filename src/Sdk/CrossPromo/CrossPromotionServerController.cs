@@ -76,8 +76,26 @@ public sealed class CrossPromotionServerController : Behaviour
         storeBaseURL = googleStoreBaseURL;
     }
 
+    /// <summary>
+    /// The most decoded picture memory one cycle keeps, the three forms together. The sample
+    /// catalogue takes about 11 MiB; a picture that does not fit in what is left is not decoded,
+    /// the rest of its form are not fetched, and their games keep their places in the list with
+    /// the placeholder.
+    /// </summary>
+    public const long PictureMemoryBudget = 32L << 20;
+
+    private long pictureBytes;
+    private bool budgetLineWritten;
+    // One picture decodes at a time, so a cycle's passing memory is one picture's, not three.
+    private bool decoderBusy;
+    private Texture2D? placeholder;
+
+    /// <summary>What the pictures kept by the current cycle take once decoded.</summary>
+    public long PictureBytes => pictureBytes;
+
     protected override void OnEnable()
     {
+        decoderBusy = false;
         var domain = ZarnAllPluginsDonotDestroy.instance?._domianNameURL ?? DomainName.NONE;
         baseURL = ZarnUtils.GetDomainStringFromEnum(domain);
         if (string.IsNullOrEmpty(baseURL))
@@ -141,6 +159,8 @@ public sealed class CrossPromotionServerController : Behaviour
         if (listed > MaxPackages)
             LogError($"The catalogue's group lists {listed} packages; only the first {MaxPackages} are promoted");
 
+        pictureBytes = 0;
+        budgetLineWritten = false;
         StartCoroutine(LoadIcons(packages));
         StartCoroutine(LoadInterstitials(packages));
         StartCoroutine(LoadBanner(packages));
@@ -192,26 +212,33 @@ public sealed class CrossPromotionServerController : Behaviour
     public static List<string>? GroupPackages(string catalogue, string groupName) => GroupPackages(catalogue, groupName, out _);
 
     public IEnumerator LoadIcons(List<string> packages) =>
-        LoadPictures(packages, iconsURL, iconsExtention, "icon Loading start For Package .... ", "Load Cross Promo Icon Error: ",
+        LoadPictures(packages, iconsURL, iconsExtention, CrossPromoObjects.IconPictureFit, "icon Loading start For Package .... ", "Load Cross Promo Icon Error: ",
             list => Raise(_onCrossPromoIconLoaded, h => h(list)));
 
     public IEnumerator LoadInterstitials(List<string> packages) =>
-        LoadPictures(packages, InterStitialURL, InterStitialExtention, "interstitial Loading start For Package .... ", "LoadInterstitials: ",
+        LoadPictures(packages, InterStitialURL, InterStitialExtention, CrossPromoObjects.InterstitialPictureFit, "interstitial Loading start For Package .... ", "LoadInterstitials: ",
             list => Raise(_onInterstitialLoaded, h => h(list)));
 
     public IEnumerator LoadBanner(List<string> packages) =>
-        LoadPictures(packages, BannerURL, BannerExtention, "Banner Loading start For Package .... ", "Load Cross Promo Banner Error: ",
+        LoadPictures(packages, BannerURL, BannerExtention, CrossPromoObjects.BannerPictureFit, "Banner Loading start For Package .... ", "Load Cross Promo Banner Error: ",
             list => Raise(_onCrossPromoBannerLoaded, h => h(list)));
 
-    private IEnumerator LoadPictures(List<string> packages, string folder, string extension, string startLine, string errorPrefix,
+    private IEnumerator LoadPictures(List<string> packages, string folder, string extension, PictureFit fit, string startLine, string errorPrefix,
         Action<List<AppDetails>> handOver)
     {
         var apps = new List<AppDetails>();
         var identifier = Runtime.Application.Identifier;
+        var full = false;
         for (var i = 0; i < packages.Count; i++)
         {
             var package = packages[i];
             if (package == identifier) continue;
+            // Once one picture of this form has not fitted, the rest are not even fetched.
+            if (full)
+            {
+                apps.Add(LeftOut(folder + package + extension, package));
+                continue;
+            }
             LogInfo(startLine + package);
 
             var request = SdkRequests.Get(Runtime, CrossPromoAddresses.Picture(baseURL, folder, package, extension, RandomText()), RequestTimeout);
@@ -222,16 +249,62 @@ public sealed class CrossPromotionServerController : Behaviour
                 continue;
             }
 
-            // Decoded off the main thread, so no picture can hold up a frame; bytes that do not
-            // decode give the engine's placeholder and an error line, never an exception.
-            var decoding = ImageDecoder.DecodeInBackground(request.Data, folder + package + extension);
+            var name = folder + package + extension;
+            // The header tells what the picture will cost at its shown size before any of it is decoded.
+            long reserved = 0;
+            if (ImageDecoder.TryReadSize(request.Data, out var width, out var height))
+            {
+                reserved = fit.Bytes(width, height);
+                if (pictureBytes + reserved > PictureMemoryBudget)
+                {
+                    full = true;
+                    apps.Add(LeftOut(name, package));
+                    continue;
+                }
+                pictureBytes += reserved;
+            }
+
+            yield return new WaitUntil(() => !decoderBusy);
+            decoderBusy = true;
+            // Decoded off the main thread and scaled to the view's size as it goes, so no picture
+            // can hold up a frame or be held larger than it is shown; bytes that do not decode
+            // give the placeholder and an error line, never an exception.
+            var decoding = ImageDecoder.DecodeInBackground(request.Data, name, fit: fit);
             yield return new WaitUntil(() => decoding.IsDone);
+            decoderBusy = false;
             texture = decoding.Finish(Runtime.Log);
+            pictureBytes -= reserved;
+            if (texture.IsPlaceholder)
+            {
+                apps.Add(new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), new Sprite(Placeholder, name: package), package));
+                continue;
+            }
+            if (pictureBytes + texture.Pixels.Length > PictureMemoryBudget)
+            {
+                full = true;
+                apps.Add(LeftOut(name, package));
+                continue;
+            }
+            pictureBytes += texture.Pixels.Length;
             var sprite = new Sprite(texture, name: package);
             apps.Add(new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), sprite, package));
         }
         if (apps.Count == 0) yield break;
         handOver(apps);
+    }
+
+    /// <summary>One stand-in for every picture not kept, so a catalogue of thousands costs one.</summary>
+    private Texture2D Placeholder => placeholder ??= ImageDecoder.CreatePlaceholder("cross-promotion placeholder");
+
+    /// <summary>A game whose picture does not fit the budget: listed with the placeholder; the first of a cycle is logged.</summary>
+    private AppDetails LeftOut(string name, string package)
+    {
+        if (!budgetLineWritten)
+        {
+            budgetLineWritten = true;
+            Runtime.Log.Error($"Cross-promotion pictures past the {PictureMemoryBudget >> 20} MiB picture budget are left out and show the placeholder, from '{name}' on");
+        }
+        return new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), new Sprite(Placeholder, name: package), package);
     }
 
     /// <summary>Calls each handler on its own, so one failing receiver does not keep the list from the others.</summary>

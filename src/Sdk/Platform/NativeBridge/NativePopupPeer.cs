@@ -19,7 +19,10 @@ public sealed class NativePopupPeer : IJavaPeer
     }
 }
 
-/// <summary>A modal message box drawn above everything, with one OK button that dismisses it.</summary>
+/// <summary>
+/// A modal message box drawn above everything, with one OK button that dismisses it: clicked, or
+/// pressed by Enter, Esc or the gamepad's A or B, while no key reaches the game beneath.
+/// </summary>
 public static class NativeAlertBox
 {
     public const string CanvasName = "NativeAlertCanvas";
@@ -67,6 +70,12 @@ public static class NativeAlertBox
                 t.Color = Color.White;
             });
         ok.OnClick.AddListener(() => runtime.Destroy(canvas));
+        // Owns the keys like a full-screen ad: its one button is both the way past it and its answer.
+        canvas.AddComponent<ModalLayer>(m =>
+        {
+            m.CloseButton = ok;
+            m.MainButton = ok;
+        });
         return canvas;
     }
 
