@@ -7,6 +7,7 @@ using TransitDrive.Tests.Support;
 namespace TransitDrive.Sdk.Tests.CrossPromo;
 
 /// <summary>However large or many the promoted games' pictures, the promotion keeps them at the size they are shown and within one budget.</summary>
+[Collection(SdkStateCollection.Name)]
 public sealed class CrossPromoPictureMemoryTests
 {
     private static readonly Lazy<byte[]> Huge = new(() => HostilePictures.Png(4096, 4096, colourType: 2, bitDepth: 8, rawLength: 4096L * (1 + 4096 * 3)));
