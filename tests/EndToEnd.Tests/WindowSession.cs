@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using TransitDrive.Tests.Support;
+using Xunit.Abstractions;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -59,7 +60,7 @@ public static class WindowSession
     /// not compared). Shots that differ go with their difference pictures into a folder under the
     /// test's output, named in the failure.
     /// </summary>
-    public static void CheckShots(string home, string session, IReadOnlyDictionary<string, ShotRule?> rules)
+    public static void CheckShots(string home, string session, IReadOnlyDictionary<string, ShotRule?> rules, ITestOutputHelper output)
     {
         var shots = Directory.GetFiles(Path.Combine(home, "shots"), "*.png").Select(Path.GetFileName).Order().ToList();
         Assert.Equal(rules.Keys.Order(), shots);
@@ -70,7 +71,8 @@ public static class WindowSession
         foreach (var (name, rule) in rules.OrderBy(r => r.Key))
         {
             if (rule is null) continue;
-            var problem = pictures.Check(Path.Combine(home, "shots", name), rule);
+            var problem = pictures.Check(Path.Combine(home, "shots", name), rule, out var d);
+            if (d is { } f) output.WriteLine($"{name}: {f.Differing} of {f.Compared} pixels past {rule.Tolerance} (at most {rule.Budget}), largest {f.Worst}, mean {f.Mean:F3}");
             if (problem is not null) problems.Add(problem);
         }
         Assert.True(problems.Count == 0, $"{problems.Count} shots differ from their references (pictures in {failures}; "

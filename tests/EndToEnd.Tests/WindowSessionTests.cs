@@ -1,4 +1,5 @@
 using TransitDrive.Tests.Support;
+using Xunit.Abstractions;
 using static TransitDrive.EndToEnd.Tests.WindowSession;
 
 namespace TransitDrive.EndToEnd.Tests;
@@ -6,7 +7,7 @@ namespace TransitDrive.EndToEnd.Tests;
 // A player's first session in a window, in two parts that run side by side (one class each): the
 // menus and level one, then level two from where the first part leaves the preferences.
 
-public class FirstWindowSessionTests
+public class FirstWindowSessionTests(ITestOutputHelper output)
 {
     /// <summary>The splash, the menu, level 1 through the level selection and the shop (driven by the autopilot), and next.</summary>
     private const string Script = """
@@ -83,11 +84,11 @@ public class FirstWindowSessionTests
         var prefs = Prefs(run.Home);
         Assert.Equal(1, prefs["kKEYMaxUnlockedLvl"]);
         Assert.InRange(prefs["0_Star_"], 1, 3);
-        CheckShots(run.Home, "first-session", Rules);
+        CheckShots(run.Home, "first-session", Rules, output);
     }
 }
 
-public class LevelTwoWindowSessionTests
+public class LevelTwoWindowSessionTests(ITestOutputHelper output)
 {
     /// <summary>
     /// Level 2 after level 1: a pause, the time run out and continued by a rewarded video, home,
@@ -163,6 +164,6 @@ public class LevelTwoWindowSessionTests
         var prefs = Prefs(run.Home);
         Assert.Equal(1, prefs["kKEYMaxUnlockedLvl"]);
         Assert.False(prefs.ContainsKey("1_Star_"));
-        CheckShots(run.Home, "level-two-session", Rules);
+        CheckShots(run.Home, "level-two-session", Rules, output);
     }
 }

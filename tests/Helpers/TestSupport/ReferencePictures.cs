@@ -27,8 +27,12 @@ public sealed class ReferencePictures(string referenceFolder, string failureFold
     public string FailureFolder => failureFolder;
 
     /// <summary>Null when the shot passes (or has just become the reference); otherwise what differs and where the pictures went.</summary>
-    public string? Check(string shotPath, ShotRule rule)
+    public string? Check(string shotPath, ShotRule rule) => Check(shotPath, rule, out _);
+
+    /// <param name="difference">How the shot differs from its reference, when both could be compared.</param>
+    public string? Check(string shotPath, ShotRule rule, out PictureDifference? difference)
     {
+        difference = null;
         var name = Path.GetFileName(shotPath);
         var reference = Path.Combine(referenceFolder, name);
         if (Updating)
@@ -44,6 +48,7 @@ public sealed class ReferencePictures(string referenceFolder, string failureFold
         if (expected.Width != actual.Width || expected.Height != actual.Height)
             return $"{name}: {actual.Width}x{actual.Height}, the reference is {expected.Width}x{expected.Height}; the shot is in {Keep(shotPath)}";
         var d = PictureDiff.Compare(expected, actual, rule.Tolerance, rule.IsMasked);
+        difference = d;
         if (d.Differing <= rule.Budget) return null;
         var kept = Keep(shotPath);
         var diff = Path.Combine(failureFolder, Path.GetFileNameWithoutExtension(name) + ".diff.png");
