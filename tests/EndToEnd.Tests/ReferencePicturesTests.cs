@@ -73,18 +73,28 @@ public class ReferencePicturesTests
     }
 
     [Fact]
-    public void Updating_writes_the_shot_over_its_reference_and_a_missing_reference_fails()
+    public void Updating_takes_in_a_shot_that_fails_or_has_no_reference_and_leaves_one_that_passes()
     {
         using var folder = new TestFolder("td-refs-");
         Write(folder.File("shots/shot.png"), 40);
         var rule = new ShotRule(8, 0);
+        ReferencePictures Pictures(bool update) => new(folder.File("refs"), folder.File("failed"), update);
 
-        var missing = new ReferencePictures(folder.File("refs"), folder.File("failed"), update: false).Check(folder.File("shots/shot.png"), rule);
-        Assert.Contains("no reference picture", missing);
+        Assert.Contains("no reference picture", Pictures(update: false).Check(folder.File("shots/shot.png"), rule));
+        Assert.Null(Pictures(update: true).Check(folder.File("shots/shot.png"), rule));
+        Assert.Equal(File.ReadAllBytes(folder.File("shots/shot.png")), File.ReadAllBytes(folder.File("refs/shot.png")));
 
         Write(folder.File("refs/shot.png"), 0);
-        Assert.Null(new ReferencePictures(folder.File("refs"), folder.File("failed"), update: true).Check(folder.File("shots/shot.png"), rule));
+        Assert.NotNull(Pictures(update: false).Check(folder.File("shots/shot.png"), rule));
+        Assert.Null(Pictures(update: true).Check(folder.File("shots/shot.png"), rule));
         Assert.Equal(File.ReadAllBytes(folder.File("shots/shot.png")), File.ReadAllBytes(folder.File("refs/shot.png")));
-        Assert.Null(new ReferencePictures(folder.File("refs"), folder.File("failed"), update: false).Check(folder.File("shots/shot.png"), rule));
+        Assert.False(Directory.Exists(folder.File("failed")));
+
+        // Within the rule: the reference stays as it is.
+        Write(folder.File("refs/shot.png"), 36);
+        var kept = File.ReadAllBytes(folder.File("refs/shot.png"));
+        Assert.Null(Pictures(update: true).Check(folder.File("shots/shot.png"), rule));
+        Assert.Equal(kept, File.ReadAllBytes(folder.File("refs/shot.png")));
+        Assert.Null(Pictures(update: false).Check(folder.File("shots/shot.png"), rule));
     }
 }

@@ -15,7 +15,8 @@ public sealed record ShotRule(int Tolerance, int Budget, IReadOnlyList<PixelRect
 /// <summary>
 /// Screenshots checked against pictures kept in the repository. A picture that differs is saved
 /// with its difference picture under <paramref name="failureFolder"/>; with
-/// <c>TRANSIT_DRIVE_UPDATE_REFERENCES=1</c> the shots are written over the references instead.
+/// <c>TRANSIT_DRIVE_UPDATE_REFERENCES=1</c> the shots that do not pass (or have no reference yet)
+/// are written over the references instead.
 /// </summary>
 /// <param name="update">Write the shots over the references; by default, when the variable says so.</param>
 public sealed class ReferencePictures(string referenceFolder, string failureFolder, bool? update = null)
@@ -32,15 +33,20 @@ public sealed class ReferencePictures(string referenceFolder, string failureFold
     /// <param name="difference">How the shot differs from its reference, when both could be compared.</param>
     public string? Check(string shotPath, ShotRule rule, out PictureDifference? difference)
     {
+        var problem = Compare(shotPath, rule, out difference);
+        if (problem is null || !Updating) return problem;
+        // Only the shots that no longer pass are taken in, so a regeneration changes no picture that did not change.
+        Directory.CreateDirectory(referenceFolder);
+        File.Copy(shotPath, Path.Combine(referenceFolder, Path.GetFileName(shotPath)), overwrite: true);
+        TestFolder.Delete(failureFolder);
+        return null;
+    }
+
+    private string? Compare(string shotPath, ShotRule rule, out PictureDifference? difference)
+    {
         difference = null;
         var name = Path.GetFileName(shotPath);
         var reference = Path.Combine(referenceFolder, name);
-        if (Updating)
-        {
-            Directory.CreateDirectory(referenceFolder);
-            File.Copy(shotPath, reference, overwrite: true);
-            return null;
-        }
         if (!File.Exists(reference))
             return $"{name}: no reference picture in {referenceFolder} (make it with {UpdateVariable}=1); the shot is in {Keep(shotPath)}";
         var expected = PictureDiff.Load(reference);
