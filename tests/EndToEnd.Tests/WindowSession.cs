@@ -75,7 +75,20 @@ public static class WindowSession
             if (d is { } f) output.WriteLine($"{name}: {f.Differing} of {f.Compared} pixels past {rule.Tolerance} (at most {rule.Budget}), largest {f.Worst}, mean {f.Mean:F3}");
             if (problem is not null) problems.Add(problem);
         }
+        if (problems.Count == 0) RemoveEmpty(Path.GetDirectoryName(failures)!);
         Assert.True(problems.Count == 0, $"{problems.Count} shots differ from their references (pictures in {failures}; "
             + $"a change meant to show is taken in with {ReferencePictures.UpdateVariable}=1):\n" + string.Join("\n", problems));
+    }
+
+    /// <summary>A passing run leaves no failure folder behind; another session's, still in use, stays.</summary>
+    private static void RemoveEmpty(string folder)
+    {
+        try
+        {
+            if (Directory.Exists(folder) && !Directory.EnumerateFileSystemEntries(folder).Any()) Directory.Delete(folder);
+        }
+        catch (IOException)
+        {
+        }
     }
 }
