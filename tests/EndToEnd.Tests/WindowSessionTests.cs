@@ -52,7 +52,8 @@ public class FirstWindowSessionTests(ITestOutputHelper output)
 
     private static readonly Dictionary<string, ShotRule?> Rules = new()
     {
-        ["01-splash.png"] = Plain,
+        // The loading bar fills in real time.
+        ["01-splash.png"] = Plain with { Masks = [new(380, 346, 520, 28)] },
         ["02-menu.png"] = Plain with { Masks = [MenuPromotionIcon] },
         ["03-menu-interstitial.png"] = Plain,
         ["04-level-selection.png"] = Plain,
