@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Reflection;
 using StbImageSharp;
+using TransitDrive.Tests.Support;
+using Xunit.Abstractions;
 
 namespace TransitDrive.Engine.Desktop.Tests;
 
@@ -8,7 +10,7 @@ namespace TransitDrive.Engine.Desktop.Tests;
 /// Draws a known scene in a real window (in a helper process: Raylib allows one window per process,
 /// and a crash of the native graphics stack must not take the test run with it) and checks the PNG.
 /// </summary>
-public class WindowTests
+public class WindowTests(ITestOutputHelper testOutput)
 {
     private static readonly string HelperPath = Path.GetFullPath(typeof(WindowTests).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "WindowShotPath").Value!);
@@ -23,10 +25,7 @@ public class WindowTests
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
         var shot = Path.Combine(Directory.CreateTempSubdirectory("td-desktop-").FullName, "nested", "shot.png");
 
-        // A software renderer under a loaded machine has been seen to die at start-up now and then:
-        // one more try tells that apart from a real fault, which fails every time.
-        var (code, output) = RunHelper(shot, scene);
-        if (code is not (0 or 3)) (code, output) = RunHelper(shot, scene);
+        var (code, output) = RunHelperWithRetry(shot, [scene]);
         Skip.If(code == 3, "no reachable display");
         Assert.True(code == 0, $"window helper exited {code}: {output}");
 
@@ -84,7 +83,7 @@ public class WindowTests
         var merged = Shot(Path.Combine(dir, mode + ".png"), scene, mode);
         var loose = Shot(Path.Combine(dir, "loose.png"), scene, "loose");
         Assert.Equal(loose.Width, merged.Width);
-        var (differing, worst) = Differences(loose, merged, tolerance: 16);
+        var (differing, worst, _, _) = PictureDiff.Compare(loose, merged, tolerance: 16);
         // Rounding may move an edge pixel; a wrong colour, tiling, normal, winding or a ghost covers hundreds.
         // Far round shapes drawn with fewer facets move their outlines by under half a pixel: a few
         // dozen more; by a pixel or more, hundreds.
@@ -101,7 +100,7 @@ public class WindowTests
         // Lit, unlit, see-through and fogged surfaces, merged or not: the untextured shader build must agree with the textured one.
         var plain = Shot(Path.Combine(dir, "plain.png"), "merge", mode);
         var white = Shot(Path.Combine(dir, "white.png"), "merge", mode, "white");
-        var (differing, worst) = Differences(plain, white, tolerance: 2);
+        var (differing, worst, _, _) = PictureDiff.Compare(plain, white, tolerance: 2);
         Assert.True(differing == 0, $"{differing} pixels differ (by up to {worst}) between no picture and a white one; see {dir}");
     }
 
@@ -169,8 +168,7 @@ public class WindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
         var dir = Directory.CreateTempSubdirectory("td-taps-").FullName;
-        var (code, output) = RunHelper(Path.Combine(dir, "taps.png"), "taps");
-        if (code is not (0 or 3 or 5)) (code, output) = RunHelper(Path.Combine(dir, "taps.png"), "taps");
+        var (code, output) = RunHelperWithRetry(Path.Combine(dir, "taps.png"), ["taps"], 5);
         Directory.Delete(dir, recursive: true);
         Skip.If(code == 3, "no reachable display");
         Skip.If(code == 5, $"the display takes no sent input (XTEST): {output}");
@@ -197,8 +195,7 @@ public class WindowTests
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
         var dir = Directory.CreateTempSubdirectory("td-still-").FullName;
-        var (code, output) = RunHelper(Path.Combine(dir, "still.png"), "still");
-        if (code is not (0 or 3)) (code, output) = RunHelper(Path.Combine(dir, "still.png"), "still");
+        var (code, output) = RunHelperWithRetry(Path.Combine(dir, "still.png"), ["still"]);
         Directory.Delete(dir, recursive: true);
         Skip.If(code == 3, "no reachable display");
         Assert.True(code == 0, $"window helper exited {code}: {output}");
@@ -210,30 +207,22 @@ public class WindowTests
         Assert.True(changed == 1, $"{changed} pictures drawn in the frame that changed the picture");
     }
 
-    /// <summary>Pixels whose largest channel difference exceeds <paramref name="tolerance"/>, and the largest difference.</summary>
-    private static (int Differing, int Worst) Differences(ImageResult a, ImageResult b, int tolerance)
+    private ImageResult Shot(string path, params string[] scene)
     {
-        var differing = 0;
-        var worst = 0;
-        for (var i = 0; i < a.Data.Length; i += 3)
-        {
-            var d = Math.Max(Math.Abs(a.Data[i] - b.Data[i]), Math.Max(Math.Abs(a.Data[i + 1] - b.Data[i + 1]), Math.Abs(a.Data[i + 2] - b.Data[i + 2])));
-            worst = Math.Max(worst, d);
-            if (d > tolerance) differing++;
-        }
-        return (differing, worst);
-    }
-
-    private static ImageResult Shot(string path, params string[] scene)
-    {
-        var (code, output) = RunHelper(path, scene);
-        if (code is not (0 or 3)) (code, output) = RunHelper(path, scene);
+        var (code, output) = RunHelperWithRetry(path, scene);
         Skip.If(code == 3, "no reachable display");
         Assert.True(code == 0, $"window helper exited {code}: {output}");
         return ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
     }
 
-    private static (int Code, string Output) RunHelper(string shot, params string[] scene)
+    /// <summary>The helper's exit code and output; a crash is run once more (0 saved, 3 no display and <paramref name="answers"/> are not crashes).</summary>
+    private (int Code, string Output) RunHelperWithRetry(string shot, string[] scene, params int[] answers)
+    {
+        var run = HelperRuns.WithOneRetry(() => RunHelper(shot, scene), testOutput, [0, 3, .. answers]);
+        return (run.Code, run.Output);
+    }
+
+    private static HelperRun RunHelper(string shot, string[] scene)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(HelperPath);
@@ -245,9 +234,9 @@ public class WindowTests
         if (!p.WaitForExit(TimeSpan.FromSeconds(60)))
         {
             p.Kill(entireProcessTree: true);
-            return (-1, "timed out");
+            return new HelperRun(-1, "", "timed out");
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return new HelperRun(p.ExitCode, stdout.Result, stderr.Result);
     }
 
     private static void AssertNear(Rgb expected, Rgb actual)
