@@ -9,7 +9,13 @@ using BenchmarkDotNet.Running;
 // --level-run LEVEL [RUNS] plays whole levels in a row and prints the fastest, for profilers.
 // --window-frames [RUNS] times level 15's window frames against the cubes, in turn, without BenchmarkDotNet.
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
+// --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
+if (args.Length > 1 && args[0] == "--scene-dump")
+{
+    TransitDrive.Game.Bench.SceneDump.Run(args[1]);
+    return;
+}
 if (args.Length > 0 && args[0] == "--idle-menu")
 {
     TransitDrive.Game.Bench.IdleMenuBench.Run(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10,
