@@ -55,6 +55,7 @@ public static class MainMenuScene
     public const string MusicToggle = "MusicToggle";
     public const string FullScreenToggle = "FullScreenToggle";
     public const string AntiAliasingToggle = "AntiAliasingToggle";
+    public const string LookBackToggle = "LookBackToggle";
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
@@ -266,7 +267,7 @@ public static class MainMenuScene
 
     private static SettingsScript BuildSettings(MenuUi ui, GameObject canvas, MenusManager manager, out GameObject screen)
     {
-        screen = ui.Screen(canvas, SettingsScreenName, new Vector2(760, 500), out var card);
+        screen = ui.Screen(canvas, SettingsScreenName, new Vector2(760, 590), out var card);
         // Narrow enough to leave the back button its corner.
         ui.Title(card, "SETTINGS", width: 400);
         var back = Back(ui, screen, card, manager);
@@ -275,12 +276,15 @@ public static class MainMenuScene
         var music = ui.PictureButton(card, MusicToggle, pictures[2], RectTransform.Anchors.Top, new Vector2(150, 120), new Vector2(150, 150), out var musicImg);
         ui.Label(card, "SoundCaption", "SOUND", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 278), new Vector2(220, 40)));
         ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
-        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(-180, -44), new Vector2(340, 76), 26);
+        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(-180, -134), new Vector2(340, 76), 26);
         var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(f => f.Label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         full.OnClick.AddListener(fullSetting.Toggle);
-        var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(180, -44), new Vector2(340, 76), 26);
+        var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(180, -134), new Vector2(340, 76), 26);
         var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(f => f.Label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         smooth.OnClick.AddListener(smoothSetting.Toggle);
+        var lookBack = ui.Button(card, LookBackToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(0, -44), new Vector2(700, 76), 26);
+        var lookBackSetting = lookBack.GameObject.AddComponent<LookBackSetting>(f => f.Label = lookBack.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        lookBack.OnClick.AddListener(lookBackSetting.Toggle);
 
         var script = screen.AddComponent<SettingsScript>(s =>
         {

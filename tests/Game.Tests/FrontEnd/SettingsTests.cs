@@ -1,6 +1,7 @@
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.Scenes;
+using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.Tests.LevelPlay;
 
 namespace TransitDrive.Game.Tests.FrontEnd;
@@ -86,5 +87,19 @@ public sealed class SettingsTests
         w.Click(MainMenuScene.AntiAliasingToggle);
         Assert.Equal(0, w.Pref(DisplaySettings.AntiAliasingKey));
         Assert.Equal("SMOOTH EDGES: OFF", Label());
+    }
+
+    [Fact]
+    public void The_reverse_view_stays_behind_at_first_and_the_toggle_makes_the_next_chase_camera_look_back()
+    {
+        using var w = Open(1, 1);
+        string Label() => w.Object(MainMenuScene.LookBackToggle).GetComponentInChildren<Text>()!.Content;
+        Assert.Equal("REVERSING: CAMERA STAYS BEHIND", Label());
+        w.Click(MainMenuScene.LookBackToggle);
+        Assert.Equal("REVERSING: CAMERA LOOKS BACK", Label());
+        Assert.True(VehicleFactory.CreateFollowCamera(w.Runtime).LookBackWhileReversing);
+        w.Click(MainMenuScene.LookBackToggle);
+        Assert.Equal("REVERSING: CAMERA STAYS BEHIND", Label());
+        Assert.False(VehicleFactory.CreateFollowCamera(w.Runtime).LookBackWhileReversing);
     }
 }
