@@ -8,9 +8,6 @@ using TransitDrive.Sdk.CrossPromo;
 
 namespace TransitDrive.Game.FrontEnd;
 
-/// <summary>An item's two stats; 5 fills a bar.</summary>
-public readonly record struct weaponS(int damage, int staminaCost);
-
 /// <summary>
 /// The vehicle shop: one item in view with its stats, paging round the items, buying a locked one
 /// with coins, 100 coins for a watched video, and play with the item in view as the vehicle number.

@@ -9,17 +9,6 @@ using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.Scenes;
 
-/// <summary>What <see cref="MainMenuScene.Build"/> made, for tests.</summary>
-public sealed class MainMenu
-{
-    public required GameObject Canvas { get; init; }
-    public required MenusManager Manager { get; init; }
-    public required LevelSelectionScript LevelSelection { get; init; }
-    public required SettingsScript Settings { get; init; }
-    public required RUMGController RateAndMoreGames { get; init; }
-    public required ShopScreens Shop { get; init; }
-}
-
 /// <summary>
 /// The "MainMenu" scene: the town backdrop with the bus, the main menu's six buttons, and the
 /// panels they open (level selection, settings, controls, rate us, more games, exit), the shop

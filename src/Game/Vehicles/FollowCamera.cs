@@ -7,8 +7,6 @@ using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Vehicles;
 
-public enum CameraView { Chase, Top }
-
 /// <summary>
 /// Follows the active vehicle, found afresh every frame (the level only switches vehicles and this
 /// camera on and off): a chase view behind and above that looks further ahead the faster the

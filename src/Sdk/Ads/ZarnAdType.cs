@@ -1,0 +1,16 @@
+namespace TransitDrive.Sdk.Ads;
+
+/// <summary>The ad settings of one application.</summary>
+[Serializable]
+public sealed class ZarnAdType
+{
+    public ZarnBannerMediation _zarnBannerMediation = new();
+    public ZarnBannerMediation _zarnBannerMediation2 = new();
+    public ZarnInterstitialMediation _zarnInterstitialMediation = new();
+
+    /// <summary>Kept for the document's shape; nothing fills or reads it.</summary>
+    public ZarnInterstitialMediation _zarnInterstitialMediationLow = new();
+
+    public ZarnRewardedMediation _zarnRewardedMediation = new();
+    public ZarnNativeRectMediation _zarnNativeRectMediation = new();
+}

@@ -1,0 +1,12 @@
+namespace TransitDrive.Sdk.Ads;
+
+[Serializable]
+public sealed class ZarnBannerMediation
+{
+    public bool _isEnabled;
+    public BannerPosition _position;
+    public BannerSize _size;
+
+    /// <summary>Priority order; the format is served only from the first entry.</summary>
+    public List<AdNetworkName> _adNetworkName = [];
+}
