@@ -97,12 +97,12 @@ public static class MainMenuScene
         var exit = ui.Button(main, ExitButton, "EXIT", MenuUi.Red, RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(140, 60), 28);
         mainScope.Default = play;
         mainScope.Cancel = exit;
-        exit.OnClick.AddListener(() => manager.menusButtonClick(1));
-        play.OnClick.AddListener(() => manager.menusButtonClick(2));
-        settings.OnClick.AddListener(() => manager.menusButtonClick(3));
-        more.OnClick.AddListener(() => manager.menusButtonClick(4));
-        rate.OnClick.AddListener(() => manager.menusButtonClick(5));
-        controls.OnClick.AddListener(() => manager.menusButtonClick(6));
+        exit.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Exit));
+        play.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Play));
+        settings.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Settings));
+        more.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.MoreGames));
+        rate.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.RateUs));
+        controls.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Controls));
 
         var levels = BuildLevelSelection(ui, canvas, manager, levelCount, out var levelScreen);
         var settingsScript = BuildSettings(ui, canvas, manager, out var settingsScreen);
@@ -130,8 +130,8 @@ public static class MainMenuScene
         ui.Title(exitCard, "QUIT THE GAME?");
         var yes = ui.Button(exitCard, ExitYesButton, "QUIT", MenuUi.Red, RectTransform.Anchors.Bottom, new Vector2(-130, -50), new Vector2(220, 84));
         var no = ui.Button(exitCard, ExitNoButton, "STAY", MenuUi.Go, RectTransform.Anchors.Bottom, new Vector2(130, -50), new Vector2(220, 84));
-        yes.OnClick.AddListener(() => manager.exitScreenBtnActions(1));
-        no.OnClick.AddListener(() => manager.exitScreenBtnActions(0));
+        yes.OnClick.AddListener(() => manager.exitScreenBtnActions(MenusManager.ExitAnswer.Quit));
+        no.OnClick.AddListener(() => manager.exitScreenBtnActions(MenusManager.ExitAnswer.Stay));
         var exitScope = exitScreen.GetComponent<FocusScope>()!;
         exitScope.Default = no;
         exitScope.Cancel = no;
