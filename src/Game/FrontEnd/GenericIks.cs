@@ -5,6 +5,7 @@ namespace TransitDrive.Game.FrontEnd;
 /// <summary>Pins a character's hands, feet and gaze to target objects during its IK pass.</summary>
 public sealed class GenericIks : Behaviour, IAnimatorIkHandler
 {
+    #pragma warning disable IDE1006 // the design's names
     public CharacterAnimator? animator;
 
     /// <summary>Inverse kinematics are applied only while true.</summary>
@@ -14,14 +15,17 @@ public sealed class GenericIks : Behaviour, IAnimatorIkHandler
     public Transform? rightHandIK;
     public Transform? leftFootIK;
     public Transform? rightFootIK;
+    #pragma warning restore IDE1006
     public Transform? HEAD_IK;
 
     /// <summary>Kept for scene data; no operation reads it.</summary>
     public bool MAINPLAYER;
 
+    #pragma warning disable IDE1006 // the design's names
     public void setAnim(CharacterAnimator anim1) => animator = anim1;
 
     public void changePlayer() { }
+    #pragma warning restore IDE1006
 
     public void OnAnimatorIK(int layerIndex)
     {

@@ -10,10 +10,12 @@ public sealed class MaterialHandler : Behaviour
     public const int SkinCount = 4;
 
     /// <summary>One texture per vehicle number; entries 0 to 3 are used.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public Texture2D[] images = [];
 
     /// <summary>Shared, so every renderer using it shows the skin.</summary>
     public Material? mat;
+    #pragma warning restore IDE1006
 
     protected override void Start()
     {

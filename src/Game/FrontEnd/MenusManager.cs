@@ -16,6 +16,7 @@ public sealed class MenusManager : Behaviour
     public const string NotEnoughCashPanelName = "notEnoughCashPanel";
     public const string GamePlayScene = GamePlayUIManager.GamePlayScene;
 
+    #pragma warning disable IDE1006 // the design's names
     public GameObject? _mainmenuScreen;
     public GameObject? _settingsScreen;
     public GameObject? _exitScreen;
@@ -28,6 +29,7 @@ public sealed class MenusManager : Behaviour
     public bool _have_a_shop;
     public bool mode_Based;
     public bool level_Based;
+    #pragma warning restore IDE1006
 
     protected override void Start()
     {
@@ -58,7 +60,9 @@ public sealed class MenusManager : Behaviour
     }
 
     /// <summary>One of <see cref="MainMenuButton"/>; anything else only clicks.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void menusButtonClick(int btnNo)
+    #pragma warning restore IDE1006
     {
         Sound?.playNormalClickSound();
         switch (btnNo)
@@ -95,7 +99,9 @@ public sealed class MenusManager : Behaviour
         }
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void backToMainMenuFrom(GameObject fromGameObj)
+    #pragma warning restore IDE1006
     {
         Sound?.playNormalClickSound();
         fromGameObj.SetActive(false);
@@ -106,7 +112,9 @@ public sealed class MenusManager : Behaviour
     }
 
     /// <summary><see cref="ExitAnswer.Stay"/> stays in the game; anything else quits.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void exitScreenBtnActions(int btnNo)
+    #pragma warning restore IDE1006
     {
         Sound?.playNormalClickSound();
         if (btnNo != ExitAnswer.Stay)

@@ -8,10 +8,12 @@ namespace TransitDrive.Game.FrontEnd;
 public sealed class SettingsScript : Behaviour
 {
     /// <summary>Sound on, sound off, music on, music off.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public Sprite?[] btnImgList = new Sprite?[4];
 
     public Image? soundImg;
     public Image? musicImg;
+    #pragma warning restore IDE1006
 
     // Awake too, so the first frame the panel is drawn already shows the stored state.
     protected override void Awake() => UI_Update();

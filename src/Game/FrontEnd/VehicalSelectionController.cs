@@ -11,14 +11,17 @@ namespace TransitDrive.Game.FrontEnd;
 public sealed class VehicalSelectionController : Behaviour
 {
     /// <summary>The vehicles, in carousel order.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public GameObject[] vehicals = [];
 
     public GameObject? backBtn, nextBtn;
+    #pragma warning restore IDE1006
 
     /// <summary>The select button, and the marker shown instead when the vehicle in view is the chosen one.</summary>
     public GameObject? SelectBtn, SelectedBtn;
 
     /// <summary>Waiting on the right, in view, passed on the left.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public Transform? rightPos, centerPos, leftPos;
 
     /// <summary>Seconds one slide takes.</summary>
@@ -26,6 +29,7 @@ public sealed class VehicalSelectionController : Behaviour
 
     public int vehicalIndex;
     public int selectedVehical;
+    #pragma warning restore IDE1006
 
     private int Count => vehicals.Length;
 
@@ -40,7 +44,9 @@ public sealed class VehicalSelectionController : Behaviour
         setSelectionBtns(true);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void nextBtnClick()
+    #pragma warning restore IDE1006
     {
         backBtn?.SetActive(true);
         if (vehicalIndex >= Count - 1) return;
@@ -51,7 +57,9 @@ public sealed class VehicalSelectionController : Behaviour
         if (vehicalIndex >= Count - 1) nextBtn?.SetActive(false);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void backBtnClick()
+    #pragma warning restore IDE1006
     {
         nextBtn?.SetActive(true);
         if (vehicalIndex < 1) return;
@@ -86,23 +94,29 @@ public sealed class VehicalSelectionController : Behaviour
         checkAndEnableSelectionBtn();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void selectVehical()
+    #pragma warning restore IDE1006
     {
         selectedVehical = vehicalIndex;
         setSelectionBtns(true);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void setSelectionBtns(bool isSelected)
+    #pragma warning restore IDE1006
     {
         SelectBtn?.SetActive(!isSelected);
         SelectedBtn?.SetActive(isSelected);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void checkAndEnableSelectionBtn() => setSelectionBtns(vehicalIndex == selectedVehical);
 
     public void openGameModes() => GameObject.SetActive(false);
 
     public void openTrackSelection() => GameObject.SetActive(false);
+    #pragma warning restore IDE1006
 
     /// <summary>Vehicles before <paramref name="index"/> wait on the left, those after it on the right.</summary>
     private void PlaceAround(int index, bool slide)

@@ -12,12 +12,15 @@ namespace TransitDrive.Game.FrontEnd;
 /// The vehicle shop: one item in view with its stats, paging round the items, buying a locked one
 /// with coins, 100 coins for a watched video, and play with the item in view as the vehicle number.
 /// </summary>
+#pragma warning disable IDE1006 // the design's names
 public sealed class shop_script : Behaviour
+#pragma warning restore IDE1006
 {
     public const string NotEnoughCashPanelName = "notEnoughCashPanel";
     public const int VideoReward = 100;
 
     /// <summary>Its direct children are the items' display objects, in item order.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public Transform? listWeapons;
 
     public int[] pricesWeapons = [];
@@ -38,6 +41,7 @@ public sealed class shop_script : Behaviour
 
     /// <summary>What the back button switches off.</summary>
     public GameObject[] listShop = [];
+    #pragma warning restore IDE1006
 
     /// <summary>Shows the item in view as a model; optional.</summary>
     public VehicalSelectionController? Carousel;
@@ -59,18 +63,24 @@ public sealed class shop_script : Behaviour
         if (weaponInfo.Length > 0) changeWInfo(weaponInfo[0]);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void refreshCash()
+    #pragma warning restore IDE1006
     {
         if (myCash is not null) myCash.Content = Money(playerPrefz.getCash(Runtime));
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void changeWInfo(weaponS cur)
+    #pragma warning restore IDE1006
     {
         if (imgDamage is not null) imgDamage.FillAmount = Math.Clamp(cur.damage * 0.2f, 0f, 1f);
         if (imgStamina is not null) imgStamina.FillAmount = Math.Clamp(cur.staminaCost * 0.2f, 0f, 1f);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void visi(int x)
+    #pragma warning restore IDE1006
     {
         if (listWeapons is not null)
             for (var i = 0; i < listWeapons.ChildCount; i++)
@@ -100,31 +110,41 @@ public sealed class shop_script : Behaviour
         if (Focus is not null) Focus.Default = (playButton is { ActiveSelf: true } ? playButton : buyButton)?.GetComponent<Button>();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void right()
+    #pragma warning restore IDE1006
     {
         currentItem = currentItem + 1 >= Items ? 0 : currentItem + 1;
         visi(currentItem);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void left()
+    #pragma warning restore IDE1006
     {
         currentItem = currentItem - 1 < 0 ? Items - 1 : currentItem - 1;
         visi(currentItem);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void buyButtonFunc()
+    #pragma warning restore IDE1006
     {
         buyPanel?.SetActive(true);
         if (buyMSG is not null) buyMSG.Content = "Do you want to purchase this item for " + Number(pricesWeapons[currentItem]) + "$?";
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void buyButtonNo()
+    #pragma warning restore IDE1006
     {
         buyPanel?.SetActive(false);
         CrossPromoClientController.Instance?.HideIcons();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void buyButtonYes()
+    #pragma warning restore IDE1006
     {
         if (playerPrefz.deductCash(pricesWeapons[currentItem], Runtime))
         {
@@ -144,7 +164,9 @@ public sealed class shop_script : Behaviour
 
     public void SELECT_THIS() => visi(currentItem);
 
+    #pragma warning disable IDE1006 // the design's names
     public void watchVideo()
+    #pragma warning restore IDE1006
     {
         if (ZarnAdsManager.Instance is { IsAlive: true } ads) ads.ShowRewardedVideo(PlaceholderName.MainMenuRewarded, OnVideoResult);
     }
@@ -160,7 +182,9 @@ public sealed class shop_script : Behaviour
         ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.WatchVideoEarnCoins);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void giveReward()
+    #pragma warning restore IDE1006
     {
         playerPrefz.AddCash(VideoReward, Runtime);
         refreshCash();
@@ -177,7 +201,9 @@ public sealed class shop_script : Behaviour
         else Runtime.Scenes.Load(GamePlayUIManager.GamePlayScene);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void backButton()
+    #pragma warning restore IDE1006
     {
         foreach (var go in listShop) go?.SetActive(false);
     }

@@ -139,7 +139,7 @@ public sealed class GamePlayScreens
             u._watchVideoScreen = fail.Offer;
             u._timerText = hud.TimerText;
             u._ObjectiveTxt = objective.Text;
-            u._ObjectiveHintTxt = objective.HowTo;
+            u.ObjectiveHintText = objective.HowTo;
             u._obstacleHitCounterText = hud.HitsText;
             u._coinsText = hud.CoinsText;
             u.passengerCounter = fail.Hits;

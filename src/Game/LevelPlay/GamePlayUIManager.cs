@@ -19,6 +19,7 @@ public sealed class GamePlayUIManager : Behaviour
     public const string MainMenuScene = "MainMenu";
     public const string StorePagePrefix = "market://details?id=";
 
+    #pragma warning disable IDE1006 // the design's names
     public static GamePlayUIManager? instance;
 
     public GameObject? _ObjectiveScreen;
@@ -34,7 +35,7 @@ public sealed class GamePlayUIManager : Behaviour
 
     public Text? _timerText;
     public Text? _ObjectiveTxt;
-    public Text? _ObjectiveHintTxt;
+    public Text? ObjectiveHintText;
     public Text? _obstacleHitCounterText;
     public Text? _coinsText;
 
@@ -43,6 +44,7 @@ public sealed class GamePlayUIManager : Behaviour
 
     /// <summary>The fail panel's time text.</summary>
     public Text? timeCounter;
+    #pragma warning restore IDE1006
 
     protected override void Awake()
     {
@@ -65,8 +67,8 @@ public sealed class GamePlayUIManager : Behaviour
         // The mode object is still inactive here, so its parameters are read through the manager.
         if (_ObjectiveTxt is not null && parameters is not null && k >= 0 && k < parameters.objectiveString.Length)
             _ObjectiveTxt.Content = parameters.objectiveString[k] ?? "";
-        if (_ObjectiveHintTxt is not null && parameters is not null && k >= 0 && k < parameters.objectiveHint.Length)
-            _ObjectiveHintTxt.Content = parameters.objectiveHint[k] ?? "";
+        if (ObjectiveHintText is not null && parameters is not null && k >= 0 && k < parameters.ObjectiveHint.Length)
+            ObjectiveHintText.Content = parameters.ObjectiveHint[k] ?? "";
         Runtime.Time.TimeScale = 0f;
         _ObjectiveScreen?.SetActive(true);
         CrossPromoClientController.Instance?.HideIcons();

@@ -227,7 +227,7 @@ public static class MainMenuScene
 
         var script = screen.AddComponent<LevelSelectionScript>(l =>
         {
-            l.levelsGroups = groups;
+            l.LevelsGroups = groups;
             l.leftShifterBtn = left.GameObject;
             l.rightShifterBtn = right.GameObject;
             l.buttons = buttons;

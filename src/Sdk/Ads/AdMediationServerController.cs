@@ -19,10 +19,12 @@ public sealed class AdMediationServerController
     public static AdMediationServerController Instance => Lazy.Value;
 
     /// <summary>Raised after a configuration with ads enabled and an "AdType" section has been applied.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public static event OnPopulateZarnAdsParm? onPopulateZarnAdsParmsCallback;
 
     public string baseURL = "";
     public string packagesURL = "";
+    #pragma warning restore IDE1006
     public string AdsMediationURL = "AdsMediation/";
 
     private AdMediationServerController() { }
@@ -65,7 +67,9 @@ public sealed class AdMediationServerController
     }
 
     /// <summary>Parses the shipped text; a text that yields no document applies the empty configuration.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAdsParamsFromFile(string text, ZarnAdsManager manager)
+    #pragma warning restore IDE1006
     {
         if (ReadDocument(text) is { } values) Apply(values, manager);
         else populateZarnAdsParamsEmpty(manager);
@@ -114,7 +118,9 @@ public sealed class AdMediationServerController
     }
 
     /// <summary>Applies a parsed document to the manager's settings; one that cannot be read in full applies nothing.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAdsParamsFromResponse(JsonElement response, ZarnAdsManager manager)
+    #pragma warning restore IDE1006
     {
         AdsDocument values;
         try
@@ -167,7 +173,9 @@ public sealed class AdMediationServerController
     }
 
     /// <summary>Ads off, logging on, ids empty, fresh per-format records; the networks stay down.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAdsParamsEmpty(ZarnAdsManager manager)
+    #pragma warning restore IDE1006
     {
         manager._ZarnLogs = true;
         manager._AllEnabled = false;

@@ -4,8 +4,10 @@ namespace TransitDrive.Sdk.Ads;
 [Serializable]
 public sealed class PlaceHolder
 {
+    #pragma warning disable IDE1006 // the design's names
     public PlaceholderName _placeholderName;
     public List<AdNetworkName> _adNetworkName;
+    #pragma warning restore IDE1006
 
     public PlaceHolder()
     {

@@ -4,6 +4,7 @@ namespace TransitDrive.Sdk.Ads;
 [Serializable]
 public sealed class ZarnAdNetworkIDS
 {
+    #pragma warning disable IDE1006 // the design's names
     public string? _admobAppID;
     public string? _admobBannerID;
     public string? _admobBannerID2;
@@ -21,4 +22,5 @@ public sealed class ZarnAdNetworkIDS
     public string? _MopubBannerID;
     public string? _MopubInterstitialID;
     public string? _MopubRewardedID;
+    #pragma warning restore IDE1006
 }

@@ -4,6 +4,7 @@ namespace TransitDrive.Sdk.Ads;
 [Serializable]
 public sealed class ZarnAdType
 {
+    #pragma warning disable IDE1006 // the design's names
     public ZarnBannerMediation _zarnBannerMediation = new();
     public ZarnBannerMediation _zarnBannerMediation2 = new();
     public ZarnInterstitialMediation _zarnInterstitialMediation = new();
@@ -13,4 +14,5 @@ public sealed class ZarnAdType
 
     public ZarnRewardedMediation _zarnRewardedMediation = new();
     public ZarnNativeRectMediation _zarnNativeRectMediation = new();
+    #pragma warning restore IDE1006
 }

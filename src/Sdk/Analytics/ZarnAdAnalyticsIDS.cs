@@ -4,8 +4,10 @@ namespace TransitDrive.Sdk.Analytics;
 public sealed class ZarnAdAnalyticsIDS
 {
     /// <summary>The Flurry application key; Flurry is used only when this is non-empty.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public string? _FlurryID = "";
 
     /// <summary>Kept for the push-notification service; nothing else reads it.</summary>
     public string? _OneSignalID = "";
+    #pragma warning restore IDE1006
 }

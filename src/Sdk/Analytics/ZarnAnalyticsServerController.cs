@@ -11,10 +11,12 @@ public sealed class ZarnAnalyticsServerController
     private static ZarnAnalyticsServerController? _instance;
 
     /// <summary>Raised after a configuration with analytics enabled has been applied.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public static event OnPopulateZarnAdsParm? onPopulateZarnAdsParmsCallback;
 
     public string baseURL = "";
     public string packagesURL = "";
+    #pragma warning restore IDE1006
     public string ZarnAnalyticsURL = "ZarnAnalytics/";
 
     public static ZarnAnalyticsServerController Instance => _instance ??= new ZarnAnalyticsServerController();
@@ -73,7 +75,9 @@ public sealed class ZarnAnalyticsServerController
     }
 
     /// <summary>Applies a parsed document to the manager; one that cannot be read in full applies nothing.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAnalyticsParamsFromResponse(JsonElement node, ZarnAnalyticsManager manager)
+    #pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(manager);
         if (AnalyticsDocument.FromNode(node) is not { } values)
@@ -104,7 +108,9 @@ public sealed class ZarnAnalyticsServerController
     }
 
     /// <summary>Applies the shipped text; a text that yields no node, or cannot be read, switches everything off.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAnalyticsParamsFromFile(string? text, ZarnAnalyticsManager manager)
+    #pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(manager);
         if (AnalyticsDocument.FromText(text) is { } values) Apply(values, manager);

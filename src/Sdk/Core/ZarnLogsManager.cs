@@ -8,7 +8,9 @@ public sealed class ZarnLogsManager : Behaviour
 {
     private static ZarnLogsManager? _instance;
 
+    #pragma warning disable IDE1006 // the design's names
     public static ZarnLogsManager? instance => SdkSingleton.Lookup(ref _instance, keep: true);
+    #pragma warning restore IDE1006
 
     /// <summary>An information line "ZarnLogsManager: " + the class of <paramref name="thisClass"/> + ": " + the text.</summary>
     public void DebugLog(object thisClass, string logstring)

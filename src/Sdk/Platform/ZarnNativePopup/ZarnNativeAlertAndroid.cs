@@ -9,7 +9,9 @@ public static class ZarnNativeAlertAndroid
     public static JavaObject? Plugin;
 
     /// <exception cref="JavaBridgeException">The platform lacks a class, field or method on the way.</exception>
+    #pragma warning disable IDE1006 // the design's names
     public static void showAlertBox(string msg)
+    #pragma warning restore IDE1006
     {
         using var player = new JavaClass(JavaBridge.PlayerClass);
         using var activity = player.GetStatic<JavaObject>("currentActivity")

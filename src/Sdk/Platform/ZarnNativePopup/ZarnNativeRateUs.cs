@@ -7,7 +7,9 @@ public static class ZarnNativeRateUs
 {
     public const string StorePrefix = "market://details?id=";
 
+    #pragma warning disable IDE1006 // the design's names
     public static void openNativeRateUs()
+    #pragma warning restore IDE1006
     {
         var runtime = GameRuntime.Current;
         runtime?.Application.OpenURL(StorePrefix + runtime.Application.Identifier);
