@@ -1,7 +1,7 @@
 using System.Globalization;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.CrossPromo;

@@ -3,7 +3,7 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 
 namespace TransitDrive.Game.LevelPlay;
 

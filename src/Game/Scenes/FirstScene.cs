@@ -2,6 +2,7 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;

@@ -4,7 +4,7 @@ using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;

@@ -1,5 +1,6 @@
 using TransitDrive.Engine.Core;
 using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Game.FrontEnd.Shop;
 
 namespace TransitDrive.Game.Scenes;

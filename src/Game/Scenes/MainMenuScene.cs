@@ -3,6 +3,7 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
 using Color = TransitDrive.Engine.Rendering.Color;

@@ -1,7 +1,7 @@
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Storage;
 
-namespace TransitDrive.Game.FrontEnd;
+namespace TransitDrive.Game.FrontEnd.Settings;
 
 /// <summary>The player's full-screen choice, under a key of the desktop build's own.</summary>
 public static class DisplaySettings

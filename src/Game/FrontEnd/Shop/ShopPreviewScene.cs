@@ -1,12 +1,11 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using TransitDrive.Game.FrontEnd;
-using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Scenes;
 using Color = TransitDrive.Engine.Rendering.Color;
 
-namespace TransitDrive.Game.Scenes;
+namespace TransitDrive.Game.FrontEnd.Shop;
 
 /// <summary>
 /// The vehicle shop on its own, open as the menu opens it once a level is chosen (the level in

@@ -2,7 +2,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.LevelPlay;
 
-namespace TransitDrive.Game.FrontEnd;
+namespace TransitDrive.Game.FrontEnd.Shop;
 
 /// <summary>Gives the vehicle's shared material the skin bought in the shop, once at start.</summary>
 public sealed class MaterialHandler : Behaviour

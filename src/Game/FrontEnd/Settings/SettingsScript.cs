@@ -2,7 +2,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.LevelPlay;
 
-namespace TransitDrive.Game.FrontEnd;
+namespace TransitDrive.Game.FrontEnd.Settings;
 
 /// <summary>The settings panel's sound and music toggles, each a picture of its state.</summary>
 public sealed class SettingsScript : Behaviour

@@ -2,7 +2,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.LevelPlay;
 
-namespace TransitDrive.Game.FrontEnd;
+namespace TransitDrive.Game.FrontEnd.Settings;
 
 /// <summary>The settings panel's anti-aliasing toggle; its label tells the stored choice, which the next start's window takes.</summary>
 public sealed class AntiAliasingSetting : Behaviour

@@ -6,7 +6,7 @@ using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.CrossPromo;
 
-namespace TransitDrive.Game.FrontEnd;
+namespace TransitDrive.Game.FrontEnd.Shop;
 
 /// <summary>
 /// The vehicle shop: one item in view with its stats, paging round the items, buying a locked one

@@ -1,7 +1,7 @@
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 
-namespace TransitDrive.Game.FrontEnd;
+namespace TransitDrive.Game.FrontEnd.Shop;
 
 /// <summary>
 /// A row of vehicles with one in view: next and back slide the row by one vehicle, select marks

@@ -1,7 +1,7 @@
 using TransitDrive.Engine.Core;
 using TransitDrive.Game.LevelPlay;
 
-namespace TransitDrive.Game.FrontEnd;
+namespace TransitDrive.Game.FrontEnd.Shop;
 
 /// <summary>The coin store and the shop's ownership keys, over the preference store.</summary>
 #pragma warning disable IDE1006 // the design's names

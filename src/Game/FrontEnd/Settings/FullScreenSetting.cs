@@ -2,7 +2,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.LevelPlay;
 
-namespace TransitDrive.Game.FrontEnd;
+namespace TransitDrive.Game.FrontEnd.Settings;
 
 /// <summary>The settings panel's full-screen toggle; its label tells the state the window is asked for.</summary>
 public sealed class FullScreenSetting : Behaviour
