@@ -7,6 +7,7 @@ using TransitDrive.Sdk.Platform.ZarnNativePopup;
 namespace TransitDrive.Sdk.Tests;
 
 /// <summary>The native alert answers the keyboard and the gamepad, and the game behind hears none of it.</summary>
+[Collection(SdkStateCollection.Name)]
 public sealed class NativeAlertKeysTests
 {
     /// <summary>Every key press and held control the game gets while the alert is up.</summary>
