@@ -1,14 +1,5 @@
 namespace TransitDrive.Engine.Desktop;
 
-/// <summary>Advance widths of characters, in ems (multiples of the font size).</summary>
-public interface IGlyphAdvance
-{
-    float Advance(char c);
-}
-
-/// <summary>One laid-out line: a range of the text and its width in ems, trailing spaces excluded.</summary>
-public readonly record struct TextLine(int Start, int Length, float Width);
-
 /// <summary>Splits text into lines by explicit breaks and, when wrapping, by a maximum width.</summary>
 public static class TextLayout
 {

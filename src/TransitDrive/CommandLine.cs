@@ -186,5 +186,3 @@ public sealed record CommandLine
             ? v
             : throw new CommandLineException($"Option {option} expects a number of seconds above 0, got '{text}'.");
 }
-
-public sealed class CommandLineException(string message) : Exception(message);

@@ -86,5 +86,3 @@ public sealed partial record GameSettings
     private static string Text(JsonElement e, string path, string key) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new SettingsException($"{path}: {key} must be a text");
 }
-
-public sealed class SettingsException(string message) : Exception(message);

@@ -246,7 +246,7 @@ public static class Program
             Title = Title,
             Width = options.Window?.Width ?? defaults.Width,
             Height = options.Window?.Height ?? defaults.Height,
-            MsaaSamples = Game.FrontEnd.DisplaySettings.StoredAntiAliasing(preferences) ? 4 : 0,
+            MsaaSamples = Game.FrontEnd.Settings.DisplaySettings.StoredAntiAliasing(preferences) ? 4 : 0,
             RegularFontPath = ShippedOr(defaults.RegularFontPath),
             BoldFontPath = ShippedOr(defaults.BoldFontPath),
         };

@@ -1,5 +1,6 @@
 using TransitDrive.Engine.Core;
 using TransitDrive.Game.Autopilot;
+using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.Scenes;
 
 namespace TransitDrive;

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
-using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -14,8 +14,7 @@ public sealed class HostilePublisher : IDisposable
 {
     public const string AppId = "com.zarn.transitdrive";
 
-    private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-    private readonly CancellationTokenSource _stop = new();
+    private readonly LoopbackServer _server;
 
     public HostilePublisher()
     {
@@ -24,12 +23,10 @@ public sealed class HostilePublisher : IDisposable
             Files["/" + Path.GetRelativePath(samples, file).Replace('\\', '/')] = File.ReadAllBytes(file);
         Text["/CrossPromotion/GroupsController.php"] = "Group1";
         Text["/CrossPromotion/EnableController.php"] = "1";
-        _listener.Start();
-        BaseAddress = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
-        _ = AcceptLoop();
+        _server = new LoopbackServer(Answer);
     }
 
-    public string BaseAddress { get; }
+    public string BaseAddress => _server.BaseAddress;
 
     /// <summary>Bodies by path ("/CrossPromotion/Icons/x.png"), starting from the shipped sample content.</summary>
     public ConcurrentDictionary<string, byte[]> Files { get; } = new();
@@ -60,81 +57,19 @@ public sealed class HostilePublisher : IDisposable
         set => Files["/CrossPromotion/MoreApps.json"] = Encoding.UTF8.GetBytes(value);
     }
 
-    private async Task AcceptLoop()
+    private async Task Answer(string head, NetworkStream stream, CancellationToken token)
     {
-        while (!_stop.IsCancellationRequested)
-        {
-            TcpClient client;
-            try
-            {
-                client = await _listener.AcceptTcpClientAsync(_stop.Token);
-            }
-            catch (Exception)
-            {
-                return;
-            }
-            _ = Task.Run(() => Answer(client));
-        }
+        var path = Uri.UnescapeDataString(LoopbackServer.Target(head).Split('?')[0]);
+        Requests.Enqueue(head.Split('\r')[0]);
+        if (Redirects.TryGetValue(path, out var location))
+            await LoopbackServer.WriteAnswerAsync(stream, "302 Found", [], token, $"Location: {location}\r\n");
+        else if (Text.TryGetValue(path, out var text))
+            await LoopbackServer.WriteAnswerAsync(stream, "200 OK", Encoding.UTF8.GetBytes(text), token);
+        else if (Files.TryGetValue(path, out var bytes))
+            await LoopbackServer.WriteAnswerAsync(stream, "200 OK", bytes, token);
+        else
+            await LoopbackServer.WriteAnswerAsync(stream, "404 Not Found", [], token);
     }
 
-    private async Task Answer(TcpClient client)
-    {
-        using (client)
-        {
-            try
-            {
-                var stream = client.GetStream();
-                var head = await ReadHeadAsync(stream);
-                var target = head.Split(' ') is [_, var t, ..] ? t : "/";
-                var path = Uri.UnescapeDataString(target.Split('?')[0]);
-                Requests.Enqueue(head.Split('\r')[0]);
-
-                byte[] body = [];
-                string status;
-                var headers = "";
-                if (Redirects.TryGetValue(path, out var location))
-                {
-                    status = "302 Found";
-                    headers = $"Location: {location}\r\n";
-                }
-                else if (Text.TryGetValue(path, out var text))
-                {
-                    status = "200 OK";
-                    body = Encoding.UTF8.GetBytes(text);
-                }
-                else if (Files.TryGetValue(path, out var bytes))
-                {
-                    status = "200 OK";
-                    body = bytes;
-                }
-                else
-                {
-                    status = "404 Not Found";
-                }
-                var answer = Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\n{headers}Content-Length: {body.Length}\r\nConnection: close\r\n\r\n");
-                await stream.WriteAsync(answer, _stop.Token);
-                await stream.WriteAsync(body, _stop.Token);
-            }
-            catch (Exception)
-            {
-                // The game hung up or the test ended.
-            }
-        }
-    }
-
-    private async Task<string> ReadHeadAsync(NetworkStream stream)
-    {
-        var head = new StringBuilder();
-        var one = new byte[1];
-        while (!head.ToString().EndsWith("\r\n\r\n", StringComparison.Ordinal) && head.Length < 16 * 1024
-               && await stream.ReadAsync(one, _stop.Token) == 1)
-            head.Append((char)one[0]);
-        return head.ToString();
-    }
-
-    public void Dispose()
-    {
-        _stop.Cancel();
-        _listener.Stop();
-    }
+    public void Dispose() => _server.Dispose();
 }

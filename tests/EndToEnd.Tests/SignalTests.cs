@@ -90,7 +90,7 @@ public class SignalTests
         Skip.If(window && !GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
         using var dirFolder = new TestFolder("td-e2e-");
         var log = dirFolder.File("run.log");
-        using var silent = new SilentPublisher();
+        using var silent = new LoopbackServer();
         var download = where.StartsWith("download", StringComparison.Ordinal);
         List<string> args = ["--log", log];
         if (where.EndsWith("level", StringComparison.Ordinal)) args.AddRange(["--level", "1"]);

@@ -22,7 +22,7 @@ public class WindowLossTests
         Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
         using var dir = new TestFolder("td-e2e-");
         var log = dir.File("run.log");
-        using var silent = new SilentPublisher();
+        using var silent = new LoopbackServer();
         var download = when == "download";
         List<string> args = ["--log", log];
         if (download) args.AddRange(["--publisher", silent.BaseAddress]);

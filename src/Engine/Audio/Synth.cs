@@ -1,7 +1,5 @@
 namespace TransitDrive.Engine.Audio;
 
-public enum Waveform { Sine, Square, Triangle, Saw, Noise }
-
 /// <summary>Makes the game's sounds in code: tones, sweeps, chords and noise with a simple envelope.</summary>
 public static class Synth
 {

@@ -4,18 +4,6 @@ using System.Text;
 
 namespace TransitDrive.Engine.Net;
 
-public enum HttpResult
-{
-    InProgress,
-    Success,
-
-    /// <summary>The server answered with a status outside 2xx; the body is still available.</summary>
-    ProtocolError,
-
-    /// <summary>No usable answer: bad address, refused, reset, timed out, aborted or too large.</summary>
-    ConnectionError,
-}
-
 /// <summary>
 /// An HTTP GET running on the thread pool. The main thread polls <see cref="IsDone"/>; code that
 /// must have the answer before going on calls <see cref="Wait(TimeSpan)"/>. The results are published

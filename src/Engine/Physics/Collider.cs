@@ -4,7 +4,6 @@ using nkast.Aether.Physics2D.Dynamics;
 using TransitDrive.Engine.Core;
 using static TransitDrive.Engine.Physics.PlaneMath;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
-using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
 
 namespace TransitDrive.Engine.Physics;
 
@@ -285,52 +284,4 @@ public abstract class Collider : Component
             RebuildFixture(center, angle, extent);
         MarkSynced();
     }
-}
-
-/// <summary>A rectangle on the plane: <see cref="Size"/> x by z, scaled by the transform.</summary>
-public sealed class BoxCollider : Collider
-{
-    private Vector3 _size = Vector3.One;
-
-    /// <summary>Size in local units; only x and z matter on the plane.</summary>
-    public Vector3 Size
-    {
-        get => _size;
-        set
-        {
-            _size = value;
-            Rebuild();
-        }
-    }
-
-    private protected override AVector2 Extent(Vector3 s) =>
-        new(MathF.Max(MathF.Abs(_size.X * s.X) * 0.5f, MinExtent), MathF.Max(MathF.Abs(_size.Z * s.Z) * 0.5f, MinExtent));
-
-    private protected override Shape CreateShape(AVector2 center, float angle, AVector2 extent, float density) =>
-        new PolygonShape(PolygonTools.CreateRectangle(extent.X, extent.Y, center, angle), density);
-
-    // Aether rejects polygons with next to no area.
-    private const float MinExtent = 1e-3f;
-}
-
-/// <summary>A disc on the plane, its radius scaled by the larger of the transform's x and z scale.</summary>
-public sealed class CircleCollider : Collider
-{
-    private float _radius = 0.5f;
-
-    public float Radius
-    {
-        get => _radius;
-        set
-        {
-            _radius = value;
-            Rebuild();
-        }
-    }
-
-    private protected override AVector2 Extent(Vector3 s) =>
-        new(MathF.Max(MathF.Abs(_radius) * MathF.Max(MathF.Abs(s.X), MathF.Abs(s.Z)), 1e-3f), 0f);
-
-    private protected override Shape CreateShape(AVector2 center, float angle, AVector2 extent, float density) =>
-        new CircleShape(extent.X, density) { Position = center };
 }

@@ -12,32 +12,6 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TransitDrive.Engine.Physics;
 
-public enum ContactKind { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter }
-
-/// <summary>The nearest solid collider a ray met.</summary>
-public readonly struct RaycastHit
-{
-    internal RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
-    {
-        Collider = collider;
-        Point = point;
-        Normal = normal;
-        Distance = distance;
-    }
-
-    public Collider Collider { get; }
-    public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
-    public GameObject GameObject => Collider.GameObject;
-
-    /// <summary>Where the ray met the shape, at the ray origin's height.</summary>
-    public Vector3 Point { get; }
-
-    /// <summary>The shape's outward normal there, on the plane.</summary>
-    public Vector3 Normal { get; }
-
-    public float Distance { get; }
-}
-
 /// <summary>
 /// The 2D physics of the ground plane (world x, z), with no gravity. Stepped by the runtime after each
 /// FixedUpdate pass. After a step, every overlapping pair of colliders with a trigger among them
@@ -603,23 +577,4 @@ public sealed class PhysicsWorld
         /// <summary>A's velocity minus B's.</summary>
         public readonly AVector2 RelativeVelocity = relativeVelocity;
     }
-}
-
-/// <summary>Two colliders in a fixed order, so either order names the same pair.</summary>
-internal readonly struct ColliderPair : IEquatable<ColliderPair>
-{
-    public readonly Collider A;
-    public readonly Collider B;
-
-    public ColliderPair(Collider x, Collider y)
-    {
-        if (x.Id <= y.Id) (A, B) = (x, y);
-        else (A, B) = (y, x);
-    }
-
-    public bool Equals(ColliderPair other) => ReferenceEquals(A, other.A) && ReferenceEquals(B, other.B);
-
-    public override bool Equals(object? obj) => obj is ColliderPair p && Equals(p);
-
-    public override int GetHashCode() => HashCode.Combine(A.Id, B.Id);
 }

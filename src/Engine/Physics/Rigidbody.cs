@@ -7,20 +7,6 @@ using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 
 namespace TransitDrive.Engine.Physics;
 
-public enum RigidbodyType { Dynamic, Kinematic, Static }
-
-public enum ForceMode
-{
-    /// <summary>A force in newtons, applied over the next step.</summary>
-    Force,
-    /// <summary>An acceleration, applied over the next step whatever the mass.</summary>
-    Acceleration,
-    /// <summary>An instant change of momentum.</summary>
-    Impulse,
-    /// <summary>An instant change of velocity whatever the mass.</summary>
-    VelocityChange,
-}
-
 /// <summary>
 /// A body on the physics plane. Its colliders are those on its object and on children without a
 /// body of their own. A dynamic body moves its object after each step: x and z follow the body, y is

@@ -2,14 +2,6 @@ using TransitDrive.Engine.Logging;
 
 namespace TransitDrive.Engine.Platform;
 
-/// <summary>Whether the game may reach a network at all.</summary>
-public enum NetworkReachability
-{
-    /// <summary>Offline: requests fail at once without a socket.</summary>
-    NotReachable,
-    ReachableViaLocalAreaNetwork,
-}
-
 /// <summary>What the game knows about the application and the machine it runs on.</summary>
 public sealed class AppPlatform(string identifier, string version, UrlOpener urlOpener, Log log)
 {

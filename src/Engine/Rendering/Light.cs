@@ -2,8 +2,6 @@ using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Engine.Rendering;
 
-public enum LightType { Directional, Point }
-
 public sealed class Light : Behaviour
 {
     public LightType Type { get; set; } = LightType.Directional;

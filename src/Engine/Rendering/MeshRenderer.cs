@@ -2,21 +2,6 @@ using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Engine.Rendering;
 
-public enum PrimitiveType
-{
-    /// <summary>Unit cube centred on the object.</summary>
-    Box,
-
-    /// <summary>Radius 0.5, height 1, along the object's up axis, centred.</summary>
-    Cylinder,
-
-    /// <summary>Radius 0.5.</summary>
-    Sphere,
-
-    /// <summary>1 × 1 on the object's x-z plane, facing up.</summary>
-    Plane,
-}
-
 /// <summary>Draws one primitive shape with a material, sized by the object's scale.</summary>
 public sealed class MeshRenderer : Behaviour
 {

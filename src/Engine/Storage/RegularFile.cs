@@ -3,32 +3,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace TransitDrive.Engine.Storage;
 
-public enum FileReadStatus
-{
-    Read,
-    Missing,
-
-    /// <summary>Something other than a regular file: a directory, a named pipe, a device, a socket.</summary>
-    NotRegular,
-    TooLarge,
-
-    /// <summary>There, but this user may not read it: not damage, so nothing may be done to it.</summary>
-    Denied,
-    Failed,
-}
-
-/// <summary>A file opened for appending (<see cref="Stream"/>, with the status <see cref="FileReadStatus.Read"/>), or why it was not.</summary>
-public sealed record FileAppendResult(FileReadStatus Status, FileStream? Stream, string Problem)
-{
-    public bool Ok => Stream is not null;
-}
-
-/// <summary>What reading a file gave: its bytes, or why there are none.</summary>
-public readonly record struct FileReadResult(FileReadStatus Status, byte[] Bytes, string Problem)
-{
-    public bool Ok => Status == FileReadStatus.Read;
-}
-
 /// <summary>
 /// Reads files that the player (or anyone) may have replaced with something else. Only a regular
 /// file is read, and only up to a bound: opening a named pipe waits for a writer that never comes,

@@ -1,7 +1,5 @@
 namespace TransitDrive.Engine.UI;
 
-public enum FillMethod { Horizontal, Vertical, Radial360 }
-
 public sealed class Image : Graphic
 {
     public Sprite? Sprite { get; set; }

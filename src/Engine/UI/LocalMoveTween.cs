@@ -3,8 +3,6 @@ using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Engine.UI;
 
-public enum Ease { Linear, OutQuad, InOutQuad, OutBack }
-
 /// <summary>
 /// Moves an object's local position to a target over a duration: the anchored position of a UI
 /// object, or the transform's local position otherwise.

@@ -2,13 +2,6 @@ using TransitDrive.Engine.Rendering;
 
 namespace TransitDrive.Engine.UI;
 
-public enum TextAnchor
-{
-    UpperLeft, UpperCenter, UpperRight,
-    MiddleLeft, MiddleCenter, MiddleRight,
-    LowerLeft, LowerCenter, LowerRight,
-}
-
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;

@@ -1,28 +1,6 @@
-using System.Globalization;
 using TransitDrive.Game.Content;
 
 namespace TransitDrive.Game.Autopilot;
-
-public enum AutopilotOutcome { Complete, Failed }
-
-/// <summary>
-/// How the autopilot drives: <see cref="Plain"/> as fast as the line allows, <see cref="Careful"/>
-/// as a careful person would (a quarter-second reaction time, a limited steering rate, at most
-/// 80 % of top speed, full stops at stops and in bays), <see cref="Guided"/> as carefully, but
-/// from what the screen shows alone: the map's route, the arrow, the markers and the messages,
-/// never the level's data.
-/// </summary>
-public enum AutopilotStyle { Plain, Careful, Guided }
-
-/// <summary>How one autopilot attempt ended, with the values the preference store held as the end screen appeared.</summary>
-public sealed record AutopilotResult(int Level, AutopilotOutcome Outcome, int Limit, int Remaining, int Coins, int Unlocked)
-{
-    public bool Completed => Outcome == AutopilotOutcome.Complete;
-
-    /// <summary>The one line the program prints for the attempt.</summary>
-    public string Line => string.Create(CultureInfo.InvariantCulture,
-        $"result level={Level} outcome={(Completed ? "complete" : "failed")} limit={Limit} remaining={Remaining} coins={Coins} unlocked={Unlocked}");
-}
 
 /// <summary>
 /// The autopilot's standing order for a run of the program: while one is given, each gameplay

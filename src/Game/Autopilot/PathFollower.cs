@@ -2,23 +2,6 @@ using System.Numerics;
 
 namespace TransitDrive.Game.Autopilot;
 
-/// <summary>A point of a route on the ground plane (x, z) with the speed to pass it at.</summary>
-public readonly record struct RoutePoint(Vector2 Position, float SpeedKmh);
-
-/// <summary>What the follower asks of the vehicle: the same three controls a driver has.</summary>
-public readonly record struct DriveCommand(float Throttle, float Brake, float Steer);
-
-/// <summary>The handling figures the follower plans with, taken from the vehicle.</summary>
-public readonly record struct VehicleGeometry(float Wheelbase, float RearAxleOffset, float MaxSteerAngle, float LateralGrip, float MaxSpeedKmh)
-{
-    /// <summary>The wheel lock the vehicle allows at this speed (it limits lock so a full turn stays within grip).</summary>
-    public float LockDegrees(float speed)
-    {
-        if (speed <= 0.5f) return MaxSteerAngle;
-        return MathF.Min(MaxSteerAngle, MathF.Atan(Wheelbase * LateralGrip / (speed * speed)) * (180f / MathF.PI));
-    }
-}
-
 /// <summary>
 /// Follows one leg of a route, forwards: pure pursuit from the rear axle with a lookahead that
 /// grows with speed, and a speed profile from the points' speeds, the corners' radii and the

@@ -4,8 +4,6 @@ using TransitDrive.Engine.UI;
 
 namespace TransitDrive.Game.Autopilot;
 
-public enum ClickProgress { Pressing, Landed, Missed }
-
 /// <summary>
 /// Clicks UI objects as the mouse does, through the runtime's virtual pointer: over the object,
 /// down, up, one frame each, then checks that the click reached the object. Driven from a

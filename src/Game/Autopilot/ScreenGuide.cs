@@ -6,9 +6,6 @@ using TransitDrive.Game.LevelPlay;
 
 namespace TransitDrive.Game.Autopilot;
 
-/// <summary>What waits at the end of the map's route, as it looks on screen.</summary>
-public enum SightedTarget { None, Stop, Bay, Finish }
-
 /// <summary>
 /// What a player can see on screen, read for the guided driver: the map's drawn route and where
 /// it ends (the arrow's target), the painted stop and parking bays, the stop signs' colour, the

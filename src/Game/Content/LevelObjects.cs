@@ -10,48 +10,6 @@ using static TransitDrive.Game.World.PrimitivePieces;
 namespace TransitDrive.Game.Content;
 
 /// <summary>
-/// The objects of one passenger group. <see cref="Waiting"/>, <see cref="DropOff"/> and
-/// <see cref="Arrived"/> start inactive: the passenger logic shows them in turn. The stop and
-/// drop-off triggers live inside them, so each is only there while it matters; the first child of
-/// each trigger is its marker, the sign that turns green while the vehicle stands in it.
-/// </summary>
-public sealed class PassengerGroupObjects
-{
-    public required GameObject Waiting { get; init; }
-    public required GameObject StopTrigger { get; init; }
-    public required GameObject DropOff { get; init; }
-    public required GameObject DropOffTrigger { get; init; }
-    public required GameObject Arrived { get; init; }
-    public required int Passengers { get; init; }
-}
-
-/// <summary>Everything <see cref="LevelObjects.Build"/> made for a level.</summary>
-public sealed class LevelObjectSet
-{
-    public required LevelData Level { get; init; }
-    public required GameObject Root { get; init; }
-
-    /// <summary>The route's objects (stops, bonuses, obstacles): the level's entry of the mode's paths.</summary>
-    public required GameObject Path { get; init; }
-
-    /// <summary>The finish area or the parking bay: the level's entry of the mode's destinations.</summary>
-    public required GameObject Destination { get; init; }
-
-    /// <summary>Where the vehicle starts: the level's entry of the mode's start poses.</summary>
-    public required Transform StartPose { get; init; }
-
-    public List<PassengerGroupObjects> Groups { get; } = [];
-    public List<GameObject> TimeBonuses { get; } = [];
-    public List<GameObject> Obstacles { get; } = [];
-    public List<GameObject> Shelters { get; } = [];
-    public GameObject? FinishTrigger { get; set; }
-
-    /// <summary>The bay's trigger; its parent's first child is <see cref="BayHeadingReference"/>.</summary>
-    public GameObject? BayTrigger { get; set; }
-    public GameObject? BayHeadingReference { get; set; }
-}
-
-/// <summary>
 /// Turns a level's data into tagged scene objects with their looks: passenger stops with shelters,
 /// drop-off points, spinning time-bonus tokens, cones, barriers and parked cars, the finish gate or
 /// the parking bay. The level logic's components are not added here.

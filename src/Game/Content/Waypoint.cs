@@ -3,10 +3,6 @@ using System.Text.Json.Serialization;
 
 namespace TransitDrive.Game.Content;
 
-/// <summary>What the autopilot does on reaching a waypoint.</summary>
-[JsonConverter(typeof(JsonStringEnumConverter<WaypointMarker>))]
-public enum WaypointMarker { None, Board, Alight, Finish, Park }
-
 /// <summary>
 /// A point of the autopilot's line: the speed to hold when passing it (m/s), how long to wait
 /// there stopped, and what the stop is for.

@@ -19,7 +19,8 @@ public sealed class LevelSelectionScript : Behaviour
     public const string FailLogLine = "Fail";
 
     /// <summary>The pages of level buttons, in order: as many as the levels need.</summary>
-    public GameObject[] levelsGroups = [];
+    #pragma warning disable IDE1006 // the design's names
+    public GameObject[] LevelsGroups = [];
     public GameObject? leftShifterBtn;
     public GameObject? rightShifterBtn;
 
@@ -37,8 +38,9 @@ public sealed class LevelSelectionScript : Behaviour
 
     /// <summary>The page in view, from 0 to the last page; kept while the panel is closed.</summary>
     public int current_Index;
+    #pragma warning restore IDE1006
 
-    private int LastPage => levelsGroups.Length - 1;
+    private int LastPage => LevelsGroups.Length - 1;
 
     /// <summary>The panel's keyboard scope: its default follows the page in view.</summary>
     public FocusScope? Focus;
@@ -46,7 +48,7 @@ public sealed class LevelSelectionScript : Behaviour
     protected override void OnEnable()
     {
         // The first page in view, the second waiting on the right, the rest further off.
-        for (var g = 0; g < levelsGroups.Length; g++) Place(levelsGroups[g], g == 0 ? leftPos : g == 1 ? rightPos : farRight);
+        for (var g = 0; g < LevelsGroups.Length; g++) Place(LevelsGroups[g], g == 0 ? leftPos : g == 1 ? rightPos : farRight);
         UpdateLevelsUI();
     }
 
@@ -114,7 +116,7 @@ public sealed class LevelSelectionScript : Behaviour
     public void Change_Button_Groups(int index)
     {
         if (index < 0 || index > LastPage) return;
-        for (var g = 0; g < levelsGroups.Length; g++) Slide(levelsGroups[g], AnchorFor(g, index));
+        for (var g = 0; g < LevelsGroups.Length; g++) Slide(LevelsGroups[g], AnchorFor(g, index));
         FocusPageInView();
     }
 
@@ -158,7 +160,7 @@ public sealed class LevelSelectionScript : Behaviour
 
     /// <summary>The group that stands at <see cref="leftPos"/> once the slides end; an index off the pages moves nothing, so the first stays.</summary>
     private GameObject? GroupInView() =>
-        levelsGroups.Length == 0 ? null : levelsGroups[current_Index >= 0 && current_Index <= LastPage ? current_Index : 0];
+        LevelsGroups.Length == 0 ? null : LevelsGroups[current_Index >= 0 && current_Index <= LastPage ? current_Index : 0];
 
     /// <summary>Keyboard focus starts on the highest playable level of the page in view.</summary>
     private void FocusPageInView()

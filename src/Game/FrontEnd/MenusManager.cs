@@ -16,6 +16,7 @@ public sealed class MenusManager : Behaviour
     public const string NotEnoughCashPanelName = "notEnoughCashPanel";
     public const string GamePlayScene = GamePlayUIManager.GamePlayScene;
 
+    #pragma warning disable IDE1006 // the design's names
     public GameObject? _mainmenuScreen;
     public GameObject? _settingsScreen;
     public GameObject? _exitScreen;
@@ -28,6 +29,7 @@ public sealed class MenusManager : Behaviour
     public bool _have_a_shop;
     public bool mode_Based;
     public bool level_Based;
+    #pragma warning restore IDE1006
 
     protected override void Start()
     {
@@ -38,45 +40,68 @@ public sealed class MenusManager : Behaviour
         Icons?.ShowIcons(ScreeName.MainMenu);
     }
 
-    /// <summary>1 exit, 2 play, 3 settings, 4 more games, 5 rate us, 6 controls; anything else only clicks.</summary>
+    /// <summary>The main menu's buttons, by the numbers <see cref="menusButtonClick"/> takes.</summary>
+    public static class MainMenuButton
+    {
+        public const int Exit = 1;
+        public const int Play = 2;
+        public const int Settings = 3;
+        public const int MoreGames = 4;
+        public const int RateUs = 5;
+        public const int Controls = 6;
+    }
+
+    /// <summary>The exit question's answers, by the numbers <see cref="exitScreenBtnActions"/> takes.</summary>
+    public static class ExitAnswer
+    {
+        public const int Stay = 0;
+        /// <summary>Any number but <see cref="Stay"/> quits; this is the one the menu's button sends.</summary>
+        public const int Quit = 1;
+    }
+
+    /// <summary>One of <see cref="MainMenuButton"/>; anything else only clicks.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void menusButtonClick(int btnNo)
+    #pragma warning restore IDE1006
     {
         Sound?.playNormalClickSound();
         switch (btnNo)
         {
-            case 1:
+            case MainMenuButton.Exit:
                 // The icon's canvas lies above the menu's: shown, it would sit undimmed over the question.
                 Icons?.HideIcons();
                 _exitScreen?.SetActive(true);
                 break;
-            case 2:
+            case MainMenuButton.Play:
                 Ads?.ShowInterstitial(PlaceholderName.MainMenuPlay);
                 Analytics?.LogEvent(ZarnAnalyticsEvent.PlayBtn);
                 Icons?.HideIcons();
                 _levelSelection?.SetActive(true);
                 break;
-            case 3:
+            case MainMenuButton.Settings:
                 Ads?.ShowInterstitial(PlaceholderName.SettingsBtn);
                 Analytics?.LogEvent(ZarnAnalyticsEvent.SettingsBtn);
                 Icons?.HideIcons();
                 _settingsScreen?.SetActive(true);
                 break;
-            case 4:
+            case MainMenuButton.MoreGames:
                 Icons?.HideIcons();
                 _moreGamesPopupScreen?.SetActive(true);
                 break;
-            case 5:
+            case MainMenuButton.RateUs:
                 Icons?.HideIcons();
                 _rateUsScreen?.SetActive(true);
                 break;
-            case 6:
+            case MainMenuButton.Controls:
                 Icons?.HideIcons();
                 _controlsScreen?.SetActive(true);
                 break;
         }
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void backToMainMenuFrom(GameObject fromGameObj)
+    #pragma warning restore IDE1006
     {
         Sound?.playNormalClickSound();
         fromGameObj.SetActive(false);
@@ -86,11 +111,13 @@ public sealed class MenusManager : Behaviour
         if (fromGameObj.Name != NotEnoughCashPanelName) Icons?.ShowIcons(ScreeName.MainMenu);
     }
 
-    /// <summary>0 stays in the game; anything else quits.</summary>
+    /// <summary><see cref="ExitAnswer.Stay"/> stays in the game; anything else quits.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void exitScreenBtnActions(int btnNo)
+    #pragma warning restore IDE1006
     {
         Sound?.playNormalClickSound();
-        if (btnNo != 0)
+        if (btnNo != ExitAnswer.Stay)
         {
             Runtime.Application.Quit();
             return;

@@ -10,14 +10,18 @@ namespace TransitDrive.Game.FrontEnd;
 /// A flip-book on a surface whose texture is a grid of frames: moves the texture's visible window
 /// from cell to cell, left to right, then top to bottom.
 /// </summary>
+#pragma warning disable IDE1006 // the design's names
 public sealed class sprite_sheet : Behaviour
+#pragma warning restore IDE1006
 {
+    #pragma warning disable IDE1006 // the design's names
     public int _uvTieX = 1;
     public int _uvTieY = 1;
     public int _fps = 10;
     public Vector2 _size;
     public MeshRenderer? _myRenderer;
     public int _lastIndex = -1;
+    #pragma warning restore IDE1006
 
     protected override void Start()
     {

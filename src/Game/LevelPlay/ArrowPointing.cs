@@ -6,7 +6,9 @@ namespace TransitDrive.Game.LevelPlay;
 /// <summary>Turns the guidance arrow every frame so its forward axis points at the target.</summary>
 public sealed class ArrowPointing : Behaviour
 {
+    #pragma warning disable IDE1006 // the design's names
     public Transform? target;
+    #pragma warning restore IDE1006
 
     public void SetTarget(Transform nextTarget) => target = nextTarget;
 

@@ -10,10 +10,13 @@ namespace TransitDrive.Game.LevelPlay;
 /// </summary>
 public static class Constants
 {
+    #pragma warning disable IDE1006 // the design's names
     public const string kKEYMaxUnlockedLvl = "kKEYMaxUnlockedLvl";
     public const string kKEYUNLOCKONELEVEL = "kKEYUNLOCKONELEVEL";
+    #pragma warning restore IDE1006
     public const int TOTAL_LEVELS = 15;
 
+    #pragma warning disable IDE1006 // the design's names
     public const string tagTimeIncPoint = "tagTimeIncPoint";
     public const string tagPassengersPoint = "tagPassengersPoint";
     // The field is plural, the tag value singular: scene data uses the value as written.
@@ -27,6 +30,7 @@ public static class Constants
     public static int obstacleHitCount;
     public static int vehicleNo;
     public static int currentLevel;
+    #pragma warning restore IDE1006
 
     /// <summary>
     /// The game's class-wide state as a fresh start has it: the choices and counters here and the

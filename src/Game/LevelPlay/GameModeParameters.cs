@@ -8,6 +8,7 @@ namespace TransitDrive.Game.LevelPlay;
 /// </summary>
 public sealed class GameModeParameters : Behaviour
 {
+    #pragma warning disable IDE1006 // the design's names
     public static GameModeParameters? instance;
 
     /// <summary>Time limit of each level in whole seconds.</summary>
@@ -16,7 +17,7 @@ public sealed class GameModeParameters : Behaviour
     public string[] objectiveString = [];
 
     /// <summary>How the level's stops and bay work, shown under the objective; empty for none.</summary>
-    public string[] objectiveHint = [];
+    public string[] ObjectiveHint = [];
 
     /// <summary>Start pose (world position and rotation) of each level's vehicle.</summary>
     public Transform[] _carPos = [];
@@ -29,6 +30,7 @@ public sealed class GameModeParameters : Behaviour
 
     /// <summary>The vehicle object driven in each level.</summary>
     public GameObject[] vehicles = [];
+    #pragma warning restore IDE1006
 
     protected override void Awake() => instance = this;
 

@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using TransitDrive.Engine.Core;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.CrossPromo;
@@ -19,6 +19,7 @@ public sealed class GamePlayManager : Behaviour
     public const float FailureOfferWait = 6f;
     public const float CompletionWait = 2f;
 
+    #pragma warning disable IDE1006 // the design's names
     public static GamePlayManager? instance;
 
     /// <summary>One object per game mode, each with a <see cref="GameModeParameters"/>; all inactive in the scene.</summary>
@@ -30,6 +31,7 @@ public sealed class GamePlayManager : Behaviour
     public GameObject? _VehicleCamera;
 
     public GameModeParameters? currentMode;
+    #pragma warning restore IDE1006
 
     private Coroutine? _endSequence;
     private bool _ended;

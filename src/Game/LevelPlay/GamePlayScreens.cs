@@ -139,7 +139,7 @@ public sealed class GamePlayScreens
             u._watchVideoScreen = fail.Offer;
             u._timerText = hud.TimerText;
             u._ObjectiveTxt = objective.Text;
-            u._ObjectiveHintTxt = objective.HowTo;
+            u.ObjectiveHintText = objective.HowTo;
             u._obstacleHitCounterText = hud.HitsText;
             u._coinsText = hud.CoinsText;
             u.passengerCounter = fail.Hits;
@@ -305,18 +305,18 @@ public sealed class GamePlayScreens
     private static void WireButtons(GamePlayUIManager ui, ObjectiveParts objective, PauseParts pause, LevelFailParts fail, LevelCompleteParts complete, RateUsParts rateUs)
     {
         objective.Ok.OnClick.AddListener(ui.GTObjectiveControl_OnOKClicked);
-        pause.Restart.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(0));
-        pause.Home.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(1));
-        pause.Resume.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(2));
-        fail.Retry.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(0));
-        fail.Continue.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(1));
-        fail.Watch.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(1));
-        fail.Home.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(2));
-        complete.Replay.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(0));
-        complete.Home.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(1));
-        complete.Next.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(2));
-        rateUs.Rate.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(1));
-        rateUs.NotNow.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(0));
+        pause.Restart.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(GamePlayUIManager.PauseButton.Restart));
+        pause.Home.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(GamePlayUIManager.PauseButton.MainMenu));
+        pause.Resume.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(GamePlayUIManager.PauseButton.Resume));
+        fail.Retry.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(GamePlayUIManager.FailButton.Retry));
+        fail.Continue.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(GamePlayUIManager.FailButton.Continue));
+        fail.Watch.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(GamePlayUIManager.FailButton.Continue));
+        fail.Home.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(GamePlayUIManager.FailButton.MainMenu));
+        complete.Replay.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(GamePlayUIManager.CompleteButton.Replay));
+        complete.Home.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(GamePlayUIManager.CompleteButton.MainMenu));
+        complete.Next.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(GamePlayUIManager.CompleteButton.Next));
+        rateUs.Rate.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(GamePlayUIManager.RateUsButton.Rate));
+        rateUs.NotNow.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(GamePlayUIManager.RateUsButton.NotNow));
     }
 
     private GameObject Node(string name, GameObject parent, Action<RectTransform> layout, bool active = true) =>

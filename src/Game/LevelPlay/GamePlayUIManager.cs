@@ -1,7 +1,7 @@
 using System.Globalization;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.CrossPromo;
@@ -19,6 +19,7 @@ public sealed class GamePlayUIManager : Behaviour
     public const string MainMenuScene = "MainMenu";
     public const string StorePagePrefix = "market://details?id=";
 
+    #pragma warning disable IDE1006 // the design's names
     public static GamePlayUIManager? instance;
 
     public GameObject? _ObjectiveScreen;
@@ -34,7 +35,7 @@ public sealed class GamePlayUIManager : Behaviour
 
     public Text? _timerText;
     public Text? _ObjectiveTxt;
-    public Text? _ObjectiveHintTxt;
+    public Text? ObjectiveHintText;
     public Text? _obstacleHitCounterText;
     public Text? _coinsText;
 
@@ -43,6 +44,7 @@ public sealed class GamePlayUIManager : Behaviour
 
     /// <summary>The fail panel's time text.</summary>
     public Text? timeCounter;
+    #pragma warning restore IDE1006
 
     protected override void Awake()
     {
@@ -65,8 +67,8 @@ public sealed class GamePlayUIManager : Behaviour
         // The mode object is still inactive here, so its parameters are read through the manager.
         if (_ObjectiveTxt is not null && parameters is not null && k >= 0 && k < parameters.objectiveString.Length)
             _ObjectiveTxt.Content = parameters.objectiveString[k] ?? "";
-        if (_ObjectiveHintTxt is not null && parameters is not null && k >= 0 && k < parameters.objectiveHint.Length)
-            _ObjectiveHintTxt.Content = parameters.objectiveHint[k] ?? "";
+        if (ObjectiveHintText is not null && parameters is not null && k >= 0 && k < parameters.ObjectiveHint.Length)
+            ObjectiveHintText.Content = parameters.ObjectiveHint[k] ?? "";
         Runtime.Time.TimeScale = 0f;
         _ObjectiveScreen?.SetActive(true);
         CrossPromoClientController.Instance?.HideIcons();
@@ -98,7 +100,15 @@ public sealed class GamePlayUIManager : Behaviour
         Runtime.Audio.ListenerPaused = true;
     }
 
-    /// <summary>0 restart, 1 main menu, anything else resume.</summary>
+    /// <summary>The pause screen's buttons, by the numbers <see cref="GTPause_OnBtnClicked"/> takes.</summary>
+    public static class PauseButton
+    {
+        public const int Restart = 0;
+        public const int MainMenu = 1;
+        public const int Resume = 2;
+    }
+
+    /// <summary>One of <see cref="PauseButton"/>; anything else resumes too.</summary>
     public void GTPause_OnBtnClicked(int btnNo)
     {
         // Resuming leaves every sound audible, whatever the sound switch says.
@@ -106,10 +116,10 @@ public sealed class GamePlayUIManager : Behaviour
         PlayClick();
         switch (btnNo)
         {
-            case 0:
+            case PauseButton.Restart:
                 LeaveFor(GamePlayScene);
                 break;
-            case 1:
+            case PauseButton.MainMenu:
                 LeaveFor(MainMenuScene);
                 break;
             default:
@@ -125,16 +135,24 @@ public sealed class GamePlayUIManager : Behaviour
 
     // ---- level fail and the continue --------------------------------------------------------
 
-    /// <summary>0 retry, 1 continue after a rewarded video, anything else main menu.</summary>
+    /// <summary>The level-fail screen's buttons, by the numbers <see cref="GTLevelFail_OnBtnClicked"/> takes (<see cref="Continue"/>: after a rewarded video).</summary>
+    public static class FailButton
+    {
+        public const int Retry = 0;
+        public const int Continue = 1;
+        public const int MainMenu = 2;
+    }
+
+    /// <summary>One of <see cref="FailButton"/>; anything else goes to the main menu too.</summary>
     public void GTLevelFail_OnBtnClicked(int btnNo)
     {
         PlayClick();
         switch (btnNo)
         {
-            case 0:
+            case FailButton.Retry:
                 LeaveFor(GamePlayScene);
                 break;
-            case 1:
+            case FailButton.Continue:
                 RewardedVideoToCountinue();
                 break;
             default:
@@ -178,7 +196,15 @@ public sealed class GamePlayUIManager : Behaviour
 
     // ---- level complete and rate-us ---------------------------------------------------------
 
-    /// <summary>0 replay, 1 main menu, anything else the following level (the menu after the last).</summary>
+    /// <summary>The level-complete screen's buttons, by the numbers <see cref="GTLevelComplete_OnBtnClicked"/> takes (<see cref="Next"/>: the following level, the menu after the last).</summary>
+    public static class CompleteButton
+    {
+        public const int Replay = 0;
+        public const int MainMenu = 1;
+        public const int Next = 2;
+    }
+
+    /// <summary>One of <see cref="CompleteButton"/>; anything else goes on too.</summary>
     public void GTLevelComplete_OnBtnClicked(int btnNo)
     {
         PlayClick();
@@ -188,10 +214,10 @@ public sealed class GamePlayUIManager : Behaviour
         CrossPromoClientController.Instance?.ShowIcons(ScreeName.Loading);
         switch (btnNo)
         {
-            case 0:
+            case CompleteButton.Replay:
                 Runtime.Scenes.Load(GamePlayScene);
                 break;
-            case 1:
+            case CompleteButton.MainMenu:
                 Runtime.Scenes.Load(MainMenuScene);
                 break;
             default:
@@ -208,13 +234,20 @@ public sealed class GamePlayUIManager : Behaviour
         }
     }
 
-    /// <summary>1 rate, 0 not now, anything else only the click.</summary>
+    /// <summary>The rate-us screen's buttons, by the numbers <see cref="GTRateUS_OnBtnClicked"/> takes.</summary>
+    public static class RateUsButton
+    {
+        public const int NotNow = 0;
+        public const int Rate = 1;
+    }
+
+    /// <summary>One of <see cref="RateUsButton"/>; anything else only clicks.</summary>
     public void GTRateUS_OnBtnClicked(int btnNo)
     {
         PlayClick();
         switch (btnNo)
         {
-            case 1:
+            case RateUsButton.Rate:
                 Runtime.Preferences.SetInt(Constants.PrefKeys.RateUs, 1);
                 Runtime.Application.OpenURL(StorePagePrefix + Runtime.Application.Identifier);
                 Runtime.Preferences.SetInt(Constants.PrefKeys.RatePref, 20);
@@ -224,7 +257,7 @@ public sealed class GamePlayUIManager : Behaviour
                 CrossPromoClientController.Instance?.ShowIcons(ScreeName.GamePlay);
                 ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.RateUsYes);
                 break;
-            case 0:
+            case RateUsButton.NotNow:
                 _RateUsScreen?.SetActive(false);
                 NativeBannerShow();
                 BannerHide();

@@ -1,16 +1,18 @@
 using System.Globalization;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 
 namespace TransitDrive.Game.LevelPlay;
 
 /// <summary>Fills in the level-complete panel's summary each time the panel opens.</summary>
 public sealed class LevelCompleteScript : Behaviour
 {
+    #pragma warning disable IDE1006 // the design's names
     public Text? coinsText;
     public Text? totalTimeText;
     public Text? completeTimeText;
+    #pragma warning restore IDE1006
 
     protected override void OnEnable()
     {

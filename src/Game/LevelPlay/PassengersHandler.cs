@@ -10,6 +10,7 @@ namespace TransitDrive.Game.LevelPlay;
 /// </summary>
 public sealed class PassengersHandler : Behaviour
 {
+    #pragma warning disable IDE1006 // the design's names
     public GameObject[] standingPassengers = [];
     public GameObject[] sittingPassengers = [];
     public GameObject[] passengersDestination = [];
@@ -17,6 +18,7 @@ public sealed class PassengersHandler : Behaviour
 
     /// <summary>The group currently waiting or riding.</summary>
     public int index;
+    #pragma warning restore IDE1006
 
     public GameObject? Arrow;
 

@@ -12,6 +12,7 @@ public sealed class SoundController : Behaviour
 {
     public const string ObjectName = "SoundController";
 
+    #pragma warning disable IDE1006 // the design's names
     public static SoundController? instance;
 
     public AudioClip? bgMainMenu;
@@ -26,6 +27,7 @@ public sealed class SoundController : Behaviour
 
     /// <summary>Taken at start from the controller's own object.</summary>
     public AudioSource? audioSource;
+    #pragma warning restore IDE1006
 
     private bool _bgPaused;
 
@@ -68,12 +70,14 @@ public sealed class SoundController : Behaviour
 
     // ---- music ------------------------------------------------------------------------------
 
+    #pragma warning disable IDE1006 // the design's names
     public void playBGMainMenu() => PlayMusic(bgMainMenu);
 
     public void playBGGamePlay() => PlayMusic(bgGamePlay);
 
     /// <summary>Continues music paused by <see cref="pauseBGSound"/>, or plays the current clip.</summary>
     public void resumeBGSound()
+    #pragma warning restore IDE1006
     {
         if (!MusicOn || audioSourceBG is null) return;
         if (_bgPaused) audioSourceBG.UnPause();
@@ -81,7 +85,9 @@ public sealed class SoundController : Behaviour
         _bgPaused = false;
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void pauseBGSound()
+    #pragma warning restore IDE1006
     {
         if (audioSourceBG is null) return;
         audioSourceBG.Pause();
@@ -94,7 +100,9 @@ public sealed class SoundController : Behaviour
         _bgPaused = false;
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void setBGSound(float volume)
+    #pragma warning restore IDE1006
     {
         if (audioSourceBG is not null) audioSourceBG.Volume = volume;
     }
@@ -110,6 +118,7 @@ public sealed class SoundController : Behaviour
 
     // ---- effects ----------------------------------------------------------------------------
 
+    #pragma warning disable IDE1006 // the design's names
     public void playNormalClickSound() => PlayEffect(normalClick);
 
     public void levelCompleteSound() => PlayEffect(levelComplete);
@@ -119,6 +128,7 @@ public sealed class SoundController : Behaviour
     public void hornSound() => PlayEffect(horn);
 
     public void playHitSound() => PlayEffect(hitSound);
+    #pragma warning restore IDE1006
 
     public void StopSound() => audioSource?.Stop();
 

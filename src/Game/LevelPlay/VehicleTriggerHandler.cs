@@ -3,7 +3,7 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 
 namespace TransitDrive.Game.LevelPlay;
 
@@ -38,6 +38,7 @@ public sealed class VehicleTriggerHandler : Behaviour
     public static readonly Color BayIdle = Color.FromFloats(255f, 255f, 255f, 255f);
 
     /// <summary>Shared tick counter of the boarding, drop-off and parking waits.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public int i;
 
     public int parkingTimeCounter;
@@ -51,6 +52,7 @@ public sealed class VehicleTriggerHandler : Behaviour
     public bool parkingFlag;
 
     public Type type;
+    #pragma warning restore IDE1006
 
     /// <summary>Raised when a time bonus is granted, with the seconds it adds.</summary>
     public event Action<int>? TimeBonusGranted;

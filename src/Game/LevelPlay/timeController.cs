@@ -8,12 +8,16 @@ namespace TransitDrive.Game.LevelPlay;
 /// panel) stops it. The remaining time is class-wide: the trigger handling and the complete
 /// screen read it.
 /// </summary>
+#pragma warning disable IDE1006 // the design's names
 public sealed class timeController : Behaviour
+#pragma warning restore IDE1006
 {
+    #pragma warning disable IDE1006 // the design's names
     public static float time = 100f;
     public static int timeI = 100;
     public static int inc = 25;
     public static timeController? instance;
+    #pragma warning restore IDE1006
 
     /// <summary>The countdown's class-wide values as a fresh start has them; see <see cref="Constants.ResetClassState"/>.</summary>
     internal static void ResetClassState()
@@ -25,6 +29,7 @@ public sealed class timeController : Behaviour
     }
 
     /// <summary>A time bonus waits for the next physics step; a flag, so two bonuses in one step count once.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public bool inc_Check;
 
     /// <summary>The countdown is running.</summary>
@@ -33,6 +38,7 @@ public sealed class timeController : Behaviour
     public GameObject? timerUI;
     public GameObject? obstacleHitCounterUI;
     public GameObject? coinsCounterUI;
+    #pragma warning restore IDE1006
 
     protected override void Awake()
     {
@@ -46,7 +52,9 @@ public sealed class timeController : Behaviour
     }
 
     /// <summary>Arms the countdown with <paramref name="numT"/> seconds, or half of it (truncated) for a continue.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void startTimerLevel(int numT, bool flag)
+    #pragma warning restore IDE1006
     {
         timerUI?.SetActive(true);
         if (Constants.gameMode == 0)
@@ -100,7 +108,9 @@ public sealed class timeController : Behaviour
             ? TimeTexts[seconds] ??= seconds.ToString(CultureInfo.InvariantCulture)
             : seconds.ToString(CultureInfo.InvariantCulture);
 
+    #pragma warning disable IDE1006 // the design's names
     public void closeTimerLevel()
+    #pragma warning restore IDE1006
     {
         timerUI?.SetActive(false);
         start = false;

@@ -1,8 +1,8 @@
-using System.Collections;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.Core;
@@ -106,68 +106,5 @@ public static class FirstScene
             s.Progress = progress;
             s.SdkReady = sdkReady;
         });
-    }
-}
-
-/// <summary>
-/// Brings the SDK in once the splash has been drawn: the first frame shows the picture, the
-/// next creates the SDK's objects (both documents' requests leave at once) and the splash
-/// script, whose starts wait for the documents while the window shows the splash and its bar.
-/// </summary>
-public sealed class SplashStartup : Behaviour
-{
-    public SplashProgress? Progress { get; set; }
-
-    /// <summary>Waited for before the SDK's objects are made (see <see cref="FirstScene.Register"/>).</summary>
-    public Action? SdkReady { get; set; }
-
-    /// <summary>Above every view of the SDK.</summary>
-    public const int CoverOrder = 5000;
-
-    protected override void Start() => StartCoroutine(Run());
-
-    private IEnumerator Run()
-    {
-        // Past the first frame, which a window has drawn by now.
-        yield return null;
-        var blocked = Runtime.Application.WhileBlocked;
-        var progress = Progress;
-        var began = Runtime.NetworkTime.GetTimestamp();
-        // The SDK's views show their first state until they start, after the waits: the splash
-        // covers them meanwhile.
-        var canvas = progress?.GameObject.GetComponent<Canvas>();
-        var order = canvas?.SortingOrder ?? 0;
-        if (canvas is not null) canvas.SortingOrder = CoverOrder;
-        SdkReady?.Invoke();
-        FirstScene.StartSdk(Runtime);
-        Runtime.CreateObject("Splash").AddComponent<SplashScript>();
-        if (progress is not null)
-        {
-            progress.BeginWaiting();
-            Runtime.Application.WhileBlocked = () =>
-            {
-                progress.ShowWaiting(Runtime.NetworkTime.GetElapsedTime(began));
-                blocked?.Invoke();
-            };
-        }
-        // The next frame's starts wait for the documents; once it has run they are in.
-        yield return null;
-        Runtime.Application.WhileBlocked = blocked;
-        if (canvas is not null) canvas.SortingOrder = order;
-        progress?.EndWaiting();
-    }
-}
-
-/// <summary>Loads the next scene once the SDK objects have started (their start-up downloads block the first frame).</summary>
-public sealed class SceneHandOver : Behaviour
-{
-    public string Next { get; set; } = "";
-
-    protected override void Start()
-    {
-        // A level started straight from the command line needs the first run's switches too.
-        SplashScript.FirstTimeWorking(Runtime.Preferences);
-        // A quit that gave the start-up download up ends the game here, without building the scene.
-        if (Next.Length > 0 && !Runtime.Application.QuitRequested) Runtime.Scenes.Load(Next);
     }
 }

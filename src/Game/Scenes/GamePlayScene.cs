@@ -4,7 +4,7 @@ using TransitDrive.Engine.Rendering;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
@@ -12,31 +12,6 @@ using TransitDrive.Game.World.Traffic;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.Scenes;
-
-/// <summary>What <see cref="GamePlayScene.Build"/> made, for the autopilot, tests and benchmarks.</summary>
-public sealed class GamePlayLevel
-{
-    public required LevelData Data { get; init; }
-    public required Town Town { get; init; }
-    public required LevelObjectSet Objects { get; init; }
-    public required GamePlayManager Manager { get; init; }
-    public required GameModeParameters Mode { get; init; }
-    public required GamePlayScreens Screens { get; init; }
-    public required VehicleHud Hud { get; init; }
-    public required FollowCamera Camera { get; init; }
-    public required GameObject Vehicle { get; init; }
-    public required VehicleController Controller { get; init; }
-    public required VehicleTriggerHandler Triggers { get; init; }
-    public required PassengersHandler Passengers { get; init; }
-    public GameObject? Trailer { get; init; }
-    public AutopilotDriver? Autopilot { get; init; }
-    public required VehicleRecovery Recovery { get; init; }
-    public required DrivingFeedback Feedback { get; init; }
-    public required Minimap Minimap { get; init; }
-
-    /// <summary>The town's cars and pedestrians; null in a level without traffic.</summary>
-    public TownLife? Life { get; init; }
-}
 
 /// <summary>
 /// The gameplay scene: the town, the chosen level's objects from its data, its vehicle, the
@@ -167,12 +142,12 @@ public static class GamePlayScene
         var n = Math.Max(Constants.TOTAL_LEVELS, levels.Count);
         p.playTime = new int[n];
         p.objectiveString = new string[n];
-        p.objectiveHint = new string[n];
+        p.ObjectiveHint = new string[n];
         for (var i = 0; i < n; i++)
         {
             p.playTime[i] = i < levels.Count ? levels[i].TimeLimit : 0;
             p.objectiveString[i] = i < levels.Count ? levels[i].Objective : "";
-            p.objectiveHint[i] = i < levels.Count ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null) : "";
+            p.ObjectiveHint[i] = i < levels.Count ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null) : "";
         }
         p._carPos = new Transform[n];
         p.paths = new GameObject[n];

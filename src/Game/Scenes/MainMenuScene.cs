@@ -3,22 +3,12 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.Scenes;
-
-/// <summary>What <see cref="MainMenuScene.Build"/> made, for tests.</summary>
-public sealed class MainMenu
-{
-    public required GameObject Canvas { get; init; }
-    public required MenusManager Manager { get; init; }
-    public required LevelSelectionScript LevelSelection { get; init; }
-    public required SettingsScript Settings { get; init; }
-    public required RUMGController RateAndMoreGames { get; init; }
-    public required ShopScreens Shop { get; init; }
-}
 
 /// <summary>
 /// The "MainMenu" scene: the town backdrop with the bus, the main menu's six buttons, and the
@@ -109,12 +99,12 @@ public static class MainMenuScene
         var exit = ui.Button(main, ExitButton, "EXIT", MenuUi.Red, RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(140, 60), 28);
         mainScope.Default = play;
         mainScope.Cancel = exit;
-        exit.OnClick.AddListener(() => manager.menusButtonClick(1));
-        play.OnClick.AddListener(() => manager.menusButtonClick(2));
-        settings.OnClick.AddListener(() => manager.menusButtonClick(3));
-        more.OnClick.AddListener(() => manager.menusButtonClick(4));
-        rate.OnClick.AddListener(() => manager.menusButtonClick(5));
-        controls.OnClick.AddListener(() => manager.menusButtonClick(6));
+        exit.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Exit));
+        play.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Play));
+        settings.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Settings));
+        more.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.MoreGames));
+        rate.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.RateUs));
+        controls.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Controls));
 
         var levels = BuildLevelSelection(ui, canvas, manager, levelCount, out var levelScreen);
         var settingsScript = BuildSettings(ui, canvas, manager, out var settingsScreen);
@@ -142,8 +132,8 @@ public static class MainMenuScene
         ui.Title(exitCard, "QUIT THE GAME?");
         var yes = ui.Button(exitCard, ExitYesButton, "QUIT", MenuUi.Red, RectTransform.Anchors.Bottom, new Vector2(-130, -50), new Vector2(220, 84));
         var no = ui.Button(exitCard, ExitNoButton, "STAY", MenuUi.Go, RectTransform.Anchors.Bottom, new Vector2(130, -50), new Vector2(220, 84));
-        yes.OnClick.AddListener(() => manager.exitScreenBtnActions(1));
-        no.OnClick.AddListener(() => manager.exitScreenBtnActions(0));
+        yes.OnClick.AddListener(() => manager.exitScreenBtnActions(MenusManager.ExitAnswer.Quit));
+        no.OnClick.AddListener(() => manager.exitScreenBtnActions(MenusManager.ExitAnswer.Stay));
         var exitScope = exitScreen.GetComponent<FocusScope>()!;
         exitScope.Default = no;
         exitScope.Cancel = no;
@@ -239,7 +229,7 @@ public static class MainMenuScene
 
         var script = screen.AddComponent<LevelSelectionScript>(l =>
         {
-            l.levelsGroups = groups;
+            l.LevelsGroups = groups;
             l.leftShifterBtn = left.GameObject;
             l.rightShifterBtn = right.GameObject;
             l.buttons = buttons;

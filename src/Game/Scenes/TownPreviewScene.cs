@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.World;
@@ -77,43 +76,5 @@ public static class TownPreviewScene
             new("Ring road", new Vector3(l.MaxX - 3.5f, 3.2f, l.MinZ + 20f), new Vector3(l.MaxX - 3.5f, 3f, l.MaxZ)),
             new("Bird's eye north", new Vector3(c.X, 120f, c.Z + 260f), new Vector3(c.X, 0f, c.Z + 40f), Overview: true),
         ];
-    }
-}
-
-public sealed record PreviewView(string Name, Vector3 Eye, Vector3 Target, bool Overview = false);
-
-/// <summary>Moves the preview camera between its views; thins the fog for views from high up.</summary>
-public sealed class PreviewViews : Behaviour
-{
-    public IReadOnlyList<PreviewView> Views { get; set; } = [];
-    public float StreetFog { get; set; }
-    public int Current { get; private set; } = -1;
-
-    protected override void Start() => Show(0);
-
-    public void Show(int index)
-    {
-        if (Views.Count == 0) return;
-        Current = ((index % Views.Count) + Views.Count) % Views.Count;
-        var v = Views[Current];
-        Transform.Position = v.Eye;
-        Transform.LookAt(v.Target);
-        // Seen from far above the town would vanish in the street-level haze.
-        Runtime.Rendering.FogDensity = v.Overview ? StreetFog * 0.35f : StreetFog;
-        // A near plane further out keeps depth precision for the flat layers of a far-off town.
-        if (GetComponent<Camera>() is { } camera) camera.NearClip = v.Overview ? 2f : 0.3f;
-    }
-
-    protected override void Update()
-    {
-        var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Space)) Show(Current + 1);
-        for (var i = 1; i <= 9; i++)
-            if (input.GetKeyDown(Key.Alpha0 + i)) Show(i - 1);
-        if (input.GetKeyDown(Key.N))
-        {
-            TownPreviewScene.ShowLevel(Runtime, TownPreviewScene.Level(Runtime) % 15 + 1);
-            Runtime.Scenes.Load(TownPreviewScene.Name);
-        }
     }
 }

@@ -7,8 +7,6 @@ using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Vehicles;
 
-public enum CameraView { Chase, Top }
-
 /// <summary>
 /// Follows the active vehicle, found afresh every frame (the level only switches vehicles and this
 /// camera on and off): a chase view behind and above that looks further ahead the faster the
@@ -283,18 +281,18 @@ public sealed class FollowCamera : Behaviour
 
         // Where the camera heads for: the chase spot, in before walls, lifted, and over crowns; swung
         // round the vehicle where a wall or crown close behind would leave it squeezed onto the roof.
-        var keptBehind = Plan(pos, sight, -heading, distance, height, out var goal);
+        var keptBehind = ClearShareOfArm(pos, sight, -heading, distance, height, out var goal);
         var swing = 0f;
         if (keptBehind < ArmShare)
         {
             var best = keptBehind;
-            if (_orbitGoal != 0f && Plan(pos, sight, Turn(-heading, _orbitGoal), distance, height, out _) >= ArmShare) swing = _orbitGoal;
+            if (_orbitGoal != 0f && ClearShareOfArm(pos, sight, Turn(-heading, _orbitGoal), distance, height, out _) >= ArmShare) swing = _orbitGoal;
             else
                 foreach (var a in Swings)
                 {
                     // Looking back, it keeps over the front half: swung further it would look forward again.
                     if (_lookingBack && MathF.Abs(a) > MaxBackSwing) continue;
-                    var kept = Plan(pos, sight, Turn(-heading, a), distance, height, out _);
+                    var kept = ClearShareOfArm(pos, sight, Turn(-heading, a), distance, height, out _);
                     if (kept <= best + 1e-3f) continue;
                     best = kept;
                     swing = a;
@@ -303,7 +301,7 @@ public sealed class FollowCamera : Behaviour
         }
         _orbitGoal = swing;
         _orbit = _snap ? swing : _orbit + (swing - _orbit) * Blend(SwingSharpness, dt);
-        if (MathF.Abs(_orbit) > 1e-3f) Plan(pos, sight, Turn(-heading, _orbit), distance, height, out goal);
+        if (MathF.Abs(_orbit) > 1e-3f) ClearShareOfArm(pos, sight, Turn(-heading, _orbit), distance, height, out goal);
         else _orbit = 0f;
         var plain = pos - heading * distance;
         plain.Y = MathF.Max(pos.Y + height, pos.Y + MinHeight);
@@ -397,7 +395,7 @@ public sealed class FollowCamera : Behaviour
     /// The goal along <paramref name="back"/>: in before walls, lifted, and raised over crowns where it
     /// can be; returns the share of the chase arm that walls and crowns leave it.
     /// </summary>
-    private float Plan(Vector3 pos, Vector3 sight, Vector3 back, float distance, float height, out Vector3 goal)
+    private float ClearShareOfArm(Vector3 pos, Vector3 sight, Vector3 back, float distance, float height, out Vector3 goal)
     {
         var planned = ClearDistance(pos, back, distance);
         goal = pos + back * planned;
@@ -418,8 +416,8 @@ public sealed class FollowCamera : Behaviour
         var height = Height > 0f ? Height : target.CameraHeight;
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
         var back = -new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
-        var plus = Plan(pos, sight, Turn(back, MathF.PI / 2f), distance, height, out _);
-        var minus = Plan(pos, sight, Turn(back, -MathF.PI / 2f), distance, height, out _);
+        var plus = ClearShareOfArm(pos, sight, Turn(back, MathF.PI / 2f), distance, height, out _);
+        var minus = ClearShareOfArm(pos, sight, Turn(back, -MathF.PI / 2f), distance, height, out _);
         if (MathF.Abs(plus - minus) < 0.05f) return MathF.Sign(delta);
         return plus > minus ? 1f : -1f;
     }

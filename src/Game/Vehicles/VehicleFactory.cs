@@ -6,13 +6,6 @@ using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.Vehicles;
 
-/// <summary>A truck and the trailer hitched to it; the truck is the object to place and activate.</summary>
-public readonly record struct TrailerTruck(GameObject Truck, GameObject Trailer)
-{
-    public VehicleController Controller => Truck.GetComponent<VehicleController>()!;
-    public TrailerHitch Hitch => Truck.GetComponent<TrailerHitch>()!;
-}
-
 /// <summary>
 /// Builds the drivable vehicles out of primitive shapes. Each vehicle's root object stands on the
 /// ground at the centre of its footprint, faces +Z, and carries the body (Rigidbody, colliders,

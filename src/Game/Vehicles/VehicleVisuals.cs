@@ -5,23 +5,6 @@ using TransitDrive.Engine.Rendering;
 
 namespace TransitDrive.Game.Vehicles;
 
-/// <summary>One road wheel of a model: a pivot that steers and a child that spins.</summary>
-public sealed class WheelVisual
-{
-    public WheelVisual(Transform pivot, Transform spin, float radius, bool steers)
-    {
-        Pivot = pivot;
-        Spin = spin;
-        Radius = radius;
-        Steers = steers;
-    }
-
-    public Transform Pivot { get; }
-    public Transform Spin { get; }
-    public float Radius { get; }
-    public bool Steers { get; }
-}
-
 /// <summary>
 /// Makes a vehicle model look driven: wheels roll with the ground speed of their body and the
 /// front ones turn with the steering; brake and reverse lamps light with the controller's state.

@@ -155,9 +155,3 @@ public sealed class Fadeable : Component
         return true;
     }
 }
-
-/// <summary>The town's fadeable objects, on the town's root, for the camera to look through.</summary>
-public sealed class FadeableSet : Component
-{
-    public List<Fadeable> Items { get; } = [];
-}

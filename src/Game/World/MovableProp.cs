@@ -158,7 +158,7 @@ public sealed class MovableProp : Behaviour
             _tilt = angle * MathUtil.Rad2Deg;
             if (Pivot is not null) Pivot.LocalRotation = Quaternion.CreateFromAxisAngle(_axis, angle);
         }
-        if (IsLoose || _toppling) Replace();
+        if (IsLoose || _toppling) RepositionCrowns();
 
         // Back to a fixed footprint once it rests and nothing is near.
         var still = _body is null || _body.Velocity.LengthSquared() < 0.01f && MathF.Abs(_body.AngularVelocity) < 2f;
@@ -168,7 +168,7 @@ public sealed class MovableProp : Behaviour
         Enabled = false;
     }
 
-    private void Replace()
+    private void RepositionCrowns()
     {
         Fade?.Refresh();
         if (_crowns is null || Pivot is null) return;

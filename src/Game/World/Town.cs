@@ -1,12 +1,8 @@
-using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 
 namespace TransitDrive.Game.World;
-
-/// <summary>A ball bounding some foliage.</summary>
-public readonly record struct CrownSphere(Vector3 Center, float Radius);
 
 /// <summary>What <see cref="TownBuilder.Build"/> made: the root, the sun and the parts tests and scenes look at.</summary>
 public sealed class Town

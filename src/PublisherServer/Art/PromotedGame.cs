@@ -1,10 +1,5 @@
 namespace TransitDrive.PublisherServer.Art;
 
-/// <summary>The kinds of vehicle the promotion pictures can draw.</summary>
-public enum PicturedVehicle { Bus, Truck, FireTruck, Taxi, SportsCar, Jeep, Train }
-
-public enum PictureFormat { Png, Jpeg }
-
 /// <summary>One of the publisher's games as its promotion pictures show it.</summary>
 public sealed record PromotedGame(
     string PackageName,

@@ -5,8 +5,6 @@ using TransitDrive.Sdk.Core;
 
 namespace TransitDrive.Sdk.Ads;
 
-public delegate void OnPopulateZarnAdsParm();
-
 /// <summary>
 /// Fetches this application's ads configuration from the chosen publisher's server (or falls back
 /// to the shipped copy), reads it and writes it into the ads manager's settings.
@@ -21,10 +19,12 @@ public sealed class AdMediationServerController
     public static AdMediationServerController Instance => Lazy.Value;
 
     /// <summary>Raised after a configuration with ads enabled and an "AdType" section has been applied.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public static event OnPopulateZarnAdsParm? onPopulateZarnAdsParmsCallback;
 
     public string baseURL = "";
     public string packagesURL = "";
+    #pragma warning restore IDE1006
     public string AdsMediationURL = "AdsMediation/";
 
     private AdMediationServerController() { }
@@ -67,7 +67,9 @@ public sealed class AdMediationServerController
     }
 
     /// <summary>Parses the shipped text; a text that yields no document applies the empty configuration.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAdsParamsFromFile(string text, ZarnAdsManager manager)
+    #pragma warning restore IDE1006
     {
         if (ReadDocument(text) is { } values) Apply(values, manager);
         else populateZarnAdsParamsEmpty(manager);
@@ -116,7 +118,9 @@ public sealed class AdMediationServerController
     }
 
     /// <summary>Applies a parsed document to the manager's settings; one that cannot be read in full applies nothing.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAdsParamsFromResponse(JsonElement response, ZarnAdsManager manager)
+    #pragma warning restore IDE1006
     {
         AdsDocument values;
         try
@@ -169,7 +173,9 @@ public sealed class AdMediationServerController
     }
 
     /// <summary>Ads off, logging on, ids empty, fresh per-format records; the networks stay down.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAdsParamsEmpty(ZarnAdsManager manager)
+    #pragma warning restore IDE1006
     {
         manager._ZarnLogs = true;
         manager._AllEnabled = false;
@@ -450,26 +456,4 @@ public sealed class AdMediationServerController
     private static void Log(object who, string text) => ZarnLogsManager.instance?.DebugLog(who, text);
 
     private static void LogError(object who, string text) => ZarnLogsManager.instance?.DebugLogError(who, text);
-}
-
-/// <summary>The values of one ads document, read in full before any of them is applied.</summary>
-public sealed class AdsDocument
-{
-    public bool ZarnLogs { get; init; }
-    public bool AllEnabled { get; init; }
-
-    /// <summary>Null when the document does not carry "TestMode".</summary>
-    public bool? TestMode { get; init; }
-
-    /// <summary>Null when "AdIDs" is absent or not an object.</summary>
-    public ZarnAdNetworkIDS? Ids { get; init; }
-
-    /// <summary>Null when "AdType" is absent or not an object.</summary>
-    public ZarnAdType? AdType { get; init; }
-
-    /// <summary>How many of its lists were longer than <see cref="AdMediationServerController.MaxListEntries"/> and cut.</summary>
-    public int CutLists { get; init; }
-
-    /// <summary>Throws when anything in the document cannot be read (a lone surrogate escape, for one).</summary>
-    public static AdsDocument Read(JsonElement root) => AdMediationServerController.ReadValues(root);
 }

@@ -4,12 +4,6 @@ using TransitDrive.Sdk.Platform.AdMob;
 
 namespace TransitDrive.Sdk.Ads;
 
-/// <summary>Margins along the four edges of the 1280×720 reference canvas, in reference pixels.</summary>
-public readonly record struct AdMargins(float Left, float Top, float Right, float Bottom)
-{
-    public AdMargins Grow(float by) => new(Left + by, Top + by, Right + by, Bottom + by);
-}
-
 /// <summary>
 /// Where the banners, the native rectangle and the promotion banner can appear, as edge margins a
 /// screen keeps its cards out of. The places are the configured ones, whether or not an ad is up

@@ -72,7 +72,9 @@ public sealed partial class ZarnAdsManager
 
     private static string InterstitialFound(AdNetworkName network) => "ShowInterstitial(): Adnetwork " + network + " Found";
 
+    #pragma warning disable IDE1006 // the design's names
     public bool showAdmobInterstitialHigh()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return false;
         if (!Configured(_zarnAdNetworkIDS._admobInterstitialIDHigh))
@@ -89,7 +91,9 @@ public sealed partial class ZarnAdsManager
         return false;
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public bool showAdmobInterstitial()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return false;
         if (!Configured(_zarnAdNetworkIDS._admobInterstitialID))
@@ -196,7 +200,9 @@ public sealed partial class ZarnAdsManager
 
     private static string RewardedFound(AdNetworkName network) => "ShowRewardedVideo(): Adnetwork " + network + " Found";
 
+    #pragma warning disable IDE1006 // the design's names
     public bool showAdmobRewardedAds()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return false;
         if (!Configured(_zarnAdNetworkIDS._admobRewardedID))
@@ -233,7 +239,9 @@ public sealed partial class ZarnAdsManager
 
     // ---- banners ----------------------------------------------------------------------------
 
+    #pragma warning disable IDE1006 // the design's names
     public void showBanner()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         _isDevBannerHide = false;
@@ -241,7 +249,9 @@ public sealed partial class ZarnAdsManager
         else if (_currentBannerNetwork == AdNetworkName.ADMOB) bannerView?.Show();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void hideBanner()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         _isDevBannerHide = true;
@@ -249,27 +259,35 @@ public sealed partial class ZarnAdsManager
         else if (_currentBannerNetwork == AdNetworkName.ADMOB) bannerView?.Hide();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void destroyBanner()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         bannerView?.Destroy();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void showBanner2()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         _isDevBannerHide = false;
         if (_currentBannerNetwork2 == AdNetworkName.ADMOB) bannerView2?.Show();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void hideBanner2()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         _isDevBannerHide = true;
         if (_currentBannerNetwork2 == AdNetworkName.ADMOB) bannerView2?.Hide();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void destroyBanner2()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         bannerView2?.Destroy();
@@ -285,7 +303,9 @@ public sealed partial class ZarnAdsManager
 
     // ---- native rectangle -------------------------------------------------------------------
 
+    #pragma warning disable IDE1006 // the design's names
     public void showNativeRect()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         _isDevNativeHide = false;
@@ -293,14 +313,18 @@ public sealed partial class ZarnAdsManager
         if (!_isCrossInterVisible && _currentNativeRectNetwork == AdNetworkName.ADMOB) nativeRectView?.Show();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void hideNativeRect()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         _isDevNativeHide = true;
         if (_currentNativeRectNetwork == AdNetworkName.ADMOB) nativeRectView?.Hide();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void destroyNativeRect()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         nativeRectView?.Destroy();

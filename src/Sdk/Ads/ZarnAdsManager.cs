@@ -9,15 +9,6 @@ using TransitDrive.Sdk.Platform.UnityAds;
 
 namespace TransitDrive.Sdk.Ads;
 
-/// <summary>AdMob's published sample ad units, which stand in for the real ones in test mode.</summary>
-public static class AdMobTestIds
-{
-    public const string AppId = "ca-app-pub-3940256099942544~3347511713";
-    public const string Banner = "ca-app-pub-3940256099942544/6300978111";
-    public const string Interstitial = "ca-app-pub-3940256099942544/1033173712";
-    public const string Rewarded = "ca-app-pub-3940256099942544/5224354917";
-}
-
 /// <summary>The centre of the ad mediation: owns the configuration, the ad clients and the SDK's log flag.</summary>
 public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
 {
@@ -31,6 +22,7 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
 
     private static ZarnAdsManager? _instance;
 
+    #pragma warning disable IDE1006 // the design's names
     public bool _ZarnLogs;
     public bool _AllEnabled;
     public bool _TestMode;
@@ -43,21 +35,26 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     public bool _isCrossInterVisible;
     public bool _isHighECP;
     public OnRewardedComplete? tmpOnRewardedComplete;
+    #pragma warning restore IDE1006
 
     /// <summary>A rewarded video is up: from its show until its network reports it closed, finished or not shown.</summary>
     public bool IsRewardedVideoShowing { get; private set; }
     public string UnityAdRewardPlacement = "rewardedVideo";
     public string UnityAdVideoPlacement = "video";
     public string UnityAdBannerPlacement = "Banner";
+    #pragma warning disable IDE1006 // the design's names
     public IBannerView? bannerView;
     public IBannerView? bannerView2;
+    #pragma warning restore IDE1006
     public IInterstitialAd? AM_Interstitial;
     public IInterstitialAd? AM_InterstitialHigh;
     public IRewardedAd? AM_rewardedAd;
+    #pragma warning disable IDE1006 // the design's names
     public IBannerView? nativeRectView;
     public AdNetworkName _currentBannerNetwork = AdNetworkName.NONE;
     public AdNetworkName _currentBannerNetwork2 = AdNetworkName.NONE;
     public AdNetworkName _currentNativeRectNetwork = AdNetworkName.NONE;
+    #pragma warning restore IDE1006
 
     private IAdMobClient? _adMob;
     private IUnityAdsClient? _unityAds;
@@ -148,7 +145,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
 
     // ---- AdMob set-up -----------------------------------------------------------------------
 
+    #pragma warning disable IDE1006 // the design's names
     public void initializeAdmob()
+    #pragma warning restore IDE1006
     {
         intializeAdmobAppID();
         intializeAdmobBanner();
@@ -159,7 +158,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
         intializeAdmobNativeRect();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeAdmobAppID()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         var ids = _zarnAdNetworkIDS;
@@ -172,7 +173,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
         AdMob.Initialize(ids._admobAppID!);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeAdmobBanner()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         var settings = _zarnAdType._zarnBannerMediation;
@@ -197,7 +200,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
         RequestAdmobBanner();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeAdmobBanner2()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         var settings = _zarnAdType._zarnBannerMediation2;
@@ -222,7 +227,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
         RequestAdmobBanner2();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeAdmobInterstitial()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         if (!Configured(_zarnAdNetworkIDS._admobInterstitialID))
@@ -235,7 +242,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
         RequestAdmobInterstitial();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeAdmobInterstitialHigh()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         if (!Configured(_zarnAdNetworkIDS._admobInterstitialIDHigh))
@@ -248,7 +257,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
         RequestAdmobInterstitialHigh();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeAdmobNativeRect()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         var settings = _zarnAdType._zarnNativeRectMediation;
@@ -338,7 +349,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
 
     // ---- Unity Ads --------------------------------------------------------------------------
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeUnityAds()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         var id = Instance?._zarnAdNetworkIDS._unityAppID;
@@ -354,7 +367,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
         intializeUnityBanner();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeUnityBanner()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         var settings = _zarnAdType._zarnBannerMediation;
@@ -388,7 +403,9 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
 
     // ---- cross-promotion --------------------------------------------------------------------
 
+    #pragma warning disable IDE1006 // the design's names
     public void intializeZarnVerovPromotion()
+    #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return;
         CrossPromoInterstitial._onAdLoaded += CrossPromoInterstitial__onAdLoaded;

@@ -7,7 +7,9 @@ namespace TransitDrive.Sdk.Ads;
 public static class ZarnUtils
 {
     /// <summary>Exact, case-sensitive match; anything else (Vungle included) is NONE.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public static AdNetworkName GetNetworkNameEnumFromString(string? NameStr) => NameStr switch
+    #pragma warning restore IDE1006
     {
         ZarnConstants.KEY_Admob => AdNetworkName.ADMOB,
         ZarnConstants.KEY_Unity => AdNetworkName.UNITY,
@@ -19,7 +21,9 @@ public static class ZarnUtils
         _ => AdNetworkName.NONE,
     };
 
+    #pragma warning disable IDE1006 // the design's names
     public static PlaceholderName GetPlaceholderNameEnumFromString(string? NameStr) => NameStr switch
+    #pragma warning restore IDE1006
     {
         ZarnConstants.KEY_PHMainMenuPlay => PlaceholderName.MainMenuPlay,
         ZarnConstants.KEY_PHLvlSelectNext => PlaceholderName.LvlSelectNext,
@@ -45,7 +49,9 @@ public static class ZarnUtils
     };
 
     /// <summary>Unrecognised or absent texts give Top, not NONE.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public static BannerPosition GetBannerPositionEnumFromString(string? PosStr) => PosStr switch
+    #pragma warning restore IDE1006
     {
         ZarnConstants.KEY_BannerPos_TopCentre => BannerPosition.Top,
         ZarnConstants.KEY_BannerPos_TopLeft => BannerPosition.TopLeft,
@@ -57,7 +63,9 @@ public static class ZarnUtils
     };
 
     /// <summary>Unrecognised or absent texts give Banner, not NONE.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public static BannerSize GetBannerSizeEnumFromString(string? SizeStr) => SizeStr switch
+    #pragma warning restore IDE1006
     {
         ZarnConstants.KEY_BannerSize_Banner => BannerSize.Banner,
         ZarnConstants.KEY_BannerSize_IABBanner => BannerSize.IABBanner,

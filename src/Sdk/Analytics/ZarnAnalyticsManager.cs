@@ -18,13 +18,16 @@ public sealed class ZarnAnalyticsManager : Behaviour
 
     private static ZarnAnalyticsManager? _instance;
 
+    #pragma warning disable IDE1006 // the design's names
     private bool isFromAwake;
+    #pragma warning restore IDE1006
     private ZarnAdAnalyticsIDS _ids = new();
     private TimeSpan _requestTimeout = MaxRequestTimeout;
     private IFlurryClient? _flurry;
     private IFirebaseAnalyticsClient? _firebase;
 
     /// <summary>Events are sent only while this is on.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public bool _AnalyticsEnabled;
 
     /// <summary>Echo every sent event to the debug log and let the Flurry client log.</summary>
@@ -32,6 +35,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
 
     /// <summary>The ids; never null.</summary>
     public ZarnAdAnalyticsIDS _adAnalyticsIDS
+    #pragma warning restore IDE1006
     {
         get => _ids;
         set => _ids = value ?? new ZarnAdAnalyticsIDS();
@@ -130,7 +134,9 @@ public sealed class ZarnAnalyticsManager : Behaviour
         LogEvent(EventName(analyticsEvent, Math.Abs((long)number)));
 
     /// <summary>The event name of a member; n is the number in decimal digits.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public static string getStringFromEventType(ZarnAnalyticsEvent analyticsEvent, int number) => EventName(analyticsEvent, number);
+    #pragma warning restore IDE1006
 
     private static string EventName(ZarnAnalyticsEvent e, long number)
     {

@@ -5,18 +5,18 @@ using TransitDrive.Sdk.Core;
 
 namespace TransitDrive.Sdk.Analytics;
 
-public delegate void OnPopulateZarnAdsParm();
-
 /// <summary>Fetches this application's analytics configuration and writes it into the analytics manager.</summary>
 public sealed class ZarnAnalyticsServerController
 {
     private static ZarnAnalyticsServerController? _instance;
 
     /// <summary>Raised after a configuration with analytics enabled has been applied.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public static event OnPopulateZarnAdsParm? onPopulateZarnAdsParmsCallback;
 
     public string baseURL = "";
     public string packagesURL = "";
+    #pragma warning restore IDE1006
     public string ZarnAnalyticsURL = "ZarnAnalytics/";
 
     public static ZarnAnalyticsServerController Instance => _instance ??= new ZarnAnalyticsServerController();
@@ -75,7 +75,9 @@ public sealed class ZarnAnalyticsServerController
     }
 
     /// <summary>Applies a parsed document to the manager; one that cannot be read in full applies nothing.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAnalyticsParamsFromResponse(JsonElement node, ZarnAnalyticsManager manager)
+    #pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(manager);
         if (AnalyticsDocument.FromNode(node) is not { } values)
@@ -106,7 +108,9 @@ public sealed class ZarnAnalyticsServerController
     }
 
     /// <summary>Applies the shipped text; a text that yields no node, or cannot be read, switches everything off.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public void populateZarnAnalyticsParamsFromFile(string? text, ZarnAnalyticsManager manager)
+    #pragma warning restore IDE1006
     {
         ArgumentNullException.ThrowIfNull(manager);
         if (AnalyticsDocument.FromText(text) is { } values) Apply(values, manager);
@@ -124,51 +128,4 @@ public sealed class ZarnAnalyticsServerController
     private void Log(string line) => ZarnLogsManager.instance?.DebugLog(this, line);
 
     private void LogError(string line) => ZarnLogsManager.instance?.DebugLogError(this, line);
-}
-
-/// <summary>The values of one analytics document, read in full before any of them is applied.</summary>
-public sealed class AnalyticsDocument
-{
-    /// <summary>"AnalyticsEnabled" present and reading true.</summary>
-    public bool Enabled { get; init; }
-
-    /// <summary>Null when "DebugMode" is absent.</summary>
-    public bool? DebugMode { get; init; }
-
-    /// <summary>Null when "AnalyticsIDs" is absent; an ids member that is no object carries no ids and counts as absent.</summary>
-    public ZarnAdAnalyticsIDS? Ids { get; init; }
-
-    /// <summary>Null when the text yields no node or any value of it cannot be read.</summary>
-    public static AnalyticsDocument? FromText(string? text) => AnalyticsJson.Parse(text) is { } node ? FromNode(node) : null;
-
-    /// <summary>
-    /// Null when a value cannot be read: the parser refuses some texts only when they are taken
-    /// out (a lone surrogate escape is an <see cref="InvalidOperationException"/>), so any
-    /// failure counts as a malformed document.
-    /// </summary>
-    public static AnalyticsDocument? FromNode(JsonElement node)
-    {
-        try
-        {
-            var enabled = AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_AnalyticsEnabled);
-            var debug = AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_DebugMode);
-            var ids = AnalyticsJson.Member(node, ZarnAnalyticConstants.KEY_AnalyticsIDs);
-            return new AnalyticsDocument
-            {
-                Enabled = enabled is { } e && AnalyticsJson.ReadBool(e),
-                DebugMode = debug is { } d ? AnalyticsJson.ReadBool(d) : null,
-                Ids = ids is { ValueKind: JsonValueKind.Object } i
-                    ? new ZarnAdAnalyticsIDS
-                    {
-                        _FlurryID = AnalyticsJson.ReadText(AnalyticsJson.Member(i, ZarnAnalyticConstants.KEY_FlurryID)),
-                        _OneSignalID = AnalyticsJson.ReadText(AnalyticsJson.Member(i, ZarnAnalyticConstants.KEY_OneSignalID)),
-                    }
-                    : null,
-            };
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            return null;
-        }
-    }
 }

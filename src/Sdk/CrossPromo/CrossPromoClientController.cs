@@ -12,12 +12,14 @@ namespace TransitDrive.Sdk.CrossPromo;
 public sealed class CrossPromoClientController : CrossPromoView<CrossPromoClientController>
 {
     /// <summary>One placement per <see cref="ScreeName"/>, at the index equal to its value.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public CrossPromoModel[] _crossPromoModel = [];
 
     public Image? _Bagde;
     public GameObject? _hideButton;
 
     private bool HideFlag;
+    #pragma warning restore IDE1006
 
     public bool IsHiddenByPlayer => HideFlag;
 
@@ -29,7 +31,9 @@ public sealed class CrossPromoClientController : CrossPromoView<CrossPromoClient
     protected override void Unsubscribe() =>
         CrossPromotionServerController._onCrossPromoIconLoaded -= CrossPromotionServerController__onCrossPromoIconLoaded;
 
+    #pragma warning disable IDE1006 // the design's names
     public void ShowIcons(ScreeName _screenName)
+    #pragma warning restore IDE1006
     {
         var index = (int)_screenName;
         if (Enum.IsDefined(_screenName) && index < _crossPromoModel.Length && _crossPromoModel[index] is { } placement)

@@ -20,34 +20,44 @@ public sealed class CrossPromoInterstitial : Behaviour
     public delegate void OnAdClosed(string type);
     public delegate void OnUserEarnedReward(string amount);
 
+    #pragma warning disable IDE1006 // the design's names
     public static event OnAdLoaded? _onAdLoaded;
+    #pragma warning restore IDE1006
     // Part of the network-like surface the ads manager expects; this interstitial never fails or rewards.
 #pragma warning disable CS0067
+    #pragma warning disable IDE1006 // the design's names
     public static event OnAdFailedToLoad? _onAdFailedToLoad;
     public static event OnAdFailedToShow? _onAdFailedToShow;
     public static event OnUserEarnedReward? _onUserEarnedReward;
+    #pragma warning restore IDE1006
 #pragma warning restore CS0067
+    #pragma warning disable IDE1006 // the design's names
     public static event OnAdOpening? _onAdOpening;
     public static event OnAdClosed? _onAdClosed;
+    #pragma warning restore IDE1006
 
     private static CrossPromoInterstitial? _registered;
 
     public static CrossPromoInterstitial? Instance => _registered is { IsAlive: true } ? _registered : null;
 
+    #pragma warning disable IDE1006 // the design's names
     public GameObject? _interstitialPanel;
     public Button? _installButton;
     public Image? _adImage;
 
     private int currentIndex;
+    #pragma warning restore IDE1006
     private List<AppDetails> _crossPromoAppsData = [];
 
     /// <summary>True while the interstitial may be shown.</summary>
+    #pragma warning disable IDE1006 // the design's names
     public bool _isLoaded;
 
     private string? currentURL;
     private string? currentPackage;
     private int imprCount;
     private int maxCount;
+    #pragma warning restore IDE1006
     private bool _subscribed;
 
     public string? CurrentPackage => currentPackage;
@@ -82,9 +92,11 @@ public sealed class CrossPromoInterstitial : Behaviour
         if (_registered == this) _registered = null;
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public bool isLoaded() => _isLoaded;
 
     public void showInterstitial()
+    #pragma warning restore IDE1006
     {
         if (!_isLoaded) return;
         Raise(_onAdOpening, h => h("video"));
@@ -92,7 +104,9 @@ public sealed class CrossPromoInterstitial : Behaviour
         ZarnAnalyticsManager.Instance?.LogEvent("cp_inter_Impr_" + currentPackage);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void hideInterstitial()
+    #pragma warning restore IDE1006
     {
         Raise(_onAdClosed, h => h("video"));
         _interstitialPanel?.SetActive(false);
@@ -106,7 +120,9 @@ public sealed class CrossPromoInterstitial : Behaviour
         hideInterstitial();
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public void populateButtonData()
+    #pragma warning restore IDE1006
     {
         imprCount++;
         // At or past the limit: a later, shorter list can bring the limit below the count.

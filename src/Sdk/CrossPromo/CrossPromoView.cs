@@ -21,12 +21,14 @@ public abstract class CrossPromoView<TView> : Behaviour where TView : CrossPromo
 
     public static TView? Instance => _registered is { IsAlive: true } ? _registered : null;
 
+    #pragma warning disable IDE1006 // the design's names
     private int currentIndex;
     private string? currentURL;
     private string? currentPackage;
 
     public Button? _crossPromoBtn;
     public GameObject? _CrossPromoPannel;
+    #pragma warning restore IDE1006
 
     private bool _subscribed;
 
@@ -81,7 +83,9 @@ public abstract class CrossPromoView<TView> : Behaviour where TView : CrossPromo
         Runtime.Application.OpenURL(currentURL);
     }
 
+    #pragma warning disable IDE1006 // the design's names
     public IEnumerator populateButtonData(List<AppDetails> apps)
+    #pragma warning restore IDE1006
     {
         while (true)
         {

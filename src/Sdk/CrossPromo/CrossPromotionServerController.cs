@@ -24,19 +24,26 @@ public sealed class CrossPromotionServerController : Behaviour
     public delegate void OnInterstitialLoaded(List<AppDetails> apps);
     public delegate void OnCrossPromoBannerLoaded(List<AppDetails> apps);
 
+    #pragma warning disable IDE1006 // the design's names
     public static event OnCrossPromoIconLoaded? _onCrossPromoIconLoaded;
     public static event OnInterstitialLoaded? _onInterstitialLoaded;
     public static event OnCrossPromoBannerLoaded? _onCrossPromoBannerLoaded;
+    #pragma warning restore IDE1006
 
     /// <summary>Bounds each request, so a server that never answers ends the cycle instead of holding it.</summary>
     public static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(10);
 
     public List<AppDetails> CrossPromotionApps = [];
 
+    #pragma warning disable IDE1006 // the design's names
     private string googleStoreBaseURL = "https://play.google.com/store/apps/details?id=";
+    #pragma warning restore IDE1006
 #pragma warning disable CS0414, CS0169, IDE0051, IDE0052 // kept with the design's other settings; no operation reads them
+    #pragma warning disable IDE1006 // the design's names
     private string appStoreBaseURL = "itms-apps://itunes.apple.com/app/id";
+    #pragma warning restore IDE1006
 #pragma warning restore CS0414, CS0169, IDE0051, IDE0052
+    #pragma warning disable IDE1006 // the design's names
     private string? storeBaseURL;
     private string baseURL = "";
     private Texture2D? texture;
@@ -50,7 +57,9 @@ public sealed class CrossPromotionServerController : Behaviour
     private string InterStitialURL = "Interstitials/";
     private string BannerExtention = ".jpg";
     private string BannerURL = "Banner/";
+    #pragma warning restore IDE1006
 #pragma warning disable CS0414, CS0169, IDE0051, IDE0052 // kept with the design's other settings; no operation reads them
+    #pragma warning disable IDE1006 // the design's names
     private int currentIndex;
     private string? currentURL;
     private int totalApps;
@@ -60,12 +69,15 @@ public sealed class CrossPromotionServerController : Behaviour
     private string Name3 = "Group3";
     private string Name4 = "Group4";
     private string Name5 = "Group5";
+    #pragma warning restore IDE1006
 #pragma warning restore CS0414, CS0169, IDE0051, IDE0052
 
     public static CrossPromotionServerController? Instance;
 
+    #pragma warning disable IDE1006 // the design's names
     private string? group;
     private string? IsEnabled;
+    #pragma warning restore IDE1006
 
     /// <summary>The store page prefix in use (Google Play's app-details address).</summary>
     public string StoreBaseURL => storeBaseURL ?? googleStoreBaseURL;
@@ -84,18 +96,20 @@ public sealed class CrossPromotionServerController : Behaviour
     /// </summary>
     public const long PictureMemoryBudget = 32L << 20;
 
-    private long pictureBytes;
-    private bool budgetLineWritten;
+    #pragma warning disable IDE1006 // the design's names
+    private long _pictureBytes;
+    private bool _budgetLineWritten;
     // One picture decodes at a time, so a cycle's passing memory is one picture's, not three.
-    private bool decoderBusy;
-    private Texture2D? placeholder;
+    private bool _decoderBusy;
+    private Texture2D? _placeholder;
+    #pragma warning restore IDE1006
 
     /// <summary>What the pictures kept by the current cycle take once decoded.</summary>
-    public long PictureBytes => pictureBytes;
+    public long PictureBytes => _pictureBytes;
 
     protected override void OnEnable()
     {
-        decoderBusy = false;
+        _decoderBusy = false;
         var domain = ZarnAllPluginsDonotDestroy.instance?._domianNameURL ?? DomainName.NONE;
         baseURL = ZarnUtils.GetDomainStringFromEnum(domain);
         if (string.IsNullOrEmpty(baseURL))
@@ -159,8 +173,8 @@ public sealed class CrossPromotionServerController : Behaviour
         if (listed > MaxPackages)
             LogError($"The catalogue's group lists {listed} packages; only the first {MaxPackages} are promoted");
 
-        pictureBytes = 0;
-        budgetLineWritten = false;
+        _pictureBytes = 0;
+        _budgetLineWritten = false;
         StartCoroutine(LoadIcons(packages));
         StartCoroutine(LoadInterstitials(packages));
         StartCoroutine(LoadBanner(packages));
@@ -255,37 +269,37 @@ public sealed class CrossPromotionServerController : Behaviour
             if (ImageDecoder.TryReadSize(request.Data, out var width, out var height))
             {
                 reserved = fit.Bytes(width, height);
-                if (pictureBytes + reserved > PictureMemoryBudget)
+                if (_pictureBytes + reserved > PictureMemoryBudget)
                 {
                     full = true;
                     apps.Add(LeftOut(name, package));
                     continue;
                 }
-                pictureBytes += reserved;
+                _pictureBytes += reserved;
             }
 
-            yield return new WaitUntil(() => !decoderBusy);
-            decoderBusy = true;
+            yield return new WaitUntil(() => !_decoderBusy);
+            _decoderBusy = true;
             // Decoded off the main thread and scaled to the view's size as it goes, so no picture
             // can hold up a frame or be held larger than it is shown; bytes that do not decode
             // give the placeholder and an error line, never an exception.
             var decoding = ImageDecoder.DecodeInBackground(request.Data, name, fit: fit);
             yield return new WaitUntil(() => decoding.IsDone);
-            decoderBusy = false;
+            _decoderBusy = false;
             texture = decoding.Finish(Runtime.Log);
-            pictureBytes -= reserved;
+            _pictureBytes -= reserved;
             if (texture.IsPlaceholder)
             {
                 apps.Add(new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), new Sprite(Placeholder, name: package), package));
                 continue;
             }
-            if (pictureBytes + texture.Pixels.Length > PictureMemoryBudget)
+            if (_pictureBytes + texture.Pixels.Length > PictureMemoryBudget)
             {
                 full = true;
                 apps.Add(LeftOut(name, package));
                 continue;
             }
-            pictureBytes += texture.Pixels.Length;
+            _pictureBytes += texture.Pixels.Length;
             var sprite = new Sprite(texture, name: package);
             apps.Add(new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), sprite, package));
         }
@@ -294,14 +308,14 @@ public sealed class CrossPromotionServerController : Behaviour
     }
 
     /// <summary>One stand-in for every picture not kept, so a catalogue of thousands costs one.</summary>
-    private Texture2D Placeholder => placeholder ??= ImageDecoder.CreatePlaceholder("cross-promotion placeholder");
+    private Texture2D Placeholder => _placeholder ??= ImageDecoder.CreatePlaceholder("cross-promotion placeholder");
 
     /// <summary>A game whose picture does not fit the budget: listed with the placeholder; the first of a cycle is logged.</summary>
     private AppDetails LeftOut(string name, string package)
     {
-        if (!budgetLineWritten)
+        if (!_budgetLineWritten)
         {
-            budgetLineWritten = true;
+            _budgetLineWritten = true;
             Runtime.Log.Error($"Cross-promotion pictures past the {PictureMemoryBudget >> 20} MiB picture budget are left out and show the placeholder, from '{name}' on");
         }
         return new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), new Sprite(Placeholder, name: package), package);

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using TransitDrive.Engine.Net;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Engine.Tests.Net;
 
@@ -18,9 +19,9 @@ public sealed class HttpRequestTests
     public void AnswersAreReportedWithCodeAndBody(string response, HttpResult result, int code, string? error, string text)
     {
         // Latin-1 so the test can spell a byte-order mark as raw bytes.
-        using var server = new RawServer(async (stream, _) => await stream.WriteAsync(Encoding.Latin1.GetBytes(response)));
+        using var server = new LoopbackServer(async (_, stream, _) => await stream.WriteAsync(Encoding.Latin1.GetBytes(response)));
 
-        var request = HttpRequest.Get(server.Url, Generous);
+        var request = HttpRequest.Get(server.BaseAddress, Generous);
 
         Assert.True(request.Wait(Generous));
         Assert.True(request.IsDone);
@@ -55,7 +56,7 @@ public sealed class HttpRequestTests
     [InlineData(Stall.TricklingBody)]
     public void TheTimeOutBoundsTheWholeTransfer(Stall stall)
     {
-        using var server = new RawServer(async (stream, stop) =>
+        using var server = new LoopbackServer(async (_, stream, stop) =>
         {
             if (stall == Stall.NoHeaders)
             {
@@ -71,7 +72,7 @@ public sealed class HttpRequestTests
             }
         });
 
-        var request = HttpRequest.Get(server.Url, Short);
+        var request = HttpRequest.Get(server.BaseAddress, Short);
 
         Assert.True(request.Wait(Generous));
         Assert.Equal(HttpResult.ConnectionError, request.Result);
@@ -85,7 +86,7 @@ public sealed class HttpRequestTests
     public void BodiesOverTheCapAreRefused(bool declareLength)
     {
         var size = HttpRequest.MaxBodyBytes + 1024 * 1024;
-        using var server = new RawServer(async (stream, stop) =>
+        using var server = new LoopbackServer(async (_, stream, stop) =>
         {
             // Without a length the body ends when the connection closes, so only counting can stop it.
             var head = declareLength ? $"HTTP/1.1 200 OK\r\nContent-Length: {size}\r\n\r\n" : "HTTP/1.1 200 OK\r\nConnection: close\r\n\r\n";
@@ -94,7 +95,7 @@ public sealed class HttpRequestTests
             for (var sent = 0; sent < size; sent += chunk.Length) await stream.WriteAsync(chunk, stop);
         });
 
-        var request = HttpRequest.Get(server.Url, Generous);
+        var request = HttpRequest.Get(server.BaseAddress, Generous);
 
         Assert.True(request.Wait(Generous));
         Assert.Equal(HttpResult.ConnectionError, request.Result);
@@ -129,20 +130,20 @@ public sealed class HttpRequestTests
     [InlineData(Hop.Loop, HttpResult.ConnectionError, "", "More than 5 redirects")]
     public void EachRedirectHopIsCheckedLikeTheBaseAddress(Hop hop, HttpResult result, string text, string? error)
     {
-        using var target = new RawServer(async (stream, stop) =>
+        using var target = new LoopbackServer(async (_, stream, stop) =>
             await stream.WriteAsync("HTTP/1.1 200 OK\r\nContent-Length: 6\r\nConnection: close\r\n\r\nlanded"u8.ToArray(), stop));
         var asked = 0;
-        RawServer? first = null;
-        first = new RawServer(async (stream, stop) =>
+        LoopbackServer? first = null;
+        first = new LoopbackServer(async (_, stream, stop) =>
         {
             var n = Interlocked.Increment(ref asked);
             var location = hop switch
             {
-                Hop.OtherLoopbackServer => target.Url + "x",
+                Hop.OtherLoopbackServer => target.BaseAddress + "x",
                 Hop.SamePathRelative => n == 1 ? "/next" : null,
                 Hop.OtherHostHttp => "http://192.0.2.1/x",
                 Hop.OtherScheme => "ftp://127.0.0.1/x",
-                _ => first!.Url + "again",
+                _ => first!.BaseAddress + "again",
             };
             var answer = location is null
                 ? "HTTP/1.1 200 OK\r\nContent-Length: 6\r\nConnection: close\r\n\r\nlanded"
@@ -151,7 +152,7 @@ public sealed class HttpRequestTests
         });
         using var _ = first;
 
-        var request = HttpRequest.Get(first.Url, TimeSpan.FromSeconds(20));
+        var request = HttpRequest.Get(first.BaseAddress, TimeSpan.FromSeconds(20));
 
         Assert.True(request.Wait(TimeSpan.FromSeconds(30)));
         Assert.Equal(result, request.Result);
@@ -172,8 +173,8 @@ public sealed class HttpRequestTests
     [Fact]
     public void AbortEndsARequestAtOnce()
     {
-        using var server = new RawServer((_, stop) => Task.Delay(Timeout.Infinite, stop));
-        var request = HttpRequest.Get(server.Url, Generous);
+        using var server = new LoopbackServer((_, _, stop) => Task.Delay(Timeout.Infinite, stop));
+        var request = HttpRequest.Get(server.BaseAddress, Generous);
 
         request.Abort();
 
@@ -193,9 +194,9 @@ public sealed class HttpRequestTests
     [InlineData(3)]
     public void AQuitGivesUpTheWait(int quitAtCallback)
     {
-        using var server = new RawServer((_, stop) => Task.Delay(Timeout.Infinite, stop));
+        using var server = new LoopbackServer((_, _, stop) => Task.Delay(Timeout.Infinite, stop));
         var clock = new SteppedClock();
-        var request = HttpRequest.Get(server.Url, Timeout.InfiniteTimeSpan, clock);
+        var request = HttpRequest.Get(server.BaseAddress, Timeout.InfiniteTimeSpan, clock);
         using var quitting = new CancellationTokenSource();
         if (quitAtCallback == 0) quitting.Cancel();
         var callbacks = 0;
@@ -220,69 +221,5 @@ public sealed class HttpRequestTests
         public override long GetTimestamp() => Ticks;
 
         public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-    }
-
-    /// <summary>
-    /// A loopback server that reads each request's head and lets the test write whatever bytes it
-    /// likes back, including broken or endless answers.
-    /// </summary>
-    private sealed class RawServer : IDisposable
-    {
-        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly CancellationTokenSource _stop = new();
-
-        public RawServer(Func<NetworkStream, CancellationToken, Task> respond)
-        {
-            _listener.Start();
-            Url = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
-            _ = AcceptLoop(respond);
-        }
-
-        public string Url { get; }
-
-        private async Task AcceptLoop(Func<NetworkStream, CancellationToken, Task> respond)
-        {
-            while (!_stop.IsCancellationRequested)
-            {
-                TcpClient client;
-                try
-                {
-                    client = await _listener.AcceptTcpClientAsync(_stop.Token);
-                }
-                catch (Exception)
-                {
-                    return;
-                }
-                _ = Task.Run(async () =>
-                {
-                    using (client)
-                    {
-                        try
-                        {
-                            var stream = client.GetStream();
-                            await ReadHeadAsync(stream, _stop.Token);
-                            await respond(stream, _stop.Token);
-                        }
-                        catch (Exception)
-                        {
-                            // The client hung up or the test ended.
-                        }
-                    }
-                });
-            }
-        }
-
-        private static async Task ReadHeadAsync(NetworkStream stream, CancellationToken token)
-        {
-            var tail = 0u;
-            var one = new byte[1];
-            while (tail != 0x0D0A0D0A && await stream.ReadAsync(one, token) == 1) tail = (tail << 8) | one[0];
-        }
-
-        public void Dispose()
-        {
-            _stop.Cancel();
-            _listener.Stop();
-        }
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Game.Tests.FrontEnd;

@@ -101,7 +101,7 @@ public sealed class LevelSelectionTests
             var x = g.GetComponent<RectTransform>()!.AnchoredPosition.X;
             return x == 0 ? "L" : x == MainMenuScene.RightPosX ? "R" : x == MainMenuScene.FarRightX ? "F" : "?";
         }
-        return string.Concat(l.levelsGroups.Select(At));
+        return string.Concat(l.LevelsGroups.Select(At));
     }
 
     private static string Shifters(MenuWorld w) =>
@@ -202,8 +202,8 @@ public sealed class LevelSelectionTests
         Assert.True(w.Runtime.UI.IsReachable(w.ButtonOf(MainMenuScene.LevelButton(15))));
         Assert.False(w.Runtime.UI.IsReachable(w.ButtonOf(MainMenuScene.LevelButton(14))));
         Assert.Equal("16", Number(w, 15));
-        Assert.Equal("LEVEL 16", w.Levels.levelsGroups[3].Transform.Find("PageCaption")!.GameObject.GetComponent<Text>()!.Content);
-        Assert.Equal("LEVELS 11 TO 15", w.Levels.levelsGroups[2].Transform.Find("PageCaption")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("LEVEL 16", w.Levels.LevelsGroups[3].Transform.Find("PageCaption")!.GameObject.GetComponent<Text>()!.Content);
+        Assert.Equal("LEVELS 11 TO 15", w.Levels.LevelsGroups[2].Transform.Find("PageCaption")!.GameObject.GetComponent<Text>()!.Content);
 
         w.Click(MainMenuScene.LevelButton(15));
         Assert.Equal(15, Game.LevelPlay.Constants.currentLevel);

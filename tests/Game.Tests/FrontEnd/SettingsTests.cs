@@ -1,5 +1,6 @@
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.Tests.LevelPlay;

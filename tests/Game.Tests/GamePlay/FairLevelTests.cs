@@ -1,7 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
-using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
 
@@ -10,16 +9,6 @@ namespace TransitDrive.Game.Tests.GamePlay;
 [Collection(LevelPlay.GameStateCollection.Name)]
 public class FairLevelTests
 {
-    private static GamePlayRun Started(int number)
-    {
-        var run = new GamePlayRun(number - 1, autopilot: false);
-        run.Frames(1);
-        run.Runtime.UI.Layout(force: true);
-        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
-        run.Frames(3);
-        return run;
-    }
-
     private static Quaternion Yaw(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180f);
 
     public static TheoryData<int> ParkingLevels()
@@ -38,7 +27,7 @@ public class FairLevelTests
     [MemberData(nameof(ParkingLevels))]
     public void Only_a_vehicle_standing_in_the_bay_completes_the_parking(int number)
     {
-        using var run = Started(number);
+        using var run = GamePlayRun.Started(number - 1);
         var level = run.Level;
         var bay = level.Data.Parking!;
         var v = level.Vehicle.Transform;
@@ -76,7 +65,7 @@ public class FairLevelTests
     [MemberData(nameof(PassengerLevels))]
     public void Passengers_board_and_alight_only_where_the_bus_stops(int number)
     {
-        using var run = Started(number);
+        using var run = GamePlayRun.Started(number - 1);
         run.Frames(30);
         var level = run.Level;
         var group = level.Objects.Groups.Single(g => g.Waiting.ActiveSelf);
@@ -103,7 +92,7 @@ public class FairLevelTests
     [MemberData(nameof(PassengerLevels))]
     public void Passengers_board_and_alight_from_a_bus_rolling_through_at_walking_pace(int number)
     {
-        using var run = Started(number);
+        using var run = GamePlayRun.Started(number - 1);
         run.Frames(30);
         var group = run.Level.Objects.Groups.Single(g => g.Waiting.ActiveSelf);
 

@@ -1,4 +1,5 @@
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.UI;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
@@ -26,6 +27,20 @@ public sealed class GamePlayRun : IDisposable
         Runtime.Scenes.Register(GamePlayScene.Name, rt => Level = GamePlayScene.Build(rt, Session, levels));
         Runtime.Scenes.Register(GamePlayUIManager.MainMenuScene, _ => { });
         Runtime.Scenes.LoadImmediately(GamePlayScene.Name);
+    }
+
+    /// <summary>
+    /// The level at <paramref name="levelIndex"/> with its objective's OK pressed, after
+    /// <paramref name="settleFrames"/> more frames: the vehicle is the player's to drive.
+    /// </summary>
+    public static GamePlayRun Started(int levelIndex, int settleFrames = 3, int seed = 1, IReadOnlyList<LevelData>? levels = null)
+    {
+        var run = new GamePlayRun(levelIndex, autopilot: false, levels, seed);
+        run.Frames(1);
+        run.Runtime.UI.Layout(force: true);
+        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
+        run.Frames(settleFrames);
+        return run;
     }
 
     public TestRuntime T { get; }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Input;
-using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.World;
@@ -10,16 +9,6 @@ namespace TransitDrive.Game.Tests.GamePlay;
 [Collection(LevelPlay.GameStateCollection.Name)]
 public class GuidanceDisplayTests
 {
-    private static GamePlayRun Started(int number)
-    {
-        var run = new GamePlayRun(number - 1, autopilot: false);
-        run.Frames(1);
-        run.Runtime.UI.Layout(force: true);
-        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
-        run.Frames(3);
-        return run;
-    }
-
     private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
 
     /// <summary>The map's route runs on drivable ground from the vehicle to the arrow's target, and the map shows both ends.</summary>
@@ -64,7 +53,7 @@ public class GuidanceDisplayTests
     [MemberData(nameof(AutopilotLevelTests.Levels), MemberType = typeof(AutopilotLevelTests))]
     public void The_minimap_route_leads_to_the_current_target(int number)
     {
-        using var run = Started(number);
+        using var run = GamePlayRun.Started(number - 1);
         AssertRouteLeadsToTarget(run, "at the start");
         var passengers = run.Level.Passengers;
         if (run.Level.Data.PassengerGroups.Count == 0) return;
@@ -106,7 +95,7 @@ public class GuidanceDisplayTests
     [Fact]
     public void Boarding_a_bonus_a_hit_and_a_drop_off_each_show_a_message()
     {
-        using var run = Started(6);
+        using var run = GamePlayRun.Started(5);
         var level = run.Level;
         var feedback = level.Feedback;
         var v = level.Vehicle.Transform;
@@ -144,7 +133,7 @@ public class GuidanceDisplayTests
     [Fact]
     public void The_parking_ring_fills_during_the_check_and_empties_when_the_vehicle_leaves()
     {
-        using var run = Started(5);
+        using var run = GamePlayRun.Started(4);
         var level = run.Level;
         var bay = level.Data.Parking!;
         var v = level.Vehicle.Transform;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
 
@@ -83,16 +82,6 @@ public class OneRouteTests
 
     private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
 
-    private static GamePlayRun Started(int number)
-    {
-        var run = new GamePlayRun(number - 1, autopilot: false);
-        run.Frames(1);
-        run.Runtime.UI.Layout(force: true);
-        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
-        run.Frames(3);
-        return run;
-    }
-
     /// <summary>Puts the vehicle at arc length <paramref name="s"/> of the line, a little to one side and turned off its way.</summary>
     private static void PlaceOnLine(GamePlayRun run, Line line, float s)
     {
@@ -155,7 +144,7 @@ public class OneRouteTests
     [MemberData(nameof(AutopilotLevelTests.Levels), MemberType = typeof(AutopilotLevelTests))]
     public void The_map_the_level_and_the_reset_share_one_route(int number)
     {
-        using var run = Started(number);
+        using var run = GamePlayRun.Started(number - 1);
         var data = run.Level.Data;
         var line = new Line(data.Waypoints.Select(w => w.Point).ToArray());
         var passengers = run.Level.Passengers;
@@ -189,7 +178,7 @@ public class OneRouteTests
     [Fact]
     public void Off_the_route_the_map_leads_back_to_it_along_the_roads()
     {
-        using var run = Started(3);
+        using var run = GamePlayRun.Started(2);
         var layout = run.Level.Town.Layout;
         // Level 3 starts west along the avenue north of the park; the vehicle stands a block east of
         // the start, halfway down the next street: straight there would cross the block between.

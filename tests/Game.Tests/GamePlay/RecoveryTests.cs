@@ -1,7 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Physics;
-using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Vehicles;
@@ -11,16 +10,6 @@ namespace TransitDrive.Game.Tests.GamePlay;
 [Collection(LevelPlay.GameStateCollection.Name)]
 public class RecoveryTests
 {
-    private static GamePlayRun Started(int number)
-    {
-        var run = new GamePlayRun(number - 1, autopilot: false);
-        run.Frames(1);
-        run.Runtime.UI.Layout(force: true);
-        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
-        run.Frames(2);
-        return run;
-    }
-
     /// <summary>Where the vehicle is wedged: at the start, or midway along the route's longest leg, facing along it.</summary>
     private static Pose WedgePlace(LevelData level, bool midRoute)
     {
@@ -76,7 +65,7 @@ public class RecoveryTests
     [InlineData(11, Key.R, true)]
     public void A_stuck_vehicle_is_offered_the_reset_and_lands_on_its_route(int number, Key key, bool midRoute)
     {
-        using var run = Started(number);
+        using var run = GamePlayRun.Started(number - 1, settleFrames: 2);
         var level = run.Level;
         WedgeAgainstAWall(run, WedgePlace(level.Data, midRoute));
         var input = run.Runtime.Input;
@@ -119,7 +108,7 @@ public class RecoveryTests
     [Fact]
     public void A_vehicle_driving_freely_or_standing_still_is_not_offered_the_reset()
     {
-        using var run = Started(1);
+        using var run = GamePlayRun.Started(0, settleFrames: 2);
         var input = run.Runtime.Input;
         input.SetVirtualKey(Key.W, true);
         run.Frames(60 * 5);

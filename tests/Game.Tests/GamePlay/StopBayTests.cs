@@ -17,16 +17,6 @@ public class StopBayTests
 {
     private const int FirstPassengerLevel = 4;
 
-    private static GamePlayRun Started(int number)
-    {
-        var run = new GamePlayRun(number - 1, autopilot: false);
-        run.Frames(1);
-        run.Runtime.UI.Layout(force: true);
-        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
-        run.Frames(30);
-        return run;
-    }
-
     /// <summary>Puts the bus, at rest and heading along the bay, with its middle at (along, across) from the bay's centre.</summary>
     private static void Place(GamePlayRun run, Pose bay, float along, float across = 0f)
     {
@@ -52,7 +42,7 @@ public class StopBayTests
     [InlineData(0f, -2.1f, false)]
     public void Standing_with_the_middle_anywhere_on_the_painted_bay_boards_the_passengers(float along, float across, bool boards)
     {
-        using var run = Started(FirstPassengerLevel);
+        using var run = GamePlayRun.Started(FirstPassengerLevel - 1, settleFrames: 30);
         var group = run.Level.Objects.Groups[0];
         Assert.True(group.Waiting.ActiveSelf);
         Place(run, run.Level.Data.PassengerGroups[0].Stop, along, across);
@@ -64,7 +54,7 @@ public class StopBayTests
     [Fact]
     public void The_display_leads_up_to_the_bay_says_to_slow_down_in_it_and_fills_a_ring_while_they_board()
     {
-        using var run = Started(FirstPassengerLevel);
+        using var run = GamePlayRun.Started(FirstPassengerLevel - 1, settleFrames: 30);
         var feedback = run.Level.Feedback;
         var group = run.Level.Objects.Groups[0];
         var bay = run.Level.Data.PassengerGroups[0].Stop;

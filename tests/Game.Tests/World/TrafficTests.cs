@@ -1,7 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Physics;
-using TransitDrive.Engine.UI;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Tests.GamePlay;
@@ -17,16 +16,6 @@ public sealed class TrafficTests
     private static readonly TownLayout Layout = TownLayout.Default;
 
     /// <summary>A level with its objective dismissed, so the clock runs; the vehicle stands at its start.</summary>
-    private static GamePlayRun Started(int levelIndex, int seed = 1, IReadOnlyList<LevelData>? levels = null)
-    {
-        var run = new GamePlayRun(levelIndex, autopilot: false, levels, seed);
-        run.Frames(1);
-        run.Runtime.UI.Layout(force: true);
-        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
-        run.Frames(2);
-        return run;
-    }
-
     private static TrafficSystem Traffic(GamePlayRun run) => run.Level.Life!.Traffic;
 
     private static Vector2 Ground(Vector3 p) => new(p.X, p.Z);
@@ -185,7 +174,7 @@ public sealed class TrafficTests
     [Fact]
     public void A_car_brakes_for_the_player_standing_in_its_lane()
     {
-        using var run = Started(0);
+        using var run = GamePlayRun.Started(0, settleFrames: 2);
         var (car, lane) = CarWithRoom(run, 45f);
         PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 35f, facingTraffic: false);
         // Where it first comes to a stop: standing on there, it later goes round or backs off.
@@ -205,7 +194,7 @@ public sealed class TrafficTests
     [Fact]
     public void Driving_into_a_car_counts_one_obstacle_hit()
     {
-        using var run = Started(0);
+        using var run = GamePlayRun.Started(0, settleFrames: 2);
         var (car, lane) = CarWithRoom(run, 45f);
         PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 30f, facingTraffic: true);
         // The car stops short of the vehicle coming at it...
@@ -233,7 +222,7 @@ public sealed class TrafficTests
     [InlineData(20f)]
     public void A_vehicle_coming_fast_at_a_car_meets_it_once_and_does_not_pass_through(float speed)
     {
-        using var run = Started(0);
+        using var run = GamePlayRun.Started(0, settleFrames: 2);
         var (car, lane) = CarWithRoom(run, 60f);
         PlaceVehicle(run, lane, Traffic(run).Cars[car].Distance + 45f, facingTraffic: true);
         var vehicle = run.Level.Vehicle;
@@ -257,7 +246,7 @@ public sealed class TrafficTests
     [InlineData(Blocking.AcrossTheLane)]
     public void A_car_held_up_by_the_player_standing_in_its_way_clears_it_within_seconds_without_touching(Blocking how)
     {
-        using var run = Started(0);
+        using var run = GamePlayRun.Started(0, settleFrames: 2);
         var nose = how == Blocking.NoseToNose;
         var (car, lane) = CarWithRoom(run, 45f, beside: nose);
         // A spot no other car is near, so the vehicle is not put down on one.
@@ -584,7 +573,7 @@ public sealed class TrafficTests
     [Fact]
     public void Pedestrians_face_the_way_they_walk()
     {
-        using var run = Started(14);
+        using var run = GamePlayRun.Started(14, settleFrames: 2);
         var people = run.Level.Life!.Pedestrians;
         var last = new Vector2[people.Walkers.Length];
         var sense = new float[last.Length];
@@ -613,7 +602,7 @@ public sealed class TrafficTests
     [Fact]
     public void Pedestrians_walk_the_pavements_clear_of_roads_posts_and_walls()
     {
-        using var run = Started(14);
+        using var run = GamePlayRun.Started(14, settleFrames: 2);
         var walkers = run.Level.Life!.Pedestrians.Walkers.Length;
         Assert.True(walkers >= 20);
         var start = new Vector2[walkers];
@@ -639,7 +628,7 @@ public sealed class TrafficTests
 
     private static Vector2[] CarsAfter(int seed, float seconds)
     {
-        using var run = Started(2, seed);
+        using var run = GamePlayRun.Started(2, settleFrames: 2, seed: seed);
         run.Frames((int)(seconds * 60));
         var cars = Traffic(run).Cars;
         var at = new Vector2[cars.Length];
@@ -654,7 +643,7 @@ public sealed class TrafficTests
         Assert.NotEqual(CarsAfter(7, 5f), CarsAfter(8, 5f));
 
         var quiet = LevelCatalog.Load().Select(l => l with { Traffic = false }).ToList();
-        using var run = Started(2, levels: quiet);
+        using var run = GamePlayRun.Started(2, settleFrames: 2, levels: quiet);
         run.Frames(60);
         Assert.Null(run.Level.Life);
         Assert.DoesNotContain(run.Runtime.Objects, o => o.Name is TrafficSystem.CarName or "Pedestrian");

@@ -86,7 +86,12 @@ CloseAds();
 Shot("menu");
 
 var menu = Find<MenusManager>();
-(int Button, string Name)[] panels = [(2, "levels"), (3, "settings"), (6, "controls"), (5, "rateus"), (4, "moregames"), (1, "exit")];
+(int Button, string Name)[] panels =
+[
+    (MenusManager.MainMenuButton.Play, "levels"), (MenusManager.MainMenuButton.Settings, "settings"),
+    (MenusManager.MainMenuButton.Controls, "controls"), (MenusManager.MainMenuButton.RateUs, "rateus"),
+    (MenusManager.MainMenuButton.MoreGames, "moregames"), (MenusManager.MainMenuButton.Exit, "exit"),
+];
 var first = true;
 foreach (var (button, name) in panels)
 {

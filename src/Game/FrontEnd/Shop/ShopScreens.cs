@@ -442,34 +442,3 @@ public sealed class ShopScreens
             },
             t => UiStyle.AsLabel(t, label, fontSize, Color.White), r => r.Stretch(8, 4, 8 + labelRight, 4), name + "Label");
 }
-
-/// <summary>Turns a model slowly about its up axis, on real time so a paused clock still shows it turning.</summary>
-public sealed class Turntable : Behaviour
-{
-    public float DegreesPerSecond = 22f;
-
-    protected override void Update()
-    {
-        var e = Transform.LocalEulerAngles;
-        Transform.LocalEulerAngles = e with { Y = MathUtil.Normalize360(e.Y + DegreesPerSecond * Runtime.Time.UnscaledDeltaTime) };
-    }
-}
-
-/// <summary>
-/// Keeps the showroom switched on exactly while the shop is, with the item in view centred, so its
-/// lamp lights nothing else of the menu.
-/// </summary>
-public sealed class ShopStage : Behaviour
-{
-    public GameObject? Showroom;
-    public shop_script? Shop;
-
-    protected override void OnEnable()
-    {
-        if (Showroom is null) return;
-        if (Shop is not null && Showroom.GetComponent<VehicalSelectionController>() is { } carousel) carousel.selectedVehical = Shop.currentItem;
-        Showroom.SetActive(true);
-    }
-
-    protected override void OnDisable() => Showroom?.SetActive(false);
-}

@@ -3,29 +3,6 @@ using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Game.World.Traffic;
 
-/// <summary>A straight stretch of pavement people walk up and down, clear of the kerb's lamp posts and trees.</summary>
-public readonly record struct Walkway(Vector2 From, Vector2 To);
-
-/// <summary>One person walking a <see cref="Walkway"/>.</summary>
-public struct Walker
-{
-    public Transform Root;
-    public Transform LeftArm, RightArm;
-    public int Walkway;
-    public float Distance;
-    public float Speed;
-
-    /// <summary>+1 from the walkway's start to its end, -1 back.</summary>
-    public float Sense;
-    public float Phase;
-
-    /// <summary>Time not yet walked: far from the player a walker moves every few frames.</summary>
-    public float Pending;
-
-    /// <summary>Where it stands on the ground (x, z), kept beside its state so the distance check leaves its figure alone.</summary>
-    public Vector2 At;
-}
-
 /// <summary>
 /// Moves the people on the pavements: each walks its stretch of pavement to the end, turns and
 /// walks back, swinging its arms. Only the figure's root and two arm pivots move, so a crowd is cheap.

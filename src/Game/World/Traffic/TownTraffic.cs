@@ -7,14 +7,6 @@ using TransitDrive.Game.LevelPlay;
 
 namespace TransitDrive.Game.World.Traffic;
 
-/// <summary>What <see cref="TownTraffic.Build"/> made.</summary>
-public sealed class TownLife
-{
-    public required GameObject Root { get; init; }
-    public required TrafficSystem Traffic { get; init; }
-    public required Pedestrians Pedestrians { get; init; }
-}
-
 /// <summary>
 /// Puts life into the town for one level: cars on the lanes the level leaves free and people on
 /// the pavements. They are objects of their own, apart from the town's static scenery. Where they

@@ -5,8 +5,6 @@ using static TransitDrive.Game.World.PrimitivePieces;
 
 namespace TransitDrive.Game.World.Traffic;
 
-public enum TrafficCarKind { Saloon, Hatchback, Van }
-
 /// <summary>
 /// The looks of a town car: a lower body with a bonnet and boot, a glazed cabin narrower than the
 /// body, dark wheel arches, bumpers and lamps. Built from few primitives, since every car is

@@ -5,30 +5,6 @@ using TransitDrive.Engine.Storage;
 
 namespace TransitDrive.Sdk.Platform.Analytics;
 
-/// <summary>One thing an analytics client did: a start or an event, accepted or rejected.</summary>
-public sealed record AnalyticsRecord
-{
-    /// <summary>When it happened, in UTC.</summary>
-    public required DateTime Time { get; init; }
-
-    /// <summary>"flurry" or "firebase".</summary>
-    public required string Service { get; init; }
-
-    /// <summary>"start" or "event".</summary>
-    public required string Kind { get; init; }
-
-    /// <summary>The event name exactly as the client received it.</summary>
-    public string? Name { get; init; }
-
-    public required bool Accepted { get; init; }
-
-    /// <summary>Why the client refused it; null when accepted.</summary>
-    public string? Reason { get; init; }
-
-    /// <summary>The application key of a start, masked.</summary>
-    public string? Key { get; init; }
-}
-
 /// <summary>
 /// Where the analytics stand-ins keep what they did: one JSON line per record appended to a file,
 /// and the latest records in memory so tests can look at them.
@@ -123,27 +99,5 @@ public sealed class AnalyticsEventLog
     {
         _fileBroken = true;
         _log?.Error($"Analytics records cannot be written to '{FilePath}': {why}");
-    }
-}
-
-/// <summary>Keeps application keys out of logs and files.</summary>
-public static class AnalyticsKeyMask
-{
-    /// <summary>
-    /// The first 4 characters and "…"; a short key is hidden entirely, since 4 characters would be
-    /// most of it. Characters are whole ones (text elements), so an emoji or an accented letter
-    /// is never cut in half into text no encoder can write.
-    /// </summary>
-    public static string Mask(string? key)
-    {
-        if (string.IsNullOrEmpty(key)) return "";
-        var shown = 0;
-        var count = 0;
-        for (var at = 0; at < key.Length; count++)
-        {
-            at += System.Globalization.StringInfo.GetNextTextElementLength(key, at);
-            if (count == 3) shown = at;
-        }
-        return count <= 8 ? "…" : key[..shown] + "…";
     }
 }

@@ -2,62 +2,6 @@ using TransitDrive.Engine.Logging;
 
 namespace TransitDrive.Sdk.Platform.Analytics;
 
-/// <summary>The client's own log levels, numbered as the platform's log priorities (verbose is 2).</summary>
-public enum FlurryLogLevel
-{
-    Verbose = 2,
-    Debug = 3,
-    Info = 4,
-    Warn = 5,
-    Error = 6,
-    Assert = 7,
-}
-
-public sealed record FlurryStartSettings(bool CrashReportingEnabled, bool LogEnabled, FlurryLogLevel LogLevel);
-
-/// <summary>The Flurry analytics service as the analytics manager uses it.</summary>
-public interface IFlurryClient
-{
-    bool IsStarted { get; }
-
-    /// <summary>The settings of the session; null before a start.</summary>
-    FlurryStartSettings? Settings { get; }
-
-    /// <summary>Starts the session once; false when the key is empty or a session already runs.</summary>
-    bool Start(FlurryStartSettings settings, string apiKey);
-
-    /// <summary>Logs an event without parameters; false when it was refused.</summary>
-    bool LogEvent(string eventName);
-}
-
-/// <summary>Collects the start settings, then starts the client with the application key.</summary>
-public sealed class FlurryBuilder(IFlurryClient client)
-{
-    private bool _crashReporting;
-    private bool _logEnabled;
-    private FlurryLogLevel _logLevel = FlurryLogLevel.Warn;
-
-    public FlurryBuilder WithCrashReporting(bool enabled)
-    {
-        _crashReporting = enabled;
-        return this;
-    }
-
-    public FlurryBuilder WithLogEnabled(bool enabled)
-    {
-        _logEnabled = enabled;
-        return this;
-    }
-
-    public FlurryBuilder WithLogLevel(FlurryLogLevel level)
-    {
-        _logLevel = level;
-        return this;
-    }
-
-    public bool Build(string apiKey) => client.Start(new FlurryStartSettings(_crashReporting, _logEnabled, _logLevel), apiKey);
-}
-
 /// <summary>
 /// Our Flurry stand-in: records the session start and every event in its <see cref="AnalyticsEventLog"/>.
 /// Like the service it ignores events before the session starts and refuses empty or over-long names.

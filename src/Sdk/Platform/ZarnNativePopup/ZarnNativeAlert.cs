@@ -1,4 +1,3 @@
-using TransitDrive.Engine.Core;
 using TransitDrive.Sdk.Platform.NativeBridge;
 
 namespace TransitDrive.Sdk.Platform.ZarnNativePopup;
@@ -7,36 +6,7 @@ namespace TransitDrive.Sdk.Platform.ZarnNativePopup;
 public static class ZarnNativeAlert
 {
     /// <exception cref="JavaBridgeException">The platform lacks the plug-in class or its method.</exception>
+    #pragma warning disable IDE1006 // the design's names
     public static void showAlertBox(string msg) => ZarnNativeAlertAndroid.showAlertBox(msg);
-}
-
-/// <summary>Shows the alert through the application's native pop-up plug-in.</summary>
-public static class ZarnNativeAlertAndroid
-{
-    /// <summary>The plug-in object made by the last call.</summary>
-    public static JavaObject? Plugin;
-
-    /// <exception cref="JavaBridgeException">The platform lacks a class, field or method on the way.</exception>
-    public static void showAlertBox(string msg)
-    {
-        using var player = new JavaClass(JavaBridge.PlayerClass);
-        using var activity = player.GetStatic<JavaObject>("currentActivity")
-                             ?? throw new JavaBridgeException("No current activity");
-        using var context = activity.Call<JavaObject>("getApplicationContext")
-                            ?? throw new JavaBridgeException("No application context");
-        Plugin = new JavaObject(JavaBridge.NativePopupClass);
-        Plugin.Call("showAlertBox", context, msg);
-    }
-}
-
-/// <summary>Opens this game's own store page.</summary>
-public static class ZarnNativeRateUs
-{
-    public const string StorePrefix = "market://details?id=";
-
-    public static void openNativeRateUs()
-    {
-        var runtime = GameRuntime.Current;
-        runtime?.Application.OpenURL(StorePrefix + runtime.Application.Identifier);
-    }
+    #pragma warning restore IDE1006
 }

@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.Hosting;
+
+public sealed class ScriptException(string message) : Exception(message);

@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.Input;
+
+public enum GamepadAxis { LeftX, LeftY, RightX, RightY, LeftTrigger, RightTrigger }

@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.Input;
+
+public enum MouseButton { Left, Right, Middle }

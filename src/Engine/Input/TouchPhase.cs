@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended }

@@ -1,0 +1,7 @@
+namespace TransitDrive.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

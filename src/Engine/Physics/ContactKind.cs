@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.Physics;
+
+public enum ContactKind { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter }

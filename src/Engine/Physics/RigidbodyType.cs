@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.Physics;
+
+public enum RigidbodyType { Dynamic, Kinematic, Static }

@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.Rendering;
+
+public enum LightType { Directional, Point }

@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.UI;
+
+public enum Ease { Linear, OutQuad, InOutQuad, OutBack }

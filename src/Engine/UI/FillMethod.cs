@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.UI;
+
+public enum FillMethod { Horizontal, Vertical, Radial360 }

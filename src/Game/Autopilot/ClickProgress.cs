@@ -1,0 +1,3 @@
+namespace TransitDrive.Game.Autopilot;
+
+public enum ClickProgress { Pressing, Landed, Missed }

@@ -1,0 +1,17 @@
+using TransitDrive.Engine.Core;
+using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Settings;
+using TransitDrive.Game.FrontEnd.Shop;
+
+namespace TransitDrive.Game.Scenes;
+
+/// <summary>What <see cref="MainMenuScene.Build"/> made, for tests.</summary>
+public sealed class MainMenu
+{
+    public required GameObject Canvas { get; init; }
+    public required MenusManager Manager { get; init; }
+    public required LevelSelectionScript LevelSelection { get; init; }
+    public required SettingsScript Settings { get; init; }
+    public required RUMGController RateAndMoreGames { get; init; }
+    public required ShopScreens Shop { get; init; }
+}

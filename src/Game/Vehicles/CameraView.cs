@@ -1,0 +1,3 @@
+namespace TransitDrive.Game.Vehicles;
+
+public enum CameraView { Chase, Top }

@@ -1,0 +1,3 @@
+namespace TransitDrive.Game.World;
+
+public enum BlockKind { Buildings, Park, ParkingLot, Yard }

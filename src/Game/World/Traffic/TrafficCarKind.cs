@@ -1,0 +1,3 @@
+namespace TransitDrive.Game.World.Traffic;
+
+public enum TrafficCarKind { Saloon, Hatchback, Van }

@@ -1,0 +1,3 @@
+namespace TransitDrive.PublisherServer.Art;
+
+public enum PictureFormat { Png, Jpeg }

@@ -1,0 +1,3 @@
+namespace TransitDrive.Sdk.Ads;
+
+public delegate void OnPopulateZarnAdsParm();

@@ -1,0 +1,3 @@
+namespace TransitDrive.Sdk.Analytics;
+
+public delegate void OnPopulateZarnAdsParm();

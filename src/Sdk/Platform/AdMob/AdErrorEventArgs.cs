@@ -1,0 +1,7 @@
+namespace TransitDrive.Sdk.Platform.AdMob;
+
+public sealed class AdErrorEventArgs(string message) : EventArgs
+{
+    public string Message { get; } = message;
+    public override string ToString() => Message;
+}

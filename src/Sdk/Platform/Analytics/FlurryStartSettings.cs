@@ -1,0 +1,3 @@
+namespace TransitDrive.Sdk.Platform.Analytics;
+
+public sealed record FlurryStartSettings(bool CrashReportingEnabled, bool LogEnabled, FlurryLogLevel LogLevel);

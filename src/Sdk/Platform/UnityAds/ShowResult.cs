@@ -1,0 +1,8 @@
+namespace TransitDrive.Sdk.Platform.UnityAds;
+
+public enum ShowResult
+{
+    Failed,
+    Skipped,
+    Finished,
+}

@@ -1,0 +1,3 @@
+namespace TransitDrive;
+
+public sealed class CommandLineException(string message) : Exception(message);

@@ -1,0 +1,3 @@
+namespace TransitDrive;
+
+public sealed class SettingsException(string message) : Exception(message);
