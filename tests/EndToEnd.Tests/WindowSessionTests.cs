@@ -52,8 +52,9 @@ public class FirstWindowSessionTests(ITestOutputHelper output)
 
     private static readonly Dictionary<string, ShotRule?> Rules = new()
     {
-        // The loading bar fills in real time.
-        ["01-splash.png"] = Plain with { Masks = [new(380, 346, 520, 28)] },
+        // The loading bar fills in real time, and the banners come once their networks have loaded,
+        // which a busy machine makes later than the shot.
+        ["01-splash.png"] = Plain with { Masks = [new(380, 346, 520, 28), new(470, 0, 340, 56), new(470, 664, 340, 56)] },
         ["02-menu.png"] = Plain with { Masks = [MenuPromotionIcon] },
         ["03-menu-interstitial.png"] = Plain,
         ["04-level-selection.png"] = Plain,
