@@ -125,6 +125,10 @@ public sealed class DesktopHost : IHost
     {
         if (Runtime.Application.QuitRequested) return;
         Runtime.Log.Error($"Window: lost ({what}); quitting");
+        // Nothing more is drawn to it, and it is not closed: the GL driver's teardown of a window
+        // another client destroyed can corrupt the process's memory. The quit still runs its hooks
+        // and the last save; the process's exit takes the window with it.
+        _open = false;
         Runtime.Application.Quit();
     }
 
