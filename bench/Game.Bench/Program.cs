@@ -10,7 +10,13 @@ using BenchmarkDotNet.Running;
 // --window-frames [RUNS] times level 15's window frames against the cubes, in turn, without BenchmarkDotNet.
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
+// --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
+if (args.Length > 0 && args[0] == "--replay-memory")
+{
+    TransitDrive.Game.Bench.ReplayMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, trace: args.Length > 2 && args[2] == "trace");
+    return;
+}
 if (args.Length > 1 && args[0] == "--scene-dump")
 {
     TransitDrive.Game.Bench.SceneDump.Run(args[1]);

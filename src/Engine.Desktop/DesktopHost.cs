@@ -90,6 +90,7 @@ public sealed class DesktopHost : IHost
 
         _sceneTextures = new TextureCache(repeat: true);
         _uiTextures = new TextureCache(repeat: false);
+        Runtime.Scenes.SceneLoaded += OnSceneLoaded;
         _regular = regular.Upload();
         if (_regular is null) Runtime.Log.Info($"Font '{_options.RegularFontPath}' not found; using the built-in font");
         _bold = bold.Upload();
@@ -406,6 +407,12 @@ public sealed class DesktopHost : IHost
         return w > 0 && h > 0 ? new Vector2(RenderSize.X / w, RenderSize.Y / h) : Vector2.One;
     }
 
+    private void OnSceneLoaded(string name)
+    {
+        _sceneTextures?.DropUnusedAfterNextFrame();
+        _uiTextures?.DropUnusedAfterNextFrame();
+    }
+
     public void Dispose()
     {
         if (_disposed) return;
@@ -420,6 +427,7 @@ public sealed class DesktopHost : IHost
             Raylib.CloseAudioDevice();
         }
         if (!_open) return;
+        Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         PointerEvents.Closed();
         _ui?.Dispose();
         _sceneViews?.Dispose();

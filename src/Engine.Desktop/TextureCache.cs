@@ -24,6 +24,7 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly List<EngineTexture> _evict = [];
     private readonly TextureWrap _wrap;
     private int _frame;
+    private bool _dropUnusedAtEndOfFrame;
 
     /// <param name="repeat">Repeat for 3D surfaces (tiling); clamp for UI so edges do not bleed.</param>
     public TextureCache(bool repeat) => _wrap = repeat ? TextureWrap.Repeat : TextureWrap.Clamp;
@@ -62,13 +63,23 @@ public sealed unsafe class TextureCache : IDisposable
         return e.Texture;
     }
 
+    /// <summary>
+    /// A new scene is in: the next frame's end drops every texture that frame did not draw, so a
+    /// scene's own pictures (a minimap made per level) go with it, not some hundreds of frames later.
+    /// </summary>
+    public void DropUnusedAfterNextFrame() => _dropUnusedAtEndOfFrame = true;
+
     /// <summary>Call once a frame; drops textures nobody drew for a while.</summary>
     public void EndFrame()
     {
         _frame++;
-        if (_frame % 120 != 0) return;
+        var dropUnused = _dropUnusedAtEndOfFrame;
+        _dropUnusedAtEndOfFrame = false;
+        if (!dropUnused && _frame % 120 != 0) return;
+        // Drawn in the frame just ended: one frame behind.
+        var unusedFor = dropUnused ? 1 : EvictAfterFrames;
         foreach (var (tex, e) in _entries)
-            if (_frame - e.LastUsedFrame > EvictAfterFrames) _evict.Add(tex);
+            if (_frame - e.LastUsedFrame > unusedFor) _evict.Add(tex);
         foreach (var tex in _evict)
         {
             Raylib.UnloadTexture(_entries[tex].Texture);

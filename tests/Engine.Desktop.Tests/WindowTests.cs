@@ -207,6 +207,22 @@ public class WindowTests(ITestOutputHelper testOutput)
         Assert.True(changed == 1, $"{changed} pictures drawn in the frame that changed the picture");
     }
 
+    /// <summary>A scene's pictures leave the GPU with the scene, not hundreds of frames later.</summary>
+    [SkippableFact]
+    public void A_loaded_scene_lets_go_of_the_pictures_only_the_scene_before_drew()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-reload-").FullName;
+        var (code, output) = RunHelperWithRetry(Path.Combine(dir, "reload.png"), ["reload"]);
+        Directory.Delete(dir, recursive: true);
+        Skip.If(code == 3, "no reachable display");
+        Assert.True(code == 0, $"window helper exited {code}: {output}");
+        var line = output.Split('\n').Select(l => l.Split(' ')).FirstOrDefault(w => w is ["textures", _, "left", _]);
+        Assert.True(line is not null, $"no figures in: {output}");
+        Assert.True(int.Parse(line[1]) > 0, $"the scenery drew no pictures: {output}");
+        Assert.Equal(0, int.Parse(line[3]));
+    }
+
     private ImageResult Shot(string path, params string[] scene)
     {
         var (code, output) = RunHelperWithRetry(path, scene);

@@ -25,10 +25,11 @@ using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
 // (a press and its release sent together, two clicks sent together, then a press held over frames);
 // prints "PHASE clicks N keys M" for each, exit 5 when the server takes no sent input. "still":
 // a flat picture left as it is for 20 frames, then recoloured for one; prints "still N changed M",
-// the pictures drawn in each part.
+// the pictures drawn in each part. "reload": the textured scenery loaded as a scene, then a scene
+// with a camera only; prints "textures N left M", the 3D pictures held after each.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -57,6 +58,12 @@ else if (scene == "lamp") lamp = Scene.BuildLamp(rt);
 else if (scene == "glyphs") Glyphs.Build(rt);
 else if (scene == "far") Avenue.Build(rt, merged);
 else if (scene == "wall") Avenue.BuildWall(rt, merged, wallMerged: merged || moving);
+else if (scene == "reload")
+{
+    rt.Scenes.Register("Scenery", r => Scenery.Build(r, merged: false, changed: false));
+    rt.Scenes.Register("Bare", r => r.CreateObject("Camera").AddComponent<Camera>().BackgroundColor = Scene.Background);
+    rt.Scenes.LoadImmediately("Scenery");
+}
 else if (scene != "late") scenery = Scenery.Build(rt, merged, changed: scene == "change" && !merged && !moving, white: args.Length > 3 && args[3] == "white");
 var options = new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false, MsaaSamples = scene is "known" or "late" ? 4 : 0 };
 using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(options)) : new DesktopHost(rt, options))
@@ -73,6 +80,13 @@ using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(optio
         rt.Find("Regular")!.GetComponent<Text>()!.Color = new EngineColor(255, 0, 0);
         host.RunFrame(1f / 60f);
         Console.WriteLine($"still {still} changed {host.PicturesDrawn - drawn - still}");
+    }
+    if (scene == "reload")
+    {
+        var before = host.Renderer!.Textures.Count;
+        rt.Scenes.LoadImmediately("Bare");
+        for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+        Console.WriteLine($"textures {before} left {host.Renderer.Textures.Count}");
     }
     if (scene == "late")
     {
