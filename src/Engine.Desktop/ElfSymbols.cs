@@ -55,7 +55,8 @@ internal static class ElfSymbols
             if (link >= count) return;
             var symbols = ReadAt(file, BinaryPrimitives.ReadUInt64LittleEndian(s[24..]), (long)BinaryPrimitives.ReadUInt64LittleEndian(s[32..]));
             var strings = Section((int)link);
-            var text = ReadAt(file, BinaryPrimitives.ReadUInt64LittleEndian(strings[24..]), (long)BinaryPrimitives.ReadUInt64LittleEndian(strings[32..]));
+            var text = ReadAt(file, BinaryPrimitives.ReadUInt64LittleEndian(strings[24..]),
+                (long)BinaryPrimitives.ReadUInt64LittleEndian(strings[32..]));
             if (symbols is null || text is null) return;
             Match(symbols, text, names, found);
             return;

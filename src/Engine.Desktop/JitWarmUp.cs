@@ -17,7 +17,8 @@ internal static class JitWarmUp
     private static void Compile(Type type)
     {
         if (type.ContainsGenericParameters) return;
-        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static | BindingFlags.DeclaredOnly;
+        const BindingFlags all = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static
+            | BindingFlags.DeclaredOnly;
         foreach (var method in type.GetMethods(all))
         {
             if (method.IsAbstract || method.ContainsGenericParameters || method.GetMethodBody() is null) continue;

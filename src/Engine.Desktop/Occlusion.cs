@@ -130,7 +130,8 @@ internal sealed class Occlusion
         var max = new Vector2(float.MinValue);
         for (var i = 0; i < 8; i++)
         {
-            var corner = center + new Vector3((i & 4) != 0 ? extents.X : -extents.X, (i & 2) != 0 ? extents.Y : -extents.Y, (i & 1) != 0 ? extents.Z : -extents.Z);
+            var corner = center + new Vector3((i & 4) != 0 ? extents.X : -extents.X,
+                (i & 2) != 0 ? extents.Y : -extents.Y, (i & 1) != 0 ? extents.Z : -extents.Z);
             var v = ToView(corner);
             if (v.Z < _near) return false;
             nearest = MathF.Min(nearest, v.Z);

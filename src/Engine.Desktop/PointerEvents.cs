@@ -46,7 +46,8 @@ internal static unsafe class PointerEvents
         // Installed twice on one window, ours would call itself.
         if (Counting && window == _window) return true;
         delegate* unmanaged[Cdecl]<nint, int, int, int, void> ours = &OnButton;
-        var previous = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>, delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)set)(window, ours);
+        var previous = ((delegate* unmanaged[Cdecl]<nint, delegate* unmanaged[Cdecl]<nint, int, int, int, void>,
+            delegate* unmanaged[Cdecl]<nint, int, int, int, void>>)set)(window, ours);
         if ((nint)previous != (nint)ours) _chained = previous;
         _window = window;
         Forget();

@@ -29,7 +29,8 @@ internal sealed unsafe class StaticBatches : IDisposable
     /// plaza) as drawing object by object did, even where depth cannot tell them apart.
     /// </summary>
     /// <remarks><see cref="Flat"/>: planes apart from solid shapes, which can be drawn nearest first.</remarks>
-    internal readonly record struct Key(GameObject Group, EngineTexture? Texture, bool Unlit, bool Translucent, bool Flat, int CellX, int CellZ, bool Round = false);
+    internal readonly record struct Key(GameObject Group, EngineTexture? Texture,
+        bool Unlit, bool Translucent, bool Flat, int CellX, int CellZ, bool Round = false);
 
     internal sealed class Batch(Key key)
     {
@@ -246,7 +247,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             {
                 if (r.Primitive != PrimitiveType.Box) continue;
                 var m = Model(r);
-                var side = MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(), MathF.Min(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+                var side = MathF.Min(new Vector3(m.M11, m.M12, m.M13).Length(),
+                    MathF.Min(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
                 if (side < OccluderSide) continue;
                 Frustum.UnitBounds(m, out var c, out var e);
                 _occluders.Add(new Occluder(m, c, e));
@@ -297,7 +299,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             return new Key(group.GameObject, m.Texture, m.Unlit, translucent, flat, int.MaxValue, int.MaxValue);
         // Round shapes (trees, lamps) in smaller patches, so those further off take fewer facets sooner.
         if (r.Primitive is PrimitiveType.Cylinder or PrimitiveType.Sphere)
-            return new Key(group.GameObject, m.Texture, m.Unlit, translucent, flat, (int)MathF.Floor(c.X / RoundCellSize), (int)MathF.Floor(c.Z / RoundCellSize), true);
+            return new Key(group.GameObject, m.Texture, m.Unlit, translucent, flat,
+                (int)MathF.Floor(c.X / RoundCellSize), (int)MathF.Floor(c.Z / RoundCellSize), true);
         return new Key(group.GameObject, m.Texture, m.Unlit, translucent, flat, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
     }
 

@@ -111,7 +111,8 @@ public sealed class UiRenderer : IDisposable
                     break;
                 case EngineImage img:
                     var sprite = img.ActiveSprite;
-                    key.Add(sprite is null ? 0 : (long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sprite.Texture) << 32 | (uint)sprite.Texture.Version);
+                    key.Add(sprite is null ? 0
+                        : (long)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(sprite.Texture) << 32 | (uint)sprite.Texture.Version);
                     if (sprite is not null)
                     {
                         key.Add(Pair(sprite.Region.X, sprite.Region.Y));
@@ -191,7 +192,8 @@ public sealed class UiRenderer : IDisposable
             var c = border * p.Tint;
             if (c.A == 0) return;
             var thick = Math.Max(1f, p.BorderWidth * scale);
-            if (radius >= 0.5f) Raylib.DrawRectangleRoundedLinesEx(Inset(rect, thick / 2f), Roundness(radius - thick / 2f, Inset(rect, thick / 2f)), Segments(radius), thick, ToRl(c));
+            if (radius >= 0.5f) Raylib.DrawRectangleRoundedLinesEx(Inset(rect, thick / 2f),
+                Roundness(radius - thick / 2f, Inset(rect, thick / 2f)), Segments(radius), thick, ToRl(c));
             else Raylib.DrawRectangleLinesEx(rect, thick, ToRl(c));
         }
     }

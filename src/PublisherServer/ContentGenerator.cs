@@ -89,7 +89,8 @@ public static class ContentGenerator
     /// <summary>The catalogue's groups: package names in display order.</summary>
     public static readonly IReadOnlyList<(string Group, string[] Packages)> Groups =
     [
-        ("Group1", [ApplicationIdentifier, "com.zarn.citybussimulator", "com.zarn.cargotruckhill", "com.zarn.taxirush", "com.zarn.offroadjeep", "com.zarn.parkingmaster"]),
+        ("Group1", [ApplicationIdentifier, "com.zarn.citybussimulator", "com.zarn.cargotruckhill",
+            "com.zarn.taxirush", "com.zarn.offroadjeep", "com.zarn.parkingmaster"]),
         ("Group2", ["com.zarn.trainexpress", "com.zarn.firetruckrescue", ApplicationIdentifier, "com.zarn.citybussimulator"]),
         ("Group3", ["com.zarn.cargotruckhill", "com.zarn.offroadjeep", "com.zarn.firetruckrescue"]),
         ("Group4", ["com.zarn.taxirush", "com.zarn.parkingmaster", "com.zarn.trainexpress", ApplicationIdentifier]),
@@ -176,7 +177,8 @@ public static class ContentGenerator
         // The native rectangle is a banner view of medium-rectangle size.
         w.WriteString("AdmobNativeRectID", AdmobSampleBannerId);
         w.WriteString("UnityAppID", UnitySampleGameId);
-        foreach (string unused in new[] { "FBBannerID", "FBInterID", "FBRewardedID", "ISAPPID", "AppLovinSDKKey", "MopubBannerID", "MopubInterstitialID", "MopubRewardedID" })
+        foreach (string unused in new[] { "FBBannerID", "FBInterID", "FBRewardedID", "ISAPPID",
+            "AppLovinSDKKey", "MopubBannerID", "MopubInterstitialID", "MopubRewardedID" })
         {
             w.WriteString(unused, "");
         }

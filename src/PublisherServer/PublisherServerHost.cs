@@ -137,7 +137,8 @@ public sealed class PublisherServerHost : IDisposable
                 HttpRequest request = context.Request;
                 double milliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
                 // Re-encoded path and raw query: a request cannot put line breaks into the log.
-                Log($"{request.Method} {request.Path.ToUriComponent()}{request.QueryString.ToUriComponent()} {context.Response.StatusCode} {milliseconds:0.0} ms");
+                Log($"{request.Method} {request.Path.ToUriComponent()}{request.QueryString.ToUriComponent()}"
+                    + $" {context.Response.StatusCode} {milliseconds:0.0} ms");
             }
         }
 
@@ -245,7 +246,8 @@ public sealed class PublisherServerHost : IDisposable
         /// <summary>Far beyond any document or picture of the content; the clients bound what they take well below it.</summary>
         private const int MaxServedBytes = 64 * 1024 * 1024;
 
-        /// <summary>The whole file, or null when it holds more than <paramref name="maxBytes"/> (one byte past the bound is read, so a growing file is caught too).</summary>
+        /// <summary>The whole file, or null when it holds more than <paramref name="maxBytes"/>
+        /// (one byte past the bound is read, so a growing file is caught too).</summary>
         private static async Task<byte[]?> ReadBoundedAsync(string file, int maxBytes, CancellationToken cancel)
         {
             await using FileStream stream = new(file, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 0, useAsync: true);

@@ -25,7 +25,9 @@ public sealed partial record GameSettings
     {
         var file = RegularFile.Read(path, MaxFileBytes);
         if (file.Status == FileReadStatus.Missing) return new GameSettings();
-        if (!file.Ok) throw new SettingsException($"{path}: {(file.Status == FileReadStatus.NotRegular ? "not a regular file (" + file.Problem + ")" : file.Problem)}");
+        if (!file.Ok)
+            throw new SettingsException(
+                $"{path}: {(file.Status == FileReadStatus.NotRegular ? "not a regular file (" + file.Problem + ")" : file.Problem)}");
         try
         {
             using var doc = JsonDocument.Parse(file.Bytes.AsMemory(Utf8Bom(file.Bytes)), new JsonDocumentOptions { MaxDepth = 16 });

@@ -126,7 +126,8 @@ public static class Program
         var claim = SaveFolderLock.Take(folder);
         if (claim.Claim != SaveFolderClaim.InUse) return claim;
         claim.Dispose();
-        var message = $"{Title} is already running with the saves in '{folder}'. Close that one first: two games on one save folder undo each other's progress.";
+        var message = $"{Title} is already running with the saves in '{folder}'."
+            + " Close that one first: two games on one save folder undo each other's progress.";
         Console.Error.WriteLine("transit-drive: " + message);
         if (!options.Headless) MessageWindow.Show(Title, message, options.Frames, options.ScreenshotPath);
         return null;

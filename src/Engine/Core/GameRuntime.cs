@@ -114,7 +114,8 @@ public sealed class GameRuntime : IDisposable
 
     internal void CountDestroyMark() => _destroyMarks++;
 
-    /// <summary>Changes whenever an object or component of this runtime is marked destroyed: per-step sweeps for the dead skip when it has not.</summary>
+    /// <summary>Changes whenever an object or component of this runtime is marked
+    /// destroyed: per-step sweeps for the dead skip when it has not.</summary>
     internal int DestroyMarks => _destroyMarks;
 
     // ---- state kept per runtime -------------------------------------------------------------

@@ -20,7 +20,8 @@ public sealed class RuntimeOptions
     public string AppVersion { get; init; } = "1.0";
     public int? Seed { get; init; }
 
-    /// <summary>The one real-time clock (a <see cref="StopwatchClock"/> unless given); a headless host needs the one its <c>CreateClock</c> makes.</summary>
+    /// <summary>The one real-time clock (a <see cref="StopwatchClock"/> unless
+    /// given); a headless host needs the one its <c>CreateClock</c> makes.</summary>
     public IRealClock? RealClock { get; init; }
 
     public IUrlLauncher? UrlLauncher { get; init; }

@@ -128,7 +128,8 @@ public sealed class Script
                         break;
                     }
                     var extra = added is null ? "" : ", " + string.Join(", ", added.Verbs);
-                    throw Bad($"unknown step '{parts[0]}' (expected wait, press, hold, keydown, keyup, click, waitfor, screenshot, log, quit{extra})");
+                    throw Bad($"unknown step '{parts[0]}'"
+                        + $" (expected wait, press, hold, keydown, keyup, click, waitfor, screenshot, log, quit{extra})");
             }
         }
         return new Script(source, steps, added);

@@ -128,7 +128,8 @@ public static class ImageDecoder
     /// A PNG is read a row at a time into the smaller picture, a baseline JPEG a row of blocks at
     /// a time; any other JPEG (progressive) is decoded whole by stb and then averaged down.
     /// </summary>
-    private static bool TryDecodeScaled(byte[] bytes, int width, int height, int w, int h, CancellationToken cancel, out Texture2D? texture, out string? error)
+    private static bool TryDecodeScaled(byte[] bytes, int width, int height, int w,
+        int h, CancellationToken cancel, out Texture2D? texture, out string? error)
     {
         texture = null;
         BoxScaler scaler;
@@ -161,7 +162,8 @@ public static class ImageDecoder
     {
         using var stream = new BoundedReadStream(bytes, cancel);
         int w, h, components;
-        var pixels = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream), &w, &h, &components, (int)ColorComponents.RedGreenBlue);
+        var pixels = StbImage.stbi__load_and_postprocess_8bit(new StbImage.stbi__context(stream),
+            &w, &h, &components, (int)ColorComponents.RedGreenBlue);
         if (pixels == null) return "decoder returned no pixels";
         try
         {

@@ -6,7 +6,8 @@ namespace TransitDrive.Engine.Logging;
 public sealed class FileLogSink : ILogSink, IDisposable
 {
     // Replaces what it cannot encode instead of throwing; Clean already leaves nothing of the kind.
-    private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: false);
+    private static readonly System.Text.Encoding Utf8 = new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: false,
+        throwOnInvalidBytes: false);
 
     private readonly object _gate = new();
     private StreamWriter? _writer;
@@ -126,7 +127,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
             {
                 _writer?.Dispose();
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException or System.Text.EncoderFallbackException)
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException
+                or System.Text.EncoderFallbackException)
             {
                 // What could not be flushed is lost either way; the run's outcome stands.
             }

@@ -100,7 +100,8 @@ public sealed class HttpRequest
     /// <summary>Blocks the caller until the request is done or <paramref name="max"/> passes.</summary>
     public bool Wait(TimeSpan max) => _finished.Wait(max);
 
-    /// <summary>How often a blocked caller lets <see cref="Wait(TimeSpan, Action?, CancellationToken)"/>'s callback run: about a display frame.</summary>
+    /// <summary>How often a blocked caller lets <see cref="Wait(TimeSpan, Action?, CancellationToken)"/>'s
+    /// callback run: about a display frame.</summary>
     public static readonly TimeSpan WhileWaitingInterval = TimeSpan.FromMilliseconds(16);
 
     /// <summary>

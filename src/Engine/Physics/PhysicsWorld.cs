@@ -466,7 +466,8 @@ public sealed class PhysicsWorld
         return true;
     }
 
-    /// <summary>A disc swept against a convex polygon (corners counter-clockwise): its edges pushed out by the radius, its corners as circles.</summary>
+    /// <summary>A disc swept against a convex polygon (corners counter-clockwise):
+    /// its edges pushed out by the radius, its corners as circles.</summary>
     private bool SweepPolygon(ReadOnlySpan<Vector2> corners, out float t, out Vector2 normal)
     {
         var n = corners.Length;

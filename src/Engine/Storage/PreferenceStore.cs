@@ -26,7 +26,8 @@ public sealed class PreferenceStore
     {
     }
 
-    /// <param name="read">Reads the file as <see cref="RegularFile.Read"/> does; tests stand in for what they cannot make (a file root may not read).</param>
+    /// <param name="read">Reads the file as <see cref="RegularFile.Read"/> does;
+    /// tests stand in for what they cannot make (a file root may not read).</param>
     internal PreferenceStore(string filePath, Log log, Func<string, int, FileReadResult> read)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
@@ -145,12 +146,14 @@ public sealed class PreferenceStore
             case FileReadStatus.Missing:
                 return;
             case FileReadStatus.Denied:
-                NotSaving = $"The saved game '{FilePath}' cannot be read ({file.Problem}). It is left as it is; this game plays from the start and saves nothing.";
+                NotSaving = $"The saved game '{FilePath}' cannot be read ({file.Problem}). It is left as it is;"
+                    + " this game plays from the start and saves nothing.";
                 _log.Error($"Preferences file '{FilePath}' cannot be read ({file.Problem}); left as it is, playing with defaults and saving nothing");
                 return;
             case FileReadStatus.NotRegular:
                 // Nothing to move aside: whatever it is stays, and each save tries to put a file there.
-                _log.Error($"Preferences file '{FilePath}' is not a regular file ({file.Problem}); playing with defaults and saving there when it can be written");
+                _log.Error($"Preferences file '{FilePath}' is not a regular file ({file.Problem});"
+                    + " playing with defaults and saving there when it can be written");
                 return;
             case FileReadStatus.Read:
                 if (TryParse(file.Bytes, _values, out var reason)) return;
@@ -215,7 +218,8 @@ public sealed class PreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The next save overwrites it, which is still better than refusing to start.
-            _log.Error($"Preferences file '{FilePath}' could not be read ({reason}) nor moved to '{asidePath}' ({e.Message}); starting from defaults");
+            _log.Error($"Preferences file '{FilePath}' could not be read ({reason}) nor moved to '{asidePath}' ({e.Message});"
+                + " starting from defaults");
         }
     }
 

@@ -96,7 +96,8 @@ public static partial class RegularFile
         // open descriptor, since the path may have been swapped in between.
         if (Native.PathType(path, out var before) && before != Native.ModeRegularFile)
             return new FileAppendResult(FileReadStatus.NotRegular, null, "it is " + Native.Describe(before));
-        var fd = Native.open(path, Native.O_WRONLY | Native.O_APPEND | Native.O_CREAT | Native.O_NONBLOCK | Native.O_CLOEXEC | Native.O_NOCTTY, 0x1B6);
+        var fd = Native.open(path,
+            Native.O_WRONLY | Native.O_APPEND | Native.O_CREAT | Native.O_NONBLOCK | Native.O_CLOEXEC | Native.O_NOCTTY, 0x1B6);
         if (fd < 0)
         {
             var errno = Marshal.GetLastPInvokeError();

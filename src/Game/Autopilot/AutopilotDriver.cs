@@ -304,7 +304,8 @@ public sealed class AutopilotDriver : Behaviour
     {
         var leg = _leg >= 0 && _leg < _legs.Count ? _legs[_leg] : default;
         var stopped = leg.Marker is WaypointMarker.Board or WaypointMarker.Alight or WaypointMarker.Park || leg.Wait > 0f;
-        if (_follower.Count >= 2 && (stopped && _holdingFor is { ActiveSelf: true } || leg.Marker == WaypointMarker.Park || leg.Wait > 0f && leg.Marker == WaypointMarker.None))
+        if (_follower.Count >= 2 && (stopped && _holdingFor is { ActiveSelf: true }
+            || leg.Marker == WaypointMarker.Park || leg.Wait > 0f && leg.Marker == WaypointMarker.None))
         {
             State = Phase.Holding;
             _holdTime = 0f;

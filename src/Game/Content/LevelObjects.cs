@@ -31,7 +31,8 @@ public static class LevelObjects
 
     private static readonly Color[] Clothes =
     [
-        new(200, 60, 60), new(50, 100, 190), new(240, 190, 50), new(70, 150, 90), new(150, 80, 160), new(230, 120, 40), new(60, 60, 70), new(230, 230, 230),
+        new(200, 60, 60), new(50, 100, 190), new(240, 190, 50), new(70, 150, 90),
+        new(150, 80, 160), new(230, 120, 40), new(60, 60, 70), new(230, 230, 230),
     ];
     private static readonly Color[] Skin = [new(240, 205, 175), new(200, 150, 110), new(140, 95, 65), new(250, 220, 190)];
 
@@ -56,7 +57,8 @@ public static class LevelObjects
         var root = rt.CreateObject($"Level {level.Number:00}");
         var path = rt.CreateObject("Path", root, activate);
         var start = rt.CreateObject("Start", root);
-        start.Transform.SetPositionAndRotation(new Vector3(level.Start.X, layout.SurfaceHeight(level.Start.X, level.Start.Z), level.Start.Z), level.Start.Rotation);
+        start.Transform.SetPositionAndRotation(new Vector3(level.Start.X, layout.SurfaceHeight(level.Start.X, level.Start.Z), level.Start.Z),
+            level.Start.Rotation);
 
         GameObject destination;
         if (level.Parking is not null)
@@ -97,11 +99,13 @@ public static class LevelObjects
         BayPaint(rt, dropOff, layout, data.DropOff);
 
         var arrived = GroupAt(rt, set.Path, layout, $"Arrived passengers {g}", data.DropOff);
-        Figures(rt, arrived, layout, new Vector2(data.DropOff.X, data.DropOff.Z) + Right(data.DropOff) * (ShelterOffset - 0.3f), data.DropOff, data.Passengers, g + 7);
+        Figures(rt, arrived, layout, new Vector2(data.DropOff.X, data.DropOff.Z) + Right(data.DropOff) * (ShelterOffset - 0.3f),
+            data.DropOff, data.Passengers, g + 7);
 
         set.Groups.Add(new PassengerGroupObjects
         {
-            Waiting = waiting, StopTrigger = stopTrigger, DropOff = dropOff, DropOffTrigger = dropTrigger, Arrived = arrived, Passengers = data.Passengers,
+            Waiting = waiting, StopTrigger = stopTrigger, DropOff = dropOff,
+            DropOffTrigger = dropTrigger, Arrived = arrived, Passengers = data.Passengers,
         });
     }
 
@@ -146,7 +150,8 @@ public static class LevelObjects
         // nose and tail are both between the posts has its middle in the bay.
         var frame = Mat(tint, unlit: true, name: "stop-frame");
         foreach (var end in new[] { -1f, 1f })
-            rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Box, new Vector3(signX, 1.7f, end * StopLength / 2f), new Vector3(0.16f, 3.4f, 0.16f), frame);
+            rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Box,
+                new Vector3(signX, 1.7f, end * StopLength / 2f), new Vector3(0.16f, 3.4f, 0.16f), frame);
         rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Box, new Vector3(signX, 3.35f, 0f), new Vector3(0.1f, 0.1f, StopLength), frame);
         return trigger;
     }
@@ -158,12 +163,15 @@ public static class LevelObjects
         paint.Transform.SetPositionAndRotation(At(layout, new Vector2(pose.X, pose.Z)), pose.Rotation);
         const float lift = 0.02f;
         foreach (var side in new[] { -1f, 1f })
-            rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane, new Vector3(side * StopWidth / 2f, lift, 0f), new Vector3(0.2f, 1f, StopLength), StopPaint);
+            rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane,
+                new Vector3(side * StopWidth / 2f, lift, 0f), new Vector3(0.2f, 1f, StopLength), StopPaint);
         foreach (var end in new[] { -1f, 1f })
-            rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane, new Vector3(0f, lift, end * StopLength / 2f), new Vector3(StopWidth, 1f, 0.2f), StopPaint);
+            rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane,
+                new Vector3(0f, lift, end * StopLength / 2f), new Vector3(StopWidth, 1f, 0.2f), StopPaint);
         foreach (var angle in new[] { 16f, -16f })
         {
-            var stripe = rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane, new Vector3(0f, lift + 0.002f, 0f), new Vector3(0.2f, 1f, StopLength * 1.02f), StopPaint);
+            var stripe = rt.CreatePrimitive("Stop line", paint, PrimitiveType.Plane,
+                new Vector3(0f, lift + 0.002f, 0f), new Vector3(0.2f, 1f, StopLength * 1.02f), StopPaint);
             stripe.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathUtil.Deg2Rad);
         }
     }
@@ -177,8 +185,10 @@ public static class LevelObjects
         rt.CreatePrimitive("Shelter back", shelter, PrimitiveType.Box, new Vector3(0.8f, 1.3f, 0f), new Vector3(0.05f, 2.3f, 3.6f), ShelterGlass);
         foreach (var end in new[] { -1f, 1f })
         {
-            rt.CreatePrimitive("Shelter post", shelter, PrimitiveType.Box, new Vector3(0.8f, 1.25f, end * 1.8f), new Vector3(0.1f, 2.5f, 0.1f), ShelterFrame);
-            rt.CreatePrimitive("Shelter side", shelter, PrimitiveType.Box, new Vector3(0.35f, 1.3f, end * 1.8f), new Vector3(0.9f, 2.1f, 0.05f), ShelterGlass);
+            rt.CreatePrimitive("Shelter post", shelter, PrimitiveType.Box,
+                new Vector3(0.8f, 1.25f, end * 1.8f), new Vector3(0.1f, 2.5f, 0.1f), ShelterFrame);
+            rt.CreatePrimitive("Shelter side", shelter, PrimitiveType.Box,
+                new Vector3(0.35f, 1.3f, end * 1.8f), new Vector3(0.9f, 2.1f, 0.05f), ShelterGlass);
         }
         rt.CreatePrimitive("Shelter bench", shelter, PrimitiveType.Box, new Vector3(0.55f, 0.45f, 0f), new Vector3(0.4f, 0.08f, 2.6f), ShelterFrame);
         var shadow = Shadow(rt, shelter, 0, 0, 0, 2.4f, 4.4f);
@@ -281,14 +291,19 @@ public static class LevelObjects
                 obj = rt.CreateObject("Barrier", parent);
                 obj.Transform.SetPositionAndRotation(new Vector3(o.X, ground, o.Z), rotation);
                 var stripes = Mat(Color.White, TownTextures.HazardStripes, 2f, 1f, name: "barrier");
-                rt.CreatePrimitive("Barrier board", obj, PrimitiveType.Box, new Vector3(0, 0.85f, 0), new Vector3(BarrierSize.X, 0.32f, 0.1f), stripes);
-                rt.CreatePrimitive("Barrier board", obj, PrimitiveType.Box, new Vector3(0, 0.42f, 0), new Vector3(BarrierSize.X, 0.22f, 0.1f), stripes);
+                rt.CreatePrimitive("Barrier board", obj, PrimitiveType.Box,
+                    new Vector3(0, 0.85f, 0), new Vector3(BarrierSize.X, 0.32f, 0.1f), stripes);
+                rt.CreatePrimitive("Barrier board", obj, PrimitiveType.Box,
+                    new Vector3(0, 0.42f, 0), new Vector3(BarrierSize.X, 0.22f, 0.1f), stripes);
                 foreach (var end in new[] { -1f, 1f })
                 {
-                    rt.CreatePrimitive("Barrier foot", obj, PrimitiveType.Box, new Vector3(end * 1.35f, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), White);
-                    rt.CreatePrimitive("Barrier foot", obj, PrimitiveType.Box, new Vector3(end * 1.35f, 0.04f, 0), new Vector3(0.16f, 0.08f, BarrierSize.Z), Dark);
+                    rt.CreatePrimitive("Barrier foot", obj, PrimitiveType.Box,
+                        new Vector3(end * 1.35f, 0.5f, 0), new Vector3(0.1f, 1.0f, 0.1f), White);
+                    rt.CreatePrimitive("Barrier foot", obj, PrimitiveType.Box,
+                        new Vector3(end * 1.35f, 0.04f, 0), new Vector3(0.16f, 0.08f, BarrierSize.Z), Dark);
                 }
-                rt.CreatePrimitive("Barrier lamp", obj, PrimitiveType.Cylinder, new Vector3(-1.2f, 1.1f, 0), new Vector3(0.18f, 0.18f, 0.18f), Beacon);
+                rt.CreatePrimitive("Barrier lamp", obj, PrimitiveType.Cylinder,
+                    new Vector3(-1.2f, 1.1f, 0), new Vector3(0.18f, 0.18f, 0.18f), Beacon);
                 obj.AddComponent<BoxCollider>(c => c.Size = BarrierSize);
                 break;
             default:
@@ -307,7 +322,8 @@ public static class LevelObjects
     {
         var root = set.Destination;
         var ground = layout.SurfaceHeight(f.X, f.Z);
-        root.Transform.SetPositionAndRotation(new Vector3(f.X, ground, f.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, f.Heading * MathUtil.Deg2Rad));
+        root.Transform.SetPositionAndRotation(new Vector3(f.X, ground, f.Z),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, f.Heading * MathUtil.Deg2Rad));
         var trigger = rt.CreateObject("Finish trigger", root);
         trigger.Tag = Constants.tagDestination;
         trigger.Transform.LocalPosition = Vector3.Zero;
@@ -321,7 +337,8 @@ public static class LevelObjects
         // The gate stands over the entry edge of the area.
         var gateZ = -f.Length / 2f;
         foreach (var side in new[] { -1f, 1f })
-            rt.CreatePrimitive("Finish post", root, PrimitiveType.Box, new Vector3(side * (f.Width / 2f + 0.4f), 3.2f, gateZ), new Vector3(0.5f, 6.4f, 0.5f), FinishPost);
+            rt.CreatePrimitive("Finish post", root, PrimitiveType.Box,
+                new Vector3(side * (f.Width / 2f + 0.4f), 3.2f, gateZ), new Vector3(0.5f, 6.4f, 0.5f), FinishPost);
         rt.CreatePrimitive("Finish banner", root, PrimitiveType.Box, new Vector3(0, 6.1f, gateZ), new Vector3(f.Width + 1.3f, 1.1f, 0.3f),
             Mat(Color.White, TownTextures.Checker, MathF.Round(f.Width / 2f), 1f, name: "finish-banner"));
         rt.CreatePrimitive("Finish line", root, PrimitiveType.Plane, new Vector3(0, 0.025f, gateZ), new Vector3(f.Width, 1f, 1f),
@@ -332,14 +349,17 @@ public static class LevelObjects
     {
         var root = set.Destination;
         var ground = layout.SurfaceHeight(p.X, p.Z);
-        root.Transform.SetPositionAndRotation(new Vector3(p.X, ground, p.Z), Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Heading * MathUtil.Deg2Rad));
+        root.Transform.SetPositionAndRotation(new Vector3(p.X, ground, p.Z),
+            Quaternion.CreateFromAxisAngle(Vector3.UnitY, p.Heading * MathUtil.Deg2Rad));
 
         // First child: the heading reference the parking check compares the vehicle with. It carries the painted arrow.
         var reference = rt.CreateObject("Heading reference", root);
         reference.Transform.LocalPosition = Vector3.Zero;
         set.BayHeadingReference = reference;
-        rt.CreatePrimitive("Bay arrow shaft", reference, PrimitiveType.Plane, new Vector3(0, 0.035f, -0.6f), new Vector3(0.6f, 1f, p.Length * 0.3f), BayArrow);
-        var head = rt.CreatePrimitive("Bay arrow head", reference, PrimitiveType.Plane, new Vector3(0, 0.036f, p.Length * 0.15f - 0.6f), new Vector3(1.6f, 1f, 1.6f), BayArrow);
+        rt.CreatePrimitive("Bay arrow shaft", reference, PrimitiveType.Plane,
+            new Vector3(0, 0.035f, -0.6f), new Vector3(0.6f, 1f, p.Length * 0.3f), BayArrow);
+        var head = rt.CreatePrimitive("Bay arrow head", reference, PrimitiveType.Plane,
+            new Vector3(0, 0.036f, p.Length * 0.15f - 0.6f), new Vector3(1.6f, 1f, 1.6f), BayArrow);
         head.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 4f);
 
         // The trigger is the core of the bay: only a vehicle standing well in it reaches it (see LevelValidator.CheckBay).
@@ -355,11 +375,14 @@ public static class LevelObjects
 
         var outline = Mat(new Color(250, 210, 40), unlit: true, name: "bay-outline");
         foreach (var side in new[] { -1f, 1f })
-            rt.CreatePrimitive("Bay outline", root, PrimitiveType.Plane, new Vector3(side * p.Width / 2f, 0.04f, 0), new Vector3(0.25f, 1f, p.Length + 0.25f), outline);
+            rt.CreatePrimitive("Bay outline", root, PrimitiveType.Plane,
+                new Vector3(side * p.Width / 2f, 0.04f, 0), new Vector3(0.25f, 1f, p.Length + 0.25f), outline);
         foreach (var end in new[] { -1f, 1f })
-            rt.CreatePrimitive("Bay outline", root, PrimitiveType.Plane, new Vector3(0, 0.04f, end * p.Length / 2f), new Vector3(p.Width, 1f, 0.25f), outline);
+            rt.CreatePrimitive("Bay outline", root, PrimitiveType.Plane,
+                new Vector3(0, 0.04f, end * p.Length / 2f), new Vector3(p.Width, 1f, 0.25f), outline);
         // A floating "P" beacon makes the bay easy to find over parked cars.
-        var beacon = rt.CreatePrimitive("Bay beacon", root, PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.5f), new Vector3(1.3f, 1.3f, 0.12f), Mat(new Color(30, 90, 210), unlit: true, name: "bay-beacon"));
+        var beacon = rt.CreatePrimitive("Bay beacon", root, PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.5f),
+            new Vector3(1.3f, 1.3f, 0.12f), Mat(new Color(30, 90, 210), unlit: true, name: "bay-beacon"));
         TownBuilder.LetterP(rt, beacon, TokenFace);
     }
 }

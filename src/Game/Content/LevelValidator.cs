@@ -81,7 +81,8 @@ public static class LevelValidator
         // The line starts where the vehicle stands, pointing where it faces.
         if (Vector2.Distance(wp[0].Point, new Vector2(level.Start.X, level.Start.Z)) > 1.5f) Fail("the first waypoint is not at the start");
         var firstLeg = wp[1].Point - wp[0].Point;
-        if (firstLeg.LengthSquared() > 0.01f && AngleBetween(Vector2.Normalize(firstLeg), level.Start.Forward) > 25f) Fail("the start heading does not face the first waypoint");
+        if (firstLeg.LengthSquared() > 0.01f && AngleBetween(Vector2.Normalize(firstLeg), level.Start.Forward) > 25f)
+            Fail("the start heading does not face the first waypoint");
 
         CheckSpeeds(level, Fail);
         CheckGround(level, layout, Fail);
@@ -244,7 +245,8 @@ public static class LevelValidator
     /// <summary>Every group is boarded and dropped off, and every time bonus collected.</summary>
     private static void CheckRouteCoverage(LevelData level, Action<string> fail)
     {
-        foreach (var (kind, count) in new[] { (ObjectiveKind.Board, level.PassengerGroups.Count), (ObjectiveKind.Alight, level.PassengerGroups.Count), (ObjectiveKind.Bonus, level.TimeBonuses.Count) })
+        foreach (var (kind, count) in new[] { (ObjectiveKind.Board, level.PassengerGroups.Count),
+            (ObjectiveKind.Alight, level.PassengerGroups.Count), (ObjectiveKind.Bonus, level.TimeBonuses.Count) })
             for (var i = 0; i < count; i++)
                 if (!level.Route.Any(s => s.Kind == kind && s.Index == i)) fail($"the route never visits {kind} {i}");
     }
@@ -288,8 +290,10 @@ public static class LevelValidator
         if (end.Wait < ParkingCheckSeconds) fail($"the autopilot must wait at least {ParkingCheckSeconds} s in the bay");
         CheckBayTrigger(level, p, end.Point, fail);
         // The parking check compares headings with no wrap-around, so the whole window must sit inside 0..360.
-        if (p.Tolerance != VehicleTriggerHandler.ParkingHeadingWindow) fail($"the bay's tolerance must be the parking check's {VehicleTriggerHandler.ParkingHeadingWindow} degrees");
-        if (p.Heading - p.Tolerance < 0f || p.Heading + p.Tolerance > 360f) fail($"the bay heading {p.Heading} puts its window across north, where the check cannot accept it");
+        if (p.Tolerance != VehicleTriggerHandler.ParkingHeadingWindow)
+            fail($"the bay's tolerance must be the parking check's {VehicleTriggerHandler.ParkingHeadingWindow} degrees");
+        if (p.Heading - p.Tolerance < 0f || p.Heading + p.Tolerance > 360f)
+            fail($"the bay heading {p.Heading} puts its window across north, where the check cannot accept it");
 
         // The approach: the last ten metres run straight along the bay's heading.
         var bayForward = new Pose(p.X, p.Z, p.Heading).Forward;
@@ -314,7 +318,8 @@ public static class LevelValidator
         foreach (var (a, b) in new[] { (1, 1), (1, -1), (-1, 1), (-1, -1) })
         {
             var corner = c + forward * (a * p.Length / 2f) + right * (b * p.Width / 2f);
-            if (!layout.ParkingAreas.Any(r => r.Contains(corner.X, corner.Y))) fail($"the bay's corner ({corner.X:0.#}, {corner.Y:0.#}) is outside the parking areas");
+            if (!layout.ParkingAreas.Any(r => r.Contains(corner.X, corner.Y)))
+                fail($"the bay's corner ({corner.X:0.#}, {corner.Y:0.#}) is outside the parking areas");
         }
         var found = new List<Collider>();
         if (physics.OverlapCircle(new Vector3(p.X, 0f, p.Z), MathF.Min(p.Width, p.Length) / 2f - 0.1f, found) > 0)
@@ -345,7 +350,8 @@ public static class LevelValidator
         if (insideMin + v.Front < o - tl / 2f || insideMax - v.Length / 2f > o + tl / 2f || sideRoom - v.Width / 2f > tw / 2f)
             fail("a vehicle standing straight inside the bay can miss its trigger");
         // A body that touches the trigger has its centre inside the bay.
-        if (o - tl / 2f - v.Length / 2f < -p.Length / 2f - 0.01f || o + tl / 2f + v.Length / 2f > p.Length / 2f + 0.01f || tw / 2f + v.Width / 2f > p.Width / 2f + 0.01f)
+        if (o - tl / 2f - v.Length / 2f < -p.Length / 2f - 0.01f
+            || o + tl / 2f + v.Length / 2f > p.Length / 2f + 0.01f || tw / 2f + v.Width / 2f > p.Width / 2f + 0.01f)
             fail("the bay's trigger is reached by a vehicle whose centre is outside the bay");
 
         var forward = new Pose(p.X, p.Z, p.Heading).Forward;
@@ -409,7 +415,8 @@ public static class LevelValidator
     private static (float U, float N) Extent(ObstacleData o, Vector2 u, Vector2 n)
     {
         if (o.Kind == ObstacleKind.Cone) return (LevelObjects.ConeRadius, LevelObjects.ConeRadius);
-        var (hx, hz) = o.Kind == ObstacleKind.Barrier ? (LevelObjects.BarrierSize.X / 2f, LevelObjects.BarrierSize.Z / 2f) : (TownBuilder.ParkedCarColliderSize.X / 2f, TownBuilder.ParkedCarColliderSize.Z / 2f);
+        var (hx, hz) = o.Kind == ObstacleKind.Barrier ? (LevelObjects.BarrierSize.X / 2f, LevelObjects.BarrierSize.Z / 2f)
+            : (TownBuilder.ParkedCarColliderSize.X / 2f, TownBuilder.ParkedCarColliderSize.Z / 2f);
         var f = new Pose(0f, 0f, o.Heading).Forward;
         var r = new Vector2(f.Y, -f.X);
         float Along(Vector2 d) => MathF.Abs(Vector2.Dot(r, d)) * hx + MathF.Abs(Vector2.Dot(f, d)) * hz;
@@ -438,7 +445,8 @@ public static class LevelValidator
             var f = pose.Forward;
             var r = new Vector2(f.Y, -f.X);
             var d = w.Point - new Vector2(pose.X, pose.Z);
-            if (MathF.Abs(Vector2.Dot(d, f)) > (LevelObjects.StopLength - v.Length) / 2f || MathF.Abs(Vector2.Dot(d, r)) > (LevelObjects.StopWidth - v.Width) / 2f)
+            if (MathF.Abs(Vector2.Dot(d, f)) > (LevelObjects.StopLength - v.Length) / 2f
+                || MathF.Abs(Vector2.Dot(d, r)) > (LevelObjects.StopWidth - v.Width) / 2f)
                 fail($"waypoint {i} stops the vehicle with part of it outside its stop or drop-off");
             if (w.Speed != 0f) fail($"waypoint {i} rolls through its stop or drop-off instead of stopping");
         }

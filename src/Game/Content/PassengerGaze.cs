@@ -23,7 +23,8 @@ public sealed class PassengerGaze : Behaviour
         _ik ??= GetComponent<GenericIks>();
         if (_ik is null) return;
         var watch = Watch;
-        var near = watch is { GameObject.ActiveInHierarchy: true } && Vector3.DistanceSquared(watch.Position, Transform.Position) < LookDistance * LookDistance;
+        var near = watch is { GameObject.ActiveInHierarchy: true }
+            && Vector3.DistanceSquared(watch.Position, Transform.Position) < LookDistance * LookDistance;
         _ik.doNow = near;
         _ik.HEAD_IK = near ? watch : null;
         _ik.rightHandIK = near && HailPoint is not null &&

@@ -158,7 +158,8 @@ public sealed class LevelSelectionScript : Behaviour
         }
     }
 
-    /// <summary>The group that stands at <see cref="leftPos"/> once the slides end; an index off the pages moves nothing, so the first stays.</summary>
+    /// <summary>The group that stands at <see cref="leftPos"/> once the slides
+    /// end; an index off the pages moves nothing, so the first stays.</summary>
     private GameObject? GroupInView() =>
         LevelsGroups.Length == 0 ? null : LevelsGroups[current_Index >= 0 && current_Index <= LastPage ? current_Index : 0];
 
@@ -169,7 +170,8 @@ public sealed class LevelSelectionScript : Behaviour
         var group = GroupInView();
         Button? pick = null;
         foreach (var b in buttons)
-            if (b is not null && group is not null && b.Transform.Parent == group.Transform && b.GetComponent<Button>() is { Interactable: true } button)
+            if (b is not null && group is not null && b.Transform.Parent == group.Transform
+                && b.GetComponent<Button>() is { Interactable: true } button)
                 pick = button;
         // A page of locked levels: the shifter that still turns, so a run of Enter presses never lands on BACK.
         Focus.Default = pick ?? (IsInteractable(rightShifterBtn) ? rightShifterBtn : leftShifterBtn)?.GetComponent<Button>();

@@ -20,7 +20,8 @@ public static class MenuArt
     private static readonly Lazy<Sprite> StarSprite = new(() => Make("menu-star", 64, 64, (x, y) => Star(x, y, Gold, new Color(170, 110, 20))));
     private static readonly Lazy<Sprite> LevelTileSprite = new(() => Make("level-tile", 128, 128, LevelTile));
     private static readonly Lazy<Sprite> LockedTileSprite = new(() => Make("level-locked", 128, 128, LockedTile));
-    private static readonly Lazy<Sprite> SoundOnSprite = new(() => Make("sound-on", 128, 128, (x, y) => Badge(x, y, Speaker(x, y) || Waves(x, y), false, On)));
+    private static readonly Lazy<Sprite> SoundOnSprite = new(() => Make("sound-on", 128, 128,
+        (x, y) => Badge(x, y, Speaker(x, y) || Waves(x, y), false, On)));
     private static readonly Lazy<Sprite> SoundOffSprite = new(() => Make("sound-off", 128, 128, (x, y) => Badge(x, y, Speaker(x, y), true, Off)));
     private static readonly Lazy<Sprite> MusicOnSprite = new(() => Make("music-on", 128, 128, (x, y) => Badge(x, y, Note(x, y), false, On)));
     private static readonly Lazy<Sprite> MusicOffSprite = new(() => Make("music-off", 128, 128, (x, y) => Badge(x, y, Note(x, y), true, Off)));
@@ -133,7 +134,8 @@ public static class MenuArt
                 // Lit windows in a grid on the near blocks.
                 var wx = x * 13 * 5 % 1f;
                 var wy = (y - nearTop) * 60 % 1f;
-                if (wx > 0.3f && wx < 0.7f && wy > 0.35f && wy < 0.75f && Hash((int)(x * 65) * 31 + (int)(y * 60)) > 0.55f) c = new Color(250, 220, 140);
+                if (wx > 0.3f && wx < 0.7f && wy > 0.35f && wy < 0.75f && Hash((int)(x * 65) * 31 + (int)(y * 60)) > 0.55f)
+                    c = new Color(250, 220, 140);
                 return c;
             }
             if (y > farTop) return new Color(120, 146, 186);

@@ -53,7 +53,8 @@ public sealed class MenuUi(GameRuntime rt)
     }
 
     public Text Title(GameObject card, string text, Color? color = null, float width = 660) =>
-        Label(card, card.Name + "Title", text, UiStyle.TitleSize, color ?? Gold, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 20), new Vector2(width, 68)));
+        Label(card, card.Name + "Title", text, UiStyle.TitleSize, color ?? Gold,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 20), new Vector2(width, 68)));
 
     public Text Label(GameObject parent, string name, string text, float size, Color color, Action<RectTransform> layout,
         TextAnchor alignment = TextAnchor.MiddleCenter) =>

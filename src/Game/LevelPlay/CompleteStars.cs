@@ -19,6 +19,7 @@ public sealed class CompleteStars : Behaviour
         Shown = LevelStars.ForCurrentAttempt();
         for (var i = 0; i < Stars.Length; i++)
             if (Stars[i] is { } s) s.Color = i < Shown ? Earned : NotEarned;
-        Runtime.Log.Info("Level " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture) + " stars: " + Shown.ToString(CultureInfo.InvariantCulture));
+        Runtime.Log.Info("Level " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture)
+            + " stars: " + Shown.ToString(CultureInfo.InvariantCulture));
     }
 }

@@ -100,7 +100,8 @@ public sealed class DrivingFeedback : Behaviour
         var feedback = rt.CreateObject("DrivingFeedback", display).AddComponent<DrivingFeedback>();
         for (var i = 0; i < Rows; i++)
         {
-            var row = rt.CreateUiObject(MessageRowName, display, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 196 + i * 58), new Vector2(560, 52)), active: false);
+            var row = rt.CreateUiObject(MessageRowName, display,
+                r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 196 + i * 58), new Vector2(560, 52)), active: false);
             row.AddComponent<Panel>(p =>
             {
                 p.Color = new Color(12, 18, 30, 190);
@@ -117,7 +118,8 @@ public sealed class DrivingFeedback : Behaviour
             feedback._rowObjects[i] = row;
         }
 
-        var ring = rt.CreateUiObject(ParkingRingName, display, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -40), new Vector2(150, 150)), active: false);
+        var ring = rt.CreateUiObject(ParkingRingName, display,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -40), new Vector2(150, 150)), active: false);
         ring.AddComponent<Image>(img =>
         {
             img.Sprite = HudIcons.RingShape;
@@ -142,7 +144,8 @@ public sealed class DrivingFeedback : Behaviour
         });
         feedback._ring = ring;
 
-        var stopRing = rt.CreateUiObject(StopRingName, display, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -40), new Vector2(150, 150)), active: false);
+        var stopRing = rt.CreateUiObject(StopRingName, display,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -40), new Vector2(150, 150)), active: false);
         stopRing.AddComponent<Image>(img =>
         {
             img.Sprite = HudIcons.RingShape;
@@ -150,7 +153,8 @@ public sealed class DrivingFeedback : Behaviour
             img.RaycastTarget = false;
         });
         // A dark disc inside the ring, so the count reads over the arrow and the roof.
-        rt.CreateUiObject("Backing", stopRing, r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(108, 108))).AddComponent<Panel>(p =>
+        rt.CreateUiObject("Backing", stopRing,
+            r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(108, 108))).AddComponent<Panel>(p =>
         {
             p.Color = new Color(20, 28, 40, 215);
             p.CornerRadius = 54;
@@ -165,14 +169,16 @@ public sealed class DrivingFeedback : Behaviour
             img.FillAmount = 0f;
             img.RaycastTarget = false;
         });
-        feedback._stopRingCount = rt.CreateUiObject("Count", stopRing, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -10), new Vector2(120, 64))).AddComponent<Text>(t =>
+        feedback._stopRingCount = rt.CreateUiObject("Count", stopRing,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -10), new Vector2(120, 64))).AddComponent<Text>(t =>
         {
             t.Content = "";
             t.FontSize = 56;
             t.Color = Color.White;
             t.Shadow = true;
         });
-        feedback._stopRingCaption = rt.CreateUiObject("Caption", stopRing, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 34), new Vector2(120, 30))).AddComponent<Text>(t =>
+        feedback._stopRingCaption = rt.CreateUiObject("Caption", stopRing,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 34), new Vector2(120, 30))).AddComponent<Text>(t =>
         {
             t.Content = "ON";
             t.FontSize = 24;
@@ -182,7 +188,8 @@ public sealed class DrivingFeedback : Behaviour
         feedback._stopRing = stopRing;
 
         // Under the time box, over the sky or the road far ahead rather than the vehicle.
-        var cue = rt.CreateUiObject(StopCueName, display, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 124), new Vector2(760, 60)), active: false);
+        var cue = rt.CreateUiObject(StopCueName, display,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 124), new Vector2(760, 60)), active: false);
         cue.AddComponent<Panel>(p =>
         {
             p.Color = new Color(120, 90, 0, 215);

@@ -38,7 +38,8 @@ public sealed class GamePlayScreens
     public const string ObjectiveHintName = "ObjectiveHint";
 
     public const string StopsHowTo = "Stops: stop, or roll at walking pace, with the bus's middle in the yellow bay until the ring fills.";
-    public const string ParkingHowTo = "Park: stand still in the blue square facing the arrow until the P ring fills. Hold Down when stopped to reverse.";
+    public const string ParkingHowTo = "Park: stand still in the blue square facing the arrow until the P ring fills."
+        + " Hold Down when stopped to reverse.";
     public const string DrivingHowTo = "Up drives, Down brakes (hold it when stopped to reverse), C switches the camera.";
 
     /// <summary>The objective screen's note on how a level's stops and bay work.</summary>
@@ -152,7 +153,8 @@ public sealed class GamePlayScreens
             k.Screens = UI;
             k.Loading = loading;
             // The topmost screen first: its main button is the one Enter presses.
-            k.MainButtons = [(rateUs.Screen, rateUs.NotNow), (pause.Screen, pause.Resume), (complete.Screen, complete.Next), (fail.Screen, fail.Retry), (objective.Screen, objective.Ok)];
+            k.MainButtons = [(rateUs.Screen, rateUs.NotNow), (pause.Screen, pause.Resume),
+                (complete.Screen, complete.Next), (fail.Screen, fail.Retry), (objective.Screen, objective.Ok)];
             k.Resume = pause.Resume;
         });
 
@@ -174,7 +176,8 @@ public sealed class GamePlayScreens
 
     private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home);
 
-    private sealed record LevelFailParts(GameObject Screen, Text Hits, Text Time, Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch);
+    private sealed record LevelFailParts(GameObject Screen, Text Hits, Text Time,
+        Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch);
 
     private sealed record LevelCompleteParts(GameObject Screen, Button Replay, Button Next, Button Home);
 
@@ -184,9 +187,12 @@ public sealed class GamePlayScreens
     private HudParts BuildHud()
     {
         Hud = Node(HudName, Canvas, r => r.Stretch());
-        var timerPanel = HudBox(TimerPanelName, "TIME", new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(220, 96), 52, out var timerText, TimerTextName);
-        var hitsPanel = HudBox(HitCounterPanelName, "HITS", new Vector2(0, 0), new Vector2(20, 16), new Vector2(170, 84), 40, out var hitsText, HitCounterTextName);
-        var coinsPanel = HudBox(CoinsPanelName, "COINS", new Vector2(0, 0), new Vector2(204, 16), new Vector2(200, 84), 40, out var coinsText, CoinsTextName);
+        var timerPanel = HudBox(TimerPanelName, "TIME", new Vector2(0.5f, 0),
+            new Vector2(0, 16), new Vector2(220, 96), 52, out var timerText, TimerTextName);
+        var hitsPanel = HudBox(HitCounterPanelName, "HITS", new Vector2(0, 0),
+            new Vector2(20, 16), new Vector2(170, 84), 40, out var hitsText, HitCounterTextName);
+        var coinsPanel = HudBox(CoinsPanelName, "COINS", new Vector2(0, 0),
+            new Vector2(204, 16), new Vector2(200, 84), 40, out var coinsText, CoinsTextName);
         return new HudParts(timerPanel, timerText, hitsPanel, hitsText, coinsPanel, coinsText);
     }
 
@@ -194,8 +200,10 @@ public sealed class GamePlayScreens
     {
         var objective = Screen(ObjectiveScreenName, new Vector2(780, 500), out var objectiveCard);
         Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
-        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 146)));
-        var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
+        var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 146)));
+        var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
         Hint(objectiveCard, "Enter to start");
         return new ObjectiveParts(objective, objectiveText, howTo, ok);
@@ -254,7 +262,8 @@ public sealed class GamePlayScreens
         var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
         Hint(completeCard, "Enter for the next level");
         const float starsTop = 254;
-        Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 48)), TextAnchor.MiddleLeft);
+        Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 48)), TextAnchor.MiddleLeft);
         var stars = new Image[LevelStars.Max];
         for (var i = 0; i < stars.Length; i++)
         {
@@ -302,7 +311,8 @@ public sealed class GamePlayScreens
     }
 
     /// <summary>Each button calls the manager's handler for its screen, with the choice the handler expects.</summary>
-    private static void WireButtons(GamePlayUIManager ui, ObjectiveParts objective, PauseParts pause, LevelFailParts fail, LevelCompleteParts complete, RateUsParts rateUs)
+    private static void WireButtons(GamePlayUIManager ui, ObjectiveParts objective,
+        PauseParts pause, LevelFailParts fail, LevelCompleteParts complete, RateUsParts rateUs)
     {
         objective.Ok.OnClick.AddListener(ui.GTObjectiveControl_OnOKClicked);
         pause.Restart.OnClick.AddListener(() => ui.GTPause_OnBtnClicked(GamePlayUIManager.PauseButton.Restart));
@@ -333,7 +343,8 @@ public sealed class GamePlayScreens
             p.CornerRadius = UiStyle.BoxRadius;
             p.RaycastTarget = false;
         });
-        Label(box, name + "Caption", caption, UiStyle.CaptionSize, Soft, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(size.X - 16, 22)));
+        Label(box, name + "Caption", caption, UiStyle.CaptionSize, Soft,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 4), new Vector2(size.X - 16, 22)));
         value = Label(box, valueName, "", valueSize, Color.White, r => r.Stretch(8, 30, 8, 4));
         return box;
     }
@@ -355,16 +366,20 @@ public sealed class GamePlayScreens
     }
 
     private void Title(GameObject card, string text, Color color) =>
-        Label(card, card.Name + "Title", text, UiStyle.TitleSize, color, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(660, 68)));
+        Label(card, card.Name + "Title", text, UiStyle.TitleSize, color,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(660, 68)));
 
     private void Hint(GameObject card, string text) =>
-        Label(card, card.Name + "Hint", text, UiStyle.CaptionSize, UiStyle.Faint, r => r.Anchor(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 24)));
+        Label(card, card.Name + "Hint", text, UiStyle.CaptionSize, UiStyle.Faint,
+            r => r.Anchor(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 24)));
 
     /// <summary>A caption on the left and a value on the right of one line of a summary.</summary>
     private Text Row(GameObject card, string caption, string valueName, float top)
     {
-        Label(card, valueName + "Caption", caption, 34, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(300, 48)), TextAnchor.MiddleLeft);
-        return Label(card, valueName, "", 40, Color.White, r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top), new Vector2(220, 48)), TextAnchor.MiddleRight);
+        Label(card, valueName + "Caption", caption, 34, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(300, 48)), TextAnchor.MiddleLeft);
+        return Label(card, valueName, "", 40, Color.White,
+            r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top), new Vector2(220, 48)), TextAnchor.MiddleRight);
     }
 
     private Text Label(GameObject parent, string name, string text, float size, Color color, Action<RectTransform> layout,

@@ -135,7 +135,8 @@ public sealed class GamePlayUIManager : Behaviour
 
     // ---- level fail and the continue --------------------------------------------------------
 
-    /// <summary>The level-fail screen's buttons, by the numbers <see cref="GTLevelFail_OnBtnClicked"/> takes (<see cref="Continue"/>: after a rewarded video).</summary>
+    /// <summary>The level-fail screen's buttons, by the numbers <see cref="GTLevelFail_OnBtnClicked"/>
+    /// takes (<see cref="Continue"/>: after a rewarded video).</summary>
     public static class FailButton
     {
         public const int Retry = 0;
@@ -196,7 +197,8 @@ public sealed class GamePlayUIManager : Behaviour
 
     // ---- level complete and rate-us ---------------------------------------------------------
 
-    /// <summary>The level-complete screen's buttons, by the numbers <see cref="GTLevelComplete_OnBtnClicked"/> takes (<see cref="Next"/>: the following level, the menu after the last).</summary>
+    /// <summary>The level-complete screen's buttons, by the numbers <see cref="GTLevelComplete_OnBtnClicked"/>
+    /// takes (<see cref="Next"/>: the following level, the menu after the last).</summary>
     public static class CompleteButton
     {
         public const int Replay = 0;

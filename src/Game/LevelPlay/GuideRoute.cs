@@ -115,7 +115,8 @@ public sealed class GuideRoute
         return _line.Length > 0 ? _line[^1] : Vector2.Zero;
     }
 
-    /// <summary>The arc length of the route's point nearest <paramref name="p"/> between two arc lengths, with that point and its segment's direction.</summary>
+    /// <summary>The arc length of the route's point nearest <paramref name="p"/>
+    /// between two arc lengths, with that point and its segment's direction.</summary>
     private float Nearest(Vector2 p, float start, float end, out Vector2 point, out Vector2 direction)
     {
         var best = float.MaxValue;

@@ -141,7 +141,8 @@ public sealed class Minimap : Behaviour
             var c = _layout.IsCarriageway(g.X, g.Y) ? CarriagewayColor
                 : _layout.IsDrivable(g.X, g.Y) ? OpenGroundColor
                 : park.Contains(g.X, g.Y) ? ParkColor
-                : g.X > _layout.MinX - _layout.Corridor && g.X < _layout.MaxX + _layout.Corridor && g.Y > _layout.MinZ - _layout.Corridor && g.Y < _layout.MaxZ + _layout.Corridor ? BlockColor
+                : g.X > _layout.MinX - _layout.Corridor && g.X < _layout.MaxX + _layout.Corridor
+                    && g.Y > _layout.MinZ - _layout.Corridor && g.Y < _layout.MaxZ + _layout.Corridor ? BlockColor
                 : Background;
             var i = (y * w + x) * 4;
             pixels[i] = c.R;
@@ -174,7 +175,8 @@ public sealed class Minimap : Behaviour
         {
             var tp = target.Position;
             var there = new Vector2(tp.X, tp.Z);
-            if (target != _plannedTarget || _route.Count == 0 || Vector2.DistanceSquared(here, _plannedFrom) > 4f || Vector2.DistanceSquared(there, _plannedTo) > 1f)
+            if (target != _plannedTarget || _route.Count == 0 || Vector2.DistanceSquared(here, _plannedFrom) > 4f
+                || Vector2.DistanceSquared(there, _plannedTo) > 1f)
             {
                 if (Guide is null || !Guide.Plan(here, there, _route)) _planner.Plan(here, there, _route);
                 RouteRevision++;
@@ -186,7 +188,8 @@ public sealed class Minimap : Behaviour
         }
         var f = Vehicle.Forward;
         var heading = MathF.Atan2(f.X, f.Z);
-        if (!_dirty && Vector2.DistanceSquared(ToMap(here), ToMap(_drawnVehicle)) < 1f && MathF.Abs(MathUtil.DeltaAngle(heading * MathUtil.Rad2Deg, _drawnHeading * MathUtil.Rad2Deg)) < 6f) return;
+        if (!_dirty && Vector2.DistanceSquared(ToMap(here), ToMap(_drawnVehicle)) < 1f
+            && MathF.Abs(MathUtil.DeltaAngle(heading * MathUtil.Rad2Deg, _drawnHeading * MathUtil.Rad2Deg)) < 6f) return;
         Draw(here, heading);
     }
 

@@ -30,7 +30,8 @@ public static class DemoScene
         sun.AddComponent<Light>(l => l.Intensity = 1.1f);
 
         Shape(rt, "Ground", PrimitiveType.Plane, new Vector3(0, 0, 0), new Vector3(30, 1, 24), new Color(92, 150, 80));
-        Shape(rt, "Red Box", PrimitiveType.Box, new Vector3(-6, 1, 5), new Vector3(2, 2, 2), new Color(200, 60, 50)).Transform.EulerAngles = new Vector3(0, 25, 0);
+        Shape(rt, "Red Box", PrimitiveType.Box, new Vector3(-6, 1, 5), new Vector3(2, 2, 2),
+            new Color(200, 60, 50)).Transform.EulerAngles = new Vector3(0, 25, 0);
         Shape(rt, "Blue Sphere", PrimitiveType.Sphere, new Vector3(3, 1, 6.5f), new Vector3(2, 2, 2), new Color(60, 110, 210));
         Shape(rt, "Yellow Cylinder", PrimitiveType.Cylinder, new Vector3(6, 1.5f, 6), new Vector3(1.6f, 3, 1.6f), new Color(235, 190, 40));
 

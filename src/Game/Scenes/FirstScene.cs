@@ -78,7 +78,8 @@ public static class FirstScene
             r.Pivot = new Vector2(0.5f, 1f);
             r.SizeDelta = new Vector2(520, 211);
         });
-        ui.Label(canvas, "SplashTitle", "TRANSIT DRIVE", 110, MenuUi.Gold, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -170), new Vector2(1000, 130)));
+        ui.Label(canvas, "SplashTitle", "TRANSIT DRIVE", 110, MenuUi.Gold,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -170), new Vector2(1000, 130)));
         ui.Label(canvas, "SplashSubtitle", "Bus and truck missions across the city", 32, Color.White,
             r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -80), new Vector2(800, 44)));
         var bar = ui.Node("SplashBar", canvas, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, 0), new Vector2(520, 26)));

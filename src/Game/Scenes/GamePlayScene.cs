@@ -274,11 +274,13 @@ public static class GamePlayScene
             p.standingPassengers[g] = group.Waiting;
             p.passengersDestination[g] = group.DropOff;
             p.passengerAtDestination[g] = group.Arrived;
-            p.sittingPassengers[g] = g < groups.Count ? SeatedFigures(rt, vehicle, data.Vehicle.Kind, g, group.Passengers) : p.sittingPassengers[g - 1];
+            p.sittingPassengers[g] = g < groups.Count
+                ? SeatedFigures(rt, vehicle, data.Vehicle.Kind, g, group.Passengers) : p.sittingPassengers[g - 1];
         }
     }
 
-    private static readonly Color[] Shirts = [new(200, 60, 60), new(50, 100, 190), new(240, 190, 50), new(70, 150, 90), new(150, 80, 160), new(230, 120, 40)];
+    private static readonly Color[] Shirts = [new(200, 60, 60), new(50, 100, 190),
+        new(240, 190, 50), new(70, 150, 90), new(150, 80, 160), new(230, 120, 40)];
 
     /// <summary>Heads and shoulders in the windows, two by two from the front.</summary>
     private static GameObject SeatedFigures(GameRuntime rt, GameObject vehicle, VehicleKind kind, int group, int count)
@@ -294,7 +296,8 @@ public static class GamePlayScene
             var y = bus ? 1.95f : 1.9f;
             var shirt = new Material(Shirts[(i + group * 3) % Shirts.Length], "shirt");
             rt.CreatePrimitive("Seated passenger", seated, PrimitiveType.Box, new Vector3(side, y, z), new Vector3(0.5f, 0.55f, 0.32f), shirt);
-            rt.CreatePrimitive("Seated passenger head", seated, PrimitiveType.Sphere, new Vector3(side, y + 0.48f, z), new Vector3(0.26f, 0.3f, 0.26f), skin);
+            rt.CreatePrimitive("Seated passenger head", seated, PrimitiveType.Sphere,
+                new Vector3(side, y + 0.48f, z), new Vector3(0.26f, 0.3f, 0.26f), skin);
         }
         return seated;
     }

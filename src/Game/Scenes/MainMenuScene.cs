@@ -70,7 +70,8 @@ public static class MainMenuScene
             r.Pivot = new Vector2(0.5f, 1f);
             r.SizeDelta = new Vector2(460, 187);
         });
-        ui.Label(canvas, "MenuTitle", "TRANSIT DRIVE", 96, MenuUi.Gold, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 66), new Vector2(900, 112)));
+        ui.Label(canvas, "MenuTitle", "TRANSIT DRIVE", 96, MenuUi.Gold,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 66), new Vector2(900, 112)));
         ui.Label(canvas, "MenuSubtitle", "Bus and truck missions across the city", 30, Color.White,
             r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 176), new Vector2(800, 40)));
 
@@ -92,10 +93,14 @@ public static class MainMenuScene
             r.SizeDelta = new Vector2(360, 372);
         });
         var play = ui.Button(column, PlayButton, "PLAY", MenuUi.Go, RectTransform.Anchors.Top, new Vector2(0, 0), new Vector2(340, 92), 48);
-        var settings = ui.Button(column, SettingsButton, "SETTINGS", MenuUi.Blue, RectTransform.Anchors.Top, new Vector2(0, 108), new Vector2(300, 60), 30);
-        var controls = ui.Button(column, ControlsButton, "CONTROLS", MenuUi.Blue, RectTransform.Anchors.Top, new Vector2(0, 176), new Vector2(300, 60), 30);
-        var rate = ui.Button(column, RateUsButton, "RATE US", MenuUi.Orange, RectTransform.Anchors.Top, new Vector2(0, 244), new Vector2(300, 60), 30);
-        var more = ui.Button(column, MoreGamesButton, "MORE GAMES", MenuUi.Orange, RectTransform.Anchors.Top, new Vector2(0, 312), new Vector2(300, 60), 30);
+        var settings = ui.Button(column, SettingsButton, "SETTINGS", MenuUi.Blue,
+            RectTransform.Anchors.Top, new Vector2(0, 108), new Vector2(300, 60), 30);
+        var controls = ui.Button(column, ControlsButton, "CONTROLS", MenuUi.Blue,
+            RectTransform.Anchors.Top, new Vector2(0, 176), new Vector2(300, 60), 30);
+        var rate = ui.Button(column, RateUsButton, "RATE US", MenuUi.Orange,
+            RectTransform.Anchors.Top, new Vector2(0, 244), new Vector2(300, 60), 30);
+        var more = ui.Button(column, MoreGamesButton, "MORE GAMES", MenuUi.Orange,
+            RectTransform.Anchors.Top, new Vector2(0, 312), new Vector2(300, 60), 30);
         var exit = ui.Button(main, ExitButton, "EXIT", MenuUi.Red, RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(140, 60), 28);
         mainScope.Default = play;
         mainScope.Cancel = exit;
@@ -175,7 +180,8 @@ public static class MainMenuScene
 
     // ---- level selection ----------------------------------------------------------------------
 
-    private static LevelSelectionScript BuildLevelSelection(MenuUi ui, GameObject canvas, MenusManager manager, int levelCount, out GameObject levelScreen)
+    private static LevelSelectionScript BuildLevelSelection(MenuUi ui, GameObject canvas,
+        MenusManager manager, int levelCount, out GameObject levelScreen)
     {
         var screen = levelScreen = ui.Screen(canvas, LevelSelectionName, new Vector2(1040, 540), out var card);
         ui.Title(card, "SELECT LEVEL");
@@ -220,7 +226,8 @@ public static class MainMenuScene
         }
 
         var left = ui.Button(card, LevelsLeftButton, "<", MenuUi.Blue, RectTransform.Anchors.Left, new Vector2(24, -10), new Vector2(70, 120), 54);
-        var right = ui.Button(card, LevelsRightButton, ">", MenuUi.Blue, RectTransform.Anchors.Right, new Vector2(-24, -10), new Vector2(70, 120), 54);
+        var right = ui.Button(card, LevelsRightButton, ">", MenuUi.Blue,
+            RectTransform.Anchors.Right, new Vector2(-24, -10), new Vector2(70, 120), 54);
         left.Interactable = false;
         // One page has nowhere to turn to.
         right.Interactable = groups.Length > 1;
@@ -262,18 +269,27 @@ public static class MainMenuScene
         ui.Title(card, "SETTINGS", width: 400);
         var back = Back(ui, screen, card, manager);
         var pictures = MenuArt.SettingsPictures();
-        var sound = ui.PictureButton(card, SoundToggle, pictures[0], RectTransform.Anchors.Top, new Vector2(-150, 120), new Vector2(150, 150), out var soundImg);
-        var music = ui.PictureButton(card, MusicToggle, pictures[2], RectTransform.Anchors.Top, new Vector2(150, 120), new Vector2(150, 150), out var musicImg);
-        ui.Label(card, "SoundCaption", "SOUND", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 278), new Vector2(220, 40)));
-        ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
-        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(-180, -134), new Vector2(340, 76), 26);
-        var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(f => f.Label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        var sound = ui.PictureButton(card, SoundToggle, pictures[0], RectTransform.Anchors.Top,
+            new Vector2(-150, 120), new Vector2(150, 150), out var soundImg);
+        var music = ui.PictureButton(card, MusicToggle, pictures[2], RectTransform.Anchors.Top,
+            new Vector2(150, 120), new Vector2(150, 150), out var musicImg);
+        ui.Label(card, "SoundCaption", "SOUND", 30, MenuUi.Soft,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 278), new Vector2(220, 40)));
+        ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
+        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue,
+            RectTransform.Anchors.Bottom, new Vector2(-180, -134), new Vector2(340, 76), 26);
+        var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(
+            f => f.Label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         full.OnClick.AddListener(fullSetting.Toggle);
-        var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(180, -134), new Vector2(340, 76), 26);
-        var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(f => f.Label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue,
+            RectTransform.Anchors.Bottom, new Vector2(180, -134), new Vector2(340, 76), 26);
+        var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(
+            f => f.Label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         smooth.OnClick.AddListener(smoothSetting.Toggle);
         var lookBack = ui.Button(card, LookBackToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(0, -44), new Vector2(700, 76), 26);
-        var lookBackSetting = lookBack.GameObject.AddComponent<LookBackSetting>(f => f.Label = lookBack.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        var lookBackSetting = lookBack.GameObject.AddComponent<LookBackSetting>(
+            f => f.Label = lookBack.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         lookBack.OnClick.AddListener(lookBackSetting.Toggle);
 
         var script = screen.AddComponent<SettingsScript>(s =>
@@ -354,7 +370,8 @@ public static class MainMenuScene
             r.Pivot = new Vector2(0.5f, 1f);
             r.SizeDelta = new Vector2(460, 187);
         });
-        ui.Label(loading, "LoadingText", "LOADING...", 64, MenuUi.Gold, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -60), new Vector2(800, 90)));
+        ui.Label(loading, "LoadingText", "LOADING...", 64, MenuUi.Gold,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -60), new Vector2(800, 90)));
         return loading;
     }
 }

@@ -72,7 +72,8 @@ public static class VehicleTestScene
         var glass = new Material(new Color(70, 86, 104), "windows");
         for (var y = 2.2f; y < size.Y - 1f; y += 3f)
         {
-            rt.CreatePrimitive("Windows", go, PrimitiveType.Box, new Vector3(0, (y - size.Y / 2f) / size.Y, 0), new Vector3(1.01f, 1.2f / size.Y, 1.01f), glass);
+            rt.CreatePrimitive("Windows", go, PrimitiveType.Box, new Vector3(0, (y - size.Y / 2f) / size.Y, 0),
+                new Vector3(1.01f, 1.2f / size.Y, 1.01f), glass);
         }
     }
 

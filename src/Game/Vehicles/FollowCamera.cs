@@ -10,7 +10,8 @@ namespace TransitDrive.Game.Vehicles;
 /// <summary>
 /// Follows the active vehicle, found afresh every frame (the level only switches vehicles and this
 /// camera on and off): a chase view behind and above that looks further ahead the faster the
-/// vehicle goes, or a top view, toggled with C (heading up, or north up straight down, toggled with N). The chase camera is a ball of <see cref="WallMargin"/> on an arm from a sight
+/// vehicle goes, or a top view, toggled with C (heading up, or north up straight down, toggled
+/// with N). The chase camera is a ball of <see cref="WallMargin"/> on an arm from a sight
 /// point on the vehicle: walls and other fixed solids shorten the arm (the camera rising a little as
 /// it comes in, to keep looking over the vehicle), and tree crowns raise it over them or, failing
 /// that, shorten it, so the camera never stands in a building or a crown, nor sees the vehicle
@@ -44,7 +45,8 @@ public sealed class FollowCamera : Behaviour
     private float _backTimer;
 
     // Turns of the chase spot round the vehicle tried, nearest to straight behind first.
-    private static readonly float[] Swings = [.. new[] { 25f, 50f, 75f, 100f, 130f, 160f }.SelectMany(d => new[] { d, -d }).Select(d => d * MathUtil.Deg2Rad), MathF.PI];
+    private static readonly float[] Swings =
+        [.. new[] { 25f, 50f, 75f, 100f, 130f, 160f }.SelectMany(d => new[] { d, -d }).Select(d => d * MathUtil.Deg2Rad), MathF.PI];
 
     // Farthest the camera swings off straight over the nose while it looks back.
     private static readonly float MaxBackSwing = 80f * MathUtil.Deg2Rad;
@@ -75,7 +77,8 @@ public sealed class FollowCamera : Behaviour
 
     public float TailMargin { get; set; } = 2f;
 
-    /// <summary>How much higher the chase camera stands for each m/s of speed, and at most: faster, it shows more of the road over the roof.</summary>
+    /// <summary>How much higher the chase camera stands for each m/s of speed,
+    /// and at most: faster, it shows more of the road over the roof.</summary>
     public float SpeedRise { get; set; } = 0.1f;
 
     public float MaxSpeedRise { get; set; } = 1.5f;
@@ -480,7 +483,8 @@ public sealed class FollowCamera : Behaviour
         Fade(_position, _sights.Length, dt);
     }
 
-    /// <summary>Fades what comes between <paramref name="eye"/> and the first <paramref name="count"/> sight points, and brings back the rest.</summary>
+    /// <summary>Fades what comes between <paramref name="eye"/> and the first
+    /// <paramref name="count"/> sight points, and brings back the rest.</summary>
     private void Fade(Vector3 eye, int count, float dt)
     {
         var items = _fadeables?.Items;

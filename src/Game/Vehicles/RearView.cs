@@ -37,7 +37,8 @@ public sealed class RearView : Behaviour
     {
         // On the right under the map, over the kerb side: clear of the road ahead, the vehicle, the
         // pedals and the cross-promotion icon on the left.
-        var holder = rt.CreateUiObject(ObjectName, display, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 312), Size + new Vector2(8, 8)));
+        var holder = rt.CreateUiObject(ObjectName, display,
+            r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 312), Size + new Vector2(8, 8)));
         var camera = rt.CreateObject("Rear view camera").AddComponent<Camera>(c =>
         {
             c.Offscreen = true;
@@ -59,7 +60,8 @@ public sealed class RearView : Behaviour
             v.Camera = camera;
             v.CornerRadius = 8;
         });
-        rt.CreateUiObject("Rear view label", frame, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(44, 18), new Vector2(72, 24))).AddComponent<Text>(t =>
+        rt.CreateUiObject("Rear view label", frame,
+            r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(44, 18), new Vector2(72, 24))).AddComponent<Text>(t =>
         {
             t.Content = "REAR";
             t.FontSize = 18;

@@ -165,7 +165,8 @@ public static class VehicleFactory
             Part(rt, root, "Cab Steps", new Vector3(side * 1.1f, 0.75f, 3.0f), new Vector3(0.35f, 0.08f, 0.7f), m.Trim);
             Part(rt, root, "Front Mudguard", new Vector3(side * 1.0f, 1.12f, 2.9f), new Vector3(0.56f, 0.06f, 1.2f), m.Trim);
         }
-        Part(rt, root, "Air Horn", new Vector3(0.55f, 3.28f, 3.3f), new Vector3(0.12f, 0.12f, 0.45f), metal, PrimitiveType.Cylinder).Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
+        Part(rt, root, "Air Horn", new Vector3(0.55f, 3.28f, 3.3f), new Vector3(0.12f, 0.12f, 0.45f),
+            metal, PrimitiveType.Cylinder).Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
         Part(rt, root, "Exhaust Stack", new Vector3(1.05f, 2.3f, 1.78f), new Vector3(0.16f, 2.4f, 0.16f), metal, PrimitiveType.Cylinder);
         Part(rt, root, "Grille Bars", new Vector3(0, 1.35f, 3.98f), new Vector3(1.4f, 0.06f, 0.03f), metal);
 
@@ -243,7 +244,8 @@ public static class VehicleFactory
             Part(rt, trailer, "Side Marker R", new Vector3(1.24f, 1.05f, z), new Vector3(0.04f, 0.1f, 0.16f), marker);
         }
         Part(rt, trailer, "Chassis", new Vector3(0, 0.98f, 0), new Vector3(0.9f, 0.3f, TrailerLength - 0.2f), m.Trim);
-        Part(rt, trailer, "Rear Doors", new Vector3(0, 2.35f, -3.31f), new Vector3(2.3f, 2.2f, 0.04f), new Material(new Color(200, 200, 196), "doors"));
+        Part(rt, trailer, "Rear Doors", new Vector3(0, 2.35f, -3.31f),
+            new Vector3(2.3f, 2.2f, 0.04f), new Material(new Color(200, 200, 196), "doors"));
         Part(rt, trailer, "Rear Bumper", new Vector3(0, 0.85f, -3.32f), new Vector3(2.35f, 0.2f, 0.12f), m.Trim);
         // A-frame drawbar from the box to the eye on the truck's hitch.
         var bar1 = Part(rt, trailer, "Drawbar L", new Vector3(-0.32f, 0.75f, 3.95f), new Vector3(0.12f, 0.12f, 1.45f), m.Trim);
@@ -303,10 +305,12 @@ public static class VehicleFactory
             Part(rt, group, "Crate", new Vector3(col == 0 ? -0.58f : 0.58f, DeckTop + size.Y / 2f, z), size,
                 new Material(woods[k++ % woods.Length], "crate"));
         }
-        Part(rt, group, "Pallets", new Vector3(0, DeckTop + 0.05f, -1.1f), new Vector3(2.3f, 0.1f, 5.3f), new Material(new Color(196, 160, 110), "pallet"));
+        Part(rt, group, "Pallets", new Vector3(0, DeckTop + 0.05f, -1.1f),
+            new Vector3(2.3f, 0.1f, 5.3f), new Material(new Color(196, 160, 110), "pallet"));
         Part(rt, group, "Crate", new Vector3(-0.3f, DeckTop + 0.95f + 0.42f, -1.0f), new Vector3(1.0f, 0.85f, 1.1f),
             new Material(woods[1], "crate"));
-        Part(rt, group, "Strap", new Vector3(0, DeckTop + 0.5f, -1.0f), new Vector3(2.3f, 1.02f, 0.08f), new Material(new Color(230, 150, 30), "strap"));
+        Part(rt, group, "Strap", new Vector3(0, DeckTop + 0.5f, -1.0f),
+            new Vector3(2.3f, 1.02f, 0.08f), new Material(new Color(230, 150, 30), "strap"));
         return group;
     }
 
@@ -343,7 +347,8 @@ public static class VehicleFactory
                     PrimitiveType.Cylinder);
                 log.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
                 // Pale sawn ends show from behind.
-                var end = Part(rt, group, "Log End", new Vector3(x, y, -3.86f), new Vector3(d * 0.86f, 0.03f, d * 0.86f), sawn, PrimitiveType.Cylinder);
+                var end = Part(rt, group, "Log End", new Vector3(x, y, -3.86f),
+                    new Vector3(d * 0.86f, 0.03f, d * 0.86f), sawn, PrimitiveType.Cylinder);
                 end.Transform.LocalEulerAngles = new Vector3(90f, 0, 0);
             }
         }
@@ -403,7 +408,8 @@ public static class VehicleFactory
         Part(rt, root, "Wheel Arch", new Vector3(0, top - 0.04f, z), new Vector3(width + 0.06f, 0.09f, gap * 0.7f), m.Trim);
         foreach (var end in new[] { -1f, 1f })
         {
-            var slope = Part(rt, root, "Wheel Arch", new Vector3(0, top - 0.3f, z + end * gap * 0.42f), new Vector3(width + 0.06f, 0.09f, 0.62f), m.Trim);
+            var slope = Part(rt, root, "Wheel Arch", new Vector3(0, top - 0.3f, z + end * gap * 0.42f),
+                new Vector3(width + 0.06f, 0.09f, 0.62f), m.Trim);
             slope.Transform.LocalEulerAngles = new Vector3(end * 50f, 0, 0);
         }
     }
@@ -414,7 +420,8 @@ public static class VehicleFactory
         Part(rt, root, "Mirror", new Vector3(x, y, z), new Vector3(0.08f, 0.42f, 0.2f), m.Trim);
     }
 
-    private static void Lamps(GameRuntime rt, GameObject root, VehicleMaterials m, VehicleVisuals visuals, float frontZ, float rearZ, float halfWidth, float y)
+    private static void Lamps(GameRuntime rt, GameObject root, VehicleMaterials m,
+        VehicleVisuals visuals, float frontZ, float rearZ, float halfWidth, float y)
     {
         Part(rt, root, "Headlamp L", new Vector3(-halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
         Part(rt, root, "Headlamp R", new Vector3(halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
@@ -430,7 +437,8 @@ public static class VehicleFactory
     }
 
     /// <summary>A pair of wheels on an axle at <paramref name="z"/>, their centres <paramref name="halfTrack"/> either side.</summary>
-    private static void Axle(GameRuntime rt, GameObject root, VehicleVisuals visuals, VehicleMaterials m, float z, float halfTrack, float radius, float width, bool steers)
+    private static void Axle(GameRuntime rt, GameObject root, VehicleVisuals visuals,
+        VehicleMaterials m, float z, float halfTrack, float radius, float width, bool steers)
     {
         for (var side = -1; side <= 1; side += 2)
         {
@@ -461,12 +469,14 @@ public static class VehicleFactory
         foreach (var z in cuts)
         {
             var end = z + gap / 2f;
-            if (from - end > 0.01f) Part(rt, root, "Lower Body", new Vector3(0, y, (from + end) / 2f), new Vector3(width, height, from - end), m.Paint);
+            if (from - end > 0.01f)
+                Part(rt, root, "Lower Body", new Vector3(0, y, (from + end) / 2f), new Vector3(width, height, from - end), m.Paint);
             Part(rt, root, "Wheel Well", new Vector3(0, y + 0.05f, z), new Vector3(innerHalfTrack * 2f - 0.04f, height - 0.1f, gap), m.Trim);
             from = z - gap / 2f;
         }
         var rear = -length / 2f;
-        if (from - rear > 0.01f) Part(rt, root, "Lower Body", new Vector3(0, y, (from + rear) / 2f), new Vector3(width, height, from - rear), m.Paint);
+        if (from - rear > 0.01f)
+            Part(rt, root, "Lower Body", new Vector3(0, y, (from + rear) / 2f), new Vector3(width, height, from - rear), m.Paint);
     }
 
     private static void BlobShadow(GameRuntime rt, GameObject root, VehicleMaterials m, float width, float length, float z = 0f) =>

@@ -159,7 +159,8 @@ public sealed class VehicleHud : Behaviour
         hud.RecoverButton.OnClick.AddListener(() => hud.RecoverClicked?.Invoke());
         hud.RecoverButton.GameObject.SetActive(false);
 
-        var speedPanel = rt.CreateUiObject("SpeedPanel", root, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -speedLift), new Vector2(280, 76)));
+        var speedPanel = rt.CreateUiObject("SpeedPanel", root,
+            r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -speedLift), new Vector2(280, 76)));
         speedPanel.AddComponent<Panel>(p =>
         {
             p.Color = UiStyle.Hud;

@@ -43,7 +43,8 @@ public sealed class Fadeable : Component
     public float Alpha { get; private set; } = 1f;
 
     /// <summary>Takes the renderers it fades, each given its own copy of its material.</summary>
-    public Fadeable Setup(IReadOnlyList<MeshRenderer> renderers, Vector3 min, Vector3 max, Transform? frame = null, CrownSphere? ball = null, CrownSphere? ball2 = null)
+    public Fadeable Setup(IReadOnlyList<MeshRenderer> renderers, Vector3 min, Vector3 max,
+        Transform? frame = null, CrownSphere? ball = null, CrownSphere? ball2 = null)
     {
         _renderers = new MeshRenderer[renderers.Count];
         _colors = new Color[renderers.Count];
@@ -80,7 +81,8 @@ public sealed class Fadeable : Component
             var hi = new Vector3(float.MinValue);
             for (var c = 0; c < 8; c++)
             {
-                var p = Vector3.Transform(new Vector3((c & 1) == 0 ? _localMin.X : _localMax.X, (c & 2) == 0 ? _localMin.Y : _localMax.Y, (c & 4) == 0 ? _localMin.Z : _localMax.Z), m);
+                var p = Vector3.Transform(new Vector3((c & 1) == 0 ? _localMin.X : _localMax.X,
+                    (c & 2) == 0 ? _localMin.Y : _localMax.Y, (c & 4) == 0 ? _localMin.Z : _localMax.Z), m);
                 lo = Vector3.Min(lo, p);
                 hi = Vector3.Max(hi, p);
             }
@@ -95,7 +97,8 @@ public sealed class Fadeable : Component
         BoundRadius = radius;
     }
 
-    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/> passes through the object, with <paramref name="margin"/> to spare.</summary>
+    /// <summary>Whether the segment from <paramref name="a"/> to <paramref name="b"/>
+    /// passes through the object, with <paramref name="margin"/> to spare.</summary>
     public bool Blocks(Vector3 a, Vector3 b, float margin)
     {
         if (SegmentDistance(a, b, BoundCentre) > BoundRadius + margin) return false;

@@ -32,13 +32,16 @@ public static class Furniture
     /// <paramref name="root"/>, at its foot) holds what is drawn; the root's solid footprint of
     /// <paramref name="footRadius"/> must be added already. The look's extent is given in its own axes.
     /// </summary>
-    public static MovableProp Loosen(GameObject root, GameObject look, float mass, float fallHeight, float footRadius, Vector3 lookMin, Vector3 lookMax, bool thin, float fallAngle = 88f) =>
+    public static MovableProp Loosen(GameObject root, GameObject look, float mass, float fallHeight,
+        float footRadius, Vector3 lookMin, Vector3 lookMax, bool thin, float fallAngle = 88f) =>
         Finish(root, look, mass, fallHeight, footRadius, lookMin, lookMax, thin, fallAngle);
 
     /// <summary>A prop's root on the ground, turned by <paramref name="yaw"/>, and the empty look under it.</summary>
-    public static (GameObject Root, GameObject Look) Begin(GameRuntime rt, GameObject? parent, string name, Vector3 at, float yaw) => Start(rt, parent, name, at, yaw);
+    public static (GameObject Root, GameObject Look) Begin(GameRuntime rt, GameObject? parent,
+        string name, Vector3 at, float yaw) => Start(rt, parent, name, at, yaw);
 
-    private static MovableProp Finish(GameObject root, GameObject look, float mass, float fallHeight, float footRadius, Vector3 lookMin, Vector3 lookMax, bool thin, float fallAngle = 88f)
+    private static MovableProp Finish(GameObject root, GameObject look, float mass, float fallHeight,
+        float footRadius, Vector3 lookMin, Vector3 lookMax, bool thin, float fallAngle = 88f)
     {
         root.AddComponent<CircleCollider>(c =>
         {
@@ -59,7 +62,8 @@ public static class Furniture
     }
 
     /// <summary>A 7 m street lamp, its arm reaching over the road along <paramref name="towardRoad"/>.</summary>
-    public static MovableProp LampPost(GameRuntime rt, GameObject? parent, Vector3 at, Vector2 towardRoad, Material? pole = null, Material? lamp = null)
+    public static MovableProp LampPost(GameRuntime rt, GameObject? parent,
+        Vector3 at, Vector2 towardRoad, Material? pole = null, Material? lamp = null)
     {
         pole ??= DefaultPole;
         lamp ??= DefaultLamp;
@@ -69,11 +73,13 @@ public static class Furniture
         rt.CreatePrimitive("Lamp arm", look, PrimitiveType.Box, new Vector3(0, 6.9f, 0.8f), new Vector3(0.1f, 0.1f, 1.6f), pole);
         rt.CreatePrimitive("Lamp", look, PrimitiveType.Box, new Vector3(0, 6.8f, 1.5f), new Vector3(0.35f, 0.15f, 0.7f), lamp);
         root.AddComponent<CircleCollider>(c => c.Radius = 0.2f);
-        return Finish(root, look, mass: 160f, fallHeight: 3.5f, footRadius: 0.2f, new Vector3(-0.2f, 0f, -0.2f), new Vector3(0.2f, 7f, 1.9f), thin: true);
+        return Finish(root, look, mass: 160f, fallHeight: 3.5f, footRadius: 0.2f,
+            new Vector3(-0.2f, 0f, -0.2f), new Vector3(0.2f, 7f, 1.9f), thin: true);
     }
 
     /// <summary>A round sign on a post, face towards <paramref name="facing"/>.</summary>
-    public static MovableProp SignPost(GameRuntime rt, GameObject? parent, Vector3 at, float facing, Material face, Material? pole = null, float height = 2.6f)
+    public static MovableProp SignPost(GameRuntime rt, GameObject? parent, Vector3 at,
+        float facing, Material face, Material? pole = null, float height = 2.6f)
     {
         pole ??= DefaultPole;
         var (root, look) = Start(rt, parent, "Sign post", at, facing);
@@ -81,7 +87,8 @@ public static class Furniture
         var disc = rt.CreatePrimitive("Sign", look, PrimitiveType.Cylinder, new Vector3(0, height, 0.06f), new Vector3(0.75f, 0.05f, 0.75f), face);
         disc.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         root.AddComponent<CircleCollider>(c => c.Radius = 0.12f);
-        return Finish(root, look, mass: 35f, fallHeight: height * 0.6f, footRadius: 0.12f, new Vector3(-0.4f, 0f, -0.1f), new Vector3(0.4f, height + 0.4f, 0.15f), thin: true);
+        return Finish(root, look, mass: 35f, fallHeight: height * 0.6f, footRadius: 0.12f,
+            new Vector3(-0.4f, 0f, -0.1f), new Vector3(0.4f, height + 0.4f, 0.15f), thin: true);
     }
 
     /// <summary>A litter bin: a short drum with a lid.</summary>
@@ -91,7 +98,8 @@ public static class Furniture
         rt.CreatePrimitive("Bin body", look, PrimitiveType.Cylinder, new Vector3(0, 0.45f, 0), new Vector3(0.55f, 0.9f, 0.55f), body);
         rt.CreatePrimitive("Bin lid", look, PrimitiveType.Cylinder, new Vector3(0, 0.93f, 0), new Vector3(0.6f, 0.08f, 0.6f), lid);
         root.AddComponent<CircleCollider>(c => c.Radius = 0.3f);
-        return Finish(root, look, mass: 25f, fallHeight: 0.45f, footRadius: 0.3f, new Vector3(-0.3f, 0f, -0.3f), new Vector3(0.3f, 1f, 0.3f), thin: false);
+        return Finish(root, look, mass: 25f, fallHeight: 0.45f, footRadius: 0.3f,
+            new Vector3(-0.3f, 0f, -0.3f), new Vector3(0.3f, 1f, 0.3f), thin: false);
     }
 
     /// <summary>A park bench facing along <paramref name="yaw"/>; it tips over backwards.</summary>
@@ -103,18 +111,21 @@ public static class Furniture
         rt.CreatePrimitive("Bench back", look, PrimitiveType.Box, new Vector3(0, 0.71f, -0.25f), new Vector3(1.8f, 0.45f, 0.06f), wood);
         rt.CreatePrimitive("Bench legs", look, PrimitiveType.Box, new Vector3(0, 0.2f, 0), new Vector3(1.6f, 0.4f, 0.4f), legs);
         root.AddComponent<BoxCollider>(c => c.Size = new Vector3(1.8f, 1f, 0.5f));
-        return Finish(root, look, mass: 60f, fallHeight: 0.45f, footRadius: 0.95f, new Vector3(-0.9f, 0f, -0.3f), new Vector3(0.9f, 0.95f, 0.25f), thin: false, fallAngle: 80f);
+        return Finish(root, look, mass: 60f, fallHeight: 0.45f, footRadius: 0.95f,
+            new Vector3(-0.9f, 0f, -0.3f), new Vector3(0.9f, 0.95f, 0.25f), thin: false, fallAngle: 80f);
     }
 
     /// <summary>
     /// A young tree: trunk, one or two foliage balls and a shadow, all toppling together; its crowns
     /// go into <paramref name="crowns"/>, and move there as it falls.
     /// </summary>
-    public static MovableProp SmallTree(GameRuntime rt, GameObject? parent, Vector3 at, float scale, Material trunk, Material foliage, List<CrownSphere> crowns, bool topBall)
+    public static MovableProp SmallTree(GameRuntime rt, GameObject? parent, Vector3 at,
+        float scale, Material trunk, Material foliage, List<CrownSphere> crowns, bool topBall)
     {
         var (root, look) = Start(rt, parent, "Young tree", at, 0f);
         var (trunkHeight, crown) = TreeShape(scale);
-        rt.CreatePrimitive("Trunk", look, PrimitiveType.Cylinder, new Vector3(0, (trunkHeight + 0.5f) / 2f, 0), new Vector3(0.35f * scale, trunkHeight + 0.5f, 0.35f * scale), trunk);
+        rt.CreatePrimitive("Trunk", look, PrimitiveType.Cylinder, new Vector3(0, (trunkHeight + 0.5f) / 2f, 0),
+            new Vector3(0.35f * scale, trunkHeight + 0.5f, 0.35f * scale), trunk);
         var (main, top) = CrownsOf(scale, Vector3.Zero);
         rt.CreatePrimitive("Foliage", look, PrimitiveType.Sphere, main.Center, new Vector3(crown, crown * 1.1f, crown), foliage);
         var first = crowns.Count;
@@ -141,7 +152,8 @@ public static class Furniture
             c.IsTrigger = true;
             c.Radius = 0.3f * scale + WakeMargin;
         });
-        fade.Setup(look.GetComponentsInChildren<MeshRenderer>(), new Vector3(-halfTrunk, 0f, -halfTrunk), new Vector3(halfTrunk, trunkHeight + 0.5f, halfTrunk), look.Transform, main, topBall ? top : null);
+        fade.Setup(look.GetComponentsInChildren<MeshRenderer>(), new Vector3(-halfTrunk, 0f, -halfTrunk),
+            new Vector3(halfTrunk, trunkHeight + 0.5f, halfTrunk), look.Transform, main, topBall ? top : null);
         prop.CarryCrowns(crowns, first, topBall ? 2 : 1);
         return prop;
     }

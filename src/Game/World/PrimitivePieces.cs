@@ -20,7 +20,8 @@ public static class PrimitivePieces
     public static Material Mat(Color color, Texture2D? texture = null, float tileX = 1f, float tileY = 1f, bool unlit = false, string name = "") =>
         new(color, name) { Texture = texture, TextureScale = new Vector2(tileX, tileY), Unlit = unlit };
 
-    public static GameObject Prim(GameRuntime rt, GameObject? parent, string name, PrimitiveType type, Vector3 center, Vector3 size, Material material, float yaw = 0f)
+    public static GameObject Prim(GameRuntime rt, GameObject? parent, string name,
+        PrimitiveType type, Vector3 center, Vector3 size, Material material, float yaw = 0f)
     {
         var go = rt.CreatePrimitive(name, parent, type, Vector3.Zero, size, material);
         go.Transform.Position = center;
@@ -32,18 +33,22 @@ public static class PrimitivePieces
         Prim(rt, parent, name, PrimitiveType.Box, center, size, material, yaw);
 
     /// <summary>A box standing on <paramref name="baseY"/>.</summary>
-    public static GameObject Block(GameRuntime rt, GameObject? parent, string name, float x, float z, float baseY, Vector3 size, Material material, float yaw = 0f) =>
+    public static GameObject Block(GameRuntime rt, GameObject? parent, string name,
+        float x, float z, float baseY, Vector3 size, Material material, float yaw = 0f) =>
         Prim(rt, parent, name, PrimitiveType.Box, new Vector3(x, baseY + size.Y / 2f, z), size, material, yaw);
 
     /// <summary>An upright cylinder standing on <paramref name="baseY"/>.</summary>
-    public static GameObject Post(GameRuntime rt, GameObject? parent, string name, float x, float z, float baseY, float diameter, float height, Material material) =>
+    public static GameObject Post(GameRuntime rt, GameObject? parent, string name,
+        float x, float z, float baseY, float diameter, float height, Material material) =>
         Prim(rt, parent, name, PrimitiveType.Cylinder, new Vector3(x, baseY + height / 2f, z), new Vector3(diameter, height, diameter), material);
 
     public static GameObject Sphere(GameRuntime rt, GameObject? parent, string name, Vector3 center, Vector3 size, Material material) =>
         Prim(rt, parent, name, PrimitiveType.Sphere, center, size, material);
 
-    /// <summary>A flat rectangle facing up at height <paramref name="y"/>, <paramref name="sizeX"/> across and <paramref name="sizeZ"/> along before turning by <paramref name="yaw"/>.</summary>
-    public static GameObject Flat(GameRuntime rt, GameObject? parent, string name, float x, float y, float z, float sizeX, float sizeZ, Material material, float yaw = 0f) =>
+    /// <summary>A flat rectangle facing up at height <paramref name="y"/>, <paramref name="sizeX"/>
+    /// across and <paramref name="sizeZ"/> along before turning by <paramref name="yaw"/>.</summary>
+    public static GameObject Flat(GameRuntime rt, GameObject? parent, string name, float x,
+        float y, float z, float sizeX, float sizeZ, Material material, float yaw = 0f) =>
         Prim(rt, parent, name, PrimitiveType.Plane, new Vector3(x, y, z), new Vector3(sizeX, 1f, sizeZ), material, yaw);
 
     /// <summary>Makes the object solid with a box the size of its scale, as a static body.</summary>
@@ -68,7 +73,8 @@ public static class PrimitivePieces
     /// A dark translucent blob on the ground, standing in for the shadow maps the renderer lacks.
     /// One shared material per shape keeps the batch of translucent surfaces cheap.
     /// </summary>
-    public static GameObject Shadow(GameRuntime rt, GameObject? parent, float x, float surfaceY, float z, float sizeX, float sizeZ, float yaw = 0f, bool disc = false)
+    public static GameObject Shadow(GameRuntime rt, GameObject? parent, float x,
+        float surfaceY, float z, float sizeX, float sizeZ, float yaw = 0f, bool disc = false)
     {
         var shared = rt.Local<ShadowMaterials>();
         var m = disc ? shared.Disc : shared.Rect;

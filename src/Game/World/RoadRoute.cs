@@ -190,7 +190,8 @@ public sealed class RoadRoute
         else if (InOpen(_yard, p))
         {
             // The yard opens onto the avenue to its north and the street to its east.
-            AddFoot(end, ref k, true, _yardRow + 1, new Vector2(Math.Clamp(p.X, _layout.Warehouse.MaxX + 3f, _yard.MaxX - 3f), _layout.AvenueZ[_yardRow + 1]));
+            AddFoot(end, ref k, true, _yardRow + 1,
+                new Vector2(Math.Clamp(p.X, _layout.Warehouse.MaxX + 3f, _yard.MaxX - 3f), _layout.AvenueZ[_yardRow + 1]));
             AddFoot(end, ref k, false, _yardCol + 1, new Vector2(_layout.StreetX[_yardCol + 1], Math.Clamp(p.Y, _yard.MinZ + 3f, _yard.MaxZ - 3f)));
         }
         else

@@ -49,7 +49,8 @@ internal static class TownBlocks
             Flat(k.Rt, parent, "Courtyard", court.CenterX, PavementTop + 0.005f, court.CenterZ, court.SizeX, court.SizeZ,
                 k.Tiled(TownTextures.Grass, court.SizeX / 6f, court.SizeZ / 6f));
             for (var i = 0; i < 4; i++)
-                Tree(k, parent, k.Range(court.MinX + 4f, court.MaxX - 4f), k.Range(court.MinZ + 4f, court.MaxZ - 4f), PavementTop, k.Range(0.9f, 1.3f));
+                Tree(k, parent, k.Range(court.MinX + 4f, court.MaxX - 4f),
+                    k.Range(court.MinZ + 4f, court.MaxZ - 4f), PavementTop, k.Range(0.9f, 1.3f));
         }
     }
 
@@ -57,7 +58,8 @@ internal static class TownBlocks
     /// Buildings side by side from <paramref name="start"/> to <paramref name="end"/> along one edge of a block,
     /// their fronts on the line <paramref name="front"/> and their depth going <paramref name="inward"/>.
     /// </summary>
-    internal static void Row(TownBuildContext k, GameObject parent, float start, float end, float front, float inward, float depth, bool alongX, bool downtown)
+    internal static void Row(TownBuildContext k, GameObject parent, float start,
+        float end, float front, float inward, float depth, bool alongX, bool downtown)
     {
         var s = start;
         while (end - s > 6f)
@@ -93,7 +95,8 @@ internal static class TownBlocks
         var body = Block(k.Rt, parent, "Building", x, z, PavementTop, new Vector3(sx, height - 0.05f, sz), wall);
         k.Town.Solids.Add(Solid(body));
         k.Town.Buildings.Add(body);
-        var roof = Block(k.Rt, parent, "Roof", x, z, PavementTop + height - 0.1f, new Vector3(sx + 0.4f, 0.55f, sz + 0.4f), storeys > 6 ? k.Roof : k.RoofLight);
+        var roof = Block(k.Rt, parent, "Roof", x, z, PavementTop + height - 0.1f,
+            new Vector3(sx + 0.4f, 0.55f, sz + 0.4f), storeys > 6 ? k.Roof : k.RoofLight);
         GameObject? plant = null;
         if (k.Rng.NextDouble() < 0.6)
             plant = Block(k.Rt, parent, "Rooftop plant", x + k.Range(-sx / 4f, sx / 4f), z + k.Range(-sz / 4f, sz / 4f), PavementTop + height + 0.4f,
@@ -109,7 +112,8 @@ internal static class TownBlocks
                 top = MathF.Max(top, plant.Transform.Position.Y + plant.Transform.LocalScale.Y / 2f);
             }
             var fade = body.AddComponent<Fadeable>();
-            fade.Setup(parts, new Vector3(x - sx / 2f - 0.2f, PavementTop, z - sz / 2f - 0.2f), new Vector3(x + sx / 2f + 0.2f, top, z + sz / 2f + 0.2f));
+            fade.Setup(parts, new Vector3(x - sx / 2f - 0.2f, PavementTop, z - sz / 2f - 0.2f),
+                new Vector3(x + sx / 2f + 0.2f, top, z + sz / 2f + 0.2f));
             k.Town.Fadeables.Add(fade);
         }
         // Shop awnings over the pavement side of low-rise streets.
@@ -118,7 +122,8 @@ internal static class TownBlocks
             var alongX = street.X == 0f;
             var w = (alongX ? sx : sz) * 0.7f;
             var front = new Vector2(x, z) + street * ((alongX ? sz : sx) / 2f + 0.5f);
-            Box(k.Rt, parent, "Awning", new Vector3(front.X, PavementTop + 3.1f, front.Y), alongX ? new Vector3(w, 0.25f, 1f) : new Vector3(1f, 0.25f, w),
+            Box(k.Rt, parent, "Awning", new Vector3(front.X, PavementTop + 3.1f, front.Y),
+                alongX ? new Vector3(w, 0.25f, 1f) : new Vector3(1f, 0.25f, w),
                 Mat(k.Pick(AwningColors), name: "awning"));
         }
         Shadow(k.Rt, parent, x + ShadowLean.X * 6f, PavementTop, z + ShadowLean.Y * 6f, sx + 3f, sz + 3f);

@@ -168,6 +168,7 @@ public static class TownBuilder
     }
 
     /// <summary>A primitive placed in its parent's own axes, for objects built turned.</summary>
-    public static GameObject Local(GameRuntime rt, GameObject parent, string name, PrimitiveType type, Vector3 localPosition, Vector3 size, Material material) =>
+    public static GameObject Local(GameRuntime rt, GameObject parent, string name,
+        PrimitiveType type, Vector3 localPosition, Vector3 size, Material material) =>
         rt.CreatePrimitive(name, parent, type, localPosition, size, material);
 }

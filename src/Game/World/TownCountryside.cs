@@ -9,7 +9,8 @@ namespace TransitDrive.Game.World;
 /// <summary>The ring round the town: houses facing the ring road, woods, far hills.</summary>
 internal static class TownCountryside
 {
-    internal static readonly Color[] HouseColors = [new(236, 226, 206), new(214, 196, 170), new(200, 214, 224), new(240, 214, 190), new(226, 236, 214)];
+    internal static readonly Color[] HouseColors = [new(236, 226, 206),
+        new(214, 196, 170), new(200, 214, 224), new(240, 214, 190), new(226, 236, 214)];
     internal static readonly Color[] RoofColors = [new(150, 64, 50), new(90, 80, 76), new(120, 70, 52), new(70, 80, 96)];
 
     internal static void Build(TownBuildContext k)
@@ -64,7 +65,8 @@ internal static class TownCountryside
         var roofMat = Mat(k.Pick(RoofColors), name: "house-roof");
         var side = d / MathF.Sqrt(2f);
         var roof = Box(k.Rt, parent, "House roof", new Vector3(x, h, z), new Vector3(w + 0.6f, side, side), roofMat);
-        roof.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing * MathUtil.Deg2Rad) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
+        roof.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, facing * MathUtil.Deg2Rad)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 4f);
         Shadow(k.Rt, parent, x + 1f, TownLayout.GroundLevel, z + 1.4f, w + 3f, d + 3f, facing);
     }
 }

@@ -20,7 +20,8 @@ internal static class TownPark
         var cz = area.CenterZ;
         // Hedges round the edge with a gap in the middle of each side for the footpaths.
         const float gap = 5f, thick = 1f, high = 1.2f;
-        foreach (var (alongX, fixedCoord) in new[] { (true, area.MinZ + 0.8f), (true, area.MaxZ - 0.8f), (false, area.MinX + 0.8f), (false, area.MaxX - 0.8f) })
+        foreach (var (alongX, fixedCoord) in new[] { (true, area.MinZ + 0.8f),
+            (true, area.MaxZ - 0.8f), (false, area.MinX + 0.8f), (false, area.MaxX - 0.8f) })
         {
             var (lo, hi, mid) = alongX ? (area.MinX + 0.3f, area.MaxX - 0.3f, cx) : (area.MinZ + 0.3f, area.MaxZ - 0.3f, cz);
             foreach (var (a, b) in new[] { (lo, mid - gap / 2f), (mid + gap / 2f, hi) })
@@ -42,7 +43,8 @@ internal static class TownPark
         Post(k.Rt, parent, "Fountain water", cx, cz, PavementTop + 0.55f, 8.2f, 0.2f, k.Water);
         Post(k.Rt, parent, "Fountain column", cx, cz, PavementTop, 0.9f, 2.6f, k.Stone);
         Post(k.Rt, parent, "Fountain bowl", cx, cz, PavementTop + 2.4f, 2.6f, 0.3f, k.Stone);
-        Sphere(k.Rt, parent, "Fountain spray", new Vector3(cx, PavementTop + 3.1f, cz), new Vector3(1.4f, 1.2f, 1.4f), Mat(new Color(200, 230, 255, 150), unlit: true, name: "spray"));
+        Sphere(k.Rt, parent, "Fountain spray", new Vector3(cx, PavementTop + 3.1f, cz),
+            new Vector3(1.4f, 1.2f, 1.4f), Mat(new Color(200, 230, 255, 150), unlit: true, name: "spray"));
         k.Town.Solids.Add(basin.AddComponent<CircleCollider>(c => c.Radius = 0.5f));
 
         // A pond and flower beds in the quadrants, trees round them.
@@ -68,7 +70,8 @@ internal static class TownPark
                 Tree(k, parent, tx, tz, PavementTop, k.Range(1f, 1.5f));
             }
         }
-        foreach (var (bx, bz, yaw) in new[] { (cx + 3f, cz + 12f, 270f), (cx - 3f, cz - 12f, 90f), (cx + 12f, cz - 3f, 0f), (cx - 12f, cz + 3f, 180f), (cx + 3f, cz - 24f, 270f), (cx - 3f, cz + 24f, 90f) })
+        foreach (var (bx, bz, yaw) in new[] { (cx + 3f, cz + 12f, 270f), (cx - 3f, cz - 12f, 90f),
+            (cx + 12f, cz - 3f, 0f), (cx - 12f, cz + 3f, 180f), (cx + 3f, cz - 24f, 270f), (cx - 3f, cz + 24f, 90f) })
         {
             Bench(k, parent, bx, bz, yaw);
             // A bin at the bench's end.

@@ -15,7 +15,8 @@ internal static class TownRoads
         var junction = layout.Corridor * 2f;
         foreach (var x in layout.StreetX)
         foreach (var z in layout.AvenueZ)
-            k.Town.RoadSurfaces.Add(Flat(k.Rt, parent, "Junction", x, RoadY, z, junction, junction, k.Tiled(TownTextures.Asphalt, junction / 4f, junction / 4f)));
+            k.Town.RoadSurfaces.Add(Flat(k.Rt, parent, "Junction", x, RoadY, z, junction,
+                junction, k.Tiled(TownTextures.Asphalt, junction / 4f, junction / 4f)));
 
         // East-west segments between the streets, then north-south ones between the avenues.
         foreach (var z in layout.AvenueZ)

@@ -29,7 +29,8 @@ internal static class TownStreetFurniture
                     if (slot % 2 == (lampFirst ? 0 : 1))
                         LampPost(k, parent, at + right * side * (layout.HalfRoad + 0.7f), -right * side);
                     else if (kind is not BlockKind.Park)
-                        Tree(k, parent, at.X + right.X * side * (layout.HalfRoad + 2.2f), at.Y + right.Y * side * (layout.HalfRoad + 2.2f), PavementTop, k.Range(0.8f, 1.1f), young: true);
+                        Tree(k, parent, at.X + right.X * side * (layout.HalfRoad + 2.2f),
+                            at.Y + right.Y * side * (layout.HalfRoad + 2.2f), PavementTop, k.Range(0.8f, 1.1f), young: true);
                 }
             }
         }
@@ -39,14 +40,16 @@ internal static class TownStreetFurniture
         {
             // Heading east, the right-hand side is the block to the south.
             int? south = j > 0 ? j - 1 : null, north = j < layout.Rows ? j : null;
-            Along(new Vector2(layout.StreetX[i], layout.AvenueZ[j]), new Vector2(layout.StreetX[i + 1], layout.AvenueZ[j]), north is null ? null : i, north, south is null ? null : i, south);
+            Along(new Vector2(layout.StreetX[i], layout.AvenueZ[j]), new Vector2(layout.StreetX[i + 1], layout.AvenueZ[j]),
+                north is null ? null : i, north, south is null ? null : i, south);
         }
         for (var i = 0; i < layout.StreetX.Count; i++)
         for (var j = 0; j + 1 < layout.AvenueZ.Count; j++)
         {
             // Heading north, the right-hand side is the block to the east.
             int? west = i > 0 ? i - 1 : null, east = i < layout.Columns ? i : null;
-            Along(new Vector2(layout.StreetX[i], layout.AvenueZ[j]), new Vector2(layout.StreetX[i], layout.AvenueZ[j + 1]), west, west is null ? null : j, east, east is null ? null : j);
+            Along(new Vector2(layout.StreetX[i], layout.AvenueZ[j]), new Vector2(layout.StreetX[i], layout.AvenueZ[j + 1]),
+                west, west is null ? null : j, east, east is null ? null : j);
         }
     }
 }

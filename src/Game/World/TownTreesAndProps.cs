@@ -29,11 +29,13 @@ internal static class TownTreesAndProps
         tree.Transform.Position = foot;
         var trunk = Post(k.Rt, tree, "Trunk", x, z, baseY, 0.35f * scale, trunkHeight + 0.5f, k.Trunk);
         var (main, top) = Furniture.CrownsOf(scale, foot);
-        var balls = new List<MeshRenderer> { trunk.GetComponent<MeshRenderer>()!, Sphere(k.Rt, tree, "Foliage", main.Center, new Vector3(crown, crown * 1.1f, crown), foliage).GetComponent<MeshRenderer>()! };
+        var balls = new List<MeshRenderer> { trunk.GetComponent<MeshRenderer>()!,
+            Sphere(k.Rt, tree, "Foliage", main.Center, new Vector3(crown, crown * 1.1f, crown), foliage).GetComponent<MeshRenderer>()! };
         k.Town.Crowns.Add(main);
         if (topBall)
         {
-            balls.Add(Sphere(k.Rt, tree, "Foliage", top.Center, new Vector3(crown * 0.7f, crown * 0.7f, crown * 0.7f), foliage).GetComponent<MeshRenderer>()!);
+            balls.Add(Sphere(k.Rt, tree, "Foliage", top.Center,
+                new Vector3(crown * 0.7f, crown * 0.7f, crown * 0.7f), foliage).GetComponent<MeshRenderer>()!);
             k.Town.Crowns.Add(top);
         }
         Shadow(k.Rt, parent, x + ShadowLean.X * 3f, baseY, z + ShadowLean.Y * 3f, crown * 1.1f, crown * 1.1f, disc: true);

@@ -166,7 +166,8 @@ public sealed class AdMediationServerController
 
         if (values.AdType is not { } adType) return;
         if (values.CutLists > 0)
-            LogError(this, $"{values.CutLists} list(s) of the ads document held more than {MaxListEntries} entries; only the first {MaxListEntries} of each are used");
+            LogError(this, $"{values.CutLists} list(s) of the ads document held more than {MaxListEntries} entries;"
+                + $" only the first {MaxListEntries} of each are used");
         manager._zarnAdType = adType;
 
         onPopulateZarnAdsParmsCallback?.Invoke();
@@ -267,7 +268,8 @@ public sealed class AdMediationServerController
             {
                 _zarnBannerMediation = ReadBanner(section, ZarnConstants.KEY_BanerAd, reading),
                 _zarnBannerMediation2 = ReadBanner(section, ZarnConstants.KEY_BanerAd2, reading),
-                _zarnInterstitialMediation = new ZarnInterstitialMediation { _placeHolder = ReadPlacements(section, ZarnConstants.KEY_Interstitial, reading) },
+                _zarnInterstitialMediation =
+                    new ZarnInterstitialMediation { _placeHolder = ReadPlacements(section, ZarnConstants.KEY_Interstitial, reading) },
                 _zarnInterstitialMediationLow = new ZarnInterstitialMediation(),
                 _zarnRewardedMediation = new ZarnRewardedMediation { _placeHolder = ReadPlacements(section, ZarnConstants.KEY_Rewarded, reading) },
                 _zarnNativeRectMediation = ReadNativeRect(section, ZarnConstants.KEY_NativeRect, reading),

@@ -25,7 +25,8 @@ public sealed class ZarnAnalyticsDemo : Behaviour
         foreach (var name in EventNames.Distinct(StringComparer.Ordinal))
         {
             var top = y;
-            var button = Runtime.CreateLabelledButton(name, parent.GameObject, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, top), ButtonSize),
+            var button = Runtime.CreateLabelledButton(name, parent.GameObject,
+                r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, top), ButtonSize),
                 i => UiStyle.AsButtonFace(i, UiStyle.Blue),
                 t => UiStyle.AsLabel(t, name, UiStyle.SmallButtonTextSize, UiStyle.Text), r => r.Stretch(12, 0, 12, 0));
             var obj = button.GameObject;

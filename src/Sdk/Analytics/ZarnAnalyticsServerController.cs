@@ -36,7 +36,8 @@ public sealed class ZarnAnalyticsServerController
         manager.ConfigurationDownload.Begin(() => Address(manager));
     }
 
-    /// <summary>Fetches (or waits for the request begun ahead), applies and falls back to the shipped copy; returns when everything is done.</summary>
+    /// <summary>Fetches (or waits for the request begun ahead), applies and falls
+    /// back to the shipped copy; returns when everything is done.</summary>
     public void DownloadAllJsonData(ZarnAnalyticsManager manager)
     {
         ArgumentNullException.ThrowIfNull(manager);

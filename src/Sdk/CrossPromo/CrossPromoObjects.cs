@@ -49,7 +49,8 @@ public static class CrossPromoObjects
     public static readonly PictureFit BannerPictureFit = new((int)BannerSize.X, (int)BannerSize.Y, KeepAspect: false);
 
     public static readonly PictureFit InterstitialPictureFit = new(
-        (int)(Canvas.DefaultReference.X - 2 * InterstitialSide), (int)(Canvas.DefaultReference.Y - InterstitialTop - InterstitialBottom), KeepAspect: true);
+        (int)(Canvas.DefaultReference.X - 2 * InterstitialSide),
+        (int)(Canvas.DefaultReference.Y - InterstitialTop - InterstitialBottom), KeepAspect: true);
 
     /// <summary>Where the icon sits per screen, from the canvas's top-left corner in reference pixels.</summary>
     public static CrossPromoModel[] DefaultPlacements() =>
@@ -111,7 +112,8 @@ public static class CrossPromoObjects
             t.FontSize = 20;
         });
 
-        var hideButton = rt.CreateLabelledButton(IconHideButton, panel, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(-12, -12), new Vector2(36, 36)),
+        var hideButton = rt.CreateLabelledButton(IconHideButton, panel,
+            r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(-12, -12), new Vector2(36, 36)),
             i =>
             {
                 i.Color = new Color(30, 30, 30, 220);
@@ -162,13 +164,15 @@ public static class CrossPromoObjects
             p.CornerRadius = 0;
         });
 
-        var image = rt.CreateUiObject(InterstitialImage, panel, r => r.Stretch(InterstitialSide, InterstitialTop, InterstitialSide, InterstitialBottom)).AddComponent<Image>(i =>
+        var image = rt.CreateUiObject(InterstitialImage, panel,
+            r => r.Stretch(InterstitialSide, InterstitialTop, InterstitialSide, InterstitialBottom)).AddComponent<Image>(i =>
         {
             i.PreserveAspect = true;
             i.RaycastTarget = false;
         });
 
-        var install = rt.CreateLabelledButton(InstallButton, panel, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -30), new Vector2(360, 84)),
+        var install = rt.CreateLabelledButton(InstallButton, panel,
+            r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -30), new Vector2(360, 84)),
             i =>
             {
                 i.Color = new Color(40, 170, 90);
@@ -180,7 +184,8 @@ public static class CrossPromoObjects
                 t.FontSize = 36;
             });
 
-        var close = rt.CreateLabelledButton(InterstitialClose, panel, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 20), new Vector2(64, 64)),
+        var close = rt.CreateLabelledButton(InterstitialClose, panel,
+            r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 20), new Vector2(64, 64)),
             i =>
             {
                 i.Color = new Color(40, 40, 40, 230);

@@ -226,15 +226,18 @@ public sealed class CrossPromotionServerController : Behaviour
     public static List<string>? GroupPackages(string catalogue, string groupName) => GroupPackages(catalogue, groupName, out _);
 
     public IEnumerator LoadIcons(List<string> packages) =>
-        LoadPictures(packages, iconsURL, iconsExtention, CrossPromoObjects.IconPictureFit, "icon Loading start For Package .... ", "Load Cross Promo Icon Error: ",
+        LoadPictures(packages, iconsURL, iconsExtention, CrossPromoObjects.IconPictureFit,
+            "icon Loading start For Package .... ", "Load Cross Promo Icon Error: ",
             list => Raise(_onCrossPromoIconLoaded, h => h(list)));
 
     public IEnumerator LoadInterstitials(List<string> packages) =>
-        LoadPictures(packages, InterStitialURL, InterStitialExtention, CrossPromoObjects.InterstitialPictureFit, "interstitial Loading start For Package .... ", "LoadInterstitials: ",
+        LoadPictures(packages, InterStitialURL, InterStitialExtention, CrossPromoObjects.InterstitialPictureFit,
+            "interstitial Loading start For Package .... ", "LoadInterstitials: ",
             list => Raise(_onInterstitialLoaded, h => h(list)));
 
     public IEnumerator LoadBanner(List<string> packages) =>
-        LoadPictures(packages, BannerURL, BannerExtention, CrossPromoObjects.BannerPictureFit, "Banner Loading start For Package .... ", "Load Cross Promo Banner Error: ",
+        LoadPictures(packages, BannerURL, BannerExtention, CrossPromoObjects.BannerPictureFit,
+            "Banner Loading start For Package .... ", "Load Cross Promo Banner Error: ",
             list => Raise(_onCrossPromoBannerLoaded, h => h(list)));
 
     private IEnumerator LoadPictures(List<string> packages, string folder, string extension, PictureFit fit, string startLine, string errorPrefix,
@@ -316,7 +319,8 @@ public sealed class CrossPromotionServerController : Behaviour
         if (!_budgetLineWritten)
         {
             _budgetLineWritten = true;
-            Runtime.Log.Error($"Cross-promotion pictures past the {PictureMemoryBudget >> 20} MiB picture budget are left out and show the placeholder, from '{name}' on");
+            Runtime.Log.Error($"Cross-promotion pictures past the {PictureMemoryBudget >> 20} MiB picture budget are left out"
+                + $" and show the placeholder, from '{name}' on");
         }
         return new AppDetails(CrossPromoAddresses.StorePage(StoreBaseURL, package), new Sprite(Placeholder, name: package), package);
     }

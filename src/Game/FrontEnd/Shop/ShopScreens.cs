@@ -101,7 +101,8 @@ public sealed class ShopScreens
         // Top bar: back on the left, the title, and the coins with the video that earns more.
         var back = MakeButton(Panel, BackButton, "BACK", Grey, new Vector2(0, 0), new Vector2(24, 20), new Vector2(150, 68), 30);
         // Left of the middle, which the top banner may take.
-        Label(Panel, "ShopTitle", "SHOP", 50, Gold, r => r.Anchor(new Vector2(0, 0), new Vector2(196, 20), new Vector2(160, 68)), TextAnchor.MiddleLeft);
+        Label(Panel, "ShopTitle", "SHOP", 50, Gold,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(196, 20), new Vector2(160, 68)), TextAnchor.MiddleLeft);
         var coinsBox = Node("ShopCoins", Panel, r =>
         {
             r.Anchor(new Vector2(1, 0), new Vector2(-24, 20), new Vector2(170, 68));
@@ -195,10 +196,12 @@ public sealed class ShopScreens
         var no = MakeButton(buyCard, NoButton, "NO", Grey, new Vector2(0.5f, 1), new Vector2(130, -56), new Vector2(220, 80), 34);
 
         var cashPanel = PopUp(shop_script.NotEnoughCashPanelName, new Vector2(680, 360), out var cashCard);
-        Label(cashCard, "NotEnoughCashTitle", "NOT ENOUGH COINS", 46, Danger, r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(620, 62)));
+        Label(cashCard, "NotEnoughCashTitle", "NOT ENOUGH COINS", 46, Danger,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(620, 62)));
         Label(cashCard, "NotEnoughCashText", "Complete levels for coins, or watch a video for 100 coins now.", 30, Soft,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(600, 110)));
-        var cashVideo = MakeButton(cashCard, CashVideoButton, "WATCH VIDEO", Orange, new Vector2(0.5f, 1), new Vector2(-140, -56), new Vector2(250, 80), 32);
+        var cashVideo = MakeButton(cashCard, CashVideoButton, "WATCH VIDEO", Orange,
+            new Vector2(0.5f, 1), new Vector2(-140, -56), new Vector2(250, 80), 32);
         var close = MakeButton(cashCard, CloseCashButton, "OK", Grey, new Vector2(0.5f, 1), new Vector2(140, -56), new Vector2(220, 80), 34);
 
         // Each pop-up's first focus is its main button; Escape is the choice that spends nothing.
@@ -294,7 +297,8 @@ public sealed class ShopScreens
             spin.Transform.LocalPosition = new Vector3(0, 0.32f, 0);
             spin.Transform.LocalEulerAngles = new Vector3(0, 35f, 0);
             spin.AddComponent<Turntable>();
-            models.Add(VehicleFactory.CreateBusModel(_rt, "Bus " + VehicleSkins.Names[i], VehicleSkins.Material(VehicleSkins.Get(i), "livery"), spin));
+            models.Add(VehicleFactory.CreateBusModel(_rt, "Bus " + VehicleSkins.Names[i],
+                VehicleSkins.Material(VehicleSkins.Get(i), "livery"), spin));
             slots[i] = slot;
         }
         Models = models;
@@ -327,7 +331,8 @@ public sealed class ShopScreens
         return go;
     }
 
-    private void Piece(GameObject parent, string name, Vector3 position, Vector3 scale, Material material, PrimitiveType primitive = PrimitiveType.Box) =>
+    private void Piece(GameObject parent, string name, Vector3 position, Vector3 scale,
+        Material material, PrimitiveType primitive = PrimitiveType.Box) =>
         _rt.CreatePrimitive(name, parent, primitive, position, scale, material);
 
     // ---- UI pieces --------------------------------------------------------------------------
@@ -375,7 +380,8 @@ public sealed class ShopScreens
     /// <summary>A caption over a bar whose fill is the returned image.</summary>
     private Image StatBar(GameObject parent, string name, string caption, float top)
     {
-        Label(parent, name + "Caption", caption, 26, Soft, r => r.Anchor(new Vector2(0, 0), new Vector2(20, top), new Vector2(130, 40)), TextAnchor.MiddleLeft);
+        Label(parent, name + "Caption", caption, 26, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(20, top), new Vector2(130, 40)), TextAnchor.MiddleLeft);
         var track = Node(name + "Track", parent, r =>
         {
             r.Anchor(new Vector2(0, 0), new Vector2(150, top + 6), new Vector2(170, 28));

@@ -33,7 +33,8 @@ public static class TownTraffic
 
     private static readonly Color[] Clothes =
     [
-        new(200, 60, 60), new(50, 100, 190), new(240, 190, 50), new(70, 150, 90), new(150, 80, 160), new(230, 120, 40), new(60, 60, 70), new(230, 230, 230),
+        new(200, 60, 60), new(50, 100, 190), new(240, 190, 50), new(70, 150, 90),
+        new(150, 80, 160), new(230, 120, 40), new(60, 60, 70), new(230, 230, 230),
     ];
 
     private static readonly Color[] Skin = [new(240, 205, 175), new(200, 150, 110), new(140, 95, 65), new(250, 220, 190)];
@@ -104,7 +105,8 @@ public static class TownTraffic
             var length = Vector2.Distance(ways[w].From, ways[w].To);
             var height = 1.55f + (float)random.NextDouble() * 0.3f;
             var figure = PassengerFigure.Build(rt, root, Vector3.Zero, 0f, height,
-                PrimitivePieces.Mat(Clothes[random.Next(Clothes.Length)], name: "clothes"), PrimitivePieces.Mat(Skin[random.Next(Skin.Length)], name: "skin"), hails: false);
+                PrimitivePieces.Mat(Clothes[random.Next(Clothes.Length)], name: "clothes"),
+                PrimitivePieces.Mat(Skin[random.Next(Skin.Length)], name: "skin"), hails: false);
             // At the top of the scene, as moving a child needs its parent's inverse every time.
             figure.Transform.SetParent(null);
             figure.Name = "Pedestrian";

@@ -154,7 +154,8 @@ public sealed class TrafficSystem : Behaviour
             var b = _paths[i];
             if (i == path || b.IsConnector || b.EndJunction != a.EndJunction || MathF.Abs(b.Length - a.Length) > 0.1f) continue;
             var apart = b.Start - a.Start;
-            if (Vector2.Dot(Vector2.Normalize(b.End - b.Start), along) > 0.99f && MathF.Abs(Vector2.Dot(apart, along)) < 0.1f && apart.Length() < 2f * _graph.Layout.LaneWidth) return i;
+            if (Vector2.Dot(Vector2.Normalize(b.End - b.Start), along) > 0.99f
+                && MathF.Abs(Vector2.Dot(apart, along)) < 0.1f && apart.Length() < 2f * _graph.Layout.LaneWidth) return i;
         }
         return -1;
     }
@@ -532,7 +533,8 @@ public sealed class TrafficSystem : Behaviour
         for (var k = 0; k < _cars.Length; k++)
         {
             ref var other = ref _cars[k];
-            if (k != index && other.Path == beside && other.Distance > car.Distance - 3f * car.HalfLength - CarGap && other.Distance < car.Distance + stretch + CarGap) return false;
+            if (k != index && other.Path == beside && other.Distance > car.Distance - 3f * car.HalfLength - CarGap
+                && other.Distance < car.Distance + stretch + CarGap) return false;
         }
         var start = lane.At(car.Distance, out var direction);
         var offset = Vector2.Dot(car.Position - start, Right(direction));
@@ -625,7 +627,8 @@ public sealed class TrafficSystem : Behaviour
             ref var shape = ref _player[p];
             // The player waiting behind the car in its lane waits for it to go.
             var rel = shape.Center - car.Position;
-            if (Vector2.Dot(rel, car.Direction) < -car.HalfLength && MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X) < _graph.Layout.LaneWidth) continue;
+            if (Vector2.Dot(rel, car.Direction) < -car.HalfLength
+                && MathF.Abs(rel.X * car.Direction.Y - rel.Y * car.Direction.X) < _graph.Layout.LaneWidth) continue;
             var d = MathF.Max(MathF.Abs(shape.Center.X - centre.X), MathF.Abs(shape.Center.Y - centre.Y)) - half - shape.HalfLength;
             if (d < PlayerJunctionClearance) return false;
             var away = shape.Center - centre;
