@@ -230,10 +230,17 @@ public sealed class DesktopHost : IHost
         FollowFullScreen();
         if (_options.TargetFps is null && _framesRun % RefreshCheckFrames == 0) FollowRefreshRate();
         UpdateRenderSize();
+        // Away from the window the game is silent; the game decides whether it also pauses. A
+        // window never given the focus (a display without a window manager) counts as having it.
+        var focused = Raylib.IsWindowFocused();
+        _focusSeen |= focused;
+        Runtime.Application.HasFocus = focused || !_focusSeen;
+        Runtime.Audio.Muted = !Runtime.Application.HasFocus;
         _input.Poll(Runtime.Input, PixelScale());
     }
 
     private double _lastFrameAt = double.NaN;
+    private bool _focusSeen;
 
     /// <summary>
     /// One frame: input, the runtime's frame, drawing (unless not wanted). The frame lasts the

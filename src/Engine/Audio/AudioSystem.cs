@@ -27,16 +27,35 @@ public sealed class AudioSystem : IDisposable
         set
         {
             _volume = Math.Clamp(value, 0f, 1f);
-            Backend.SetMasterVolume(_volume);
+            Backend.SetMasterVolume(Heard);
         }
     }
+
+    private bool _muted;
+
+    /// <summary>
+    /// Silences everything without touching the volume or the pause the game chose (a window
+    /// without focus is muted); the volume comes back as it was.
+    /// </summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            Backend.SetMasterVolume(Heard);
+        }
+    }
+
+    private float Heard => _muted ? 0f : _volume;
 
     /// <summary>Swaps the backend (the desktop host does this once its device is open).</summary>
     public void UseBackend(IAudioBackend backend)
     {
         Backend = backend;
         backend.SetPaused(_paused);
-        backend.SetMasterVolume(_volume);
+        backend.SetMasterVolume(Heard);
     }
 
     internal void Update(float dt) => Backend.Update(dt);

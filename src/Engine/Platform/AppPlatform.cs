@@ -42,6 +42,12 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
     public Action? WhileBlocked { get; set; }
 
     /// <summary>
+    /// Whether the game's window has the keyboard focus; a desktop host sets it each frame, and
+    /// without a window it stays true.
+    /// </summary>
+    public bool HasFocus { get; set; } = true;
+
+    /// <summary>
     /// NotReachable when the player chose to play offline: downloads fail at once as "no network"
     /// and no connection is tried. Set before the SDK starts.
     /// </summary>

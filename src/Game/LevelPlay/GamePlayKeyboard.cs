@@ -27,10 +27,21 @@ public sealed class GamePlayKeyboard : Behaviour
         }
     }
 
+    /// <summary>Preference: 0 keeps a level running when its window loses the focus; pausing is the default.</summary>
+    public const string PauseWhenAwayKey = "PauseWhenAway";
+
+    public static bool PausesWhenAway(GameRuntime runtime) => runtime.Preferences.GetInt(PauseWhenAwayKey, 1) != 0;
+
+    private bool _hadFocus = true;
+
     protected override void Update()
     {
         var input = Runtime.Input;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause();
+        // Only the moment the focus goes: a player who resumes while away is left to drive.
+        var focus = Runtime.Application.HasFocus;
+        if (_hadFocus && !focus && PausesWhenAway(Runtime) && IsDriving() && Screens is not null) Screens.PauseBtnClicked();
+        _hadFocus = focus;
     }
 
     /// <summary>The main button of the topmost open screen; none while loading.</summary>

@@ -46,6 +46,7 @@ public static class MainMenuScene
     public const string FullScreenToggle = "FullScreenToggle";
     public const string AntiAliasingToggle = "AntiAliasingToggle";
     public const string LookBackToggle = "LookBackToggle";
+    public const string PauseWhenAwayToggle = "PauseWhenAwayToggle";
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
@@ -287,10 +288,16 @@ public static class MainMenuScene
         var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(
             f => f.Label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         smooth.OnClick.AddListener(smoothSetting.Toggle);
-        var lookBack = ui.Button(card, LookBackToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(0, -44), new Vector2(700, 76), 26);
+        var lookBack = ui.Button(card, LookBackToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
+            new Vector2(-180, -44), new Vector2(340, 76), 26);
         var lookBackSetting = lookBack.GameObject.AddComponent<LookBackSetting>(
             f => f.Label = lookBack.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         lookBack.OnClick.AddListener(lookBackSetting.Toggle);
+        var away = ui.Button(card, PauseWhenAwayToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
+            new Vector2(180, -44), new Vector2(340, 76), 26);
+        var awaySetting = away.GameObject.AddComponent<PauseWhenAwaySetting>(
+            f => f.Label = away.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        away.OnClick.AddListener(awaySetting.Toggle);
 
         var script = screen.AddComponent<SettingsScript>(s =>
         {

@@ -1,6 +1,7 @@
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.FrontEnd.Settings;
+using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.Tests.LevelPlay;
@@ -95,12 +96,27 @@ public sealed class SettingsTests
     {
         using var w = Open(1, 1);
         string Label() => w.Object(MainMenuScene.LookBackToggle).GetComponentInChildren<Text>()!.Content;
-        Assert.Equal("REVERSING: CAMERA STAYS BEHIND", Label());
+        Assert.Equal("REVERSING: STAY BEHIND", Label());
         w.Click(MainMenuScene.LookBackToggle);
-        Assert.Equal("REVERSING: CAMERA LOOKS BACK", Label());
+        Assert.Equal("REVERSING: LOOK BACK", Label());
         Assert.True(VehicleFactory.CreateFollowCamera(w.Runtime).LookBackWhileReversing);
         w.Click(MainMenuScene.LookBackToggle);
-        Assert.Equal("REVERSING: CAMERA STAYS BEHIND", Label());
+        Assert.Equal("REVERSING: STAY BEHIND", Label());
         Assert.False(VehicleFactory.CreateFollowCamera(w.Runtime).LookBackWhileReversing);
+    }
+
+    [Fact]
+    public void Pausing_when_away_is_on_at_first_and_the_toggle_keeps_the_choice()
+    {
+        using var w = Open(1, 1);
+        string Label() => w.Object(MainMenuScene.PauseWhenAwayToggle).GetComponentInChildren<Text>()!.Content;
+        Assert.Equal("PAUSE WHEN AWAY: ON", Label());
+        Assert.True(GamePlayKeyboard.PausesWhenAway(w.Runtime));
+        w.Click(MainMenuScene.PauseWhenAwayToggle);
+        Assert.Equal("PAUSE WHEN AWAY: OFF", Label());
+        Assert.Equal(0, w.Pref(GamePlayKeyboard.PauseWhenAwayKey));
+        w.Click(MainMenuScene.PauseWhenAwayToggle);
+        Assert.Equal("PAUSE WHEN AWAY: ON", Label());
+        Assert.True(GamePlayKeyboard.PausesWhenAway(w.Runtime));
     }
 }

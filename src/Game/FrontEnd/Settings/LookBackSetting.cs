@@ -27,7 +27,7 @@ public sealed class LookBackSetting : Behaviour
     {
         if (Label is not null)
             Label.Content = Runtime.Preferences.GetInt(FollowCamera.LookBackPreference, 0) == 1
-                ? "REVERSING: CAMERA LOOKS BACK"
-                : "REVERSING: CAMERA STAYS BEHIND";
+                ? "REVERSING: LOOK BACK"
+                : "REVERSING: STAY BEHIND";
     }
 }
