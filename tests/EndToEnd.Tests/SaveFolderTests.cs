@@ -115,12 +115,12 @@ public sealed class XInputCollection
 public class MessageWindowKeyTests
 {
     [SkippableTheory]
-    [InlineData(XKeys.Return)]
-    [InlineData(XKeys.Escape)]
+    [InlineData(XTestInput.Return)]
+    [InlineData(XTestInput.Escape)]
     public void The_second_games_message_window_goes_at_a_key_and_the_game_exits_1(uint key)
     {
         Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
-        using var keys = XKeys.Open();
+        using var keys = XTestInput.Open(out _);
         Skip.If(keys is null, "The X display has no XTEST extension to strike keys with");
         using var home = new TestFolder("td-e2e-shared-");
         var script = home.File("hold.txt");
@@ -136,7 +136,7 @@ public class MessageWindowKeyTests
         {
             // The window opens in the middle of the screen, under the pointer, which gives it the
             // keys; they are struck only once it is there, so no other window gets them.
-            keys!.PointAt(640, 360);
+            keys!.MovePointer(640, 360);
             // Once a second while it stays: a key struck while it was still being made may be lost.
             if (attempt % 4 == 0 && keys.WindowUnderPointer() == (600, 230))
             {

@@ -6,6 +6,7 @@ using TransitDrive.Engine.UI;
 using EngineColor = TransitDrive.Engine.Rendering.Color;
 using EngineImage = TransitDrive.Engine.UI.Image;
 using EngineTexture = TransitDrive.Engine.Rendering.Texture2D;
+using TransitDrive.Tests.Support;
 
 // Draws a small known scene in a real window and saves it, for the window test to inspect.
 // It runs as its own process so a crash in the native graphics stack fails one test, not the run.
@@ -132,7 +133,7 @@ internal sealed class Taps
 
     public int Run(DesktopHost host)
     {
-        using var input = FakeInput.Open(out var problem);
+        using var input = XTestInput.Open(out var problem);
         if (input is null)
         {
             Console.Error.WriteLine($"no input can be sent: {problem}");
@@ -156,22 +157,22 @@ internal sealed class Taps
         Phase(host, "held", () =>
         {
             input.Button(true);
-            input.Space(true);
+            input.Key(XTestInput.Space, true);
             input.Sync();
             Frames(host, 4);
             input.Button(false);
-            input.Space(false);
+            input.Key(XTestInput.Space, false);
             input.Sync();
         });
         return 0;
     }
 
-    private static void Tap(FakeInput input)
+    private static void Tap(XTestInput input)
     {
         input.Button(true);
         input.Button(false);
-        input.Space(true);
-        input.Space(false);
+        input.Key(XTestInput.Space, true);
+        input.Key(XTestInput.Space, false);
         input.Sync();
     }
 
