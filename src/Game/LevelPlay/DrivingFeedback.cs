@@ -118,23 +118,7 @@ public sealed class DrivingFeedback : Behaviour
             feedback._rowObjects[i] = row;
         }
 
-        var ring = rt.CreateUiObject(ParkingRingName, display,
-            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -40), new Vector2(150, 150)), active: false);
-        ring.AddComponent<Image>(img =>
-        {
-            img.Sprite = HudIcons.RingShape;
-            img.Color = new Color(20, 28, 40, 170);
-            img.RaycastTarget = false;
-        });
-        feedback._ringFill = rt.CreateUiObject("Fill", ring, r => r.Stretch()).AddComponent<Image>(img =>
-        {
-            img.Sprite = HudIcons.RingShape;
-            img.Color = new Color(80, 230, 120, 240);
-            img.Filled = true;
-            img.FillMethod = FillMethod.Radial360;
-            img.FillAmount = 0f;
-            img.RaycastTarget = false;
-        });
+        var ring = ProgressRing(rt, display, ParkingRingName, new Color(80, 230, 120, 240), out feedback._ringFill, backing: false);
         rt.CreateUiObject("Label", ring, r => r.Stretch()).AddComponent<Text>(t =>
         {
             t.Content = "P";
@@ -144,31 +128,7 @@ public sealed class DrivingFeedback : Behaviour
         });
         feedback._ring = ring;
 
-        var stopRing = rt.CreateUiObject(StopRingName, display,
-            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -40), new Vector2(150, 150)), active: false);
-        stopRing.AddComponent<Image>(img =>
-        {
-            img.Sprite = HudIcons.RingShape;
-            img.Color = new Color(20, 28, 40, 170);
-            img.RaycastTarget = false;
-        });
-        // A dark disc inside the ring, so the count reads over the arrow and the roof.
-        rt.CreateUiObject("Backing", stopRing,
-            r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(108, 108))).AddComponent<Panel>(p =>
-        {
-            p.Color = new Color(20, 28, 40, 215);
-            p.CornerRadius = 54;
-            p.RaycastTarget = false;
-        });
-        feedback._stopRingFill = rt.CreateUiObject("Fill", stopRing, r => r.Stretch()).AddComponent<Image>(img =>
-        {
-            img.Sprite = HudIcons.RingShape;
-            img.Color = new Color(250, 210, 40, 240);
-            img.Filled = true;
-            img.FillMethod = FillMethod.Radial360;
-            img.FillAmount = 0f;
-            img.RaycastTarget = false;
-        });
+        var stopRing = ProgressRing(rt, display, StopRingName, new Color(250, 210, 40, 240), out feedback._stopRingFill, backing: true);
         feedback._stopRingCount = rt.CreateUiObject("Count", stopRing,
             r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -10), new Vector2(120, 64))).AddComponent<Text>(t =>
         {
@@ -321,5 +281,41 @@ public sealed class DrivingFeedback : Behaviour
         if (_stopRingCount is not null && !ReferenceEquals(_stopRingCount.Content, count)) _stopRingCount.Content = count;
         var caption = dropOff ? "OFF" : "ON";
         if (_stopRingCaption is not null && !ReferenceEquals(_stopRingCaption.Content, caption)) _stopRingCaption.Content = caption;
+    }
+
+    /// <summary>
+    /// A ring in the middle of the display that fills round as a wait goes on (hidden at first);
+    /// with a backing, a dark disc inside it, so a count reads over the arrow and the roof.
+    /// </summary>
+    private static GameObject ProgressRing(GameRuntime rt, GameObject display, string name, Color fillColour, out Image fill, bool backing)
+    {
+        var ring = rt.CreateUiObject(name, display,
+            r => r.Anchor(RectTransform.Anchors.Center, new Vector2(0, -40), new Vector2(150, 150)), active: false);
+        ring.AddComponent<Image>(img =>
+        {
+            img.Sprite = HudIcons.RingShape;
+            img.Color = new Color(20, 28, 40, 170);
+            img.RaycastTarget = false;
+        });
+        if (backing)
+        {
+            rt.CreateUiObject("Backing", ring,
+                r => r.Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(108, 108))).AddComponent<Panel>(p =>
+            {
+                p.Color = new Color(20, 28, 40, 215);
+                p.CornerRadius = 54;
+                p.RaycastTarget = false;
+            });
+        }
+        fill = rt.CreateUiObject("Fill", ring, r => r.Stretch()).AddComponent<Image>(img =>
+        {
+            img.Sprite = HudIcons.RingShape;
+            img.Color = fillColour;
+            img.Filled = true;
+            img.FillMethod = FillMethod.Radial360;
+            img.FillAmount = 0f;
+            img.RaycastTarget = false;
+        });
+        return ring;
     }
 }
