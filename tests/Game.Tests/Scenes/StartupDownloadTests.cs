@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 using Microsoft.Extensions.Time.Testing;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
@@ -16,43 +14,11 @@ namespace TransitDrive.Game.Tests.Scenes;
 [Collection(GameStateCollection.Name)]
 public sealed class StartupDownloadTests
 {
-    /// <summary>Accepts every connection and never says a word.</summary>
-    private sealed class SilentServer : IDisposable
-    {
-        private readonly TcpListener _listener = new(IPAddress.Loopback, 0);
-        private readonly List<TcpClient> _held = [];
-
-        public SilentServer()
-        {
-            _listener.Start();
-            BaseAddress = $"http://127.0.0.1:{((IPEndPoint)_listener.LocalEndpoint).Port}/";
-            _ = Task.Run(async () =>
-            {
-                try
-                {
-                    while (true)
-                    {
-                        var client = await _listener.AcceptTcpClientAsync();
-                        lock (_held) _held.Add(client);
-                    }
-                }
-                catch (Exception) { }
-            });
-        }
-
-        public string BaseAddress { get; }
-
-        public void Dispose()
-        {
-            _listener.Stop();
-            lock (_held) foreach (var c in _held) c.Dispose();
-        }
-    }
-
     [Fact]
     public void The_splash_is_drawn_first_and_both_documents_give_up_after_one_time_out_together()
     {
-        using var server = new SilentServer();
+        // Accepts every connection and never says a word.
+        using var server = new LoopbackServer();
         var clock = new FakeTimeProvider();
         var start = clock.GetUtcNow();
         using var t = new TestRuntime(new RuntimeOptions { AppIdentifier = "com.zarn.transitdrive", NetworkTime = clock });
@@ -114,7 +80,8 @@ public sealed class StartupDownloadTests
     [Fact]
     public void A_quit_while_the_splash_waits_gives_both_documents_up_at_once()
     {
-        using var server = new SilentServer();
+        // Accepts every connection and never says a word.
+        using var server = new LoopbackServer();
         var clock = new FakeTimeProvider();
         var start = clock.GetUtcNow();
         using var t = new TestRuntime(new RuntimeOptions { AppIdentifier = "com.zarn.transitdrive", NetworkTime = clock });
