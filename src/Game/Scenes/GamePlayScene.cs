@@ -6,6 +6,7 @@ using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
 using TransitDrive.Game.World.Traffic;
@@ -125,11 +126,13 @@ public static class GamePlayScene
                 a.Passengers = passengers;
             });
 
+        var ghost = LevelGhost.Build(rt, data, manager, vehicle, rig.Trailer);
+
         return new GamePlayLevel
         {
             Data = data, Town = town, Objects = objects, Manager = manager, Mode = mode, Screens = screens, Hud = hud,
             Camera = camera, Vehicle = vehicle, Controller = controller, Triggers = triggers, Passengers = passengers,
-            Trailer = rig.Trailer, Autopilot = pilot, Recovery = recovery, Feedback = feedback, Minimap = minimap, Life = life,
+            Trailer = rig.Trailer, Autopilot = pilot, Recovery = recovery, Feedback = feedback, Minimap = minimap, Life = life, Ghost = ghost,
         };
     }
 
