@@ -47,6 +47,7 @@ public static class MainMenuScene
     public const string AntiAliasingToggle = "AntiAliasingToggle";
     public const string LookBackToggle = "LookBackToggle";
     public const string PauseWhenAwayToggle = "PauseWhenAwayToggle";
+    public const string GhostToggle = "GhostToggle";
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
@@ -223,6 +224,8 @@ public static class MainMenuScene
                 ui.Picture(go, "Star" + s.ToString(CultureInfo.InvariantCulture), MenuArt.StarPicture,
                     r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(sx, -10), new Vector2(36, 36))).GameObject.SetActive(false);
             }
+            ui.Label(go, LevelSelectionScript.BestTimeName, "", 22, MenuUi.Gold,
+                r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, 24), new Vector2(168, 30)));
             buttons[i] = go;
         }
 
@@ -298,6 +301,11 @@ public static class MainMenuScene
         var awaySetting = away.GameObject.AddComponent<PauseWhenAwaySetting>(
             f => f.Label = away.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         away.OnClick.AddListener(awaySetting.Toggle);
+        var ghost = ui.Button(card, GhostToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
+            new Vector2(0, -224), new Vector2(340, 76), 26);
+        var ghostSetting = ghost.GameObject.AddComponent<GhostSetting>(
+            f => f.Label = ghost.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        ghost.OnClick.AddListener(ghostSetting.Toggle);
 
         var script = screen.AddComponent<SettingsScript>(s =>
         {
