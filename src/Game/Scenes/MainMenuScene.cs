@@ -268,7 +268,7 @@ public static class MainMenuScene
 
     private static SettingsScript BuildSettings(MenuUi ui, GameObject canvas, MenusManager manager, out GameObject screen)
     {
-        screen = ui.Screen(canvas, SettingsScreenName, new Vector2(760, 590), out var card);
+        screen = ui.Screen(canvas, SettingsScreenName, new Vector2(760, 610), out var card);
         // Narrow enough to leave the back button its corner.
         ui.Title(card, "SETTINGS", width: 400);
         var back = Back(ui, screen, card, manager);
@@ -282,27 +282,27 @@ public static class MainMenuScene
         ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft,
             r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
         var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue,
-            RectTransform.Anchors.Bottom, new Vector2(-180, -134), new Vector2(340, 76), 26);
+            RectTransform.Anchors.Bottom, new Vector2(-180, -120), new Vector2(340, 68), 26);
         var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(
             f => f.Label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         full.OnClick.AddListener(fullSetting.Toggle);
         var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue,
-            RectTransform.Anchors.Bottom, new Vector2(180, -134), new Vector2(340, 76), 26);
+            RectTransform.Anchors.Bottom, new Vector2(180, -120), new Vector2(340, 68), 26);
         var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(
             f => f.Label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         smooth.OnClick.AddListener(smoothSetting.Toggle);
         var lookBack = ui.Button(card, LookBackToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(-180, -44), new Vector2(340, 76), 26);
+            new Vector2(-180, -42), new Vector2(340, 68), 26);
         var lookBackSetting = lookBack.GameObject.AddComponent<LookBackSetting>(
             f => f.Label = lookBack.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         lookBack.OnClick.AddListener(lookBackSetting.Toggle);
         var away = ui.Button(card, PauseWhenAwayToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(180, -44), new Vector2(340, 76), 26);
+            new Vector2(180, -42), new Vector2(340, 68), 26);
         var awaySetting = away.GameObject.AddComponent<PauseWhenAwaySetting>(
             f => f.Label = away.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         away.OnClick.AddListener(awaySetting.Toggle);
         var ghost = ui.Button(card, GhostToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(0, -224), new Vector2(340, 76), 26);
+            new Vector2(0, -198), new Vector2(340, 68), 26);
         var ghostSetting = ghost.GameObject.AddComponent<GhostSetting>(
             f => f.Label = ghost.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         ghost.OnClick.AddListener(ghostSetting.Toggle);

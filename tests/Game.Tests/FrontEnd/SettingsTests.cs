@@ -2,6 +2,7 @@ using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.Tests.LevelPlay;
@@ -118,5 +119,21 @@ public sealed class SettingsTests
         w.Click(MainMenuScene.PauseWhenAwayToggle);
         Assert.Equal("PAUSE WHEN AWAY: ON", Label());
         Assert.True(GamePlayKeyboard.PausesWhenAway(w.Runtime));
+    }
+
+    [Fact]
+    public void The_ghost_is_on_at_first_and_the_toggle_keeps_the_choice()
+    {
+        using var w = Open(1, 1);
+        string Label() => w.Object(MainMenuScene.GhostToggle).GetComponentInChildren<Text>()!.Content;
+        Assert.Equal("BEST RUN GHOST: ON", Label());
+        Assert.True(GhostLibrary.Shown(w.Runtime));
+        w.Click(MainMenuScene.GhostToggle);
+        Assert.Equal("BEST RUN GHOST: OFF", Label());
+        Assert.Equal(0, w.Pref(GhostLibrary.ShowKey));
+        Assert.False(GhostLibrary.Shown(w.Runtime));
+        w.Click(MainMenuScene.GhostToggle);
+        Assert.Equal("BEST RUN GHOST: ON", Label());
+        Assert.True(GhostLibrary.Shown(w.Runtime));
     }
 }
