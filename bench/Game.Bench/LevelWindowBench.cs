@@ -9,6 +9,7 @@ using TransitDrive.Engine.UI;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Vehicles;
 
@@ -22,6 +23,8 @@ namespace TransitDrive.Game.Bench;
 /// goal is at most 1.2×). Needs a display (Xvfb will do); vsync and the frame cap are off so frames
 /// measure work, not waiting. Each iteration loads the level afresh and drives it onto the road
 /// first, so both level cases draw the same moment of the level and no run reaches its end screen.
+/// <see cref="WithGhost"/> is the first case with the level's best run driven by its ghost two
+/// seconds ahead of the vehicle, in view (the run recorded by the autopilot at set-up).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -66,6 +69,27 @@ public unsafe class LevelWindowBench
         Console.WriteLine($"// busiest level: {levels[_levelIndex].Number} ({ObjectCount(levels[_levelIndex])} objects)");
         _runtime.Scenes.Register(GamePlayScene.Name, rt => _level = GamePlayScene.Build(rt, _session));
         SetupCubes();
+        RecordGhost();
+    }
+
+    private GhostRun? _ghost;
+
+    private string GhostPath => GhostFile.PathFor(_runtime.Preferences, _levelIndex + 1);
+
+    /// <summary>The autopilot's whole run of the level, undrawn, kept as its best; the ghost case shows it two seconds ahead.</summary>
+    private void RecordGhost()
+    {
+        Load();
+        for (var i = 0; i < 60 * 300 && _session.Result is null; i++)
+        {
+            _clock.Advance(1 / 60.0);
+            _host.RunFrame(1 / 60f, draw: false);
+        }
+        var run = GhostFile.Load(GhostPath, _levelIndex + 1, _runtime.Log)
+            ?? throw new InvalidOperationException("The autopilot's run left no best run: " + _session.Result?.Line);
+        var ahead = (int)(2f / run.SampleSeconds);
+        _ghost = new GhostRun(run.Level, run.Kind, run.LoadVariant, run.TimeLeft, run.SampleSeconds, [.. run.Poses.Skip(ahead)]);
+        File.Delete(GhostPath);
     }
 
     private const string CubeVertex = """
@@ -148,6 +172,13 @@ public unsafe class LevelWindowBench
         Report("with game logic", Timed(20));
     }
 
+    [IterationSetup(Target = nameof(WithGhost))]
+    public void SetupWithGhost()
+    {
+        Load(ghost: true);
+        Report("with the ghost", Timed(20));
+    }
+
     [IterationSetup(Target = nameof(WithoutGameLogic))]
     public void SetupWithoutGameLogic()
     {
@@ -156,8 +187,12 @@ public unsafe class LevelWindowBench
         Report($"without game logic ({disabled} behaviours off)", Timed(20));
     }
 
-    private void Load()
+    private void Load(bool ghost = false)
     {
+        File.Delete(GhostPath);
+        if (ghost) File.WriteAllBytes(GhostPath, GhostFile.Encode(_ghost!));
+        // The best runs are read once a runtime; each load reads afresh.
+        _runtime.SetLocal(new GhostLibrary());
         Constants.ResetClassState();
         Constants.currentLevel = _levelIndex;
         // The same saved state every time, so each attempt plays out alike.
@@ -226,6 +261,12 @@ public unsafe class LevelWindowBench
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
+    public void WithGhost()
+    {
+        for (var i = 0; i < Frames; i++) Frame();
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
     public void WithoutGameLogic()
     {
         for (var i = 0; i < Frames; i++) Frame();
@@ -241,6 +282,7 @@ public unsafe class LevelWindowBench
         var bench = new LevelWindowBench();
         bench.Setup();
         double bestCubes = double.MaxValue, bestLevel = double.MaxValue, bestCubesCpu = double.MaxValue, bestLevelCpu = double.MaxValue;
+        double bestGhost = double.MaxValue, bestGhostCpu = double.MaxValue;
         for (var round = 0; round < rounds; round++)
         {
             var p = Process.GetCurrentProcess();
@@ -270,8 +312,25 @@ public unsafe class LevelWindowBench
             bestLevel = Math.Min(bestLevel, level);
             var r = bench._host.Renderer!;
             Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms ({cubesMainMs:F2} ms on the main thread), level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
+
+            var calls = r.DrawCalls;
+            bench.Load(ghost: true);
+            p.Refresh();
+            c0 = p.TotalProcessorTime;
+            t0 = Stopwatch.GetTimestamp();
+            m0 = ThreadCpu();
+            bench.WithGameLogic();
+            var ghostMainMs = (ThreadCpu() - m0) / Frames;
+            var ghost = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
+            p.Refresh();
+            var ghostCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            bestGhost = Math.Min(bestGhost, ghost);
+            bestGhostCpu = Math.Min(bestGhostCpu, ghostCpu);
+            var shown = bench._level?.Ghost.Car?.Body is { ActiveInHierarchy: true };
+            Console.WriteLine($"round {round + 1}: level with the ghost{(shown ? "" : " (not shown!)")} {ghost:F2} ms ({ghost / cubes:F2}x), of which {ghostMainMs:F2} ms on the main thread; {r.DrawCalls} draw calls ({r.DrawCalls - calls:+0;-0} against the level)");
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
+        Console.WriteLine($"fastest with the ghost: level {bestGhost:F2} ms: {bestGhost / bestCubes:F2}x ({(bestGhost / bestLevel - 1) * 100:+0.0;-0.0} % against the level); processor time, all threads: {bestGhostCpu:F2} ms ({(bestGhostCpu / bestLevelCpu - 1) * 100:+0.0;-0.0} %)");
         bench.Cleanup();
     }
 
