@@ -319,7 +319,9 @@ public unsafe class LevelWindowBench
             c0 = p.TotalProcessorTime;
             t0 = Stopwatch.GetTimestamp();
             m0 = ThreadCpu();
+            b0 = GC.GetAllocatedBytesForCurrentThread();
             bench.WithGameLogic();
+            var ghostBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
             var ghostMainMs = (ThreadCpu() - m0) / Frames;
             var ghost = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
             p.Refresh();
@@ -327,7 +329,7 @@ public unsafe class LevelWindowBench
             bestGhost = Math.Min(bestGhost, ghost);
             bestGhostCpu = Math.Min(bestGhostCpu, ghostCpu);
             var shown = bench._level?.Ghost.Car?.Body is { ActiveInHierarchy: true };
-            Console.WriteLine($"round {round + 1}: level with the ghost{(shown ? "" : " (not shown!)")} {ghost:F2} ms ({ghost / cubes:F2}x), of which {ghostMainMs:F2} ms on the main thread; {r.DrawCalls} draw calls ({r.DrawCalls - calls:+0;-0} against the level)");
+            Console.WriteLine($"round {round + 1}: level with the ghost{(shown ? "" : " (not shown!)")} {ghost:F2} ms ({ghost / cubes:F2}x), of which {ghostMainMs:F2} ms on the main thread; {r.DrawCalls} draw calls ({r.DrawCalls - calls:+0;-0} against the level); {ghostBytes:F0} B a frame");
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
         Console.WriteLine($"fastest with the ghost: level {bestGhost:F2} ms: {bestGhost / bestCubes:F2}x ({(bestGhost / bestLevel - 1) * 100:+0.0;-0.0} % against the level); processor time, all threads: {bestGhostCpu:F2} ms ({(bestGhostCpu / bestLevelCpu - 1) * 100:+0.0;-0.0} %)");
