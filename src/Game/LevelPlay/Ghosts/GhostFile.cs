@@ -111,6 +111,8 @@ public static class GhostFile
     /// </summary>
     public static GhostRun? Load(string path, int level, Log log)
     {
+        // Only one game runs on a save folder, so a temp file here is a crashed write's.
+        AtomicFile.RemoveStaleTempFiles(path);
         var file = RegularFile.Read(path, MaxFileBytes);
         switch (file.Status)
         {
@@ -141,7 +143,6 @@ public static class GhostFile
         if (onDisk.Status is FileReadStatus.Denied or FileReadStatus.NotRegular) return false;
         if (onDisk.Status == FileReadStatus.Read && Decode(onDisk.Bytes, run.Level, out _) is { } kept && !run.IsBetterThan(kept))
             return false;
-        AtomicFile.RemoveStaleTempFiles(path);
         var bytes = Encode(run);
         var failure = AtomicFile.TryWrite(path, s => s.Write(bytes));
         if (failure is null) return true;
