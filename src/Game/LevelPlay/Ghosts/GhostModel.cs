@@ -16,7 +16,7 @@ public static class GhostModel
     public const string Name = "Ghost";
     public const string TrailerName = "Ghost Trailer";
 
-    public static readonly Color ShellColor = new(205, 235, 255, 115);
+    public static readonly Color ShellColor = new(140, 195, 255, 125);
     private static readonly Color GlassColor = new(70, 110, 150, 120);
     private static readonly Color WheelColor = new(40, 48, 60, 140);
 
