@@ -33,6 +33,8 @@ public sealed class GhostLibrary
         ArgumentNullException.ThrowIfNull(run);
         if (!run.IsBetterThan(Best(runtime, run.Level))) return false;
         _runs[run.Level] = run;
+        // Saves this user may not read mean a game that saves nothing: the run lasts the session.
+        if (runtime.Preferences.NotSaving is not null) return true;
         var path = GhostFile.PathFor(runtime.Preferences, run.Level);
         if (!GhostFile.Save(path, run, runtime.Log))
             _runs.Remove(run.Level);
