@@ -151,6 +151,8 @@ public sealed class GhostTests
         var kept = GhostFile.Load(path, 1, run.Runtime.Log)!;
         Assert.Equal(atFinish, kept.TimeLeft);
         Assert.Equal(level.Vehicle.Kind, kept.Kind);
+        // Ten poses a second of level time.
+        Assert.Equal(0.1f, kept.SampleSeconds, 0.0001f);
         Assert.InRange(kept.Duration, 0.6f, 0.9f);
         Assert.Equal(level.Start.X, kept.Poses[0].X, 0.01f);
         Assert.Equal(level.Start.Z, kept.Poses[0].Z, 0.01f);
