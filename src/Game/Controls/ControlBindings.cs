@@ -195,14 +195,16 @@ public sealed class ControlBindings
             {
                 var key = SlotKey(action, s);
                 var code = prefs.GetInt(key, 0);
-                if (!BindingCodes.TryDecode(code, s, out slots[s])) problem = $"{key} = {code.ToString(CultureInfo.InvariantCulture)} names no control";
+                if (!BindingCodes.TryDecode(code, s, out slots[s]))
+                    problem = $"{key} = {code.ToString(CultureInfo.InvariantCulture)} names no control";
             }
             if (problem is null)
             {
                 b._slots[action.Index] = slots;
                 // One control on two live actions would fire both: the later one keeps its defaults.
                 var clash = slots.Where(x => !x.IsNone).Select(x => b.Holder(x, action)).FirstOrDefault(h => h is not null);
-                if (clash is { } c && c.Action.Index < action.Index) problem = $"it shares {BindingNames.Of(b.Get(c.Action, c.Slot))} with {c.Action.Id}";
+                if (clash is { } c && c.Action.Index < action.Index)
+                    problem = $"it shares {BindingNames.Of(b.Get(c.Action, c.Slot))} with {c.Action.Id}";
             }
             if (problem is null) continue;
             b._slots[action.Index] = action.Defaults.ToArray();
@@ -218,8 +220,8 @@ public sealed class ControlBindings
         if (!prefs.HasKey(key)) return fallback;
         var v = prefs.GetInt(key, fallback);
         if (v >= min && v <= max) return v;
-        log.Info($"Controls: stored {key} = {v.ToString(CultureInfo.InvariantCulture)} is outside "
-            + $"{min.ToString(CultureInfo.InvariantCulture)}..{max.ToString(CultureInfo.InvariantCulture)}; using {fallback.ToString(CultureInfo.InvariantCulture)}");
+        var c = CultureInfo.InvariantCulture;
+        log.Info($"Controls: stored {key} = {v.ToString(c)} is outside {min.ToString(c)}..{max.ToString(c)}; using {fallback.ToString(c)}");
         return fallback;
     }
 

@@ -148,7 +148,9 @@ public static class GamePlayScene
         {
             p.playTime[i] = i < levels.Count ? levels[i].TimeLimit : 0;
             p.objectiveString[i] = i < levels.Count ? levels[i].Objective : "";
-            p.ObjectiveHint[i] = i < levels.Count ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null, controls) : "";
+            p.ObjectiveHint[i] = i < levels.Count
+                ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null, controls)
+                : "";
         }
         p._carPos = new Transform[n];
         p.paths = new GameObject[n];

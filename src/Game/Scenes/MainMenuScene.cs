@@ -118,7 +118,8 @@ public static class MainMenuScene
         var settingsScript = BuildSettings(ui, canvas, manager, out var settingsScreen);
         var controlsScreen = BuildControls(ui, canvas, manager);
         // The page opens from the settings card, over it.
-        var controlsPage = FrontEnd.ControlsSetup.ControlsPage.Build(ui, canvas, settingsScreen.Transform.FindDescendant(SettingsScreenName + "Card")!.GameObject);
+        var settingsCard = settingsScreen.Transform.FindDescendant(SettingsScreenName + "Card")!.GameObject;
+        var controlsPage = FrontEnd.ControlsSetup.ControlsPage.Build(ui, canvas, settingsCard);
         var rumg = canvas.AddComponent<RUMGController>();
         var rateScreen = Question(ui, canvas, manager, RateUsScreenName, "ENJOYING THE RIDE?", "Give Transit Drive five stars on the store!",
             RateUsYesButton, "RATE NOW", "NOT NOW", () =>

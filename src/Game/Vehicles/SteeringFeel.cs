@@ -14,7 +14,7 @@ public sealed class SteeringFeel
     public const float StandstillRate = 3f;
 
     /// <summary>The speed (m/s) at which that rate has halved.</summary>
-    public const float HalfRateSpeed = 5f;
+    public const float HalfRateSpeed = 4f;
 
     /// <summary>A wheel let go of, or turned the other way, comes back this much quicker.</summary>
     public const float ReturnFactor = 2f;

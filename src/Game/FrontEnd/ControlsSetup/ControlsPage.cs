@@ -37,7 +37,10 @@ public static class ControlsPage
     /// <summary>The most actions of one kind: the rows the page has.</summary>
     public static int RowCount => Enum.GetValues<ControlContext>().Max(c => ControlActions.In(c).Count());
 
-    /// <summary>The page, above everything on <paramref name="canvas"/> so far, and a button on <paramref name="settingsCard"/> that opens it.</summary>
+    /// <summary>
+    /// The page, above everything on <paramref name="canvas"/> so far, and a button on
+    /// <paramref name="settingsCard"/> that opens it.
+    /// </summary>
     public static ControlsPageScript Build(MenuUi ui, GameObject canvas, GameObject settingsCard)
     {
         var screen = ui.Screen(canvas, ScreenName, new Vector2(1180, 640), out var card);
@@ -125,7 +128,7 @@ public static class ControlsPage
         scope.Cancel = back;
 
         var open = ui.Button(settingsCard, OpenButton, "CONTROLS", MenuUi.Blue, RectTransform.Anchors.TopRight,
-            new Vector2(-22, 22), new Vector2(170, 60), 26);
+            new Vector2(-22, 22), new Vector2(150, 60), 24);
         open.OnClick.AddListener(script.Open);
         return script;
     }

@@ -1,0 +1,166 @@
+using TransitDrive.Engine.Input;
+using TransitDrive.Engine.UI;
+using TransitDrive.Game.Controls;
+using TransitDrive.Game.FrontEnd.ControlsSetup;
+using TransitDrive.Game.Scenes;
+using TransitDrive.Game.Tests.FrontEnd;
+using TransitDrive.Game.Tests.LevelPlay;
+
+namespace TransitDrive.Game.Tests.Controls;
+
+[Collection(GameStateCollection.Name)]
+public sealed class ControlsPageTests
+{
+    private static readonly int BackRow = ControlActions.In(ControlContext.Driving).ToList().IndexOf(ControlActions.Back);
+
+    private static MenuWorld OpenPage()
+    {
+        var w = new MenuWorld();
+        w.Click(MainMenuScene.SettingsButton);
+        w.Click(ControlsPage.OpenButton);
+        Assert.True(w.Shown(ControlsPage.ScreenName));
+        return w;
+    }
+
+    private static string Label(MenuWorld w, string button) =>
+        w.Object(button).Transform.GetChild(0).GameObject.GetComponent<Text>()!.Content;
+
+    private static string Status(MenuWorld w) => w.Object(ControlsPage.StatusText).GetComponent<Text>()!.Content;
+
+    [Fact]
+    public void A_clash_is_shown_keeps_the_page_open_and_a_swap_settles_it_into_the_saves()
+    {
+        using var w = OpenPage();
+        w.Click(ControlsPage.SlotButton(BackRow, 0));
+        Assert.Equal("PRESS...", Label(w, ControlsPage.SlotButton(BackRow, 0)));
+        w.Press(Key.W);
+
+        Assert.Equal("W", Label(w, ControlsPage.SlotButton(BackRow, 0)));
+        Assert.Contains("ACCELERATE", Status(w), StringComparison.Ordinal);
+        Assert.True(w.Shown(ControlsPage.SwapButton));
+        Assert.True(w.Shown(ControlsPage.PickAnotherButton));
+        // Neither BACK nor the back key leaves with the clash standing.
+        w.Click(ControlsPage.BackButton);
+        w.Press(Key.Escape);
+        Assert.True(w.Shown(ControlsPage.ScreenName));
+        Assert.False(w.Runtime.Preferences.HasKey(ControlBindings.SlotKey(ControlActions.Back, 0)));
+
+        w.Click(ControlsPage.SwapButton);
+        Assert.False(w.Shown(ControlsPage.SwapButton));
+        w.Click(ControlsPage.BackButton);
+        Assert.False(w.Shown(ControlsPage.ScreenName));
+        Assert.True(w.Shown(MainMenuScene.SettingsScreenName));
+
+        var live = ControlBindings.For(w.Runtime);
+        Assert.Equal(InputBinding.Of(Key.W), live.Get(ControlActions.Back, 0));
+        Assert.Equal(InputBinding.Of(Key.Down), live.Get(ControlActions.Throttle, 1));
+        Assert.Equal((int)Key.W, w.Pref(ControlBindings.SlotKey(ControlActions.Back, 0)));
+        Assert.Equal((int)Key.Down, w.Pref(ControlBindings.SlotKey(ControlActions.Throttle, 1)));
+    }
+
+    [Fact]
+    public void Pick_another_puts_the_slot_back_and_waits_for_a_free_control()
+    {
+        using var w = OpenPage();
+        w.Click(ControlsPage.SlotButton(BackRow, 0));
+        w.Press(Key.W);
+        w.Click(ControlsPage.PickAnotherButton);
+        Assert.Equal("PRESS...", Label(w, ControlsPage.SlotButton(BackRow, 0)));
+        Assert.Equal("W", Label(w, ControlsPage.SlotButton(0, 1)));
+        w.Press(Key.K);
+        Assert.Equal("K", Label(w, ControlsPage.SlotButton(BackRow, 0)));
+        Assert.False(w.Shown(ControlsPage.SwapButton));
+        w.Click(ControlsPage.BackButton);
+        Assert.False(w.Shown(ControlsPage.ScreenName));
+        Assert.Equal(InputBinding.Of(Key.K), ControlBindings.For(w.Runtime).Get(ControlActions.Back, 0));
+        Assert.Equal(InputBinding.Of(Key.W), ControlBindings.For(w.Runtime).Get(ControlActions.Throttle, 1));
+    }
+
+    [Fact]
+    public void A_gamepad_slot_takes_a_button_or_a_stick_push_and_the_sliders_and_reset_apply_on_leaving()
+    {
+        using var w = OpenPage();
+        var input = w.Runtime.Input;
+        w.Click(ControlsPage.SlotButton(0, 3));
+        input.SetDeviceGamepadButton(GamepadButton.RightBumper, true);
+        w.Step();
+        input.SetDeviceGamepadButton(GamepadButton.RightBumper, false);
+        w.Step();
+        Assert.Equal("right bumper", Label(w, ControlsPage.SlotButton(0, 3)));
+        w.Click(ControlsPage.SlotButton(0, 2));
+        input.SetDeviceGamepadAxis(GamepadAxis.RightY, -0.9f);
+        w.Step(2);
+        input.SetDeviceGamepadAxis(GamepadAxis.RightY, 0f);
+        Assert.Equal("right stick up", Label(w, ControlsPage.SlotButton(0, 2)));
+
+        w.Click(ControlsPage.SensitivityDown);
+        w.Click(ControlsPage.DeadZoneUp);
+        w.Click(ControlsPage.DeadZoneUp);
+        Assert.Equal("75 %", w.Object(ControlsPage.SensitivityText).GetComponent<Text>()!.Content);
+        w.Click(ControlsPage.BackButton);
+        var live = ControlBindings.For(w.Runtime);
+        Assert.Equal(InputBinding.Of(GamepadAxis.RightY, -1), live.Get(ControlActions.Throttle, 2));
+        Assert.Equal(75, live.SensitivityPercent);
+        Assert.Equal(0.30f, w.Runtime.Input.StickDeadZone, 3);
+
+        w.Click(ControlsPage.OpenButton);
+        w.Click(ControlsPage.ResetButton);
+        w.Click(ControlsPage.BackButton);
+        Assert.True(ControlActions.All.All(a => live.IsDefault(a)));
+        Assert.False(w.Runtime.Preferences.HasKey(ControlBindings.SlotKey(ControlActions.Throttle, 2)));
+        Assert.False(w.Runtime.Preferences.HasKey(ControlBindings.SensitivityKey));
+        Assert.Equal(0.20f, w.Runtime.Input.StickDeadZone, 3);
+    }
+
+    [Fact]
+    public void Every_button_on_the_page_is_reached_by_the_arrows()
+    {
+        using var w = OpenPage();
+        var ui = w.Runtime.UI;
+        var page = w.Object(ControlsPage.ScreenName);
+        // The clash buttons show only with a clash: make one so they are on the page too.
+        w.Click(ControlsPage.SlotButton(BackRow, 0));
+        w.Press(Key.W);
+        w.Runtime.Input.SetVirtualPointer(new System.Numerics.Vector2(-100, -100), false);
+        w.Step();
+        w.Runtime.Input.ClearVirtualPointer();
+        w.Press(Key.Down);
+        var all = page.GetComponentsInChildren<Button>().Where(ui.IsReachable).Select(b => b.Name).ToHashSet();
+        var reached = new HashSet<string>();
+        var todo = new Queue<Button>([ui.Focused!]);
+        while (todo.Count > 0)
+        {
+            var from = todo.Dequeue();
+            if (!reached.Add(from.Name)) continue;
+            foreach (var key in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+            {
+                Assert.True(ui.SetFocus(from));
+                w.Press(key);
+                if (ui.Focused is { } next && !reached.Contains(next.Name)) todo.Enqueue(next);
+            }
+        }
+        Assert.Empty(all.Except(reached));
+        Assert.True(all.Count > 4 * ControlsPage.RowCount, $"{all.Count} buttons");
+    }
+
+    [Fact]
+    public void The_players_menu_keys_drive_the_menus_once_stored()
+    {
+        using var w = OpenPage();
+        w.Click(ControlsPage.TabButton);
+        var confirmRow = ControlActions.In(ControlContext.Menu).ToList().IndexOf(ControlActions.Confirm);
+        w.Click(ControlsPage.SlotButton(confirmRow, 0));
+        w.Press(Key.K);
+        // Enter still works on the page: the new keys apply once the page is left.
+        Assert.True(w.Shown(ControlsPage.ScreenName));
+        w.Click(ControlsPage.BackButton);
+        w.Click(MainMenuScene.BackButton);
+        Assert.True(w.Shown(MainMenuScene.MainMenuScreenName));
+        // The focus is back on SETTINGS: Enter no longer presses it, K does.
+        Assert.Equal(MainMenuScene.SettingsButton, w.Runtime.UI.Focused?.Name);
+        w.Press(Key.Enter);
+        Assert.False(w.Shown(MainMenuScene.SettingsScreenName));
+        w.Press(Key.K);
+        Assert.True(w.Shown(MainMenuScene.SettingsScreenName));
+    }
+}
