@@ -112,8 +112,18 @@ public sealed class ControlsPageTests
         Assert.Equal(0.20f, w.Runtime.Input.StickDeadZone, 3);
     }
 
-    [Fact]
-    public void Every_button_on_the_page_is_reached_by_the_arrows()
+    private static void PressPad(MenuWorld w, GamepadButton b)
+    {
+        w.Runtime.Input.SetDeviceGamepadButton(b, true);
+        w.Step();
+        w.Runtime.Input.SetDeviceGamepadButton(b, false);
+        w.Step();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_button_on_the_page_is_reached_by_the_arrows_and_by_the_d_pad(bool pad)
     {
         using var w = OpenPage();
         var ui = w.Runtime.UI;
@@ -124,7 +134,12 @@ public sealed class ControlsPageTests
         w.Runtime.Input.SetVirtualPointer(new System.Numerics.Vector2(-100, -100), false);
         w.Step();
         w.Runtime.Input.ClearVirtualPointer();
-        w.Press(Key.Down);
+        void Move(int d)
+        {
+            if (pad) PressPad(w, new[] { GamepadButton.DPadUp, GamepadButton.DPadDown, GamepadButton.DPadLeft, GamepadButton.DPadRight }[d]);
+            else w.Press(new[] { Key.Up, Key.Down, Key.Left, Key.Right }[d]);
+        }
+        Move(1);
         var all = page.GetComponentsInChildren<Button>().Where(ui.IsReachable).Select(b => b.Name).ToHashSet();
         var reached = new HashSet<string>();
         var todo = new Queue<Button>([ui.Focused!]);
@@ -132,15 +147,60 @@ public sealed class ControlsPageTests
         {
             var from = todo.Dequeue();
             if (!reached.Add(from.Name)) continue;
-            foreach (var key in new[] { Key.Up, Key.Down, Key.Left, Key.Right })
+            for (var d = 0; d < 4; d++)
             {
                 Assert.True(ui.SetFocus(from));
-                w.Press(key);
+                Move(d);
                 if (ui.Focused is { } next && !reached.Contains(next.Name)) todo.Enqueue(next);
             }
         }
         Assert.Empty(all.Except(reached));
         Assert.True(all.Count > 4 * ControlsPage.RowCount, $"{all.Count} buttons");
+    }
+
+    public static TheoryData<string, int, string> Endings => new()
+    {
+        { "Delete", 0, "-" },
+        { "a click elsewhere", 0, "Up" },
+        { "six seconds of nothing", 0, "Up" },
+        { "a gamepad button in a key slot", 0, "Up" },
+        { "a key in a gamepad slot", 2, "right trigger" },
+        { "F11, then J", 0, "J" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void A_waiting_slot_is_chosen_by_the_confirm_button_and_ends_as_the_player_says(string how, int slot, string after)
+    {
+        using var w = OpenPage();
+        var ui = w.Runtime.UI;
+        Assert.True(ui.SetFocus(w.ButtonOf(ControlsPage.SlotButton(0, slot))));
+        PressPad(w, GamepadButton.A);
+        var name = ControlsPage.SlotButton(0, slot);
+        Assert.Equal("PRESS...", Label(w, name));
+        switch (how)
+        {
+            case "Delete": w.Press(Key.Delete); break;
+            case "a click elsewhere":
+                w.Runtime.Input.SetVirtualPointer(new System.Numerics.Vector2(5, 5), true);
+                w.Step(2);
+                w.Runtime.Input.ClearVirtualPointer();
+                break;
+            case "six seconds of nothing": w.Seconds(ControlsPageScript.CaptureSeconds + 0.5f); break;
+            case "a gamepad button in a key slot": PressPad(w, GamepadButton.X); break;
+            case "a key in a gamepad slot": w.Press(Key.X); break;
+            default:
+                w.Press(Key.F11);
+                Assert.Equal("PRESS...", Label(w, name));
+                w.Press(Key.J);
+                break;
+        }
+        Assert.Equal(after, Label(w, name));
+        Assert.False(w.Menu.ControlsPage.Capturing);
+        // The ring moves again once the slot stops waiting.
+        w.Press(Key.Down);
+        w.Press(Key.Down);
+        Assert.NotEqual(name, ui.Focused?.Name);
     }
 
     [Fact]

@@ -57,6 +57,27 @@ public class KeyboardSteeringTests
     }
 
     [Fact]
+    public void A_wheel_let_go_of_comes_back_to_the_middle_quicker_than_it_went_out()
+    {
+        using var t = new TestRuntime();
+        var bus = Create(t, VehicleKind.Bus);
+        t.HoldSpeed(bus, 50f, 0f, 12f);
+        bus.ReleaseOverride();
+        var input = t.Runtime.Input;
+        int StepsUntil(Func<bool> done)
+        {
+            var n = 0;
+            for (; n < 200 && !done(); n++) t.Step(1, Dt);
+            return n;
+        }
+        input.SetVirtualKey(Key.Right, true);
+        var outward = StepsUntil(() => bus.AppliedInput.Steer >= 1f);
+        input.SetVirtualKey(Key.Right, false);
+        var back = StepsUntil(() => bus.AppliedInput.Steer <= 0f);
+        Assert.True(back * 1.8f <= outward && back > 0, $"out: {outward} steps, back: {back} steps");
+    }
+
+    [Fact]
     public void The_sensitivity_setting_paces_the_keys()
     {
         var slow = TimeToFullLock(50f, sensitivity: 50);
