@@ -56,5 +56,7 @@ public static class ControlsTable
         names.SequenceEqual(["Up", "Down", "Left", "Right"]) ? "arrows"
         : names.SequenceEqual(["d-pad up", "d-pad down", "d-pad left", "d-pad right"]) ? "d-pad"
         : names.SequenceEqual(["d-pad left", "d-pad right"]) ? "d-pad"
+        : names.SequenceEqual(["left stick left", "left stick right"]) ? "left stick"
+        : names.SequenceEqual(["right stick left", "right stick right"]) ? "right stick"
         : null;
 }

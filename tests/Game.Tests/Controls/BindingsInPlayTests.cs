@@ -81,7 +81,7 @@ public sealed class BindingsInPlayTests
     {
         var b = new ControlBindings();
         var rows = ControlsTable.Rows(b);
-        Assert.Contains(("steer", "Left / Right, A / D", "left stick left / left stick right, d-pad", "arrow buttons (hold)"), rows);
+        Assert.Contains(("steer", "Left / Right, A / D", "left stick, d-pad", "arrow buttons (hold)"), rows);
         Assert.Contains(("move between buttons", "arrows", "d-pad", "point"), rows);
         b.Set(ControlActions.Horn, 0, InputBinding.Of(Key.J));
         b.Set(ControlActions.Horn, 2, InputBinding.Of(GamepadButton.LeftBumper));
