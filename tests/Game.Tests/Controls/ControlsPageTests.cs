@@ -77,6 +77,20 @@ public sealed class ControlsPageTests
     }
 
     [Fact]
+    public void Pick_another_left_unanswered_keeps_what_the_slot_held()
+    {
+        using var w = OpenPage();
+        w.Click(ControlsPage.SlotButton(BackRow, 0));
+        w.Press(Key.W);
+        w.Click(ControlsPage.PickAnotherButton);
+        w.Seconds(ControlsPageScript.CaptureSeconds + 0.5f);
+        Assert.Equal("Down", Label(w, ControlsPage.SlotButton(BackRow, 0)));
+        w.Click(ControlsPage.BackButton);
+        Assert.False(w.Shown(ControlsPage.ScreenName));
+        Assert.True(ControlActions.All.All(a => ControlBindings.For(w.Runtime).IsDefault(a)));
+    }
+
+    [Fact]
     public void A_gamepad_slot_takes_a_button_or_a_stick_push_and_the_sliders_and_reset_apply_on_leaving()
     {
         using var w = OpenPage();
