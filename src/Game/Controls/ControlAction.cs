@@ -9,7 +9,8 @@ namespace TransitDrive.Game.Controls;
 /// </summary>
 public sealed class ControlAction
 {
-    internal ControlAction(string id, string label, ControlContext context, InputBinding[] defaults, NavigationAction? navigation = null)
+    internal ControlAction(string id, string label, ControlContext context, InputBinding[] defaults, NavigationAction? navigation = null,
+        ControlContext? alsoLive = null, string? mayShareWith = null)
     {
         if (defaults.Length != ControlActions.SlotCount) throw new ArgumentException("one default a slot", nameof(defaults));
         Id = id;
@@ -17,6 +18,8 @@ public sealed class ControlAction
         Context = context;
         Defaults = defaults;
         Navigation = navigation;
+        AlsoLive = alsoLive;
+        MayShareWith = mayShareWith;
     }
 
     /// <summary>The name in the preference keys; never changes once shipped.</summary>
@@ -28,6 +31,18 @@ public sealed class ControlAction
 
     /// <summary>The focus-ring action this drives, for the menu's actions.</summary>
     public NavigationAction? Navigation { get; }
+
+    /// <summary>Another context it is read in too: the pause key on the pause screen, the camera keys behind any screen.</summary>
+    public ControlContext? AlsoLive { get; }
+
+    /// <summary>The one action it may share a control with though both are live: Esc both resumes and goes back.</summary>
+    public string? MayShareWith { get; }
+
+    public bool LiveIn(ControlContext context) => Context == context || AlsoLive == context;
+
+    /// <summary>Whether one control on both would do two things at once.</summary>
+    public bool ClashesWith(ControlAction other) =>
+        other != this && (LiveIn(other.Context) || other.LiveIn(Context)) && MayShareWith != other.Id && other.MayShareWith != Id;
 
     /// <summary>Its place in <see cref="ControlActions.All"/>.</summary>
     public int Index { get; internal set; } = -1;

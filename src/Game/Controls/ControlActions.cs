@@ -17,8 +17,8 @@ public static class ControlActions
     public static bool IsPadSlot(int slot) => slot >= FirstPadSlot;
 
     private static ControlAction Row(string id, string label, ControlContext context, Key key1, Key key2, InputBinding pad1,
-        InputBinding pad2, NavigationAction? navigation = null) =>
-        new(id, label, context, [InputBinding.Of(key1), InputBinding.Of(key2), pad1, pad2], navigation);
+        InputBinding pad2, NavigationAction? navigation = null, ControlContext? alsoLive = null, string? mayShareWith = null) =>
+        new(id, label, context, [InputBinding.Of(key1), InputBinding.Of(key2), pad1, pad2], navigation, alsoLive, mayShareWith);
 
     private static InputBinding Pad(GamepadButton b) => InputBinding.Of(b);
     private static InputBinding Axis(GamepadAxis a, int direction) => InputBinding.Of(a, direction);
@@ -37,10 +37,13 @@ public static class ControlActions
     public static readonly ControlAction HandBrake = Row("HandBrake", "HAND BRAKE", ControlContext.Driving,
         Key.Space, Key.None, Pad(GamepadButton.A), NoPad);
     public static readonly ControlAction Horn = Row("Horn", "HORN", ControlContext.Driving, Key.H, Key.None, Pad(GamepadButton.Y), NoPad);
-    public static readonly ControlAction Camera = Row("Camera", "CAMERA: CHASE / TOP", ControlContext.Driving, Key.C, Key.None, NoPad, NoPad);
-    public static readonly ControlAction NorthUp = Row("NorthUp", "TOP VIEW: NORTH UP", ControlContext.Driving, Key.N, Key.None, NoPad, NoPad);
+    // The camera keys work behind any screen, and pause resumes from the pause screen.
+    public static readonly ControlAction Camera = Row("Camera", "CAMERA: CHASE / TOP", ControlContext.Driving, Key.C, Key.None, NoPad, NoPad,
+        alsoLive: ControlContext.Menu);
+    public static readonly ControlAction NorthUp = Row("NorthUp", "TOP VIEW: NORTH UP", ControlContext.Driving, Key.N, Key.None, NoPad, NoPad,
+        alsoLive: ControlContext.Menu);
     public static readonly ControlAction Pause = Row("Pause", "PAUSE / RESUME", ControlContext.Driving,
-        Key.Escape, Key.P, Pad(GamepadButton.Start), NoPad);
+        Key.Escape, Key.P, Pad(GamepadButton.Start), NoPad, alsoLive: ControlContext.Menu, mayShareWith: "MenuBack");
     public static readonly ControlAction Recover = Row("Recover", "BACK ON THE ROAD", ControlContext.Driving,
         Key.R, Key.None, Pad(GamepadButton.Back), NoPad);
 

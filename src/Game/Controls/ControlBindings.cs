@@ -157,7 +157,7 @@ public sealed class ControlBindings
             if (b.IsNone) continue;
             for (var j = i + 1; j < all.Count; j++)
             {
-                if (all[j].Context != all[i].Context) continue;
+                if (!all[i].ClashesWith(all[j])) continue;
                 var t = Array.IndexOf(_slots[j], b);
                 if (t >= 0) found.Add(new BindingConflict(all[i], s, all[j], t, b));
             }
@@ -165,13 +165,13 @@ public sealed class ControlBindings
         return found;
     }
 
-    /// <summary>Another action live with <paramref name="action"/> that holds <paramref name="binding"/>, and its slot.</summary>
+    /// <summary>Another action that <paramref name="action"/> would clash with that holds <paramref name="binding"/>, and its slot.</summary>
     public (ControlAction Action, int Slot)? Holder(InputBinding binding, ControlAction action)
     {
         if (binding.IsNone) return null;
         foreach (var other in ControlActions.All)
         {
-            if (other == action || other.Context != action.Context) continue;
+            if (!action.ClashesWith(other)) continue;
             var slot = Array.IndexOf(_slots[other.Index], binding);
             if (slot >= 0) return (other, slot);
         }

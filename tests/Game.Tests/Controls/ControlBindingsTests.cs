@@ -123,6 +123,22 @@ public class ControlBindingsTests
     }
 
     [Fact]
+    public void The_pause_key_is_live_on_the_pause_screen_where_it_may_only_share_the_back_key()
+    {
+        var b = new ControlBindings();
+        // Esc is pause and back at first: it resumes either way.
+        Assert.Equal(InputBinding.Of(Key.Escape), b.Get(ControlActions.MenuBack, 0));
+        Assert.Empty(b.Conflicts());
+        // Enter on pause would resume with the button and pause again with the key.
+        b.Set(ControlActions.Pause, 1, InputBinding.Of(Key.Enter));
+        var c = Assert.Single(b.Conflicts());
+        Assert.Equal((ControlActions.Pause, ControlActions.Confirm), (c.First, c.Second));
+        b.Set(ControlActions.Pause, 1, InputBinding.Of(Key.P));
+        b.Set(ControlActions.Camera, 0, InputBinding.Of(Key.Down));
+        Assert.Contains(b.Conflicts(), x => x.First == ControlActions.Camera && x.Second == ControlActions.MenuDown);
+    }
+
+    [Fact]
     public void Defaults_are_not_written_and_resetting_takes_the_keys_away()
     {
         using var t = new TestRuntime();
