@@ -346,7 +346,7 @@ public static class MainMenuScene
                 var x = columns[c];
                 var w = widths[c];
                 cells[i][c] = ui.Label(card, $"ControlsCell{i}_{c}", "", 21, c == 0 ? Color.White : MenuUi.Soft,
-                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 30)), TextAnchor.MiddleLeft);
+                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 28)), TextAnchor.MiddleLeft);
             }
         }
         screen.AddComponent<ControlsTableView>(v => v.Cells = cells);

@@ -43,19 +43,21 @@ public static class ControlsPage
     /// </summary>
     public static ControlsPageScript Build(MenuUi ui, GameObject canvas, GameObject settingsCard)
     {
-        var screen = ui.Screen(canvas, ScreenName, new Vector2(1180, 640), out var card);
-        ui.Title(card, "CONTROLS", width: 400);
-        var back = ui.Button(card, BackButton, "BACK", MenuUi.Grey, RectTransform.Anchors.TopLeft, new Vector2(22, 22), new Vector2(150, 60), 28);
-        var tab = ui.Button(card, TabButton, "", MenuUi.Blue, RectTransform.Anchors.TopRight, new Vector2(-22, 22), new Vector2(250, 60), 24);
+        var screen = ui.Screen(canvas, ScreenName, new Vector2(1180, 600), out var card);
+        // A shorter title than the house one, for the rows' room.
+        ui.Label(card, card.Name + "Title", "CONTROLS", UiStyle.TitleSize, MenuUi.Gold,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 14), new Vector2(400, 54)));
+        var back = ui.Button(card, BackButton, "BACK", MenuUi.Grey, RectTransform.Anchors.TopLeft, new Vector2(22, 14), new Vector2(150, 52), 28);
+        var tab = ui.Button(card, TabButton, "", MenuUi.Blue, RectTransform.Anchors.TopRight, new Vector2(-22, 14), new Vector2(250, 52), 24);
 
         float[] columns = [30, 360, 560, 760, 960];
-        const float slotWidth = 190, top = 92, rowHeight = 34;
+        const float slotWidth = 190, top = 74, rowHeight = 32;
         string[] heads = ["ACTION", "KEY", "KEY 2", "GAMEPAD", "GAMEPAD 2"];
         for (var c = 0; c < heads.Length; c++)
         {
             var x = columns[c];
             ui.Label(card, "ControlsSetupHead" + c.ToString(CultureInfo.InvariantCulture), heads[c], 22, MenuUi.Gold,
-                r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, top), new Vector2(c == 0 ? 320 : slotWidth, 30)),
+                r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, top), new Vector2(c == 0 ? 320 : slotWidth, 26)),
                 c == 0 ? TextAnchor.MiddleLeft : TextAnchor.MiddleCenter);
         }
         var rows = RowCount;
@@ -63,7 +65,7 @@ public static class ControlsPage
         var slots = new Button[rows][];
         for (var i = 0; i < rows; i++)
         {
-            var y = top + 34 + i * rowHeight;
+            var y = top + 30 + i * rowHeight;
             labels[i] = ui.Label(card, RowLabel(i), "", 21, Color.White,
                 r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(columns[0], y), new Vector2(320, rowHeight - 4)), TextAnchor.MiddleLeft);
             slots[i] = new Button[ControlActions.SlotCount];
@@ -72,29 +74,29 @@ public static class ControlsPage
                     new Vector2(columns[s + 1], y), new Vector2(slotWidth, rowHeight - 4), 19);
         }
 
-        var barY = top + 34 + rows * rowHeight + 4;
+        var barY = top + 30 + rows * rowHeight + 4;
         var status = ui.Label(card, StatusText, "", 21, MenuUi.Soft,
-            r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(30, barY), new Vector2(720, 46)), TextAnchor.MiddleLeft);
+            r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(30, barY), new Vector2(720, 40)), TextAnchor.MiddleLeft);
         var swap = ui.Button(card, SwapButton, "SWAP", MenuUi.Orange, RectTransform.Anchors.TopLeft,
-            new Vector2(760, barY), new Vector2(160, 46), 22);
+            new Vector2(760, barY), new Vector2(160, 40), 22);
         var pick = ui.Button(card, PickAnotherButton, "PICK ANOTHER", MenuUi.Orange, RectTransform.Anchors.TopLeft,
-            new Vector2(930, barY), new Vector2(220, 46), 22);
+            new Vector2(930, barY), new Vector2(220, 40), 22);
 
-        const float bottom = -24;
+        const float bottom = -16;
         ui.Label(card, "ControlsSetupSensitivityCaption", "STEERING", 22, MenuUi.Gold,
-            r => r.Anchor(RectTransform.Anchors.BottomLeft, new Vector2(30, bottom), new Vector2(130, 50)), TextAnchor.MiddleLeft);
-        var sensDown = Small(ui, card, SensitivityDown, "-", 160, bottom);
+            r => r.Anchor(RectTransform.Anchors.BottomLeft, new Vector2(30, bottom), new Vector2(120, 48)), TextAnchor.MiddleLeft);
+        var sensDown = Small(ui, card, SensitivityDown, "-", 158, bottom);
         var sensText = ui.Label(card, SensitivityText, "", 22, Color.White,
-            r => r.Anchor(RectTransform.Anchors.BottomLeft, new Vector2(216, bottom), new Vector2(90, 50)));
+            r => r.Anchor(RectTransform.Anchors.BottomLeft, new Vector2(220, bottom), new Vector2(80, 48)));
         var sensUp = Small(ui, card, SensitivityUp, "+", 306, bottom);
         ui.Label(card, "ControlsSetupDeadZoneCaption", "STICK DEAD ZONE", 22, MenuUi.Gold,
-            r => r.Anchor(RectTransform.Anchors.BottomLeft, new Vector2(390, bottom), new Vector2(210, 50)), TextAnchor.MiddleLeft);
-        var zoneDown = Small(ui, card, DeadZoneDown, "-", 600, bottom);
+            r => r.Anchor(RectTransform.Anchors.BottomLeft, new Vector2(384, bottom), new Vector2(200, 48)), TextAnchor.MiddleLeft);
+        var zoneDown = Small(ui, card, DeadZoneDown, "-", 592, bottom);
         var zoneText = ui.Label(card, DeadZoneText, "", 22, Color.White,
-            r => r.Anchor(RectTransform.Anchors.BottomLeft, new Vector2(656, bottom), new Vector2(90, 50)));
-        var zoneUp = Small(ui, card, DeadZoneUp, "+", 746, bottom);
+            r => r.Anchor(RectTransform.Anchors.BottomLeft, new Vector2(654, bottom), new Vector2(80, 48)));
+        var zoneUp = Small(ui, card, DeadZoneUp, "+", 740, bottom);
         var reset = ui.Button(card, ResetButton, "RESET TO DEFAULTS", MenuUi.Red, RectTransform.Anchors.BottomRight,
-            new Vector2(-30, bottom), new Vector2(320, 56), 24);
+            new Vector2(-30, bottom), new Vector2(320, 48), 24);
 
         var script = screen.AddComponent<ControlsPageScript>(p =>
         {
@@ -134,5 +136,5 @@ public static class ControlsPage
     }
 
     private static Button Small(MenuUi ui, GameObject card, string name, string label, float x, float y) =>
-        ui.Button(card, name, label, MenuUi.Blue, RectTransform.Anchors.BottomLeft, new Vector2(x, y), new Vector2(56, 50), 30);
+        ui.Button(card, name, label, MenuUi.Blue, RectTransform.Anchors.BottomLeft, new Vector2(x, y), new Vector2(56, 48), 30);
 }
