@@ -135,9 +135,9 @@ public sealed class ControlBindings
     /// <summary>The first key, or else the first gamepad control: what a one-word hint names.</summary>
     public string FirstKey(ControlAction action)
     {
-        var keys = KeyNames(action, "\n");
-        var first = keys.Split('\n')[0];
-        return first.Length > 0 ? first : PadNames(action, "\n").Split('\n')[0];
+        var slots = _slots[action.Index];
+        var first = slots.FirstOrDefault(b => b.Kind == InputBindingKind.Key, slots.FirstOrDefault(b => !b.IsNone));
+        return BindingNames.Of(first);
     }
 
     private string Names(ControlAction action, bool pad, string separator) =>

@@ -7,7 +7,7 @@ namespace TransitDrive.Game.Vehicles;
 /// Reads the player's devices into a <see cref="DriverInput"/> through the player's bindings
 /// (<see cref="ControlBindings"/>; at first arrows or WASD, Space hand brake, Shift half throttle;
 /// on a gamepad the left stick or d-pad steers, the right trigger drives, the left trigger brakes
-/// and reverses, A brakes) and the on-screen driving controls. Keys and buttons steer through a
+/// and reverses, A is the hand brake) and the on-screen driving controls. Keys and buttons steer through a
 /// <see cref="SteeringFeel"/> when the caller gives the step's length and speed.
 /// </summary>
 public sealed class VehicleInput
