@@ -5,6 +5,7 @@ using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Engine.Hosting;
+using TransitDrive.Engine.Input;
 
 namespace TransitDrive.Engine.Desktop;
 
@@ -16,6 +17,7 @@ public sealed class DesktopHost : IHost
 {
     private readonly DesktopOptions _options;
     private readonly DesktopInput _input = new();
+    private EvdevRumble? _rumble;
     private TextureCache? _sceneTextures;
     private TextureCache? _uiTextures;
     private Renderer3D? _renderer;
@@ -87,6 +89,11 @@ public sealed class DesktopHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Runtime.Application.FullScreen = true;
         FollowFullScreen();
+        if (EvdevRumble.Supported)
+        {
+            _rumble = new EvdevRumble(Runtime.Log, () => Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadName_(0) : null);
+            Runtime.Input.Rumble = _rumble;
+        }
 
         _sceneTextures = new TextureCache(repeat: true);
         _uiTextures = new TextureCache(repeat: false);
@@ -434,6 +441,11 @@ public sealed class DesktopHost : IHost
             Raylib.CloseAudioDevice();
         }
         if (!_open) return;
+        if (_rumble is not null)
+        {
+            Runtime.Input.Rumble = NoRumble.Instance;
+            _rumble.Dispose();
+        }
         Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         PointerEvents.Closed();
         _ui?.Dispose();

@@ -1,13 +1,13 @@
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Controls;
 
 namespace TransitDrive.Game.LevelPlay;
 
 /// <summary>
 /// Keyboard and gamepad for the gameplay screens: each screen is a focus scope whose first
 /// focus is its main button, so Enter (or A) presses it and the arrows move to the others;
-/// Esc, P (or Start) pauses while driving and resumes from the pause screen.
+/// the pause binding (at first Esc, P or Start) pauses while driving and resumes from the pause screen.
 /// </summary>
 public sealed class GamePlayKeyboard : Behaviour
 {
@@ -37,7 +37,7 @@ public sealed class GamePlayKeyboard : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause();
+        if (ControlBindings.For(Runtime).Down(input, ControlActions.Pause)) TogglePause();
         // Only the moment the focus goes: a player who resumes while away is left to drive.
         var focus = Runtime.Application.HasFocus;
         if (_hadFocus && !focus && PausesWhenAway(Runtime) && IsDriving() && Screens is not null) Screens.PauseBtnClicked();

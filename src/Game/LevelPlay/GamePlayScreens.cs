@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Controls;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Sdk.Ads;
 using Color = TransitDrive.Engine.Rendering.Color;
@@ -38,13 +39,14 @@ public sealed class GamePlayScreens
     public const string ObjectiveHintName = "ObjectiveHint";
 
     public const string StopsHowTo = "Stops: stop, or roll at walking pace, with the bus's middle in the yellow bay until the ring fills.";
-    public const string ParkingHowTo = "Park: stand still in the blue square facing the arrow until the P ring fills."
-        + " Hold Down when stopped to reverse.";
-    public const string DrivingHowTo = "Up drives, Down brakes (hold it when stopped to reverse), C switches the camera.";
+    public const string ParkingHowToStart = "Park: stand still in the blue square facing the arrow until the P ring fills.";
 
-    /// <summary>The objective screen's note on how a level's stops and bay work.</summary>
-    public static string HowTo(bool passengers, bool parking) =>
-        passengers && parking ? StopsHowTo + "\n" + ParkingHowTo : passengers ? StopsHowTo : parking ? ParkingHowTo : DrivingHowTo;
+    /// <summary>The objective screen's note on how a level's stops and bay work, naming the player's controls.</summary>
+    public static string HowTo(bool passengers, bool parking, ControlBindings controls)
+    {
+        var park = ParkingHowToStart + " " + ControlHints.ReverseWhenStopped(controls);
+        return passengers && parking ? StopsHowTo + "\n" + park : passengers ? StopsHowTo : parking ? park : ControlHints.Driving(controls);
+    }
     public const string FailHitsTextName = "FailHitsText";
     public const string FailTimeTextName = "FailTimeText";
     public const string CompleteCoinsTextName = "CompleteCoinsText";
@@ -205,7 +207,7 @@ public sealed class GamePlayScreens
         var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
-        Hint(objectiveCard, "Enter to start");
+        Hint(objectiveCard, ControlHints.ToStart(Controls));
         return new ObjectiveParts(objective, objectiveText, howTo, ok);
     }
 
@@ -216,7 +218,7 @@ public sealed class GamePlayScreens
         var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 102), UiStyle.ColumnButtonSize);
         var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 196), UiStyle.ColumnButtonSize);
         var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 290), UiStyle.ColumnButtonSize);
-        Hint(pauseCard, "Esc or P to resume");
+        Hint(pauseCard, ControlHints.ToResume(Controls));
         return new PauseParts(pause, resume, restart, pauseHome);
     }
 
@@ -232,7 +234,7 @@ public sealed class GamePlayScreens
         var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
         var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
         var failHome = MakeButton(failCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
-        Hint(failCard, "Enter to retry");
+        Hint(failCard, ControlHints.ToRetry(Controls));
         var offerY = failShift - failHeight / 2 - offerGap - offerHeight / 2;
         var offer = Node(WatchVideoPanelName, failCard.Transform.Parent!.GameObject,
             r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, offerY), new Vector2(720, offerHeight)), active: false);
@@ -260,7 +262,7 @@ public sealed class GamePlayScreens
         var replay = MakeButton(completeCard, ReplayButton, "REPLAY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
         var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
         var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
-        Hint(completeCard, "Enter for the next level");
+        Hint(completeCard, ControlHints.ForNextLevel(Controls));
         const float starsTop = 254;
         Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft,
             r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 48)), TextAnchor.MiddleLeft);
@@ -368,6 +370,8 @@ public sealed class GamePlayScreens
     private void Title(GameObject card, string text, Color color) =>
         Label(card, card.Name + "Title", text, UiStyle.TitleSize, color,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(660, 68)));
+
+    private ControlBindings Controls => ControlBindings.For(_rt);
 
     private void Hint(GameObject card, string text) =>
         Label(card, card.Name + "Hint", text, UiStyle.CaptionSize, UiStyle.Faint,

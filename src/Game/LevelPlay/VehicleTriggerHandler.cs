@@ -266,6 +266,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         }
         Constants.obstacleHitCount++;
         Runtime.Application.Vibrate();
+        Controls.GamepadRumble.Crash(Runtime, collision.RelativeVelocity.Length());
         // Without a sound controller (a gameplay scene started on its own) the hit must still count.
         if (SoundController.instance is { IsAlive: true } sound) sound.playHitSound();
         GamePlayUIManager.instance?.SetObstacleHitTextValue();

@@ -146,11 +146,14 @@ public static class GamePlayScene
         p.playTime = new int[n];
         p.objectiveString = new string[n];
         p.ObjectiveHint = new string[n];
+        var controls = Controls.ControlBindings.For(vehicle.Runtime);
         for (var i = 0; i < n; i++)
         {
             p.playTime[i] = i < levels.Count ? levels[i].TimeLimit : 0;
             p.objectiveString[i] = i < levels.Count ? levels[i].Objective : "";
-            p.ObjectiveHint[i] = i < levels.Count ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null) : "";
+            p.ObjectiveHint[i] = i < levels.Count
+                ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null, controls)
+                : "";
         }
         p._carPos = new Transform[n];
         p.paths = new GameObject[n];

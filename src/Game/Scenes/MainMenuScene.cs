@@ -63,6 +63,8 @@ public static class MainMenuScene
     public static MainMenu Build(GameRuntime rt, int levelCount = Constants.TOTAL_LEVELS)
     {
         var ui = new MenuUi(rt);
+        // The player's menu keys drive the focus ring from the first frame.
+        Controls.ControlBindings.For(rt);
         var canvas = rt.CreateCanvas(CanvasName, 10);
 
         ui.Backdrop(canvas);
@@ -116,6 +118,9 @@ public static class MainMenuScene
         var levels = BuildLevelSelection(ui, canvas, manager, levelCount, out var levelScreen);
         var settingsScript = BuildSettings(ui, canvas, manager, out var settingsScreen);
         var controlsScreen = BuildControls(ui, canvas, manager);
+        // The page opens from the settings card, over it.
+        var settingsCard = settingsScreen.Transform.FindDescendant(SettingsScreenName + "Card")!.GameObject;
+        var controlsPage = FrontEnd.ControlsSetup.ControlsPage.Build(ui, canvas, settingsCard);
         var rumg = canvas.AddComponent<RUMGController>();
         var rateScreen = Question(ui, canvas, manager, RateUsScreenName, "ENJOYING THE RIDE?", "Give Transit Drive five stars on the store!",
             RateUsYesButton, "RATE NOW", "NOT NOW", () =>
@@ -160,6 +165,7 @@ public static class MainMenuScene
         return new MainMenu
         {
             Canvas = canvas, Manager = manager, LevelSelection = levels, Settings = settingsScript, RateAndMoreGames = rumg, Shop = shop,
+            ControlsPage = controlsPage,
         };
     }
 
@@ -322,13 +328,13 @@ public static class MainMenuScene
 
     private static GameObject BuildControls(MenuUi ui, GameObject canvas, MenusManager manager)
     {
-        var screen = ui.Screen(canvas, ControlsScreenName, new Vector2(1040, 580), out var card);
+        var screen = ui.Screen(canvas, ControlsScreenName, new Vector2(1040, 610), out var card);
         ui.Title(card, "CONTROLS");
         Back(ui, screen, card, manager);
         float[] columns = [30, 330, 560, 800];
         float[] widths = [290, 220, 230, 220];
         string[] heads = ["", "KEYBOARD", "GAMEPAD", "MOUSE / TOUCH"];
-        const float top = 104, rowHeight = 39;
+        const float top = 100, rowHeight = 32;
         for (var c = 0; c < heads.Length; c++)
         {
             var x = columns[c];
@@ -336,19 +342,22 @@ public static class MainMenuScene
             ui.Label(card, "ControlsHead" + c.ToString(CultureInfo.InvariantCulture), heads[c], 24, MenuUi.Gold,
                 r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, top), new Vector2(w, 32)), TextAnchor.MiddleLeft);
         }
-        var rows = ControlsTable.Rows;
-        for (var i = 0; i < rows.Length; i++)
+        // The texts come from the player's bindings, filled in each time the panel opens.
+        var count = ControlsTable.Rows(new Controls.ControlBindings()).Length;
+        var cells = new Text[count][];
+        for (var i = 0; i < count; i++)
         {
-            var y = top + 40 + i * rowHeight;
-            string[] cells = [rows[i].Action, rows[i].Keyboard, rows[i].Gamepad, rows[i].Pointer];
-            for (var c = 0; c < cells.Length; c++)
+            var y = top + 38 + i * rowHeight;
+            cells[i] = new Text[columns.Length];
+            for (var c = 0; c < columns.Length; c++)
             {
                 var x = columns[c];
                 var w = widths[c];
-                ui.Label(card, $"ControlsCell{i}_{c}", cells[c], 23, c == 0 ? Color.White : MenuUi.Soft,
-                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 34)), TextAnchor.MiddleLeft);
+                cells[i][c] = ui.Label(card, $"ControlsCell{i}_{c}", "", 21, c == 0 ? Color.White : MenuUi.Soft,
+                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 28)), TextAnchor.MiddleLeft);
             }
         }
+        screen.AddComponent<ControlsTableView>(v => v.Cells = cells);
         return screen;
     }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.World;
@@ -201,8 +200,9 @@ public sealed class FollowCamera : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.C)) ToggleView();
-        if (Runtime.Input.GetKeyDown(Key.N)) ToggleNorthUp();
+        var controls = Controls.ControlBindings.For(Runtime);
+        if (controls.Down(Runtime.Input, Controls.ControlActions.Camera)) ToggleView();
+        if (controls.Down(Runtime.Input, Controls.ControlActions.NorthUp)) ToggleNorthUp();
     }
 
     /// <summary>Switches the top view between heading up and north up, and keeps the choice.</summary>
