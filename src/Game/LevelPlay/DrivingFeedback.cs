@@ -98,6 +98,7 @@ public sealed class DrivingFeedback : Behaviour
     public static DrivingFeedback Create(GameRuntime rt, GameObject display)
     {
         var feedback = rt.CreateObject("DrivingFeedback", display).AddComponent<DrivingFeedback>();
+        rt.Local<MessageLog>().Clear();
         for (var i = 0; i < Rows; i++)
         {
             var row = rt.CreateUiObject(MessageRowName, display,
@@ -222,6 +223,7 @@ public sealed class DrivingFeedback : Behaviour
                 if (_shownAt[i] < _shownAt[slot]) slot = i;
         }
         _rows[slot].Content = message;
+        Runtime.Local<MessageLog>().Add(message, Runtime.Time.TimeSinceLevelLoad);
         _shownAt[slot] = now;
         _rowObjects[slot].SetActive(true);
     }
@@ -235,7 +237,11 @@ public sealed class DrivingFeedback : Behaviour
         var progress = Triggers is { IsAlive: true } t ? t.ParkingProgress : 0f;
         var shown = progress > 0f;
         if (_ring is not null && _ring.ActiveSelf != shown) _ring.SetActive(shown);
-        if (_ringFill is not null) _ringFill.FillAmount = progress;
+        if (_ringFill is not null)
+        {
+            _ringFill.FillAmount = progress;
+            if (shown) _ringFill.Color = GamePalette.For(Runtime).ParkingFill;
+        }
         UpdateStopCue();
     }
 
