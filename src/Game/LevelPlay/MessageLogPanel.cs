@@ -4,7 +4,7 @@ using TransitDrive.Engine.UI;
 
 namespace TransitDrive.Game.LevelPlay;
 
-/// <summary>The pause screen's log of the level's messages: a row each, newest at the bottom, with the level time it came at.</summary>
+/// <summary>The pause screen's log of the level's messages: a row each, oldest at the top, with the level time it came at.</summary>
 public sealed class MessageLogPanel : Behaviour
 {
     public const string EmptyText = "No messages yet";
@@ -28,8 +28,7 @@ public sealed class MessageLogPanel : Behaviour
         var lines = log.Lines;
         for (var i = 0; i < Rows.Length; i++)
         {
-            var k = i - (Rows.Length - lines.Count);
-            Rows[i].Content = k >= 0 ? Stamp(lines[k].At) + "  " + lines[k].Text : lines.Count == 0 && i == 0 ? EmptyText : "";
+            Rows[i].Content = i < lines.Count ? Stamp(lines[i].At) + "  " + lines[i].Text : lines.Count == 0 && i == 0 ? EmptyText : "";
         }
     }
 

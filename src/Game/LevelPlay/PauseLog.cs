@@ -32,7 +32,7 @@ public static class PauseLog
             rows[i] = rt.CreateUiObject(RowName, card, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, y), new Vector2(440, 44)))
                 .AddComponent<Text>(t =>
                 {
-                    UiStyle.AsLabel(t, "", 24, i == rows.Length - 1 ? Color.White : UiStyle.Soft, TextAnchor.MiddleLeft);
+                    UiStyle.AsLabel(t, "", 24, Color.White, TextAnchor.MiddleLeft);
                     t.Wrap = false;
                 });
         }
@@ -46,12 +46,15 @@ public static class PauseLog
         open.OnClick.AddListener(() =>
         {
             Click();
+            // The card needs the room the native rectangle and the promotion banner take beside the pause card.
+            AdSurfaces.NativeBannerHide();
             screen.SetActive(true);
         });
         back.OnClick.AddListener(() =>
         {
             Click();
             screen.SetActive(false);
+            AdSurfaces.NativeBannerShow();
             // The pause screen takes the keys again, its focus on SETTINGS.
             if (pause.ActiveInHierarchy) rt.UI.SetFocus(open);
         });
