@@ -217,6 +217,8 @@ public sealed class GamePlayScreens
         // The card stands right of the middle, the level's message log left of it.
         var pause = Screen(PauseScreenName, new Vector2(460, 500), out var pauseCard, new Vector2(PauseLog.CardShift, 0));
         Title(pauseCard, "PAUSED", Gold);
+        // Within the card, clear of the log beside it.
+        pauseCard.Transform.Find(pauseCard.Name + "Title")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(420, 68);
         var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 96), UiStyle.ColumnButtonSize);
         var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 186), UiStyle.ColumnButtonSize);
         var settings = MakeButton(pauseCard, PauseSettingsButton, "SETTINGS", Blue, new Vector2(0.5f, 0), new Vector2(0, 276), UiStyle.ColumnButtonSize);

@@ -108,6 +108,16 @@ public sealed class LayoutTests
             var cards = Descendants(screen).Where(g => g.Name.EndsWith("Card", StringComparison.Ordinal)).Select(c => (c.Name, RectOf(c))).ToList();
             AssertClear(screen.Name, cards.Count > 0 ? cards : pieces, world.AdRects(), w, h);
         }
+
+        // Every page of the settings, at the usual text size (what the largest does is the renderer's, within these rectangles).
+        foreach (var other in screens) other.SetActive(other == m._settingsScreen);
+        var pages = m._settingsScreen!.GetComponent<TransitDrive.Game.FrontEnd.Settings.SettingsPages>()!;
+        for (var page = 0; page < pages.Pages.Length; page++)
+        {
+            pages.Show(page, click: false);
+            rt.UI.Layout(force: true);
+            AssertApart(pages.Pages[page].Name, Pieces(m._settingsScreen), w, h);
+        }
     }
 
     [Theory]

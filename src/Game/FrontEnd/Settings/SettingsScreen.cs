@@ -251,7 +251,7 @@ public static class SettingsScreen
         float[] columns = [0, 330, 540, 740];
         float[] widths = [320, 200, 190, 200];
         string[] heads = ["", "KEYBOARD", "GAMEPAD", "MOUSE / TOUCH"];
-        const float rowHeight = 30;
+        const float rowHeight = 31;
         for (var c = 0; c < heads.Length; c++)
         {
             var x = columns[c];
@@ -269,7 +269,7 @@ public static class SettingsScreen
                 var x = columns[c];
                 var w = widths[c];
                 ui.Label(page, $"SettingsControlsCell{i}_{c}", cells[c], 19, c == 0 ? Color.White : MenuUi.Soft,
-                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 28)), TextAnchor.MiddleLeft);
+                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 25)), TextAnchor.MiddleLeft);
             }
         }
     }
