@@ -24,6 +24,10 @@ public sealed class SettingButton : Behaviour
         Press(Runtime);
         if (SoundController.instance is { IsAlive: true } sound) sound.playNormalClickSound();
         Refresh();
+        // One choice can move another (a window size leaves full screen, a preset sets smooth edges).
+        if (GetComponentInParent<SettingsPages>() is { } screen)
+            foreach (var b in screen.GameObject.GetComponentsInChildren<SettingButton>(includeInactive: true))
+                if (b != this) b.Refresh();
         Changed?.Invoke();
     }
 

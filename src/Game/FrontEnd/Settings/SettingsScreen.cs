@@ -180,13 +180,8 @@ public static class SettingsScreen
         var line = ui.Label(page, QualityLine, "", 21, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 64), new Vector2(920, 30)));
         void Describe() => line.Content = DisplaySettings.StoredQuality(ui.Runtime).Describe();
         Describe();
-        var buttons = Entries(ui, page, DisplayEntries, 104);
-        // Smooth edges follow the preset, so its label follows too.
-        quality.Changed += () =>
-        {
-            Describe();
-            foreach (var b in buttons) b.Refresh();
-        };
+        Entries(ui, page, DisplayEntries, 104);
+        quality.Changed += Describe;
         ui.Label(page, "DisplayNote", "Smooth edges change from the next start; the rest at once.", 21, MenuUi.Faint,
             r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -4), new Vector2(920, 30)));
     }
