@@ -24,6 +24,8 @@ public static class DisplaySettings
         var display = rt.Application.Display;
         display.FrameCap = CapFor(StoredFrameCap(rt));
         display.VSync = StoredVSync(rt);
+        // The window was made at the stored size already; read here so a spoilt one is reported at start.
+        _ = StoredWindowSize(rt);
         ApplyQuality(rt);
         AccessibilitySettings.Apply(rt);
         FpsCounter.Ensure(rt);
