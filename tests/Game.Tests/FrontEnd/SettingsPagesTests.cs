@@ -269,4 +269,21 @@ public sealed class SettingsPagesTests
         Assert.Equal(1f, w.Runtime.UI.TextScale);
         Assert.Null(w.Runtime.Application.Display.FrameCap);
     }
+
+    /// <summary>Reduced motion: a page of levels slides in over twice the time, so once the usual slide is over it is still on its way.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Reduced_motion_slides_the_level_pages_more_slowly(bool reduced)
+    {
+        using var w = new MenuWorld(maxUnlocked: 14, prefs: rt => AccessibilitySettings.SetReducedMotion(rt, reduced));
+        w.Click(MainMenuScene.PlayButton);
+        w.Seconds(0.6f);
+        w.Click(MainMenuScene.LevelsRightButton);
+        var page = w.Levels.LevelsGroups[1].GetComponent<RectTransform>()!;
+        w.Seconds(0.6f);
+        Assert.Equal(!reduced, page.AnchoredPosition.X == 0f);
+        w.Seconds(0.6f);
+        Assert.Equal(0f, page.AnchoredPosition.X);
+    }
 }
