@@ -154,10 +154,13 @@ foreach (var message in new[] { DrivingFeedback.BoardedText(4), DrivingFeedback.
     feedback.Show(message);
     Run(0.5f);
 }
+// The frames-a-second counter on for the pause screen's picture.
+DisplaySettings.SetShowFps(rt, true);
 GamePlayUIManager.instance!.PauseBtnClicked();
-Run(0.3f);
+Run(0.6f);
 CloseAds();
 Shot("pause");
+DisplaySettings.SetShowFps(rt, false);
 Click(GamePlayScreens.PauseSettingsButton);
 Shot("pause-settings");
 Click(SettingsScreen.BackButton);
@@ -240,8 +243,16 @@ foreach (var (blind, name) in new[] { (true, "colourblind"), (false, "usual") })
     Click(GamePlayScreens.OkButton);
     Run(1f);
     CloseAds();
-    StandIn(Constants.tagPassengersPoint, -4f, 0.5f);
+    StandIn(Constants.tagPassengersPoint, -6.5f, 0.5f);
     Shot(name + "-stop");
+    // The sign up close, from in front of it and to one side, clear of the ring in the display's middle.
+    var sign = rt.FindWithTag(Constants.tagPassengersPoint)!.Transform.GetChild(0);
+    var chase = Find<TransitDrive.Game.Vehicles.FollowCamera>();
+    chase.Enabled = false;
+    var sideways = System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, sign.Forward);
+    chase.Transform.Position = sign.Position - sign.Forward * 5f - sideways * 2f;
+    chase.Transform.LookAt(sign.Position - sideways * 2.5f);
+    Shot(name + "-stop-sign");
     Level(4);
     Click(GamePlayScreens.OkButton);
     Run(1f);

@@ -191,7 +191,7 @@ public static class SettingsScreen
         Entries(ui, page, AccessibilityEntries, 0);
         ui.Label(page, "TextSizeCaption", "TEXT SIZE", 28, MenuUi.Soft,
             r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(20, 100), new Vector2(200, 60)), TextAnchor.MiddleLeft);
-        var down = ui.Button(page, TextSizeDown, "−", MenuUi.Blue, RectTransform.Anchors.TopLeft, new Vector2(230, 100), new Vector2(70, 60), 36);
+        var down = ui.Button(page, TextSizeDown, "-", MenuUi.Blue, RectTransform.Anchors.TopLeft, new Vector2(230, 100), new Vector2(70, 60), 36);
         var track = ui.Node(TextSizeTrack, page, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(316, 114), new Vector2(380, 32)));
         track.AddComponent<Panel>(p =>
         {
@@ -234,7 +234,7 @@ public static class SettingsScreen
         ui.Label(page, "AccessibilityNote",
             "Stops and bays show their state by shape too: a diamond while waiting, a tick while counting.\n"
             + "Every message of a level is kept in a log on the pause screen.",
-            21, MenuUi.Faint, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 196), new Vector2(920, 80)));
+            22, MenuUi.Faint, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 190), new Vector2(920, 120)));
     }
 
     // ---- controls page ------------------------------------------------------------------------
