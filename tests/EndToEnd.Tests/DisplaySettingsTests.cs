@@ -3,7 +3,12 @@ using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
-/// <summary>The window the program opens follows the stored display choices; the command line still wins.</summary>
+/// <summary>
+/// The window the program opens follows the stored display choices; the command line still wins.
+/// Alone, after the rest: windows that come and go fast would race another test's walk over the
+/// display's windows (a window gone between listing and asking is an X error that ends the process).
+/// </summary>
+[Collection(XInputCollection.Name)]
 public class DisplaySettingsTests
 {
     private static (int Width, int Height, string Log) Open(string prefs, params string[] args)

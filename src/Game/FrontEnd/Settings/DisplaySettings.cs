@@ -23,7 +23,8 @@ public static class DisplaySettings
         rt.Application.FullScreen = StoredFullScreen(rt);
         var display = rt.Application.Display;
         display.FrameCap = CapFor(StoredFrameCap(rt));
-        display.VSync = StoredVSync(rt);
+        // Unless the player chose, the window keeps the vsync it was made with (the host's options).
+        if (rt.Preferences.HasKey(VSyncKey)) display.VSync = StoredVSync(rt);
         // The window was made at the stored size already; read here so a spoilt one is reported at start.
         _ = StoredWindowSize(rt);
         ApplyQuality(rt);

@@ -110,7 +110,6 @@ public static class SettingsScreen
     /// </summary>
     public static SettingsPages Build(MenuUi ui, GameObject canvas, out GameObject screen, out Button back)
     {
-        var rt = ui.Runtime;
         screen = ui.Screen(canvas, ScreenName, CardSize, out var card);
         // Narrow enough to leave the back button its corner.
         ui.Title(card, "SETTINGS", width: 400);
@@ -155,7 +154,6 @@ public static class SettingsScreen
             tabs[i].OnClick.AddListener(() => paging.Show(page, click: true));
         }
         scope.Default = tabs[0];
-        _ = rt;
         return paging;
     }
 
