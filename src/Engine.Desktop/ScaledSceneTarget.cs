@@ -14,7 +14,10 @@ public sealed class ScaledSceneTarget : IDisposable
     /// <summary>The texture's size in pixels as last drawn into; zero while the scene draws straight to the window.</summary>
     public (int Width, int Height) Size => _texture.Id == 0 ? (0, 0) : (_texture.Texture.Width, _texture.Texture.Height);
 
-    /// <summary>The target's size for a window of <paramref name="width"/> × <paramref name="height"/> at <paramref name="scale"/>; at least a pixel.</summary>
+    /// <summary>
+    /// The target's size for a window of <paramref name="width"/> × <paramref name="height"/> at
+    /// <paramref name="scale"/>; at least a pixel.
+    /// </summary>
     public static (int Width, int Height) SizeFor(int width, int height, float scale) =>
         (Math.Max(1, (int)MathF.Round(width * scale)), Math.Max(1, (int)MathF.Round(height * scale)));
 

@@ -221,7 +221,8 @@ public sealed class GamePlayScreens
         pauseCard.Transform.Find(pauseCard.Name + "Title")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(420, 68);
         var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 96), UiStyle.ColumnButtonSize);
         var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 186), UiStyle.ColumnButtonSize);
-        var settings = MakeButton(pauseCard, PauseSettingsButton, "SETTINGS", Blue, new Vector2(0.5f, 0), new Vector2(0, 276), UiStyle.ColumnButtonSize);
+        var settings = MakeButton(pauseCard, PauseSettingsButton, "SETTINGS", Blue, new Vector2(0.5f, 0), new Vector2(0, 276),
+            UiStyle.ColumnButtonSize);
         var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 366), UiStyle.ColumnButtonSize);
         Hint(pauseCard, "Esc or P to resume");
         PauseLog.Build(_rt, pauseCard.Transform.Parent!.GameObject);

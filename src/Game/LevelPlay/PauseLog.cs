@@ -39,7 +39,10 @@ public static class PauseLog
         return card.AddComponent<MessageLogPanel>(p => p.Rows = rows);
     }
 
-    /// <summary>The settings screen over <paramref name="pause"/>, opened by <paramref name="open"/>; BACK (or Escape) returns to the pause screen.</summary>
+    /// <summary>
+    /// The settings screen over <paramref name="pause"/>, opened by <paramref name="open"/>; BACK
+    /// (or Escape) returns to the pause screen.
+    /// </summary>
     public static SettingsPages BuildSettings(GameRuntime rt, GameObject canvas, GameObject pause, Button open)
     {
         var pages = SettingsScreen.Build(new MenuUi(rt), canvas, out var screen, out var back);

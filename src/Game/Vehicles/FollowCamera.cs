@@ -278,7 +278,8 @@ public sealed class FollowCamera : Behaviour
     private void ChaseView(VehicleController target, Vector3 pos, Vector3 heading, float dt)
     {
         var distance = Distance > 0f ? Distance : target.CameraDistance;
-        var height = (Height > 0f ? Height : target.CameraHeight) + (_still ? 0f : MathF.Min(MaxSpeedRise, MathF.Abs(target.ForwardSpeed) * SpeedRise));
+        var rise = _still ? 0f : MathF.Min(MaxSpeedRise, MathF.Abs(target.ForwardSpeed) * SpeedRise);
+        var height = (Height > 0f ? Height : target.CameraHeight) + rise;
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
         // Swinging round to look back or forward again, the arm comes in over the roof and out the
         // other end, rising as it shortens, rather than sweeping wide over the pavement and trees.

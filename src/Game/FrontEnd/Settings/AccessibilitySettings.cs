@@ -21,7 +21,8 @@ public static class AccessibilitySettings
 
     public const int MinTextSize = 80, MaxTextSize = 150, TextSizeStep = 10, DefaultTextSize = 100;
 
-    private static readonly int[] TextSizes = [.. Enumerable.Range(0, (MaxTextSize - MinTextSize) / TextSizeStep + 1).Select(i => MinTextSize + i * TextSizeStep)];
+    private static readonly int[] TextSizes =
+        [.. Enumerable.Range(0, (MaxTextSize - MinTextSize) / TextSizeStep + 1).Select(i => MinTextSize + i * TextSizeStep)];
 
     public static int TextSize(GameRuntime rt) => StoredChoice.Read(rt, TextSizeKey, TextSizes, DefaultTextSize);
 

@@ -64,7 +64,7 @@ public static class DisplaySettings
     public const string QualityKey = "DisplayQuality";
 
     public static QualityPreset StoredQuality(GameRuntime rt) =>
-        QualityPreset.ById(StoredChoice.Read(rt, QualityKey, [QualityPreset.LowId, QualityPreset.MediumId, QualityPreset.HighId], QualityPreset.MediumId));
+        QualityPreset.ById(StoredChoice.Read(rt, QualityKey, [.. QualityPreset.All.Select(p => p.Id)], QualityPreset.MediumId));
 
     /// <summary>Stores the preset, with its smooth edges for the next window, and applies the rest at once.</summary>
     public static void SetQuality(GameRuntime rt, QualityPreset preset)

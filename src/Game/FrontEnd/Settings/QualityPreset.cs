@@ -22,6 +22,7 @@ public sealed record QualityPreset(int Id, string Name, bool Shadows, float Draw
 
     /// <summary>What the preset changes, in one line for the display page.</summary>
     public string Describe() =>
-        $"Shadows {(Shadows ? "on" : "off")} · draw distance {(float.IsFinite(DrawDistance) ? DrawDistance.ToString("0", CultureInfo.InvariantCulture) + " m" : "full")}"
+        $"Shadows {(Shadows ? "on" : "off")} · draw distance "
+        + (float.IsFinite(DrawDistance) ? DrawDistance.ToString("0", CultureInfo.InvariantCulture) + " m" : "full")
         + $" · smooth edges {(Smoothing ? "on" : "off")} · render scale {(RenderScale * 100).ToString("0", CultureInfo.InvariantCulture)} %";
 }

@@ -73,7 +73,8 @@ public static class SettingsScreen
     [
         new(FullScreenToggle, rt => "FULL SCREEN: " + OnOff(rt.Application.FullScreen), rt => DisplaySettings.Set(rt, !rt.Application.FullScreen)),
         new(WindowSizeButton, rt => "WINDOW: " + DisplaySettings.SizeText(WindowSizeNow(rt)), rt => DisplaySettings.SetWindowSize(rt, NextSize(rt))),
-        new(VSyncToggle, rt => "VSYNC: " + OnOff(DisplaySettings.StoredVSync(rt)), rt => DisplaySettings.SetVSync(rt, !DisplaySettings.StoredVSync(rt))),
+        new(VSyncToggle, rt => "VSYNC: " + OnOff(DisplaySettings.StoredVSync(rt)),
+            rt => DisplaySettings.SetVSync(rt, !DisplaySettings.StoredVSync(rt))),
         new(FrameCapButton, rt => "FRAME CAP: " + DisplaySettings.CapText(DisplaySettings.StoredFrameCap(rt)),
             rt => DisplaySettings.SetFrameCap(rt, StoredChoice.Next(DisplaySettings.FrameCaps, DisplaySettings.StoredFrameCap(rt)))),
         new(FpsCounterToggle, rt => "FPS COUNTER: " + OnOff(DisplaySettings.StoredShowFps(rt)),
@@ -125,7 +126,8 @@ public static class SettingsScreen
         for (var i = 0; i < tabs.Length; i++)
         {
             var x = (i - 1.5f) * 232f;
-            tabs[i] = ui.Button(card, tabNames[i], tabLabels[i], MenuUi.Blue, RectTransform.Anchors.Top, new Vector2(x, 100), new Vector2(222, 58), 24);
+            tabs[i] = ui.Button(card, tabNames[i], tabLabels[i], MenuUi.Blue, RectTransform.Anchors.Top, new Vector2(x, 100),
+                new Vector2(222, 58), 24);
             pages[i] = ui.Node(pageNames[i], card, r => r.Stretch(20, 172, 20, 16), active: i == 0);
         }
 
@@ -162,10 +164,12 @@ public static class SettingsScreen
     private static GeneralParts BuildGeneralPage(MenuUi ui, GameObject page)
     {
         var pictures = MenuArt.SettingsPictures();
-        var sound = ui.PictureButton(page, SoundToggle, pictures[0], RectTransform.Anchors.Top, new Vector2(-150, 4), new Vector2(140, 140), out var soundImg);
-        var music = ui.PictureButton(page, MusicToggle, pictures[2], RectTransform.Anchors.Top, new Vector2(150, 4), new Vector2(140, 140), out var musicImg);
-        ui.Label(page, "SoundCaption", "SOUND", 28, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 148), new Vector2(220, 36)));
-        ui.Label(page, "MusicCaption", "MUSIC", 28, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 148), new Vector2(220, 36)));
+        var picture = new Vector2(140, 140);
+        var sound = ui.PictureButton(page, SoundToggle, pictures[0], RectTransform.Anchors.Top, new Vector2(-150, 4), picture, out var soundImg);
+        var music = ui.PictureButton(page, MusicToggle, pictures[2], RectTransform.Anchors.Top, new Vector2(150, 4), picture, out var musicImg);
+        var caption = new Vector2(220, 36);
+        ui.Label(page, "SoundCaption", "SOUND", 28, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 148), caption));
+        ui.Label(page, "MusicCaption", "MUSIC", 28, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 148), caption));
         Entries(ui, page, GeneralEntries, 206);
         return new GeneralParts(pictures, soundImg, musicImg, sound, music);
     }
@@ -175,7 +179,8 @@ public static class SettingsScreen
         var quality = Make(ui, page, new Entry(QualityButton, rt => "QUALITY: " + DisplaySettings.StoredQuality(rt).Name,
             rt => DisplaySettings.SetQuality(rt, QualityPreset.ById((DisplaySettings.StoredQuality(rt).Id + 1) % QualityPreset.All.Length))),
             new Vector2(0, 0), new Vector2(560, 60));
-        var line = ui.Label(page, QualityLine, "", 21, MenuUi.Soft, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 64), new Vector2(920, 30)));
+        var line = ui.Label(page, QualityLine, "", 21, MenuUi.Soft,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 64), new Vector2(920, 30)));
         void Describe() => line.Content = DisplaySettings.StoredQuality(ui.Runtime).Describe();
         Describe();
         Entries(ui, page, DisplayEntries, 104);
