@@ -123,33 +123,39 @@ public class AccessibilityInPlayTests
     public void The_pause_screen_lists_the_levels_last_eight_messages_with_their_times()
     {
         using var run = GamePlayRun.Started(FirstPassengerLevel - 1, settleFrames: 30);
-        Press(run, Key.P);
-        Assert.Equal([MessageLogPanel.EmptyText], LogShown(run));
-        Press(run, Key.P);
 
-        // A real boarding first, then more messages than the log keeps.
-        Place(run, run.Level.Data.PassengerGroups[0].Stop, 2f);
+        // A real boarding: the cue as it came up (without its metres) and the message after it.
+        var bay = run.Level.Data.PassengerGroups[0].Stop;
+        Place(run, bay, -30f);
+        run.Frames(3);
+        Place(run, bay, 2f);
         run.Frames(120);
         Assert.Contains(DrivingFeedback.BoardedText(4), run.Level.Feedback.Shown);
-        for (var i = 1; i <= 7; i++)
-        {
-            run.Level.Feedback.Show(DrivingFeedback.BonusText(i));
-            run.Frames(61);
-        }
         run.Frames(3 * 60);
         Assert.False(run.Level.Feedback.Shown.Any(), "messages still up");
         Press(run, Key.P);
         var shown = LogShown(run);
-        Assert.Equal(8, shown.Count);
-        Assert.EndsWith(DrivingFeedback.BoardedText(4), shown[0]);
-        Assert.EndsWith(DrivingFeedback.BonusText(7), shown[^1]);
+        Assert.Equal([DrivingFeedback.BoardAheadLead, DrivingFeedback.BoardStay, DrivingFeedback.BoardedText(4)],
+            shown.Select(l => l[(l.IndexOf("  ", StringComparison.Ordinal) + 2)..]).Where(l => l != DrivingFeedback.BoardSlowDown));
         Assert.Matches(@"^0:\d\d  ", shown[0]);
+        Press(run, Key.P);
 
+        // More than the log keeps: the oldest go.
+        for (var i = 1; i <= 8; i++)
+        {
+            run.Level.Feedback.Show(DrivingFeedback.BonusText(i));
+            run.Frames(61);
+        }
+        Press(run, Key.P);
+        shown = LogShown(run);
+        Assert.Equal(Enumerable.Range(1, 8).Select(DrivingFeedback.BonusText), shown.Select(l => l[(l.IndexOf("  ", StringComparison.Ordinal) + 2)..]));
+
+        // It follows while the pause screen is up.
         run.Level.Feedback.Show(DrivingFeedback.HitText(1));
         run.Frames(1);
         shown = LogShown(run);
         Assert.EndsWith(DrivingFeedback.HitText(1), shown[^1]);
-        Assert.DoesNotContain(shown, s => s.EndsWith(DrivingFeedback.BoardedText(4), StringComparison.Ordinal));
+        Assert.EndsWith(DrivingFeedback.BonusText(2), shown[0]);
     }
 
     [Fact]
@@ -159,6 +165,7 @@ public class AccessibilityInPlayTests
         var ui = run.Level.Screens.UI;
         Press(run, Key.P);
         Assert.True(ui._PauseScreen!.ActiveSelf);
+        Assert.Equal([MessageLogPanel.EmptyText], LogShown(run));
         run.Runtime.UI.Layout(force: true);
         Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.PauseSettingsButton)!.GetComponent<Button>()!.Click());
         run.Frames(1);
