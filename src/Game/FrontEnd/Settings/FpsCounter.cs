@@ -7,7 +7,7 @@ using Color = TransitDrive.Engine.Rendering.Color;
 namespace TransitDrive.Game.FrontEnd.Settings;
 
 /// <summary>
-/// The frames-a-second counter, drawn small in the top left corner over every screen while the
+/// The frames-a-second counter, drawn small in the top left corner (above the head-up boxes) over every screen while the
 /// setting is on: frames counted against the runtime's real clock, shown afresh twice a second.
 /// It lives on a kept canvas of its own, so a scene load does not take it.
 /// </summary>
@@ -40,9 +40,9 @@ public sealed class FpsCounter : Behaviour
             canvas = rt.CreateCanvas(CanvasName, SortingOrder);
             rt.DontDestroyOnLoad(canvas);
             var text = rt.CreateUiObject(TextName, canvas,
-                r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(6, 2), new Vector2(140, 22))).AddComponent<Text>(t =>
+                r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(6, 0), new Vector2(120, 16))).AddComponent<Text>(t =>
             {
-                UiStyle.AsLabel(t, "", 18, new Color(255, 255, 120), TextAnchor.MiddleLeft);
+                UiStyle.AsLabel(t, "", 14, new Color(255, 255, 120), TextAnchor.MiddleLeft);
                 t.Shadow = true;
                 t.Wrap = false;
             });
