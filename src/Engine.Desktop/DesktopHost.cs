@@ -22,6 +22,7 @@ public sealed class DesktopHost : IHost
     private UiRenderer? _ui;
     private SceneViewTargets? _sceneViews;
     private readonly ScaledSceneTarget _scaledScene = new();
+    private Action? _drawScene;
     private UiFont? _regular;
     private UiFont? _bold;
     private RaylibAudioBackend? _audio;
@@ -412,7 +413,7 @@ public sealed class DesktopHost : IHost
         if (scaled)
         {
             var (w, h) = ScaledSceneTarget.SizeFor((int)RenderSize.X, (int)RenderSize.Y, scale);
-            _scaledScene.Render(w, h, background, () => _renderer!.Draw(Runtime.Rendering));
+            _scaledScene.Render(w, h, background, _drawScene ??= () => _renderer!.Draw(Runtime.Rendering));
         }
         else _scaledScene.Release();
         Raylib.BeginDrawing();
