@@ -65,6 +65,23 @@ public class DisplayChoicesWindowTests(ITestOutputHelper testOutput)
         Assert.Equal((800, 600), (image.Width, image.Height));
     }
 
+    /// <summary>A draw distance of 60 m leaves the far avenue and the hill beyond it out: sky shows where they stood.</summary>
+    [SkippableFact]
+    public void A_short_draw_distance_leaves_out_what_lies_beyond_it()
+    {
+        NeedsDisplay();
+        int Sky(ImageResult image)
+        {
+            var n = 0;
+            for (var i = 0; i < image.Width * image.Height; i++)
+                if (Math.Abs(image.Data[i * 3] - 150) <= 6 && Math.Abs(image.Data[i * 3 + 1] - 190) <= 6 && Math.Abs(image.Data[i * 3 + 2] - 230) <= 6) n++;
+            return n;
+        }
+        var (full, _) = Run("reach", "0");
+        var (near, _) = Run("reach", "60");
+        Assert.True(Sky(near) > Sky(full) + 2000, $"sky pixels: {Sky(full)} drawn in full, {Sky(near)} to 60 m");
+    }
+
     /// <summary>Ink height of the white "H" in the window's columns from <paramref name="x0"/> to <paramref name="x1"/>.</summary>
     private static int InkHeight(ImageResult image, int x0, int x1)
     {

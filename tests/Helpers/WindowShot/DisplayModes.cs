@@ -9,20 +9,23 @@ using EngineColor = TransitDrive.Engine.Rendering.Color;
 /// The window helper's display choices: "cap N" holds the known scene to N frames a second and
 /// prints "frames F seconds S" (S on the runtime's real clock); "scale" draws it at render scale
 /// 50 % and prints "target WxH"; "resize" asks for an 800×600 window after three frames; "text S"
-/// draws an "H" in a roomy box (left half) and in a box it just fills (right half) at text size S.
+/// draws an "H" in a roomy box (left half) and in a box it just fills (right half) at text size S;
+/// "reach D" the avenue drawn no further than D metres (0: as far as the camera sees).
 /// </summary>
 internal static class DisplayModes
 {
-    public static bool Handles(string scene) => scene is "cap" or "scale" or "resize" or "text";
+    public static bool Handles(string scene) => scene is "cap" or "scale" or "resize" or "text" or "reach";
 
     public static int Run(string[] args, GameRuntime rt)
     {
         var scene = args[1];
         if (scene == "text") BuildText(rt);
+        else if (scene == "reach") Avenue.Build(rt, merged: true);
         else Scene.Build(rt);
         var display = rt.Application.Display;
         if (scene == "cap") display.FrameCap = int.Parse(args[2], CultureInfo.InvariantCulture);
         if (scene == "scale") display.RenderScale = 0.5f;
+        if (scene == "reach") display.DrawDistance = float.Parse(args[2], CultureInfo.InvariantCulture);
         if (scene == "text") rt.UI.TextScale = float.Parse(args[2], CultureInfo.InvariantCulture);
         using var host = new DesktopHost(rt, new DesktopOptions { Width = 640, Height = 360, VSync = false, Audio = false });
         host.Open();
