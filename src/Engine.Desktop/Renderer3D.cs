@@ -126,6 +126,12 @@ public sealed unsafe class Renderer3D : IDisposable
     /// <summary>Enabled on-screen cameras of active objects from the last <see cref="Collect"/>, lowest depth first.</summary>
     public IReadOnlyList<EngineCamera> Cameras => _cameras;
 
+    /// <summary>
+    /// Metres beyond which nothing is drawn, whatever a camera's far clip; infinite by default. Short
+    /// of infinite, a fogged scene thickens its fog to hide the edge (nine tenths fog at the limit).
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
+
     /// <summary>Draw calls of the last <see cref="Draw"/>, merged meshes included.</summary>
     public int DrawCalls { get; private set; }
 
@@ -263,7 +269,10 @@ public sealed unsafe class Renderer3D : IDisposable
             fixed (Vector3* c = _pointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, c, ShaderUniformDataType.Vec3, count);
         }
         Raylib.SetShaderValue(p.Shader, p.FogColor, ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.FogDensity, settings.Fog ? Math.Max(0, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
+        var density = settings.Fog ? Math.Max(0, settings.FogDensity) : 0f;
+        // exp(-(d·D)²) = 0.1 at the draw distance D.
+        if (settings.Fog && float.IsFinite(DrawDistance)) density = Math.Max(density, 1.517f / DrawDistance);
+        Raylib.SetShaderValue(p.Shader, p.FogDensity, density, ShaderUniformDataType.Float);
     }
 
     private void DrawCamera(EngineCamera cam)
@@ -275,7 +284,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var view = new Camera3D(position, position + CoordinateConversion.ToRaylib(t.Forward),
             CoordinateConversion.ToRaylib(t.Up), fov, CameraProjection.Perspective);
         var near = Math.Max(0.001f, cam.NearClip);
-        var far = Math.Max(near * 2, cam.FarClip);
+        var far = Math.Max(near * 2, MathF.Min(cam.FarClip, DrawDistance));
         Rlgl.SetClipPlanes(near, far);
         foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.ViewPos, position, ShaderUniformDataType.Vec3);
         var w = Rlgl.GetFramebufferWidth();

@@ -203,7 +203,7 @@ public sealed class LevelSelectionScript : Behaviour
     private static void Slide(GameObject? group, Transform? anchor)
     {
         if (group is null || anchor is null) return;
-        LocalMoveTween.Move(group, PositionOf(anchor), SlideSeconds);
+        LocalMoveTween.Move(group, PositionOf(anchor), Settings.AccessibilitySettings.TransitionSeconds(group.Runtime, SlideSeconds));
     }
 
     /// <summary>A UI anchor's local position is its anchored position.</summary>

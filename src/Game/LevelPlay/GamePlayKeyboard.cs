@@ -15,6 +15,9 @@ public sealed class GamePlayKeyboard : Behaviour
     public GameObject? Loading;
     public Button? Resume;
 
+    /// <summary>The settings over the pause screen: while it is up, or in the frame its Escape closed it, the keys are its.</summary>
+    public FrontEnd.Settings.SettingsPages? Settings;
+
     /// <summary>Screens with their main buttons, topmost first.</summary>
     public (GameObject Screen, Button Main)[] MainButtons = [];
 
@@ -56,6 +59,7 @@ public sealed class GamePlayKeyboard : Behaviour
     private void TogglePause()
     {
         if (Screens is null) return;
+        if (Settings is { } s && (s.GameObject.ActiveInHierarchy || s.ClosedFrame == Runtime.Time.FrameCount)) return;
         if (Screens._PauseScreen is { ActiveInHierarchy: true })
         {
             Resume?.Click();

@@ -56,6 +56,7 @@ public sealed class GamePlayScreens
 
     public const string OkButton = "OkButton";
     public const string ResumeButton = "ResumeButton";
+    public const string PauseSettingsButton = "PauseSettingsButton";
     public const string RestartButton = "RestartButton";
     public const string HomeButton = "HomeButton";
     public const string RetryButton = "RetryButton";
@@ -126,6 +127,7 @@ public sealed class GamePlayScreens
         var hud = BuildHud();
         var objective = BuildObjective();
         var pause = BuildPause();
+        var settings = PauseLog.BuildSettings(_rt, Canvas, pause.Screen, pause.Settings);
         var fail = BuildLevelFail();
         var complete = BuildLevelComplete();
         var rateUs = BuildRateUs();
@@ -158,6 +160,7 @@ public sealed class GamePlayScreens
             k.MainButtons = [(rateUs.Screen, rateUs.NotNow), (pause.Screen, pause.Resume),
                 (complete.Screen, complete.Next), (fail.Screen, fail.Retry), (objective.Screen, objective.Ok)];
             k.Resume = pause.Resume;
+            k.Settings = settings;
         });
 
         var cover = new HudCover(Hud);
@@ -176,7 +179,7 @@ public sealed class GamePlayScreens
 
     private sealed record ObjectiveParts(GameObject Screen, Text Text, Text HowTo, Button Ok);
 
-    private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home);
+    private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home, Button Settings);
 
     private sealed record LevelFailParts(GameObject Screen, Text Hits, Text Time,
         Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch);
@@ -213,13 +216,19 @@ public sealed class GamePlayScreens
 
     private PauseParts BuildPause()
     {
-        var pause = Screen(PauseScreenName, new Vector2(520, 440), out var pauseCard);
+        // The card stands right of the middle, the level's message log left of it.
+        var pause = Screen(PauseScreenName, new Vector2(460, 500), out var pauseCard, new Vector2(PauseLog.CardShift, 0));
         Title(pauseCard, "PAUSED", Gold);
-        var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 102), UiStyle.ColumnButtonSize);
-        var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 196), UiStyle.ColumnButtonSize);
-        var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 290), UiStyle.ColumnButtonSize);
+        // Within the card, clear of the log beside it.
+        pauseCard.Transform.Find(pauseCard.Name + "Title")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(420, 68);
+        var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 96), UiStyle.ColumnButtonSize);
+        var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 186), UiStyle.ColumnButtonSize);
+        var settings = MakeButton(pauseCard, PauseSettingsButton, "SETTINGS", Blue, new Vector2(0.5f, 0), new Vector2(0, 276),
+            UiStyle.ColumnButtonSize);
+        var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 366), UiStyle.ColumnButtonSize);
         Hint(pauseCard, ControlHints.ToResume(Controls));
-        return new PauseParts(pause, resume, restart, pauseHome);
+        PauseLog.Build(_rt, pauseCard.Transform.Parent!.GameObject);
+        return new PauseParts(pause, resume, restart, pauseHome, settings);
     }
 
     /// <summary>Level fail, with the watch-video offer above its card; the two are centred together.</summary>

@@ -121,7 +121,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         StoppingInBay = true;
         _stopStart = (float)Runtime.Time.Time;
         i = 0;
-        ColourMarker(area, MarkerActive);
+        ColourMarker(area, active: true);
         if (area.CompareTag(Constants.tagPassengersDestinationPoint))
         {
             // A delivery pays; it is no crash, so the hit count that fails the level stays as it is.
@@ -136,7 +136,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         StoppingInBay = false;
         _stopStart = -1f;
         i = 0;
-        ColourMarker(area, MarkerIdle);
+        ColourMarker(area, active: false);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -162,7 +162,8 @@ public sealed class VehicleTriggerHandler : Behaviour
         if (area.CompareTag(Constants.tagDestination)) GamePlayManager.instance?.GameComplete();
         if (area.CompareTag(Constants.tagParking) && HeadingAccepted(area))
         {
-            Colour(area.GetComponent<MeshRenderer>(), BayAccepted);
+            Colour(area.GetComponent<MeshRenderer>(), AccessibilityColour(BayAccepted));
+            ShowSymbol(area.Transform.Parent, Content.LevelObjects.BayTickName, true);
             parkingFlag = true;
             StartCoroutine(WaitForParking());
         }
@@ -221,7 +222,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         // A bay switched off under the vehicle (its group boarded, or got off) reports no exit.
         if (StopBay is { } bay && !(bay.IsAlive && bay.ActiveInHierarchy))
         {
-            if (bay.IsAlive) ColourMarker(bay, MarkerIdle);
+            if (bay.IsAlive) ColourMarker(bay, active: false);
             StoppingInBay = false;
             _stopStart = -1f;
             StopBay = null;
@@ -240,6 +241,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         {
             parkingFlag = false;
             Colour(area.GetComponent<MeshRenderer>(), BayIdle);
+            ShowSymbol(area.Transform.Parent, Content.LevelObjects.BayTickName, false);
         }
     }
 
@@ -327,10 +329,15 @@ public sealed class VehicleTriggerHandler : Behaviour
     /// The marker of a stop or drop-off area is the renderer on the area's first child; the bay's
     /// tint, where it has one, takes the same colour at its own transparency.
     /// </summary>
-    private static void ColourMarker(GameObject area, Color color)
+    private void ColourMarker(GameObject area, bool active)
     {
+        var palette = GamePalette.For(Runtime);
+        var color = active ? palette.Active : palette.Idle;
         var t = area.Transform;
         if (t.ChildCount == 0) return;
+        // Not by colour alone: the sign's diamond while waiting, a tick while the vehicle counts.
+        ShowSymbol(t, Content.LevelObjects.MarkerFaceName, !active);
+        ShowSymbol(t, Content.LevelObjects.MarkerTickName, active);
         Colour(t.GetChild(0).GameObject.GetComponent<MeshRenderer>(), color);
         for (var c = 1; c < t.ChildCount; c++)
         {
@@ -338,6 +345,15 @@ public sealed class VehicleTriggerHandler : Behaviour
             if (child.Name != Content.LevelObjects.StopZoneName || child.GetComponent<MeshRenderer>() is not { } tint) continue;
             Colour(tint, new Color(color.R, color.G, color.B, tint.Material.Color.A));
         }
+    }
+
+    /// <summary>The bay's accepted colour, or the palette's counting colour where the player chose the colour-blind one.</summary>
+    private Color AccessibilityColour(Color usual) =>
+        FrontEnd.Settings.AccessibilitySettings.ColourBlindPalette(Runtime) ? GamePalette.ColourBlind.Active : usual;
+
+    private static void ShowSymbol(Engine.Core.Transform? under, string name, bool on)
+    {
+        if (under?.FindDescendant(name) is { } symbol && symbol.GameObject.ActiveSelf != on) symbol.GameObject.SetActive(on);
     }
 
     private static void Colour(MeshRenderer? renderer, Color color)

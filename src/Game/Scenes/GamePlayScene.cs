@@ -231,9 +231,11 @@ public static class GamePlayScene
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ArrowModelPitch * MathUtil.Deg2Rad);
         // Small enough to stay over the roof whichever way it points.
         model.Transform.LocalScale = new Vector3(0.72f);
-        var body = new Material(new Color(40, 200, 90), "arrow");
-        var top = new Material(new Color(170, 255, 190), "arrow top") { Unlit = true };
-        var rim = new Material(new Color(12, 70, 32), "arrow rim");
+        var palette = GamePalette.For(rt);
+        var body = new Material(palette.ArrowBody, "arrow");
+        var top = new Material(palette.ArrowTop, "arrow top") { Unlit = true };
+        var rim = new Material(palette.ArrowRim, "arrow rim");
+        arrow.AddComponent<ArrowPalette>(a => (a.Body, a.Top, a.Rim) = (body, top, rim));
         const float thick = 0.34f;
         Piece(rt, model, "Arrow shaft", new Vector3(0f, 0f, -0.75f), new Vector3(0.62f, thick, 1.5f), 0f, body);
         Piece(rt, model, "Arrow top", new Vector3(0f, thick / 2f + 0.01f, -0.75f), new Vector3(0.42f, 0.02f, 1.4f), 0f, top);

@@ -22,7 +22,7 @@ public static class MainMenuScene
 
     public const string MainMenuScreenName = "MainMenuScreen";
     public const string LevelSelectionName = "LevelSelectionScreen";
-    public const string SettingsScreenName = "SettingsScreen";
+    public const string SettingsScreenName = SettingsScreen.ScreenName;
     public const string ControlsScreenName = "ControlsScreen";
     public const string RateUsScreenName = "RateUsScreen";
     public const string MoreGamesScreenName = "MoreGamesScreen";
@@ -41,13 +41,13 @@ public static class MainMenuScene
     public const string LevelsLeftButton = "LevelsLeftButton";
     public const string LevelsRightButton = "LevelsRightButton";
     public const string UnlockLevelVideoButton = "UnlockLevelVideoButton";
-    public const string SoundToggle = "SoundToggle";
-    public const string MusicToggle = "MusicToggle";
-    public const string FullScreenToggle = "FullScreenToggle";
-    public const string AntiAliasingToggle = "AntiAliasingToggle";
-    public const string LookBackToggle = "LookBackToggle";
-    public const string PauseWhenAwayToggle = "PauseWhenAwayToggle";
-    public const string GhostToggle = "GhostToggle";
+    public const string SoundToggle = SettingsScreen.SoundToggle;
+    public const string MusicToggle = SettingsScreen.MusicToggle;
+    public const string FullScreenToggle = SettingsScreen.FullScreenToggle;
+    public const string AntiAliasingToggle = SettingsScreen.AntiAliasingToggle;
+    public const string LookBackToggle = SettingsScreen.LookBackToggle;
+    public const string PauseWhenAwayToggle = SettingsScreen.PauseWhenAwayToggle;
+    public const string GhostToggle = SettingsScreen.GhostToggle;
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
@@ -118,9 +118,9 @@ public static class MainMenuScene
         var levels = BuildLevelSelection(ui, canvas, manager, levelCount, out var levelScreen);
         var settingsScript = BuildSettings(ui, canvas, manager, out var settingsScreen);
         var controlsScreen = BuildControls(ui, canvas, manager);
-        // The page opens from the settings card, over it.
-        var settingsCard = settingsScreen.Transform.FindDescendant(SettingsScreenName + "Card")!.GameObject;
-        var controlsPage = FrontEnd.ControlsSetup.ControlsPage.Build(ui, canvas, settingsCard);
+        // The page opens from the settings' controls tab, over the settings.
+        var controlsTab = settingsScreen.Transform.FindDescendant(SettingsScreen.ControlsPage)!.GameObject;
+        var controlsPage = FrontEnd.ControlsSetup.ControlsPage.Build(ui, canvas, controlsTab);
         var rumg = canvas.AddComponent<RUMGController>();
         var rateScreen = Question(ui, canvas, manager, RateUsScreenName, "ENJOYING THE RIDE?", "Give Transit Drive five stars on the store!",
             RateUsYesButton, "RATE NOW", "NOT NOW", () =>
@@ -274,56 +274,10 @@ public static class MainMenuScene
 
     private static SettingsScript BuildSettings(MenuUi ui, GameObject canvas, MenusManager manager, out GameObject screen)
     {
-        screen = ui.Screen(canvas, SettingsScreenName, new Vector2(760, 610), out var card);
-        // Narrow enough to leave the back button its corner.
-        ui.Title(card, "SETTINGS", width: 400);
-        var back = Back(ui, screen, card, manager);
-        var pictures = MenuArt.SettingsPictures();
-        var sound = ui.PictureButton(card, SoundToggle, pictures[0], RectTransform.Anchors.Top,
-            new Vector2(-150, 120), new Vector2(150, 150), out var soundImg);
-        var music = ui.PictureButton(card, MusicToggle, pictures[2], RectTransform.Anchors.Top,
-            new Vector2(150, 120), new Vector2(150, 150), out var musicImg);
-        ui.Label(card, "SoundCaption", "SOUND", 30, MenuUi.Soft,
-            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 278), new Vector2(220, 40)));
-        ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft,
-            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
-        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue,
-            RectTransform.Anchors.Bottom, new Vector2(-180, -120), new Vector2(340, 68), 26);
-        var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(
-            f => f.Label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        full.OnClick.AddListener(fullSetting.Toggle);
-        var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue,
-            RectTransform.Anchors.Bottom, new Vector2(180, -120), new Vector2(340, 68), 26);
-        var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(
-            f => f.Label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        smooth.OnClick.AddListener(smoothSetting.Toggle);
-        var lookBack = ui.Button(card, LookBackToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(-180, -42), new Vector2(340, 68), 26);
-        var lookBackSetting = lookBack.GameObject.AddComponent<LookBackSetting>(
-            f => f.Label = lookBack.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        lookBack.OnClick.AddListener(lookBackSetting.Toggle);
-        var away = ui.Button(card, PauseWhenAwayToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(180, -42), new Vector2(340, 68), 26);
-        var awaySetting = away.GameObject.AddComponent<PauseWhenAwaySetting>(
-            f => f.Label = away.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        away.OnClick.AddListener(awaySetting.Toggle);
-        var ghost = ui.Button(card, GhostToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(0, -198), new Vector2(340, 68), 26);
-        var ghostSetting = ghost.GameObject.AddComponent<GhostSetting>(
-            f => f.Label = ghost.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        ghost.OnClick.AddListener(ghostSetting.Toggle);
-
-        var script = screen.AddComponent<SettingsScript>(s =>
-        {
-            s.btnImgList = pictures;
-            s.soundImg = soundImg;
-            s.musicImg = musicImg;
-        });
-        sound.OnClick.AddListener(script.SoundBtnClick);
-        music.OnClick.AddListener(script.MusicBtnClick);
-        screen.GetComponent<FocusScope>()!.Default = sound;
-        _ = back;
-        return script;
+        SettingsScreen.Build(ui, canvas, out screen, out var back);
+        var shown = screen;
+        back.OnClick.AddListener(() => manager.backToMainMenuFrom(shown));
+        return screen.GetComponent<SettingsScript>()!;
     }
 
     private static GameObject BuildControls(MenuUi ui, GameObject canvas, MenusManager manager)

@@ -1,6 +1,7 @@
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.Controls;
+using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Game.FrontEnd.ControlsSetup;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Tests.FrontEnd;
@@ -17,6 +18,7 @@ public sealed class ControlsPageTests
     {
         var w = new MenuWorld();
         w.Click(MainMenuScene.SettingsButton);
+        w.Click(SettingsScreen.ControlsTab);
         w.Click(ControlsPage.OpenButton);
         Assert.True(w.Shown(ControlsPage.ScreenName));
         return w;

@@ -12,10 +12,11 @@ namespace TransitDrive.Game.Tests.FrontEnd;
 [Collection(GameStateCollection.Name)]
 public sealed class SettingsTests
 {
-    private static MenuWorld Open(int sound, int music)
+    private static MenuWorld Open(int sound, int music, string? tab = null)
     {
         var w = new MenuWorld(sound: sound, music: music);
         w.Click(MainMenuScene.SettingsButton);
+        if (tab is not null) w.Click(tab);
         return w;
     }
 
@@ -66,7 +67,7 @@ public sealed class SettingsTests
     [Fact]
     public void Full_screen_is_asked_of_the_host_and_kept_under_its_own_key()
     {
-        using var w = Open(1, 1);
+        using var w = Open(1, 1, SettingsScreen.DisplayTab);
         Assert.False(w.Runtime.Application.FullScreen);
         w.Click(MainMenuScene.FullScreenToggle);
         Assert.True(w.Runtime.Application.FullScreen);
@@ -80,7 +81,7 @@ public sealed class SettingsTests
     [Fact]
     public void Smooth_edges_are_off_at_first_and_kept_under_their_own_key_for_the_next_window()
     {
-        using var w = Open(1, 1);
+        using var w = Open(1, 1, SettingsScreen.DisplayTab);
         string Label() => w.Object(MainMenuScene.AntiAliasingToggle).GetComponentInChildren<Text>()!.Content;
         Assert.Equal("SMOOTH EDGES: OFF", Label());
         Assert.False(DisplaySettings.StoredAntiAliasing(w.Runtime.Preferences));

@@ -27,10 +27,11 @@ using TransitDrive.Tests.Support;
 // prints "PHASE clicks N keys M" for each, exit 5 when the server takes no sent input. "still":
 // a flat picture left as it is for 20 frames, then recoloured for one; prints "still N changed M",
 // the pictures drawn in each part. "reload": the textured scenery loaded as a scene, then a scene
-// with a camera only; prints "textures N left M", the 3D pictures held after each.
+// with a camera only; prints "textures N left M", the 3D pictures held after each. "cap", "scale",
+// "resize" and "text": the display choices (DisplayModes.cs).
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload | cap N | scale | resize | text SIZE]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -49,6 +50,7 @@ AppDomain.CurrentDomain.ProcessExit += (_, _) =>
 };
 var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir, "prefs.json") });
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
+if (DisplayModes.Handles(scene)) return DisplayModes.Run(args, rt);
 Scenery? scenery = null;
 Light? lamp = null;
 Taps? taps = null;

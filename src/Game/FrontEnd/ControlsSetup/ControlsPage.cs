@@ -38,10 +38,10 @@ public static class ControlsPage
     public static int RowCount => Enum.GetValues<ControlContext>().Max(c => ControlActions.In(c).Count());
 
     /// <summary>
-    /// The page, above everything on <paramref name="canvas"/> so far, and a button on
-    /// <paramref name="settingsCard"/> that opens it.
+    /// The page, above everything on <paramref name="canvas"/> so far, and a button at the
+    /// foot of <paramref name="settingsPage"/> that opens it.
     /// </summary>
-    public static ControlsPageScript Build(MenuUi ui, GameObject canvas, GameObject settingsCard)
+    public static ControlsPageScript Build(MenuUi ui, GameObject canvas, GameObject settingsPage)
     {
         var screen = ui.Screen(canvas, ScreenName, new Vector2(1180, 600), out var card);
         // A shorter title than the house one, for the rows' room.
@@ -129,8 +129,8 @@ public static class ControlsPage
         scope.Default = slots[0][0];
         scope.Cancel = back;
 
-        var open = ui.Button(settingsCard, OpenButton, "CONTROLS", MenuUi.Blue, RectTransform.Anchors.TopRight,
-            new Vector2(-22, 22), new Vector2(150, 60), 24);
+        var open = ui.Button(settingsPage, OpenButton, "CHANGE CONTROLS", MenuUi.Blue, RectTransform.Anchors.Bottom,
+            new Vector2(0, 0), new Vector2(340, 52), 24);
         open.OnClick.AddListener(script.Open);
         return script;
     }
