@@ -36,8 +36,9 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly DynamicBatches _dynamic = new();
     // Builds of the lit shader: surfaces that cannot show through never discard, so software GL
     // can skip shading what is already hidden, and see-through pictures use the one that does;
-    // each with and without a texture (most of the town has none). Four without point lights and,
-    // made when a scene first has one, four with them; see Pick for their order.
+    // each with and without a texture (most of the town has none), and for boxes and planes with
+    // the light worked out per vertex. Eight without point lights and, made when a scene first
+    // has one, four with them; see Pick for their order.
     private readonly Program[] _withoutPoints;
     private Program[]? _withPoints;
     // The four for this frame's lights.
@@ -64,9 +65,9 @@ public sealed unsafe class Renderer3D : IDisposable
         public Vector4 LastUv;
         public float LastUnlit;
 
-        public Program(bool discardClear, bool textured, bool pointLights)
+        public Program(bool discardClear, bool textured, bool pointLights, bool faceted)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured), Shaders.LitFragment(discardClear, textured, pointLights));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured, faceted), Shaders.LitFragment(discardClear, textured, pointLights, faceted));
             Uv = Loc("uvTransform");
             Unlit = Loc("unlit");
             LightDir = Loc("lightDir");
@@ -230,10 +231,12 @@ public sealed unsafe class Renderer3D : IDisposable
         _cull = -1;
     }
 
+    // Point lights vary over a triangle, so with them there are no faceted builds.
     private static Program[] MakePrograms(bool pointLights) =>
-        [.. Enumerable.Range(0, 4).Select(i => new Program(discardClear: (i & 2) != 0, textured: (i & 1) != 0, pointLights))];
+        [.. Enumerable.Range(0, pointLights ? 4 : 8).Select(i => new Program(discardClear: (i & 2) != 0, textured: (i & 1) != 0, pointLights, faceted: (i & 4) != 0))];
 
-    private Program Pick(bool cutout, bool textured) => _programs[(cutout ? 2 : 0) + (textured ? 1 : 0)];
+    private Program Pick(bool cutout, bool textured, bool faceted = false) =>
+        _programs[(faceted && _programs.Length == 8 ? 4 : 0) + (cutout ? 2 : 0) + (textured ? 1 : 0)];
 
     private void SetSceneUniforms(Program p, RenderSettings settings)
     {
@@ -422,7 +425,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var model = StaticBatches.Model(r);
         SetCull(CoordinateConversion.KeepsWinding(model) ? CullBack : CullFront);
         var tex = m.Texture is null ? TextureCache.White : Textures.Get(m.Texture);
-        var p = Pick(!IsSolid(m), m.Texture is not null);
+        var p = Pick(!IsSolid(m), m.Texture is not null, r.Primitive is PrimitiveType.Box or PrimitiveType.Plane);
         _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
@@ -441,7 +444,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (level is null || level.Meshes.Count == 0) return;
         SetCull(CullBack);
         var tex = b.Key.Texture is null ? TextureCache.White : Textures.Get(b.Key.Texture);
-        var p = Pick(b.Key.Translucent || b.Cutout, b.Key.Texture is not null);
+        var p = Pick(b.Key.Translucent || b.Cutout, b.Key.Texture is not null, b.Faceted);
         _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;

@@ -7,17 +7,27 @@ internal static class Shaders
     /// The lit vertex shader. Untextured draws (most of the town) leave out the texture
     /// coordinates, so a software rasteriser has fewer values to set up and interpolate.
     /// </summary>
-    public static string LitVertex(bool textured) => textured ? Define(LitVertexSource, "TEXTURED") : LitVertexSource;
+    public static string LitVertex(bool textured, bool faceted = false)
+    {
+        var source = faceted ? Define(LitVertexSource, "FACETED") : LitVertexSource;
+        return textured ? Define(source, "TEXTURED") : source;
+    }
 
     /// <summary>
     /// The lit fragment shader; only the variant for see-through pictures discards clear texels,
     /// and only the one for scenes with point lights has their loop: software GL runs a loop's
     /// bookkeeping for every fragment even when it never goes round.
     /// </summary>
-    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = false)
+    /// <remarks>
+    /// <paramref name="faceted"/>: for meshes whose triangles each have one normal (boxes, planes)
+    /// and no point lights, where the light is the same all over a triangle: the vertex shader
+    /// works it out once, so the fragments only look it up.
+    /// </remarks>
+    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = false, bool faceted = false)
     {
         var source = discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, "");
         if (pointLights) source = Define(source, "POINT_LIGHTS");
+        else if (faceted) source = Define(source, "FACETED");
         return textured ? Define(source, "TEXTURED") : source;
     }
 
@@ -35,11 +45,22 @@ internal static class Shaders
         uniform mat4 matNormal;
         // xy: scale, zw: offset, applied with v pointing up as scene data expects.
         uniform vec4 uvTransform;
+        #ifdef FACETED
+        uniform float unlit;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform vec3 viewPos;
+        // The provoking vertex's light; every vertex of a faceted triangle has the same normal.
+        flat out vec3 fragLight;
+        out vec3 fragToEye;
+        #else
         out vec3 fragPosition;
+        out vec3 fragNormal;
+        #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
-        out vec3 fragNormal;
         // One colour a shape (a merged triangle never spans two), so it need not be interpolated.
         flat out vec4 fragColor;
         void main()
@@ -49,8 +70,15 @@ internal static class Shaders
             vec2 uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
         #endif
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+        #ifdef FACETED
+            fragLight = mix(ambient + lightColor * max(dot(normal, -lightDir), 0.0), vec3(1.0), step(0.5, unlit));
+            fragToEye = viewPos - position;
+        #else
+            fragPosition = position;
+            fragNormal = normal;
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -59,11 +87,16 @@ internal static class Shaders
 
     private const string LitFragmentCutout = """
         #version 330
+        #ifdef FACETED
+        flat in vec3 fragLight;
+        in vec3 fragToEye;
+        #else
         in vec3 fragPosition;
+        in vec3 fragNormal;
+        #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         #endif
-        in vec3 fragNormal;
         flat in vec4 fragColor;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
@@ -89,6 +122,10 @@ internal static class Shaders
             if (base.a < 0.01) discard;
             // No branches on unlit or fog: software GL pays for a branch's masks on every fragment,
             // and mixing by 1 (unlit, or fog density 0) gives the other side exactly.
+        #ifdef FACETED
+            vec3 rgb = base.rgb * fragLight;
+            vec3 toEye = fragToEye;
+        #else
             vec3 n = normalize(fragNormal);
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
         #ifdef POINT_LIGHTS
@@ -101,8 +138,9 @@ internal static class Shaders
             }
         #endif
             vec3 rgb = base.rgb * mix(light, vec3(1.0), step(0.5, unlit));
-            // exp(-(density * distance)^2) without the square root.
             vec3 toEye = viewPos - fragPosition;
+        #endif
+            // exp(-(density * distance)^2) without the square root.
             rgb = mix(fogColor, rgb, exp(-(fogDensity * fogDensity) * dot(toEye, toEye)));
             finalColor = vec4(rgb, base.a);
         }

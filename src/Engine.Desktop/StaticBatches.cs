@@ -65,6 +65,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         /// <summary>Its picture has see-through texels: drawn after the solid meshes, over what it lies on.</summary>
         public bool Cutout;
 
+        /// <summary>Only boxes and planes: each triangle has one normal, so it can be lit per vertex.</summary>
+        public bool Faceted;
+
         /// <summary>Draw order: the earliest member, in the order the scene made them.</summary>
         public int FirstSerial;
     }
@@ -267,6 +270,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             b.FirstSerial = int.MaxValue;
             foreach (var r in b.Members) b.FirstSerial = Math.Min(b.FirstSerial, ((Member)r.DrawState!).Serial);
             b.Cutout = !TextureAlpha.IsOpaque(b.Key.Texture);
+            b.Faceted = b.Members.TrueForAll(r => r.Primitive is PrimitiveType.Box or PrimitiveType.Plane);
         }
         _batches.Sort((a, b) => a.Cutout != b.Cutout ? a.Cutout.CompareTo(b.Cutout) : a.FirstSerial.CompareTo(b.FirstSerial));
     }
