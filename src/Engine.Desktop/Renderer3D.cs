@@ -149,7 +149,10 @@ public sealed unsafe class Renderer3D : IDisposable
         }
     }
 
-    /// <summary>Gathers cameras, lights and renderers once a frame, without allocating once the scene is merged.</summary>
+    /// <summary>
+    /// Gathers cameras, lights and renderers once a frame from the runtime's list of live ones,
+    /// in the order the scene made them, without allocating once the scene is merged.
+    /// </summary>
     public void Collect(GameRuntime runtime)
     {
         _cameras.Clear();
@@ -157,31 +160,28 @@ public sealed unsafe class Renderer3D : IDisposable
         _translucentSource.Clear();
         _pointLights.Clear();
         _sun = null;
+        var live = runtime.Local<DrawList>();
         _batches.BeginFrame();
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var renderers = live.Renderers.Items;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            var go = objects[i];
-            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
-            var components = go.Components;
-            for (var k = 0; k < components.Count; k++)
-            {
-                switch (components[k])
-                {
-                    case MeshRenderer { IsActiveAndEnabled: true } r when r.Material is not null:
-                        if (r.Static && !_batches.Report(r)) break;
-                        if (r.Material.Color.A < 255) _translucentSource.Add(r);
-                        else _opaque.Add(r);
-                        break;
-                    case EngineCamera { IsActiveAndEnabled: true, Offscreen: false } c:
-                        _cameras.Add(c);
-                        break;
-                    case Light { IsActiveAndEnabled: true } l:
-                        if (l.Type == LightType.Directional) _sun ??= l;
-                        else if (_pointLights.Count < MaxPointLights) _pointLights.Add(l);
-                        break;
-                }
-            }
+            var r = renderers[i];
+            // Destroyed this frame: absent at once, though listed until its teardown.
+            if (!r.IsActiveAndEnabled || r.Material is null) continue;
+            if (r.Static && !_batches.Report(r)) continue;
+            if (r.Material.Color.A < 255) _translucentSource.Add(r);
+            else _opaque.Add(r);
+        }
+        var cameras = live.Cameras.Items;
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { IsActiveAndEnabled: true, Offscreen: false } c) _cameras.Add(c);
+        var lights = live.Lights.Items;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Type == LightType.Directional) _sun ??= l;
+            else if (_pointLights.Count < MaxPointLights) _pointLights.Add(l);
         }
         _batches.EndFrame();
         // Insertion sort: stable (creation order breaks ties) and allocation-free for a handful of cameras.
