@@ -233,7 +233,8 @@ public unsafe class LevelWindowBench
 
     /// <summary>
     /// Without BenchmarkDotNet: rounds of the cubes and of level 15's frames taken in turn, so the
-    /// machine's load cancels out; prints each round and the fastest of each. Quick to run while
+    /// machine's load cancels out; prints each round, the fastest of each and the median of the
+    /// rounds' ratios. Quick to run while
     /// changing the renderer, and a process a profiler can attach to.
     /// </summary>
     public static void Run(int rounds)
@@ -241,6 +242,11 @@ public unsafe class LevelWindowBench
         var bench = new LevelWindowBench();
         bench.Setup();
         double bestCubes = double.MaxValue, bestLevel = double.MaxValue, bestCubesCpu = double.MaxValue, bestLevelCpu = double.MaxValue;
+        var ratios = new List<double>();
+        var cpuRatios = new List<double>();
+        // The cubes are bound by their main thread, the level by the rasteriser's threads, which
+        // take every free core: compare them pinned (taskset) to a few cores, or the ratio swings with the load.
+        Console.WriteLine($"// on {Environment.ProcessorCount} cores (pin with taskset -c a,b,c,d), load average {LoadAverage()}");
         for (var round = 0; round < rounds; round++)
         {
             var p = Process.GetCurrentProcess();
@@ -264,6 +270,8 @@ public unsafe class LevelWindowBench
             var level = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
             p.Refresh();
             var levelCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            ratios.Add(level / cubes);
+            cpuRatios.Add(levelCpu / cubesCpu);
             bestCubesCpu = Math.Min(bestCubesCpu, cubesCpu);
             bestLevelCpu = Math.Min(bestLevelCpu, levelCpu);
             bestCubes = Math.Min(bestCubes, cubes);
@@ -272,7 +280,26 @@ public unsafe class LevelWindowBench
             Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms ({cubesMainMs:F2} ms on the main thread), level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
+        Console.WriteLine($"median of the rounds' ratios: {Median(ratios):F2}x; processor time, all threads: {Median(cpuRatios):F2}x; load average {LoadAverage()}");
         bench.Cleanup();
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]

@@ -5,13 +5,11 @@ internal static class Shaders
 {
     /// <summary>
     /// The lit vertex shader. Untextured draws (most of the town) leave out the texture
-    /// coordinates, so a software rasteriser has fewer values to set up and interpolate.
+    /// coordinates, so a software rasteriser has fewer values to set up and interpolate; see
+    /// <see cref="LitFragment"/> for the other builds, which both shaders take alike.
     /// </summary>
-    public static string LitVertex(bool textured, bool faceted = false)
-    {
-        var source = faceted ? Define(LitVertexSource, "FACETED") : LitVertexSource;
-        return textured ? Define(source, "TEXTURED") : source;
-    }
+    public static string LitVertex(bool textured, bool faceted = false, bool vertexFog = false, bool pointLights = false) =>
+        Variant(LitVertexSource, textured, faceted, vertexFog, pointLights);
 
     /// <summary>
     /// The lit fragment shader; only the variant for see-through pictures discards clear texels,
@@ -21,13 +19,18 @@ internal static class Shaders
     /// <remarks>
     /// <paramref name="faceted"/>: for meshes whose triangles each have one normal (boxes, planes)
     /// and no point lights, where the light is the same all over a triangle: the vertex shader
-    /// works it out once, so the fragments only look it up.
+    /// works it out once, so the fragments only look it up. <paramref name="vertexFog"/>: for
+    /// triangles small enough that the fog, worked out at their corners and blended between them,
+    /// stays within a level of the exact one (<see cref="Renderer3D.VertexFogSpan"/>).
     /// </remarks>
-    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = false, bool faceted = false)
+    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = false, bool faceted = false, bool vertexFog = false) =>
+        Variant(discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, ""), textured, faceted, vertexFog, pointLights);
+
+    private static string Variant(string source, bool textured, bool faceted, bool vertexFog, bool pointLights)
     {
-        var source = discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, "");
         if (pointLights) source = Define(source, "POINT_LIGHTS");
         else if (faceted) source = Define(source, "FACETED");
+        if (vertexFog) source = Define(source, "VERTEX_FOG");
         return textured ? Define(source, "TEXTURED") : source;
     }
 
@@ -45,18 +48,25 @@ internal static class Shaders
         uniform mat4 matNormal;
         // xy: scale, zw: offset, applied with v pointing up as scene data expects.
         uniform vec4 uvTransform;
+        uniform vec3 viewPos;
         #ifdef FACETED
         uniform float unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        uniform vec3 viewPos;
         // The provoking vertex's light; every vertex of a faceted triangle has the same normal.
         flat out vec3 fragLight;
-        out vec3 fragToEye;
         #else
-        out vec3 fragPosition;
         out vec3 fragNormal;
+        #endif
+        #ifdef POINT_LIGHTS
+        out vec3 fragPosition;
+        #endif
+        #ifdef VERTEX_FOG
+        uniform float fogDensity;
+        out float fragFog;
+        #else
+        out vec3 fragToEye;
         #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
@@ -74,10 +84,18 @@ internal static class Shaders
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifdef FACETED
             fragLight = mix(ambient + lightColor * max(dot(normal, -lightDir), 0.0), vec3(1.0), step(0.5, unlit));
-            fragToEye = viewPos - position;
         #else
-            fragPosition = position;
             fragNormal = normal;
+        #endif
+        #ifdef POINT_LIGHTS
+            fragPosition = position;
+        #endif
+            vec3 toEye = viewPos - position;
+        #ifdef VERTEX_FOG
+            // exp(-(density * distance)^2) without the square root.
+            fragFog = exp(-(fogDensity * fogDensity) * dot(toEye, toEye));
+        #else
+            fragToEye = toEye;
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
@@ -89,10 +107,16 @@ internal static class Shaders
         #version 330
         #ifdef FACETED
         flat in vec3 fragLight;
-        in vec3 fragToEye;
         #else
-        in vec3 fragPosition;
         in vec3 fragNormal;
+        #endif
+        #ifdef POINT_LIGHTS
+        in vec3 fragPosition;
+        #endif
+        #ifdef VERTEX_FOG
+        in float fragFog;
+        #else
+        in vec3 fragToEye;
         #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
@@ -107,7 +131,6 @@ internal static class Shaders
         uniform int pointCount;
         uniform vec4 pointPosRange[4];
         uniform vec3 pointColor[4];
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform float fogDensity;
         out vec4 finalColor;
@@ -124,7 +147,6 @@ internal static class Shaders
             // and mixing by 1 (unlit, or fog density 0) gives the other side exactly.
         #ifdef FACETED
             vec3 rgb = base.rgb * fragLight;
-            vec3 toEye = fragToEye;
         #else
             vec3 n = normalize(fragNormal);
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
@@ -138,10 +160,14 @@ internal static class Shaders
             }
         #endif
             vec3 rgb = base.rgb * mix(light, vec3(1.0), step(0.5, unlit));
-            vec3 toEye = viewPos - fragPosition;
         #endif
+        #ifdef VERTEX_FOG
+            float fog = fragFog;
+        #else
             // exp(-(density * distance)^2) without the square root.
-            rgb = mix(fogColor, rgb, exp(-(fogDensity * fogDensity) * dot(toEye, toEye)));
+            float fog = exp(-(fogDensity * fogDensity) * dot(fragToEye, fragToEye));
+        #endif
+            rgb = mix(fogColor, rgb, fog);
             finalColor = vec4(rgb, base.a);
         }
         """;

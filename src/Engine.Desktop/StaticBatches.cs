@@ -68,6 +68,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         /// <summary>Only boxes and planes: each triangle has one normal, so it can be lit per vertex.</summary>
         public bool Faceted;
 
+        /// <summary>Every member small enough for fog per vertex (<see cref="Renderer3D.VertexFogSpan"/>).</summary>
+        public bool Small;
+
         /// <summary>Draw order: the earliest member, in the order the scene made them.</summary>
         public int FirstSerial;
     }
@@ -271,6 +274,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             foreach (var r in b.Members) b.FirstSerial = Math.Min(b.FirstSerial, ((Member)r.DrawState!).Serial);
             b.Cutout = !TextureAlpha.IsOpaque(b.Key.Texture);
             b.Faceted = b.Members.TrueForAll(r => r.Primitive is PrimitiveType.Box or PrimitiveType.Plane);
+            b.Small = b.Members.TrueForAll(r => Renderer3D.FogsPerVertex(Model(r)));
         }
         _batches.Sort((a, b) => a.Cutout != b.Cutout ? a.Cutout.CompareTo(b.Cutout) : a.FirstSerial.CompareTo(b.FirstSerial));
     }
