@@ -349,7 +349,7 @@ public sealed unsafe class Renderer3D : IDisposable
             if (!frustum.Intersects(c, e) || _occlusion.Hides(c, e)) continue;
             // A shape too big for fog per vertex is drawn on its own, with the fog per fragment.
             if (r.Primitive == PrimitiveType.Plane || !IsSolid(r.Material) || !FogsPerVertex(model)) _later.Add(r);
-            else _dynamic.Add(_meshes.For(r.Primitive, model), model, r.Material);
+            else _dynamic.Add(_meshes.For(r.Primitive, model), model, r.Material, r.Primitive == PrimitiveType.Box);
         }
         // The moving shapes are mostly near the eye (the player's vehicle first of all), so they go first.
         DrawDynamic();
@@ -508,7 +508,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var g = groups[k];
             if (g.Used == 0) continue;
-            var p = Pick(false, g.Texture is not null, vertexFog: true);
+            var p = Pick(false, g.Texture is not null, g.Faceted, vertexFog: true);
             _material.Shader = p.Shader;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture is null ? TextureCache.White : Textures.Get(g.Texture);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;

@@ -48,14 +48,13 @@ internal static class Shaders
         uniform mat4 matNormal;
         // xy: scale, zw: offset, applied with v pointing up as scene data expects.
         uniform vec4 uvTransform;
+        uniform vec4 colDiffuse;
         uniform vec3 viewPos;
         #ifdef FACETED
         uniform float unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
-        // The provoking vertex's light; every vertex of a faceted triangle has the same normal.
-        flat out vec3 fragLight;
         #else
         out vec3 fragNormal;
         #endif
@@ -71,11 +70,12 @@ internal static class Shaders
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
-        // One colour a shape (a merged triangle never spans two), so it need not be interpolated.
+        // One colour a shape (a merged triangle never spans two), so it need not be interpolated;
+        // times the material's, one of which is white (merged meshes carry theirs in the vertices).
         flat out vec4 fragColor;
         void main()
         {
-            fragColor = vertexColor;
+            fragColor = vertexColor * colDiffuse;
         #ifdef TEXTURED
             vec2 uv = vec2(vertexTexCoord.x, 1.0 - vertexTexCoord.y) * uvTransform.xy + uvTransform.zw;
             fragTexCoord = vec2(uv.x, 1.0 - uv.y);
@@ -83,7 +83,8 @@ internal static class Shaders
             vec3 position = vec3(matModel * vec4(vertexPosition, 1.0));
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
         #ifdef FACETED
-            fragLight = mix(ambient + lightColor * max(dot(normal, -lightDir), 0.0), vec3(1.0), step(0.5, unlit));
+            // The provoking vertex's light, in its colour: every vertex of a faceted triangle has the same normal.
+            fragColor.rgb *= mix(ambient + lightColor * max(dot(normal, -lightDir), 0.0), vec3(1.0), step(0.5, unlit));
         #else
             fragNormal = normal;
         #endif
@@ -105,9 +106,7 @@ internal static class Shaders
 
     private const string LitFragmentCutout = """
         #version 330
-        #ifdef FACETED
-        flat in vec3 fragLight;
-        #else
+        #ifndef FACETED
         in vec3 fragNormal;
         #endif
         #ifdef POINT_LIGHTS
@@ -123,7 +122,6 @@ internal static class Shaders
         #endif
         flat in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform float unlit;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
@@ -137,16 +135,16 @@ internal static class Shaders
         void main()
         {
         #ifdef TEXTURED
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec4 base = texture(texture0, fragTexCoord) * fragColor;
         #else
             // What sampling the white texture would give.
-            vec4 base = colDiffuse * fragColor;
+            vec4 base = fragColor;
         #endif
             if (base.a < 0.01) discard;
             // No branches on unlit or fog: software GL pays for a branch's masks on every fragment,
             // and mixing by 1 (unlit, or fog density 0) gives the other side exactly.
         #ifdef FACETED
-            vec3 rgb = base.rgb * fragLight;
+            vec3 rgb = base.rgb;
         #else
             vec3 n = normalize(fragNormal);
             vec3 light = ambient + lightColor * max(dot(n, -lightDir), 0.0);
