@@ -337,7 +337,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var b = batches[i];
             if (b.Key.Translucent || b.Key.Flat || b.Cutout || !Seen(frustum, b)) continue;
-            Add(ref n, Distance(eye, b.Center, b.Extents), b);
+            Add(ref n, Nearest(eye, b), b);
         }
         _later.Clear();
         _dynamic.Begin();
@@ -450,6 +450,18 @@ public sealed unsafe class Renderer3D : IDisposable
             else DrawBatch((StaticBatches.Batch)_items[i]);
         }
         Array.Clear(_items, 0, n);
+    }
+
+    /// <summary>
+    /// How near a merged mesh's nearest member comes to the eye: a mesh's own bounds can hold the
+    /// eye (the hills round the town) and would put it before the buildings that hide most of it.
+    /// </summary>
+    private static float Nearest(Vector3 eye, StaticBatches.Batch b)
+    {
+        var parts = b.Parts;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < parts.Count; i++) nearest = MathF.Min(nearest, Distance(eye, parts[i].Center, parts[i].Extents));
+        return parts.Count == 0 ? Distance(eye, b.Center, b.Extents) : nearest;
     }
 
     /// <summary>Distance from the eye to the nearest point of a box.</summary>

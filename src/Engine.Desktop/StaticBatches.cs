@@ -44,6 +44,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         public readonly List<Level> Levels = [];
         public Vector3 Center, Extents;
 
+        /// <summary>Each member's bounds, for how near the nearest of them is.</summary>
+        public readonly List<(Vector3 Center, Vector3 Extents)> Parts = [];
+
         /// <summary>Vertices at full detail.</summary>
         public int VertexCount => Levels.Count > 0 ? Levels[0].VertexCount : 0;
 
@@ -323,6 +326,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         b.Levels.Add(BakeLevel(b.Members, 0f, ref min, ref max));
         b.Center = (min + max) / 2f;
         b.Extents = Vector3.Max(Vector3.Zero, (max - min) / 2f);
+        b.Parts.Clear();
+        foreach (var r in b.Members)
+        {
+            Frustum.UnitBounds(Model(r), out var c, out var e);
+            b.Parts.Add((c, e));
+        }
         foreach (var budget in Budgets)
         {
             // A copy only where some shape would take fewer facets than in the one before.
