@@ -23,7 +23,8 @@ internal static class Shaders
     /// triangles small enough that the fog, worked out at their corners and blended between them,
     /// stays within a level of the exact one (<see cref="Renderer3D.VertexFogSpan"/>).
     /// </remarks>
-    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = false, bool faceted = false, bool vertexFog = false) =>
+    public static string LitFragment(bool discardClear, bool textured = true, bool pointLights = false, bool faceted = false,
+        bool vertexFog = false) =>
         Variant(discardClear ? LitFragmentCutout : LitFragmentCutout.Replace(DiscardLine, ""), textured, faceted, vertexFog, pointLights);
 
     private static string Variant(string source, bool textured, bool faceted, bool vertexFog, bool pointLights)

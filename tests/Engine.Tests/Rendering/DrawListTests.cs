@@ -28,7 +28,8 @@ public class DrawListTests
         holder.SetActive(false);
         var shapes = Enumerable.Range(0, 6).Select(i => rt.CreatePrimitive($"Shape {i}", null, PrimitiveType.Box,
             System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, new Material())).ToArray();
-        var inside = rt.CreatePrimitive("Inside", holder, PrimitiveType.Box, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, new Material());
+        var inside = rt.CreatePrimitive("Inside", holder, PrimitiveType.Box, System.Numerics.Vector3.Zero,
+            System.Numerics.Vector3.One, new Material());
         var cam = rt.CreateObject("Camera").AddComponent<Camera>();
         var sun = rt.CreateObject("Sun").AddComponent<Light>();
         t.Step();
