@@ -172,7 +172,10 @@ public unsafe class LevelWindowBench
             _clock.Advance(1 / 60.0);
             _host.RunFrame(1 / 60f, draw: false);
         }
-        for (var i = 0; i < DrawnLeadInFrames; i++) Frame();
+        var first = Stopwatch.GetTimestamp();
+        Frame();
+        _firstDrawnMs = Stopwatch.GetElapsedTime(first).TotalMilliseconds;
+        for (var i = 1; i < DrawnLeadInFrames; i++) Frame();
         if (_session.Result is not null) throw new InvalidOperationException("The level ended during the lead-in: " + _session.Result.Line);
         if (MathF.Abs(_level.Controller.ForwardSpeed) < 0.5f)
             Console.WriteLine($"// warning: the vehicle is nearly still after the lead-in ({_level.Controller.ForwardSpeed:F2} m/s)");
@@ -192,6 +195,9 @@ public unsafe class LevelWindowBench
         }
         return n;
     }
+
+    /// <summary>The first drawn frame of the last <see cref="Load"/>: where shader builds not met before are compiled.</summary>
+    private double _firstDrawnMs;
 
     private void Frame()
     {
@@ -277,6 +283,7 @@ public unsafe class LevelWindowBench
             bestCubes = Math.Min(bestCubes, cubes);
             bestLevel = Math.Min(bestLevel, level);
             var r = bench._host.Renderer!;
+            if (round == 0) Console.WriteLine($"// the level's first drawn frame: {bench._firstDrawnMs:F1} ms");
             Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms ({cubesMainMs:F2} ms on the main thread), level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");

@@ -36,12 +36,13 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly DynamicBatches _dynamic = new();
     // Builds of the lit shader: surfaces that cannot show through never discard, so software GL
     // can skip shading what is already hidden, and see-through pictures use the one that does;
-    // each with and without a texture (most of the town has none), and for boxes and planes with
-    // the light worked out per vertex. Eight without point lights and, made when a scene first
-    // has one, four with them; see Pick for their order.
+    // each with and without a texture (most of the town has none), for boxes and planes with the
+    // light worked out per vertex or not, and for small shapes with the fog worked out per vertex
+    // or not. Sixteen without point lights and four with them, each made when first drawn with
+    // (the four plain ones with the renderer); see Pick for their order.
     private readonly Program?[] _withoutPoints = new Program?[16];
     private Program?[]? _withPoints;
-    // The four for this frame's lights.
+    // Those for this frame's lights.
     private Program?[] _programs;
     // What a build made in the middle of a frame needs to catch up on.
     private RenderSettings? _settings;
