@@ -207,7 +207,10 @@ public unsafe class LevelWindowBench
             _clock.Advance(1 / 60.0);
             _host.RunFrame(1 / 60f, draw: false);
         }
-        for (var i = 0; i < DrawnLeadInFrames; i++) Frame();
+        var first = Stopwatch.GetTimestamp();
+        Frame();
+        _firstDrawnMs = Stopwatch.GetElapsedTime(first).TotalMilliseconds;
+        for (var i = 1; i < DrawnLeadInFrames; i++) Frame();
         if (_session.Result is not null) throw new InvalidOperationException("The level ended during the lead-in: " + _session.Result.Line);
         if (MathF.Abs(_level.Controller.ForwardSpeed) < 0.5f)
             Console.WriteLine($"// warning: the vehicle is nearly still after the lead-in ({_level.Controller.ForwardSpeed:F2} m/s)");
@@ -227,6 +230,9 @@ public unsafe class LevelWindowBench
         }
         return n;
     }
+
+    /// <summary>The first drawn frame of the last <see cref="Load"/>: where shader builds not met before are compiled.</summary>
+    private double _firstDrawnMs;
 
     private void Frame()
     {
@@ -274,7 +280,8 @@ public unsafe class LevelWindowBench
 
     /// <summary>
     /// Without BenchmarkDotNet: rounds of the cubes and of level 15's frames taken in turn, so the
-    /// machine's load cancels out; prints each round and the fastest of each. Quick to run while
+    /// machine's load cancels out; prints each round, the fastest of each and the median of the
+    /// rounds' ratios. Quick to run while
     /// changing the renderer, and a process a profiler can attach to.
     /// </summary>
     public static void Run(int rounds)
@@ -283,6 +290,11 @@ public unsafe class LevelWindowBench
         bench.Setup();
         double bestCubes = double.MaxValue, bestLevel = double.MaxValue, bestCubesCpu = double.MaxValue, bestLevelCpu = double.MaxValue;
         double bestGhost = double.MaxValue, bestGhostCpu = double.MaxValue;
+        var ratios = new List<double>();
+        var cpuRatios = new List<double>();
+        // The cubes are bound by their main thread, the level by the rasteriser's threads, which
+        // take every free core: compare them pinned (taskset) to a few cores, or the ratio swings with the load.
+        Console.WriteLine($"// on {Environment.ProcessorCount} cores (pin with taskset -c a,b,c,d), load average {LoadAverage()}");
         for (var round = 0; round < rounds; round++)
         {
             var p = Process.GetCurrentProcess();
@@ -306,11 +318,14 @@ public unsafe class LevelWindowBench
             var level = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
             p.Refresh();
             var levelCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            ratios.Add(level / cubes);
+            cpuRatios.Add(levelCpu / cubesCpu);
             bestCubesCpu = Math.Min(bestCubesCpu, cubesCpu);
             bestLevelCpu = Math.Min(bestLevelCpu, levelCpu);
             bestCubes = Math.Min(bestCubes, cubes);
             bestLevel = Math.Min(bestLevel, level);
             var r = bench._host.Renderer!;
+            if (round == 0) Console.WriteLine($"// the level's first drawn frame: {bench._firstDrawnMs:F1} ms");
             Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms ({cubesMainMs:F2} ms on the main thread), level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
 
             var calls = r.DrawCalls;
@@ -333,7 +348,26 @@ public unsafe class LevelWindowBench
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
         Console.WriteLine($"fastest with the ghost: level {bestGhost:F2} ms: {bestGhost / bestCubes:F2}x ({(bestGhost / bestLevel - 1) * 100:+0.0;-0.0} % against the level); processor time, all threads: {bestGhostCpu:F2} ms ({(bestGhostCpu / bestLevelCpu - 1) * 100:+0.0;-0.0} %)");
+        Console.WriteLine($"median of the rounds' ratios: {Median(ratios):F2}x; processor time, all threads: {Median(cpuRatios):F2}x; load average {LoadAverage()}");
         bench.Cleanup();
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]
