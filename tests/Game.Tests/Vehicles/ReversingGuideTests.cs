@@ -77,4 +77,80 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
         Assert.Equal(jackKnifes, path.JackKnifes);
         if (jackKnifes) Assert.InRange(jackKnifedAt - path.Travel(path.Count - 1), -0.5f, 0.5f);
     }
+
+    /// <summary>A bus with its tail at the origin facing +z, the guide, and a wall across the way back at <paramref name="gap"/> metres behind the tail, <paramref name="aside"/> off the middle.</summary>
+    private static (VehicleController Bus, ReversingGuide Guide) BacksTowardsAWall(TestRuntime t, float gap, float aside = 0f, float wallWidth = 8f)
+    {
+        var bus = VehicleTestKit.Create(t, VehicleKind.Bus, at: new Vector3(0, 0.5f, VehicleFactory.BusLength / 2f));
+        var guide = ReversingGuide.Create(t.Runtime);
+        VehicleTestKit.Wall(t, new Vector3(aside, 0.5f, -gap - 0.5f), new Vector3(wallWidth, 1f, 1f));
+        // Into reverse from a standstill, then standing on the brake with R still selected.
+        bus.SetInput(-1f, 0f, 0f);
+        t.Step(2, VehicleTestKit.Dt);
+        bus.SetInput(0f, 1f, 0f);
+        t.Step(10, VehicleTestKit.Dt);
+        return (bus, guide);
+    }
+
+    [Theory]
+    [InlineData(14f, ReversingGuide.Shade.Clear)]
+    [InlineData(10.8f, ReversingGuide.Shade.Near)]
+    [InlineData(5f, ReversingGuide.Shade.Touch)]
+    public void The_lines_turn_amber_then_red_as_a_wall_behind_comes_within_their_reach(float gap, ReversingGuide.Shade worst)
+    {
+        using var t = new TestRuntime();
+        var (bus, guide) = BacksTowardsAWall(t, gap);
+        Assert.True(bus.InReverseGear);
+        Assert.True(guide.Showing);
+        Assert.Equal(worst, guide.Worst);
+        // Red from where the corner would meet the wall on, and clear well before it.
+        for (var i = 0; i < guide.Segments; i++)
+        {
+            var far = -guide.Path.Left(i + 1).Y;
+            var near = -guide.Path.Left(i).Y;
+            if (far < gap - ReversingGuide.AmberClearance - 0.1f) Assert.Equal(ReversingGuide.Shade.Clear, guide.ShadeOf(-1, i));
+            if (near > gap - ReversingGuide.RedClearance) Assert.Equal(ReversingGuide.Shade.Touch, guide.ShadeOf(-1, i));
+        }
+    }
+
+    [Fact]
+    public void A_wall_just_beside_the_way_back_turns_that_side_amber_and_leaves_the_other_clear()
+    {
+        using var t = new TestRuntime();
+        // A long wall along the right of the way, 0.8 m clear of the right corner's line.
+        var bus = VehicleTestKit.Create(t, VehicleKind.Bus, at: new Vector3(0, 0.5f, VehicleFactory.BusLength / 2f));
+        var guide = ReversingGuide.Create(t.Runtime);
+        VehicleTestKit.Wall(t, new Vector3(VehicleFactory.BusWidth / 2f + 0.8f + 0.5f, 0.5f, -8f), new Vector3(1f, 1f, 12f));
+        bus.SetInput(-1f, 0f, 0f);
+        t.Step(2, VehicleTestKit.Dt);
+        bus.SetInput(0f, 1f, 0f);
+        t.Step(10, VehicleTestKit.Dt);
+
+        Assert.Equal(ReversingGuide.Shade.Near, guide.Worst);
+        for (var i = 0; i < guide.Segments; i++) Assert.Equal(ReversingGuide.Shade.Clear, guide.ShadeOf(-1, i));
+        Assert.Contains(Enumerable.Range(0, guide.Segments), i => guide.ShadeOf(1, i) == ReversingGuide.Shade.Near);
+    }
+
+    [Fact]
+    public void The_guide_is_up_only_in_reverse_or_with_the_turning_preference_while_turning_slowly()
+    {
+        using var t = new TestRuntime();
+        var bus = VehicleTestKit.Create(t, VehicleKind.Bus);
+        var guide = ReversingGuide.Create(t.Runtime);
+        t.HoldSpeed(bus, 8f, 0.8f, 2f);
+        Assert.False(guide.Showing);
+
+        t.Runtime.Preferences.SetInt(ReversingGuide.TurningKey, 1);
+        t.HoldSpeed(bus, 8f, 0.8f, 0.2f);
+        Assert.True(guide.Showing);
+        // Forwards, the lines lead the way the tail goes: ahead of it, inside the turn.
+        var way = guide.Path.Left(guide.Segments) - guide.Path.Left(0);
+        Assert.True(way.X * bus.Transform.Forward.X + way.Y * bus.Transform.Forward.Z > 5f);
+        t.HoldSpeed(bus, 8f, 0f, 1.5f);
+        Assert.False(guide.Showing);
+
+        t.HoldSpeed(bus, -5f, 0f, 4f);
+        Assert.True(bus.InReverseGear);
+        Assert.True(guide.Showing);
+    }
 }
