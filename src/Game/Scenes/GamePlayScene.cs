@@ -101,6 +101,7 @@ public static class GamePlayScene
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
         RearView.Create(rt, hud.GameObject, town.SkyColor);
         ReversingGuide.Create(rt);
+        ProximityBeeper.Create(rt);
         manager._VehicleCamera = camera.GameObject;
         IntroCamera.Create(rt, data.Start, town.SkyColor, camera.GameObject);
 
