@@ -48,6 +48,7 @@ public static class MainMenuScene
     public const string LookBackToggle = "LookBackToggle";
     public const string PauseWhenAwayToggle = "PauseWhenAwayToggle";
     public const string GhostToggle = "GhostToggle";
+    public const string TurningGuideToggle = "TurningGuideToggle";
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
@@ -302,10 +303,15 @@ public static class MainMenuScene
             f => f.Label = away.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         away.OnClick.AddListener(awaySetting.Toggle);
         var ghost = ui.Button(card, GhostToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(0, -198), new Vector2(340, 68), 26);
+            new Vector2(-180, -198), new Vector2(340, 68), 26);
         var ghostSetting = ghost.GameObject.AddComponent<GhostSetting>(
             f => f.Label = ghost.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
         ghost.OnClick.AddListener(ghostSetting.Toggle);
+        var turning = ui.Button(card, TurningGuideToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
+            new Vector2(180, -198), new Vector2(340, 68), 26);
+        var turningSetting = turning.GameObject.AddComponent<TurningGuideSetting>(
+            f => f.Label = turning.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
+        turning.OnClick.AddListener(turningSetting.Toggle);
 
         var script = screen.AddComponent<SettingsScript>(s =>
         {
