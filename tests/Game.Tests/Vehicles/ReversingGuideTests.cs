@@ -103,6 +103,8 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
         Assert.True(bus.InReverseGear);
         Assert.True(guide.Showing);
         Assert.Equal(worst, guide.Worst);
+        Assert.InRange(guide.Path.Travel(guide.Segments), ReversingGuide.Length - 0.1f, ReversingGuide.Length + 0.1f);
+        Assert.False(guide.MarksJackKnife);
         // Red from where the corner would meet the wall on, and clear well before it.
         for (var i = 0; i < guide.Segments; i++)
         {
@@ -148,9 +150,31 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
         Assert.True(way.X * bus.Transform.Forward.X + way.Y * bus.Transform.Forward.Z > 5f);
         t.HoldSpeed(bus, 8f, 0f, 1.5f);
         Assert.False(guide.Showing);
+        t.HoldSpeed(bus, 22f, 0f, 6f);
+        t.HoldSpeed(bus, 22f, 0.6f, 0.5f);
+        Assert.True(bus.SpeedKmh > ReversingGuide.TurningSpeedKmh && MathF.Abs(bus.SteerAngle) > ReversingGuide.TurningSteerDegrees);
+        Assert.False(guide.Showing);
 
         t.HoldSpeed(bus, -5f, 0f, 4f);
         Assert.True(bus.InReverseGear);
         Assert.True(guide.Showing);
+    }
+
+    [Fact]
+    public void Towing_a_bar_marks_where_the_hitch_would_reach_its_stop_and_the_lines_end_there()
+    {
+        using var t = new TestRuntime();
+        var truck = VehicleTestKit.Create(t, VehicleKind.TrailerTruck);
+        var guide = ReversingGuide.Create(t.Runtime);
+        t.HoldSpeed(truck, -6f, 0f, 1.5f);
+        Assert.True(guide.Showing);
+        Assert.False(guide.MarksJackKnife);
+        t.HoldSpeed(truck, -6f, 1f, 0.6f);
+        Assert.True(guide.MarksJackKnife);
+        Assert.True(guide.Path.Travel(guide.Segments) < ReversingGuide.Length - 1f);
+        // The bar lies across the trailer's way where its corners then stand.
+        var bar = (guide.Path.JackKnifeLeft + guide.Path.JackKnifeRight) / 2f;
+        var last = (guide.Path.Left(guide.Segments) + guide.Path.Right(guide.Segments)) / 2f;
+        Assert.InRange(Vector2.Distance(bar, last), 0f, 0.3f);
     }
 }
