@@ -25,6 +25,8 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
         return (new Vector2(l.X, l.Z), new Vector2(r.X, r.Z));
     }
 
+    private static bool AtTheStop(VehicleController v, in RigModel m) => MathF.Abs(v.GetComponent<TrailerHitch>()!.HitchAngle) >= m.HitchAngleLimit - 0.5f;
+
     [Theory]
     [InlineData(VehicleKind.Bus, 0f, false)]
     [InlineData(VehicleKind.Bus, 0.5f, false)]
@@ -56,7 +58,7 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
             var now = RigPose.Of(v, model).Axle;
             travelled += Vector2.Distance(axle, now);
             axle = now;
-            if (model.Towing && jackKnifedAt < 0f && MathF.Abs(v.GetComponent<TrailerHitch>()?.HitchAngle ?? 0f) >= model.HitchAngleLimit - 0.5f) jackKnifedAt = travelled;
+            if (model.Towing && jackKnifedAt < 0f && AtTheStop(v, model)) jackKnifedAt = travelled;
             if (travelled < path.Travel(sample)) continue;
             var (l, r) = Corners(v, model);
             var e = MathF.Max(Vector2.Distance(l, path.Left(sample)), Vector2.Distance(r, path.Right(sample)));
@@ -70,20 +72,21 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
             var now = RigPose.Of(v, model).Axle;
             travelled += Vector2.Distance(axle, now);
             axle = now;
-            if (MathF.Abs(v.GetComponent<TrailerHitch>()!.HitchAngle) >= model.HitchAngleLimit - 0.5f) jackKnifedAt = travelled;
+            if (AtTheStop(v, model)) jackKnifedAt = travelled;
         }
-        output.WriteLine($"{kind} steer {steer}: worst {worst:0.000} m over {path.Travel(path.Count - 1):0.00} m, jack-knife predicted {path.JackKnifes} at {path.Travel(path.Count - 1):0.00} m, seen at {jackKnifedAt:0.00} m");
+        var end = path.Travel(path.Count - 1);
+        output.WriteLine($"{kind} steer {steer}: worst {worst:0.000} m over {end:0.00} m, jack-knife predicted {path.JackKnifes} at {end:0.00} m, seen at {jackKnifedAt:0.00} m");
         Assert.InRange(worst, 0f, Tolerance);
         Assert.Equal(jackKnifes, path.JackKnifes);
         if (jackKnifes) Assert.InRange(jackKnifedAt - path.Travel(path.Count - 1), -0.5f, 0.5f);
     }
 
-    /// <summary>A bus with its tail at the origin facing +z, the guide, and a wall across the way back at <paramref name="gap"/> metres behind the tail, <paramref name="aside"/> off the middle.</summary>
-    private static (VehicleController Bus, ReversingGuide Guide) BacksTowardsAWall(TestRuntime t, float gap, float aside = 0f, float wallWidth = 8f)
+    /// <summary>A bus with its tail at the origin facing +z, the guide, and a wall of the given place and size.</summary>
+    private static (VehicleController Bus, ReversingGuide Guide) BusInReverse(TestRuntime t, Vector3 wall, Vector3 size)
     {
         var bus = VehicleTestKit.Create(t, VehicleKind.Bus, at: new Vector3(0, 0.5f, VehicleFactory.BusLength / 2f));
         var guide = ReversingGuide.Create(t.Runtime);
-        VehicleTestKit.Wall(t, new Vector3(aside, 0.5f, -gap - 0.5f), new Vector3(wallWidth, 1f, 1f));
+        VehicleTestKit.Wall(t, wall, size);
         // Into reverse from a standstill, then standing on the brake with R still selected.
         bus.SetInput(-1f, 0f, 0f);
         t.Step(2, VehicleTestKit.Dt);
@@ -99,7 +102,7 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
     public void The_lines_turn_amber_then_red_as_a_wall_behind_comes_within_their_reach(float gap, ReversingGuide.Shade worst)
     {
         using var t = new TestRuntime();
-        var (bus, guide) = BacksTowardsAWall(t, gap);
+        var (bus, guide) = BusInReverse(t, new Vector3(0, 0.5f, -gap - 0.5f), new Vector3(8f, 1f, 1f));
         Assert.True(bus.InReverseGear);
         Assert.True(guide.Showing);
         Assert.Equal(worst, guide.Worst);
@@ -120,13 +123,7 @@ public sealed class ReversingGuideTests(ITestOutputHelper output)
     {
         using var t = new TestRuntime();
         // A long wall along the right of the way, 0.8 m clear of the right corner's line.
-        var bus = VehicleTestKit.Create(t, VehicleKind.Bus, at: new Vector3(0, 0.5f, VehicleFactory.BusLength / 2f));
-        var guide = ReversingGuide.Create(t.Runtime);
-        VehicleTestKit.Wall(t, new Vector3(VehicleFactory.BusWidth / 2f + 0.8f + 0.5f, 0.5f, -8f), new Vector3(1f, 1f, 12f));
-        bus.SetInput(-1f, 0f, 0f);
-        t.Step(2, VehicleTestKit.Dt);
-        bus.SetInput(0f, 1f, 0f);
-        t.Step(10, VehicleTestKit.Dt);
+        var (_, guide) = BusInReverse(t, new Vector3(VehicleFactory.BusWidth / 2f + 0.8f + 0.5f, 0.5f, -8f), new Vector3(1f, 1f, 12f));
 
         Assert.Equal(ReversingGuide.Shade.Near, guide.Worst);
         for (var i = 0; i < guide.Segments; i++) Assert.Equal(ReversingGuide.Shade.Clear, guide.ShadeOf(-1, i));

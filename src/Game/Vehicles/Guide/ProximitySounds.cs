@@ -29,7 +29,8 @@ public sealed class ProximitySounds
     public static ProximitySounds For(AudioSystem audio) => Banks.GetValue(audio, static _ => new ProximitySounds());
 
     /// <summary>70 ms of a soft-edged square wave with a little of its octave, so it cuts through the engine.</summary>
-    private static AudioClip MakePip() => Synth.Tone("parking-pip", PipHz, PipHz, 0.07f, Waveform.Square, volume: 0.28f, attack: 0.004f, release: 0.012f);
+    private static AudioClip MakePip() =>
+        Synth.Tone("parking-pip", PipHz, PipHz, 0.07f, Waveform.Square, volume: 0.28f, attack: 0.004f, release: 0.012f);
 
     /// <summary>A loop of whole cycles of the same note, so it joins without a click.</summary>
     private static AudioClip MakeTone()

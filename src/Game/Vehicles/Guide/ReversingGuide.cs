@@ -100,10 +100,12 @@ public sealed class ReversingGuide : Behaviour
             new Material(TouchColor, "guide-touch") { Unlit = true },
         ];
         _lines = Runtime.CreateObject("Guide lines", GameObject, active: false);
-        for (var i = 0; i < _quads.Length; i++)
-            _quads[i] = Runtime.CreatePrimitive("Guide line", _lines, PrimitiveType.Plane, Vector3.Zero, Vector3.One, _materials[0]).GetComponent<MeshRenderer>()!;
-        _marker = Runtime.CreatePrimitive("Jack-knife bar", _lines, PrimitiveType.Plane, Vector3.Zero, Vector3.One, _materials[2]).GetComponent<MeshRenderer>();
+        for (var i = 0; i < _quads.Length; i++) _quads[i] = Quad("Guide line", _materials[0]);
+        _marker = Quad("Jack-knife bar", _materials[2]);
     }
+
+    private MeshRenderer Quad(string name, Material material) =>
+        Runtime.CreatePrimitive(name, _lines, PrimitiveType.Plane, Vector3.Zero, Vector3.One, material).GetComponent<MeshRenderer>()!;
 
     protected override void OnDisable() => Show(false);
 

@@ -54,7 +54,8 @@ public readonly record struct RigModel(
     {
         var curvature = MathF.Tan(steerRadians) / MathF.Max(Wheelbase, 0.1f);
         var (dx, dz, dh, dt) = Rates(pose, curvature);
-        var mid = new RigPose(pose.Axle + new Vector2(dx, dz) * (distance / 2f), pose.Heading + dh * distance / 2f, pose.TrailerHeading + dt * distance / 2f);
+        var half = distance / 2f;
+        var mid = new RigPose(pose.Axle + new Vector2(dx, dz) * half, pose.Heading + dh * half, pose.TrailerHeading + dt * half);
         (dx, dz, dh, dt) = Rates(mid, curvature);
         return new RigPose(pose.Axle + new Vector2(dx, dz) * distance, pose.Heading + dh * distance, pose.TrailerHeading + dt * distance);
     }
