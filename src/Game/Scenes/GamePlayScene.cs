@@ -8,6 +8,7 @@ using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.Vehicles.Guide;
 using TransitDrive.Game.World;
 using TransitDrive.Game.World.Traffic;
 using Color = TransitDrive.Engine.Rendering.Color;
@@ -99,6 +100,8 @@ public static class GamePlayScene
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
         RearView.Create(rt, hud.GameObject, town.SkyColor);
+        ReversingGuide.Create(rt);
+        ProximityBeeper.Create(rt);
         manager._VehicleCamera = camera.GameObject;
         IntroCamera.Create(rt, data.Start, town.SkyColor, camera.GameObject);
 

@@ -48,6 +48,7 @@ public static class MainMenuScene
     public const string LookBackToggle = SettingsScreen.LookBackToggle;
     public const string PauseWhenAwayToggle = SettingsScreen.PauseWhenAwayToggle;
     public const string GhostToggle = SettingsScreen.GhostToggle;
+    public const string TurningGuideToggle = SettingsScreen.TurningGuideToggle;
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
