@@ -309,6 +309,9 @@ public sealed class DesktopHost : IHost
     /// <summary>Pictures drawn and shown (frames whose picture had not changed show none).</summary>
     public int PicturesDrawn { get; private set; }
 
+    /// <summary>Pictures of the 3D scene drawn by the renderer (a scene standing still is drawn once and kept).</summary>
+    public int ScenesDrawn { get; private set; }
+
     // What the picture on screen was drawn from, and what this frame's would be.
     private List<long> _shown = [];
     private List<long> _next = [];
@@ -372,6 +375,7 @@ public sealed class DesktopHost : IHost
         var cams = _renderer?.Cameras;
         Raylib.ClearBackground(cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
         _renderer?.Draw(Runtime.Rendering);
+        if (cams is { Count: > 0 }) ScenesDrawn++;
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
         Rlgl.LoadIdentity();
         _ui.Draw(Runtime.UI, (int)RenderSize.Y);
