@@ -24,32 +24,37 @@ public static class IdleScreenBench
 
     public static readonly string[] Screens = ["pause", "complete", "fail"];
 
-    public static void Run(double seconds, int runs, int level, string[] screens, string? shots)
+    public static void Run(double seconds, int runs, int level, string[] screens, string? shots, bool msaa)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("The idle screen benchmark needs a display: set DISPLAY (e.g. DISPLAY=:99 with Xvfb running)");
         var self = typeof(IdleScreenBench).Assembly.Location;
         var bare = IdleMenuBench.BareWindowPath;
         var s = seconds.ToString(CultureInfo.InvariantCulture);
+        string[] smooth = msaa ? ["msaa"] : [];
         var ratios = screens.ToDictionary(k => k, _ => new List<double>());
         var cores = screens.ToDictionary(k => k, _ => new List<double>());
         var bareCores = new List<double>();
+        var drawnCores = screens.ToDictionary(k => k, _ => new List<double>());
         for (var i = 0; i < runs; i++)
         {
             foreach (var screen in screens)
             {
-                var (figures, extra) = IdleMenuBench.SampleWithExtra(self, [SampleOption, screen, s, level.ToString(CultureInfo.InvariantCulture), .. shots is null ? Array.Empty<string>() : [shots]]);
-                var reference = IdleMenuBench.Sample(bare, ["--idle", s, "--fps", figures.Cap.ToString(CultureInfo.InvariantCulture)]);
+                var (figures, extra) = IdleMenuBench.SampleWithExtra(self, [SampleOption, screen, s, level.ToString(CultureInfo.InvariantCulture), shots ?? "-", .. smooth]);
+                var reference = IdleMenuBench.Sample(bare, ["--idle", s, "--fps", figures.Cap.ToString(CultureInfo.InvariantCulture), .. msaa ? ["--msaa"] : Array.Empty<string>()]);
+                var (drawn, drawnExtra) = IdleMenuBench.SampleWithExtra(self, [SampleOption, screen, s, level.ToString(CultureInfo.InvariantCulture), "-", "redraw", .. smooth]);
                 ratios[screen].Add(figures.Cores / reference.Cores);
                 cores[screen].Add(figures.Cores);
                 bareCores.Add(reference.Cores);
+                drawnCores[screen].Add(drawn.Cores);
                 Console.WriteLine($"run {i + 1}: level {level} {screen} screen {figures} ({extra}); bare window at the same cap {reference}: " +
-                                  string.Create(CultureInfo.InvariantCulture, $"{figures.Cores / reference.Cores:F2}x its processor time"));
+                                  string.Create(CultureInfo.InvariantCulture, $"{figures.Cores / reference.Cores:F2}x its processor time; ") +
+                                  $"the scene drawn every frame {drawn} ({drawnExtra})");
             }
         }
         foreach (var screen in screens)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"median of {runs}: level {level} {screen} screen {Median(cores[screen]):F3} cores, {Median(ratios[screen]):F2}x the bare window's (its median {Median(bareCores):F3} cores)"));
+                $"median of {runs}: level {level} {screen} screen {Median(cores[screen]):F3} cores, {Median(ratios[screen]):F2}x the bare window's (its median {Median(bareCores):F3} cores); drawn every frame {Median(drawnCores[screen]):F3} cores"));
         Console.WriteLine($"load average: {File.ReadAllText("/proc/loadavg").Trim()}");
     }
 
@@ -63,14 +68,15 @@ public static class IdleScreenBench
     /// In this process: level <paramref name="level"/> from the game's first scene, offline, to the
     /// given screen, which then stands for a second before <paramref name="seconds"/> are measured.
     /// Prints "idle CAP FPS CORES" and a line of what was drawn; with <paramref name="shots"/>, saves
-    /// the screen there as the measurement starts and as it ends.
+    /// the screen there as the measurement starts (drawn afresh, and pasted from the kept picture)
+    /// and as it ends. <paramref name="redraw"/> draws the scene every frame, as before it was kept.
     /// </summary>
-    public static void Sample(string screen, double seconds, int level, string? shots)
+    public static void Sample(string screen, double seconds, int level, string? shots, bool redraw, bool msaa)
     {
         Constants.ResetClassState();
         Constants.currentLevel = level - 1;
         using var runtime = StartupBench.OfflineGame(() => GamePlayScene.Name);
-        using var host = new DesktopHost(runtime, new DesktopOptions { Audio = false });
+        using var host = new DesktopHost(runtime, new DesktopOptions { Audio = false, MsaaSamples = msaa ? 4 : 0 }) { KeepStillScene = !redraw };
         host.Open();
         if (!host.IsOpen) throw new InvalidOperationException("no window");
         using var keys = XTestInput.Open(out var problem) ?? throw new InvalidOperationException($"no input can be sent: {problem}");
@@ -111,7 +117,15 @@ public static class IdleScreenBench
         settle.Restart();
         while (settle.Elapsed.TotalSeconds < 1) host.RunFrame();
 
-        if (shots is not null) host.SaveScreenshot(Path.Combine(shots, $"level{level}-{screen}-first.png"));
+        if (shots is not null)
+        {
+            // The scene drawn afresh, then from its kept picture: the two must be the same.
+            host.KeepStillScene = false;
+            host.SaveScreenshot(Path.Combine(shots, "drawn", $"level{level}-{screen}.png"));
+            host.KeepStillScene = true;
+            for (var i = 0; i < 3; i++) host.RunFrame();
+            host.SaveScreenshot(Path.Combine(shots, "first", $"level{level}-{screen}.png"));
+        }
         var me = Process.GetCurrentProcess();
         var cpu = me.TotalProcessorTime;
         var pictures = host.PicturesDrawn;
@@ -126,7 +140,7 @@ public static class IdleScreenBench
         var wall = clock.Elapsed.TotalSeconds;
         me.Refresh();
         var cores = (me.TotalProcessorTime - cpu).TotalSeconds / wall;
-        if (shots is not null) host.SaveScreenshot(Path.Combine(shots, $"level{level}-{screen}-last.png"));
+        if (shots is not null) host.SaveScreenshot(Path.Combine(shots, "last", $"level{level}-{screen}.png"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle {host.FrameCap} {frames / wall:F2} {cores:F3}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"drawn {(host.PicturesDrawn - pictures) / wall:F1} pictures/s, the scene {(host.ScenesDrawn - scenes) / wall:F1}/s"));

@@ -21,6 +21,7 @@ public sealed class DesktopHost : IHost
     private Renderer3D? _renderer;
     private UiRenderer? _ui;
     private SceneViewTargets? _sceneViews;
+    private readonly ScenePicture _scenePicture = new();
     private UiFont? _regular;
     private UiFont? _bold;
     private RaylibAudioBackend? _audio;
@@ -312,6 +313,12 @@ public sealed class DesktopHost : IHost
     /// <summary>Pictures of the 3D scene drawn by the renderer (a scene standing still is drawn once and kept).</summary>
     public int ScenesDrawn { get; private set; }
 
+    /// <summary>
+    /// True (the default): a 3D scene that stands still is drawn once and its picture kept; false
+    /// draws it every frame, as before, for comparing pictures and processor time.
+    /// </summary>
+    public bool KeepStillScene { get; set; } = true;
+
     // What the picture on screen was drawn from, and what this frame's would be.
     private List<long> _shown = [];
     private List<long> _next = [];
@@ -325,12 +332,13 @@ public sealed class DesktopHost : IHost
 
     /// <summary>
     /// Whether this frame's picture would be the one on screen. Drawing it again costs a software
-    /// renderer far more than a bare window's frame, which an idle menu would pay every frame.
-    /// Only flat pictures that stand still count: any camera, scene view or focus ring draws.
+    /// renderer far more than a bare window's frame, which an idle menu or a paused level would pay
+    /// every frame. Flat pictures that stand still count, over a 3D scene and scene views that
+    /// stand still too; a focus ring (it pulses) draws.
     /// </summary>
-    private bool SameAsShown(bool capturing)
+    private bool SameAsShown(bool capturing, bool sceneStill)
     {
-        if (FrameCap <= 0 || !_firstDrawn || _renderer?.Cameras is { Count: > 0 } || !UiRenderer.Describe(Runtime.UI, _next))
+        if (FrameCap <= 0 || !_firstDrawn || !sceneStill || !UiRenderer.Describe(Runtime.UI, _next, scenesStill: true))
         {
             _shownKnown = false;
             return false;
@@ -363,19 +371,41 @@ public sealed class DesktopHost : IHost
         Runtime.UI.Layout();
         MakeRendererOnceNeeded();
         _renderer?.Collect(Runtime);
-        if (SameAsShown(capturePath is not null))
+        // Uncapped (the window benchmarks), every frame draws everything.
+        var sceneStill = _renderer is null;
+        if (_renderer is not null && FrameCap > 0 && KeepStillScene)
+        {
+            _scenePicture.Update(_renderer, Runtime.Rendering, Runtime.UI, (int)RenderSize.X, (int)RenderSize.Y);
+            sceneStill = _scenePicture.Still;
+        }
+        if (SameAsShown(capturePath is not null, sceneStill))
         {
             ShowNothingNew(paced);
             return false;
         }
-        if (_renderer is not null) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
+        // A scene that stands still is drawn once: its scene views keep their pictures, and the
+        // window's 3D pass is copied aside the first time and pasted from then on.
+        var cams = _renderer?.Cameras;
+        var held = cams is { Count: > 0 } && _scenePicture.Held;
+        if (_renderer is not null && !sceneStill) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
 
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
         Raylib.BeginDrawing();
-        var cams = _renderer?.Cameras;
         Raylib.ClearBackground(cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
-        _renderer?.Draw(Runtime.Rendering);
-        if (cams is { Count: > 0 }) ScenesDrawn++;
+        if (held)
+        {
+            Rlgl.LoadIdentity();
+            _scenePicture.Draw(RenderSize);
+        }
+        else
+        {
+            _renderer?.Draw(Runtime.Rendering);
+            if (cams is { Count: > 0 })
+            {
+                ScenesDrawn++;
+                if (_scenePicture.Still) _scenePicture.Capture(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+            }
+        }
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
         Rlgl.LoadIdentity();
         _ui.Draw(Runtime.UI, (int)RenderSize.Y);
@@ -392,7 +422,8 @@ public sealed class DesktopHost : IHost
         TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
         PicturesDrawn++;
-        _sceneTextures!.EndFrame();
+        // A pasted scene used none of its textures, which must not age out meanwhile.
+        if (!held) _sceneTextures!.EndFrame();
         _uiTextures!.EndFrame();
         if (!_firstDrawn)
         {
@@ -442,6 +473,7 @@ public sealed class DesktopHost : IHost
         PointerEvents.Closed();
         _ui?.Dispose();
         _sceneViews?.Dispose();
+        _scenePicture.Dispose();
         _regular?.Dispose();
         _bold?.Dispose();
         _renderer?.Dispose();
