@@ -13,16 +13,18 @@ namespace TransitDrive.Engine.Desktop;
 /// <summary>
 /// The 3D scene as the renderer last drew it, kept while the scene stands still (a level paused or
 /// ended behind its panel), so only the flat layers over it are drawn again. Each frame the
-/// collected scene is written down as values (cameras, scene views, lights, every drawn shape's
-/// place and look, the window's size); equal values draw the same picture, whatever happened in
-/// between. Moving things make the cameras differ first, so a frame while driving writes little more
-/// than the cameras.
+/// collected scene is written down as values (the window's size, cameras, scene views, lights,
+/// every drawn shape's place and look); equal values draw the same picture, whatever happened in
+/// between. The writing stops at the first value that differs from the last frame's, so a frame
+/// while driving writes little more than the cameras; the price is that a scene which has just
+/// stopped is seen to stand one frame later, and so is drawn twice before it is kept.
 /// </summary>
 internal sealed partial class ScenePicture : IDisposable
 {
-    private List<long> _key = [];
-    private List<long> _next = [];
-    // _key describes the whole scene, not just its cameras.
+    private long[] _key = new long[1024];
+    private long[] _next = new long[1024];
+    private int _keyLength;
+    // _key runs to the end of the scene, not just to where it differed from the frame before.
     private bool _keyWhole;
     private RenderTexture2D _texture;
     // _texture holds the picture of _key.
@@ -34,101 +36,114 @@ internal sealed partial class ScenePicture : IDisposable
     /// <summary>The picture of this frame's scene is held: draw it with <see cref="Draw"/> instead of the renderer.</summary>
     public bool Held => Still && _held;
 
+    /// <summary>
+    /// Writes this frame's values over the last frame's, noting the first that differs; past the
+    /// end of a description that stopped short there is nothing to differ from.
+    /// </summary>
+    private struct Writer(long[] buffer, long[] last, int lastLength, bool lastWhole)
+    {
+        public long[] Buffer = buffer;
+        public int Length;
+        public bool Differs;
+
+        public void Add(long v)
+        {
+            if (Length == Buffer.Length) Array.Resize(ref Buffer, Length * 2);
+            Buffer[Length] = v;
+            if (!Differs && (Length < lastLength ? last[Length] != v : lastWhole)) Differs = true;
+            Length++;
+        }
+    }
+
     /// <summary>Describes the scene the renderer has just collected; see <see cref="Still"/>.</summary>
     public void Update(Renderer3D renderer, RenderSettings settings, UiSystem ui, int width, int height)
     {
-        var next = _next;
-        next.Clear();
-        next.Add((long)width << 32 | (uint)height);
-        var cameras = renderer.Cameras;
-        next.Add(cameras.Count);
-        for (var i = 0; i < cameras.Count; i++) AddCamera(next, cameras[i]);
-        var list = ui.DrawList;
-        for (var i = 0; i < list.Count; i++)
-        {
-            if (list[i] is not SceneView { IsActiveAndEnabled: true } view) continue;
-            next.Add(RuntimeHelpers.GetHashCode(view));
-            if (view.Camera is { IsActiveAndEnabled: true } cam) AddCamera(next, cam);
-            if (view.RectTransform is { } rt) next.Add(Pair(MathF.Round(rt.ScreenRect.Width), MathF.Round(rt.ScreenRect.Height)));
-        }
-        var cameraPart = next.Count;
-        next.Add(cameraPart);
-
-        var still = _key.Count >= next.Count && Same(next, _key, next.Count);
-        if (still)
-        {
-            AddRest(next, renderer, settings);
-            still = _keyWhole && next.Count == _key.Count && Same(next, _key, next.Count);
-        }
-        (_key, _next) = (next, _key);
-        _keyWhole = next.Count > cameraPart + 1;
+        var w = new Writer(_next, _key, _keyLength, _keyWhole);
+        var whole = Write(ref w, renderer, settings, ui, width, height);
+        var still = _keyWhole && whole && !w.Differs && w.Length == _keyLength;
+        (_key, _next) = (w.Buffer, _key);
+        _keyLength = w.Length;
+        _keyWhole = whole;
         Still = still;
         if (!still) _held = false;
     }
 
-    private static bool Same(List<long> a, List<long> b, int count) =>
-        CollectionsMarshal.AsSpan(a)[..count].SequenceEqual(CollectionsMarshal.AsSpan(b)[..count]);
-
-    private static void AddCamera(List<long> key, EngineCamera cam)
+    /// <summary>The scene's values, moving things (cameras) first; false when it stopped where they differ.</summary>
+    private static bool Write(ref Writer w, Renderer3D renderer, RenderSettings settings, UiSystem ui, int width, int height)
     {
-        key.Add(RuntimeHelpers.GetHashCode(cam));
-        AddMatrix(key, cam.Transform.LocalToWorldMatrix);
-        key.Add(Pair(cam.FieldOfView, cam.NearClip));
-        key.Add(Pair(cam.FarClip, cam.Depth));
-        key.Add(Rgba(cam.BackgroundColor));
-    }
+        w.Add((long)width << 32 | (uint)height);
+        var cameras = renderer.Cameras;
+        w.Add(cameras.Count);
+        for (var i = 0; i < cameras.Count; i++) AddCamera(ref w, cameras[i]);
+        var list = ui.DrawList;
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not SceneView { IsActiveAndEnabled: true } view) continue;
+            w.Add(RuntimeHelpers.GetHashCode(view));
+            if (view.Camera is { IsActiveAndEnabled: true } cam) AddCamera(ref w, cam);
+            if (view.RectTransform is { } rt) w.Add(Pair(MathF.Round(rt.ScreenRect.Width), MathF.Round(rt.ScreenRect.Height)));
+        }
+        if (w.Differs) return false;
 
-    private static void AddRest(List<long> key, Renderer3D renderer, RenderSettings settings)
-    {
-        key.Add(Rgba(settings.AmbientColor) << 32 | Rgba(settings.FogColor));
-        key.Add(Pair(settings.Fog ? 1 : 0, settings.FogDensity));
-        if (renderer.Sun is { } sun) AddLight(key, sun);
-        else key.Add(0);
+        w.Add(Rgba(settings.AmbientColor) << 32 | Rgba(settings.FogColor));
+        w.Add(Pair(settings.Fog ? 1 : 0, settings.FogDensity));
+        if (renderer.Sun is { } sun) AddLight(ref w, sun);
+        else w.Add(0);
         var points = renderer.PointLights;
-        key.Add(points.Count);
-        for (var i = 0; i < points.Count; i++) AddLight(key, points[i]);
+        w.Add(points.Count);
+        for (var i = 0; i < points.Count; i++) AddLight(ref w, points[i]);
         // Merged meshes are rebuilt whenever one of their members changes; their pictures are drawn as they stand.
-        key.Add(renderer.BatchChanges);
+        w.Add(renderer.BatchChanges);
         var batches = renderer.Batches;
         for (var i = 0; i < batches.Count; i++)
-            if (batches[i].Key.Texture is { } t) key.Add(TextureKey(t));
-        AddRenderers(key, renderer.Opaque);
-        AddRenderers(key, renderer.Translucent);
+            if (batches[i].Key.Texture is { } t) w.Add(TextureKey(t));
+        return !w.Differs && AddRenderers(ref w, renderer.Opaque) && AddRenderers(ref w, renderer.Translucent);
     }
 
-    private static void AddLight(List<long> key, Light l)
+    private static void AddCamera(ref Writer w, EngineCamera cam)
     {
-        key.Add(RuntimeHelpers.GetHashCode(l));
-        AddMatrix(key, l.Transform.LocalToWorldMatrix);
-        key.Add(Rgba(l.Color) << 32 | (uint)BitConverter.SingleToInt32Bits(l.Intensity));
-        key.Add(Pair(l.Range, 0));
+        w.Add(RuntimeHelpers.GetHashCode(cam));
+        AddMatrix(ref w, cam.Transform.LocalToWorldMatrix);
+        w.Add(Pair(cam.FieldOfView, cam.NearClip));
+        w.Add(Pair(cam.FarClip, cam.Depth));
+        w.Add(Rgba(cam.BackgroundColor));
     }
 
-    private static void AddRenderers(List<long> key, IReadOnlyList<MeshRenderer> renderers)
+    private static void AddLight(ref Writer w, Light l)
     {
-        key.Add(renderers.Count);
-        for (var i = 0; i < renderers.Count; i++)
+        w.Add(RuntimeHelpers.GetHashCode(l));
+        AddMatrix(ref w, l.Transform.LocalToWorldMatrix);
+        w.Add(Rgba(l.Color) << 32 | (uint)BitConverter.SingleToInt32Bits(l.Intensity));
+        w.Add(Pair(l.Range, 0));
+    }
+
+    private static bool AddRenderers(ref Writer w, IReadOnlyList<MeshRenderer> renderers)
+    {
+        w.Add(renderers.Count);
+        for (var i = 0; i < renderers.Count && !w.Differs; i++)
         {
             var r = renderers[i];
             var m = r.Material;
-            key.Add((long)RuntimeHelpers.GetHashCode(r) << 32 | (uint)r.Primitive << 1 | (m.Unlit ? 1u : 0u));
-            AddMatrix(key, r.Transform.LocalToWorldMatrix);
-            key.Add(Rgba(m.Color) << 32 | (uint)(m.Texture is { } t ? TextureKey(t) : 0));
-            key.Add(Pair(m.TextureScale.X, m.TextureScale.Y));
-            key.Add(Pair(m.TextureOffset.X, m.TextureOffset.Y));
+            w.Add((long)RuntimeHelpers.GetHashCode(r) << 32 | (uint)r.Primitive << 1 | (m.Unlit ? 1u : 0u));
+            AddMatrix(ref w, r.Transform.LocalToWorldMatrix);
+            w.Add(Rgba(m.Color) << 32 | (uint)(m.Texture is { } t ? TextureKey(t) : 0));
+            w.Add(Pair(m.TextureScale.X, m.TextureScale.Y));
+            w.Add(Pair(m.TextureOffset.X, m.TextureOffset.Y));
         }
+        return !w.Differs;
     }
 
     private static long TextureKey(EngineTexture t) => (long)RuntimeHelpers.GetHashCode(t) << 32 | (uint)t.Version;
 
-    private static void AddMatrix(List<long> key, in Matrix4x4 m)
+    // Shapes' matrices are affine: their last column is always 0, 0, 0, 1.
+    private static void AddMatrix(ref Writer w, in Matrix4x4 m)
     {
-        key.Add(Pair(m.M11, m.M12));
-        key.Add(Pair(m.M13, m.M21));
-        key.Add(Pair(m.M22, m.M23));
-        key.Add(Pair(m.M31, m.M32));
-        key.Add(Pair(m.M33, m.M41));
-        key.Add(Pair(m.M42, m.M43));
+        w.Add(Pair(m.M11, m.M12));
+        w.Add(Pair(m.M13, m.M21));
+        w.Add(Pair(m.M22, m.M23));
+        w.Add(Pair(m.M31, m.M32));
+        w.Add(Pair(m.M33, m.M41));
+        w.Add(Pair(m.M42, m.M43));
     }
 
     private static long Pair(float a, float b) => (long)BitConverter.SingleToInt32Bits(a) << 32 | (uint)BitConverter.SingleToInt32Bits(b);
@@ -170,15 +185,6 @@ internal sealed partial class ScenePicture : IDisposable
         Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
-    }
-
-    /// <summary>Forgets the scene, so the next frame draws it afresh.</summary>
-    public void Forget()
-    {
-        _key.Clear();
-        _keyWhole = false;
-        _held = false;
-        Still = false;
     }
 
     public void Dispose()
