@@ -373,7 +373,8 @@ public sealed class DesktopHost : IHost
         _renderer?.Collect(Runtime);
         // Uncapped (the window benchmarks), every frame draws everything.
         var sceneStill = _renderer is null;
-        if (_renderer is not null && FrameCap > 0 && KeepStillScene)
+        var keep = _renderer is not null && FrameCap > 0 && KeepStillScene;
+        if (_renderer is not null && keep)
         {
             _scenePicture.Update(_renderer, Runtime.Rendering, Runtime.UI, (int)RenderSize.X, (int)RenderSize.Y);
             sceneStill = _scenePicture.Still;
@@ -386,7 +387,7 @@ public sealed class DesktopHost : IHost
         // A scene that stands still is drawn once: its scene views keep their pictures, and the
         // window's 3D pass is copied aside the first time and pasted from then on.
         var cams = _renderer?.Cameras;
-        var held = cams is { Count: > 0 } && _scenePicture.Held;
+        var held = keep && cams is { Count: > 0 } && _scenePicture.Held;
         if (_renderer is not null && !sceneStill) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
 
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
@@ -403,7 +404,8 @@ public sealed class DesktopHost : IHost
             if (cams is { Count: > 0 })
             {
                 ScenesDrawn++;
-                if (_scenePicture.Still) _scenePicture.Capture(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+                // Raylib's own idea of the framebuffer's size lags a resize by a window manager-less display; the render size does not.
+                if (keep && _scenePicture.Still) _scenePicture.Capture((int)RenderSize.X, (int)RenderSize.Y);
             }
         }
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
