@@ -22,7 +22,10 @@ public static class IdleScreenBench
 {
     public const string SampleOption = "--idle-screen-sample";
 
+    /// <summary>The screens "all" measures; "pause-ring" is the pause screen with the keyboard's focus ring shown.</summary>
     public static readonly string[] Screens = ["pause", "complete", "fail"];
+
+    private const uint DownArrow = 0xff54;
 
     public static void Run(double seconds, int runs, int level, string[] screens, string? shots, bool msaa)
     {
@@ -92,7 +95,7 @@ public static class IdleScreenBench
         var manager = GamePlayManager.instance ?? throw new InvalidOperationException("no level");
         switch (screen)
         {
-            case "pause":
+            case "pause" or "pause-ring":
                 keys.Strike(XTestInput.Escape);
                 Until(host, "the pause screen", () => Shown(runtime, GamePlayScreens.PauseScreenName), 600);
                 break;
@@ -114,6 +117,8 @@ public static class IdleScreenBench
             host.RunFrame();
             if (!Click(runtime, "AdCloseButton")) Click(runtime, "NotNowButton");
         }
+        // The first arrow key shows the focus ring, which pulses: the panel is drawn every frame.
+        if (screen == "pause-ring") keys.Strike(DownArrow);
         settle.Restart();
         while (settle.Elapsed.TotalSeconds < 1) host.RunFrame();
 
