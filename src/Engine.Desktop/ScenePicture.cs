@@ -126,7 +126,8 @@ internal sealed partial class ScenePicture : IDisposable
             var m = r.Material;
             w.Add((long)RuntimeHelpers.GetHashCode(r) << 32 | (uint)r.Primitive << 1 | (m.Unlit ? 1u : 0u));
             AddMatrix(ref w, r.Transform.LocalToWorldMatrix);
-            w.Add(Rgba(m.Color) << 32 | (uint)(m.Texture is { } t ? TextureKey(t) : 0));
+            w.Add(Rgba(m.Color));
+            w.Add(m.Texture is { } t ? TextureKey(t) : 0);
             w.Add(Pair(m.TextureScale.X, m.TextureScale.Y));
             w.Add(Pair(m.TextureOffset.X, m.TextureOffset.Y));
         }
