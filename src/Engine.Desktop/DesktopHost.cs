@@ -404,7 +404,7 @@ public sealed class DesktopHost : IHost
             if (cams is { Count: > 0 })
             {
                 ScenesDrawn++;
-                // Raylib's own idea of the framebuffer's size lags a resize by a window manager-less display; the render size does not.
+                // Rlgl's framebuffer size was seen to stay behind after a resize (Xvfb, no window manager); the render size follows.
                 if (keep && _scenePicture.Still) _scenePicture.Capture((int)RenderSize.X, (int)RenderSize.Y);
             }
         }
