@@ -12,6 +12,8 @@ using BenchmarkDotNet.Running;
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
 // --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
+// --idle-pause [SECONDS] [RUNS] [LEVEL] [SCREEN...] [--shots DIR] [--msaa] the same for the screens over a level: pause (the default), complete, fail,
+// or all (pause-ring: the pause screen with the keyboard's focus ring); --shots saves each screen's picture as the measurement starts and as it ends; --msaa smooths edges (4x) in both programs.
 if (args.Length > 0 && args[0] == "--replay-memory")
 {
     TransitDrive.Game.Bench.ReplayMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, trace: args.Length > 2 && args[2] == "trace");
@@ -31,6 +33,24 @@ if (args.Length > 0 && args[0] == "--idle-menu")
 if (args.Length > 1 && args[0] == TransitDrive.Game.Bench.IdleMenuBench.SampleOption)
 {
     TransitDrive.Game.Bench.IdleMenuBench.IdleSample(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 && args[2] == "uncapped");
+    return;
+}
+if (args.Length > 0 && args[0] == "--idle-pause")
+{
+    var msaa = args.Contains("--msaa");
+    var shots = Array.IndexOf(args, "--shots");
+    var rest = (shots > 0 ? args[..shots] : args).Where(a => a != "--msaa").ToArray();
+    var screens = rest.Skip(4).ToArray();
+    TransitDrive.Game.Bench.IdleScreenBench.Run(rest.Length > 1 ? double.Parse(rest[1], System.Globalization.CultureInfo.InvariantCulture) : 10,
+        rest.Length > 2 ? int.Parse(rest[2]) : 1, rest.Length > 3 ? int.Parse(rest[3]) : 1,
+        screens is ["all"] ? TransitDrive.Game.Bench.IdleScreenBench.Screens : screens.Length > 0 ? screens : ["pause"],
+        shots > 0 && shots + 1 < args.Length ? Path.GetFullPath(args[shots + 1]) : null, msaa);
+    return;
+}
+if (args.Length > 3 && args[0] == TransitDrive.Game.Bench.IdleScreenBench.SampleOption)
+{
+    TransitDrive.Game.Bench.IdleScreenBench.Sample(args[1], double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3]),
+        args.Length > 4 && args[4] != "-" ? args[4] : null, redraw: args.Contains("redraw"), msaa: args.Contains("msaa"));
     return;
 }
 if (args.Length > 0 && args[0] == "--startup")

@@ -200,7 +200,7 @@ public static class StartupBench
     /// The game's runtime on the real clock, offline, with the first scene leading to the menu;
     /// preferences in the sample's own folder.
     /// </summary>
-    internal static GameRuntime OfflineGame()
+    internal static GameRuntime OfflineGame(Func<string>? next = null)
     {
         var home = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") ?? Directory.CreateTempSubdirectory("td-bench-").FullName;
         var runtime = new GameRuntime(new RuntimeOptions
@@ -212,7 +212,7 @@ public static class StartupBench
         runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
         runtime.Resources.AddEmbedded(typeof(DemoScene).Assembly);
         ZarnDomains.Set(FirstScene.Domain, "http://127.0.0.1:9/");
-        FirstScene.Register(runtime, () => MainMenuScene.Name);
+        FirstScene.Register(runtime, next ?? (() => MainMenuScene.Name));
         MainMenuScene.Register(runtime);
         GamePlayScene.Register(runtime);
         return runtime;

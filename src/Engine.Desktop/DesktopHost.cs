@@ -25,6 +25,7 @@ public sealed class DesktopHost : IHost
     private SceneViewTargets? _sceneViews;
     private readonly ScaledSceneTarget _scaledScene = new();
     private Action? _drawScene;
+    private readonly ScenePicture _scenePicture = new();
     private UiFont? _regular;
     private UiFont? _bold;
     private RaylibAudioBackend? _audio;
@@ -350,6 +351,15 @@ public sealed class DesktopHost : IHost
     /// <summary>Pictures drawn and shown (frames whose picture had not changed show none).</summary>
     public int PicturesDrawn { get; private set; }
 
+    /// <summary>Pictures of the 3D scene drawn by the renderer (a scene standing still is drawn once and kept).</summary>
+    public int ScenesDrawn { get; private set; }
+
+    /// <summary>
+    /// True (the default): a 3D scene that stands still is drawn once and its picture kept; false
+    /// draws it every frame, as before, for comparing pictures and processor time.
+    /// </summary>
+    public bool KeepStillScene { get; set; } = true;
+
     // What the picture on screen was drawn from, and what this frame's would be.
     private List<long> _shown = [];
     private List<long> _next = [];
@@ -363,12 +373,13 @@ public sealed class DesktopHost : IHost
 
     /// <summary>
     /// Whether this frame's picture would be the one on screen. Drawing it again costs a software
-    /// renderer far more than a bare window's frame, which an idle menu would pay every frame.
-    /// Only flat pictures that stand still count: any camera, scene view or focus ring draws.
+    /// renderer far more than a bare window's frame, which an idle menu or a paused level would pay
+    /// every frame. Flat pictures that stand still count, over a 3D scene and scene views that
+    /// stand still too; a focus ring (it pulses) draws.
     /// </summary>
-    private bool SameAsShown(bool capturing)
+    private bool SameAsShown(bool capturing, bool sceneStill)
     {
-        if (FrameCap <= 0 || !_firstDrawn || _renderer?.Cameras is { Count: > 0 } || !UiRenderer.Describe(Runtime.UI, _next))
+        if (FrameCap <= 0 || !_firstDrawn || !sceneStill || !UiRenderer.Describe(Runtime.UI, _next, scenesStill: true))
         {
             _shownKnown = false;
             return false;
@@ -401,7 +412,16 @@ public sealed class DesktopHost : IHost
         Runtime.UI.Layout();
         MakeRendererOnceNeeded();
         _renderer?.Collect(Runtime);
-        if (SameAsShown(capturePath is not null))
+        // Uncapped (the window benchmarks), every frame draws everything.
+        var sceneStill = _renderer is null;
+        var keep = _renderer is not null && FrameCap > 0 && KeepStillScene;
+        if (_renderer is not null && keep)
+        {
+            _scenePicture.Update(_renderer, Runtime.Rendering, Runtime.UI, (int)RenderSize.X, (int)RenderSize.Y,
+                Runtime.Application.Display.RenderScale, Runtime.Application.Display.DrawDistance);
+            sceneStill = _scenePicture.Still;
+        }
+        if (SameAsShown(capturePath is not null, sceneStill))
         {
             ShowNothingNew(paced);
             return false;
@@ -409,28 +429,45 @@ public sealed class DesktopHost : IHost
         if (_renderer is not null)
         {
             _renderer.DrawDistance = Runtime.Application.Display.DrawDistance;
-            _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
+            if (!sceneStill) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
         }
 
+        // A scene that stands still is drawn once: its scene views keep their pictures, and the
+        // window's 3D pass is copied aside the first time and pasted from then on.
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
         var cams = _renderer?.Cameras;
+        var held = keep && cams is { Count: > 0 } && _scenePicture.Held;
         var background = cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black;
         var scale = Runtime.Application.Display.RenderScale;
         var scaled = scale < 1f && cams is { Count: > 0 };
-        if (scaled)
+        if (scaled && !held)
         {
             var (w, h) = ScaledSceneTarget.SizeFor((int)RenderSize.X, (int)RenderSize.Y, scale);
             _scaledScene.Render(w, h, background, _drawScene ??= () => _renderer!.Draw(Runtime.Rendering));
         }
-        else _scaledScene.Release();
+        else if (!scaled) _scaledScene.Release();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(background);
-        if (scaled)
+        if (held)
         {
             Rlgl.LoadIdentity();
-            _scaledScene.Paste((int)RenderSize.X, (int)RenderSize.Y);
+            _scenePicture.Draw(RenderSize);
         }
-        else _renderer?.Draw(Runtime.Rendering);
+        else
+        {
+            if (scaled)
+            {
+                Rlgl.LoadIdentity();
+                _scaledScene.Paste((int)RenderSize.X, (int)RenderSize.Y);
+            }
+            else _renderer?.Draw(Runtime.Rendering);
+            if (cams is { Count: > 0 })
+            {
+                ScenesDrawn++;
+                // Rlgl's framebuffer size was seen to stay behind after a resize (Xvfb, no window manager); the render size follows.
+                if (keep && _scenePicture.Still) _scenePicture.Capture((int)RenderSize.X, (int)RenderSize.Y);
+            }
+        }
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
         Rlgl.LoadIdentity();
         _ui.Draw(Runtime.UI, (int)RenderSize.Y);
@@ -447,7 +484,8 @@ public sealed class DesktopHost : IHost
         TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
         PicturesDrawn++;
-        _sceneTextures!.EndFrame();
+        // A pasted scene used none of its textures, which must not age out meanwhile.
+        if (!held) _sceneTextures!.EndFrame();
         _uiTextures!.EndFrame();
         if (!_firstDrawn)
         {
@@ -503,6 +541,7 @@ public sealed class DesktopHost : IHost
         _ui?.Dispose();
         _sceneViews?.Dispose();
         _scaledScene.Dispose();
+        _scenePicture.Dispose();
         _regular?.Dispose();
         _bold?.Dispose();
         _renderer?.Dispose();

@@ -141,6 +141,14 @@ public sealed unsafe class Renderer3D : IDisposable
     /// </summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
+    // What the last Collect gathered besides the cameras, for ScenePicture to tell a scene that stands still.
+    internal IReadOnlyList<MeshRenderer> Opaque => _opaque;
+    internal IReadOnlyList<MeshRenderer> Translucent => _translucentSource;
+    internal IReadOnlyList<Light> PointLights => _pointLights;
+    internal Light? Sun => _sun;
+    internal IReadOnlyList<StaticBatches.Batch> Batches => _batches.All;
+    internal int BatchChanges => _batches.Changes;
+
     /// <summary>Draw calls of the last <see cref="Draw"/>, merged meshes included.</summary>
     public int DrawCalls { get; private set; }
 

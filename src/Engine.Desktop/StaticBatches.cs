@@ -129,6 +129,9 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public IReadOnlyList<Batch> All => _batches;
 
+    /// <summary>Frames whose reports changed the merged meshes (joined, rebuilt or dropped).</summary>
+    public int Changes { get; private set; }
+
     /// <summary>A merged solid box big enough to hide what stands behind it (a building).</summary>
     internal readonly record struct Occluder(Matrix4x4 Model, Vector3 Center, Vector3 Extents);
 
@@ -191,6 +194,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var b in _batches)
             if (b.Seen != b.Members.Count) b.Dirty = true;
         if (_pending.Count == 0 && !AnyDirty()) return;
+        Changes++;
 
         foreach (var b in _batches)
         {
