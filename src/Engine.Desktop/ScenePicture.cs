@@ -186,7 +186,8 @@ internal sealed partial class ScenePicture : IDisposable
         Rlgl.DisableColorBlend();
         var t = _texture.Texture;
         // Render textures are stored bottom row first.
-        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, -t.Height), new Rectangle(0, 0, size.X, size.Y), Vector2.Zero, 0f,
+            Raylib_cs.Color.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -200,5 +201,6 @@ internal sealed partial class ScenePicture : IDisposable
 
     // Raylib-cs binds rlBlitFramebuffer without its arguments.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
-    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+    private static partial void BlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight,
+        int bufferMask);
 }

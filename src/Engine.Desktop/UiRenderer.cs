@@ -130,7 +130,8 @@ public sealed class UiRenderer : IDisposable
                     break;
                 case SceneView v:
                     if (!scenesStill) return false;
-                    key.Add(Pair(v.CornerRadius, 0) | (v.Camera is { } cam ? (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(cam) : 0));
+                    key.Add(Pair(v.CornerRadius, 0)
+                            | (v.Camera is { } cam ? (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(cam) : 0));
                     break;
             }
         }
