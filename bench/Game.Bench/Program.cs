@@ -11,6 +11,7 @@ using BenchmarkDotNet.Running;
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
 // --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
+// --hitches [RUNS] [SECONDS] plays the game in a window by the guided autopilot and prints each scene's first, median and longest frames (needs a display).
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
 if (args.Length > 0 && args[0] == "--replay-memory")
 {
@@ -31,6 +32,12 @@ if (args.Length > 0 && args[0] == "--idle-menu")
 if (args.Length > 1 && args[0] == TransitDrive.Game.Bench.IdleMenuBench.SampleOption)
 {
     TransitDrive.Game.Bench.IdleMenuBench.IdleSample(double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), args.Length > 2 && args[2] == "uncapped");
+    return;
+}
+if (args.Length > 0 && args[0] == "--hitches")
+{
+    TransitDrive.Game.Bench.HitchBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3,
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 120);
     return;
 }
 if (args.Length > 0 && args[0] == "--startup")

@@ -260,7 +260,14 @@ public sealed class DesktopHost : IHost
         Runtime.RunFrame(fixedDelta ?? measured);
         if (!_firstDrawn) StartupTrace.Mark("frame-run");
         if (draw) Draw();
+        if (FrameTrace.On)
+        {
+            FrameTrace.Frame(Runtime.Scenes.ActiveSceneName, _loadedInFrame);
+            _loadedInFrame = false;
+        }
     }
+
+    private bool _loadedInFrame;
 
     void IHost.Frame() => RunFrame();
 
@@ -416,6 +423,7 @@ public sealed class DesktopHost : IHost
 
     private void OnSceneLoaded(string name)
     {
+        _loadedInFrame = true;
         _sceneTextures?.DropUnusedAfterNextFrame();
         _uiTextures?.DropUnusedAfterNextFrame();
     }
@@ -433,6 +441,7 @@ public sealed class DesktopHost : IHost
             _audio = null;
             Raylib.CloseAudioDevice();
         }
+        FrameTrace.Flush();
         if (!_open) return;
         Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         PointerEvents.Closed();
