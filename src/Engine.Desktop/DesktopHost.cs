@@ -110,6 +110,7 @@ public sealed class DesktopHost : IHost
         StartupTrace.Mark("host-open");
         UpdateRenderSize();
         Runtime.Application.WhileBlocked = KeepAnswering;
+        Runtime.Application.ShowNow = ShowNow;
         XErrorGuard.Install(WindowLost, ConnectionLost);
     }
 
@@ -165,6 +166,13 @@ public sealed class DesktopHost : IHost
         _input.DropPresses();
         // The game stood still while blocked: its next frame counts from this picture, not the whole wait.
         if (!double.IsNaN(_lastFrameAt)) _lastFrameAt = Runtime.Time.RealClock.Now;
+    }
+
+    /// <summary>The picture as the scene stands, mid-frame; what the player presses meanwhile is the next frame's.</summary>
+    private void ShowNow()
+    {
+        if (!_open) return;
+        Draw(null, paced: false);
     }
 
     private bool _audioPending;
@@ -433,6 +441,7 @@ public sealed class DesktopHost : IHost
         if (_disposed) return;
         _disposed = true;
         if (Runtime.Application.WhileBlocked == KeepAnswering) Runtime.Application.WhileBlocked = null;
+        if (Runtime.Application.ShowNow == ShowNow) Runtime.Application.ShowNow = null;
         if (_audio is not null)
         {
             // The runtime outlives the device: hand it a silent backend before closing ours.

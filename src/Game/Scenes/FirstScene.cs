@@ -32,16 +32,27 @@ public static class FirstScene
     public static void Build(GameRuntime rt, string nextScene, Action? sdkReady = null)
     {
         DisplaySettings.Apply(rt);
+        Content.LevelCatalog.ReadAhead(rt);
         if (nextScene == SplashScript.MainMenuScene)
         {
             // The picture alone first: the SDK comes once it is on screen.
             BuildSplash(rt, sdkReady);
             return;
         }
+        // The loading picture is the first frame, drawn before the next scene is built; the hand-over
+        // starts first, so the SDK's starts wait behind the picture too.
+        var canvas = rt.CreateCanvas(LoadingCanvasName, 10);
+        MainMenuScene.BuildLoading(new MenuUi(rt), canvas, active: true);
+        rt.CreateObject("Startup").AddComponent<SceneHandOver>(h =>
+        {
+            h.Next = nextScene;
+            h.ShowFirst = true;
+        });
         sdkReady?.Invoke();
         StartSdk(rt);
-        rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
     }
+
+    public const string LoadingCanvasName = "LoadingCanvas";
 
     /// <summary>
     /// Creates the SDK's objects and sends the ads and analytics documents' requests together;
