@@ -47,10 +47,12 @@ public sealed unsafe class TextureCache : IDisposable
         }
         else if (e.Version != texture.Version)
         {
-            if (e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
+            // A picture with levels is uploaded anew with them made here: Mesa's software renderer
+            // takes milliseconds to make them each time (a minimap redrawn as the bus moves), and
+            // builds its shaders for that the first time, a frame of its own.
+            if (e.Texture.Width == texture.Width && e.Texture.Height == texture.Height && e.Texture.Mipmaps <= 1)
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Texture, p);
-                if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
             }
             else
             {

@@ -11,8 +11,14 @@ public static class LevelCatalog
 
     private const string ResourcePrefix = "TransitDrive.Game.Content.Levels.level";
 
-    /// <summary>Web names, comments and trailing commas allowed, written indented; read and written by code made at build time.</summary>
-    public static JsonSerializerOptions Json => LevelJson.Default.Options;
+    // Read by reflection: a reader made at build time loses the defaults of properties a file leaves
+    // out (traffic on, empty lists), and the first read's cost is the pool's (ReadAhead).
+    public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        WriteIndented = true,
+    };
 
     /// <summary>The levels a runtime plays, read once for it (perhaps on the pool, ahead of the first ask).</summary>
     private sealed class Read(Task<IReadOnlyList<LevelData>>? ahead)
@@ -78,7 +84,7 @@ public static class LevelCatalog
     {
         try
         {
-            return JsonSerializer.Deserialize(json, LevelJson.Default.LevelData) ?? throw new InvalidDataException($"{source} is empty");
+            return JsonSerializer.Deserialize<LevelData>(json, Json) ?? throw new InvalidDataException($"{source} is empty");
         }
         catch (JsonException ex)
         {
@@ -86,5 +92,5 @@ public static class LevelCatalog
         }
     }
 
-    public static string ToJson(LevelData level) => JsonSerializer.Serialize(level, LevelJson.Default.LevelData);
+    public static string ToJson(LevelData level) => JsonSerializer.Serialize(level, Json);
 }
