@@ -27,7 +27,7 @@ public static class HitchBench
 
     public const string ProgramVariable = "TRANSIT_DRIVE_BENCH_PROGRAM";
 
-    private sealed record Scene(string Name, double First, double Median, double MaxAfter, int Frames, List<double> Rest);
+    private sealed record Scene(string Name, double First, double Median, double MaxAfter, int MaxAt, double MaxWork, double MedianWork, int Frames, List<double> Rest, List<double> RestWork);
 
     public static void Run(int runs, double seconds)
     {
@@ -42,6 +42,8 @@ public static class HitchBench
         var levelMedians = new List<double>();
         var levelP99 = new List<double>();
         var levelMax = new List<double>();
+        var levelWorkMedians = new List<double>();
+        var levelWorkMax = new List<double>();
         for (var i = 0; i < runs; i++)
         {
             bareFirst.Add(BareFirstFrame(bare));
@@ -55,9 +57,12 @@ public static class HitchBench
                 levelMedians.Add(Median(rest));
                 levelP99.Add(Percentile(rest, 0.99));
                 levelMax.Add(levels.Max(s => s.MaxAfter));
+                var work = levels.SelectMany(s => s.RestWork).ToList();
+                levelWorkMedians.Add(Median(work));
+                levelWorkMax.Add(work.Max());
             }
             Console.WriteLine($"// round {i + 1}: bare window's first frame {bareFirst[^1]:F0} ms; " +
-                              string.Join("; ", scenes.Select(s => $"{s.Name} first {s.First:F0}, median {s.Median:F1}, max after {s.MaxAfter:F0} ({s.MaxAfter / s.Median:F2}x, {s.Frames} frames)")));
+                              string.Join("; ", scenes.Select(s => $"{s.Name} first {s.First:F0}, median {s.Median:F1}, max after {s.MaxAfter:F0} at frame {s.MaxAt} ({s.MaxAfter / s.Median:F2}x; its own work {s.MaxWork:F0}, the median's {s.MedianWork:F1}; longest work {s.RestWork.DefaultIfEmpty(double.NaN).Max():F0}; {s.Frames} frames)")));
         }
         var load = File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "?";
         Console.WriteLine($"per scene shown, median of {runs} rounds (ms; load average now {load}):");
@@ -69,12 +74,17 @@ public static class HitchBench
             var median = Median(at.Select(s => s.Median).ToList());
             var max = Median(at.Select(s => s.MaxAfter).ToList());
             var ratio = Median(at.Select(s => s.MaxAfter / s.Median).ToList());
-            Console.WriteLine($"  {k + 1,2} {at[0].Name,-10} first frame {first,6:F0}  median {median,5:F1}  max after the first {max,5:F0}  max/median {ratio:F2}");
+            var work = Median(at.Select(s => s.RestWork.DefaultIfEmpty(double.NaN).Max()).ToList());
+            var medianWork = Median(at.Select(s => s.MedianWork).ToList());
+            Console.WriteLine($"  {k + 1,2} {at[0].Name,-10} first frame {first,6:F0}  median {median,5:F1}  max after the first {max,5:F0}  max/median {ratio:F2}" +
+                              $"  (the frames' own work: median {medianWork:F1}, longest {work:F0})");
         }
         if (levelMedians.Count == 0) return;
         var b = Median(bareFirst);
         Console.WriteLine($"the levels' frames after their first: median {Median(levelMedians):F1} ms, 99th percentile {Median(levelP99):F1} ms " +
-                          $"({Median(levelP99) / Median(levelMedians):F2}x), longest {Median(levelMax):F0} ms ({Median(levelMax) / Median(levelMedians):F2}x; goal <= 2x)");
+                          $"({Median(levelP99) / Median(levelMedians):F2}x), longest {Median(levelMax):F0} ms ({Median(levelMax) / Median(levelMedians):F2}x; goal <= 2x); " +
+                          $"their own work (to the picture's hand-over, without the wait for the display and the cap): median {Median(levelWorkMedians):F1} ms, longest {Median(levelWorkMax):F0} ms " +
+                          $"({Median(levelWorkMax) / Median(levelMedians):F2}x the frames' median)");
         Console.WriteLine($"the level's first frame after the shop's PLAY: {Median(shopPlay):F0} ms vs a bare window's first frame {b:F0} ms: {Median(shopPlay) / b:F2}x (goal <= 1.1x)");
     }
 
@@ -90,14 +100,15 @@ public static class HitchBench
         psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
         psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
         psi.Environment[FrameTrace.Variable] = "1";
-        var frames = new List<(long Ticks, bool Loaded, string Scene)>();
+        var frames = new List<(long Ticks, double Work, bool Loaded, string Scene)>();
         var started = Stopwatch.GetTimestamp();
         using var process = Process.Start(psi)!;
         process.OutputDataReceived += (_, e) =>
         {
             if (e.Data?.StartsWith(FrameTrace.Prefix, StringComparison.Ordinal) != true) return;
             var p = e.Data.Split(' ');
-            if (p.Length >= 4 && long.TryParse(p[1], out var ticks)) lock (frames) frames.Add((ticks, p[2] == "1", p[3]));
+            if (p.Length >= 5 && long.TryParse(p[1], out var ticks) && long.TryParse(p[2], out var work))
+                lock (frames) frames.Add((ticks, work / 1000.0, p[3] == "1", p[4]));
         };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -110,28 +121,36 @@ public static class HitchBench
         var scenes = new List<Scene>();
         var last = started;
         List<double>? current = null;
+        List<double> work = [];
         string name = "";
         for (var i = 0; i < frames.Count; i++)
         {
-            var (ticks, loaded, scene) = frames[i];
+            var (ticks, spent, loaded, scene) = frames[i];
             var ms = Stopwatch.GetElapsedTime(last, ticks).TotalMilliseconds;
             last = ticks;
             if (i == 0 || loaded || scene != name)
             {
-                if (current is not null) scenes.Add(Close(name, current));
+                if (current is not null) scenes.Add(Close(name, current, work));
                 current = [];
+                work = [];
                 name = scene;
             }
             current!.Add(ms);
+            work.Add(spent);
         }
-        if (current is not null) scenes.Add(Close(name, current));
+        if (current is not null) scenes.Add(Close(name, current, work));
         return scenes;
     }
 
-    private static Scene Close(string name, List<double> frames)
+    private static Scene Close(string name, List<double> frames, List<double> work)
     {
         var rest = frames.Skip(1).ToList();
-        return new Scene(name, frames[0], rest.Count > 0 ? Median(rest) : double.NaN, rest.Count > 0 ? rest.Max() : double.NaN, frames.Count, rest);
+        var restWork = work.Skip(1).ToList();
+        var max = rest.Count > 0 ? rest.Max() : double.NaN;
+        var at = rest.IndexOf(max);
+        // Counted from the scene's first frame, 0; the longest frame's own work beside it.
+        return new Scene(name, frames[0], rest.Count > 0 ? Median(rest) : double.NaN, max, at + 1, at >= 0 ? restWork[at] : double.NaN,
+            Median(restWork), frames.Count, rest, restWork);
     }
 
     private static double BareFirstFrame(string bare)

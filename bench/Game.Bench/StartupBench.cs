@@ -159,7 +159,7 @@ public static class StartupBench
             if (e.Data?.Contains(DesktopHost.FirstFrameLine, StringComparison.Ordinal) == true) seen.TrySetResult(clock.Elapsed.TotalSeconds);
             if (e.Data?.StartsWith(FrameTrace.Prefix, StringComparison.Ordinal) != true) return;
             var p = e.Data.Split(' ');
-            if (levelAt is null && p.Length >= 4 && p[3] == GamePlayScene.Name && long.TryParse(p[1], out var ticks)) levelAt = ticks;
+            if (levelAt is null && p.Length >= 5 && p[4] == GamePlayScene.Name && long.TryParse(p[1], out var ticks)) levelAt = ticks;
         };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();

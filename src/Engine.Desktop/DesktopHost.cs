@@ -259,6 +259,8 @@ public sealed class DesktopHost : IHost
     {
         if (!_open) return;
         if (!_firstDrawn) StartupTrace.Mark("frame-begin");
+        var began = FrameTrace.On ? Stopwatch.GetTimestamp() : 0;
+        _handOverAt = 0;
         if (_audioPending && _framesRun > 0) OpenAudio();
         _framesRun++;
         PollInput();
@@ -270,12 +272,16 @@ public sealed class DesktopHost : IHost
         if (draw) Draw();
         if (FrameTrace.On)
         {
-            FrameTrace.Frame(Runtime.Scenes.ActiveSceneName, _loadedInFrame);
+            var workEnd = _handOverAt != 0 ? _handOverAt : Stopwatch.GetTimestamp();
+            FrameTrace.Frame(Runtime.Scenes.ActiveSceneName, _loadedInFrame, (long)Stopwatch.GetElapsedTime(began, workEnd).TotalMicroseconds);
             _loadedInFrame = false;
         }
     }
 
     private bool _loadedInFrame;
+
+    // When this frame's picture went to the display (0: none yet), for the frame trace.
+    private long _handOverAt;
 
     void IHost.Frame() => RunFrame();
 
@@ -358,6 +364,7 @@ public sealed class DesktopHost : IHost
     /// <summary>A frame without a new picture: waits out the frame as the cap would (if paced), then takes the window's events.</summary>
     private void ShowNothingNew(bool paced)
     {
+        if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         var wait = paced ? 1.0 / FrameCap - Stopwatch.GetElapsedTime(_frameEndedAt).TotalSeconds : 0;
 #pragma warning disable RS0030 // The host, not game logic, paces the loop.
         // Whole milliseconds, rounded up: rounded down, the frames would come faster than the cap.
@@ -399,6 +406,7 @@ public sealed class DesktopHost : IHost
             saved = image.Width > 0 && Raylib.ExportImage(image, capturePath);
             Raylib.UnloadImage(image);
         }
+        if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
         TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
