@@ -40,13 +40,13 @@ public static class FirstScene
             return;
         }
         // The loading picture is the first frame, drawn before the next scene is built; the hand-over
-        // starts first, so the SDK's starts wait behind the picture too.
-        var canvas = rt.CreateCanvas(LoadingCanvasName, 10);
-        MainMenuScene.BuildLoading(new MenuUi(rt), canvas, active: true);
+        // starts first, so the SDK's starts wait behind the picture too. Staying here, nothing loads.
+        var loads = nextScene.Length > 0;
+        if (loads) MainMenuScene.BuildLoading(new MenuUi(rt), rt.CreateCanvas(LoadingCanvasName, 10), active: true);
         rt.CreateObject("Startup").AddComponent<SceneHandOver>(h =>
         {
             h.Next = nextScene;
-            h.ShowFirst = true;
+            h.ShowFirst = loads;
         });
         sdkReady?.Invoke();
         StartSdk(rt);
