@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
 using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Diagnostics;
@@ -323,8 +324,36 @@ public sealed class DesktopHost : IHost
     private void MakeRendererOnceNeeded()
     {
         if (_renderer is not null || Runtime.FindObjectOfType<Rendering.Camera>() is null) return;
+        MakeRenderer();
+    }
+
+    private void MakeRenderer()
+    {
         _renderer = new Renderer3D(_sceneTextures!);
         if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
+    }
+
+    private bool _warmUpPending;
+    private bool _warmedUp;
+    private RenderTexture2D _warmTarget;
+    private static readonly Rendering.Texture2D WarmPicture = new(8, 8, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), "warm-up");
+
+    /// <summary>
+    /// Once, in the first frame of the first scene with a camera, shown or not yet (the shop's
+    /// turning bus): the 3D renderer is made and Mesa's variants for scene views built, so the
+    /// frame a view first shows does not pay for them. The scene's own first frame pays instead,
+    /// behind the loading picture or as the menu comes. Returns the picture to paste, or null.
+    /// </summary>
+    private RlTexture? WarmUpOnce()
+    {
+        if (!_warmUpPending || _warmedUp) return null;
+        _warmUpPending = false;
+        if (Runtime.FindObjectOfType<Rendering.Camera>(includeInactive: true) is null) return null;
+        _warmedUp = true;
+        if (_renderer is null) MakeRenderer();
+        _warmTarget = Raylib.LoadRenderTexture(16, 16);
+        _renderer!.WarmUp(_warmTarget, WarmPicture, Runtime.Rendering);
+        return _warmTarget.Texture;
     }
 
     /// <summary>Pictures drawn and shown (frames whose picture had not changed show none).</summary>
@@ -382,8 +411,10 @@ public sealed class DesktopHost : IHost
         Runtime.UI.Layout();
         MakeRendererOnceNeeded();
         _renderer?.Collect(Runtime);
+        var warm = WarmUpOnce();
         if (SameAsShown(capturePath is not null))
         {
+            if (warm is not null) Raylib.UnloadRenderTexture(_warmTarget);
             ShowNothingNew(paced);
             return false;
         }
@@ -391,6 +422,8 @@ public sealed class DesktopHost : IHost
 
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
         Raylib.BeginDrawing();
+        // Cleared at once: only Mesa's variants stay.
+        if (warm is { } pasted) _ui.WarmUp(pasted);
         var cams = _renderer?.Cameras;
         Raylib.ClearBackground(cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
         _renderer?.Draw(Runtime.Rendering);
@@ -408,6 +441,11 @@ public sealed class DesktopHost : IHost
         }
         if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (warm is not null)
+        {
+            Raylib.UnloadRenderTexture(_warmTarget);
+            _warmTarget = default;
+        }
         TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
         PicturesDrawn++;
@@ -440,6 +478,7 @@ public sealed class DesktopHost : IHost
     private void OnSceneLoaded(string name)
     {
         _loadedInFrame = true;
+        _warmUpPending = true;
         _sceneTextures?.DropUnusedAfterNextFrame();
         _uiTextures?.DropUnusedAfterNextFrame();
     }
