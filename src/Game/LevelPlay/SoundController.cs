@@ -57,7 +57,8 @@ public sealed class SoundController : Behaviour
         });
     }
 
-    private sealed record Clips(AudioClip Menu, AudioClip GamePlay, AudioClip Complete, AudioClip Click, AudioClip Fail, AudioClip Horn, AudioClip Hit);
+    private sealed record Clips(AudioClip Menu, AudioClip GamePlay, AudioClip Complete, AudioClip Click, AudioClip Fail,
+        AudioClip Horn, AudioClip Hit);
 
     private static Clips Synthesise() => new(GameSounds.MenuTheme(), GameSounds.GamePlayTheme(), GameSounds.LevelCompleteJingle(),
         GameSounds.Click(), GameSounds.LevelFailSting(), GameSounds.Horn(), GameSounds.Hit());
