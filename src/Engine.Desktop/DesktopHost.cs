@@ -356,6 +356,14 @@ public sealed class DesktopHost : IHost
         return _warmTarget.Texture;
     }
 
+    /// <summary>Nothing of the warm-up stays but Mesa's variants: a scene's pictures are its own.</summary>
+    private void EndWarmUp()
+    {
+        Raylib.UnloadRenderTexture(_warmTarget);
+        _warmTarget = default;
+        _sceneTextures!.Drop(WarmPicture);
+    }
+
     /// <summary>Pictures drawn and shown (frames whose picture had not changed show none).</summary>
     public int PicturesDrawn { get; private set; }
 
@@ -414,7 +422,7 @@ public sealed class DesktopHost : IHost
         var warm = WarmUpOnce();
         if (SameAsShown(capturePath is not null))
         {
-            if (warm is not null) Raylib.UnloadRenderTexture(_warmTarget);
+            if (warm is not null) EndWarmUp();
             ShowNothingNew(paced);
             return false;
         }
@@ -441,11 +449,7 @@ public sealed class DesktopHost : IHost
         }
         if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
-        if (warm is not null)
-        {
-            Raylib.UnloadRenderTexture(_warmTarget);
-            _warmTarget = default;
-        }
+        if (warm is not null) EndWarmUp();
         TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
         PicturesDrawn++;

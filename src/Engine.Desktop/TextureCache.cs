@@ -71,6 +71,13 @@ public sealed unsafe class TextureCache : IDisposable
     /// </summary>
     public void DropUnusedAfterNextFrame() => _dropUnusedAtEndOfFrame = true;
 
+    /// <summary>Drops the GPU copy of <paramref name="texture"/> now, if there is one.</summary>
+    internal void Drop(EngineTexture texture)
+    {
+        if (!_entries.Remove(texture, out var e)) return;
+        Raylib.UnloadTexture(e.Texture);
+    }
+
     /// <summary>Call once a frame; drops textures nobody drew for a while.</summary>
     public void EndFrame()
     {
