@@ -520,6 +520,9 @@ public sealed unsafe class Renderer3D : IDisposable
             SetSceneUniforms(p, settings);
             p.Forget();
         }
+        // The target's size stays rlgl's after it is done with, where the next view's frustum reads it.
+        var width = Rlgl.GetFramebufferWidth();
+        var height = Rlgl.GetFramebufferHeight();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(RlColor.Black);
         Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
@@ -548,6 +551,7 @@ public sealed unsafe class Renderer3D : IDisposable
         Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+        FramebufferSize.Set(width, height);
     }
 
     internal static RlColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);

@@ -39,17 +39,17 @@ public static class FirstScene
             BuildSplash(rt, sdkReady);
             return;
         }
-        // The loading picture is the first frame, drawn before the next scene is built; the hand-over
-        // starts first, so the SDK's starts wait behind the picture too. Staying here, nothing loads.
-        var loads = nextScene.Length > 0;
-        if (loads) MainMenuScene.BuildLoading(new MenuUi(rt), rt.CreateCanvas(LoadingCanvasName, 10), active: true);
-        rt.CreateObject("Startup").AddComponent<SceneHandOver>(h =>
+        // The loading picture is the first frame, drawn before the SDK's starts wait and the next
+        // scene is built. Staying here, nothing loads.
+        if (nextScene.Length > 0)
         {
-            h.Next = nextScene;
-            h.ShowFirst = loads;
-        });
+            MainMenuScene.BuildLoading(new MenuUi(rt), rt.CreateCanvas(LoadingCanvasName, 10), active: true);
+            rt.CreateObject("FirstPicture").AddComponent<FirstPicture>();
+        }
         sdkReady?.Invoke();
         StartSdk(rt);
+        // After the SDK's: a quit during their start-up downloads gives the next scene up.
+        rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
     }
 
     public const string LoadingCanvasName = "LoadingCanvas";

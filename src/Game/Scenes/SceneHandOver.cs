@@ -8,12 +8,8 @@ public sealed class SceneHandOver : Behaviour
 {
     public string Next { get; set; } = "";
 
-    /// <summary>Draws the scene as it stands (the loading picture) before the frame goes on to build the next.</summary>
-    public bool ShowFirst { get; set; }
-
     protected override void Start()
     {
-        if (ShowFirst) Runtime.Application.ShowNow?.Invoke();
         // A level started straight from the command line needs the first run's switches too.
         SplashScript.FirstTimeWorking(Runtime.Preferences);
         // A quit that gave the start-up download up ends the game here, without building the scene.
