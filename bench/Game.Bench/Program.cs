@@ -11,6 +11,7 @@ using BenchmarkDotNet.Running;
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
 // --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
+// --hitches [RUNS] [SECONDS] plays the game in a window by the guided autopilot and prints each scene's first, median and longest frames (needs a display).
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
 // --idle-pause [SECONDS] [RUNS] [LEVEL] [SCREEN...] [--shots DIR] [--msaa] the same for the screens over a level: pause (the default), complete, fail,
 // or all (pause-ring: the pause screen with the keyboard's focus ring); --shots saves each screen's picture as the measurement starts and as it ends; --msaa smooths edges (4x) in both programs.
@@ -51,6 +52,12 @@ if (args.Length > 3 && args[0] == TransitDrive.Game.Bench.IdleScreenBench.Sample
 {
     TransitDrive.Game.Bench.IdleScreenBench.Sample(args[1], double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[3]),
         args.Length > 4 && args[4] != "-" ? args[4] : null, redraw: args.Contains("redraw"), msaa: args.Contains("msaa"));
+    return;
+}
+if (args.Length > 0 && args[0] == "--hitches")
+{
+    TransitDrive.Game.Bench.HitchBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3,
+        args.Length > 2 ? double.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 120);
     return;
 }
 if (args.Length > 0 && args[0] == "--startup")

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
 using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Diagnostics;
@@ -123,6 +124,7 @@ public sealed class DesktopHost : IHost
         StartupTrace.Mark("host-open");
         UpdateRenderSize();
         Runtime.Application.WhileBlocked = KeepAnswering;
+        Runtime.Application.ShowNow = ShowNow;
         XErrorGuard.Install(WindowLost, ConnectionLost);
     }
 
@@ -178,6 +180,13 @@ public sealed class DesktopHost : IHost
         _input.DropPresses();
         // The game stood still while blocked: its next frame counts from this picture, not the whole wait.
         if (!double.IsNaN(_lastFrameAt)) _lastFrameAt = Runtime.Time.RealClock.Now;
+    }
+
+    /// <summary>The picture as the scene stands, mid-frame; what the player presses meanwhile is the next frame's.</summary>
+    private void ShowNow()
+    {
+        if (!_open) return;
+        Draw(null, paced: false);
     }
 
     private bool _audioPending;
@@ -293,6 +302,8 @@ public sealed class DesktopHost : IHost
     {
         if (!_open) return;
         if (!_firstDrawn) StartupTrace.Mark("frame-begin");
+        var began = FrameTrace.On ? Stopwatch.GetTimestamp() : 0;
+        _handOverAt = 0;
         if (_audioPending && _framesRun > 0) OpenAudio();
         _framesRun++;
         PollInput();
@@ -302,7 +313,18 @@ public sealed class DesktopHost : IHost
         Runtime.RunFrame(fixedDelta ?? measured);
         if (!_firstDrawn) StartupTrace.Mark("frame-run");
         if (draw) Draw();
+        if (FrameTrace.On)
+        {
+            var workEnd = _handOverAt != 0 ? _handOverAt : Stopwatch.GetTimestamp();
+            FrameTrace.Frame(Runtime.Scenes.ActiveSceneName, _loadedInFrame, (long)Stopwatch.GetElapsedTime(began, workEnd).TotalMicroseconds);
+            _loadedInFrame = false;
+        }
     }
+
+    private bool _loadedInFrame;
+
+    // When this frame's picture went to the display (0: none yet), for the frame trace.
+    private long _handOverAt;
 
     void IHost.Frame() => RunFrame();
 
@@ -344,8 +366,44 @@ public sealed class DesktopHost : IHost
     private void MakeRendererOnceNeeded()
     {
         if (_renderer is not null || Runtime.FindObjectOfType<Rendering.Camera>() is null) return;
+        MakeRenderer();
+    }
+
+    private void MakeRenderer()
+    {
         _renderer = new Renderer3D(_sceneTextures!);
         if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
+    }
+
+    private bool _warmUpPending;
+    private bool _warmedUp;
+    private RenderTexture2D _warmTarget;
+    private static readonly Rendering.Texture2D WarmPicture = new(8, 8, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), "warm-up");
+
+    /// <summary>
+    /// Once, in the first frame of the first scene with a camera, shown or not yet (the shop's
+    /// turning bus): the 3D renderer is made and Mesa's variants for scene views built, so the
+    /// frame a view first shows does not pay for them. The scene's own first frame pays instead,
+    /// behind the loading picture or as the menu comes. Returns the picture to paste, or null.
+    /// </summary>
+    private RlTexture? WarmUpOnce()
+    {
+        if (!_warmUpPending || _warmedUp) return null;
+        _warmUpPending = false;
+        if (Runtime.FindObjectOfType<Rendering.Camera>(includeInactive: true) is null) return null;
+        _warmedUp = true;
+        if (_renderer is null) MakeRenderer();
+        _warmTarget = Raylib.LoadRenderTexture(16, 16);
+        _renderer!.WarmUp(_warmTarget, WarmPicture, Runtime.Rendering);
+        return _warmTarget.Texture;
+    }
+
+    /// <summary>Nothing of the warm-up stays but Mesa's variants: a scene's pictures are its own.</summary>
+    private void EndWarmUp()
+    {
+        Raylib.UnloadRenderTexture(_warmTarget);
+        _warmTarget = default;
+        _sceneTextures!.Drop(WarmPicture);
     }
 
     /// <summary>Pictures drawn and shown (frames whose picture had not changed show none).</summary>
@@ -395,6 +453,7 @@ public sealed class DesktopHost : IHost
     /// <summary>A frame without a new picture: waits out the frame as the cap would (if paced), then takes the window's events.</summary>
     private void ShowNothingNew(bool paced)
     {
+        if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         var wait = paced ? 1.0 / FrameCap - Stopwatch.GetElapsedTime(_frameEndedAt).TotalSeconds : 0;
 #pragma warning disable RS0030 // The host, not game logic, paces the loop.
         // Whole milliseconds, rounded up: rounded down, the frames would come faster than the cap.
@@ -421,8 +480,10 @@ public sealed class DesktopHost : IHost
                 Runtime.Application.Display.RenderScale, Runtime.Application.Display.DrawDistance);
             sceneStill = _scenePicture.Still;
         }
+        var warm = WarmUpOnce();
         if (SameAsShown(capturePath is not null, sceneStill))
         {
+            if (warm is not null) EndWarmUp();
             ShowNothingNew(paced);
             return false;
         }
@@ -447,6 +508,8 @@ public sealed class DesktopHost : IHost
         }
         else if (!scaled) _scaledScene.Release();
         Raylib.BeginDrawing();
+        // Cleared at once: only Mesa's variants stay.
+        if (warm is { } pasted) _ui.WarmUp(pasted);
         Raylib.ClearBackground(background);
         if (held)
         {
@@ -480,7 +543,9 @@ public sealed class DesktopHost : IHost
             saved = image.Width > 0 && Raylib.ExportImage(image, capturePath);
             Raylib.UnloadImage(image);
         }
+        if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (warm is not null) EndWarmUp();
         TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
         PicturesDrawn++;
@@ -513,6 +578,8 @@ public sealed class DesktopHost : IHost
 
     private void OnSceneLoaded(string name)
     {
+        _loadedInFrame = true;
+        _warmUpPending = true;
         _sceneTextures?.DropUnusedAfterNextFrame();
         _uiTextures?.DropUnusedAfterNextFrame();
     }
@@ -522,6 +589,7 @@ public sealed class DesktopHost : IHost
         if (_disposed) return;
         _disposed = true;
         if (Runtime.Application.WhileBlocked == KeepAnswering) Runtime.Application.WhileBlocked = null;
+        if (Runtime.Application.ShowNow == ShowNow) Runtime.Application.ShowNow = null;
         if (_audio is not null)
         {
             // The runtime outlives the device: hand it a silent backend before closing ours.
@@ -530,6 +598,7 @@ public sealed class DesktopHost : IHost
             _audio = null;
             Raylib.CloseAudioDevice();
         }
+        FrameTrace.Flush();
         if (!_open) return;
         if (_rumble is not null)
         {

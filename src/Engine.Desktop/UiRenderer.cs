@@ -248,6 +248,22 @@ public sealed class UiRenderer : IDisposable
         if (masked) Raylib.EndShaderMode();
     }
 
+    /// <summary>
+    /// Pastes <paramref name="texture"/> (a scene view's picture) as a view is pasted, with rounded
+    /// corners and without, so Mesa builds those variants now; call where what is drawn is
+    /// cleared before it is shown.
+    /// </summary>
+    internal void WarmUp(RlTexture texture)
+    {
+        var rect = new Rect(0, 0, texture.Width, texture.Height);
+        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
+        BeginMask(rect, 4f);
+        Raylib.DrawTexturePro(texture, src, ToRectangle(rect), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.DrawTexturePro(texture, src, ToRectangle(rect), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     private void BeginMask(Rect shape, float radius)
     {
         Raylib.BeginShaderMode(_mask);

@@ -53,8 +53,12 @@ public static class Program
         using var saveFolder = ClaimSaveFolder(options);
         if (saveFolder is null) return 1;
         // The window takes a while to open: the splash's pictures are painted meanwhile, with
-        // the levels their upload needs.
-        if (!options.Headless) Game.FrontEnd.MenuArt.PaintSplashAhead(MipChain.Prepare);
+        // the levels their upload needs, and the sounds the second frame takes are synthesised.
+        if (!options.Headless)
+        {
+            Game.FrontEnd.MenuArt.PaintSplashAhead(MipChain.Prepare);
+            SoundController.SynthesiseAhead();
+        }
         var log = new Log();
         // Offline by choice, the SDK's reports that there is no network are for the log file only.
         log.AddSink(new ConsoleLogSink(static (_, line) => !line.EndsWith(HttpRequest.NoNetworkError, StringComparison.Ordinal)));

@@ -334,9 +334,10 @@ public static class MainMenuScene
         return screen;
     }
 
-    private static GameObject BuildLoading(MenuUi ui, GameObject canvas)
+    /// <summary>The loading picture, shown while a level builds: from the menu, and first of all when the game starts in one.</summary>
+    internal static GameObject BuildLoading(MenuUi ui, GameObject canvas, bool active = false)
     {
-        var loading = ui.Node(LoadingImageName, canvas, r => r.Stretch(), active: false);
+        var loading = ui.Node(LoadingImageName, canvas, r => r.Stretch(), active);
         ui.Backdrop(loading, "LoadingBackdrop");
         ui.Node("LoadingShade", loading, r => r.Stretch()).AddComponent<Panel>(p =>
         {
