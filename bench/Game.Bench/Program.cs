@@ -12,6 +12,14 @@ using BenchmarkDotNet.Running;
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
 // --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
+// --headless-runs [ROUNDS] [LEVELS] [careful|guided] starts the real program headless on each level (LEVELS: 7, 1-15 or 1,11,15; default all),
+// against the same run stopped after one frame, and prints each level's simulated seconds a second, median of ROUNDS.
+if (args.Length > 0 && args[0] == "--headless-runs")
+{
+    var levels = args.Length > 2 ? args[2].Split(',').SelectMany(LevelRange).ToList() : Enumerable.Range(1, 15).ToList();
+    TransitDrive.Game.Bench.HeadlessRunsBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, levels, args.Length > 3 ? args[3] : "");
+    return;
+}
 if (args.Length > 0 && args[0] == "--replay-memory")
 {
     TransitDrive.Game.Bench.ReplayMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, trace: args.Length > 2 && args[2] == "trace");
@@ -78,3 +86,10 @@ if (args.Length > 0 && args[0] == "--allocations")
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(TransitDrive.Game.Bench.DrivingFrameBench).Assembly).Run(args);
+
+static IEnumerable<int> LevelRange(string part)
+{
+    var ends = part.Split('-');
+    var first = int.Parse(ends[0]);
+    return Enumerable.Range(first, (ends.Length > 1 ? int.Parse(ends[1]) : first) - first + 1);
+}

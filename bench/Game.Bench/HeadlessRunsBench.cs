@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+
+namespace TransitDrive.Game.Bench;
+
+/// <summary>
+/// The real program, <c>dotnet TransitDrive.dll --headless --level N --autopilot</c>, one process a
+/// run, against the same command stopped after one frame: the difference is the level's part of a
+/// real run, start-up taken out, and its simulated seconds (the frames the program says it ran,
+/// less the one) over that is the figure (goal at least 1,000 s/s for every level). The two runs of
+/// a round follow each other, so a change in the machine's load falls on both; the median of the
+/// rounds is printed. Not a BenchmarkDotNet job: every sample is a new process, on fresh saves.
+/// </summary>
+public static class HeadlessRunsBench
+{
+    private const string FramesLine = "stopped after ";
+
+    public static void Run(int rounds, IReadOnlyList<int> levels, string style)
+    {
+        var program = Path.GetFullPath(typeof(HeadlessRunsBench).Assembly
+            .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "ProgramPath").Value!);
+        Console.WriteLine($"// {program}, {rounds} rounds, load average {LoadAverage()}");
+        string[] pilot = style.Length == 0 ? ["--autopilot"] : ["--autopilot", style];
+        var worst = double.MaxValue;
+        foreach (var level in levels)
+        {
+            var parts = new List<double>();
+            var whole = new List<double>();
+            var frames = 0;
+            var result = "";
+            for (var r = 0; r < rounds; r++)
+            {
+                string[] args = ["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), .. pilot];
+                var (full, output) = Time(program, args);
+                var (one, _) = Time(program, [.. args, "--frames", "1"]);
+                frames = FramesOf(output);
+                result = output.Split('\n').FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal))?.Trim() ?? "no result line";
+                parts.Add(full - one);
+                whole.Add(full);
+            }
+            var part = Median(parts);
+            var simulated = (frames - 1) / 60.0;
+            var rate = simulated / part;
+            worst = Math.Min(worst, rate);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"level {level,2}: {simulated,5:F1} simulated s in {part * 1000,6:F0} ms = {rate,5:F0} s/s (whole run {Median(whole) * 1000:F0} ms; {result})"));
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lowest: {worst:F0} s/s (goal >= 1000); load average {LoadAverage()}"));
+    }
+
+    private static int FramesOf(string output)
+    {
+        var at = output.LastIndexOf(FramesLine, StringComparison.Ordinal);
+        if (at < 0) throw new InvalidOperationException("the program never said how many frames it ran: " + output[^Math.Min(output.Length, 400)..]);
+        var digits = output[(at + FramesLine.Length)..].TakeWhile(char.IsAsciiDigit).ToArray();
+        return int.Parse(digits, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Seconds from starting <c>dotnet</c> to the process's exit, and what it printed.</summary>
+    private static (double Seconds, string Output) Time(string dll, string[] args)
+    {
+        var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
+        try
+        {
+            var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add(dll);
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
+            psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
+            psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+            var clock = Stopwatch.StartNew();
+            using var process = Process.Start(psi)!;
+            var error = process.StandardError.ReadToEndAsync();
+            var output = process.StandardOutput.ReadToEnd();
+            if (!process.WaitForExit(TimeSpan.FromSeconds(300))) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            var seconds = clock.Elapsed.TotalSeconds;
+            return (seconds, output + error.Result);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted.Count % 2 == 1 ? sorted[sorted.Count / 2] : (sorted[sorted.Count / 2 - 1] + sorted[sorted.Count / 2]) / 2;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
+    }
+}
