@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace TransitDrive.Game.Bench;
 
@@ -12,7 +13,7 @@ namespace TransitDrive.Game.Bench;
 /// a round follow each other, so a change in the machine's load falls on both; the median of the
 /// rounds is printed. Not a BenchmarkDotNet job: every sample is a new process, on fresh saves.
 /// </summary>
-public static class HeadlessRunsBench
+public static partial class HeadlessRunsBench
 {
     private const string FramesLine = "stopped after ";
 
@@ -26,14 +27,16 @@ public static class HeadlessRunsBench
         foreach (var level in levels)
         {
             var parts = new List<double>();
+            var cpuParts = new List<double>();
             var whole = new List<double>();
             var frames = 0;
             var result = "";
             for (var r = 0; r < rounds; r++)
             {
                 string[] args = ["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), .. pilot];
-                var (full, output) = Time(program, args);
-                var (one, _) = Time(program, [.. args, "--frames", "1"]);
+                var (full, fullCpu, output) = Time(program, args);
+                var (one, oneCpu, _) = Time(program, [.. args, "--frames", "1"]);
+                cpuParts.Add(fullCpu - oneCpu);
                 frames = FramesOf(output);
                 result = output.Split('\n').FirstOrDefault(l => l.StartsWith("result ", StringComparison.Ordinal))?.Trim() ?? "no result line";
                 parts.Add(full - one);
@@ -44,7 +47,7 @@ public static class HeadlessRunsBench
             var rate = simulated / part;
             worst = Math.Min(worst, rate);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2}: {simulated,5:F1} simulated s in {part * 1000,6:F0} ms = {rate,5:F0} s/s (whole run {Median(whole) * 1000:F0} ms; {result})"));
+                $"level {level,2}: {simulated,5:F1} simulated s in {part * 1000,6:F0} ms = {rate,5:F0} s/s (whole run {Median(whole) * 1000:F0} ms; processor time of all threads {Median(cpuParts) * 1000:F0} ms; {result})"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lowest: {worst:F0} s/s (goal >= 1000); load average {LoadAverage()}"));
     }
@@ -57,8 +60,11 @@ public static class HeadlessRunsBench
         return int.Parse(digits, CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Seconds from starting <c>dotnet</c> to the process's exit, and what it printed.</summary>
-    private static (double Seconds, string Output) Time(string dll, string[] args)
+    /// <summary>
+    /// Seconds from starting <c>dotnet</c> to the process's exit, the processor seconds of all its
+    /// threads (less hurt by a loaded machine than the first), and what it printed.
+    /// </summary>
+    private static (double Seconds, double Processor, string Output) Time(string dll, string[] args)
     {
         var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
         try
@@ -69,6 +75,7 @@ public static class HeadlessRunsBench
             psi.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, "config");
             psi.Environment["XDG_STATE_HOME"] = Path.Combine(home, "state");
             psi.Environment["XDG_DATA_HOME"] = Path.Combine(home, "data");
+            var before = ChildrenProcessorSeconds();
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(psi)!;
             var error = process.StandardError.ReadToEndAsync();
@@ -76,12 +83,29 @@ public static class HeadlessRunsBench
             if (!process.WaitForExit(TimeSpan.FromSeconds(300))) process.Kill(entireProcessTree: true);
             process.WaitForExit();
             var seconds = clock.Elapsed.TotalSeconds;
-            return (seconds, output + error.Result);
+            return (seconds, ChildrenProcessorSeconds() - before, output + error.Result);
         }
         finally
         {
             Directory.Delete(home, recursive: true);
         }
+    }
+
+    [LibraryImport("libc", EntryPoint = "getrusage", SetLastError = true)]
+    private static partial int GetUsage(int who, out UsageBlock usage);
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct UsageBlock
+    {
+        public long UserSeconds, UserMicroseconds, SystemSeconds, SystemMicroseconds;
+        public long R0, R1, R2, R3, R4, R5, R6, R7, R8, R9, R10, R11, R12, R13;
+    }
+
+    /// <summary>Processor seconds of the children waited for so far (RUSAGE_CHILDREN).</summary>
+    private static double ChildrenProcessorSeconds()
+    {
+        if (GetUsage(-1, out var u) != 0) return double.NaN;
+        return u.UserSeconds + u.UserMicroseconds / 1e6 + u.SystemSeconds + u.SystemMicroseconds / 1e6;
     }
 
     private static double Median(List<double> values)

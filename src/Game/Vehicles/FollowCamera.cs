@@ -28,14 +28,23 @@ public sealed class FollowCamera : Behaviour
     private TreeCrowns? _crowns;
     private readonly Predicate<Collider> _passThrough;
     private readonly List<int> _nearCrowns = [];
-    // This frame's crowns, all of them and those near the sight point, so the several sweeps a
-    // frame makes read a short array rather than the whole town's.
+    // The town's crowns, all of them (copied once per town) and those near this frame's sight
+    // point, so the several sweeps a frame makes read a short array rather than the whole town's.
     private CrownSphere[] _allCrowns = [];
     private CrownSphere[] _closeCrowns = [];
     private int _crownCount, _closeCount;
     private Vector2 _closeAt;
     private float _crownKeep;
     private const float CloseReach = 48f;
+    // The crowns by square cell of the ground, each cell's in the town's order, so the near ones
+    // are found without reading every crown of the town each frame.
+    private IReadOnlyList<CrownSphere>? _gridOf;
+    private int[] _fixedCrowns = [];
+    private int[] _carried = [];
+    private float _fixedCrownRadius;
+    private readonly List<int> _closeIndices = [];
+    private readonly CellGrid _crownGrid = new(CrownCell);
+    private const float CrownCell = 16f;
     private float _orbit, _orbitGoal;
     private FadeableSet? _fadeables;
     private readonly List<Collider> _touching = [];
@@ -194,6 +203,7 @@ public sealed class FollowCamera : Behaviour
         NorthUp = Runtime.Preferences.GetInt(NorthUpPreference, 0) == 1;
         _snap = true;
         _crowns = null;
+        _gridOf = null;
         _fadeables = null;
         _lookingBack = false;
         _backTimer = 0f;
@@ -488,7 +498,8 @@ public sealed class FollowCamera : Behaviour
     private void Fade(Vector3 eye, int count, float dt)
     {
         var items = _fadeables?.Items;
-        if (items is null) return;
+        // Fading changes nothing but the picture.
+        if (items is null || !Runtime.Rendering.Drawn) return;
         // One ball round all the sight lines rules out most of the town at a glance.
         var lo = eye;
         var hi = eye;
@@ -556,26 +567,56 @@ public sealed class FollowCamera : Behaviour
         _crownKeep = 0f;
         _closeAt = at;
         if (crowns is null) return;
-        if (_allCrowns.Length < crowns.Count)
-        {
-            _allCrowns = new CrownSphere[crowns.Count];
-            _closeCrowns = new CrownSphere[crowns.Count];
-        }
-        var maxRadius = 0f;
-        var close = CloseReach * CloseReach;
-        for (var i = 0; i < crowns.Count; i++)
+        if (!ReferenceEquals(crowns, _gridOf) || crowns.Count != _allCrowns.Length) IndexCrowns(crowns, _crowns!.Carried);
+        // The young trees' crowns move as they topple: read afresh each frame.
+        var maxRadius = _fixedCrownRadius;
+        foreach (var i in _carried)
         {
             var s = crowns[i];
             _allCrowns[i] = s;
             maxRadius = MathF.Max(maxRadius, s.Radius);
+        }
+        _closeIndices.Clear();
+        _crownGrid.Near(at, CloseReach, _closeIndices);
+        for (var k = 0; k < _closeIndices.Count; k++) _closeIndices[k] = _fixedCrowns[_closeIndices[k]];
+        _closeIndices.AddRange(_carried);
+        // The town's order, which the sweeps' several passes depend on.
+        _closeIndices.Sort();
+        if (_closeCrowns.Length < _allCrowns.Length) _closeCrowns = new CrownSphere[_allCrowns.Length];
+        var close = CloseReach * CloseReach;
+        foreach (var i in _closeIndices)
+        {
+            var s = _allCrowns[i];
             var dx = s.Center.X - at.X;
             var dz = s.Center.Z - at.Y;
             if (dx * dx + dz * dz <= close) _closeCrowns[_closeCount++] = s;
         }
-        _crownCount = crowns.Count;
+        _crownCount = _allCrowns.Length;
         // A crown whose centre is further than the reach plus this from the sight point cannot
         // touch that sweep's ball or line.
         _crownKeep = 2f * (maxRadius + WallMargin + CrownEase);
+    }
+
+    /// <summary>The crowns that never move are copied and filed by cell once per town.</summary>
+    private void IndexCrowns(IReadOnlyList<CrownSphere> crowns, IReadOnlyList<int> carried)
+    {
+        _gridOf = crowns;
+        _allCrowns = new CrownSphere[crowns.Count];
+        var moves = new bool[crowns.Count];
+        foreach (var i in carried)
+            if ((uint)i < (uint)moves.Length) moves[i] = true;
+        var fixedOnes = new List<int>(crowns.Count);
+        _fixedCrownRadius = 0f;
+        for (var i = 0; i < crowns.Count; i++)
+        {
+            _allCrowns[i] = crowns[i];
+            if (moves[i]) continue;
+            fixedOnes.Add(i);
+            _fixedCrownRadius = MathF.Max(_fixedCrownRadius, crowns[i].Radius);
+        }
+        _fixedCrowns = [.. fixedOnes];
+        _carried = [.. Enumerable.Range(0, crowns.Count).Where(i => moves[i])];
+        _crownGrid.Fill(_fixedCrowns.Length, k => new Vector2(_allCrowns[_fixedCrowns[k]].Center.X, _allCrowns[_fixedCrowns[k]].Center.Z));
     }
 
     /// <summary>
