@@ -16,6 +16,10 @@ namespace TransitDrive.Game.Bench;
 public static partial class HeadlessRunsBench
 {
     private const string FramesLine = "stopped after ";
+    private const string LoadedLine = "Scene 'GamePlay' loaded";
+
+    // The last run's seconds from its level's scene being loaded to its result line.
+    private static double _inRun;
 
     public static void Run(int rounds, IReadOnlyList<int> levels, string style)
     {
@@ -28,6 +32,7 @@ public static partial class HeadlessRunsBench
         {
             var parts = new List<double>();
             var cpuParts = new List<double>();
+            var inRun = new List<double>();
             var whole = new List<double>();
             var frames = 0;
             var result = "";
@@ -35,6 +40,7 @@ public static partial class HeadlessRunsBench
             {
                 string[] args = ["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), .. pilot];
                 var (full, fullCpu, output) = Time(program, args);
+                inRun.Add(_inRun);
                 var (one, oneCpu, _) = Time(program, [.. args, "--frames", "1"]);
                 cpuParts.Add(fullCpu - oneCpu);
                 frames = FramesOf(output);
@@ -47,7 +53,7 @@ public static partial class HeadlessRunsBench
             var rate = simulated / part;
             worst = Math.Min(worst, rate);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2}: {simulated,5:F1} simulated s in {part * 1000,6:F0} ms = {rate,5:F0} s/s (whole run {Median(whole) * 1000:F0} ms; processor time of all threads {Median(cpuParts) * 1000:F0} ms; {result})"));
+                $"level {level,2}: {simulated,5:F1} simulated s in {part * 1000,6:F0} ms = {rate,5:F0} s/s (fastest {simulated / parts.Min(),5:F0} s/s; inside the run, from the level loaded to its result line, {simulated / Median(inRun),5:F0} s/s; whole run {Median(whole) * 1000:F0} ms; processor time of all threads {Median(cpuParts) * 1000:F0} ms; {result})"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lowest: {worst:F0} s/s (goal >= 1000); load average {LoadAverage()}"));
     }
@@ -79,7 +85,17 @@ public static partial class HeadlessRunsBench
             var clock = Stopwatch.StartNew();
             using var process = Process.Start(psi)!;
             var error = process.StandardError.ReadToEndAsync();
-            var output = process.StandardOutput.ReadToEnd();
+            var text = new System.Text.StringBuilder();
+            double? loaded = null, result = null;
+            while (process.StandardOutput.ReadLine() is { } line)
+            {
+                // The program writes its lines as they come, so their arrival times the run's parts.
+                if (loaded is null && line.Contains(LoadedLine, StringComparison.Ordinal)) loaded = clock.Elapsed.TotalSeconds;
+                if (result is null && line.StartsWith("result ", StringComparison.Ordinal)) result = clock.Elapsed.TotalSeconds;
+                text.Append(line).Append('\n');
+            }
+            var output = text.ToString();
+            _inRun = loaded is { } from && result is { } to ? to - from : double.NaN;
             if (!process.WaitForExit(TimeSpan.FromSeconds(300))) process.Kill(entireProcessTree: true);
             process.WaitForExit();
             var seconds = clock.Elapsed.TotalSeconds;

@@ -7,6 +7,7 @@ using BenchmarkDotNet.Running;
 // (window: in a window, needs a display; MENU-SECONDS: the menu held that long instead of level 1).
 // --traffic-frames [RUNS] [with|without] times level 15's frames with and without traffic, for profilers.
 // --level-run LEVEL [RUNS] plays whole levels in a row and prints the fastest, for profilers.
+// --cold-level LEVEL plays one attempt in this fresh process and times the build and the frames apart.
 // --window-frames [RUNS] times level 15's window frames against the cubes, in turn, without BenchmarkDotNet.
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
@@ -65,6 +66,11 @@ if (args.Length > 1 && args[0] == "--shots")
 if (args.Length > 0 && args[0] == "--traffic-frames")
 {
     TransitDrive.Game.Bench.TrafficFrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 10, args.Length > 2 ? args[2] : "");
+    return;
+}
+if (args.Length > 1 && args[0] == "--cold-level")
+{
+    TransitDrive.Game.Bench.LevelRunBench.Cold(int.Parse(args[1]));
     return;
 }
 if (args.Length > 1 && args[0] == "--level-run")

@@ -47,6 +47,18 @@ public sealed class FollowCamera : Behaviour
     private const float CrownCell = 16f;
     private float _orbit, _orbitGoal;
     private FadeableSet? _fadeables;
+    // What may fade this frame: those filed by cell near the sight lines, those that move (props
+    // that topple), and those not yet back to full colour; the rest are left as they are.
+    private List<Fadeable>? _fadeGridOf;
+    private int _fadeGridCount;
+    private readonly CellGrid _fadeGrid = new(FadeCell);
+    private const float FadeCell = 16f;
+    private int[] _movingFadeables = [];
+    private int[] _fixedFadeables = [];
+    private readonly List<int> _fadeCandidates = [];
+    private readonly List<int> _notOpaque = [];
+    private int[] _fadeSeen = [];
+    private int _fadeStamp;
     private readonly List<Collider> _touching = [];
     private readonly Vector3[] _sights = new Vector3[6];
     private bool _lookingBack;
@@ -204,6 +216,7 @@ public sealed class FollowCamera : Behaviour
         _snap = true;
         _crowns = null;
         _gridOf = null;
+        _fadeGridOf = null;
         _fadeables = null;
         _lookingBack = false;
         _backTimer = 0f;
@@ -511,14 +524,49 @@ public sealed class FollowCamera : Behaviour
         var centre = (lo + hi) / 2f;
         var reach = Vector3.Distance(hi, centre) + WallMargin;
         var step = FadeRate * MathF.Max(dt, 0f);
-        for (var k = 0; k < items.Count; k++)
+        if (!ReferenceEquals(items, _fadeGridOf) || items.Count != _fadeGridCount) IndexFadeables(items);
+        _fadeCandidates.Clear();
+        _fadeGrid.Near(new Vector2(centre.X, centre.Z), reach, _fadeCandidates);
+        for (var k = 0; k < _fadeCandidates.Count; k++) _fadeCandidates[k] = _fixedFadeables[_fadeCandidates[k]];
+        _fadeCandidates.AddRange(_movingFadeables);
+        _fadeCandidates.AddRange(_notOpaque);
+        _notOpaque.Clear();
+        _fadeStamp++;
+        foreach (var k in _fadeCandidates)
         {
+            if (_fadeSeen[k] == _fadeStamp) continue;
+            _fadeSeen[k] = _fadeStamp;
             var f = items[k];
             var between = false;
             if (Vector3.Distance(f.BoundCentre, centre) < reach + f.BoundRadius)
                 for (var i = 0; i < count && !between; i++) between = f.Blocks(eye, _sights[i], 0.3f);
             if (between || f.Alpha < 1f) f.FadeTowards(between ? Fadeable.FadedAlpha : 1f, _snap ? 1f : step);
+            if (f.Alpha < 1f) _notOpaque.Add(k);
         }
+    }
+
+    /// <summary>Files the fadeables that stay put by the cells their bounds cover, once per town.</summary>
+    private void IndexFadeables(List<Fadeable> items)
+    {
+        _fadeGridOf = items;
+        _fadeGridCount = items.Count;
+        _fadeSeen = new int[items.Count];
+        var fixedOnes = new List<int>(items.Count);
+        var moving = new List<int>();
+        _notOpaque.Clear();
+        for (var k = 0; k < items.Count; k++)
+        {
+            (items[k].Frame is null ? fixedOnes : moving).Add(k);
+            if (items[k].Alpha < 1f) _notOpaque.Add(k);
+        }
+        _movingFadeables = [.. moving];
+        _fadeGrid.Fill(fixedOnes.Count, i =>
+        {
+            var f = items[fixedOnes[i]];
+            var c = new Vector2(f.BoundCentre.X, f.BoundCentre.Z);
+            return (c - new Vector2(f.BoundRadius), c + new Vector2(f.BoundRadius));
+        });
+        _fixedFadeables = [.. fixedOnes];
     }
 
     /// <summary>Keeps the camera's ball out of thin posts it was allowed to pass behind.</summary>

@@ -214,6 +214,38 @@ public class CameraInTownTests
     }
 
     [Fact]
+    public void Of_a_town_of_fixed_blocks_only_the_one_between_the_camera_and_the_bus_fades()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Rendering.Drawn = true;
+        var set = t.Runtime.CreateObject("Town").AddComponent<FadeableSet>();
+        var v = Create(t, VehicleKind.Bus);
+        var material = PrimitivePieces.Mat(new Color(120, 120, 120));
+        // Blocks all round, near and far, placed in world space as the town's are; no colliders,
+        // so the camera's place does not depend on them.
+        Fadeable Block(Vector3 at)
+        {
+            var box = PrimitivePieces.Box(t.Runtime, null, "Block", at, new Vector3(1f, 1f, 1f), material);
+            var f = box.AddComponent<Fadeable>();
+            f.Setup(box.GetComponentsInChildren<MeshRenderer>(), at - new Vector3(0.5f), at + new Vector3(0.5f));
+            set.Items.Add(f);
+            return f;
+        }
+        var others = new List<Fadeable>();
+        for (var x = -200; x <= 200; x += 40)
+        for (var z = -200; z <= 200; z += 40)
+            others.Add(Block(new Vector3(x + 7f, 2f, z + 7f)));
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        t.Step(90, Frame);
+        // Halfway along the camera's line to the bus's middle.
+        var between = Block((cam.Transform.Position + v.Transform.Position + new Vector3(0f, 1.4f, 0f)) / 2f);
+        t.Step(60, Frame);
+        Assert.True(between.Blocks(cam.Transform.Position, v.Transform.Position + new Vector3(0f, 1.4f, 0f), 0.3f), "the block is not in the way");
+        Assert.True(between.Alpha < 0.5f, $"the block between stays at {between.Alpha}");
+        Assert.All(others, f => Assert.Equal(1f, f.Alpha));
+    }
+
+    [Fact]
     public void Headless_nothing_fades_and_the_camera_stands_where_it_does_in_a_window()
     {
         var poses = new List<Vector3>();
