@@ -21,9 +21,9 @@ public static partial class HeadlessRunsBench
     // The last run's seconds from its level's scene being loaded to its result line.
     private static double _inRun;
 
-    public static void Run(int rounds, IReadOnlyList<int> levels, string style)
+    public static void Run(int rounds, IReadOnlyList<int> levels, string style, string? program = null)
     {
-        var program = Path.GetFullPath(typeof(HeadlessRunsBench).Assembly
+        program = Path.GetFullPath(program ?? typeof(HeadlessRunsBench).Assembly
             .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == "ProgramPath").Value!);
         Console.WriteLine($"// {program}, {rounds} rounds, load average {LoadAverage()}");
         string[] pilot = style.Length == 0 ? ["--autopilot"] : ["--autopilot", style];

@@ -14,11 +14,16 @@ using BenchmarkDotNet.Running;
 // --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
 // --headless-runs [ROUNDS] [LEVELS] [careful|guided] starts the real program headless on each level (LEVELS: 7, 1-15 or 1,11,15; default all),
-// against the same run stopped after one frame, and prints each level's simulated seconds a second, median of ROUNDS.
+// against the same run stopped after one frame, and prints each level's simulated seconds a second, median of ROUNDS;
+// --program DLL times that build instead.
 if (args.Length > 0 && args[0] == "--headless-runs")
 {
+    // --program DLL times another build of the game (one built before a change, say) instead of this tree's.
+    var at = Array.IndexOf(args, "--program");
+    var program = at > 0 && at + 1 < args.Length ? args[at + 1] : null;
+    if (at > 0) args = [.. args[..at], .. args[Math.Min(args.Length, at + 2)..]];
     var levels = args.Length > 2 ? args[2].Split(',').SelectMany(LevelRange).ToList() : Enumerable.Range(1, 15).ToList();
-    TransitDrive.Game.Bench.HeadlessRunsBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, levels, args.Length > 3 ? args[3] : "");
+    TransitDrive.Game.Bench.HeadlessRunsBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, levels, args.Length > 3 ? args[3] : "", program);
     return;
 }
 if (args.Length > 0 && args[0] == "--replay-memory")
