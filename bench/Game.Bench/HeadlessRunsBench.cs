@@ -20,6 +20,21 @@ public static partial class HeadlessRunsBench
 
     // The last run's seconds from its level's scene being loaded to its result line.
     private static double _inRun;
+    private static double _inRunMain;
+
+    /// <summary>Seconds the process's main thread has run on a processor (Linux's schedstat); NaN elsewhere.</summary>
+    private static double MainThreadSeconds(int pid)
+    {
+        try
+        {
+            var fields = File.ReadAllText($"/proc/{pid}/task/{pid}/schedstat").Split(' ');
+            return long.Parse(fields[0], CultureInfo.InvariantCulture) / 1e9;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            return double.NaN;
+        }
+    }
 
     public static void Run(int rounds, IReadOnlyList<int> levels, string style, string? program = null)
     {
@@ -33,6 +48,7 @@ public static partial class HeadlessRunsBench
             var parts = new List<double>();
             var cpuParts = new List<double>();
             var inRun = new List<double>();
+            var inRunMain = new List<double>();
             var whole = new List<double>();
             var frames = 0;
             var result = "";
@@ -41,6 +57,7 @@ public static partial class HeadlessRunsBench
                 string[] args = ["--headless", "--level", level.ToString(CultureInfo.InvariantCulture), .. pilot];
                 var (full, fullCpu, output) = Time(program, args);
                 inRun.Add(_inRun);
+                inRunMain.Add(_inRunMain);
                 var (one, oneCpu, _) = Time(program, [.. args, "--frames", "1"]);
                 cpuParts.Add(fullCpu - oneCpu);
                 frames = FramesOf(output);
@@ -53,7 +70,7 @@ public static partial class HeadlessRunsBench
             var rate = simulated / part;
             worst = Math.Min(worst, rate);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"level {level,2}: {simulated,5:F1} simulated s in {part * 1000,6:F0} ms = {rate,5:F0} s/s (fastest {simulated / parts.Min(),5:F0} s/s; inside the run, from the level loaded to its result line, {simulated / Median(inRun),5:F0} s/s; whole run {Median(whole) * 1000:F0} ms; processor time of all threads {Median(cpuParts) * 1000:F0} ms; {result})"));
+                $"level {level,2}: {simulated,5:F1} simulated s in {part * 1000,6:F0} ms = {rate,5:F0} s/s (fastest {simulated / parts.Min(),5:F0} s/s; inside the run, from the level loaded to its result line, {simulated / Median(inRun),5:F0} s/s, on the main thread's processor time {simulated / Median(inRunMain),5:F0} s/s; whole run {Median(whole) * 1000:F0} ms; processor time of all threads {Median(cpuParts) * 1000:F0} ms; {result})"));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"lowest: {worst:F0} s/s (goal >= 1000); load average {LoadAverage()}"));
     }
@@ -87,15 +104,26 @@ public static partial class HeadlessRunsBench
             var error = process.StandardError.ReadToEndAsync();
             var text = new System.Text.StringBuilder();
             double? loaded = null, result = null;
+            double loadedCpu = double.NaN, resultCpu = double.NaN;
             while (process.StandardOutput.ReadLine() is { } line)
             {
-                // The program writes its lines as they come, so their arrival times the run's parts.
-                if (loaded is null && line.Contains(LoadedLine, StringComparison.Ordinal)) loaded = clock.Elapsed.TotalSeconds;
-                if (result is null && line.StartsWith("result ", StringComparison.Ordinal)) result = clock.Elapsed.TotalSeconds;
+                // The program writes its lines as they come, so their arrival times the run's parts;
+                // its main thread's own processor time then is the part's least hurt by the load.
+                if (loaded is null && line.Contains(LoadedLine, StringComparison.Ordinal))
+                {
+                    loaded = clock.Elapsed.TotalSeconds;
+                    loadedCpu = MainThreadSeconds(process.Id);
+                }
+                if (result is null && line.StartsWith("result ", StringComparison.Ordinal))
+                {
+                    result = clock.Elapsed.TotalSeconds;
+                    resultCpu = MainThreadSeconds(process.Id);
+                }
                 text.Append(line).Append('\n');
             }
             var output = text.ToString();
             _inRun = loaded is { } from && result is { } to ? to - from : double.NaN;
+            _inRunMain = resultCpu - loadedCpu;
             if (!process.WaitForExit(TimeSpan.FromSeconds(300))) process.Kill(entireProcessTree: true);
             process.WaitForExit();
             var seconds = clock.Elapsed.TotalSeconds;

@@ -136,7 +136,9 @@ public sealed class PreferenceStore
             if (_writing) return;
             _writing = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static store => store.WriteWaiting(), this, preferLocal: false);
+        // A thread of its own, not the pool's: a busy pool would hold the quit's wait for it. It
+        // ends once nothing waits, and the next save starts another; saves come seconds apart.
+        new Thread(WriteWaiting) { IsBackground = true, Name = "Preferences writer" }.Start();
     }
 
     /// <summary>
@@ -182,7 +184,7 @@ public sealed class PreferenceStore
         lock (_gate) return (++_asked, buffer.WrittenSpan.ToArray());
     }
 
-    /// <summary>The writer's thread: writes the newest waiting values until none wait.</summary>
+    /// <summary>The writer's thread: writes the newest waiting values until none wait, then ends.</summary>
     private void WriteWaiting()
     {
         while (true)
