@@ -55,7 +55,10 @@ internal sealed class CellGrid(float cellSize)
     /// <summary>Files <paramref name="count"/> points.</summary>
     public void Fill(int count, Func<int, Vector2> at) => Fill(count, i => (at(i), at(i)));
 
-    /// <summary>Adds to <paramref name="into"/> the items filed in the cells the square of half-side <paramref name="reach"/> round <paramref name="at"/> touches.</summary>
+    /// <summary>
+    /// Adds to <paramref name="into"/> the items filed in the cells that the square of half-side
+    /// <paramref name="reach"/> round <paramref name="at"/> touches.
+    /// </summary>
     public void Near(Vector2 at, float reach, List<int> into)
     {
         if (_columns == 0) return;

@@ -41,6 +41,11 @@ public sealed class FollowCamera : Behaviour
     private IReadOnlyList<CrownSphere>? _gridOf;
     private int[] _fixedCrowns = [];
     private int[] _carried = [];
+    private bool[] _moves = [];
+    private readonly List<int> _carriedSlots = [];
+    private bool _gathered;
+    private Vector2 _gatheredAt;
+    private const float GatherMargin = 8f;
     private float _fixedCrownRadius;
     private readonly List<int> _closeIndices = [];
     private readonly CellGrid _crownGrid = new(CrownCell);
@@ -624,21 +629,41 @@ public sealed class FollowCamera : Behaviour
             _allCrowns[i] = s;
             maxRadius = MathF.Max(maxRadius, s.Radius);
         }
-        _closeIndices.Clear();
-        _crownGrid.Near(at, CloseReach, _closeIndices);
-        for (var k = 0; k < _closeIndices.Count; k++) _closeIndices[k] = _fixedCrowns[_closeIndices[k]];
-        _closeIndices.AddRange(_carried);
-        // The town's order, which the sweeps' several passes depend on.
-        _closeIndices.Sort();
-        if (_closeCrowns.Length < _allCrowns.Length) _closeCrowns = new CrownSphere[_allCrowns.Length];
-        var close = CloseReach * CloseReach;
-        foreach (var i in _closeIndices)
+        // The crowns within the reach and a margin of where they were last gathered, and every
+        // young tree's, in the town's order, which the sweeps' several passes depend on: until the
+        // vehicle has gone the margin, that holds every crown within the reach of it. Those further
+        // than the reach cannot touch a sweep that keeps to them (CrownsWithin), so they change nothing.
+        if (!_gathered || Vector2.DistanceSquared(at, _gatheredAt) > GatherMargin * GatherMargin)
         {
-            var s = _allCrowns[i];
-            var dx = s.Center.X - at.X;
-            var dz = s.Center.Z - at.Y;
-            if (dx * dx + dz * dz <= close) _closeCrowns[_closeCount++] = s;
+            _gathered = true;
+            _gatheredAt = at;
+            _closeIndices.Clear();
+            _crownGrid.Near(at, CloseReach + GatherMargin, _closeIndices);
+            var within = (CloseReach + GatherMargin) * (CloseReach + GatherMargin);
+            var kept = 0;
+            for (var k = 0; k < _closeIndices.Count; k++)
+            {
+                var i = _fixedCrowns[_closeIndices[k]];
+                var dx = _allCrowns[i].Center.X - at.X;
+                var dz = _allCrowns[i].Center.Z - at.Y;
+                if (dx * dx + dz * dz <= within) _closeIndices[kept++] = i;
+            }
+            _closeIndices.RemoveRange(kept, _closeIndices.Count - kept);
+            _closeIndices.AddRange(_carried);
+            _closeIndices.Sort();
+            if (_closeCrowns.Length < _closeIndices.Count) _closeCrowns = new CrownSphere[_allCrowns.Length];
+            _carriedSlots.Clear();
+            for (var k = 0; k < _closeIndices.Count; k++)
+            {
+                _closeCrowns[k] = _allCrowns[_closeIndices[k]];
+                if (_moves[_closeIndices[k]]) _carriedSlots.Add(k);
+            }
         }
+        else
+        {
+            foreach (var k in _carriedSlots) _closeCrowns[k] = _allCrowns[_closeIndices[k]];
+        }
+        _closeCount = _closeIndices.Count;
         _crownCount = _allCrowns.Length;
         // A crown whose centre is further than the reach plus this from the sight point cannot
         // touch that sweep's ball or line.
@@ -650,7 +675,8 @@ public sealed class FollowCamera : Behaviour
     {
         _gridOf = crowns;
         _allCrowns = new CrownSphere[crowns.Count];
-        var moves = new bool[crowns.Count];
+        var moves = _moves = new bool[crowns.Count];
+        _gathered = false;
         foreach (var i in carried)
             if ((uint)i < (uint)moves.Length) moves[i] = true;
         var fixedOnes = new List<int>(crowns.Count);
