@@ -511,7 +511,8 @@ public sealed class GameRuntime : IDisposable
         ProcessDestroys();
         Scenes.ProcessPending();
         UI.Invalidate();
-        Preferences.Save();
+        // Written on another thread: the frame does not wait for the disk. The quit's save does.
+        Preferences.SaveSoon();
         Log.Raise(FrameEnded, static h => h(), static _ => "Exception in a frame-end handler");
     }
 

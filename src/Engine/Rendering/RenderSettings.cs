@@ -7,4 +7,10 @@ public sealed class RenderSettings
     public bool Fog { get; set; }
     public Color FogColor { get; set; } = new(180, 200, 220);
     public float FogDensity { get; set; } = 0.004f;
+
+    /// <summary>
+    /// Whether a host draws the frames (false headless): what changes only the picture, such as
+    /// fading what comes between the camera and the vehicle, is left undone when nothing is drawn.
+    /// </summary>
+    public bool Drawn { get; set; } = true;
 }
