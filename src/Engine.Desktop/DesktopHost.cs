@@ -359,19 +359,20 @@ public sealed class DesktopHost : IHost
         UpdateRenderSize();
         Runtime.UI.Layout();
         MakeRendererOnceNeeded();
-        _renderer?.Collect(Runtime);
+        var world = Runtime.Rendering.World ?? Runtime;
+        _renderer?.Collect(world);
         if (SameAsShown(capturePath is not null))
         {
             ShowNothingNew(paced);
             return false;
         }
-        if (_renderer is not null) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
+        if (_renderer is not null) _sceneViews?.Render(Runtime.UI, _renderer, world.Rendering);
 
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
         Raylib.BeginDrawing();
         var cams = _renderer?.Cameras;
         Raylib.ClearBackground(cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
-        _renderer?.Draw(Runtime.Rendering);
+        _renderer?.Draw(world.Rendering);
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
         Rlgl.LoadIdentity();
         _ui.Draw(Runtime.UI, (int)RenderSize.Y);

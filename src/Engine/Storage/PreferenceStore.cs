@@ -39,6 +39,17 @@ public sealed class PreferenceStore
         Load(read);
     }
 
+    /// <summary>A store that starts empty and never touches a disk: what a replayed level pays stays in it.</summary>
+    public static PreferenceStore InMemory(Log log) => new(log);
+
+    private PreferenceStore(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        FilePath = "";
+        _log = log;
+        NotSaving = "kept in memory";
+    }
+
     public string FilePath { get; }
 
     /// <summary>True while there are changes not yet on disk, including after a failed write.</summary>
