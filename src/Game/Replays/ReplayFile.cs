@@ -16,7 +16,10 @@ namespace TransitDrive.Game.Replays;
 public static class ReplayFile
 {
     public const int Version = 1;
-    public const int MaxBytes = 32 * 1024 * 1024;
+    public const int MaxBytes = 8 * 1024 * 1024;
+
+    /// <summary>An hour of frames at 60 a second: a file cannot keep a replay stepping for longer.</summary>
+    public const int MaxFrames = 216_000;
     private static readonly byte[] Magic = "TDREPLAY"u8.ToArray();
 
     private const int FrameBytes = 8, InputBytes = 16, EventBytes = 5;
@@ -150,10 +153,13 @@ public static class ReplayFile
         r.EndFrame = reader.Int(-1, int.MaxValue, "end frame");
 
         var frames = reader.Count(FrameBytes, "frames");
+        if (frames > MaxFrames) throw reader.Bad("frame count");
         r.Frames.Capacity = frames;
         for (var i = 0; i < frames; i++)
             r.Frames.Add(new ReplayFrame(reader.Float(0f, r.Clock.MaximumDeltaTime, "frame length"), reader.Float(0f, 100f, "time scale")));
         var inputs = reader.Count(InputBytes, "inputs");
+        // No frame runs more fixed steps than the catch-up cap allows.
+        if (inputs > (long)frames * 17) throw reader.Bad("input count");
         r.Inputs.Capacity = inputs;
         for (var i = 0; i < inputs; i++)
             r.Inputs.Add(new DriverInput
