@@ -1,3 +1,4 @@
+using TransitDrive.Game.LevelPlay;
 using TransitDrive.Engine.Core;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Engine.Logging;
@@ -24,6 +25,7 @@ public sealed class ReplayRecorder : Behaviour
     public event Action<AutopilotResult>? Ended;
 
     private float _nextScale;
+    private int _builtInFrame;
     private bool _started;
     private bool _wasEnding;
     private Action? _frameEnded;
@@ -33,6 +35,7 @@ public sealed class ReplayRecorder : Behaviour
         Recording = recording;
         Level = level;
         _nextScale = Runtime.Time.TimeScale;
+        _builtInFrame = Runtime.Time.FrameCount;
         level.Controller.StepInput = d =>
         {
             Recording.Inputs.Add(d);
@@ -57,10 +60,16 @@ public sealed class ReplayRecorder : Behaviour
     {
         if (!IsAlive || Level is null) return;
         var time = Runtime.Time;
+        // A scene loaded by a frame is built at its end: that frame ran before the level existed.
+        if (time.FrameCount == _builtInFrame)
+        {
+            _nextScale = time.TimeScale;
+            return;
+        }
         var frame = Recording.Frames.Count;
         Recording.Frames.Add(new ReplayFrame(time.UnscaledDeltaTime, _nextScale));
         _nextScale = time.TimeScale;
-        var manager = Level.Manager;
+        var manager = Level!.Manager;
         if (!_started && manager._Vehicle is not null)
         {
             _started = true;
