@@ -1,4 +1,3 @@
-using TransitDrive.Game.LevelPlay;
 using TransitDrive.Engine.Core;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Engine.Logging;
