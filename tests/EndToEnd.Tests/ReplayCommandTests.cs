@@ -1,0 +1,122 @@
+using System.Buffers.Binary;
+
+namespace TransitDrive.EndToEnd.Tests;
+
+/// <summary>The command line's replays: an attempt recorded with --record plays back with --replay to the same result line.</summary>
+public class ReplayCommandTests
+{
+    private static string[] Lines(string text) =>
+        [.. text.Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Length > 0)];
+
+    private static string ResultLine(GameProcess.Result r) =>
+        Assert.Single(Lines(r.Output), l => l.StartsWith("result ", StringComparison.Ordinal));
+
+    /// <summary>The autopilot's attempt at a level, recorded; the file's path and the attempt's result line.</summary>
+    private static (string File, string Line, int ExitCode) Record(string dir, int level, params string[] style)
+    {
+        var file = Path.Combine(dir, $"level{level}.tdr");
+        var r = GameProcess.Run(["--headless", "--level", level.ToString(System.Globalization.CultureInfo.InvariantCulture), "--autopilot", .. style,
+            "--record", file, "--publisher", "off"], withDisplay: false, TimeSpan.FromSeconds(180));
+        Assert.True(File.Exists(file), r.Output + r.Error);
+        return (file, ResultLine(r), r.ExitCode);
+    }
+
+    [Theory]
+    [InlineData(2, new string[0])]
+    [InlineData(9, new[] { "careful" })]
+    [InlineData(15, new string[0])]
+    public void A_recorded_attempt_replays_headless_to_the_same_result_line(int level, string[] style)
+    {
+        var dir = Directory.CreateTempSubdirectory("td-replay-").FullName;
+        try
+        {
+            var (file, line, code) = Record(dir, level, style);
+
+            var replay = GameProcess.Run(["--replay", file, "--headless"], withDisplay: false, TimeSpan.FromSeconds(120));
+
+            Assert.Equal(line, ResultLine(replay));
+            Assert.Equal(code, replay.ExitCode);
+            Assert.True(replay.Error.Length == 0, replay.Error);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    public static TheoryData<string, string> NotReplays() => new()
+    {
+        { "garbage", "is not a replay file" },
+        { "empty", "is not a replay file" },
+        { "version", "is a replay of version 7; this game plays version 1" },
+        { "truncated", "ends early" },
+        { "count", "ends early" },
+        { "huge", "larger than 8 MiB" },
+        { "directory", "cannot be read as a replay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotReplays))]
+    public void A_file_that_is_no_replay_of_this_version_exits_2_with_one_line(string kind, string message)
+    {
+        var dir = Directory.CreateTempSubdirectory("td-replay-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "bad.tdr");
+            byte[] Real() => File.ReadAllBytes(Record(dir, 1).File);
+            switch (kind)
+            {
+                case "garbage": File.WriteAllText(file, "result level=1 outcome=complete\n"); break;
+                case "empty": File.WriteAllBytes(file, []); break;
+                case "version":
+                    var v = Real();
+                    BinaryPrimitives.WriteUInt16LittleEndian(v.AsSpan(8), 7);
+                    File.WriteAllBytes(file, v);
+                    break;
+                case "truncated":
+                    var t = Real();
+                    File.WriteAllBytes(file, t[..(t.Length / 2)]);
+                    break;
+                case "count":
+                    // The frame count, right after the fixed-size header, claims far more than the file holds.
+                    var c = Real();
+                    BinaryPrimitives.WriteInt32LittleEndian(c.AsSpan(HeaderBytes), int.MaxValue);
+                    File.WriteAllBytes(file, c);
+                    break;
+                case "huge":
+                    using (var s = File.Create(file))
+                    {
+                        s.Write("TDREPLAY"u8);
+                        s.SetLength(9 * 1024 * 1024);
+                    }
+                    break;
+                case "directory": Directory.CreateDirectory(file); break;
+            }
+
+            var r = GameProcess.Run(["--replay", file, "--headless"], withDisplay: false, TimeSpan.FromSeconds(60));
+
+            Assert.Equal(2, r.ExitCode);
+            var line = Assert.Single(Lines(r.Error));
+            Assert.Contains(message, line);
+            Assert.DoesNotContain("result ", r.Output);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>Magic, version, the header's ints, floats and the clocks, then the end frame: where the frame count lies.</summary>
+    private const int HeaderBytes = 8 + 2 + 3 * 4 + 1 + 4 + 4 + 3 * 4 + 2 * 4 + 4 + 4 + 4 + 5 * 4 + 3 * 8 + 4 + 2 * 8 + 4;
+
+    [Theory]
+    [InlineData(new[] { "--record", "x.tdr" }, "Option --record writes the attempt at a level")]
+    [InlineData(new[] { "--replay", "x.tdr", "--level", "2" }, "Option --replay plays a recorded attempt")]
+    [InlineData(new[] { "--replay" }, "Option --replay needs a value")]
+    public void Replay_options_out_of_place_are_refused_with_exit_code_2(string[] args, string message)
+    {
+        var r = GameProcess.Run(["--headless", .. args], withDisplay: false);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, Assert.Single(Lines(r.Error)));
+    }
+}
