@@ -66,7 +66,11 @@ public sealed class ReplayRecorder : Behaviour
             return;
         }
         var frame = Recording.Frames.Count;
-        Recording.Frames.Add(new ReplayFrame(time.UnscaledDeltaTime, _nextScale));
+        // The scale the frame began with is the one the last frame ended with, unless something
+        // changed it between the two (a handler run outside a frame); the frame's own length tells.
+        var scale = time.UnscaledDeltaTime * _nextScale == time.FrameDeltaTime || time.UnscaledDeltaTime <= 0f
+            ? _nextScale : time.FrameDeltaTime / time.UnscaledDeltaTime;
+        Recording.Frames.Add(new ReplayFrame(time.UnscaledDeltaTime, scale));
         _nextScale = time.TimeScale;
         var manager = Level!.Manager;
         if (!_started && manager._Vehicle is not null)
