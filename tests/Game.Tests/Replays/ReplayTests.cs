@@ -115,9 +115,14 @@ public class ReplayTests
     [Fact]
     public void The_replays_random_stream_goes_on_as_the_attempts_did()
     {
-        using var run = new GamePlayRun(0, autopilot: false, seed: 5);
-        var recording = LastAttempt.For(run.Runtime).Recording!;
-        var attemptDraws = Enumerable.Range(0, 4).Select(_ => run.Runtime.Random.Value).ToList();
+        Constants.ResetClassState();
+        using var t = new TestRuntime(new RuntimeOptions { Seed = 5 });
+        t.Runtime.Scenes.Register(GamePlayScene.Name, rt => GamePlayScene.Build(rt));
+        // The menus before a level draw from the stream too.
+        for (var i = 0; i < 3; i++) _ = t.Runtime.Random.Value;
+        t.Runtime.Scenes.LoadImmediately(GamePlayScene.Name);
+        var recording = LastAttempt.For(t.Runtime).Recording!;
+        var attemptDraws = Enumerable.Range(0, 4).Select(_ => t.Runtime.Random.Value).ToList();
 
         using var replay = new ReplaySimulation(recording);
 
