@@ -44,6 +44,56 @@ public class ReplayCommandTests
         }
     }
 
+    [Fact]
+    public void A_players_attempt_prints_its_result_line_and_replays_to_it_and_the_file_is_all_that_is_left()
+    {
+        var dir = Directory.CreateTempSubdirectory("td-replay-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "mine.tdr");
+            File.WriteAllText(file, "an older file in the way");
+            var script = Path.Combine(dir, "play.txt");
+            // OK, a short drive, then standing still until the countdown runs out.
+            File.WriteAllText(script, "waitfor OkButton 20\nclick OkButton\nhold Up 2\nhold Left 1\nwait 50\nquit\n");
+            var attempt = GameProcess.Run(["--headless", "--level", "1", "--record", file, "--script", script, "--publisher", "off"],
+                withDisplay: false, TimeSpan.FromSeconds(120));
+            var line = ResultLine(attempt);
+            Assert.StartsWith("result level=1 outcome=failed limit=45 remaining=0 ", line);
+            Assert.Equal(["mine.tdr", "play.txt"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+
+            var replay = GameProcess.Run(["--replay", file, "--headless"], withDisplay: false, TimeSpan.FromSeconds(60));
+
+            Assert.Equal(line, ResultLine(replay));
+            Assert.Equal(1, replay.ExitCode);
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
+    public void An_attempt_left_before_its_end_is_written_and_its_replay_says_it_never_ended()
+    {
+        var dir = Directory.CreateTempSubdirectory("td-replay-").FullName;
+        try
+        {
+            var file = Path.Combine(dir, "short.tdr");
+            var attempt = GameProcess.Run(["--headless", "--level", "3", "--autopilot", "--record", file, "--seconds", "6", "--publisher", "off"],
+                withDisplay: false, TimeSpan.FromSeconds(60));
+            Assert.DoesNotContain("result ", attempt.Output);
+
+            var replay = GameProcess.Run(["--replay", file, "--headless"], withDisplay: false, TimeSpan.FromSeconds(60));
+
+            Assert.Equal(1, replay.ExitCode);
+            Assert.Contains("the replay ends before its level did", Assert.Single(Lines(replay.Error)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+
     public static TheoryData<string, string> NotReplays() => new()
     {
         { "garbage", "is not a replay file" },
