@@ -36,6 +36,9 @@ public sealed partial class ReplayViewer : Behaviour
     private GameObject? _hidden;
     private ReplaySimulation? _sim;
     private ReplaySimulation? _pending;
+
+    // Built while the picture jumps anyway (opening, the end of a rewind), so a rewind never waits for a build.
+    private ReplaySimulation? _spare;
     private int _target = -1;
     private double _owed;
     private bool _endTold;
@@ -68,6 +71,7 @@ public sealed partial class ReplayViewer : Behaviour
         });
         viewer.BuildBar(canvas);
         viewer.Show(viewer.MakeSimulation());
+        viewer._spare = viewer.MakeSimulation();
         viewer.Refresh();
         return viewer;
     }
@@ -114,6 +118,7 @@ public sealed partial class ReplayViewer : Behaviour
             {
                 _pending = null;
                 Show(pending);
+                _spare ??= MakeSimulation();
             }
         }
         else if (_target > _sim.Frame)
@@ -195,7 +200,8 @@ public sealed partial class ReplayViewer : Behaviour
         if (_pending is null || _pending.Frame > frame)
         {
             _pending?.Dispose();
-            _pending = MakeSimulation();
+            _pending = _spare ?? MakeSimulation();
+            _spare = null;
         }
         _target = frame;
     }
@@ -213,6 +219,8 @@ public sealed partial class ReplayViewer : Behaviour
         if (Runtime.Rendering.World == _sim?.Runtime) Runtime.Rendering.World = null;
         _pending?.Dispose();
         _pending = null;
+        _spare?.Dispose();
+        _spare = null;
         _sim?.Dispose();
         _sim = null;
         if (_hidden is { IsAlive: true } hidden) hidden.SetActive(true);
