@@ -301,7 +301,7 @@ public sealed class DesktopHost : IHost
     /// </summary>
     private void MakeRendererOnceNeeded()
     {
-        if (_renderer is not null || Runtime.FindObjectOfType<Rendering.Camera>() is null) return;
+        if (_renderer is not null || (Runtime.Rendering.World ?? Runtime).FindObjectOfType<Rendering.Camera>() is null) return;
         _renderer = new Renderer3D(_sceneTextures!);
         if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
     }
