@@ -1,4 +1,6 @@
 using System.Buffers.Binary;
+using StbImageSharp;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
 
@@ -92,6 +94,29 @@ public class ReplayCommandTests
         {
             Directory.Delete(dir, true);
         }
+    }
+
+    [SkippableFact]
+    public void In_a_window_the_replay_shows_the_levels_world_under_its_bar()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
+        using var folder = new TestFolder("td-replay-");
+        var (file, _, _) = Record(folder.Path, 2);
+        var shot = Path.Combine(folder.Path, "replay.png");
+
+        var r = GameProcess.Run(["--replay", file, "--publisher", "off", "--frames", "240", "--screenshot", shot], withDisplay: true);
+
+        Assert.True(r.ExitCode == 0, r.Output + r.Error);
+        var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);
+        // Between the readout and the bar lies the town: many colours, where a world not drawn is black.
+        var colours = new HashSet<int>();
+        for (var y = image.Height * 2 / 5; y < image.Height * 7 / 10; y += 3)
+            for (var x = image.Width / 3; x < image.Width * 4 / 5; x += 3)
+            {
+                var i = (y * image.Width + x) * 3;
+                colours.Add(image.Data[i] << 16 | image.Data[i + 1] << 8 | image.Data[i + 2]);
+            }
+        Assert.True(colours.Count > 200, $"only {colours.Count} colours where the town should be");
     }
 
     public static TheoryData<string, string> NotReplays() => new()

@@ -3,6 +3,7 @@ using TransitDrive.Engine.UI;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Replays;
 using TransitDrive.Game.Tests.GamePlay;
+using TransitDrive.Tests.Support;
 
 namespace TransitDrive.Game.Tests.Replays;
 
@@ -139,6 +140,34 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.NotEqual(before, Camera(viewer));
         Press(GamepadButton.Y);
         Assert.Equal(ReplayCamera.Chase, viewer.View);
+    }
+
+    [Fact]
+    public void The_replay_scene_plays_to_the_attempts_end_tells_its_result_and_back_quits()
+    {
+        var recording = LastAttempt.For(_run.Runtime).Recording!.Copy();
+        var attempt = _run.Session!.Result!;
+        using var t = new TestRuntime();
+        Autopilot.AutopilotResult? told = null;
+        ReplayScene.Register(t.Runtime, recording, r => told = r);
+        t.Runtime.Scenes.LoadImmediately(ReplayScene.Name);
+        var viewer = t.Runtime.FindObjectOfType<ReplayViewer>()!;
+        Press(t, Key.Alpha3);
+        for (var i = 0; i < 60 * 60 && told is null; i++) t.Step(1, 1f / 60f);
+
+        Assert.Equal(attempt.Line, told?.Line);
+        Assert.False(t.Runtime.Application.QuitRequested);
+        Press(t, Key.Escape);
+        Assert.True(t.Runtime.Application.QuitRequested);
+        Assert.False(viewer.IsAlive);
+    }
+
+    private static void Press(TestRuntime t, Key key)
+    {
+        t.Runtime.Input.SetVirtualKey(key, true);
+        t.Step(1, 1f / 60f);
+        t.Runtime.Input.SetVirtualKey(key, false);
+        t.Step(1, 1f / 60f);
     }
 
     private static System.Numerics.Vector3 Camera(ReplayViewer v) =>
