@@ -50,6 +50,22 @@ public sealed class Recording
         return s;
     }
 
+    /// <summary>True once the recording stopped taking frames at <see cref="ReplayFile.MaxFrames"/>; what it holds still replays exactly.</summary>
+    public bool Full => Frames.Count >= ReplayFile.MaxFrames;
+
     /// <summary>A copy as it stands now, for a viewer while the recording may go on.</summary>
-    public Recording Copy() => ReplayFile.Read(ReplayFile.Write(this));
+    public Recording Copy()
+    {
+        var c = (Recording)MemberwiseClone();
+        var copy = new Recording
+        {
+            Level = c.Level, GameMode = c.GameMode, VehicleNo = c.VehicleNo, TrafficSeed = c.TrafficSeed, Seed = c.Seed,
+            Cash = c.Cash, Unlocked = c.Unlocked, RateUs = c.RateUs, HitsBefore = c.HitsBefore, TimeCount = c.TimeCount,
+            TimeLeft = c.TimeLeft, TimeShown = c.TimeShown, TimeBonus = c.TimeBonus, Clock = c.Clock, EndFrame = c.EndFrame,
+        };
+        copy.Frames.AddRange(Frames);
+        copy.Inputs.AddRange(Inputs);
+        copy.Events.AddRange(Events);
+        return copy;
+    }
 }

@@ -37,10 +37,13 @@ public sealed class ReplayRecorder : Behaviour
         _builtInFrame = Runtime.Time.FrameCount;
         level.Controller.StepInput = d =>
         {
-            Recording.Inputs.Add(d);
+            if (!Recording.Full) Recording.Inputs.Add(d);
             return d;
         };
-        level.Recovery.Recovered += _ => Recording.Events.Add(new ReplayEvent(Recording.Frames.Count, ReplayEventKind.Recover));
+        level.Recovery.Recovered += _ =>
+        {
+            if (!Recording.Full) Recording.Events.Add(new ReplayEvent(Recording.Frames.Count, ReplayEventKind.Recover));
+        };
         _frameEnded = OnFrameEnded;
         Runtime.FrameEnded += _frameEnded;
     }
@@ -65,6 +68,8 @@ public sealed class ReplayRecorder : Behaviour
             _nextScale = time.TimeScale;
             return;
         }
+        // An hour of frames (a level left paused) is all a replay file may hold: the rest is not kept.
+        if (Recording.Full) return;
         var frame = Recording.Frames.Count;
         // The scale the frame began with is the one the last frame ended with, unless something
         // changed it between the two (a handler run outside a frame); the frame's own length tells.

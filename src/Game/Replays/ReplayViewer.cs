@@ -39,6 +39,7 @@ public sealed partial class ReplayViewer : Behaviour
 
     // Built while the picture jumps anyway (opening, the end of a rewind), so a rewind never waits for a build.
     private ReplaySimulation? _spare;
+    private float _heldScale = 1f;
     private int _target = -1;
     private double _owed;
     private bool _endTold;
@@ -62,12 +63,16 @@ public sealed partial class ReplayViewer : Behaviour
     public static ReplayViewer Open(GameRuntime rt, Recording recording, Action back, GameObject? hide = null)
     {
         hide?.SetActive(false);
+        // The level underneath holds still meanwhile (a failure's offer would run out, its ad come up over the replay).
+        var scale = rt.Time.TimeScale;
+        rt.Time.TimeScale = 0f;
         var canvas = rt.CreateCanvas(CanvasName, SortingOrder);
         var viewer = canvas.AddComponent<ReplayViewer>(v =>
         {
             v._recording = recording;
             v._back = back;
             v._hidden = hide;
+            v._heldScale = scale;
         });
         viewer.BuildBar(canvas);
         viewer.Show(viewer.MakeSimulation());
@@ -223,7 +228,11 @@ public sealed partial class ReplayViewer : Behaviour
         _spare = null;
         _sim?.Dispose();
         _sim = null;
-        if (_hidden is { IsAlive: true } hidden) hidden.SetActive(true);
+        if (_hidden is { IsAlive: true } hidden)
+        {
+            hidden.SetActive(true);
+            Runtime.Time.TimeScale = _heldScale;
+        }
         _hidden = null;
     }
 

@@ -143,6 +143,33 @@ public sealed class ReplayViewerTests : IDisposable
     }
 
     [Fact]
+    public void Over_a_failure_the_level_holds_while_the_replay_is_watched_and_goes_on_after_back()
+    {
+        using var run = new GamePlayRun(0, autopilot: false);
+        run.Frames(1);
+        run.Runtime.UI.Layout(force: true);
+        var ui = run.Level.Screens.UI;
+        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());
+        for (var i = 0; i < 60 * 60 && !ui._LevelFailScreen!.ActiveSelf; i++) run.Frames(1);
+        var offer = ui._watchVideoScreen!;
+        Assert.True(offer.ActiveSelf);
+
+        run.Runtime.UI.Layout(force: true);
+        Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.WatchReplayButton)!.GetComponent<Button>()!.Click());
+        // Longer than the offer lasts: it is still there when the player comes back.
+        run.Frames(60 * (int)GamePlayManager.FailureOfferWait + 120);
+        run.Runtime.Input.SetVirtualKey(Key.Escape, true);
+        run.Frames(1);
+        run.Runtime.Input.SetVirtualKey(Key.Escape, false);
+        Assert.True(offer.ActiveInHierarchy);
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
+
+        run.Frames(60 * (int)GamePlayManager.FailureOfferWait + 60);
+        Assert.False(offer.ActiveInHierarchy);
+        Assert.Equal(0f, run.Runtime.Time.TimeScale);
+    }
+
+    [Fact]
     public void The_replay_scene_plays_to_the_attempts_end_tells_its_result_and_back_quits()
     {
         var recording = LastAttempt.For(_run.Runtime).Recording!.Copy();
