@@ -97,6 +97,21 @@ public class ReplayCommandTests
     }
 
     [SkippableFact]
+    public void An_attempt_in_a_window_with_its_uneven_frames_replays_headless_to_the_same_result_line()
+    {
+        Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
+        using var folder = new TestFolder("td-replay-");
+        var file = Path.Combine(folder.Path, "window.tdr");
+        var attempt = GameProcess.Run(["--level", "1", "--autopilot", "--record", file, "--publisher", "off"], withDisplay: true,
+            TimeSpan.FromSeconds(180));
+        var line = ResultLine(attempt);
+
+        var replay = GameProcess.Run(["--replay", file, "--headless"], withDisplay: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(line, ResultLine(replay));
+    }
+
+    [SkippableFact]
     public void In_a_window_the_replay_shows_the_levels_world_under_its_bar()
     {
         Skip.IfNot(GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");

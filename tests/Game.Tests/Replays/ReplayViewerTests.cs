@@ -70,6 +70,29 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Null(_run.Runtime.Rendering.World);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_ring_reaches_replay_by_the_arrows_or_the_d_pad_and_enter_or_a_opens_it(bool gamepad)
+    {
+        _run.Runtime.UI.Layout(force: true);
+        Assert.Equal(GamePlayScreens.NextButton, _run.Runtime.UI.Focused?.Name ?? GamePlayScreens.NextButton);
+        // The rate-us screen may lie over the complete screen at first.
+        if (_run.Level.Screens.UI._RateUsScreen!.ActiveSelf) Press(Key.Escape);
+        for (var i = 0; i < 4 && _run.Runtime.UI.Focused?.Name != GamePlayScreens.WatchReplayButton; i++)
+        {
+            if (gamepad) Press(GamepadButton.DPadLeft);
+            else Press(Key.Left);
+        }
+        Assert.Equal(GamePlayScreens.WatchReplayButton, _run.Runtime.UI.Focused?.Name);
+
+        if (gamepad) Press(GamepadButton.A);
+        else Press(Key.Enter);
+
+        Assert.NotNull(_run.Runtime.FindObjectOfType<ReplayViewer>());
+        Assert.Equal(ReplayViewer.PlayButtonName, _run.Runtime.UI.Focused?.Name);
+    }
+
     [Fact]
     public void Pause_holds_the_replay_and_the_speeds_step_half_as_many_or_twice_as_many_frames()
     {
