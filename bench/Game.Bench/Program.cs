@@ -11,10 +11,16 @@ using BenchmarkDotNet.Running;
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
 // --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
+// --replay-rewind [RUNS] times a rewind in the replay viewer: level 15's attempt re-simulated from the start in the viewer's slices.
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
 if (args.Length > 0 && args[0] == "--replay-memory")
 {
     TransitDrive.Game.Bench.ReplayMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, trace: args.Length > 2 && args[2] == "trace");
+    return;
+}
+if (args.Length > 0 && args[0] == "--replay-rewind")
+{
+    TransitDrive.Game.Bench.ReplayRewindBench.Run(args.Length > 1 ? int.Parse(args[1]) : 7);
     return;
 }
 if (args.Length > 1 && args[0] == "--scene-dump")

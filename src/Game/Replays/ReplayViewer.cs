@@ -21,8 +21,8 @@ public sealed partial class ReplayViewer : Behaviour
     public const string CanvasName = "ReplayViewerCanvas";
     public const int SortingOrder = 30;
 
-    /// <summary>Frames a rewind steps per frame drawn: a 90-second level comes back in well under a second.</summary>
-    public const int RewindSlice = 400;
+    /// <summary>Frames a rewind steps per frame drawn (at most about 14 ms of work here, bench/Game.Bench --replay-rewind): a 90-second level comes back from its end in under a second.</summary>
+    public const int RewindSlice = 160;
 
     /// <summary>Paused stretches of the attempt pass at most this many frames a frame drawn.</summary>
     public const int MaxStepsPerFrame = 240;
