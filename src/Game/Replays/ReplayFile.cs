@@ -20,6 +20,12 @@ public static class ReplayFile
 
     /// <summary>An hour of frames at 60 a second: a file cannot keep a replay stepping for longer.</summary>
     public const int MaxFrames = 216_000;
+
+    /// <summary>An hour of game time, far past any level with its bonuses and continues: the fixed steps a file can ask for.</summary>
+    public const double MaxGameSeconds = 3600;
+
+    /// <summary>The game runs at 0 or 1; a little room, no more.</summary>
+    public const float MaxTimeScale = 4f;
     private static readonly byte[] Magic = "TDREPLAY"u8.ToArray();
 
     private const int FrameBytes = 8, InputBytes = 16, EventBytes = 5;
@@ -145,8 +151,10 @@ public static class ReplayFile
         r.TimeLeft = reader.Float(-1e6f, 1e6f, "time left");
         r.TimeShown = reader.Int(-1_000_000, 1_000_000, "time shown");
         r.TimeBonus = reader.Int(-1_000_000, 1_000_000, "time bonus");
+        // The clocks' own settings stay near the game's (a step of 0.02 s, frames of at most a third of
+        // one), so no frame of a hostile file runs more than a few dozen fixed steps.
         r.Clock = new GameClockState(
-            reader.Float(0f, 100f, "time scale"), reader.Float(0.001f, 1f, "fixed step"), reader.Float(0.001f, 10f, "frame clamp"),
+            reader.Float(0f, MaxTimeScale, "time scale"), reader.Float(0.01f, 0.05f, "fixed step"), reader.Float(0.01f, 0.5f, "frame clamp"),
             reader.Float(0f, 1000f, "frame time"), reader.Float(0f, 10f, "frame time"),
             reader.Double("time"), reader.Double("unscaled time"), reader.Double("fixed time"),
             reader.Int(0, int.MaxValue, "frame count"), reader.Double("level load time"), reader.Double("fixed remainder"));
@@ -155,11 +163,17 @@ public static class ReplayFile
         var frames = reader.Count(FrameBytes, "frames");
         if (frames > MaxFrames) throw reader.Bad("frame count");
         r.Frames.Capacity = frames;
+        double gameSeconds = 0;
         for (var i = 0; i < frames; i++)
-            r.Frames.Add(new ReplayFrame(reader.Float(0f, r.Clock.MaximumDeltaTime, "frame length"), reader.Float(0f, 100f, "time scale")));
+        {
+            var frame = new ReplayFrame(reader.Float(0f, r.Clock.MaximumDeltaTime, "frame length"), reader.Float(0f, MaxTimeScale, "time scale"));
+            r.Frames.Add(frame);
+            gameSeconds += frame.Delta * frame.TimeScale;
+        }
+        if (gameSeconds > MaxGameSeconds) throw reader.Bad("length in game time");
         var inputs = reader.Count(InputBytes, "inputs");
         // No frame runs more fixed steps than the catch-up cap allows.
-        if (inputs > (long)frames * 17) throw reader.Bad("input count");
+        if (inputs > (long)frames * (int)MathF.Ceiling(r.Clock.MaximumDeltaTime / r.Clock.FixedDeltaTime)) throw reader.Bad("input count");
         r.Inputs.Capacity = inputs;
         for (var i = 0; i < inputs; i++)
             r.Inputs.Add(new DriverInput

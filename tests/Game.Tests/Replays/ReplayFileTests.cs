@@ -56,6 +56,31 @@ public class ReplayFileTests
         }
     }
 
+    public static TheoryData<string> TooMuchWork() => ["fine steps", "long", "fast"];
+
+    /// <summary>Well-formed, yet a file that would keep a replay stepping for long is refused as it is read.</summary>
+    [Theory]
+    [MemberData(nameof(TooMuchWork))]
+    public void A_file_asking_for_more_steps_than_any_attempt_takes_is_refused(string how)
+    {
+        var r = ReplayFile.Read(RealFile());
+        switch (how)
+        {
+            case "fine steps":
+                r.Clock = r.Clock with { FixedDeltaTime = 0.001f };
+                break;
+            case "long":
+                // Over an hour of game time in frames of a thirtieth of a second.
+                while (r.Frames.Count < 130_000) r.Frames.Add(new ReplayFrame(1f / 30f, 1f));
+                break;
+            case "fast":
+                r.Frames[^1] = r.Frames[^1] with { TimeScale = 100f };
+                break;
+        }
+
+        Assert.Throws<ReplayFileException>(() => ReplayFile.Read(ReplayFile.Write(r)));
+    }
+
     public static TheoryData<string, int> Counts() => new()
     {
         // Counts that claim more than the file holds, or than a replay may step.
