@@ -62,7 +62,7 @@ public sealed class ReplayViewerTests : IDisposable
         Assert.Same(viewer.Simulation!.Runtime, _run.Runtime.Rendering.World);
         Assert.True(Frame(viewer) > 0);
 
-        Press(Key.Escape);
+        Press(Key.Backspace);
 
         Assert.False(viewer.IsAlive);
         Assert.True(screens.Canvas.ActiveSelf);
@@ -139,6 +139,14 @@ public sealed class ReplayViewerTests : IDisposable
         for (var i = 0; i < 30 && Frame(viewer) < at; i++) _run.Frames(1);
         Assert.Equal(at, Frame(viewer));
         Assert.Equal(vehicleAt, viewer.Simulation!.Level!.Vehicle.Transform.Position);
+
+        // L goes on 5 seconds, Home back to the start.
+        Press(Key.L);
+        for (var i = 0; i < 30 && Frame(viewer) < at + 290; i++) _run.Frames(1);
+        Assert.InRange(Frame(viewer), at + 290, at + 310);
+        Press(Key.Home);
+        for (var i = 0; i < 60 && viewer.Rewinding; i++) _run.Frames(1);
+        Assert.Equal(0, Frame(viewer));
     }
 
     [Fact]
