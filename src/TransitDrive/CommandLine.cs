@@ -147,8 +147,10 @@ public sealed record CommandLine
             throw new CommandLineException($"Option --level goes to the scene '{LevelScene}'; it cannot be combined with --scene {o.Scene}.");
         if (o.RecordPath is not null && o.Level is null)
             throw new CommandLineException("Option --record writes the attempt at a level; give the level with --level N.");
-        if (o.ReplayPath is not null && (o.Level is not null || o.Autopilot || o.RecordPath is not null || o.Scene is not null || o.ScriptPath is not null))
-            throw new CommandLineException("Option --replay plays a recorded attempt; it cannot be combined with --level, --autopilot, --record, --scene or --script.");
+        if (o.ReplayPath is not null
+            && (o.Level is not null || o.Autopilot || o.RecordPath is not null || o.Scene is not null || o.ScriptPath is not null))
+            throw new CommandLineException(
+                "Option --replay plays a recorded attempt; it cannot be combined with --level, --autopilot, --record, --scene or --script.");
         return o;
     }
 

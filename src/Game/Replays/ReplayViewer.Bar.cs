@@ -45,11 +45,13 @@ public sealed partial class ReplayViewer
 
         const float w = 104, gap = 8, barHeight = 168;
         const float barWidth = 8 * w + 7 * gap + 32;
-        var bar = rt.CreateUiObject("ReplayBar", area, r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -8), new Vector2(barWidth, barHeight)));
+        var bar = rt.CreateUiObject("ReplayBar", area,
+            r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, -8), new Vector2(barWidth, barHeight)));
         bar.AddComponent<Panel>(UiStyle.AsCard);
         var scope = bar.AddComponent<FocusScope>();
 
-        var track = rt.CreateUiObject("ReplayTrack", bar, r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 16), new Vector2(barWidth - 40, 14)));
+        var track = rt.CreateUiObject("ReplayTrack", bar,
+            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(0, 16), new Vector2(barWidth - 40, 14)));
         track.AddComponent<Panel>(p =>
         {
             p.Color = new Color(40, 52, 74);
@@ -88,7 +90,8 @@ public sealed partial class ReplayViewer
                 im => UiStyle.AsButtonFace(im, name == BackButtonName ? UiStyle.Grey : UiStyle.Blue),
                 t => UiStyle.AsLabel(t, label, 24, Color.White), r => r.Stretch(6, 4, 6, 4), name + "Label");
             b.OnClick.AddListener(press);
-            Label(bar, name + "Keys", keys, 18, UiStyle.Faint, r => r.Anchor(RectTransform.Anchors.Bottom, at + new Vector2(0, 28), new Vector2(w + gap, 22)));
+            Label(bar, name + "Keys", keys, 18, UiStyle.Faint,
+                r => r.Anchor(RectTransform.Anchors.Bottom, at + new Vector2(0, 28), new Vector2(w + gap, 22)));
             if (name == PlayButtonName) _play = b;
             if (name == CameraButtonName) _camButton = b;
             if (name == HalfSpeedButtonName) _speedButtons.Add((b, Speeds[0]));

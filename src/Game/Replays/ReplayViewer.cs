@@ -21,7 +21,10 @@ public sealed partial class ReplayViewer : Behaviour
     public const string CanvasName = "ReplayViewerCanvas";
     public const int SortingOrder = 30;
 
-    /// <summary>Frames a rewind steps per frame drawn (at most about 14 ms of work here, bench/Game.Bench --replay-rewind): a 90-second level comes back from its end in under a second.</summary>
+    /// <summary>
+    /// Frames a rewind steps per frame drawn (at most about 14 ms of work here, bench/Game.Bench
+    /// --replay-rewind): a 90-second level comes back from its end in under a second.
+    /// </summary>
     public const int RewindSlice = 160;
 
     /// <summary>Paused stretches of the attempt pass at most this many frames a frame drawn.</summary>
@@ -305,7 +308,8 @@ public sealed partial class ReplayViewer : Behaviour
                 var yaw = _orbitYaw * MathUtil.Deg2Rad;
                 var pitch = _orbitPitch * MathUtil.Deg2Rad;
                 var focus = vehicle.Position + new Vector3(0, 1.5f, 0);
-                t.Position = focus + _orbitDistance * new Vector3(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
+                var round = new Vector3(MathF.Cos(pitch) * MathF.Sin(yaw), MathF.Sin(pitch), MathF.Cos(pitch) * MathF.Cos(yaw));
+                t.Position = focus + _orbitDistance * round;
                 t.LookAt(focus);
                 cam.FieldOfView = 60f;
                 break;

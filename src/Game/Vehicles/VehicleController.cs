@@ -28,7 +28,10 @@ public sealed class VehicleController : Behaviour
 
     private readonly VehicleInput _devices = new();
 
-    /// <summary>Sees each fixed step's input as the vehicle takes it and may replace it: a recording keeps it, a replay hands back the recorded one.</summary>
+    /// <summary>
+    /// Sees each fixed step's input as the vehicle takes it and may replace it: a recording keeps
+    /// it, a replay hands back the recorded one.
+    /// </summary>
     public Func<DriverInput, DriverInput>? StepInput { get; set; }
     private Rigidbody? _rigidbody;
     private float _mass = 12000f;
