@@ -9,6 +9,7 @@ using TransitDrive.Engine.UI;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Vehicles;
 
@@ -22,6 +23,8 @@ namespace TransitDrive.Game.Bench;
 /// goal is at most 1.2×). Needs a display (Xvfb will do); vsync and the frame cap are off so frames
 /// measure work, not waiting. Each iteration loads the level afresh and drives it onto the road
 /// first, so both level cases draw the same moment of the level and no run reaches its end screen.
+/// <see cref="WithGhost"/> is the first case with the level's best run driven by its ghost two
+/// seconds ahead of the vehicle, in view (the run recorded by the autopilot at set-up).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -66,6 +69,27 @@ public unsafe class LevelWindowBench
         Console.WriteLine($"// busiest level: {levels[_levelIndex].Number} ({ObjectCount(levels[_levelIndex])} objects)");
         _runtime.Scenes.Register(GamePlayScene.Name, rt => _level = GamePlayScene.Build(rt, _session));
         SetupCubes();
+        RecordGhost();
+    }
+
+    private GhostRun? _ghost;
+
+    private string GhostPath => GhostFile.PathFor(_runtime.Preferences, _levelIndex + 1);
+
+    /// <summary>The autopilot's whole run of the level, undrawn, kept as its best; the ghost case shows it two seconds ahead.</summary>
+    private void RecordGhost()
+    {
+        Load();
+        for (var i = 0; i < 60 * 300 && _session.Result is null; i++)
+        {
+            _clock.Advance(1 / 60.0);
+            _host.RunFrame(1 / 60f, draw: false);
+        }
+        var run = GhostFile.Load(GhostPath, _levelIndex + 1, _runtime.Log)
+            ?? throw new InvalidOperationException("The autopilot's run left no best run: " + _session.Result?.Line);
+        var ahead = (int)(2f / run.SampleSeconds);
+        _ghost = new GhostRun(run.Level, run.Kind, run.LoadVariant, run.TimeLeft, run.SampleSeconds, [.. run.Poses.Skip(ahead)]);
+        File.Delete(GhostPath);
     }
 
     private const string CubeVertex = """
@@ -148,6 +172,13 @@ public unsafe class LevelWindowBench
         Report("with game logic", Timed(20));
     }
 
+    [IterationSetup(Target = nameof(WithGhost))]
+    public void SetupWithGhost()
+    {
+        Load(ghost: true);
+        Report("with the ghost", Timed(20));
+    }
+
     [IterationSetup(Target = nameof(WithoutGameLogic))]
     public void SetupWithoutGameLogic()
     {
@@ -156,8 +187,12 @@ public unsafe class LevelWindowBench
         Report($"without game logic ({disabled} behaviours off)", Timed(20));
     }
 
-    private void Load()
+    private void Load(bool ghost = false)
     {
+        File.Delete(GhostPath);
+        if (ghost) File.WriteAllBytes(GhostPath, GhostFile.Encode(_ghost!));
+        // The best runs are read once a runtime; each load reads afresh.
+        _runtime.SetLocal(new GhostLibrary());
         Constants.ResetClassState();
         Constants.currentLevel = _levelIndex;
         // The same saved state every time, so each attempt plays out alike.
@@ -172,7 +207,10 @@ public unsafe class LevelWindowBench
             _clock.Advance(1 / 60.0);
             _host.RunFrame(1 / 60f, draw: false);
         }
-        for (var i = 0; i < DrawnLeadInFrames; i++) Frame();
+        var first = Stopwatch.GetTimestamp();
+        Frame();
+        _firstDrawnMs = Stopwatch.GetElapsedTime(first).TotalMilliseconds;
+        for (var i = 1; i < DrawnLeadInFrames; i++) Frame();
         if (_session.Result is not null) throw new InvalidOperationException("The level ended during the lead-in: " + _session.Result.Line);
         if (MathF.Abs(_level.Controller.ForwardSpeed) < 0.5f)
             Console.WriteLine($"// warning: the vehicle is nearly still after the lead-in ({_level.Controller.ForwardSpeed:F2} m/s)");
@@ -192,6 +230,9 @@ public unsafe class LevelWindowBench
         }
         return n;
     }
+
+    /// <summary>The first drawn frame of the last <see cref="Load"/>: where shader builds not met before are compiled.</summary>
+    private double _firstDrawnMs;
 
     private void Frame()
     {
@@ -226,6 +267,12 @@ public unsafe class LevelWindowBench
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
+    public void WithGhost()
+    {
+        for (var i = 0; i < Frames; i++) Frame();
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
     public void WithoutGameLogic()
     {
         for (var i = 0; i < Frames; i++) Frame();
@@ -233,7 +280,8 @@ public unsafe class LevelWindowBench
 
     /// <summary>
     /// Without BenchmarkDotNet: rounds of the cubes and of level 15's frames taken in turn, so the
-    /// machine's load cancels out; prints each round and the fastest of each. Quick to run while
+    /// machine's load cancels out; prints each round, the fastest of each and the median of the
+    /// rounds' ratios. Quick to run while
     /// changing the renderer, and a process a profiler can attach to.
     /// </summary>
     public static void Run(int rounds)
@@ -241,6 +289,12 @@ public unsafe class LevelWindowBench
         var bench = new LevelWindowBench();
         bench.Setup();
         double bestCubes = double.MaxValue, bestLevel = double.MaxValue, bestCubesCpu = double.MaxValue, bestLevelCpu = double.MaxValue;
+        double bestGhost = double.MaxValue, bestGhostCpu = double.MaxValue;
+        var ratios = new List<double>();
+        var cpuRatios = new List<double>();
+        // The cubes are bound by their main thread, the level by the rasteriser's threads, which
+        // take every free core: compare them pinned (taskset) to a few cores, or the ratio swings with the load.
+        Console.WriteLine($"// on {Environment.ProcessorCount} cores (pin with taskset -c a,b,c,d), load average {LoadAverage()}");
         for (var round = 0; round < rounds; round++)
         {
             var p = Process.GetCurrentProcess();
@@ -264,15 +318,56 @@ public unsafe class LevelWindowBench
             var level = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
             p.Refresh();
             var levelCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            ratios.Add(level / cubes);
+            cpuRatios.Add(levelCpu / cubesCpu);
             bestCubesCpu = Math.Min(bestCubesCpu, cubesCpu);
             bestLevelCpu = Math.Min(bestLevelCpu, levelCpu);
             bestCubes = Math.Min(bestCubes, cubes);
             bestLevel = Math.Min(bestLevel, level);
             var r = bench._host.Renderer!;
+            if (round == 0) Console.WriteLine($"// the level's first drawn frame: {bench._firstDrawnMs:F1} ms");
             Console.WriteLine($"round {round + 1}: cubes {cubes:F2} ms ({cubesMainMs:F2} ms on the main thread), level {level:F2} ms ({level / cubes:F2}x), of which {mainMs:F2} ms on the main thread; {r.DrawCalls} draw calls, {r.Vertices:N0} vertices; {bytes:F0} B a frame");
+
+            var calls = r.DrawCalls;
+            bench.Load(ghost: true);
+            p.Refresh();
+            c0 = p.TotalProcessorTime;
+            t0 = Stopwatch.GetTimestamp();
+            m0 = ThreadCpu();
+            b0 = GC.GetAllocatedBytesForCurrentThread();
+            bench.WithGameLogic();
+            var ghostBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
+            var ghostMainMs = (ThreadCpu() - m0) / Frames;
+            var ghost = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
+            p.Refresh();
+            var ghostCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            bestGhost = Math.Min(bestGhost, ghost);
+            bestGhostCpu = Math.Min(bestGhostCpu, ghostCpu);
+            var shown = bench._level?.Ghost.Car?.Body is { ActiveInHierarchy: true };
+            Console.WriteLine($"round {round + 1}: level with the ghost{(shown ? "" : " (not shown!)")} {ghost:F2} ms ({ghost / cubes:F2}x), of which {ghostMainMs:F2} ms on the main thread; {r.DrawCalls} draw calls ({r.DrawCalls - calls:+0;-0} against the level); {ghostBytes:F0} B a frame");
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
+        Console.WriteLine($"fastest with the ghost: level {bestGhost:F2} ms: {bestGhost / bestCubes:F2}x ({(bestGhost / bestLevel - 1) * 100:+0.0;-0.0} % against the level); processor time, all threads: {bestGhostCpu:F2} ms ({(bestGhostCpu / bestLevelCpu - 1) * 100:+0.0;-0.0} %)");
+        Console.WriteLine($"median of the rounds' ratios: {Median(ratios):F2}x; processor time, all threads: {Median(cpuRatios):F2}x; load average {LoadAverage()}");
         bench.Cleanup();
+    }
+
+    private static double Median(List<double> xs)
+    {
+        var s = xs.Order().ToArray();
+        return s.Length % 2 == 1 ? s[s.Length / 2] : (s[s.Length / 2 - 1] + s[s.Length / 2]) / 2;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libc")]

@@ -5,6 +5,7 @@ using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Diagnostics;
 using TransitDrive.Engine.Hosting;
+using TransitDrive.Engine.Input;
 
 namespace TransitDrive.Engine.Desktop;
 
@@ -16,11 +17,14 @@ public sealed class DesktopHost : IHost
 {
     private readonly DesktopOptions _options;
     private readonly DesktopInput _input = new();
+    private EvdevRumble? _rumble;
     private TextureCache? _sceneTextures;
     private TextureCache? _uiTextures;
     private Renderer3D? _renderer;
     private UiRenderer? _ui;
     private SceneViewTargets? _sceneViews;
+    private readonly ScaledSceneTarget _scaledScene = new();
+    private Action? _drawScene;
     private UiFont? _regular;
     private UiFont? _bold;
     private RaylibAudioBackend? _audio;
@@ -46,6 +50,9 @@ public sealed class DesktopHost : IHost
 
     /// <summary>Whether sound goes to a real device (false: the runtime keeps its silent backend); known from the second frame on.</summary>
     public bool HasAudio => _audio is not null;
+
+    /// <summary>The texture the 3D scene was last drawn into below full render scale; zero at full scale.</summary>
+    public (int Width, int Height) SceneTargetSize => _scaledScene.Size;
 
     /// <summary>Render size in pixels, which is what the UI lays out against.</summary>
     public Vector2 RenderSize { get; private set; }
@@ -87,6 +94,11 @@ public sealed class DesktopHost : IHost
         Raylib.SetExitKey(KeyboardKey.Null);
         if (_options.Fullscreen) Runtime.Application.FullScreen = true;
         FollowFullScreen();
+        if (EvdevRumble.Supported)
+        {
+            _rumble = new EvdevRumble(Runtime.Log, () => Raylib.IsGamepadAvailable(0) ? Raylib.GetGamepadName_(0) : null);
+            Runtime.Input.Rumble = _rumble;
+        }
 
         _sceneTextures = new TextureCache(repeat: true);
         _uiTextures = new TextureCache(repeat: false);
@@ -215,7 +227,8 @@ public sealed class DesktopHost : IHost
 
     private void FollowRefreshRate()
     {
-        var cap = _options.TargetFps ?? FrameCapFor(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        var cap = Runtime.Application.Display.FrameCap is { } asked ? Math.Max(0, asked)
+            : _options.TargetFps ?? FrameCapFor(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         if (cap == FrameCap) return;
         FrameCap = cap;
         // 0 lifts the cap.
@@ -228,7 +241,13 @@ public sealed class DesktopHost : IHost
         _input.TakeKeyPresses();
         if (_input.Struck(KeyboardKey.F11)) ToggleFullscreen();
         FollowFullScreen();
-        if (_options.TargetFps is null && _framesRun % RefreshCheckFrames == 0) FollowRefreshRate();
+        FollowDisplayChoices();
+        var capAsked = Runtime.Application.Display.FrameCap;
+        if (capAsked != _capAsked || (capAsked is null && _options.TargetFps is null && _framesRun % RefreshCheckFrames == 0))
+        {
+            _capAsked = capAsked;
+            FollowRefreshRate();
+        }
         UpdateRenderSize();
         // Away from the window the game is silent; the game decides whether it also pauses. A
         // window never given the focus (a display without a window manager) counts as having it.
@@ -237,6 +256,28 @@ public sealed class DesktopHost : IHost
         Runtime.Application.HasFocus = focused || !_focusSeen;
         Runtime.Audio.Muted = !Runtime.Application.HasFocus;
         _input.Poll(Runtime.Input, PixelScale());
+    }
+
+    private int? _capAsked;
+    private bool? _vsyncAsked;
+    private (int Width, int Height)? _sizeAsked;
+
+    /// <summary>The window's size and vsync as the game asks, once per change; a size waits while in full screen.</summary>
+    private void FollowDisplayChoices()
+    {
+        var display = Runtime.Application.Display;
+        if (display.VSync is { } vsync && vsync != _vsyncAsked)
+        {
+            _vsyncAsked = vsync;
+            if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        }
+        if (display.WindowSize is { } size && size != _sizeAsked && !_fullScreen)
+        {
+            _sizeAsked = size;
+            Raylib.SetWindowSize(Math.Max(1, size.Width), Math.Max(1, size.Height));
+            Runtime.Log.Info($"Window: size {size.Width}x{size.Height}");
+        }
     }
 
     private double _lastFrameAt = double.NaN;
@@ -366,13 +407,31 @@ public sealed class DesktopHost : IHost
             ShowNothingNew(paced);
             return false;
         }
-        if (_renderer is not null) _sceneViews?.Render(Runtime.UI, _renderer, world.Rendering);
+        if (_renderer is not null)
+        {
+            _renderer.DrawDistance = Runtime.Application.Display.DrawDistance;
+            _sceneViews?.Render(Runtime.UI, _renderer, world.Rendering);
+        }
 
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
-        Raylib.BeginDrawing();
         var cams = _renderer?.Cameras;
-        Raylib.ClearBackground(cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black);
-        _renderer?.Draw(world.Rendering);
+        var background = cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black;
+        var scale = Runtime.Application.Display.RenderScale;
+        var scaled = scale < 1f && cams is { Count: > 0 };
+        if (scaled)
+        {
+            var (w, h) = ScaledSceneTarget.SizeFor((int)RenderSize.X, (int)RenderSize.Y, scale);
+            _scaledScene.Render(w, h, background, _drawScene ??= () => _renderer!.Draw((Runtime.Rendering.World ?? Runtime).Rendering));
+        }
+        else _scaledScene.Release();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(background);
+        if (scaled)
+        {
+            Rlgl.LoadIdentity();
+            _scaledScene.Paste((int)RenderSize.X, (int)RenderSize.Y);
+        }
+        else _renderer?.Draw(world.Rendering);
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
         Rlgl.LoadIdentity();
         _ui.Draw(Runtime.UI, (int)RenderSize.Y);
@@ -435,10 +494,16 @@ public sealed class DesktopHost : IHost
             Raylib.CloseAudioDevice();
         }
         if (!_open) return;
+        if (_rumble is not null)
+        {
+            Runtime.Input.Rumble = NoRumble.Instance;
+            _rumble.Dispose();
+        }
         Runtime.Scenes.SceneLoaded -= OnSceneLoaded;
         PointerEvents.Closed();
         _ui?.Dispose();
         _sceneViews?.Dispose();
+        _scaledScene.Dispose();
         _regular?.Dispose();
         _bold?.Dispose();
         _renderer?.Dispose();

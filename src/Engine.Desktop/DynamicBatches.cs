@@ -18,10 +18,12 @@ internal sealed unsafe class DynamicBatches : IDisposable
     internal const int ChunkVertices = 16384;
     internal const int ChunkTriangles = 32768;
 
-    internal sealed class Group(EngineTexture? texture, bool unlit)
+    /// <remarks><see cref="Faceted"/>: only boxes and planes, lit per vertex.</remarks>
+    internal sealed class Group(EngineTexture? texture, bool unlit, bool faceted)
     {
         public readonly EngineTexture? Texture = texture;
         public readonly bool Unlit = unlit;
+        public readonly bool Faceted = faceted;
         public readonly List<Mesh> Chunks = [];
 
         /// <summary>Chunks filled this frame; the last is the one being filled.</summary>
@@ -49,9 +51,9 @@ internal sealed unsafe class DynamicBatches : IDisposable
     }
 
     /// <summary>Adds a shape drawn with <paramref name="source"/> under an engine model matrix.</summary>
-    public void Add(in Mesh source, in Matrix4x4 model, Material material)
+    public void Add(in Mesh source, in Matrix4x4 model, Material material, bool faceted)
     {
-        var g = GroupFor(material.Texture, material.Unlit);
+        var g = GroupFor(material.Texture, material.Unlit, faceted);
         if (g.Used == 0 || !Fits(g.Chunks[g.Used - 1], source))
         {
             if (g.Used == g.Chunks.Count) g.Chunks.Add(NewChunk());
@@ -77,11 +79,11 @@ internal sealed unsafe class DynamicBatches : IDisposable
     private static bool Fits(in Mesh chunk, in Mesh source) =>
         chunk.VertexCount + source.VertexCount <= ChunkVertices && chunk.TriangleCount + source.TriangleCount <= ChunkTriangles;
 
-    private Group GroupFor(EngineTexture? texture, bool unlit)
+    private Group GroupFor(EngineTexture? texture, bool unlit, bool faceted)
     {
         foreach (var g in _groups)
-            if (ReferenceEquals(g.Texture, texture) && g.Unlit == unlit) return g;
-        var added = new Group(texture, unlit);
+            if (ReferenceEquals(g.Texture, texture) && g.Unlit == unlit && g.Faceted == faceted) return g;
+        var added = new Group(texture, unlit, faceted);
         _groups.Add(added);
         return added;
     }

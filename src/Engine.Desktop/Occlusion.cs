@@ -14,6 +14,7 @@ internal sealed class Occlusion
     internal const int Height = 90;
 
     private readonly float[] _depth = new float[Width * Height];
+    private readonly float[] _cornerDepth = new float[(Width + 1) * (Height + 1)];
     private Vector3 _eye, _forward, _up, _right;
     private float _tanH, _tanV, _near;
     private bool _any;
@@ -93,13 +94,22 @@ internal sealed class Occlusion
 
         int x0 = Math.Max(0, (int)MathF.Floor(min.X)), x1 = Math.Min(Width - 1, (int)MathF.Ceiling(max.X) - 1);
         int y0 = Math.Max(0, (int)MathF.Floor(min.Y)), y1 = Math.Min(Height - 1, (int)MathF.Ceiling(max.Y) - 1);
+        if (x1 < x0 || y1 < y0) return;
+        // Each grid corner is shared by four cells: test it and take its depth once. A corner
+        // outside the face has no depth (NaN), which no cell takes.
+        var stride = x1 - x0 + 2;
+        for (var y = y0; y <= y1 + 1; y++)
+        for (var x = x0; x <= x1 + 1; x++)
+            _cornerDepth[(y - y0) * stride + x - x0] = Inside(q, turn, x, y) ? Depth(n, d, x, y) : float.NaN;
         for (var y = y0; y <= y1; y++)
         for (var x = x0; x <= x1; x++)
         {
+            var i = (y - y0) * stride + x - x0;
+            float a0 = _cornerDepth[i], a1 = _cornerDepth[i + 1], a2 = _cornerDepth[i + stride], a3 = _cornerDepth[i + stride + 1];
             // Covered only if all four corners of the cell are inside the face.
-            if (!Inside(q, turn, x, y) || !Inside(q, turn, x + 1, y) || !Inside(q, turn, x, y + 1) || !Inside(q, turn, x + 1, y + 1)) continue;
+            if (float.IsNaN(a0) || float.IsNaN(a1) || float.IsNaN(a2) || float.IsNaN(a3)) continue;
             // Depth along a ray is d / (n · ray), largest at a corner of the cell.
-            var far = MathF.Max(MathF.Max(Depth(n, d, x, y), Depth(n, d, x + 1, y)), MathF.Max(Depth(n, d, x, y + 1), Depth(n, d, x + 1, y + 1)));
+            var far = MathF.Max(MathF.Max(a0, a1), MathF.Max(a2, a3));
             ref var cell = ref _depth[y * Width + x];
             if (far < cell)
             {

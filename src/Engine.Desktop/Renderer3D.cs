@@ -36,12 +36,17 @@ public sealed unsafe class Renderer3D : IDisposable
     private readonly DynamicBatches _dynamic = new();
     // Builds of the lit shader: surfaces that cannot show through never discard, so software GL
     // can skip shading what is already hidden, and see-through pictures use the one that does;
-    // each with and without a texture (most of the town has none). Four without point lights and,
-    // made when a scene first has one, four with them; see Pick for their order.
-    private readonly Program[] _withoutPoints;
-    private Program[]? _withPoints;
-    // The four for this frame's lights.
-    private Program[] _programs;
+    // each with and without a texture (most of the town has none), for boxes and planes with the
+    // light worked out per vertex or not, and for small shapes with the fog worked out per vertex
+    // or not. Sixteen without point lights and four with them, each made when first drawn with
+    // (the four plain ones with the renderer); see Pick for their order.
+    private readonly Program?[] _withoutPoints = new Program?[16];
+    private Program?[]? _withPoints;
+    // Those for this frame's lights.
+    private Program?[] _programs;
+    // What a build made in the middle of a frame needs to catch up on.
+    private RenderSettings? _settings;
+    private Vector3 _viewPos;
     private RlMaterial _material;
     private Light? _sun;
     private int _cull;
@@ -64,9 +69,10 @@ public sealed unsafe class Renderer3D : IDisposable
         public Vector4 LastUv;
         public float LastUnlit;
 
-        public Program(bool discardClear, bool textured, bool pointLights)
+        public Program(bool discardClear, bool textured, bool pointLights, bool faceted, bool vertexFog)
         {
-            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured), Shaders.LitFragment(discardClear, textured, pointLights));
+            Shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(textured, faceted, vertexFog, pointLights),
+                Shaders.LitFragment(discardClear, textured, pointLights, faceted, vertexFog));
             Uv = Loc("uvTransform");
             Unlit = Loc("unlit");
             LightDir = Loc("lightDir");
@@ -112,8 +118,9 @@ public sealed unsafe class Renderer3D : IDisposable
         Textures = textures;
         _meshes = new PrimitiveMeshes();
         _batches = new StaticBatches(_meshes);
-        _withoutPoints = MakePrograms(pointLights: false);
         _programs = _withoutPoints;
+        // The plain builds up front, so a failure to compile shows at once; the rest when first drawn with.
+        for (var i = 0; i < 4; i++) _withoutPoints[i] = Make(i, pointLights: false);
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Pick(cutout: true, textured: true).Shader;
     }
@@ -121,10 +128,18 @@ public sealed unsafe class Renderer3D : IDisposable
     public TextureCache Textures { get; }
 
     /// <summary>Whether the lit shader compiled; Raylib falls back to its default one otherwise.</summary>
-    public bool ShaderReady => _withoutPoints.Concat(_withPoints ?? []).All(p => p.Ready);
+    public bool ShaderReady => Made.All(p => p.Ready);
+
+    private IEnumerable<Program> Made => _withoutPoints.Concat(_withPoints ?? []).OfType<Program>();
 
     /// <summary>Enabled on-screen cameras of active objects from the last <see cref="Collect"/>, lowest depth first.</summary>
     public IReadOnlyList<EngineCamera> Cameras => _cameras;
+
+    /// <summary>
+    /// Metres beyond which nothing is drawn, whatever a camera's far clip; infinite by default. Short
+    /// of infinite, a fogged scene thickens its fog to hide the edge (nine tenths fog at the limit).
+    /// </summary>
+    public float DrawDistance { get; set; } = float.PositiveInfinity;
 
     /// <summary>Draw calls of the last <see cref="Draw"/>, merged meshes included.</summary>
     public int DrawCalls { get; private set; }
@@ -148,7 +163,10 @@ public sealed unsafe class Renderer3D : IDisposable
         }
     }
 
-    /// <summary>Gathers cameras, lights and renderers once a frame, without allocating once the scene is merged.</summary>
+    /// <summary>
+    /// Gathers cameras, lights and renderers once a frame from the runtime's list of live ones,
+    /// in the order the scene made them, without allocating once the scene is merged.
+    /// </summary>
     public void Collect(GameRuntime runtime)
     {
         _cameras.Clear();
@@ -156,31 +174,28 @@ public sealed unsafe class Renderer3D : IDisposable
         _translucentSource.Clear();
         _pointLights.Clear();
         _sun = null;
+        var live = runtime.Local<DrawList>();
         _batches.BeginFrame();
-        var objects = runtime.Objects;
-        for (var i = 0; i < objects.Count; i++)
+        var renderers = live.Renderers.Items;
+        for (var i = 0; i < renderers.Count; i++)
         {
-            var go = objects[i];
-            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
-            var components = go.Components;
-            for (var k = 0; k < components.Count; k++)
-            {
-                switch (components[k])
-                {
-                    case MeshRenderer { IsActiveAndEnabled: true } r when r.Material is not null:
-                        if (r.Static && !_batches.Report(r)) break;
-                        if (r.Material.Color.A < 255) _translucentSource.Add(r);
-                        else _opaque.Add(r);
-                        break;
-                    case EngineCamera { IsActiveAndEnabled: true, Offscreen: false } c:
-                        _cameras.Add(c);
-                        break;
-                    case Light { IsActiveAndEnabled: true } l:
-                        if (l.Type == LightType.Directional) _sun ??= l;
-                        else if (_pointLights.Count < MaxPointLights) _pointLights.Add(l);
-                        break;
-                }
-            }
+            var r = renderers[i];
+            // Destroyed this frame: absent at once, though listed until its teardown.
+            if (!r.IsActiveAndEnabled || r.Material is null) continue;
+            if (r.Static && !_batches.Report(r)) continue;
+            if (r.Material.Color.A < 255) _translucentSource.Add(r);
+            else _opaque.Add(r);
+        }
+        var cameras = live.Cameras.Items;
+        for (var i = 0; i < cameras.Count; i++)
+            if (cameras[i] is { IsActiveAndEnabled: true, Offscreen: false } c) _cameras.Add(c);
+        var lights = live.Lights.Items;
+        for (var i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            if (l.Type == LightType.Directional) _sun ??= l;
+            else if (_pointLights.Count < MaxPointLights) _pointLights.Add(l);
         }
         _batches.EndFrame();
         // Insertion sort: stable (creation order breaks ties) and allocation-free for a handful of cameras.
@@ -220,9 +235,11 @@ public sealed unsafe class Renderer3D : IDisposable
 
     private void BeginPrograms(RenderSettings settings)
     {
-        _programs = _pointLights.Count == 0 ? _withoutPoints : _withPoints ??= MakePrograms(pointLights: true);
+        _programs = _pointLights.Count == 0 ? _withoutPoints : _withPoints ??= new Program?[4];
+        _settings = settings;
         foreach (var p in _programs)
         {
+            if (p is null) continue;
             SetSceneUniforms(p, settings);
             // Send the first values of a frame afresh rather than trust what was left from the last.
             p.Forget();
@@ -230,10 +247,39 @@ public sealed unsafe class Renderer3D : IDisposable
         _cull = -1;
     }
 
-    private static Program[] MakePrograms(bool pointLights) =>
-        [.. Enumerable.Range(0, 4).Select(i => new Program(discardClear: (i & 2) != 0, textured: (i & 1) != 0, pointLights))];
+    /// <summary>
+    /// The build for a draw. Point lights vary over a triangle and are worked out per fragment,
+    /// so with them there are neither faceted nor vertex-fog builds.
+    /// </summary>
+    private Program Pick(bool cutout, bool textured, bool faceted = false, bool vertexFog = false)
+    {
+        var points = !ReferenceEquals(_programs, _withoutPoints);
+        var i = (cutout ? 2 : 0) + (textured ? 1 : 0) + (points ? 0 : (faceted ? 4 : 0) + (vertexFog ? 8 : 0));
+        return _programs[i] ??= Make(i, points);
+    }
 
-    private Program Pick(bool cutout, bool textured) => _programs[(cutout ? 2 : 0) + (textured ? 1 : 0)];
+    private Program Make(int i, bool pointLights)
+    {
+        var p = new Program(discardClear: (i & 2) != 0, textured: (i & 1) != 0, pointLights, faceted: (i & 4) != 0, vertexFog: (i & 8) != 0);
+        if (_settings is not null)
+        {
+            SetSceneUniforms(p, _settings);
+            Raylib.SetShaderValue(p.Shader, p.ViewPos, _viewPos, ShaderUniformDataType.Vec3);
+        }
+        p.Forget();
+        return p;
+    }
+
+    /// <summary>
+    /// Largest side, in metres, of a shape whose fog is worked out at its corners: blending it
+    /// between them stays within about half a level of the exact fog at the town's density.
+    /// </summary>
+    internal const float VertexFogSpan = 40f;
+
+    internal static bool FogsPerVertex(in Matrix4x4 model) =>
+        MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared()))
+        <= VertexFogSpan * VertexFogSpan;
 
     private void SetSceneUniforms(Program p, RenderSettings settings)
     {
@@ -263,7 +309,10 @@ public sealed unsafe class Renderer3D : IDisposable
             fixed (Vector3* c = _pointColor) Raylib.SetShaderValueV(p.Shader, p.PointColor, c, ShaderUniformDataType.Vec3, count);
         }
         Raylib.SetShaderValue(p.Shader, p.FogColor, ToVector(settings.FogColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(p.Shader, p.FogDensity, settings.Fog ? Math.Max(0, settings.FogDensity) : 0f, ShaderUniformDataType.Float);
+        var density = settings.Fog ? Math.Max(0, settings.FogDensity) : 0f;
+        // exp(-(d·D)²) = 0.1 at the draw distance D.
+        if (settings.Fog && float.IsFinite(DrawDistance)) density = Math.Max(density, 1.517f / DrawDistance);
+        Raylib.SetShaderValue(p.Shader, p.FogDensity, density, ShaderUniformDataType.Float);
     }
 
     private void DrawCamera(EngineCamera cam)
@@ -275,9 +324,11 @@ public sealed unsafe class Renderer3D : IDisposable
         var view = new Camera3D(position, position + CoordinateConversion.ToRaylib(t.Forward),
             CoordinateConversion.ToRaylib(t.Up), fov, CameraProjection.Perspective);
         var near = Math.Max(0.001f, cam.NearClip);
-        var far = Math.Max(near * 2, cam.FarClip);
+        var far = Math.Max(near * 2, MathF.Min(cam.FarClip, DrawDistance));
         Rlgl.SetClipPlanes(near, far);
-        foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.ViewPos, position, ShaderUniformDataType.Vec3);
+        _viewPos = position;
+        foreach (var p in _programs)
+            if (p is not null) Raylib.SetShaderValue(p.Shader, p.ViewPos, position, ShaderUniformDataType.Vec3);
         var w = Rlgl.GetFramebufferWidth();
         var h = Rlgl.GetFramebufferHeight();
         var frustum = new Frustum(eye, t.Forward, t.Up, fov, w > 0 && h > 0 ? (float)w / h : 1f, near, far);
@@ -296,7 +347,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var b = batches[i];
             if (b.Key.Translucent || b.Key.Flat || b.Cutout || !Seen(frustum, b)) continue;
-            Add(ref n, Distance(eye, b.Center, b.Extents), b);
+            Add(ref n, Nearest(eye, b), b);
         }
         _later.Clear();
         _dynamic.Begin();
@@ -306,8 +357,9 @@ public sealed unsafe class Renderer3D : IDisposable
             Frustum.UnitBounds(model, out var c, out var e);
             // Traffic and people in the streets behind the buildings are left out too.
             if (!frustum.Intersects(c, e) || _occlusion.Hides(c, e)) continue;
-            if (r.Primitive == PrimitiveType.Plane || !IsSolid(r.Material)) _later.Add(r);
-            else _dynamic.Add(_meshes.For(r.Primitive, model), model, r.Material);
+            // A shape too big for fog per vertex is drawn on its own, with the fog per fragment.
+            if (r.Primitive == PrimitiveType.Plane || !IsSolid(r.Material) || !FogsPerVertex(model)) _later.Add(r);
+            else _dynamic.Add(_meshes.For(r.Primitive, model), model, r.Material, r.Primitive == PrimitiveType.Box);
         }
         // The moving shapes are mostly near the eye (the player's vehicle first of all), so they go first.
         DrawDynamic();
@@ -410,6 +462,18 @@ public sealed unsafe class Renderer3D : IDisposable
         Array.Clear(_items, 0, n);
     }
 
+    /// <summary>
+    /// How near a merged mesh's nearest member comes to the eye: a mesh's own bounds can hold the
+    /// eye (the hills round the town) and would put it before the buildings that hide most of it.
+    /// </summary>
+    private static float Nearest(Vector3 eye, StaticBatches.Batch b)
+    {
+        var parts = b.Parts;
+        var nearest = float.MaxValue;
+        for (var i = 0; i < parts.Count; i++) nearest = MathF.Min(nearest, Distance(eye, parts[i].Center, parts[i].Extents));
+        return parts.Count == 0 ? Distance(eye, b.Center, b.Extents) : nearest;
+    }
+
     /// <summary>Distance from the eye to the nearest point of a box.</summary>
     private static float Distance(Vector3 eye, Vector3 center, Vector3 extents) =>
         Vector3.Max(Vector3.Abs(eye - center) - extents, Vector3.Zero).Length();
@@ -422,7 +486,7 @@ public sealed unsafe class Renderer3D : IDisposable
         var model = StaticBatches.Model(r);
         SetCull(CoordinateConversion.KeepsWinding(model) ? CullBack : CullFront);
         var tex = m.Texture is null ? TextureCache.White : Textures.Get(m.Texture);
-        var p = Pick(!IsSolid(m), m.Texture is not null);
+        var p = Pick(!IsSolid(m), m.Texture is not null, r.Primitive is PrimitiveType.Box or PrimitiveType.Plane, FogsPerVertex(model));
         _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(m.Color);
@@ -441,7 +505,7 @@ public sealed unsafe class Renderer3D : IDisposable
         if (level is null || level.Meshes.Count == 0) return;
         SetCull(CullBack);
         var tex = b.Key.Texture is null ? TextureCache.White : Textures.Get(b.Key.Texture);
-        var p = Pick(b.Key.Translucent || b.Cutout, b.Key.Texture is not null);
+        var p = Pick(b.Key.Translucent || b.Cutout, b.Key.Texture is not null, b.Faceted, b.Small);
         _material.Shader = p.Shader;
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = tex;
         _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
@@ -466,7 +530,7 @@ public sealed unsafe class Renderer3D : IDisposable
         {
             var g = groups[k];
             if (g.Used == 0) continue;
-            var p = Pick(false, g.Texture is not null);
+            var p = Pick(false, g.Texture is not null, g.Faceted, vertexFog: true);
             _material.Shader = p.Shader;
             _material.Maps[(int)MaterialMapIndex.Albedo].Texture = g.Texture is null ? TextureCache.White : Textures.Get(g.Texture);
             _material.Maps[(int)MaterialMapIndex.Albedo].Color = RlColor.White;
@@ -516,10 +580,10 @@ public sealed unsafe class Renderer3D : IDisposable
         _meshes.Dispose();
         // UnloadMaterial also frees its shader and any non-default texture; the cache owns the textures.
         _material.Maps[(int)MaterialMapIndex.Albedo].Texture = TextureCache.White;
-        var kept = _withoutPoints[3].Shader;
+        var kept = _withoutPoints[3]!.Shader;
         _material.Shader = kept;
         Raylib.UnloadMaterial(_material);
-        foreach (var p in _withoutPoints.Concat(_withPoints ?? []))
+        foreach (var p in Made)
             if (p.Shader.Id != kept.Id) Raylib.UnloadShader(p.Shader);
         _material = default;
     }

@@ -44,6 +44,9 @@ internal sealed unsafe class StaticBatches : IDisposable
         public readonly List<Level> Levels = [];
         public Vector3 Center, Extents;
 
+        /// <summary>Each member's bounds, for how near the nearest of them is.</summary>
+        public readonly List<(Vector3 Center, Vector3 Extents)> Parts = [];
+
         /// <summary>Vertices at full detail.</summary>
         public int VertexCount => Levels.Count > 0 ? Levels[0].VertexCount : 0;
 
@@ -64,6 +67,12 @@ internal sealed unsafe class StaticBatches : IDisposable
 
         /// <summary>Its picture has see-through texels: drawn after the solid meshes, over what it lies on.</summary>
         public bool Cutout;
+
+        /// <summary>Only boxes and planes: each triangle has one normal, so it can be lit per vertex.</summary>
+        public bool Faceted;
+
+        /// <summary>Every member small enough for fog per vertex (<see cref="Renderer3D.VertexFogSpan"/>).</summary>
+        public bool Small;
 
         /// <summary>Draw order: the earliest member, in the order the scene made them.</summary>
         public int FirstSerial;
@@ -267,6 +276,8 @@ internal sealed unsafe class StaticBatches : IDisposable
             b.FirstSerial = int.MaxValue;
             foreach (var r in b.Members) b.FirstSerial = Math.Min(b.FirstSerial, ((Member)r.DrawState!).Serial);
             b.Cutout = !TextureAlpha.IsOpaque(b.Key.Texture);
+            b.Faceted = b.Members.TrueForAll(r => r.Primitive is PrimitiveType.Box or PrimitiveType.Plane);
+            b.Small = b.Members.TrueForAll(r => Renderer3D.FogsPerVertex(Model(r)));
         }
         _batches.Sort((a, b) => a.Cutout != b.Cutout ? a.Cutout.CompareTo(b.Cutout) : a.FirstSerial.CompareTo(b.FirstSerial));
     }
@@ -315,6 +326,12 @@ internal sealed unsafe class StaticBatches : IDisposable
         b.Levels.Add(BakeLevel(b.Members, 0f, ref min, ref max));
         b.Center = (min + max) / 2f;
         b.Extents = Vector3.Max(Vector3.Zero, (max - min) / 2f);
+        b.Parts.Clear();
+        foreach (var r in b.Members)
+        {
+            Frustum.UnitBounds(Model(r), out var c, out var e);
+            b.Parts.Add((c, e));
+        }
         foreach (var budget in Budgets)
         {
             // A copy only where some shape would take fewer facets than in the one before.

@@ -70,7 +70,7 @@ public sealed class UiRenderer : IDisposable
                     DrawImage(img, rt.ScreenRect, scale);
                     break;
                 case Text t:
-                    DrawText(t, rt.ScreenRect, scale);
+                    DrawText(t, rt.ScreenRect, scale, ui.TextScale);
                     break;
                 case SceneView v:
                     DrawSceneView(v, rt.ScreenRect, scale);
@@ -92,6 +92,7 @@ public sealed class UiRenderer : IDisposable
     {
         key.Clear();
         ui.Layout();
+        key.Add(BitConverter.SingleToInt32Bits(ui.TextScale));
         if (ui.FocusVisible && ui.Focused is not null) return false;
         var list = ui.DrawList;
         for (var i = 0; i < list.Count; i++)
@@ -279,15 +280,23 @@ public sealed class UiRenderer : IDisposable
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    private void DrawText(Text t, Rect r, float scale)
+    private void DrawText(Text t, Rect r, float scale, float textScale)
     {
         var color = t.DrawColor;
         if (color.A == 0 || string.IsNullOrEmpty(t.Content)) return;
         var font = Bold is not null && t.FontSize >= BoldFromSize ? Bold : Regular;
-        var size = t.FontSize * scale;
+        var asked = t.FontSize * scale;
+        var size = asked * textScale;
         if (size < 1f) return;
         var text = t.Content;
         TextLayout.Layout(text, font, t.Wrap, r.Width / size, _lines);
+        // Larger text grows only as far as its rectangle holds it, so a bigger size never spills
+        // over the screen or a neighbour; where even the asked-for size did not fit, it stays that.
+        if (textScale > 1f && !Fits(size, r))
+        {
+            size = Math.Max(asked, FitSize(text, font, t.Wrap, r, size));
+            TextLayout.Layout(text, font, t.Wrap, r.Width / size, _lines);
+        }
         if (t.BestFit && !Fits(size, r)) size = FitSize(text, font, t.Wrap, r, size);
 
         var lineHeight = size * LineSpacing;

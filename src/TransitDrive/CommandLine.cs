@@ -84,7 +84,7 @@ public sealed record CommandLine
                              offline with the shipped ads and analytics documents), or the base
                              address of a publisher server (https, or http on this machine)
           --app-id ID        the application identifier to ask the publisher for
-          --window WxH       open the window at W by H pixels (default 1280x720)
+          --window WxH       open the window at W by H pixels (default: the size chosen in the settings, else 1280x720)
           --help             show this text
         """;
 

@@ -293,11 +293,14 @@ public static class Program
     private static DesktopOptions WindowOptions(CommandLine options, PreferenceStore preferences)
     {
         var defaults = new DesktopOptions();
+        // The size the player chose, unless the command line gives one.
+        var stored = Game.FrontEnd.Settings.DisplaySettings.StoredWindowSize(preferences);
         return new DesktopOptions
         {
             Title = Title,
-            Width = options.Window?.Width ?? defaults.Width,
-            Height = options.Window?.Height ?? defaults.Height,
+            Width = options.Window?.Width ?? stored?.Width ?? defaults.Width,
+            Height = options.Window?.Height ?? stored?.Height ?? defaults.Height,
+            VSync = Game.FrontEnd.Settings.DisplaySettings.StoredVSync(preferences),
             MsaaSamples = Game.FrontEnd.Settings.DisplaySettings.StoredAntiAliasing(preferences) ? 4 : 0,
             RegularFontPath = ShippedOr(defaults.RegularFontPath),
             BoldFontPath = ShippedOr(defaults.BoldFontPath),

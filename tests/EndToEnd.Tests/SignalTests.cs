@@ -61,7 +61,9 @@ public class SignalTests
         Assert.Contains("\"name\":\"OnApplicationQuit\"", flurry);
 
         var prefsDir = Path.Combine(game.Home, "config", "transit-drive");
-        Assert.Equal(["prefs.json", "transit-drive.lock"], Directory.GetFiles(prefsDir).Select(Path.GetFileName).Order());
+        // The saves, the folder's lock and, headless, level 1's run kept as its best; no temporary file left behind.
+        string[] files = window ? ["prefs.json", "transit-drive.lock"] : ["ghost-level01.bin", "prefs.json", "transit-drive.lock"];
+        Assert.Equal(files, Directory.GetFiles(prefsDir).Select(Path.GetFileName).Order());
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(prefsDir, "prefs.json")));
         Assert.Equal(window ? 500 : 600, prefs.RootElement.GetProperty("CASH").GetInt32());
         Assert.Equal(3, prefs.RootElement.GetProperty("kKEYMaxUnlockedLvl").GetInt32());

@@ -74,7 +74,8 @@ public class WindowTests(ITestOutputHelper testOutput)
     {
         Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
         var dir = Directory.CreateTempSubdirectory("td-merge-").FullName;
-        // "change static": merged, then moved, hidden, destroyed, repainted and unmerged while drawn;
+        // "change static": merged, then moved, hidden, destroyed, repainted, unmerged, switched off,
+        // shown, reparented in and out of a hidden holder, given another material and added to while drawn;
         // "change moving": the same changes to shapes that are not static (gathered afresh each frame);
         // "change loose": that end state built directly and drawn object by object;
         // "far static": an avenue hundreds of metres long, merged, whose far shapes take fewer facets;

@@ -23,6 +23,8 @@ public sealed class InputState
     private readonly bool[] _prevPad = new bool[ButtonCount];
     private readonly bool[] _devicePad = new bool[ButtonCount];
     private readonly float[] _axes = new float[6];
+    private readonly float[] _frameAxes = new float[6];
+    private readonly float[] _prevAxes = new float[6];
     private readonly List<Touch> _touches = [];
     private Vector2 _deviceMousePosition;
     private Vector2? _virtualPointer;
@@ -35,6 +37,9 @@ public sealed class InputState
 
     /// <summary>Dead zone below which stick input reads as 0.</summary>
     public float StickDeadZone { get; set; } = 0.2f;
+
+    /// <summary>The gamepad's rumble motors; silent unless the host has a way to them.</summary>
+    public IRumble Rumble { get; set; } = NoRumble.Instance;
 
     /// <summary>
     /// True for the frames a modal layer (a full-screen ad) is up: it has the keyboard and the
@@ -58,6 +63,18 @@ public sealed class InputState
         if (HeldByModal) return 0f;
         var v = _axes[(int)axis];
         return axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger || MathF.Abs(v) >= StickDeadZone ? v : 0f;
+    }
+
+    /// <summary>
+    /// Whether an axis passed <paramref name="threshold"/> in <paramref name="direction"/> between
+    /// the last frame's start and this one's (a stick flicked as a d-pad press).
+    /// </summary>
+    public bool AxisCrossed(GamepadAxis axis, int direction, float threshold, bool raw = false)
+    {
+        if (HeldByModal && !raw) return false;
+        var now = _frameAxes[(int)axis] * direction;
+        var before = _prevAxes[(int)axis] * direction;
+        return now >= threshold && before < threshold;
     }
 
     /// <summary>
@@ -143,6 +160,8 @@ public sealed class InputState
         Array.Copy(_mouse, _prevMouse, 3);
         Array.Copy(_pad, _prevPad, ButtonCount);
         Array.Copy(_devicePad, _pad, ButtonCount);
+        Array.Copy(_frameAxes, _prevAxes, _axes.Length);
+        Array.Copy(_axes, _frameAxes, _axes.Length);
 
         var touchDown = false;
         var touchPos = Vector2.Zero;

@@ -35,6 +35,9 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
     /// </summary>
     public bool FullScreen { get; set; }
 
+    /// <summary>The window's size, frame cap, vsync and the 3D picture's scale and reach, which a desktop host follows.</summary>
+    public DisplayChoices Display { get; } = new();
+
     /// <summary>
     /// Set by a host with a window: run while the main thread blocks (a start-up download), so
     /// the window keeps handling its events and showing its picture. It runs no game frame.

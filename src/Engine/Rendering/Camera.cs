@@ -2,7 +2,7 @@ using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Engine.Rendering;
 
-public sealed class Camera : Behaviour
+public sealed class Camera : Behaviour, ILiveListed
 {
     /// <summary>Vertical field of view in degrees.</summary>
     public float FieldOfView { get; set; } = 60f;
@@ -25,4 +25,11 @@ public sealed class Camera : Behaviour
             if (!cam.Offscreen && (best is null || cam.Depth >= best.Depth)) best = cam;
         return best;
     }
+
+    // Its place in the runtime's list of what to draw, kept as it comes and goes.
+    private long _drawOrder;
+    long ILiveListed.DrawOrder => _drawOrder;
+    Listing ILiveListed.Listing { get; set; }
+    internal override void OnAttached() => _drawOrder = Runtime.Local<DrawList>().OrderFor(GameObject);
+    internal override void OnLiveChanged(bool live) => Runtime.Local<DrawList>().Cameras.SetLive(this, live);
 }

@@ -2,7 +2,7 @@ using TransitDrive.Engine.Core;
 
 namespace TransitDrive.Engine.Rendering;
 
-public sealed class Light : Behaviour
+public sealed class Light : Behaviour, ILiveListed
 {
     public LightType Type { get; set; } = LightType.Directional;
     public Color Color { get; set; } = Color.White;
@@ -10,4 +10,11 @@ public sealed class Light : Behaviour
 
     /// <summary>Reach of a point light in metres.</summary>
     public float Range { get; set; } = 10f;
+
+    // Its place in the runtime's list of what to draw, kept as it comes and goes.
+    private long _drawOrder;
+    long ILiveListed.DrawOrder => _drawOrder;
+    Listing ILiveListed.Listing { get; set; }
+    internal override void OnAttached() => _drawOrder = Runtime.Local<DrawList>().OrderFor(GameObject);
+    internal override void OnLiveChanged(bool live) => Runtime.Local<DrawList>().Lights.SetLive(this, live);
 }

@@ -3,7 +3,7 @@ using TransitDrive.Engine.Core;
 namespace TransitDrive.Engine.Rendering;
 
 /// <summary>Draws one primitive shape with a material, sized by the object's scale.</summary>
-public sealed class MeshRenderer : Behaviour
+public sealed class MeshRenderer : Behaviour, ILiveListed
 {
     public PrimitiveType Primitive { get; set; } = PrimitiveType.Box;
 
@@ -20,4 +20,11 @@ public sealed class MeshRenderer : Behaviour
 
     /// <summary>The renderer's own bookkeeping for this object (its merged mesh), opaque to the engine.</summary>
     internal object? DrawState { get; set; }
+
+    // Its place in the runtime's list of what to draw, kept as it comes and goes.
+    private long _drawOrder;
+    long ILiveListed.DrawOrder => _drawOrder;
+    Listing ILiveListed.Listing { get; set; }
+    internal override void OnAttached() => _drawOrder = Runtime.Local<DrawList>().OrderFor(GameObject);
+    internal override void OnLiveChanged(bool live) => Runtime.Local<DrawList>().Renderers.SetLive(this, live);
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json;
 using TransitDrive.Engine.Logging;
 
@@ -15,8 +14,6 @@ public sealed class PreferenceStore
 
     /// <summary>Far beyond any real preferences file (a few hundred bytes); a larger one is not preferences.</summary>
     public const int MaxFileBytes = 1024 * 1024;
-
-    private const string TempSuffix = ".tmp";
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
@@ -35,17 +32,21 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(read);
         FilePath = Path.GetFullPath(filePath);
         _log = log;
-        RemoveStaleTempFiles();
+        AtomicFile.RemoveStaleTempFiles(FilePath);
         Load(read);
     }
 
-    /// <summary>A store that starts empty and never touches a disk: what a replayed level pays stays in it.</summary>
+    /// <summary>
+    /// A store that starts empty and never touches a disk: what a replayed level pays stays in it.
+    /// Its <see cref="FilePath"/> lies in a folder that does not exist, so whatever keeps files
+    /// beside the saves (the best runs) finds none there, and writes none, as <see cref="NotSaving"/> says.
+    /// </summary>
     public static PreferenceStore InMemory(Log log) => new(log);
 
     private PreferenceStore(Log log)
     {
         ArgumentNullException.ThrowIfNull(log);
-        FilePath = "";
+        FilePath = Path.Combine(Path.GetTempPath(), "transit-drive-in-memory-" + Guid.NewGuid().ToString("N"), DefaultFileName);
         _log = log;
         NotSaving = "kept in memory";
     }
@@ -105,48 +106,28 @@ public sealed class PreferenceStore
     {
         if (!IsDirty || NotSaving is not null) return;
 
-        var tempPath = $"{FilePath}.{Guid.NewGuid():N}{TempSuffix}";
-        var stage = "create";
-        try
+        var failure = AtomicFile.TryWrite(FilePath, stream =>
         {
-            var dir = Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-
-            using (var stream = new FileStream(tempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None))
-            {
-                stage = "write";
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    // Sorted so the file is stable from one save to the next.
-                    foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
-                        writer.WriteNumber(key, value);
-                    writer.WriteEndObject();
-                }
-                // Without this the rename can reach the disk before the data does, and a power
-                // cut leaves an empty file where the old one was.
-                stream.Flush(flushToDisk: true);
-            }
-            stage = "replace";
-            File.Move(tempPath, FilePath, overwrite: true);
-            // And without this the rename itself may not be on the disk yet: a power cut
-            // brings back the file from before the save.
-            if (!string.IsNullOrEmpty(dir)) RegularFile.SyncDirectory(dir);
-
+            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            writer.WriteStartObject();
+            // Sorted so the file is stable from one save to the next.
+            foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
+                writer.WriteNumber(key, value);
+            writer.WriteEndObject();
+        });
+        if (failure is null)
+        {
             IsDirty = false;
             if (_lastSaveFailure != null) _log.Info($"Preferences saved to '{FilePath}' again");
             _lastSaveFailure = null;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or System.Security.SecurityException)
-        {
-            TryDelete(tempPath);
-            // A full disk fails every frame; one line per kind of failure is enough. The temp
-            // file's name is new each time, so it is left out of what makes a kind.
-            var kind = stage + "|" + e.GetType().Name + "|" + e.Message.Replace(tempPath, "", StringComparison.Ordinal);
-            if (kind != _lastSaveFailure)
-                _log.Error($"Could not save preferences to '{FilePath}': {e.Message}");
-            _lastSaveFailure = kind;
-        }
+        // A full disk fails every frame; one line per kind of failure is enough. The temp
+        // file's name is new each time, so it is left out of what makes a kind.
+        var kind = failure.Stage + "|" + failure.Exception.GetType().Name + "|" + failure.Message;
+        if (kind != _lastSaveFailure)
+            _log.Error($"Could not save preferences to '{FilePath}': {failure.Exception.Message}");
+        _lastSaveFailure = kind;
     }
 
     private void Load(Func<string, int, FileReadResult> read)
@@ -215,48 +196,11 @@ public sealed class PreferenceStore
 
     private void SetAside(string reason)
     {
-#pragma warning disable RS0030 // The set-aside copy is named for when it was found broken.
-        var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
-#pragma warning restore RS0030
-        var asidePath = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(asidePath); n++) asidePath = $"{FilePath}.corrupt-{stamp}-{n}";
-
-        try
-        {
-            File.Move(FilePath, asidePath);
+        if (AtomicFile.TrySetAside(FilePath, out var asidePath, out var problem))
             _log.Error($"Preferences file '{FilePath}' could not be read ({reason}); moved it to '{asidePath}' and started from defaults");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
+        else
             // The next save overwrites it, which is still better than refusing to start.
-            _log.Error($"Preferences file '{FilePath}' could not be read ({reason}) nor moved to '{asidePath}' ({e.Message});"
+            _log.Error($"Preferences file '{FilePath}' could not be read ({reason}) nor moved to '{asidePath}' ({problem});"
                 + " starting from defaults");
-        }
-    }
-
-    /// <summary>A crash between creating and renaming a temp file leaves it behind.</summary>
-    private void RemoveStaleTempFiles()
-    {
-        try
-        {
-            var dir = Path.GetDirectoryName(FilePath);
-            if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return;
-            foreach (var stale in Directory.EnumerateFiles(dir, Path.GetFileName(FilePath) + ".*" + TempSuffix))
-                TryDelete(stale);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
-    }
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-        }
     }
 }

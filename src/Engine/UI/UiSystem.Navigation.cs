@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Input;
 
 namespace TransitDrive.Engine.UI;
 
@@ -20,6 +19,12 @@ public sealed partial class UiSystem
     private ModalLayer? _modal;
     private Button? _focused;
     private Vector2 _lastPointer = new(float.NaN, float.NaN);
+
+    /// <summary>The controls that move the focus, press and go back; the game puts the player's own here.</summary>
+    public NavigationBindings Navigation { get; set; } = new();
+
+    /// <summary>While true the keys move no focus and press nothing (a page waiting for a key to bind).</summary>
+    public bool NavigationSuspended { get; set; }
 
     /// <summary>The button Enter would press, or null.</summary>
     public Button? Focused => _focused is { IsAlive: true } ? _focused : null;
@@ -210,7 +215,7 @@ public sealed partial class UiSystem
         }
         _lastPointer = pointer;
         // A layer's keys were taken before the frame's hooks, and the game reads none of them.
-        if (_scope is null || _modal is not null) return;
+        if (_scope is null || _modal is not null || NavigationSuspended) return;
         NavigateByKeys(raw: false, _scope.Cancel is { } cancel && IsReachable(cancel) ? cancel : null);
     }
 
@@ -224,28 +229,28 @@ public sealed partial class UiSystem
     private void NavigateByKeys(bool raw, Button? cancel)
     {
         var input = _runtime.Input;
-        bool KeyDown(Key k) => raw ? input.PressedThisFrame(k) : input.GetKeyDown(k);
-        bool PadDown(GamepadButton b) => raw ? input.PressedThisFrame(b) : input.GetGamepadButtonDown(b);
+        var keys = Navigation;
+        bool Down(NavigationAction a) => keys.Down(a, input, raw);
         // Back first: it never lands anywhere the player did not ask for.
-        if (KeyDown(Key.Escape) || PadDown(GamepadButton.B))
+        if (Down(NavigationAction.Back))
         {
             Press(cancel);
             return;
         }
 
-        if (KeyDown(Key.Enter) || PadDown(GamepadButton.A))
+        if (Down(NavigationAction.Confirm))
         {
             if (_focused is null) return;
-            FocusVisible = FocusVisible || PadDown(GamepadButton.A);
+            FocusVisible = FocusVisible || keys.DownOnGamepad(NavigationAction.Confirm, input, raw);
             _focused.Click();
             return;
         }
 
         var dir = Vector2.Zero;
-        if (KeyDown(Key.Up) || PadDown(GamepadButton.DPadUp)) dir = new Vector2(0, -1);
-        else if (KeyDown(Key.Down) || PadDown(GamepadButton.DPadDown)) dir = new Vector2(0, 1);
-        else if (KeyDown(Key.Left) || PadDown(GamepadButton.DPadLeft)) dir = new Vector2(-1, 0);
-        else if (KeyDown(Key.Right) || PadDown(GamepadButton.DPadRight)) dir = new Vector2(1, 0);
+        if (Down(NavigationAction.Up)) dir = new Vector2(0, -1);
+        else if (Down(NavigationAction.Down)) dir = new Vector2(0, 1);
+        else if (Down(NavigationAction.Left)) dir = new Vector2(-1, 0);
+        else if (Down(NavigationAction.Right)) dir = new Vector2(1, 0);
         if (dir == Vector2.Zero) return;
         // The first press only shows where the focus is.
         if (FocusVisible && _focused is not null && Neighbour(_focused, dir) is { } next) _focused = next;

@@ -72,6 +72,18 @@ public sealed partial class UiSystem
     private static bool Before(Canvas a, Canvas b) =>
         a.SortingOrder != b.SortingOrder ? a.SortingOrder < b.SortingOrder : a.GameObject.Id < b.GameObject.Id;
 
+    private float _textScale = 1f;
+
+    /// <summary>
+    /// The player's text size, 0.5 to 2 times the size each text asks for. A renderer draws a text
+    /// larger only as far as it still fits its rectangle, and never smaller than asked for that.
+    /// </summary>
+    public float TextScale
+    {
+        get => _textScale;
+        set => _textScale = float.IsFinite(value) ? Math.Clamp(value, 0.5f, 2f) : 1f;
+    }
+
     /// <summary>Window size in pixels; the host keeps it current.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 720);
 

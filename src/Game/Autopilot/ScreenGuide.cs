@@ -102,7 +102,7 @@ public sealed class ScreenGuide
             if (r.Material.Name != "stop-marker" || !r.GameObject.ActiveInHierarchy) continue;
             var p = r.Transform.Position;
             if (Vector2.DistanceSquared(new Vector2(p.X, p.Z), place) > MarkingReach * MarkingReach) continue;
-            if (r.Material.Color == VehicleTriggerHandler.MarkerActive) return true;
+            if (GamePalette.IsActive(r.Material.Color)) return true;
         }
         return false;
     }

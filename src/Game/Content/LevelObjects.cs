@@ -23,6 +23,15 @@ public static class LevelObjects
     /// <summary>The child of a stop or drop-off trigger that tints the whole bay, yellow and green with its marker.</summary>
     public const string StopZoneName = "Stop zone";
 
+    /// <summary>The stop sign's symbols: a diamond while the bay waits, a tick while the vehicle counts in it.</summary>
+    public const string MarkerFaceName = "Marker face", MarkerTickName = "Marker tick";
+
+    /// <summary>A tick over the parking bay's beacon while the parking check runs.</summary>
+    public const string BayTickName = "Bay tick";
+
+    private static readonly Material TickInk = Mat(new Color(20, 20, 24), unlit: true, name: "tick-ink");
+    private static readonly Material TickWhite = Mat(new Color(250, 250, 250), unlit: true, name: "tick-white");
+
     /// <summary>How see-through the bay's tint is (0..255).</summary>
     public const byte StopZoneAlpha = 140;
     public const float TokenRadius = 1.8f;
@@ -140,7 +149,7 @@ public static class LevelObjects
         var signZ = StopLength / 2f;
         rt.CreatePrimitive("Marker", trigger, PrimitiveType.Box, new Vector3(signX, 4.1f, signZ), new Vector3(1.5f, 1.5f, 0.1f),
             Mat(VehicleTriggerHandler.MarkerIdle, unlit: true, name: "stop-marker"));
-        rt.CreatePrimitive("Marker face", trigger, PrimitiveType.Box, new Vector3(signX, 4.1f, signZ - 0.06f), new Vector3(0.9f, 0.9f, 0.02f), Dark)
+        rt.CreatePrimitive(MarkerFaceName, trigger, PrimitiveType.Box, new Vector3(signX, 4.1f, signZ - 0.06f), new Vector3(0.9f, 0.9f, 0.02f), Dark)
             .Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
         var tint = VehicleTriggerHandler.MarkerIdle;
         rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Plane, new Vector3(0f, 0.015f, 0f), new Vector3(StopWidth, 1f, StopLength),
@@ -153,7 +162,26 @@ public static class LevelObjects
             rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Box,
                 new Vector3(signX, 1.7f, end * StopLength / 2f), new Vector3(0.16f, 3.4f, 0.16f), frame);
         rt.CreatePrimitive(StopZoneName, trigger, PrimitiveType.Box, new Vector3(signX, 3.35f, 0f), new Vector3(0.1f, 0.1f, StopLength), frame);
+        Tick(rt, trigger, MarkerTickName, new Vector3(signX, 4.1f, signZ), 1f, TickInk).SetActive(false);
         return trigger;
+    }
+
+    /// <summary>A tick of two strokes, upright and facing along z, <paramref name="size"/> metres across, centred on <paramref name="at"/>.</summary>
+    private static GameObject Tick(GameRuntime rt, GameObject parent, string name, Vector3 at, float size, Material ink)
+    {
+        var tick = rt.CreateObject(name, parent);
+        tick.Transform.LocalPosition = at;
+        // Strokes deeper than the board they sit on, so the tick reads from either side.
+        (Vector2 From, Vector2 To)[] strokes = [(new(-0.36f, 0.02f), new(-0.1f, -0.3f)), (new(-0.1f, -0.3f), new(0.38f, 0.34f))];
+        foreach (var (from, to) in strokes)
+        {
+            var d = to - from;
+            var mid = (from + to) / 2f * size;
+            var stroke = rt.CreatePrimitive("Tick stroke", tick, PrimitiveType.Box, new Vector3(mid.X, mid.Y, 0f),
+                new Vector3(d.Length() * size + 0.14f * size, 0.16f * size, 0.16f), ink);
+            stroke.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(d.Y, d.X));
+        }
+        return tick;
     }
 
     /// <summary>The yellow box painted round a stop or drop-off bay, with a cross saying "buses stop here".</summary>
@@ -384,5 +412,11 @@ public static class LevelObjects
         var beacon = rt.CreatePrimitive("Bay beacon", root, PrimitiveType.Box, new Vector3(0, 4.5f, p.Length / 2f - 0.5f),
             new Vector3(1.3f, 1.3f, 0.12f), Mat(new Color(30, 90, 210), unlit: true, name: "bay-beacon"));
         TownBuilder.LetterP(rt, beacon, TokenFace);
+        var bayTick = rt.CreateObject(BayTickName, root);
+        bayTick.Transform.LocalPosition = new Vector3(0, 6.1f, p.Length / 2f - 0.5f);
+        rt.CreatePrimitive("Bay tick board", bayTick, PrimitiveType.Box, Vector3.Zero, new Vector3(1.1f, 1.1f, 0.1f),
+            Mat(new Color(30, 90, 210), unlit: true, name: "bay-tick"));
+        Tick(rt, bayTick, "Tick", Vector3.Zero, 0.8f, TickWhite);
+        bayTick.SetActive(false);
     }
 }

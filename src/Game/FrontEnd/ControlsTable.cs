@@ -1,20 +1,62 @@
+using TransitDrive.Game.Controls;
+
 namespace TransitDrive.Game.FrontEnd;
 
-/// <summary>The controls the controls panel lists; the README carries the same table.</summary>
+/// <summary>
+/// The controls the controls panel lists, from the player's bindings; the README carries the
+/// same table for the defaults.
+/// </summary>
 public static class ControlsTable
 {
-    public static readonly (string Action, string Keyboard, string Gamepad, string Pointer)[] Rows =
+    private static readonly (string Action, ControlAction[] Actions, string Pointer)[] Layout =
     [
-        ("accelerate", "Up, W", "right trigger, stick up", "GAS pedal (hold)"),
-        ("brake, then reverse", "Down, S", "left trigger, stick down", "BRAKE pedal (hold)"),
-        ("steer", "Left / Right, A / D", "left stick, d-pad", "arrow buttons (hold)"),
-        ("hand brake", "Space", "A", ""),
-        ("horn", "H", "Y", "horn button"),
-        ("camera: chase / top view (N: north up)", "C, N", "", "camera button"),
-        ("pause / resume", "Esc, P", "Start", "pause button"),
-        ("move between buttons", "arrows", "d-pad", "point"),
-        ("press the focused button", "Enter", "A", "click or tap"),
-        ("back, close a panel", "Esc", "B", "BACK button"),
-        ("full screen", "F11", "", ""),
+        ("accelerate", [ControlActions.Throttle], "GAS pedal (hold)"),
+        ("brake, then reverse", [ControlActions.Back], "BRAKE pedal (hold)"),
+        ("steer", [ControlActions.SteerLeft, ControlActions.SteerRight], "arrow buttons (hold)"),
+        ("half throttle (hold)", [ControlActions.HalfThrottle], ""),
+        ("hand brake", [ControlActions.HandBrake], ""),
+        ("horn", [ControlActions.Horn], "horn button"),
+        ("camera: chase / top view", [ControlActions.Camera], "camera button"),
+        ("top view: north up", [ControlActions.NorthUp], ""),
+        ("pause / resume", [ControlActions.Pause], "pause button"),
+        ("back on the road when stuck", [ControlActions.Recover], "the offer on screen"),
+        ("move between buttons", [ControlActions.MenuUp, ControlActions.MenuDown, ControlActions.MenuLeft, ControlActions.MenuRight], "point"),
+        ("press the focused button", [ControlActions.Confirm], "click or tap"),
+        ("back, close a panel", [ControlActions.MenuBack], "BACK button"),
     ];
+
+    public static (string Action, string Keyboard, string Gamepad, string Pointer)[] Rows(ControlBindings bindings)
+    {
+        var rows = new List<(string, string, string, string)>();
+        foreach (var (label, actions, pointer) in Layout)
+            rows.Add((label, Names(bindings, actions, pad: false), Names(bindings, actions, pad: true), pointer));
+        rows.Add(("full screen", "F11", "", ""));
+        return rows.ToArray();
+    }
+
+    /// <summary>
+    /// One action's controls, "Up, W"; a pair or a set of directions slot by slot, "Left / Right,
+    /// A / D", and the arrows or the d-pad by their one name.
+    /// </summary>
+    private static string Names(ControlBindings bindings, ControlAction[] actions, bool pad)
+    {
+        if (actions.Length == 1) return pad ? bindings.PadNames(actions[0]) : bindings.KeyNames(actions[0]);
+        var first = pad ? ControlActions.FirstPadSlot : 0;
+        var parts = new List<string>();
+        for (var s = first; s < first + ControlActions.FirstPadSlot; s++)
+        {
+            var names = actions.Select(a => bindings.Get(a, s)).Where(b => !b.IsNone).Select(BindingNames.Of).ToArray();
+            if (names.Length == 0) continue;
+            parts.Add(Compact(names) ?? string.Join(" / ", names));
+        }
+        return string.Join(", ", parts);
+    }
+
+    private static string? Compact(string[] names) =>
+        names.SequenceEqual(["Up", "Down", "Left", "Right"]) ? "arrows"
+        : names.SequenceEqual(["d-pad up", "d-pad down", "d-pad left", "d-pad right"]) ? "d-pad"
+        : names.SequenceEqual(["d-pad left", "d-pad right"]) ? "d-pad"
+        : names.SequenceEqual(["left stick left", "left stick right"]) ? "left stick"
+        : names.SequenceEqual(["right stick left", "right stick right"]) ? "right stick"
+        : null;
 }

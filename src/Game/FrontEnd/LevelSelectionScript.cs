@@ -3,6 +3,7 @@ using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Sdk.Ads;
 
 namespace TransitDrive.Game.FrontEnd;
@@ -17,6 +18,9 @@ public sealed class LevelSelectionScript : Behaviour
     public const float SlideSeconds = 0.5f;
     public const string UnlockedLogLine = "One Level Unlocked";
     public const string FailLogLine = "Fail";
+
+    /// <summary>The line under a level's tile with the time left on its best run.</summary>
+    public const string BestTimeName = "BestTime";
 
     /// <summary>The pages of level buttons, in order: as many as the levels need.</summary>
     #pragma warning disable IDE1006 // the design's names
@@ -79,8 +83,18 @@ public sealed class LevelSelectionScript : Behaviour
                 if (star is null) break;
                 star.GameObject.SetActive(true);
             }
+            if (b.Transform.Find(BestTimeName)?.GameObject.GetComponent<Text>() is { } best)
+                best.Content = BestTimeText(GhostLibrary.For(Runtime).Best(Runtime, i + 1));
         }
         FocusPageInView();
+    }
+
+    /// <summary>"BEST 0:42 LEFT": the time that was on the countdown at the best run's finish, as the driving display showed it.</summary>
+    public static string BestTimeText(GhostRun? best)
+    {
+        if (best is null) return "";
+        var seconds = (int)best.TimeLeft;
+        return string.Create(CultureInfo.InvariantCulture, $"BEST {seconds / 60}:{seconds % 60:00} LEFT");
     }
 
     public void RightShifterClick()
@@ -189,7 +203,7 @@ public sealed class LevelSelectionScript : Behaviour
     private static void Slide(GameObject? group, Transform? anchor)
     {
         if (group is null || anchor is null) return;
-        LocalMoveTween.Move(group, PositionOf(anchor), SlideSeconds);
+        LocalMoveTween.Move(group, PositionOf(anchor), Settings.AccessibilitySettings.TransitionSeconds(group.Runtime, SlideSeconds));
     }
 
     /// <summary>A UI anchor's local position is its anchored position.</summary>

@@ -46,10 +46,13 @@ public sealed class DrivingFeedback : Behaviour
     private GameObject? _cue;
     private Text? _cueText;
     private bool _subscribed;
+    private string? _cueLogged;
 
     // Every text the cue can show, made once, so driving up to a stop allocates nothing.
-    private static readonly string[] BoardAhead = CueTexts("Bus stop ahead: stop in the yellow bay");
-    private static readonly string[] DropAhead = CueTexts("Drop-off ahead: stop in the yellow bay");
+    public const string BoardAheadLead = "Bus stop ahead: stop in the yellow bay";
+    public const string DropAheadLead = "Drop-off ahead: stop in the yellow bay";
+    private static readonly string[] BoardAhead = CueTexts(BoardAheadLead);
+    private static readonly string[] DropAhead = CueTexts(DropAheadLead);
     public const string BoardSlowDown = "Stop here: slow to walking pace to let them on";
     public const string DropSlowDown = "Stop here: slow to walking pace to let them off";
     public const string BoardStay = "Stay in the bay: passengers getting on";
@@ -98,6 +101,7 @@ public sealed class DrivingFeedback : Behaviour
     public static DrivingFeedback Create(GameRuntime rt, GameObject display)
     {
         var feedback = rt.CreateObject("DrivingFeedback", display).AddComponent<DrivingFeedback>();
+        rt.Local<MessageLog>().Clear();
         for (var i = 0; i < Rows; i++)
         {
             var row = rt.CreateUiObject(MessageRowName, display,
@@ -222,6 +226,7 @@ public sealed class DrivingFeedback : Behaviour
                 if (_shownAt[i] < _shownAt[slot]) slot = i;
         }
         _rows[slot].Content = message;
+        Runtime.Local<MessageLog>().Add(message, Runtime.Time.TimeSinceLevelLoad);
         _shownAt[slot] = now;
         _rowObjects[slot].SetActive(true);
     }
@@ -235,7 +240,11 @@ public sealed class DrivingFeedback : Behaviour
         var progress = Triggers is { IsAlive: true } t ? t.ParkingProgress : 0f;
         var shown = progress > 0f;
         if (_ring is not null && _ring.ActiveSelf != shown) _ring.SetActive(shown);
-        if (_ringFill is not null) _ringFill.FillAmount = progress;
+        if (_ringFill is not null)
+        {
+            _ringFill.FillAmount = progress;
+            if (shown) _ringFill.Color = GamePalette.For(Runtime).ParkingFill;
+        }
         UpdateStopCue();
     }
 
@@ -268,6 +277,11 @@ public sealed class DrivingFeedback : Behaviour
             if (metres <= StopCueDistance) cue = AheadText(dropOff, metres);
         }
 
+        // The log keeps each cue once as it comes up, without the metres that count down.
+        var kind = cue is null ? null : ReferenceEquals(cue, DropSlowDown) || ReferenceEquals(cue, BoardSlowDown)
+            || ReferenceEquals(cue, DropStay) || ReferenceEquals(cue, BoardStay) ? cue : dropOff ? DropAheadLead : BoardAheadLead;
+        if (kind is not null && !ReferenceEquals(kind, _cueLogged)) Runtime.Local<MessageLog>().Add(kind, Runtime.Time.TimeSinceLevelLoad);
+        _cueLogged = kind;
         var shown = cue is not null;
         if (_cue is not null && _cue.ActiveSelf != shown) _cue.SetActive(shown);
         if (cue is not null && _cueText is not null && !ReferenceEquals(_cueText.Content, cue)) _cueText.Content = cue;

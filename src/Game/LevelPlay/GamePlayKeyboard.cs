@@ -1,19 +1,22 @@
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Controls;
 
 namespace TransitDrive.Game.LevelPlay;
 
 /// <summary>
 /// Keyboard and gamepad for the gameplay screens: each screen is a focus scope whose first
 /// focus is its main button, so Enter (or A) presses it and the arrows move to the others;
-/// Esc, P (or Start) pauses while driving and resumes from the pause screen.
+/// the pause binding (at first Esc, P or Start) pauses while driving and resumes from the pause screen.
 /// </summary>
 public sealed class GamePlayKeyboard : Behaviour
 {
     public GamePlayUIManager? Screens;
     public GameObject? Loading;
     public Button? Resume;
+
+    /// <summary>The settings over the pause screen: while it is up, or in the frame its Escape closed it, the keys are its.</summary>
+    public FrontEnd.Settings.SettingsPages? Settings;
 
     /// <summary>Screens with their main buttons, topmost first.</summary>
     public (GameObject Screen, Button Main)[] MainButtons = [];
@@ -37,7 +40,7 @@ public sealed class GamePlayKeyboard : Behaviour
     protected override void Update()
     {
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start)) TogglePause();
+        if (ControlBindings.For(Runtime).Down(input, ControlActions.Pause)) TogglePause();
         // Only the moment the focus goes: a player who resumes while away is left to drive.
         var focus = Runtime.Application.HasFocus;
         if (_hadFocus && !focus && PausesWhenAway(Runtime) && IsDriving() && Screens is not null) Screens.PauseBtnClicked();
@@ -56,6 +59,7 @@ public sealed class GamePlayKeyboard : Behaviour
     private void TogglePause()
     {
         if (Screens is null) return;
+        if (Settings is { } s && (s.GameObject.ActiveInHierarchy || s.ClosedFrame == Runtime.Time.FrameCount)) return;
         if (Screens._PauseScreen is { ActiveInHierarchy: true })
         {
             Resume?.Click();

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Logging;
 using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Sdk.Ads;
 using TransitDrive.Sdk.Analytics;
@@ -44,6 +45,9 @@ public sealed class GamePlayManager : Behaviour
     /// a continue; pauses stop game time, so they count nothing.
     /// </summary>
     public float DrivenSeconds => (float)(_drivenBefore + (_drivingSince is { } since ? Runtime.Time.Time - since : 0));
+
+    /// <summary>Raised as a completion sequence starts, the countdown still where the finish found it.</summary>
+    public event Action? Completed;
 
     /// <summary>True once an end sequence has started for the attempt in progress.</summary>
     public bool IsEnding => _ended;
@@ -147,6 +151,7 @@ public sealed class GamePlayManager : Behaviour
         if (_drivingSince is { } since) _drivenBefore += Runtime.Time.Time - since;
         _drivingSince = null;
         _endSequence = StartCoroutine(failure ? GameOverWait() : LevelEndWait());
+        if (!failure) Runtime.Log.Raise(Completed, static h => h(), static h => $"Exception in a completion handler ({h.Method.Name})");
     }
 
     public IEnumerator GameOverWait()

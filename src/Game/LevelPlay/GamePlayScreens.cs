@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Controls;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Sdk.Ads;
 using Color = TransitDrive.Engine.Rendering.Color;
@@ -38,13 +39,14 @@ public sealed class GamePlayScreens
     public const string ObjectiveHintName = "ObjectiveHint";
 
     public const string StopsHowTo = "Stops: stop, or roll at walking pace, with the bus's middle in the yellow bay until the ring fills.";
-    public const string ParkingHowTo = "Park: stand still in the blue square facing the arrow until the P ring fills."
-        + " Hold Down when stopped to reverse.";
-    public const string DrivingHowTo = "Up drives, Down brakes (hold it when stopped to reverse), C switches the camera.";
+    public const string ParkingHowToStart = "Park: stand still in the blue square facing the arrow until the P ring fills.";
 
-    /// <summary>The objective screen's note on how a level's stops and bay work.</summary>
-    public static string HowTo(bool passengers, bool parking) =>
-        passengers && parking ? StopsHowTo + "\n" + ParkingHowTo : passengers ? StopsHowTo : parking ? ParkingHowTo : DrivingHowTo;
+    /// <summary>The objective screen's note on how a level's stops and bay work, naming the player's controls.</summary>
+    public static string HowTo(bool passengers, bool parking, ControlBindings controls)
+    {
+        var park = ParkingHowToStart + " " + ControlHints.ReverseWhenStopped(controls);
+        return passengers && parking ? StopsHowTo + "\n" + park : passengers ? StopsHowTo : parking ? park : ControlHints.Driving(controls);
+    }
     public const string FailHitsTextName = "FailHitsText";
     public const string FailTimeTextName = "FailTimeText";
     public const string CompleteCoinsTextName = "CompleteCoinsText";
@@ -54,6 +56,7 @@ public sealed class GamePlayScreens
 
     public const string OkButton = "OkButton";
     public const string ResumeButton = "ResumeButton";
+    public const string PauseSettingsButton = "PauseSettingsButton";
     public const string RestartButton = "RestartButton";
     public const string HomeButton = "HomeButton";
     public const string RetryButton = "RetryButton";
@@ -130,6 +133,7 @@ public sealed class GamePlayScreens
         var hud = BuildHud();
         var objective = BuildObjective();
         var pause = BuildPause();
+        var settings = PauseLog.BuildSettings(_rt, Canvas, pause.Screen, pause.Settings);
         var fail = BuildLevelFail();
         var complete = BuildLevelComplete();
         var rateUs = BuildRateUs();
@@ -162,6 +166,7 @@ public sealed class GamePlayScreens
             k.MainButtons = [(rateUs.Screen, rateUs.NotNow), (pause.Screen, pause.Resume),
                 (complete.Screen, complete.Next), (fail.Screen, fail.Retry), (objective.Screen, objective.Ok)];
             k.Resume = pause.Resume;
+            k.Settings = settings;
         });
 
         var cover = new HudCover(Hud);
@@ -180,7 +185,7 @@ public sealed class GamePlayScreens
 
     private sealed record ObjectiveParts(GameObject Screen, Text Text, Text HowTo, Button Ok);
 
-    private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home);
+    private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home, Button Settings);
 
     private sealed record LevelFailParts(GameObject Screen, Text Hits, Text Time,
         Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch, Button WatchReplay);
@@ -211,19 +216,25 @@ public sealed class GamePlayScreens
         var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
-        Hint(objectiveCard, "Enter to start");
+        Hint(objectiveCard, ControlHints.ToStart(Controls));
         return new ObjectiveParts(objective, objectiveText, howTo, ok);
     }
 
     private PauseParts BuildPause()
     {
-        var pause = Screen(PauseScreenName, new Vector2(520, 440), out var pauseCard);
+        // The card stands right of the middle, the level's message log left of it.
+        var pause = Screen(PauseScreenName, new Vector2(460, 500), out var pauseCard, new Vector2(PauseLog.CardShift, 0));
         Title(pauseCard, "PAUSED", Gold);
-        var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 102), UiStyle.ColumnButtonSize);
-        var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 196), UiStyle.ColumnButtonSize);
-        var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 290), UiStyle.ColumnButtonSize);
-        Hint(pauseCard, "Esc or P to resume");
-        return new PauseParts(pause, resume, restart, pauseHome);
+        // Within the card, clear of the log beside it.
+        pauseCard.Transform.Find(pauseCard.Name + "Title")!.GameObject.GetComponent<RectTransform>()!.SizeDelta = new Vector2(420, 68);
+        var resume = MakeButton(pauseCard, ResumeButton, "RESUME", Go, new Vector2(0.5f, 0), new Vector2(0, 96), UiStyle.ColumnButtonSize);
+        var restart = MakeButton(pauseCard, RestartButton, "RESTART", Blue, new Vector2(0.5f, 0), new Vector2(0, 186), UiStyle.ColumnButtonSize);
+        var settings = MakeButton(pauseCard, PauseSettingsButton, "SETTINGS", Blue, new Vector2(0.5f, 0), new Vector2(0, 276),
+            UiStyle.ColumnButtonSize);
+        var pauseHome = MakeButton(pauseCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 0), new Vector2(0, 366), UiStyle.ColumnButtonSize);
+        Hint(pauseCard, ControlHints.ToResume(Controls));
+        PauseLog.Build(_rt, pauseCard.Transform.Parent!.GameObject);
+        return new PauseParts(pause, resume, restart, pauseHome, settings);
     }
 
     /// <summary>Level fail, with the watch-video offer above its card; the two are centred together.</summary>
@@ -239,7 +250,7 @@ public sealed class GamePlayScreens
         var failWatch = MakeButton(failCard, WatchReplayButton, "REPLAY", Purple, new Vector2(0.5f, 1), new Vector2(-107, -40), new Vector2(180, 84));
         var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(102, -40), new Vector2(210, 84));
         var failHome = MakeButton(failCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(306, -40), new Vector2(170, 84));
-        Hint(failCard, "Enter to retry");
+        Hint(failCard, ControlHints.ToRetry(Controls));
         var offerY = failShift - failHeight / 2 - offerGap - offerHeight / 2;
         var offer = Node(WatchVideoPanelName, failCard.Transform.Parent!.GameObject,
             r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, offerY), new Vector2(820, offerHeight)), active: false);
@@ -268,7 +279,7 @@ public sealed class GamePlayScreens
         var watch = MakeButton(completeCard, WatchReplayButton, "REPLAY", Purple, new Vector2(0.5f, 1), new Vector2(-72, -40), new Vector2(180, 84));
         var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(127, -40), new Vector2(190, 84));
         var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(321, -40), new Vector2(170, 84));
-        Hint(completeCard, "Enter for the next level");
+        Hint(completeCard, ControlHints.ForNextLevel(Controls));
         const float starsTop = 254;
         Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft,
             r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 48)), TextAnchor.MiddleLeft);
@@ -384,6 +395,8 @@ public sealed class GamePlayScreens
     private void Title(GameObject card, string text, Color color) =>
         Label(card, card.Name + "Title", text, UiStyle.TitleSize, color,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 18), new Vector2(660, 68)));
+
+    private ControlBindings Controls => ControlBindings.For(_rt);
 
     private void Hint(GameObject card, string text) =>
         Label(card, card.Name + "Hint", text, UiStyle.CaptionSize, UiStyle.Faint,

@@ -39,6 +39,9 @@ public sealed class Minimap : Behaviour
     private TownLayout _layout = TownLayout.Default;
     private RoadRoute? _planner;
     private readonly List<Vector2> _route = [];
+
+    // The route's colour as last drawn: the palette's, which the player may change while paused.
+    private Color _routeColour = RouteColor;
     private byte[] _base = [];
     private Vector2 _plannedFrom, _plannedTo;
     private Transform? _plannedTarget;
@@ -186,6 +189,12 @@ public sealed class Minimap : Behaviour
                 _dirty = true;
             }
         }
+        var colour = GamePalette.For(Runtime).Route;
+        if (colour != _routeColour)
+        {
+            _routeColour = colour;
+            _dirty = true;
+        }
         var f = Vehicle.Forward;
         var heading = MathF.Atan2(f.X, f.Z);
         if (!_dirty && Vector2.DistanceSquared(ToMap(here), ToMap(_drawnVehicle)) < 1f
@@ -197,7 +206,7 @@ public sealed class Minimap : Behaviour
     {
         Buffer.BlockCopy(_base, 0, Texture.Pixels, 0, _base.Length);
         Lanes(vehicle);
-        for (var i = 1; i < _route.Count; i++) Line(ToMap(_route[i - 1]), ToMap(_route[i]), 1, RouteColor);
+        for (var i = 1; i < _route.Count; i++) Line(ToMap(_route[i - 1]), ToMap(_route[i]), 1, _routeColour);
         if (_route.Count > 0)
         {
             var t = ToMap(_route[^1]);

@@ -31,6 +31,12 @@ public sealed class VehicleTriggerHandler : Behaviour
     public const float ParkingHeadingWindow = 60f;
     public const int ParkingTicks = 3;
 
+    /// <summary>
+    /// Parking counts only a vehicle standing in the bay: below this the three-second check runs;
+    /// at or above it the check stops and the ring empties, to start afresh once the vehicle stands.
+    /// </summary>
+    public const float ParkingPaceKmh = 5f;
+
     public static readonly Color MarkerActive = Color.FromFloats(0f, 1f, 0f, 1f);
     public static readonly Color MarkerIdle = Color.FromFloats(1f, 0.9215686f, 0.0156863f, 1f);
     // Written in 0..255 where the engine expects 0..1, so it clamps to (0, 1, 1): the bay turns cyan.
@@ -61,6 +67,9 @@ public sealed class VehicleTriggerHandler : Behaviour
     public event Action<int>? ObstacleHit;
 
     private float _parkingCheckStart = -1f;
+
+    // Bumped whenever a parking check is given up, so the wait begun for it ends without counting.
+    private int _parkingCheck;
 
     private readonly List<GameObject> _pushedObstacles = new(16);
 
@@ -121,7 +130,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         StoppingInBay = true;
         _stopStart = (float)Runtime.Time.Time;
         i = 0;
-        ColourMarker(area, MarkerActive);
+        ColourMarker(area, active: true);
         if (area.CompareTag(Constants.tagPassengersDestinationPoint))
         {
             // A delivery pays; it is no crash, so the hit count that fails the level stays as it is.
@@ -136,7 +145,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         StoppingInBay = false;
         _stopStart = -1f;
         i = 0;
-        ColourMarker(area, MarkerIdle);
+        ColourMarker(area, active: false);
     }
 
     protected override void OnTriggerEnter(Collider other)
@@ -162,9 +171,10 @@ public sealed class VehicleTriggerHandler : Behaviour
         if (area.CompareTag(Constants.tagDestination)) GamePlayManager.instance?.GameComplete();
         if (area.CompareTag(Constants.tagParking) && HeadingAccepted(area))
         {
-            Colour(area.GetComponent<MeshRenderer>(), BayAccepted);
+            Colour(area.GetComponent<MeshRenderer>(), AccessibilityColour(BayAccepted));
+            ShowSymbol(area.Transform.Parent, Content.LevelObjects.BayTickName, true);
             parkingFlag = true;
-            StartCoroutine(WaitForParking());
+            if (GroundSpeedKmh() < ParkingPaceKmh) StartCoroutine(WaitForParking());
         }
     }
 
@@ -216,12 +226,27 @@ public sealed class VehicleTriggerHandler : Behaviour
         if (!GameObject.ActiveInHierarchy) _stopTicks.Clear();
     }
 
+    protected override void FixedUpdate()
+    {
+        if (!parkingFlag) return;
+        // Rolling through the bay is no parking: the check runs only while the vehicle stands.
+        var standing = GroundSpeedKmh() < ParkingPaceKmh;
+        if (standing && _parkingCheckStart < 0f) StartCoroutine(WaitForParking());
+        else if (!standing && _parkingCheckStart >= 0f) StopParkingCheck();
+    }
+
+    private void StopParkingCheck()
+    {
+        _parkingCheck++;
+        _parkingCheckStart = -1f;
+    }
+
     protected override void Update()
     {
         // A bay switched off under the vehicle (its group boarded, or got off) reports no exit.
         if (StopBay is { } bay && !(bay.IsAlive && bay.ActiveInHierarchy))
         {
-            if (bay.IsAlive) ColourMarker(bay, MarkerIdle);
+            if (bay.IsAlive) ColourMarker(bay, active: false);
             StoppingInBay = false;
             _stopStart = -1f;
             StopBay = null;
@@ -239,7 +264,9 @@ public sealed class VehicleTriggerHandler : Behaviour
         if (area.CompareTag(Constants.tagParking))
         {
             parkingFlag = false;
+            StopParkingCheck();
             Colour(area.GetComponent<MeshRenderer>(), BayIdle);
+            ShowSymbol(area.Transform.Parent, Content.LevelObjects.BayTickName, false);
         }
     }
 
@@ -266,6 +293,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         }
         Constants.obstacleHitCount++;
         Runtime.Application.Vibrate();
+        Controls.GamepadRumble.Crash(Runtime, collision.RelativeVelocity.Length());
         // Without a sound controller (a gameplay scene started on its own) the hit must still count.
         if (SoundController.instance is { IsAlive: true } sound) sound.playHitSound();
         GamePlayUIManager.instance?.SetObstacleHitTextValue();
@@ -307,15 +335,20 @@ public sealed class VehicleTriggerHandler : Behaviour
         StopTick(dropOff: true);
     }
 
-    /// <summary>The parking check: the vehicle must be in the bay at each of three one-second ticks.</summary>
+    /// <summary>
+    /// The parking check: the vehicle must be in the bay, standing, at each of three one-second
+    /// ticks; leaving the bay or rolling on above <see cref="ParkingPaceKmh"/> gives it up.
+    /// </summary>
     public IEnumerator WaitForParking()
     {
+        var check = ++_parkingCheck;
         parkingTimeCounter = 0;
         i = 0;
         _parkingCheckStart = (float)Runtime.Time.Time;
         while (i < ParkingTicks)
         {
             yield return new WaitForSeconds(1f);
+            if (check != _parkingCheck) yield break;
             if (parkingFlag) parkingTimeCounter++;
             i++;
         }
@@ -326,10 +359,15 @@ public sealed class VehicleTriggerHandler : Behaviour
     /// The marker of a stop or drop-off area is the renderer on the area's first child; the bay's
     /// tint, where it has one, takes the same colour at its own transparency.
     /// </summary>
-    private static void ColourMarker(GameObject area, Color color)
+    private void ColourMarker(GameObject area, bool active)
     {
+        var palette = GamePalette.For(Runtime);
+        var color = active ? palette.Active : palette.Idle;
         var t = area.Transform;
         if (t.ChildCount == 0) return;
+        // Not by colour alone: the sign's diamond while waiting, a tick while the vehicle counts.
+        ShowSymbol(t, Content.LevelObjects.MarkerFaceName, !active);
+        ShowSymbol(t, Content.LevelObjects.MarkerTickName, active);
         Colour(t.GetChild(0).GameObject.GetComponent<MeshRenderer>(), color);
         for (var c = 1; c < t.ChildCount; c++)
         {
@@ -337,6 +375,15 @@ public sealed class VehicleTriggerHandler : Behaviour
             if (child.Name != Content.LevelObjects.StopZoneName || child.GetComponent<MeshRenderer>() is not { } tint) continue;
             Colour(tint, new Color(color.R, color.G, color.B, tint.Material.Color.A));
         }
+    }
+
+    /// <summary>The bay's accepted colour, or the palette's counting colour where the player chose the colour-blind one.</summary>
+    private Color AccessibilityColour(Color usual) =>
+        FrontEnd.Settings.AccessibilitySettings.ColourBlindPalette(Runtime) ? GamePalette.ColourBlind.Active : usual;
+
+    private static void ShowSymbol(Engine.Core.Transform? under, string name, bool on)
+    {
+        if (under?.FindDescendant(name) is { } symbol && symbol.GameObject.ActiveSelf != on) symbol.GameObject.SetActive(on);
     }
 
     private static void Colour(MeshRenderer? renderer, Color color)

@@ -2,6 +2,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World;
 using TransitDrive.Game.World.Traffic;
@@ -28,6 +29,9 @@ public sealed class GamePlayLevel
     public required VehicleRecovery Recovery { get; init; }
     public required DrivingFeedback Feedback { get; init; }
     public required Minimap Minimap { get; init; }
+
+    /// <summary>This run's recorder and the best run's ghost.</summary>
+    public required LevelGhost Ghost { get; init; }
 
     /// <summary>The town's cars and pedestrians; null in a level without traffic.</summary>
     public TownLife? Life { get; init; }

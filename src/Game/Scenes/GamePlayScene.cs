@@ -6,8 +6,10 @@ using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.Content;
 using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Replays;
 using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.Vehicles.Guide;
 using TransitDrive.Game.World;
 using TransitDrive.Game.World.Traffic;
 using Color = TransitDrive.Engine.Rendering.Color;
@@ -101,6 +103,8 @@ public static class GamePlayScene
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
         RearView.Create(rt, hud.GameObject, town.SkyColor);
+        ReversingGuide.Create(rt);
+        ProximityBeeper.Create(rt);
         manager._VehicleCamera = camera.GameObject;
         IntroCamera.Create(rt, data.Start, town.SkyColor, camera.GameObject);
 
@@ -128,11 +132,13 @@ public static class GamePlayScene
                 a.Passengers = passengers;
             });
 
+        var ghost = LevelGhost.Build(rt, data, manager, vehicle, rig.Trailer);
+
         var level = new GamePlayLevel
         {
             Data = data, Town = town, Objects = objects, Manager = manager, Mode = mode, Screens = screens, Hud = hud,
             Camera = camera, Vehicle = vehicle, Controller = controller, Triggers = triggers, Passengers = passengers,
-            Trailer = rig.Trailer, Autopilot = pilot, Recovery = recovery, Feedback = feedback, Minimap = minimap, Life = life,
+            Trailer = rig.Trailer, Autopilot = pilot, Recovery = recovery, Feedback = feedback, Minimap = minimap, Life = life, Ghost = ghost,
         };
         ReplayHooks.LevelBuilt(rt, level, seed);
         return level;
@@ -148,11 +154,14 @@ public static class GamePlayScene
         p.playTime = new int[n];
         p.objectiveString = new string[n];
         p.ObjectiveHint = new string[n];
+        var controls = Controls.ControlBindings.For(vehicle.Runtime);
         for (var i = 0; i < n; i++)
         {
             p.playTime[i] = i < levels.Count ? levels[i].TimeLimit : 0;
             p.objectiveString[i] = i < levels.Count ? levels[i].Objective : "";
-            p.ObjectiveHint[i] = i < levels.Count ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null) : "";
+            p.ObjectiveHint[i] = i < levels.Count
+                ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null, controls)
+                : "";
         }
         p._carPos = new Transform[n];
         p.paths = new GameObject[n];
@@ -230,9 +239,11 @@ public static class GamePlayScene
         model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ArrowModelPitch * MathUtil.Deg2Rad);
         // Small enough to stay over the roof whichever way it points.
         model.Transform.LocalScale = new Vector3(0.72f);
-        var body = new Material(new Color(40, 200, 90), "arrow");
-        var top = new Material(new Color(170, 255, 190), "arrow top") { Unlit = true };
-        var rim = new Material(new Color(12, 70, 32), "arrow rim");
+        var palette = GamePalette.For(rt);
+        var body = new Material(palette.ArrowBody, "arrow");
+        var top = new Material(palette.ArrowTop, "arrow top") { Unlit = true };
+        var rim = new Material(palette.ArrowRim, "arrow rim");
+        arrow.AddComponent<ArrowPalette>(a => (a.Body, a.Top, a.Rim) = (body, top, rim));
         const float thick = 0.34f;
         Piece(rt, model, "Arrow shaft", new Vector3(0f, 0f, -0.75f), new Vector3(0.62f, thick, 1.5f), 0f, body);
         Piece(rt, model, "Arrow top", new Vector3(0f, thick / 2f + 0.01f, -0.75f), new Vector3(0.42f, 0.02f, 1.4f), 0f, top);

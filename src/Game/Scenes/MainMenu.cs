@@ -14,4 +14,5 @@ public sealed class MainMenu
     public required SettingsScript Settings { get; init; }
     public required RUMGController RateAndMoreGames { get; init; }
     public required ShopScreens Shop { get; init; }
+    public required FrontEnd.ControlsSetup.ControlsPageScript ControlsPage { get; init; }
 }

@@ -22,7 +22,7 @@ public static class MainMenuScene
 
     public const string MainMenuScreenName = "MainMenuScreen";
     public const string LevelSelectionName = "LevelSelectionScreen";
-    public const string SettingsScreenName = "SettingsScreen";
+    public const string SettingsScreenName = SettingsScreen.ScreenName;
     public const string ControlsScreenName = "ControlsScreen";
     public const string RateUsScreenName = "RateUsScreen";
     public const string MoreGamesScreenName = "MoreGamesScreen";
@@ -41,12 +41,14 @@ public static class MainMenuScene
     public const string LevelsLeftButton = "LevelsLeftButton";
     public const string LevelsRightButton = "LevelsRightButton";
     public const string UnlockLevelVideoButton = "UnlockLevelVideoButton";
-    public const string SoundToggle = "SoundToggle";
-    public const string MusicToggle = "MusicToggle";
-    public const string FullScreenToggle = "FullScreenToggle";
-    public const string AntiAliasingToggle = "AntiAliasingToggle";
-    public const string LookBackToggle = "LookBackToggle";
-    public const string PauseWhenAwayToggle = "PauseWhenAwayToggle";
+    public const string SoundToggle = SettingsScreen.SoundToggle;
+    public const string MusicToggle = SettingsScreen.MusicToggle;
+    public const string FullScreenToggle = SettingsScreen.FullScreenToggle;
+    public const string AntiAliasingToggle = SettingsScreen.AntiAliasingToggle;
+    public const string LookBackToggle = SettingsScreen.LookBackToggle;
+    public const string PauseWhenAwayToggle = SettingsScreen.PauseWhenAwayToggle;
+    public const string GhostToggle = SettingsScreen.GhostToggle;
+    public const string TurningGuideToggle = SettingsScreen.TurningGuideToggle;
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
@@ -62,6 +64,8 @@ public static class MainMenuScene
     public static MainMenu Build(GameRuntime rt, int levelCount = Constants.TOTAL_LEVELS)
     {
         var ui = new MenuUi(rt);
+        // The player's menu keys drive the focus ring from the first frame.
+        Controls.ControlBindings.For(rt);
         var canvas = rt.CreateCanvas(CanvasName, 10);
 
         ui.Backdrop(canvas);
@@ -115,6 +119,9 @@ public static class MainMenuScene
         var levels = BuildLevelSelection(ui, canvas, manager, levelCount, out var levelScreen);
         var settingsScript = BuildSettings(ui, canvas, manager, out var settingsScreen);
         var controlsScreen = BuildControls(ui, canvas, manager);
+        // The page opens from the settings' controls tab, over the settings.
+        var controlsTab = settingsScreen.Transform.FindDescendant(SettingsScreen.ControlsPage)!.GameObject;
+        var controlsPage = FrontEnd.ControlsSetup.ControlsPage.Build(ui, canvas, controlsTab);
         var rumg = canvas.AddComponent<RUMGController>();
         var rateScreen = Question(ui, canvas, manager, RateUsScreenName, "ENJOYING THE RIDE?", "Give Transit Drive five stars on the store!",
             RateUsYesButton, "RATE NOW", "NOT NOW", () =>
@@ -159,6 +166,7 @@ public static class MainMenuScene
         return new MainMenu
         {
             Canvas = canvas, Manager = manager, LevelSelection = levels, Settings = settingsScript, RateAndMoreGames = rumg, Shop = shop,
+            ControlsPage = controlsPage,
         };
     }
 
@@ -223,6 +231,8 @@ public static class MainMenuScene
                 ui.Picture(go, "Star" + s.ToString(CultureInfo.InvariantCulture), MenuArt.StarPicture,
                     r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(sx, -10), new Vector2(36, 36))).GameObject.SetActive(false);
             }
+            ui.Label(go, LevelSelectionScript.BestTimeName, "", 22, MenuUi.Gold,
+                r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, 24), new Vector2(168, 30)));
             buttons[i] = go;
         }
 
@@ -265,62 +275,21 @@ public static class MainMenuScene
 
     private static SettingsScript BuildSettings(MenuUi ui, GameObject canvas, MenusManager manager, out GameObject screen)
     {
-        screen = ui.Screen(canvas, SettingsScreenName, new Vector2(760, 590), out var card);
-        // Narrow enough to leave the back button its corner.
-        ui.Title(card, "SETTINGS", width: 400);
-        var back = Back(ui, screen, card, manager);
-        var pictures = MenuArt.SettingsPictures();
-        var sound = ui.PictureButton(card, SoundToggle, pictures[0], RectTransform.Anchors.Top,
-            new Vector2(-150, 120), new Vector2(150, 150), out var soundImg);
-        var music = ui.PictureButton(card, MusicToggle, pictures[2], RectTransform.Anchors.Top,
-            new Vector2(150, 120), new Vector2(150, 150), out var musicImg);
-        ui.Label(card, "SoundCaption", "SOUND", 30, MenuUi.Soft,
-            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(-150, 278), new Vector2(220, 40)));
-        ui.Label(card, "MusicCaption", "MUSIC", 30, MenuUi.Soft,
-            r => r.Anchor(RectTransform.Anchors.Top, new Vector2(150, 278), new Vector2(220, 40)));
-        var full = ui.Button(card, FullScreenToggle, "", MenuUi.Blue,
-            RectTransform.Anchors.Bottom, new Vector2(-180, -134), new Vector2(340, 76), 26);
-        var fullSetting = full.GameObject.AddComponent<FullScreenSetting>(
-            f => f.Label = full.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        full.OnClick.AddListener(fullSetting.Toggle);
-        var smooth = ui.Button(card, AntiAliasingToggle, "", MenuUi.Blue,
-            RectTransform.Anchors.Bottom, new Vector2(180, -134), new Vector2(340, 76), 26);
-        var smoothSetting = smooth.GameObject.AddComponent<AntiAliasingSetting>(
-            f => f.Label = smooth.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        smooth.OnClick.AddListener(smoothSetting.Toggle);
-        var lookBack = ui.Button(card, LookBackToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(-180, -44), new Vector2(340, 76), 26);
-        var lookBackSetting = lookBack.GameObject.AddComponent<LookBackSetting>(
-            f => f.Label = lookBack.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        lookBack.OnClick.AddListener(lookBackSetting.Toggle);
-        var away = ui.Button(card, PauseWhenAwayToggle, "", MenuUi.Blue, RectTransform.Anchors.Bottom,
-            new Vector2(180, -44), new Vector2(340, 76), 26);
-        var awaySetting = away.GameObject.AddComponent<PauseWhenAwaySetting>(
-            f => f.Label = away.GameObject.Transform.GetChild(0).GameObject.GetComponent<Text>());
-        away.OnClick.AddListener(awaySetting.Toggle);
-
-        var script = screen.AddComponent<SettingsScript>(s =>
-        {
-            s.btnImgList = pictures;
-            s.soundImg = soundImg;
-            s.musicImg = musicImg;
-        });
-        sound.OnClick.AddListener(script.SoundBtnClick);
-        music.OnClick.AddListener(script.MusicBtnClick);
-        screen.GetComponent<FocusScope>()!.Default = sound;
-        _ = back;
-        return script;
+        SettingsScreen.Build(ui, canvas, out screen, out var back);
+        var shown = screen;
+        back.OnClick.AddListener(() => manager.backToMainMenuFrom(shown));
+        return screen.GetComponent<SettingsScript>()!;
     }
 
     private static GameObject BuildControls(MenuUi ui, GameObject canvas, MenusManager manager)
     {
-        var screen = ui.Screen(canvas, ControlsScreenName, new Vector2(1040, 580), out var card);
+        var screen = ui.Screen(canvas, ControlsScreenName, new Vector2(1040, 610), out var card);
         ui.Title(card, "CONTROLS");
         Back(ui, screen, card, manager);
         float[] columns = [30, 330, 560, 800];
         float[] widths = [290, 220, 230, 220];
         string[] heads = ["", "KEYBOARD", "GAMEPAD", "MOUSE / TOUCH"];
-        const float top = 104, rowHeight = 39;
+        const float top = 100, rowHeight = 32;
         for (var c = 0; c < heads.Length; c++)
         {
             var x = columns[c];
@@ -328,19 +297,22 @@ public static class MainMenuScene
             ui.Label(card, "ControlsHead" + c.ToString(CultureInfo.InvariantCulture), heads[c], 24, MenuUi.Gold,
                 r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, top), new Vector2(w, 32)), TextAnchor.MiddleLeft);
         }
-        var rows = ControlsTable.Rows;
-        for (var i = 0; i < rows.Length; i++)
+        // The texts come from the player's bindings, filled in each time the panel opens.
+        var count = ControlsTable.Rows(new Controls.ControlBindings()).Length;
+        var cells = new Text[count][];
+        for (var i = 0; i < count; i++)
         {
-            var y = top + 40 + i * rowHeight;
-            string[] cells = [rows[i].Action, rows[i].Keyboard, rows[i].Gamepad, rows[i].Pointer];
-            for (var c = 0; c < cells.Length; c++)
+            var y = top + 38 + i * rowHeight;
+            cells[i] = new Text[columns.Length];
+            for (var c = 0; c < columns.Length; c++)
             {
                 var x = columns[c];
                 var w = widths[c];
-                ui.Label(card, $"ControlsCell{i}_{c}", cells[c], 23, c == 0 ? Color.White : MenuUi.Soft,
-                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 34)), TextAnchor.MiddleLeft);
+                cells[i][c] = ui.Label(card, $"ControlsCell{i}_{c}", "", 21, c == 0 ? Color.White : MenuUi.Soft,
+                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 28)), TextAnchor.MiddleLeft);
             }
         }
+        screen.AddComponent<ControlsTableView>(v => v.Cells = cells);
         return screen;
     }
 

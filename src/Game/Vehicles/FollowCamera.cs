@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Input;
 using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.World;
@@ -173,6 +172,9 @@ public sealed class FollowCamera : Behaviour
 
     public VehicleController? Target => _target;
 
+    // Reduced motion (the player's setting, read each frame): no sway through turns, no rise with speed, no glide.
+    private bool _still;
+
     /// <summary>How far the chase camera stands from the vehicle's centre on the ground, after obstacles.</summary>
     public float CurrentDistance { get; private set; }
 
@@ -201,8 +203,9 @@ public sealed class FollowCamera : Behaviour
 
     protected override void Update()
     {
-        if (Runtime.Input.GetKeyDown(Key.C)) ToggleView();
-        if (Runtime.Input.GetKeyDown(Key.N)) ToggleNorthUp();
+        var controls = Controls.ControlBindings.For(Runtime);
+        if (controls.Down(Runtime.Input, Controls.ControlActions.Camera)) ToggleView();
+        if (controls.Down(Runtime.Input, Controls.ControlActions.NorthUp)) ToggleNorthUp();
     }
 
     /// <summary>Switches the top view between heading up and north up, and keeps the choice.</summary>
@@ -235,6 +238,7 @@ public sealed class FollowCamera : Behaviour
         GatherCrowns(new Vector2(pos.X, pos.Z));
 
         var dt = Runtime.Time.UnscaledDeltaTime;
+        _still = FrontEnd.Settings.AccessibilitySettings.ReducedMotion(Runtime);
         var f = t.Forward;
         var vehicleYaw = MathF.Atan2(f.X, f.Z);
         // Reversing for a moment, the chase camera swings round to look the way the vehicle goes,
@@ -260,7 +264,9 @@ public sealed class FollowCamera : Behaviour
             else if (_swingSide == 0f && MathF.Abs(delta) > 2f) _swingSide = RoomierSide(target, pos, delta);
             if (_swingSide != 0f && MathF.Sign(delta) != _swingSide) delta += _swingSide * MathF.Tau;
             var turn = delta * Blend(YawSharpness, dt);
-            _yaw += Math.Clamp(turn, -MaxYawRate * dt, MaxYawRate * dt);
+            // With reduced motion the arm holds square behind through turns; only a swing round to look back still glides.
+            if (_still && _swingSide == 0f && MathF.Abs(delta) < 0.5f) _yaw = vehicleYaw;
+            else _yaw += Math.Clamp(turn, -MaxYawRate * dt, MaxYawRate * dt);
         }
 
         var heading = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
@@ -272,7 +278,8 @@ public sealed class FollowCamera : Behaviour
     private void ChaseView(VehicleController target, Vector3 pos, Vector3 heading, float dt)
     {
         var distance = Distance > 0f ? Distance : target.CameraDistance;
-        var height = (Height > 0f ? Height : target.CameraHeight) + MathF.Min(MaxSpeedRise, MathF.Abs(target.ForwardSpeed) * SpeedRise);
+        var rise = _still ? 0f : MathF.Min(MaxSpeedRise, MathF.Abs(target.ForwardSpeed) * SpeedRise);
+        var height = (Height > 0f ? Height : target.CameraHeight) + rise;
         var sight = new Vector3(pos.X, pos.Y + SightHeight, pos.Z);
         // Swinging round to look back or forward again, the arm comes in over the roof and out the
         // other end, rising as it shortens, rather than sweeping wide over the pavement and trees.
@@ -310,7 +317,7 @@ public sealed class FollowCamera : Behaviour
         plain.Y = MathF.Max(pos.Y + height, pos.Y + MinHeight);
         Obstructed = Vector3.DistanceSquared(goal, plain) > 1e-6f;
 
-        var next = _snap ? goal : Vector3.Lerp(_position + _moved, goal, Blend(PositionSharpness, dt));
+        var next = _snap || _still ? goal : Vector3.Lerp(_position + _moved, goal, Blend(PositionSharpness, dt));
 
         // Wherever the glide has got to, the camera itself stands clear: walls first, on the ground plane.
         var flat = new Vector3(next.X - pos.X, 0f, next.Z - pos.Z);
@@ -349,7 +356,7 @@ public sealed class FollowCamera : Behaviour
             // Turning, towards the point the vehicle reaches round the curve: the chord of the arc
             // turns from the heading by half the turn made on the way there.
             var speed = target.ForwardSpeed;
-            if (speed > 1f && target.Rigidbody is { } body)
+            if (speed > 1f && !_still && target.Rigidbody is { } body)
             {
                 var turn = body.AngularVelocity * MathUtil.Deg2Rad * ahead / speed / 2f;
                 along = Turn(along, Math.Clamp(turn, -0.6f, 0.6f));

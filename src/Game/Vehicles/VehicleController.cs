@@ -160,7 +160,7 @@ public sealed class VehicleController : Behaviour
         _programmatic = default;
     }
 
-    /// <summary>Raised when the driver sounds the horn (H, gamepad Y, or the on-screen horn).</summary>
+    /// <summary>Raised when the driver sounds the horn (the horn's binding, at first H or gamepad Y, or the on-screen horn).</summary>
     public event Action? HornPressed;
 
     public void SoundHorn() => HornPressed?.Invoke();
@@ -238,6 +238,7 @@ public sealed class VehicleController : Behaviour
         _rigidbody = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
         _rigidbody.BodyType = RigidbodyType.Dynamic;
         _rigidbody.Mass = _mass;
+        _devices.Bindings = Controls.ControlBindings.For(Runtime);
     }
 
     protected override void OnEnable()
@@ -260,7 +261,7 @@ public sealed class VehicleController : Behaviour
     {
         if (!InputEnabled || Override) return;
         var hud = FindHud();
-        if ((_devices.UseKeyboard || _devices.UseGamepad) && VehicleInput.HornKeyDown(Runtime.Input)
+        if ((_devices.UseKeyboard || _devices.UseGamepad) && _devices.HornKeyDown(Runtime.Input)
             || (_devices.UseHud && hud is not null && hud.IsActiveAndEnabled && hud.HornButton is { WasPressed: true }))
             SoundHorn();
     }
@@ -277,11 +278,14 @@ public sealed class VehicleController : Behaviour
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = 0f;
             SteerAngle = 0f;
+            _devices.ResetSteering();
         }
 
+        // Keys left held through a screen or the autopilot steer from the middle when the player has them again.
+        if (!InputEnabled || Override) _devices.ResetSteering();
         _applied = !InputEnabled ? new DriverInput { Brake = 1f }
             : Override ? _programmatic
-            : _devices.Read(Runtime.Input, FindHud());
+            : _devices.Read(Runtime.Input, FindHud(), dt, MathF.Abs(ForwardSpeed));
         if (StepInput is { } tap) _applied = tap(_applied);
         Drive(body, dt, _applied);
     }

@@ -16,7 +16,8 @@ public sealed class VehicleHud : Behaviour
 {
     public const string PauseButtonName = "PauseButton";
     public const string RecoverButtonName = "RecoverButton";
-    public const string RecoverOfferText = "Stuck? Press R (gamepad Back) to get back on the road";
+    /// <summary>The stuck vehicle's offer, with the defaults' controls; the display names the player's.</summary>
+    public static string RecoverOfferText(Controls.ControlBindings controls) => Controls.ControlHints.RecoverOffer(controls);
 
     public const string GearTextName = "GearText";
     public const string DriveGear = "D", ReverseGear = "R";
@@ -150,7 +151,7 @@ public sealed class VehicleHud : Behaviour
             },
             t =>
             {
-                t.Content = RecoverOfferText;
+                t.Content = RecoverOfferText(Controls.ControlBindings.For(rt));
                 t.FontSize = 26;
                 t.Color = Color.White;
                 t.Shadow = true;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
-using TransitDrive.Engine.Input;
 
 namespace TransitDrive.Game.Vehicles;
 
@@ -84,7 +83,7 @@ public sealed class VehicleRecovery : Behaviour
     {
         if (!Offered) return;
         var input = Runtime.Input;
-        if (input.GetKeyDown(Key.R) || input.GetGamepadButtonDown(GamepadButton.Back)) Recover();
+        if (Controls.ControlBindings.For(Runtime).Down(input, Controls.ControlActions.Recover)) Recover();
     }
 
     private void SetOffered(bool offered)

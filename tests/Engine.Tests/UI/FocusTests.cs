@@ -198,4 +198,45 @@ public sealed class FocusTests : IDisposable
         Assert.False(Rt.UI.FocusVisible);
         Assert.Equal("C", Rt.UI.Focused?.Name);
     }
+
+    [Fact]
+    public void The_navigation_bindings_given_move_press_and_go_back_and_a_suspension_stops_them()
+    {
+        var scope = Grid(Canvas("Canvas"));
+        var back = Button(scope.GameObject, "Back", 500, 500);
+        scope.Cancel = back;
+        var nav = new NavigationBindings();
+        nav.Set(NavigationAction.Down, [InputBinding.Of(Key.S), InputBinding.Of(GamepadAxis.LeftY, 1)]);
+        nav.Set(NavigationAction.Confirm, [InputBinding.Of(Key.K)]);
+        nav.Set(NavigationAction.Back, [InputBinding.Of(Key.Q)]);
+        Rt.UI.Navigation = nav;
+        _t.Step();
+        Press(Key.Down);
+        Press(Key.Down);
+        Assert.Equal("B", Rt.UI.Focused?.Name);
+        Press(Key.S); // shows the focus
+        Press(Key.S);
+        Assert.Equal("D", Rt.UI.Focused?.Name);
+        Press(Key.Enter);
+        Assert.Empty(_clicks);
+        Press(Key.K);
+        Assert.Equal(["D"], _clicks);
+
+        // Up was left as it was; a stick pushed past half way is one press, however long it is held there.
+        Press(Key.Up);
+        Assert.Equal("B", Rt.UI.Focused?.Name);
+        Rt.Input.SetDeviceGamepadAxis(GamepadAxis.LeftY, 0.8f);
+        _t.Step(5);
+        Rt.Input.SetDeviceGamepadAxis(GamepadAxis.LeftY, 0f);
+        _t.Step();
+        Assert.Equal("D", Rt.UI.Focused?.Name);
+
+        Rt.UI.NavigationSuspended = true;
+        Press(Key.Q);
+        Press(Key.K);
+        Assert.Equal(["D"], _clicks);
+        Rt.UI.NavigationSuspended = false;
+        Press(Key.Q);
+        Assert.Equal(["D", "Back"], _clicks);
+    }
 }

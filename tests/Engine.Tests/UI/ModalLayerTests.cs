@@ -103,6 +103,22 @@ public class ModalLayerTests
         Assert.Empty(w.Behind.Seen);
     }
 
+    [Theory]
+    [InlineData(Key.Escape, new string[0])]
+    [InlineData(Key.Q, new[] { "close" })]
+    [InlineData(Key.K, new[] { "close" })]
+    public void The_layer_answers_the_navigation_bindings_given_and_still_hides_the_keys(Key key, string[] pressed)
+    {
+        using var w = new World();
+        var nav = new NavigationBindings();
+        nav.Set(NavigationAction.Back, [InputBinding.Of(Key.Q)]);
+        nav.Set(NavigationAction.Confirm, [InputBinding.Of(Key.K)]);
+        w.Rt.UI.Navigation = nav;
+        w.Press([key], []);
+        Assert.Equal(pressed, w.Clicks);
+        Assert.Empty(w.Behind.Seen);
+    }
+
     [Fact]
     public void The_main_button_is_pressed_only_once_the_arrows_have_moved_the_focus_to_it()
     {

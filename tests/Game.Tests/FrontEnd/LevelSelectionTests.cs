@@ -1,7 +1,9 @@
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Input;
 using TransitDrive.Engine.UI;
+using TransitDrive.Game.Content;
 using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Tests.LevelPlay;
 using TransitDrive.Sdk.Ads;
@@ -238,5 +240,27 @@ public sealed class LevelSelectionTests
         // Down from the arrow reaches the unlock button below the tiles.
         w.Press(Key.Down);
         Assert.Equal(MainMenuScene.UnlockLevelVideoButton, w.Runtime.UI.Focused?.Name);
+    }
+
+    [Fact]
+    public void A_tile_shows_the_time_left_on_its_best_run_and_nothing_without_one()
+    {
+        using var w = Open(max: 4, prefs: rt =>
+        {
+            foreach (var (level, left) in new[] { (1, 42.7f), (3, 125.2f), (5, 0.4f) })
+            {
+                var run = new GhostRun(level, VehicleKind.Bus, 0, left, 0.1f, [new GhostPose(0f, 0f, 0f)]);
+                File.WriteAllBytes(GhostFile.PathFor(rt.Preferences, level), GhostFile.Encode(run));
+            }
+        });
+        string Best(int i) => LevelButton(w, i).Transform.Find(LevelSelectionScript.BestTimeName)!.GameObject.GetComponent<Text>()!.Content;
+        // As the driving display showed the clock at the finish: whole seconds.
+        Assert.Equal("BEST 0:42 LEFT", Best(0));
+        Assert.Equal("", Best(1));
+        Assert.Equal("BEST 2:05 LEFT", Best(2));
+        Assert.Equal("", Best(3));
+        Assert.Equal("BEST 0:00 LEFT", Best(4));
+        // A locked level shows none.
+        Assert.Equal("", Best(5));
     }
 }

@@ -2,8 +2,10 @@ using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
 using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.Vehicles.Guide;
 using TransitDrive.Game.Tests.LevelPlay;
 
 namespace TransitDrive.Game.Tests.FrontEnd;
@@ -11,10 +13,11 @@ namespace TransitDrive.Game.Tests.FrontEnd;
 [Collection(GameStateCollection.Name)]
 public sealed class SettingsTests
 {
-    private static MenuWorld Open(int sound, int music)
+    private static MenuWorld Open(int sound, int music, string? tab = null)
     {
         var w = new MenuWorld(sound: sound, music: music);
         w.Click(MainMenuScene.SettingsButton);
+        if (tab is not null) w.Click(tab);
         return w;
     }
 
@@ -65,7 +68,7 @@ public sealed class SettingsTests
     [Fact]
     public void Full_screen_is_asked_of_the_host_and_kept_under_its_own_key()
     {
-        using var w = Open(1, 1);
+        using var w = Open(1, 1, SettingsScreen.DisplayTab);
         Assert.False(w.Runtime.Application.FullScreen);
         w.Click(MainMenuScene.FullScreenToggle);
         Assert.True(w.Runtime.Application.FullScreen);
@@ -79,7 +82,7 @@ public sealed class SettingsTests
     [Fact]
     public void Smooth_edges_are_off_at_first_and_kept_under_their_own_key_for_the_next_window()
     {
-        using var w = Open(1, 1);
+        using var w = Open(1, 1, SettingsScreen.DisplayTab);
         string Label() => w.Object(MainMenuScene.AntiAliasingToggle).GetComponentInChildren<Text>()!.Content;
         Assert.Equal("SMOOTH EDGES: OFF", Label());
         Assert.False(DisplaySettings.StoredAntiAliasing(w.Runtime.Preferences));
@@ -118,5 +121,36 @@ public sealed class SettingsTests
         w.Click(MainMenuScene.PauseWhenAwayToggle);
         Assert.Equal("PAUSE WHEN AWAY: ON", Label());
         Assert.True(GamePlayKeyboard.PausesWhenAway(w.Runtime));
+    }
+
+    [Fact]
+    public void The_ghost_is_on_at_first_and_the_toggle_keeps_the_choice()
+    {
+        using var w = Open(1, 1);
+        string Label() => w.Object(MainMenuScene.GhostToggle).GetComponentInChildren<Text>()!.Content;
+        Assert.Equal("BEST RUN GHOST: ON", Label());
+        Assert.True(GhostLibrary.Shown(w.Runtime));
+        w.Click(MainMenuScene.GhostToggle);
+        Assert.Equal("BEST RUN GHOST: OFF", Label());
+        Assert.Equal(0, w.Pref(GhostLibrary.ShowKey));
+        Assert.False(GhostLibrary.Shown(w.Runtime));
+        w.Click(MainMenuScene.GhostToggle);
+        Assert.Equal("BEST RUN GHOST: ON", Label());
+        Assert.True(GhostLibrary.Shown(w.Runtime));
+    }
+
+    [Fact]
+    public void The_guide_lines_show_only_while_reversing_at_first_and_the_toggle_adds_turning()
+    {
+        using var w = Open(1, 1);
+        string Label() => w.Object(MainMenuScene.TurningGuideToggle).GetComponentInChildren<Text>()!.Content;
+        Assert.Equal("GUIDE LINES: REVERSING", Label());
+        Assert.Equal(0, w.Pref(ReversingGuide.TurningKey));
+        w.Click(MainMenuScene.TurningGuideToggle);
+        Assert.Equal("GUIDE LINES: TURNING TOO", Label());
+        Assert.Equal(1, w.Pref(ReversingGuide.TurningKey));
+        w.Click(MainMenuScene.TurningGuideToggle);
+        Assert.Equal("GUIDE LINES: REVERSING", Label());
+        Assert.Equal(0, w.Pref(ReversingGuide.TurningKey));
     }
 }

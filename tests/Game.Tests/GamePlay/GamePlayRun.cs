@@ -17,7 +17,7 @@ public sealed class GamePlayRun : IDisposable
     public const float FrameSeconds = 1f / 60f;
 
     public GamePlayRun(int levelIndex, bool autopilot, IReadOnlyList<LevelData>? levels = null, int seed = 1, int vehicleNo = 0, AutopilotStyle style = AutopilotStyle.Plain,
-        Func<LevelData, LevelData>? view = null)
+        Func<LevelData, LevelData>? view = null, Action<GameRuntime>? beforeLoad = null)
     {
         Constants.ResetClassState();
         Constants.currentLevel = levelIndex;
@@ -26,6 +26,7 @@ public sealed class GamePlayRun : IDisposable
         Session = autopilot ? new AutopilotSession { QuitWhenDone = false, Style = style, View = view } : null;
         Runtime.Scenes.Register(GamePlayScene.Name, rt => Level = GamePlayScene.Build(rt, Session, levels));
         Runtime.Scenes.Register(GamePlayUIManager.MainMenuScene, _ => { });
+        beforeLoad?.Invoke(Runtime);
         Runtime.Scenes.LoadImmediately(GamePlayScene.Name);
     }
 
@@ -33,9 +34,10 @@ public sealed class GamePlayRun : IDisposable
     /// The level at <paramref name="levelIndex"/> with its objective's OK pressed, after
     /// <paramref name="settleFrames"/> more frames: the vehicle is the player's to drive.
     /// </summary>
-    public static GamePlayRun Started(int levelIndex, int settleFrames = 3, int seed = 1, IReadOnlyList<LevelData>? levels = null)
+    public static GamePlayRun Started(int levelIndex, int settleFrames = 3, int seed = 1, IReadOnlyList<LevelData>? levels = null,
+        Action<GameRuntime>? beforeLoad = null)
     {
-        var run = new GamePlayRun(levelIndex, autopilot: false, levels, seed);
+        var run = new GamePlayRun(levelIndex, autopilot: false, levels, seed, beforeLoad: beforeLoad);
         run.Frames(1);
         run.Runtime.UI.Layout(force: true);
         Assert.True(run.Runtime.UI.FindUiObject(GamePlayScreens.OkButton)!.GetComponent<Button>()!.Click());

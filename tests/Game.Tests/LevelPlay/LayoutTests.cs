@@ -60,6 +60,23 @@ public sealed class LayoutTests
             AssertClear(screen.Name, cards.Select(c => (c.Name, RectOf(c))).ToList(), world.AdRects(), w, h);
         }
 
+        // The settings over the pause screen, every page: they put the native rectangle and the promotion banner away.
+        foreach (var other in screens) other.SetActive(other == ui._PauseScreen);
+        rt.UI.Layout(force: true);
+        rt.UI.FindUiObject(GamePlayScreens.PauseSettingsButton)!.GetComponent<Button>()!.Click();
+        world.Step(3);
+        var settings = Descendants(ui.GameObject).First(g => g.Name == TransitDrive.Game.FrontEnd.Settings.SettingsScreen.ScreenName);
+        var pages = settings.GetComponent<TransitDrive.Game.FrontEnd.Settings.SettingsPages>()!;
+        for (var page = 0; page < pages.Pages.Length; page++)
+        {
+            pages.Show(page, click: false);
+            rt.UI.Layout(force: true);
+            AssertApart("pause " + pages.Pages[page].Name, Pieces(settings), w, h);
+            var cards = Descendants(settings).Where(g => g.Name.EndsWith("Card", StringComparison.Ordinal)).Select(c => (c.Name, RectOf(c))).ToList();
+            AssertClear("pause " + pages.Pages[page].Name, cards, world.AdRects(), w, h);
+        }
+        settings.SetActive(false);
+
         // Driving: the display's controls and the counters above it.
         foreach (var screen in screens) screen.SetActive(false);
         ui.vehicleHudCanvas!.SetActive(true);
@@ -97,7 +114,7 @@ public sealed class LayoutTests
         rt.UI.ScreenSize = new Vector2(w, h);
         var m = menu.Manager;
         GameObject[] screens = [m._mainmenuScreen!, m._levelSelection!, m._settingsScreen!, m._controlsScreen!, m._rateUsScreen!,
-            m._moreGamesPopupScreen!, m._exitScreen!];
+            m._moreGamesPopupScreen!, m._exitScreen!, menu.ControlsPage.GameObject];
         foreach (var screen in screens)
         {
             foreach (var other in screens) other.SetActive(other == screen);
@@ -107,6 +124,16 @@ public sealed class LayoutTests
             // The main menu has no card: its buttons and texts keep clear themselves.
             var cards = Descendants(screen).Where(g => g.Name.EndsWith("Card", StringComparison.Ordinal)).Select(c => (c.Name, RectOf(c))).ToList();
             AssertClear(screen.Name, cards.Count > 0 ? cards : pieces, world.AdRects(), w, h);
+        }
+
+        // Every page of the settings, at the usual text size (what the largest does is the renderer's, within these rectangles).
+        foreach (var other in screens) other.SetActive(other == m._settingsScreen);
+        var pages = m._settingsScreen!.GetComponent<TransitDrive.Game.FrontEnd.Settings.SettingsPages>()!;
+        for (var page = 0; page < pages.Pages.Length; page++)
+        {
+            pages.Show(page, click: false);
+            rt.UI.Layout(force: true);
+            AssertApart(pages.Pages[page].Name, Pieces(m._settingsScreen), w, h);
         }
     }
 

@@ -30,6 +30,8 @@ public sealed class ScreensFocusTests
         Press(w, Key.Down);
         Assert.Equal(GamePlayScreens.RestartButton, w.Runtime.UI.Focused?.Name);
         Press(w, Key.Down);
+        Assert.Equal(GamePlayScreens.PauseSettingsButton, w.Runtime.UI.Focused?.Name);
+        Press(w, Key.Down);
         Assert.Equal(GamePlayScreens.HomeButton, w.Runtime.UI.Focused?.Name);
         Press(w, Key.Enter);
         Assert.Equal("MainMenu", w.Runtime.Scenes.ActiveSceneName);

@@ -3,6 +3,7 @@ using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Desktop;
 using TransitDrive.Engine.UI;
 using TransitDrive.Game.FrontEnd;
+using TransitDrive.Game.FrontEnd.Settings;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Scenes;
 using TransitDrive.PublisherServer;
@@ -105,6 +106,26 @@ foreach (var (button, name) in panels)
         screen?.SetActive(false);
     Run(0.2f);
 }
+// Every settings page, at the usual text size and at the largest.
+void SettingsPages(string suffix)
+{
+    foreach (var (tab, name) in new[] { (SettingsScreen.GeneralTab, "general"), (SettingsScreen.DisplayTab, "display"),
+                 (SettingsScreen.AccessibilityTab, "accessibility"), (SettingsScreen.ControlsTab, "controls") })
+    {
+        Click(tab);
+        Shot($"settings-{name}{suffix}");
+    }
+}
+menu.menusButtonClick(MenusManager.MainMenuButton.Settings);
+Run(0.3f);
+CloseAds();
+SettingsPages("");
+AccessibilitySettings.SetTextSize(rt, AccessibilitySettings.MaxTextSize);
+SettingsPages("-text150");
+menu._settingsScreen!.SetActive(false);
+Run(0.2f);
+Shot("menu-text150");
+AccessibilitySettings.SetTextSize(rt, AccessibilitySettings.DefaultTextSize);
 menu.GTLevelSelection_OnLvlClicked(0);
 Run(0.3f);
 CloseAds();
@@ -127,10 +148,25 @@ Click(GamePlayScreens.OkButton);
 Run(1f);
 CloseAds();
 Shot("hud");
+var feedback = Find<DrivingFeedback>();
+foreach (var message in new[] { DrivingFeedback.BoardedText(4), DrivingFeedback.BonusText(10), DrivingFeedback.HitText(1), DrivingFeedback.DroppedOffText(4) })
+{
+    feedback.Show(message);
+    Run(0.5f);
+}
+// The frames-a-second counter on for the pause screen's picture.
+DisplaySettings.SetShowFps(rt, true);
 GamePlayUIManager.instance!.PauseBtnClicked();
-Run(0.3f);
+Run(0.6f);
 CloseAds();
 Shot("pause");
+DisplaySettings.SetShowFps(rt, false);
+Click(GamePlayScreens.PauseSettingsButton);
+Shot("pause-settings");
+Click(SettingsScreen.BackButton);
+AccessibilitySettings.SetTextSize(rt, AccessibilitySettings.MaxTextSize);
+Shot("pause-text150");
+AccessibilitySettings.SetTextSize(rt, AccessibilitySettings.DefaultTextSize);
 GamePlayUIManager.instance!.GTPause_OnBtnClicked(2);
 Run(0.3f);
 GamePlayManager.instance!.GameOver();
@@ -198,6 +234,42 @@ follow.ToggleNorthUp();
 Run(0.5f);
 Shot("cam-top-northup");
 
+// The colour-blind palette and the usual one, with the bus standing in level 4's first stop bay
+// (the sign with its tick, the arrow and the map's route) and in level 5's parking bay (its tick).
+foreach (var (blind, name) in new[] { (true, "colourblind"), (false, "usual") })
+{
+    AccessibilitySettings.SetColourBlindPalette(rt, blind);
+    Level(3);
+    Click(GamePlayScreens.OkButton);
+    Run(1f);
+    CloseAds();
+    StandIn(Constants.tagPassengersPoint, -6.5f, 0.5f);
+    Shot(name + "-stop");
+    // The sign up close, from in front of it and to one side, clear of the ring in the display's middle.
+    var sign = rt.FindWithTag(Constants.tagPassengersPoint)!.Transform.GetChild(0);
+    var chase = Find<TransitDrive.Game.Vehicles.FollowCamera>();
+    chase.Enabled = false;
+    var sideways = System.Numerics.Vector3.Cross(System.Numerics.Vector3.UnitY, sign.Forward);
+    chase.Transform.Position = sign.Position - sign.Forward * 5f - sideways * 2f;
+    chase.Transform.LookAt(sign.Position - sideways * 2.5f);
+    Shot(name + "-stop-sign");
+    Level(4);
+    Click(GamePlayScreens.OkButton);
+    Run(1f);
+    CloseAds();
+    StandIn(Constants.tagParking, 0f, 1.5f);
+    Shot(name + "-parking");
+}
+AccessibilitySettings.SetColourBlindPalette(rt, false);
+
+void StandIn(string tag, float behind, float seconds)
+{
+    var bay = rt.FindWithTag(tag) ?? throw new InvalidOperationException("no " + tag);
+    var v = Find<TransitDrive.Game.Vehicles.VehicleController>();
+    v.Transform.SetPositionAndRotation(bay.Transform.Position + bay.Transform.Forward * behind, bay.Transform.Rotation);
+    Run(seconds);
+}
+
 rt.Scenes.Load(VehicleTestScene.Name);
 Run(1f);
 Shot("vehicletest");
@@ -228,3 +300,4 @@ internal sealed class FolderRemoval(string path) : IDisposable
         }
     }
 }
+

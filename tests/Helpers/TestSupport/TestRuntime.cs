@@ -22,7 +22,8 @@ public sealed class TestRuntime : HeadlessHost
 
     /// <summary>
     /// A runtime with the services of <paramref name="options"/> (URL launcher, application
-    /// identifier, audio, log...); the clock, the preference file and the data folder are always the test's own,
+    /// identifier, audio, log...); the clock and the data folder are always the test's own, the
+    /// preference file too unless a test gives one of its own (a second runtime on the first's saves),
     /// and the seed is 1 unless given.
     /// </summary>
     public TestRuntime(RuntimeOptions options, float fixedDelta = 0.02f, float frameSeconds = 0.02f)
@@ -48,7 +49,7 @@ public sealed class TestRuntime : HeadlessHost
             var clock = new ManualClock();
             var runtime = new GameRuntime(new RuntimeOptions
             {
-                PreferencesPath = System.IO.Path.Combine(dir, "prefs.json"),
+                PreferencesPath = options.PreferencesPath ?? System.IO.Path.Combine(dir, "prefs.json"),
                 RealClock = clock,
                 Seed = options.Seed ?? 1,
                 AppIdentifier = options.AppIdentifier,

@@ -13,8 +13,8 @@ using TransitDrive.Tests.Support;
 // Exit codes: 0 saved, 2 usage, 3 no display, 4 the screenshot could not be written.
 // SCENE: "known" (default); "late": the same, in a window opened ahead of its host, built after
 // three frames without a camera; "merge" with "static" or "loose" draws scenery merged or object by
-// object; "change" with "static" or "loose" draws scenery, then moves, hides, destroys and
-// repaints some of it ("loose" builds the changed state directly, for comparison; "moving" draws
+// object; "change" with "static" or "loose" draws scenery, then moves, hides, destroys,
+// repaints, switches off, shows, reparents, restyles and adds some of it ("loose" builds the changed state directly, for comparison; "moving" draws
 // it object by object, then changes it between frames); "far" with "static" or "loose" draws an
 // avenue of trees and drums running out hundreds of metres, merged or object by object; "wall" the
 // same with a wall across it, split by a narrow gap, hiding most of what is behind ("moving": only
@@ -27,10 +27,11 @@ using TransitDrive.Tests.Support;
 // prints "PHASE clicks N keys M" for each, exit 5 when the server takes no sent input. "still":
 // a flat picture left as it is for 20 frames, then recoloured for one; prints "still N changed M",
 // the pictures drawn in each part. "reload": the textured scenery loaded as a scene, then a scene
-// with a camera only; prints "textures N left M", the 3D pictures held after each.
+// with a camera only; prints "textures N left M", the 3D pictures held after each. "cap", "scale",
+// "resize" and "text": the display choices (DisplayModes.cs).
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload | cap N | scale | resize | text SIZE]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -49,6 +50,7 @@ AppDomain.CurrentDomain.ProcessExit += (_, _) =>
 };
 var rt = new GameRuntime(new RuntimeOptions { PreferencesPath = Path.Combine(dir, "prefs.json") });
 rt.Log.AddSink(new TransitDrive.Engine.Logging.ConsoleLogSink());
+if (DisplayModes.Handles(scene)) return DisplayModes.Run(args, rt);
 Scenery? scenery = null;
 Light? lamp = null;
 Taps? taps = null;
@@ -292,7 +294,9 @@ internal static class Scene
 internal sealed class Scenery
 {
     private GameObject _moved = null!, _hidden = null!, _destroyed = null!, _unmerged = null!;
-    private Material _repainted = null!;
+    private GameObject _switchedOff = null!, _shown = null!, _adopted = null!, _shelved = null!, _restyled = null!, _shelf = null!;
+    private Material _repainted = null!, _restyle = null!;
+    private Action _add = null!;
 
     public static Scenery Build(GameRuntime rt, bool merged, bool changed, bool white = false)
     {
@@ -357,12 +361,33 @@ internal sealed class Scenery
         s._hidden = Shape("Hidden", PrimitiveType.Sphere, new Vector3(0, 0.6f, 1), new Vector3(1.2f), red);
         s._destroyed = Shape("Destroyed", PrimitiveType.Box, new Vector3(-5, 0.4f, -2), new Vector3(0.8f), glow);
         s._unmerged = Shape("Unmerged", PrimitiveType.Cylinder, new Vector3(0, 0.5f, -4), new Vector3(1, 1, 1), red);
+        // Changes the renderer hears of as they happen: a renderer switched off, an object shown,
+        // one taken out of a hidden holder and one put into it, a material swapped, a shape added.
+        s._shelf = rt.CreateObject("Shelf", root);
+        s._shelf.SetActive(false);
+        var yellow = new Material(new EngineColor(230, 200, 40));
+        s._restyle = new Material(new EngineColor(150, 60, 200));
+        // The picture to compare with has none of what ends up hidden, so a renderer that kept
+        // drawing it shows up even where hiding it would fail the same way in both.
+        if (!changed) s._switchedOff = Shape("Switched off", PrimitiveType.Box, new Vector3(-3, 0.5f, -6.5f), Vector3.One, yellow);
+        s._shown = Shape("Shown", PrimitiveType.Box, new Vector3(3, 0.5f, -5.5f), Vector3.One, yellow);
+        s._adopted = Shape("Adopted", PrimitiveType.Box, new Vector3(5.5f, 0.5f, 2), Vector3.One, red);
+        if (!changed) s._shelved = Shape("Shelved", PrimitiveType.Sphere, new Vector3(-6, 0.6f, -5), new Vector3(1.2f), yellow);
+        s._restyled = Shape("Restyled", PrimitiveType.Box, new Vector3(1.5f, 0.5f, -7), Vector3.One, blue);
+        s._add = () => Shape("Added", PrimitiveType.Box, new Vector3(-1.5f, 0.5f, -8), Vector3.One, yellow);
         if (changed)
         {
             s._hidden.SetActive(false);
             rt.DestroyImmediate(s._destroyed);
             s._repainted.Color = new EngineColor(200, 120, 30);
             s._unmerged.Transform.Position = new Vector3(-2, 1.5f, -5);
+            s._restyled.GetComponent<MeshRenderer>()!.Material = s._restyle;
+            s._add();
+        }
+        else
+        {
+            s._shown.SetActive(false);
+            s._adopted.Transform.SetParent(s._shelf.Transform);
         }
         return s;
     }
@@ -376,6 +401,12 @@ internal sealed class Scenery
         var r = _unmerged.GetComponent<MeshRenderer>()!;
         r.Static = false;
         _unmerged.Transform.Position = new Vector3(-2, 1.5f, -5);
+        _switchedOff.GetComponent<MeshRenderer>()!.Enabled = false;
+        _shown.SetActive(true);
+        _adopted.Transform.SetParent(_shelf.Transform.Parent);
+        _shelved.Transform.SetParent(_shelf.Transform);
+        _restyled.GetComponent<MeshRenderer>()!.Material = _restyle;
+        _add();
     }
 }
 

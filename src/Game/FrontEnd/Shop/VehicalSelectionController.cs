@@ -136,6 +136,6 @@ public sealed class VehicalSelectionController : Behaviour
     private void Slide(int k, Transform? anchor)
     {
         if (anchor is null || k < 0 || k >= Count || vehicals[k] is not { } v) return;
-        LocalMoveTween.Move(v, anchor.LocalPosition, vehicalMovingSpeed, Ease.InOutQuad);
+        LocalMoveTween.Move(v, anchor.LocalPosition, Settings.AccessibilitySettings.TransitionSeconds(Runtime, vehicalMovingSpeed), Ease.InOutQuad);
     }
 }

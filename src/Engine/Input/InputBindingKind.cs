@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.Input;
+
+public enum InputBindingKind { None, Key, Button, Axis }

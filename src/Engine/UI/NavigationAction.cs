@@ -1,0 +1,3 @@
+namespace TransitDrive.Engine.UI;
+
+public enum NavigationAction { Up, Down, Left, Right, Confirm, Back }
