@@ -112,6 +112,38 @@ public class ReplayTests
         AssertReplays(Drive(t, session, Limit(number)));
     }
 
+    /// <summary>The best run's ghost drives beside the attempt; touching nothing, it changes nothing of the replay.</summary>
+    [Fact]
+    public void An_attempt_beside_the_best_runs_ghost_replays_to_the_same_end()
+    {
+        Constants.ResetClassState();
+        Constants.currentLevel = 0;
+        using var t = new TestRuntime(new RuntimeOptions { Seed = 4 });
+        var session = new AutopilotSession { QuitWhenDone = false };
+        GamePlayLevel? level = null;
+        t.Runtime.Scenes.Register(GamePlayScene.Name, rt => level = GamePlayScene.Build(rt, session));
+        t.Runtime.Scenes.Register(GamePlayUIManager.MainMenuScene, _ => { });
+        t.Runtime.Scenes.LoadImmediately(GamePlayScene.Name);
+        Drive(t, session, Limit(1));
+        // The first run is the best on record: the second attempt has its ghost.
+        var first = session.Result!;
+        session.Enabled = true;
+        t.Runtime.Scenes.LoadImmediately(GamePlayScene.Name);
+        Assert.NotNull(level!.Ghost.Car);
+        for (var i = 0; i < 60 * 60 && session.Results.Count < 2; i++) t.Step(1, 1f / 60f);
+        var attempt = session.Results[^1];
+        var recording = ReplayFile.Read(ReplayFile.Write(LastAttempt.For(t.Runtime).Recording!));
+        var vehicle = level.Vehicle.Transform.Position;
+
+        using var replay = new ReplaySimulation(recording);
+        var result = replay.RunToEnd();
+
+        Assert.Equal(attempt.Line, result?.Line);
+        Assert.Null(replay.Level!.Ghost.Car);
+        Assert.Equal(vehicle, replay.Level.Vehicle.Transform.Position);
+        Assert.NotEqual(first.Coins, attempt.Coins);
+    }
+
     [Fact]
     public void The_replays_random_stream_goes_on_as_the_attempts_did()
     {
