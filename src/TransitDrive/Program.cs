@@ -243,16 +243,14 @@ public static class Program
     }
 
     /// <summary>
-    /// Writes the attempt at <c>--level</c> to <paramref name="path"/> once it ends (or is left
-    /// before its end); a player's attempt prints its result line as the autopilot's does.
+    /// Writes each attempt (the first at <c>--level</c>, then any retry or next level) to
+    /// <paramref name="path"/> once it ends or is left before its end, so the file holds the last;
+    /// a player's attempt prints its result line as the autopilot's does.
     /// </summary>
     private static void RecordTo(GameRuntime runtime, string path, bool printResult, Log log)
     {
-        var written = false;
         LastAttempt.For(runtime).Finished += (recording, result) =>
         {
-            if (written) return;
-            written = true;
             try
             {
                 ReplayFile.Save(recording, path);

@@ -134,6 +134,26 @@ public class ReplayCommandTests
         Assert.True(colours.Count > 200, $"only {colours.Count} colours where the town should be");
     }
 
+    [Fact]
+    public void A_retry_is_written_over_the_attempt_before_it()
+    {
+        using var folder = new TestFolder("td-replay-");
+        var file = Path.Combine(folder.Path, "retry.tdr");
+        var script = Path.Combine(folder.Path, "retry.txt");
+        // The first attempt runs out of time; the retry is left after a short drive.
+        File.WriteAllText(script, "waitfor OkButton 20\nclick OkButton\nwaitfor RetryButton 60\nclick RetryButton\n"
+            + "waitfor OkButton 20\nclick OkButton\nhold Up 2\nquit\n");
+        var attempt = GameProcess.Run(["--headless", "--level", "1", "--record", file, "--script", script, "--publisher", "off"],
+            withDisplay: false, TimeSpan.FromSeconds(120));
+        Assert.True(attempt.ExitCode == 0, attempt.Output + attempt.Error);
+        Assert.StartsWith("result level=1 outcome=failed", ResultLine(attempt));
+
+        var replay = GameProcess.Run(["--replay", file, "--headless"], withDisplay: false, TimeSpan.FromSeconds(60));
+
+        Assert.Equal(1, replay.ExitCode);
+        Assert.Contains("the replay ends before its level did", Assert.Single(Lines(replay.Error)));
+    }
+
     public static TheoryData<string, string> NotReplays() => new()
     {
         { "garbage", "is not a replay file" },
