@@ -13,6 +13,7 @@ using BenchmarkDotNet.Running;
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
 // --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
 // --hitches [RUNS] [SECONDS] plays the game in a window by the guided autopilot and prints each scene's first, median and longest frames (needs a display).
+// --replay-rewind [RUNS] times a rewind in the replay viewer: level 15's attempt re-simulated from the start in the viewer's slices.
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
 // --idle-pause [SECONDS] [RUNS] [LEVEL] [SCREEN...] [--shots DIR] [--msaa] the same for the screens over a level: pause (the default), complete, fail,
 // or all (pause-ring: the pause screen with the keyboard's focus ring); --shots saves each screen's picture as the measurement starts and as it ends; --msaa smooths edges (4x) in both programs.
@@ -32,6 +33,11 @@ if (args.Length > 0 && args[0] == "--headless-runs")
 if (args.Length > 0 && args[0] == "--replay-memory")
 {
     TransitDrive.Game.Bench.ReplayMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, trace: args.Length > 2 && args[2] == "trace");
+    return;
+}
+if (args.Length > 0 && args[0] == "--replay-rewind")
+{
+    TransitDrive.Game.Bench.ReplayRewindBench.Run(args.Length > 1 ? int.Parse(args[1]) : 7);
     return;
 }
 if (args.Length > 1 && args[0] == "--scene-dump")

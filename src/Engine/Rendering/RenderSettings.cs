@@ -13,4 +13,10 @@ public sealed class RenderSettings
     /// fading what comes between the camera and the vehicle, is left undone when nothing is drawn.
     /// </summary>
     public bool Drawn { get; set; } = true;
+
+    /// <summary>
+    /// Another runtime whose 3D world (cameras, lights, renderers, its look) a window shows in place
+    /// of this one's, under this one's UI: a replay simulated beside the game. Null shows this one's.
+    /// </summary>
+    public Core.GameRuntime? World { get; set; }
 }

@@ -55,6 +55,21 @@ public sealed class PreferenceStore
         Load(read);
     }
 
+    /// <summary>
+    /// A store that starts empty and never touches a disk: what a replayed level pays stays in it.
+    /// Its <see cref="FilePath"/> lies in a folder that does not exist, so whatever keeps files
+    /// beside the saves (the best runs) finds none there, and writes none, as <see cref="NotSaving"/> says.
+    /// </summary>
+    public static PreferenceStore InMemory(Log log) => new(log);
+
+    private PreferenceStore(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        FilePath = Path.Combine(Path.GetTempPath(), "transit-drive-in-memory-" + Guid.NewGuid().ToString("N"), DefaultFileName);
+        _log = log;
+        NotSaving = "kept in memory";
+    }
+
     public string FilePath { get; }
 
     /// <summary>True while there are changes not yet on disk, including after a failed write.</summary>
