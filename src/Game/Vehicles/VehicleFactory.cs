@@ -101,8 +101,10 @@ public static class VehicleFactory
         Part(rt, root, "Front Bumper", new Vector3(0, 0.55f, 6.04f), new Vector3(2.5f, 0.34f, 0.16f), m.Trim);
         Part(rt, root, "Rear Bumper", new Vector3(0, 0.55f, -6.04f), new Vector3(2.5f, 0.34f, 0.16f), m.Trim);
         // Doors on the kerb side (the right, for traffic on the right).
-        Part(rt, root, "Front Door", new Vector3(1.27f, 1.6f, 4.75f), new Vector3(0.05f, 2.3f, 1.15f), m.Glass);
-        Part(rt, root, "Middle Door", new Vector3(1.27f, 1.6f, 0.2f), new Vector3(0.05f, 2.3f, 1.3f), m.Glass);
+        var doors = root.AddComponent<VehicleDoors>();
+        var opening = new Material(new Color(14, 16, 20), "doorway");
+        doors.AddDoorway(rt, BusWidth / 2f + 0.02f, 4.75f, 1.15f, 2.3f, m.Glass, opening, m.Trim);
+        doors.AddDoorway(rt, BusWidth / 2f + 0.02f, 0.2f, 1.3f, 2.3f, m.Glass, opening, m.Trim);
         // Rubber lines above and below the side windows, and the driver's window set apart.
         Part(rt, root, "Window Sill", new Vector3(0, 1.74f, -0.35f), new Vector3(2.56f, 0.07f, 10.5f), m.Trim);
         Part(rt, root, "Window Head", new Vector3(0, 2.85f, -0.35f), new Vector3(2.56f, 0.06f, 10.5f), m.Trim);
