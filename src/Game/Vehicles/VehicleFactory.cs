@@ -258,6 +258,9 @@ public static class VehicleFactory
         Part(rt, trailer, "Mudguard L", new Vector3(-1.0f, 1.12f, -0.8f), new Vector3(0.55f, 0.06f, 2.4f), m.Trim);
         Part(rt, trailer, "Mudguard R", new Vector3(1.0f, 1.12f, -0.8f), new Vector3(0.55f, 0.06f, 2.4f), m.Trim);
         RearLamps(rt, trailer, visuals, -3.34f, 0.95f, 0.85f);
+        // The trailer's rear blinks with the truck's indicators.
+        var indicators = truck.GetComponent<VehicleIndicators>()!;
+        IndicatorLamps(rt, trailer, -3.34f, 1.12f, 0.93f, indicators.LeftLamps, indicators.RightLamps);
 
         Axle(rt, trailer, visuals, m, -0.3f, 1.0f, 0.5f, 0.36f, steers: false);
         Axle(rt, trailer, visuals, m, -1.35f, 1.0f, 0.5f, 0.36f, steers: false);
@@ -387,6 +390,7 @@ public static class VehicleFactory
             tune(c);
         });
         root.AddComponent<VehicleVisuals>();
+        root.AddComponent<VehicleIndicators>();
         return root;
     }
 
@@ -428,6 +432,20 @@ public static class VehicleFactory
         Part(rt, root, "Headlamp L", new Vector3(-halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
         Part(rt, root, "Headlamp R", new Vector3(halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
         RearLamps(rt, root, visuals, rearZ, halfWidth, y);
+        var indicators = root.GetComponent<VehicleIndicators>();
+        // A model for show has no indicators of its own: its lamps stay dark.
+        var left = indicators?.LeftLamps ?? VehicleIndicators.DarkLamp();
+        var right = indicators?.RightLamps ?? left;
+        IndicatorLamps(rt, root, frontZ, halfWidth + 0.27f, y, left, right);
+        IndicatorLamps(rt, root, rearZ, halfWidth + 0.27f, y + 0.08f, left, right);
+    }
+
+    /// <summary>An amber lamp at each corner of one end, each side on its own material so it blinks with its indicator.</summary>
+    private static void IndicatorLamps(GameRuntime rt, GameObject root, float z, float x, float y, Material left, Material right)
+    {
+        var face = new Vector3(0.2f, 0.26f, 0.06f);
+        Part(rt, root, "Indicator L", new Vector3(-x, y, z), face, left);
+        Part(rt, root, "Indicator R", new Vector3(x, y, z), face, right);
     }
 
     private static void RearLamps(GameRuntime rt, GameObject root, VehicleVisuals visuals, float z, float halfWidth, float y)
