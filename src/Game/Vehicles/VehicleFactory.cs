@@ -113,6 +113,10 @@ public static class VehicleFactory
         BusMirror(rt, root, m, -1f);
         foreach (var z in new[] { 3.3f, -2.7f }) WheelArch(rt, root, m, BusWidth, z, 1.5f, 1.15f);
         Lamps(rt, root, m, visuals, frontZ: 6.03f, rearZ: -6.03f, halfWidth: 0.9f, y: 0.92f);
+        // High on the back as well, where the chase view sees them over the display's speed.
+        var high = root.GetComponent<VehicleIndicators>();
+        var highLeft = high?.LeftLamps ?? VehicleIndicators.DarkLamp();
+        IndicatorLamps(rt, root, -6.04f, 1.0f, 2.85f, highLeft, high?.RightLamps ?? highLeft);
 
         Axle(rt, root, visuals, m, 3.3f, 1.1f, 0.52f, 0.32f, steers: true);
         Axle(rt, root, visuals, m, -2.7f, 1.02f, 0.52f, 0.48f, steers: false);

@@ -76,7 +76,8 @@ public sealed class IndicatorTests : IDisposable
         Assert.InRange(changes, 11, 13);
         Assert.InRange(litSteps, steps / 2 - 8, steps / 2 + 8);
         Assert.InRange(_audio.Played.Count(n => n == "indicator-tick"), 5, 7);
-        Assert.Equal(2, Lit(bus.GameObject, "Indicator L").Length);
+        // Front and back corners, and high on the back.
+        Assert.Equal(3, Lit(bus.GameObject, "Indicator L").Length);
 
         // The same key again switches it off; the other side takes over from it.
         Press(Key.E);
