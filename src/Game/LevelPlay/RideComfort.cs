@@ -43,9 +43,6 @@ public sealed class RideComfort : Behaviour
         /// <summary>The mark the complete screen shows, or "" when nobody rode.</summary>
         public string Mark => !Carried ? "" : Bumps == 0 ? "Smooth ride"
             : Bumps == 1 ? "1 bumpy moment" : $"{Bumps.ToString(CultureInfo.InvariantCulture)} bumpy moments";
-
-        /// <summary>Three stars for a smooth ride, two for one or two bumps, one for more.</summary>
-        public int Stars => Bumps == 0 ? 3 : Bumps <= 2 ? 2 : 1;
     }
 
     public static Record For(GameRuntime rt) => rt.Local<Record>();
