@@ -37,6 +37,11 @@ public static class ControlActions
     public static readonly ControlAction HandBrake = Row("HandBrake", "HAND BRAKE", ControlContext.Driving,
         Key.Space, Key.None, Pad(GamepadButton.A), NoPad);
     public static readonly ControlAction Horn = Row("Horn", "HORN", ControlContext.Driving, Key.H, Key.None, Pad(GamepadButton.Y), NoPad);
+    public static readonly ControlAction IndicateLeft = Row("IndicateLeft", "INDICATE LEFT", ControlContext.Driving,
+        Key.Q, Key.None, Pad(GamepadButton.LeftBumper), NoPad);
+    public static readonly ControlAction IndicateRight = Row("IndicateRight", "INDICATE RIGHT", ControlContext.Driving,
+        Key.E, Key.None, Pad(GamepadButton.RightBumper), NoPad);
+    public static readonly ControlAction Hazards = Row("Hazards", "HAZARD LIGHTS", ControlContext.Driving, Key.Z, Key.None, NoPad, NoPad);
     // The camera keys work behind any screen, and pause resumes from the pause screen.
     public static readonly ControlAction Camera = Row("Camera", "CAMERA: CHASE / TOP", ControlContext.Driving, Key.C, Key.None, NoPad, NoPad,
         alsoLive: ControlContext.Menu);
@@ -63,6 +68,7 @@ public static class ControlActions
     public static readonly IReadOnlyList<ControlAction> All = Numbered(
     [
         Throttle, Back, SteerLeft, SteerRight, HalfThrottle, HandBrake, Horn, Camera, NorthUp, Pause, Recover,
+        IndicateLeft, IndicateRight, Hazards,
         MenuUp, MenuDown, MenuLeft, MenuRight, Confirm, MenuBack,
     ]);
 

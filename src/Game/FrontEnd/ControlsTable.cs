@@ -16,6 +16,8 @@ public static class ControlsTable
         ("half throttle (hold)", [ControlActions.HalfThrottle], ""),
         ("hand brake", [ControlActions.HandBrake], ""),
         ("horn", [ControlActions.Horn], "horn button"),
+        ("indicate left / right", [ControlActions.IndicateLeft, ControlActions.IndicateRight], ""),
+        ("hazard lights", [ControlActions.Hazards], ""),
         ("camera: chase / top view", [ControlActions.Camera], "camera button"),
         ("top view: north up", [ControlActions.NorthUp], ""),
         ("pause / resume", [ControlActions.Pause], "pause button"),

@@ -53,6 +53,7 @@ public sealed class GamePlayScreens
     public const string TotalTimeTextName = "TotalTimeText";
     public const string CompleteTimeTextName = "CompleteTimeText";
     public const string CompleteStarName = "CompleteStar";
+    public const string CompleteComfortTextName = "CompleteComfortText";
 
     public const string OkButton = "OkButton";
     public const string ResumeButton = "ResumeButton";
@@ -295,8 +296,15 @@ public sealed class GamePlayScreens
             });
         }
         complete.AddComponent<CompleteStars>(c => c.Stars = stars);
+        // How the passengers found the ride; hidden where nobody rode.
+        var comfortCaption = Label(completeCard, CompleteComfortTextName + "Caption", "Comfort", 34, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop + 54), new Vector2(200, 48)), TextAnchor.MiddleLeft);
+        var comfort = Label(completeCard, CompleteComfortTextName, "", 34, Color.White,
+            r => r.Anchor(new Vector2(1, 0), new Vector2(-80, starsTop + 54), new Vector2(360, 48)), TextAnchor.MiddleRight);
         Summary = complete.AddComponent<LevelCompleteScript>(l =>
         {
+            l.ComfortText = comfort;
+            l.ComfortCaption = comfortCaption;
             l.coinsText = completeCoins;
             l.totalTimeText = totalTime;
             l.completeTimeText = completeTime;

@@ -14,9 +14,20 @@ public sealed class LevelCompleteScript : Behaviour
     public Text? completeTimeText;
     #pragma warning restore IDE1006
 
+    /// <summary>The comfort mark and its caption, shown only after a ride with passengers.</summary>
+    public Text? ComfortText { get; set; }
+    public Text? ComfortCaption { get; set; }
+
     protected override void OnEnable()
     {
         if (coinsText is not null) coinsText.Content = Number(playerPrefz.getCash(Runtime));
+        var mark = RideComfort.For(Runtime).Mark;
+        if (ComfortText is not null)
+        {
+            ComfortText.Content = mark;
+            ComfortText.GameObject.SetActive(mark.Length > 0);
+        }
+        ComfortCaption?.GameObject.SetActive(mark.Length > 0);
         var limits = GameModeParameters.instance?.playTime;
         var k = Constants.currentLevel;
         if (limits is null || k < 0 || k >= limits.Length) return;

@@ -93,6 +93,11 @@ public static class GamePlayScene
         feedback.Passengers = passengers;
         // The passenger arrays repeat the last group once (see FillPassengers), and so do the sizes.
         feedback.GroupSizes = [.. data.PassengerGroups.Select(g => g.Passengers), .. data.PassengerGroups.TakeLast(1).Select(g => g.Passengers)];
+        // How a stop and the ride look and feel; none of it changes what boards or pays.
+        vehicle.AddComponent<StopJudge>(j => (j.Triggers, j.Controller, j.Feedback) = (triggers, controller, feedback));
+        vehicle.AddComponent<StopAnimation>(a =>
+            (a.Triggers, a.Passengers, a.Controller, a.Doors) = (triggers, passengers, controller, vehicle.GetComponent<VehicleDoors>()));
+        vehicle.AddComponent<RideComfort>(c => (c.Passengers, c.Triggers, c.Feedback) = (passengers, triggers, feedback));
         var minimap = Minimap.Create(rt, hud.GameObject, town.Layout);
         minimap.Vehicle = vehicle.Transform;
         minimap.Arrow = arrow.GetComponent<ArrowPointing>();

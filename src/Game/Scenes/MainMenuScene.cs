@@ -289,7 +289,7 @@ public static class MainMenuScene
         float[] columns = [30, 330, 560, 800];
         float[] widths = [290, 220, 230, 220];
         string[] heads = ["", "KEYBOARD", "GAMEPAD", "MOUSE / TOUCH"];
-        const float top = 100, rowHeight = 32;
+        const float top = 100;
         for (var c = 0; c < heads.Length; c++)
         {
             var x = columns[c];
@@ -299,6 +299,8 @@ public static class MainMenuScene
         }
         // The texts come from the player's bindings, filled in each time the panel opens.
         var count = ControlsTable.Rows(new Controls.ControlBindings()).Length;
+        // The rows share the card below the heads, 32 px each while they fit.
+        var rowHeight = MathF.Min(32f, 460f / count);
         var cells = new Text[count][];
         for (var i = 0; i < count; i++)
         {
@@ -309,7 +311,7 @@ public static class MainMenuScene
                 var x = columns[c];
                 var w = widths[c];
                 cells[i][c] = ui.Label(card, $"ControlsCell{i}_{c}", "", 21, c == 0 ? Color.White : MenuUi.Soft,
-                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, 28)), TextAnchor.MiddleLeft);
+                    r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, rowHeight - 4)), TextAnchor.MiddleLeft);
             }
         }
         screen.AddComponent<ControlsTableView>(v => v.Cells = cells);

@@ -101,8 +101,10 @@ public static class VehicleFactory
         Part(rt, root, "Front Bumper", new Vector3(0, 0.55f, 6.04f), new Vector3(2.5f, 0.34f, 0.16f), m.Trim);
         Part(rt, root, "Rear Bumper", new Vector3(0, 0.55f, -6.04f), new Vector3(2.5f, 0.34f, 0.16f), m.Trim);
         // Doors on the kerb side (the right, for traffic on the right).
-        Part(rt, root, "Front Door", new Vector3(1.27f, 1.6f, 4.75f), new Vector3(0.05f, 2.3f, 1.15f), m.Glass);
-        Part(rt, root, "Middle Door", new Vector3(1.27f, 1.6f, 0.2f), new Vector3(0.05f, 2.3f, 1.3f), m.Glass);
+        var doors = root.AddComponent<VehicleDoors>();
+        var opening = new Material(new Color(14, 16, 20), "doorway");
+        doors.AddDoorway(rt, BusWidth / 2f + 0.02f, 4.75f, 1.15f, 2.3f, m.Glass, opening, m.Trim);
+        doors.AddDoorway(rt, BusWidth / 2f + 0.02f, 0.2f, 1.3f, 2.3f, m.Glass, opening, m.Trim);
         // Rubber lines above and below the side windows, and the driver's window set apart.
         Part(rt, root, "Window Sill", new Vector3(0, 1.74f, -0.35f), new Vector3(2.56f, 0.07f, 10.5f), m.Trim);
         Part(rt, root, "Window Head", new Vector3(0, 2.85f, -0.35f), new Vector3(2.56f, 0.06f, 10.5f), m.Trim);
@@ -111,6 +113,10 @@ public static class VehicleFactory
         BusMirror(rt, root, m, -1f);
         foreach (var z in new[] { 3.3f, -2.7f }) WheelArch(rt, root, m, BusWidth, z, 1.5f, 1.15f);
         Lamps(rt, root, m, visuals, frontZ: 6.03f, rearZ: -6.03f, halfWidth: 0.9f, y: 0.92f);
+        // High on the back as well, where the chase view sees them over the display's speed.
+        var high = root.GetComponent<VehicleIndicators>();
+        var highLeft = high?.LeftLamps ?? VehicleIndicators.DarkLamp();
+        IndicatorLamps(rt, root, -6.04f, 1.0f, 2.85f, highLeft, high?.RightLamps ?? highLeft);
 
         Axle(rt, root, visuals, m, 3.3f, 1.1f, 0.52f, 0.32f, steers: true);
         Axle(rt, root, visuals, m, -2.7f, 1.02f, 0.52f, 0.48f, steers: false);
@@ -256,6 +262,9 @@ public static class VehicleFactory
         Part(rt, trailer, "Mudguard L", new Vector3(-1.0f, 1.12f, -0.8f), new Vector3(0.55f, 0.06f, 2.4f), m.Trim);
         Part(rt, trailer, "Mudguard R", new Vector3(1.0f, 1.12f, -0.8f), new Vector3(0.55f, 0.06f, 2.4f), m.Trim);
         RearLamps(rt, trailer, visuals, -3.34f, 0.95f, 0.85f);
+        // The trailer's rear blinks with the truck's indicators.
+        var indicators = truck.GetComponent<VehicleIndicators>()!;
+        IndicatorLamps(rt, trailer, -3.34f, 1.12f, 0.93f, indicators.LeftLamps, indicators.RightLamps);
 
         Axle(rt, trailer, visuals, m, -0.3f, 1.0f, 0.5f, 0.36f, steers: false);
         Axle(rt, trailer, visuals, m, -1.35f, 1.0f, 0.5f, 0.36f, steers: false);
@@ -385,6 +394,7 @@ public static class VehicleFactory
             tune(c);
         });
         root.AddComponent<VehicleVisuals>();
+        root.AddComponent<VehicleIndicators>();
         return root;
     }
 
@@ -426,6 +436,20 @@ public static class VehicleFactory
         Part(rt, root, "Headlamp L", new Vector3(-halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
         Part(rt, root, "Headlamp R", new Vector3(halfWidth, y, frontZ), new Vector3(0.42f, 0.22f, 0.05f), m.Headlamp);
         RearLamps(rt, root, visuals, rearZ, halfWidth, y);
+        var indicators = root.GetComponent<VehicleIndicators>();
+        // A model for show has no indicators of its own: its lamps stay dark.
+        var left = indicators?.LeftLamps ?? VehicleIndicators.DarkLamp();
+        var right = indicators?.RightLamps ?? left;
+        IndicatorLamps(rt, root, frontZ, halfWidth + 0.27f, y, left, right);
+        IndicatorLamps(rt, root, rearZ, halfWidth + 0.27f, y + 0.08f, left, right);
+    }
+
+    /// <summary>An amber lamp at each corner of one end, each side on its own material so it blinks with its indicator.</summary>
+    private static void IndicatorLamps(GameRuntime rt, GameObject root, float z, float x, float y, Material left, Material right)
+    {
+        var face = new Vector3(0.2f, 0.26f, 0.06f);
+        Part(rt, root, "Indicator L", new Vector3(-x, y, z), face, left);
+        Part(rt, root, "Indicator R", new Vector3(x, y, z), face, right);
     }
 
     private static void RearLamps(GameRuntime rt, GameObject root, VehicleVisuals visuals, float z, float halfWidth, float y)

@@ -193,6 +193,7 @@ public sealed class VehicleHud : Behaviour
             t.Shadow = true;
             t.Wrap = false;
         });
+        IndicatorHud.Create(rt, root, hud, speedLift, new Vector2(280, 76));
         return hud;
     }
 

@@ -20,11 +20,13 @@ public sealed class VehicleSounds
     // clips of its own, since a clip carries its device's upload.
     private static readonly Lazy<AudioClip[]> Made = new(() =>
     {
-        var clips = new AudioClip[EngineHz.Length + 3];
+        var clips = new AudioClip[EngineHz.Length + 5];
         for (var i = 0; i < EngineHz.Length; i++) clips[i] = EngineLoop($"engine-{i}", EngineHz[i], 1000 + i);
         clips[EngineHz.Length] = Beeper();
         clips[EngineHz.Length + 1] = MakeHorn("horn", [277f, 349f], 0.7f);
         clips[EngineHz.Length + 2] = Hiss();
+        clips[EngineHz.Length + 3] = RelayClick("indicator-tick", 2400f, 1f);
+        clips[EngineHz.Length + 4] = RelayClick("indicator-tock", 1700f, 0.6f);
         return clips;
     });
 
@@ -36,6 +38,8 @@ public sealed class VehicleSounds
         ReverseBeeper = Fresh(made[EngineHz.Length]);
         Horn = Fresh(made[EngineHz.Length + 1]);
         AirBrake = Fresh(made[EngineHz.Length + 2]);
+        IndicatorTick = Fresh(made[EngineHz.Length + 3]);
+        IndicatorTock = Fresh(made[EngineHz.Length + 4]);
     }
 
     private static AudioClip Fresh(AudioClip made) => new(made.Name, made.Samples, made.SampleRate);
@@ -44,6 +48,10 @@ public sealed class VehicleSounds
     public AudioClip ReverseBeeper { get; }
     public AudioClip Horn { get; }
     public AudioClip AirBrake { get; }
+
+    /// <summary>The indicator relay as the lamps come on, and as they go off.</summary>
+    public AudioClip IndicatorTick { get; }
+    public AudioClip IndicatorTock { get; }
 
     public static VehicleSounds For(AudioSystem audio) => Banks.GetValue(audio, static _ => new VehicleSounds());
 
@@ -137,5 +145,23 @@ public sealed class VehicleSounds
             data[i] = hp * 0.25f * MathF.Min(1f, t * 20f) * (1f - t);
         }
         return new AudioClip("air-brake", data, rate);
+    }
+
+    /// <summary>A relay's click: a few milliseconds of a ringing tone over a burst of noise, dying fast.</summary>
+    private static AudioClip RelayClick(string name, float hz, float loudness)
+    {
+        const int rate = Synth.SampleRate;
+        var n = (int)(0.03f * rate);
+        var data = new float[n];
+        var rng = new Random((int)hz);
+        for (var i = 0; i < n; i++)
+        {
+            var t = i / (float)rate;
+            var env = MathF.Exp(-t * 260f);
+            var ring = MathF.Sin(MathF.Tau * hz * t) * 0.6f + MathF.Sin(MathF.Tau * hz * 2.7f * t) * 0.2f;
+            var noise = (float)(rng.NextDouble() * 2 - 1) * MathF.Exp(-t * 900f);
+            data[i] = (ring * env + noise * 0.5f) * 0.35f * loudness;
+        }
+        return new AudioClip(name, data, rate);
     }
 }

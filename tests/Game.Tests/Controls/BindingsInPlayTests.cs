@@ -83,6 +83,8 @@ public sealed class BindingsInPlayTests
         var rows = ControlsTable.Rows(b);
         Assert.Contains(("steer", "Left / Right, A / D", "left stick, d-pad", "arrow buttons (hold)"), rows);
         Assert.Contains(("move between buttons", "arrows", "d-pad", "point"), rows);
+        Assert.Contains(("indicate left / right", "Q / E", "left bumper / right bumper", ""), rows);
+        Assert.Contains(("hazard lights", "Z", "", ""), rows);
         b.Set(ControlActions.Horn, 0, InputBinding.Of(Key.J));
         b.Set(ControlActions.Horn, 2, InputBinding.Of(GamepadButton.LeftBumper));
         Assert.Contains(("horn", "J", "left bumper", "horn button"), ControlsTable.Rows(b));

@@ -98,11 +98,12 @@ public sealed class ControlsPageTests
         using var w = OpenPage();
         var input = w.Runtime.Input;
         w.Click(ControlsPage.SlotButton(0, 3));
-        input.SetDeviceGamepadButton(GamepadButton.RightBumper, true);
+        // A button no other driving action holds (the bumpers indicate).
+        input.SetDeviceGamepadButton(GamepadButton.X, true);
         w.Step();
-        input.SetDeviceGamepadButton(GamepadButton.RightBumper, false);
+        input.SetDeviceGamepadButton(GamepadButton.X, false);
         w.Step();
-        Assert.Equal("right bumper", Label(w, ControlsPage.SlotButton(0, 3)));
+        Assert.Equal("X", Label(w, ControlsPage.SlotButton(0, 3)));
         w.Click(ControlsPage.SlotButton(0, 2));
         input.SetDeviceGamepadAxis(GamepadAxis.RightY, -0.9f);
         w.Step(2);

@@ -135,7 +135,7 @@ public class AccessibilityInPlayTests
         Assert.False(run.Level.Feedback.Shown.Any(), "messages still up");
         Press(run, Key.P);
         var shown = LogShown(run);
-        Assert.Equal([DrivingFeedback.BoardAheadLead, DrivingFeedback.BoardStay, DrivingFeedback.BoardedText(4)],
+        Assert.Equal([DrivingFeedback.BoardAheadLead, DrivingFeedback.BoardStay, StopJudge.GoodText, DrivingFeedback.BoardedText(4)],
             shown.Select(l => l[(l.IndexOf("  ", StringComparison.Ordinal) + 2)..]).Where(l => l != DrivingFeedback.BoardSlowDown));
         Assert.Matches(@"^0:\d\d  ", shown[0]);
         Press(run, Key.P);

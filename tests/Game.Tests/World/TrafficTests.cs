@@ -5,6 +5,7 @@ using TransitDrive.Game.Content;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Tests.GamePlay;
 using TransitDrive.Game.World;
+using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.World.Traffic;
 using TransitDrive.Tests.Support;
 
@@ -428,6 +429,47 @@ public sealed class TrafficTests
             went = InJunction(town, car, junction);
         }
         Assert.True(went, "the car did not go once the player had left");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_at_the_line_gives_way_to_the_player_indicating_a_turn_into_the_junction(bool indicating)
+    {
+        using var town = new BusyTown(seed: 3);
+        var indicators = town.Player.AddComponent<VehicleIndicators>();
+        var car = CarNearingAJunction(town);
+        var graph = town.Traffic.Graph;
+        var lane = graph.Paths[town.Traffic.Cars[car].Path];
+        var junction = lane.EndJunction;
+        var centre = graph.Junctions[junction];
+        var along = Vector2.Normalize(lane.End - lane.Start);
+        var fromCentre = lane.End - centre;
+        var oncoming = centre - (fromCentre - along * Vector2.Dot(fromCentre, along));
+        // Standing on the far side, facing the junction, beyond the clearance a standing player holds
+        // the junction by, yet near enough for a signal to count.
+        var gap = graph.JunctionHalfSize + town.HalfLength + TrafficSystem.PlayerJunctionClearance + 6f;
+        Assert.True(gap - graph.JunctionHalfSize - town.HalfLength < TrafficSystem.PlayerSignalReach);
+        town.Put(oncoming + along * gap, -along);
+        if (indicating) indicators.Indicate(VehicleIndicators.Side.Left);
+
+        var went = false;
+        for (var f = 0; f < 60 * 12 && !went; f++)
+        {
+            town.Frames(1);
+            went = InJunction(town, car, junction);
+        }
+        Assert.Equal(!indicating, went);
+        if (!indicating) return;
+
+        // The signal off, the car goes.
+        indicators.Indicate(VehicleIndicators.Side.None);
+        for (var f = 0; f < 60 * 10 && !went; f++)
+        {
+            town.Frames(1);
+            went = InJunction(town, car, junction);
+        }
+        Assert.True(went, "the car did not go once the player stopped indicating");
     }
 
     [Fact]

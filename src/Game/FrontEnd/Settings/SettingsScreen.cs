@@ -258,8 +258,8 @@ public static class SettingsScreen
         float[] columns = [0, 330, 540, 740];
         float[] widths = [320, 200, 190, 200];
         string[] heads = ["", "KEYBOARD", "GAMEPAD", "MOUSE / TOUCH"];
-        // 14 rows over the CHANGE CONTROLS button, each 4 px clear of the next.
-        const float rowHeight = 23;
+        // The rows over the CHANGE CONTROLS button share 322 px, 23 each while they fit, each 4 px clear of the next.
+        var rowHeight = MathF.Min(23f, 322f / ControlsTable.Rows(new ControlBindings()).Length);
         for (var c = 0; c < heads.Length; c++)
         {
             var x = columns[c];
@@ -277,7 +277,7 @@ public static class SettingsScreen
             {
                 var x = columns[c];
                 var w = widths[c];
-                cells[i][c] = ui.Label(page, $"SettingsControlsCell{i}_{c}", "", 17, c == 0 ? Color.White : MenuUi.Soft,
+                cells[i][c] = ui.Label(page, $"SettingsControlsCell{i}_{c}", "", 16, c == 0 ? Color.White : MenuUi.Soft,
                     r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(x, y), new Vector2(w, rowHeight - 4)), TextAnchor.MiddleLeft);
             }
         }

@@ -51,6 +51,12 @@ public sealed class TrafficSystem : Behaviour
     public const float PlayerJunctionSeconds = 8f;
 
     /// <summary>
+    /// ...or, indicating a turn, is within this many metres of it and facing it: a car at the line
+    /// gives way to a driver who signals into its way, however slowly that driver comes on.
+    /// </summary>
+    public const float PlayerSignalReach = 30f;
+
+    /// <summary>
     /// A car borrows a body once the gap between it and the player's vehicle or trailer is under this
     /// many metres, less what the two close in <see cref="ProxyHorizon"/> seconds at their present speeds.
     /// </summary>
@@ -87,6 +93,7 @@ public sealed class TrafficSystem : Behaviour
     private readonly GameObject?[] _playerObjects = new GameObject?[2];
     private readonly BoxCollider?[] _playerBoxes = new BoxCollider?[2];
     private readonly Rigidbody?[] _playerBodies = new Rigidbody?[2];
+    private readonly Vehicles.VehicleIndicators?[] _playerIndicators = new Vehicles.VehicleIndicators?[2];
 
     /// <summary>The player's vehicle and its trailer, if any: what cars yield to.</summary>
     public GameObject? PlayerVehicle { get; set; }
@@ -108,6 +115,9 @@ public sealed class TrafficSystem : Behaviour
 
         /// <summary>Half the box's diagonal, and the length of its velocity.</summary>
         public float Reach, Speed;
+
+        /// <summary>The driver is indicating a turn.</summary>
+        public bool Signalling;
     }
 
     internal void Setup(LaneGraph graph, TrafficCarState[] cars, Rigidbody[] proxies, int seed)
@@ -310,6 +320,7 @@ public sealed class TrafficSystem : Behaviour
             _playerObjects[slot] = go;
             _playerBoxes[slot] = go.GetComponent<BoxCollider>();
             _playerBodies[slot] = go.GetComponent<Rigidbody>();
+            _playerIndicators[slot] = go.GetComponent<Vehicles.VehicleIndicators>();
         }
         var box = _playerBoxes[slot];
         var body = _playerBodies[slot];
@@ -324,6 +335,7 @@ public sealed class TrafficSystem : Behaviour
             Center = new Vector2(t.Position.X, t.Position.Z), Forward = forward, Velocity = new Vector2(v.X, v.Z),
             HalfWidth = size.X / 2f, HalfLength = size.Z / 2f,
             Reach = new Vector2(size.X, size.Z).Length() / 2f, Speed = new Vector2(v.X, v.Z).Length(),
+            Signalling = _playerIndicators[slot] is { Indicating: not Vehicles.VehicleIndicators.Side.None },
         };
     }
 
@@ -632,6 +644,7 @@ public sealed class TrafficSystem : Behaviour
             var d = MathF.Max(MathF.Abs(shape.Center.X - centre.X), MathF.Abs(shape.Center.Y - centre.Y)) - half - shape.HalfLength;
             if (d < PlayerJunctionClearance) return false;
             var away = shape.Center - centre;
+            if (shape.Signalling && d < PlayerSignalReach && Vector2.Dot(shape.Forward, away) < 0f) return false;
             var closing = -Vector2.Dot(shape.Velocity, Vector2.Normalize(away));
             if (closing > 0.3f && d / closing < PlayerJunctionSeconds) return false;
         }
