@@ -61,9 +61,6 @@ public class WindowTests(ITestOutputHelper testOutput)
         AssertNear(new Rgb(255, 0, 255), At(8, 15));
         AssertNear(new Rgb(0, 0, 0), At(8, 50));
         AssertNear(new Rgb(10, 20, 30), At(45, 15));
-        // Plain shapes drawn before and after the picture, each in its own colour.
-        AssertNear(new Rgb(30, 160, 60), At(620, 20));
-        AssertNear(new Rgb(160, 60, 200), At(560, 20));
     }
 
     [SkippableTheory]

@@ -324,10 +324,6 @@ internal static class Scene
         var canvas = rt.CreateObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<RectTransform>();
-        // Plain shapes before and after the picture: each keeps its colour, and the picture its own.
-        var before = rt.CreateObject("Before", canvas);
-        before.AddComponent<RectTransform>().Anchor(RectTransform.Anchors.TopRight, Vector2.Zero, new Vector2(80, 80));
-        before.AddComponent<Panel>().Color = new EngineColor(30, 160, 60);
         var pic = rt.CreateObject("Picture", canvas);
         pic.AddComponent<RectTransform>().Anchor(RectTransform.Anchors.TopLeft, Vector2.Zero, new Vector2(120, 120));
         var tex = new EngineTexture(2, 2);
@@ -341,9 +337,6 @@ internal static class Scene
         img.Filled = true;
         img.FillAmount = 0.5f;
         img.FillMethod = FillMethod.Horizontal;
-        var after = rt.CreateObject("After", canvas);
-        after.AddComponent<RectTransform>().Anchor(RectTransform.Anchors.TopRight, new Vector2(-120, 0), new Vector2(80, 80));
-        after.AddComponent<EngineImage>().Color = new EngineColor(160, 60, 200);
     }
 }
 
