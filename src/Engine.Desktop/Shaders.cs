@@ -192,18 +192,4 @@ internal static class Shaders
             finalColor = vec4(c.rgb, c.a * clamp(0.5 - d, 0.0, 1.0));
         }
         """;
-
-    /// <summary>
-    /// The UI's untextured shapes: Raylib draws them with its default shader over a white texel,
-    /// whose sampling the software rasteriser pays for on every pixel; the colour is the same.
-    /// </summary>
-    public const string FlatFragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
 }

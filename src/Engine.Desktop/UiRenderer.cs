@@ -19,9 +19,6 @@ public sealed class UiRenderer : IDisposable
 
     private readonly List<TextLine> _lines = [];
     private readonly Shader _mask;
-    private readonly Shader _flat;
-    // _flat is the shader in use.
-    private bool _flatOn;
     private readonly int _locMaskRect, _locMaskRadius, _locScreenHeight;
     private int _screenHeight;
 
@@ -36,7 +33,6 @@ public sealed class UiRenderer : IDisposable
         _locMaskRect = Raylib.GetShaderLocation(_mask, "maskRect");
         _locMaskRadius = Raylib.GetShaderLocation(_mask, "maskRadius");
         _locScreenHeight = Raylib.GetShaderLocation(_mask, "screenHeight");
-        _flat = Raylib.LoadShaderFromMemory(null, Shaders.FlatFragment);
     }
 
     public TextureCache Textures { get; }
@@ -68,24 +64,20 @@ public sealed class UiRenderer : IDisposable
             switch (g)
             {
                 case Panel p:
-                    Flat(true);
                     DrawPanel(p, rt.ScreenRect, scale);
                     break;
                 case EngineImage img:
                     DrawImage(img, rt.ScreenRect, scale);
                     break;
                 case Text t:
-                    Flat(false);
                     DrawText(t, rt.ScreenRect, scale, ui.TextScale);
                     break;
                 case SceneView v:
-                    Flat(false);
                     DrawSceneView(v, rt.ScreenRect, scale);
                     break;
             }
         }
         if (focus is not null && focusAfter == list.Count - 1) DrawFocus(focus, RootCanvasScale(focus));
-        Flat(false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -162,18 +154,8 @@ public sealed class UiRenderer : IDisposable
         return -1;
     }
 
-    /// <summary>Untextured shapes go through <see cref="_flat"/>; anything sampling a texture must switch it off first.</summary>
-    private void Flat(bool on)
-    {
-        if (on == _flatOn) return;
-        if (on) Raylib.BeginShaderMode(_flat);
-        else Raylib.EndShaderMode();
-        _flatOn = on;
-    }
-
     private void DrawFocus(Button button, float scale)
     {
-        Flat(false);
         var rt = button.GetComponent<RectTransform>();
         if (rt is null || rt.ScreenRect.Width <= 0) return;
         var grow = 7f * scale;
@@ -198,7 +180,7 @@ public sealed class UiRenderer : IDisposable
         return root?.ScaleFactor ?? 1f;
     }
 
-    private void DrawPanel(Panel p, Rect r, float scale)
+    private static void DrawPanel(Panel p, Rect r, float scale)
     {
         if (r.Width <= 0 || r.Height <= 0) return;
         var rect = ToRectangle(r);
@@ -242,15 +224,12 @@ public sealed class UiRenderer : IDisposable
         var masked = radius >= 0.5f;
         if (masked && sprite is null && !radial && !img.Filled)
         {
-            Flat(true);
             Raylib.DrawRectangleRounded(ToRectangle(dest), Roundness(radius, ToRectangle(dest)), Segments(radius), tint);
             return;
         }
-        var plain = sprite is null && !masked && !radial;
-        Flat(plain);
         if (masked) BeginMask(shape, radius);
         if (radial) DrawFan(tex, src, dest, img.FillAmount, img.FillFromEnd, tint);
-        else if (plain) Raylib.DrawRectangleRec(ToRectangle(dest), tint);
+        else if (sprite is null && !masked) Raylib.DrawRectangleRec(ToRectangle(dest), tint);
         else Raylib.DrawTexturePro(tex, ToRectangle(src), ToRectangle(dest), Vector2.Zero, 0f, tint);
         if (masked) Raylib.EndShaderMode();
     }
@@ -278,9 +257,6 @@ public sealed class UiRenderer : IDisposable
     {
         var rect = new Rect(0, 0, texture.Width, texture.Height);
         var src = new Rectangle(0, 0, texture.Width, -texture.Height);
-        Raylib.BeginShaderMode(_flat);
-        Raylib.DrawRectangleRec(ToRectangle(rect), Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
         BeginMask(rect, 4f);
         Raylib.DrawTexturePro(texture, src, ToRectangle(rect), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
@@ -421,9 +397,5 @@ public sealed class UiRenderer : IDisposable
 
     private static RlColor ToRl(EngineColor c) => new(c.R, c.G, c.B, c.A);
 
-    public void Dispose()
-    {
-        Raylib.UnloadShader(_mask);
-        Raylib.UnloadShader(_flat);
-    }
+    public void Dispose() => Raylib.UnloadShader(_mask);
 }
