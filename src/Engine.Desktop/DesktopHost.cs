@@ -409,7 +409,7 @@ public sealed class DesktopHost : IHost
         if (_renderer is not null)
         {
             _renderer.DrawDistance = Runtime.Application.Display.DrawDistance;
-            _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
+            _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering, Runtime.Time.FrameCount);
         }
 
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");

@@ -38,8 +38,13 @@ public static class ControlActions
         Key.Space, Key.None, Pad(GamepadButton.A), NoPad);
     public static readonly ControlAction Horn = Row("Horn", "HORN", ControlContext.Driving, Key.H, Key.None, Pad(GamepadButton.Y), NoPad);
     // The camera keys work behind any screen, and pause resumes from the pause screen.
-    public static readonly ControlAction Camera = Row("Camera", "CAMERA: CHASE / TOP", ControlContext.Driving, Key.C, Key.None, NoPad, NoPad,
+    public static readonly ControlAction Camera = Row("Camera", "CAMERA: CHASE / CAB / TOP", ControlContext.Driving, Key.C, Key.None, NoPad, NoPad,
         alsoLive: ControlContext.Menu);
+    // The cab view turns while held and comes back when let go.
+    public static readonly ControlAction LookLeft = Row("LookLeft", "CAB VIEW: LOOK LEFT", ControlContext.Driving,
+        Key.Z, Key.None, Axis(GamepadAxis.RightX, -1), NoPad);
+    public static readonly ControlAction LookRight = Row("LookRight", "CAB VIEW: LOOK RIGHT", ControlContext.Driving,
+        Key.X, Key.None, Axis(GamepadAxis.RightX, 1), NoPad);
     public static readonly ControlAction NorthUp = Row("NorthUp", "TOP VIEW: NORTH UP", ControlContext.Driving, Key.N, Key.None, NoPad, NoPad,
         alsoLive: ControlContext.Menu);
     public static readonly ControlAction Pause = Row("Pause", "PAUSE / RESUME", ControlContext.Driving,
@@ -62,7 +67,7 @@ public static class ControlActions
 
     public static readonly IReadOnlyList<ControlAction> All = Numbered(
     [
-        Throttle, Back, SteerLeft, SteerRight, HalfThrottle, HandBrake, Horn, Camera, NorthUp, Pause, Recover,
+        Throttle, Back, SteerLeft, SteerRight, HalfThrottle, HandBrake, Horn, Camera, LookLeft, LookRight, NorthUp, Pause, Recover,
         MenuUp, MenuDown, MenuLeft, MenuRight, Confirm, MenuBack,
     ]);
 

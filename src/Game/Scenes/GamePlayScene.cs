@@ -99,6 +99,7 @@ public static class GamePlayScene
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
         RearView.Create(rt, hud.GameObject, town.SkyColor);
+        CabCockpit.Create(rt, hud.GameObject, town.SkyColor);
         manager._VehicleCamera = camera.GameObject;
         IntroCamera.Create(rt, data.Start, town.SkyColor, camera.GameObject);
 

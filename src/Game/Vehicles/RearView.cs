@@ -81,13 +81,21 @@ public sealed class RearView : Behaviour
     protected override void LateUpdate()
     {
         var target = VehicleController.FindActive(Runtime);
-        var show = target is { IsReversing: true };
+        // In the cab view the mirrors show what is behind.
+        var show = target is { IsReversing: true } && !InCab();
         Show(show);
         if (!show || Camera is null) return;
         var (tail, back) = Tail(target!);
         var eye = tail + back * 0.2f + new Vector3(0f, Height, 0f);
         Camera.Transform.Position = eye;
         Camera.Transform.LookAt(tail + back * LookBack);
+    }
+
+    private bool InCab()
+    {
+        foreach (var cam in Runtime.FindObjectsOfType<FollowCamera>())
+            if (cam.Seat is not null) return true;
+        return false;
     }
 
     private void Show(bool show)
