@@ -85,8 +85,8 @@ public sealed class CabCockpit : Behaviour
         cockpit.Dashboard = CabDashboard.Build(rt, frame);
 
         // Mirrors on the outside over the side windows, and the bus's inside one under the roof.
-        cockpit.AddMirror(rt, frame, sky, "LEFT", RectTransform.Anchors.Left, new Vector2(122, 10), new Vector2(200, 150), SideMirrorPixels, 34f, 0);
-        cockpit.AddMirror(rt, frame, sky, "RIGHT", RectTransform.Anchors.Right, new Vector2(-122, 10), new Vector2(200, 150), SideMirrorPixels, 34f, 1);
+        cockpit.AddMirror(rt, frame, sky, "LEFT", RectTransform.Anchors.Left, new Vector2(122, 24), new Vector2(200, 150), SideMirrorPixels, 34f, 0);
+        cockpit.AddMirror(rt, frame, sky, "RIGHT", RectTransform.Anchors.Right, new Vector2(-122, 24), new Vector2(200, 150), SideMirrorPixels, 34f, 1);
         cockpit.AddMirror(rt, frame, sky, "INSIDE", RectTransform.Anchors.Top, new Vector2(0, 150), new Vector2(300, 86), InsideMirrorPixels, 17f, 2);
         frame.SetActive(false);
         return cockpit;
@@ -145,7 +145,7 @@ public sealed class CabCockpit : Behaviour
             var mirror = seat.Mirrors.First(m => m.Name == slot.Name);
             var yaw = mirror.Yaw * MathUtil.Deg2Rad;
             // Back and a little out, and a touch down, to show the road along the vehicle's side.
-            var back = new Vector3(MathF.Sin(yaw), -0.05f, -MathF.Cos(yaw));
+            var back = new Vector3(MathF.Sin(yaw), slot.Name == "INSIDE" ? 0f : -0.05f, -MathF.Cos(yaw));
             slot.Camera.Transform.Position = body.TransformPoint(mirror.Place);
             slot.Camera.Transform.Rotation = MathUtil.LookRotation(Vector3.Transform(back, body.Rotation), body.Up);
         }

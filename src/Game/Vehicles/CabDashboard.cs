@@ -13,7 +13,7 @@ namespace TransitDrive.Game.Vehicles;
 /// </summary>
 public sealed class CabDashboard : Behaviour
 {
-    private static readonly Color LampDark = new(34, 52, 38);
+    private static readonly Color LampDark = new(48, 70, 52);
     private static readonly Color LampLit = new(90, 255, 120);
 
     private Image? _needle, _wheel, _left, _right;
@@ -53,8 +53,8 @@ public sealed class CabDashboard : Behaviour
     {
         if (_needle is not null) _needle.Rotation = NeedleFor(vehicle.SpeedKmh);
         if (_wheel is not null) _wheel.Rotation = vehicle.SteerAngle * SteeringRatio;
-        // Whole seconds up, as the driving display's countdown shows them; the text made once a second.
-        var s = Math.Max(0, (int)MathF.Ceiling(secondsLeft - 1e-3f));
+        // Whole seconds, as the driving display's countdown shows them; the text made once a second.
+        var s = float.IsFinite(secondsLeft) ? Math.Max(0, (int)secondsLeft) : 0;
         if (s == _shownSeconds || _clock is null) return;
         _shownSeconds = s;
         _clock.Content = string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
@@ -144,7 +144,7 @@ public sealed class CabDashboard : Behaviour
         board._wheel = rt.CreateUiObject("Steering wheel", root, r => At(r, RectTransform.Anchors.Bottom, new Vector2(0, 70), new Vector2(560, 560))).AddComponent<Image>(i =>
         {
             i.Sprite = CabSprites.WheelSprite;
-            i.Color = new Color(24, 25, 28);
+            i.Color = new Color(70, 72, 80);
             i.RaycastTarget = false;
         });
         board.SetIndicators(false, false);

@@ -47,6 +47,8 @@ public sealed class DriverCab : Component
     private static bool InTheWay(MeshRenderer r)
     {
         var name = r.GameObject.Name;
-        return r.Material.Name == "glass" || name.StartsWith("Mirror", StringComparison.Ordinal) || name == "Destination Sign";
+        // The bus's window pillars and rubber lines cross its inside, where the inside mirror looks back.
+        return r.Material.Name == "glass" || name.StartsWith("Mirror", StringComparison.Ordinal)
+            || name is "Destination Sign" or "Pillar" or "Window Head" or "Window Sill";
     }
 }

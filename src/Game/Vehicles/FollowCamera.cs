@@ -55,7 +55,18 @@ public sealed partial class FollowCamera : Behaviour
     /// <summary>Follow only the vehicle of this name; any active vehicle when empty.</summary>
     public string? TargetName { get; set; }
 
-    public CameraView View { get; set; } = CameraView.Chase;
+    /// <summary>The view shown; a change cuts to it on the next frame.</summary>
+    public CameraView View
+    {
+        get => _view;
+        set
+        {
+            if (value != _view) _snap = true;
+            _view = value;
+        }
+    }
+
+    private CameraView _view = CameraView.Chase;
 
     /// <summary>Distance behind the vehicle's centre; the vehicle's own hint when 0.</summary>
     public float Distance { get; set; }

@@ -74,8 +74,8 @@ public static class VehicleFactory
             c.Eye = new Vector3(-0.62f, 2.5f, 5.15f);
             c.Mirrors =
             [
-                new CabMirror("LEFT", new Vector3(-1.5f, 2.45f, 6.2f), -7f),
-                new CabMirror("RIGHT", new Vector3(1.5f, 2.45f, 6.2f), 7f),
+                new CabMirror("LEFT", new Vector3(-1.5f, 2.45f, 6.2f), -10f),
+                new CabMirror("RIGHT", new Vector3(1.5f, 2.45f, 6.2f), 10f),
                 new CabMirror("INSIDE", new Vector3(0f, 2.95f, 5.7f), 0f),
             ];
         });
@@ -209,8 +209,8 @@ public static class VehicleFactory
             c.Eye = new Vector3(-0.58f, 2.58f, 3.25f);
             c.Mirrors =
             [
-                new CabMirror("LEFT", new Vector3(-1.4f, 2.45f, 3.5f), -6f),
-                new CabMirror("RIGHT", new Vector3(1.4f, 2.45f, 3.5f), 6f),
+                new CabMirror("LEFT", new Vector3(-1.4f, 2.45f, 3.5f), -9f),
+                new CabMirror("RIGHT", new Vector3(1.4f, 2.45f, 3.5f), 9f),
             ];
         });
         AddAudio(rt, root);

@@ -51,7 +51,9 @@ public static class ControlsPage
         var tab = ui.Button(card, TabButton, "", MenuUi.Blue, RectTransform.Anchors.TopRight, new Vector2(-22, 14), new Vector2(250, 52), 24);
 
         float[] columns = [30, 360, 560, 760, 960];
-        const float slotWidth = 190, top = 74, rowHeight = 32;
+        const float slotWidth = 190, top = 74;
+        // Rows close up as actions are added, to keep the bar above the sliders at the foot.
+        var rowHeight = MathF.Min(32f, 380f / RowCount);
         string[] heads = ["ACTION", "KEY", "KEY 2", "GAMEPAD", "GAMEPAD 2"];
         for (var c = 0; c < heads.Length; c++)
         {
