@@ -23,6 +23,9 @@ public sealed class DesktopHost : IHost
     private Renderer3D? _renderer;
     private UiRenderer? _ui;
     private SceneViewTargets? _sceneViews;
+
+    /// <summary>The pictures of the UI's scene views, once the window is open.</summary>
+    public SceneViewTargets? SceneViews => _sceneViews;
     private readonly ScaledSceneTarget _scaledScene = new();
     private Action? _drawScene;
     private UiFont? _regular;

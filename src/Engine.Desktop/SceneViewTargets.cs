@@ -75,6 +75,10 @@ public sealed class SceneViewTargets : IDisposable
         return false;
     }
 
+    /// <summary>The pixels of <paramref name="view"/>'s picture; zero when it has none.</summary>
+    public (int Width, int Height) SizeOf(SceneView view) =>
+        _targets.TryGetValue(view, out var t) && t.Texture.Id != 0 ? (t.Texture.Texture.Width, t.Texture.Texture.Height) : (0, 0);
+
     public void Dispose()
     {
         foreach (var t in _targets.Values)

@@ -49,6 +49,6 @@ public sealed class DriverCab : Component
         var name = r.GameObject.Name;
         // The bus's window pillars and rubber lines cross its inside, where the inside mirror looks back.
         return r.Material.Name == "glass" || name.StartsWith("Mirror", StringComparison.Ordinal)
-            || name is "Destination Sign" or "Pillar" or "Window Head" or "Window Sill";
+            || name is "Destination Sign" or "Pillar" or "Window Head" or "Window Sill" or "Stripe";
     }
 }
