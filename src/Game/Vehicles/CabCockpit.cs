@@ -130,9 +130,9 @@ public sealed class CabCockpit : Behaviour
 
     protected override void LateUpdate()
     {
-        DriverCab? seat = null;
-        foreach (var cam in Runtime.FindObjectsOfType<FollowCamera>())
-            if (cam.View == CameraView.Cab && cam.Seat is { IsAlive: true } s) seat = s;
+        // The follow camera seats itself in the active vehicle; no search of the scene a frame.
+        var seat = VehicleController.FindActive(Runtime)?.GetComponent<DriverCab>();
+        if (seat is { Seated: false }) seat = null;
         var up = seat is not null && (Display is null || Display.ActiveInHierarchy);
         var vehicle = up ? seat!.GetComponent<VehicleController>() : null;
         Show(vehicle is null ? null : seat, vehicle);
@@ -142,7 +142,7 @@ public sealed class CabCockpit : Behaviour
         foreach (var slot in _slots)
         {
             if (!slot.Holder.ActiveSelf) continue;
-            var mirror = seat.Mirrors.First(m => m.Name == slot.Name);
+            if (Mirror(seat, slot.Name) is not { } mirror) continue;
             var yaw = mirror.Yaw * MathUtil.Deg2Rad;
             // Back and a little out, and a touch down, to show the road along the vehicle's side.
             var back = new Vector3(MathF.Sin(yaw), slot.Name == "INSIDE" ? 0f : -0.05f, -MathF.Cos(yaw));
@@ -151,13 +151,21 @@ public sealed class CabCockpit : Behaviour
         }
     }
 
+    private static CabMirror? Mirror(DriverCab seat, string name)
+    {
+        var mirrors = seat.Mirrors;
+        for (var i = 0; i < mirrors.Count; i++)
+            if (mirrors[i].Name == name) return mirrors[i];
+        return null;
+    }
+
     private void Show(DriverCab? seat, VehicleController? vehicle)
     {
         var show = seat is not null && vehicle is not null;
         if (_frame is not null && _frame.ActiveSelf != show) _frame.SetActive(show);
         foreach (var slot in _slots)
         {
-            var has = show && seat!.Mirrors.Any(m => m.Name == slot.Name);
+            var has = show && Mirror(seat!, slot.Name) is not null;
             if (slot.Holder.ActiveSelf != has) slot.Holder.SetActive(has);
             if (slot.Camera.Enabled != has) slot.Camera.Enabled = has;
         }

@@ -82,20 +82,13 @@ public sealed class RearView : Behaviour
     {
         var target = VehicleController.FindActive(Runtime);
         // In the cab view the mirrors show what is behind.
-        var show = target is { IsReversing: true } && !InCab();
+        var show = target is { IsReversing: true } && target.GetComponent<DriverCab>() is not { Seated: true };
         Show(show);
         if (!show || Camera is null) return;
         var (tail, back) = Tail(target!);
         var eye = tail + back * 0.2f + new Vector3(0f, Height, 0f);
         Camera.Transform.Position = eye;
         Camera.Transform.LookAt(tail + back * LookBack);
-    }
-
-    private bool InCab()
-    {
-        foreach (var cam in Runtime.FindObjectsOfType<FollowCamera>())
-            if (cam.Seat is not null) return true;
-        return false;
     }
 
     private void Show(bool show)
