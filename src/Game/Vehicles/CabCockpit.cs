@@ -85,8 +85,9 @@ public sealed class CabCockpit : Behaviour
         cockpit.Dashboard = CabDashboard.Build(rt, frame);
 
         // Mirrors on the outside over the side windows, and the bus's inside one under the roof.
-        cockpit.AddMirror(rt, frame, sky, "LEFT", RectTransform.Anchors.Left, new Vector2(122, 24), new Vector2(200, 150), SideMirrorPixels, 34f, 0);
-        cockpit.AddMirror(rt, frame, sky, "RIGHT", RectTransform.Anchors.Right, new Vector2(-122, 24), new Vector2(200, 150), SideMirrorPixels, 34f, 1);
+        var sideSize = new Vector2(200, 150);
+        cockpit.AddMirror(rt, frame, sky, "LEFT", RectTransform.Anchors.Left, new Vector2(122, 24), sideSize, SideMirrorPixels, 34f, 0);
+        cockpit.AddMirror(rt, frame, sky, "RIGHT", RectTransform.Anchors.Right, new Vector2(-122, 24), sideSize, SideMirrorPixels, 34f, 1);
         cockpit.AddMirror(rt, frame, sky, "INSIDE", RectTransform.Anchors.Top, new Vector2(0, 150), new Vector2(300, 86), InsideMirrorPixels, 17f, 2);
         frame.SetActive(false);
         return cockpit;

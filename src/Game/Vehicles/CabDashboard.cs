@@ -101,7 +101,8 @@ public sealed class CabDashboard : Behaviour
                 t.Color = new Color(225, 228, 232);
             });
         }
-        rt.CreateUiObject("Speedometer unit", dial, r => At(r, RectTransform.Anchors.Center, new Vector2(0, 40), new Vector2(60, 20))).AddComponent<Text>(t =>
+        rt.CreateUiObject("Speedometer unit", dial, r => At(r, RectTransform.Anchors.Center, new Vector2(0, 40), new Vector2(60, 20)))
+            .AddComponent<Text>(t =>
         {
             t.Content = "km/h";
             t.FontSize = 13;
@@ -125,13 +126,15 @@ public sealed class CabDashboard : Behaviour
             p.BorderWidth = 3;
             p.RaycastTarget = false;
         });
-        rt.CreateUiObject("Cab clock label", clock, r => At(r, RectTransform.Anchors.Top, new Vector2(0, 14), new Vector2(140, 18))).AddComponent<Text>(t =>
+        rt.CreateUiObject("Cab clock label", clock, r => At(r, RectTransform.Anchors.Top, new Vector2(0, 14), new Vector2(140, 18)))
+            .AddComponent<Text>(t =>
         {
             t.Content = "TIME LEFT";
             t.FontSize = 13;
             t.Color = new Color(160, 165, 172);
         });
-        board._clock = rt.CreateUiObject("Cab clock time", clock, r => At(r, RectTransform.Anchors.Center, new Vector2(0, 10), new Vector2(140, 40))).AddComponent<Text>(t =>
+        var time = rt.CreateUiObject("Cab clock time", clock, r => At(r, RectTransform.Anchors.Center, new Vector2(0, 10), new Vector2(140, 40)));
+        board._clock = time.AddComponent<Text>(t =>
         {
             t.FontSize = 32;
             t.Color = new Color(255, 190, 70);
@@ -141,7 +144,8 @@ public sealed class CabDashboard : Behaviour
         board._left = Lamp(rt, root, "Left indicator lamp", -120, HudIcons.Left);
         board._right = Lamp(rt, root, "Right indicator lamp", 120, HudIcons.Right);
 
-        board._wheel = rt.CreateUiObject("Steering wheel", root, r => At(r, RectTransform.Anchors.Bottom, new Vector2(0, 70), new Vector2(560, 560))).AddComponent<Image>(i =>
+        var wheel = rt.CreateUiObject("Steering wheel", root, r => At(r, RectTransform.Anchors.Bottom, new Vector2(0, 70), new Vector2(560, 560)));
+        board._wheel = wheel.AddComponent<Image>(i =>
         {
             i.Sprite = CabSprites.WheelSprite;
             i.Color = new Color(70, 72, 80);

@@ -4,9 +4,6 @@ using TransitDrive.Engine.Rendering;
 
 namespace TransitDrive.Game.Vehicles;
 
-/// <summary>A mirror of the cab: where its glass is on the vehicle, and how far out from straight back it looks (degrees, + to the right).</summary>
-public readonly record struct CabMirror(string Name, Vector3 Place, float Yaw);
-
 /// <summary>
 /// The driver's seat of a vehicle, in the vehicle's own space: where the driver's eyes are, and the
 /// mirrors the cab view shows. Parts the driver looks through (glass, the mirrors' own housings
