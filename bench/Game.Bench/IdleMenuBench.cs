@@ -20,12 +20,14 @@ public static class IdleMenuBench
     private static string PathOf(string key) => Path.GetFullPath(typeof(IdleMenuBench).Assembly
         .GetCustomAttributes<AssemblyMetadataAttribute>().First(a => a.Key == key).Value!);
 
+    internal static string BareWindowPath => PathOf("BareWindowPath");
+
     public static void Run(double seconds, int runs)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("The idle menu benchmark needs a display: set DISPLAY (e.g. DISPLAY=:99 with Xvfb running)");
         var self = typeof(IdleMenuBench).Assembly.Location;
-        var bare = PathOf("BareWindowPath");
+        var bare = BareWindowPath;
         var s = seconds.ToString(CultureInfo.InvariantCulture);
         for (var i = 0; i < runs; i++)
         {
@@ -37,13 +39,16 @@ public static class IdleMenuBench
         }
     }
 
-    private readonly record struct Figures(int Cap, double Fps, double Cores)
+    internal readonly record struct Figures(int Cap, double Fps, double Cores)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
             $"{Fps:F1} frames/s (cap {(Cap > 0 ? Cap.ToString(CultureInfo.InvariantCulture) : "none")}), {Cores:F2} cores");
     }
 
-    private static Figures Sample(string dll, string[] args)
+    internal static Figures Sample(string dll, string[] args) => SampleWithExtra(dll, args).Figures;
+
+    /// <summary>The figures of one sample process, and the line after them, if any.</summary>
+    internal static (Figures Figures, string Extra) SampleWithExtra(string dll, string[] args)
     {
         var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -57,11 +62,12 @@ public static class IdleMenuBench
         var output = process.StandardOutput.ReadToEnd();
         process.WaitForExit();
         Directory.Delete(home, recursive: true);
-        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("idle ", StringComparison.Ordinal))
-                   ?? throw new InvalidOperationException($"{Path.GetFileName(dll)} printed no figures: {output}{errors.Result}");
-        var p = line.Split(' ');
-        return new Figures(int.Parse(p[1], CultureInfo.InvariantCulture), double.Parse(p[2], CultureInfo.InvariantCulture),
-            double.Parse(p[3], CultureInfo.InvariantCulture));
+        var lines = output.Split('\n').Select(l => l.TrimEnd('\r')).ToList();
+        var at = lines.FindIndex(l => l.StartsWith("idle ", StringComparison.Ordinal));
+        if (at < 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} printed no figures: {output}{errors.Result}");
+        var p = lines[at].Split(' ');
+        return (new Figures(int.Parse(p[1], CultureInfo.InvariantCulture), double.Parse(p[2], CultureInfo.InvariantCulture),
+            double.Parse(p[3], CultureInfo.InvariantCulture)), at + 1 < lines.Count ? lines[at + 1] : "");
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ public static class StartupBench
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
             throw new InvalidOperationException("The start-up benchmark needs a display: set DISPLAY (e.g. DISPLAY=:99 with Xvfb running)");
-        var program = PathOf("ProgramPath");
+        var program = HitchBench.Program();
         var bare = PathOf("BareWindowPath");
         var self = typeof(StartupBench).Assembly.Location;
         Console.WriteLine($"// {program}\n// reference {bare}");
@@ -41,6 +41,8 @@ public static class StartupBench
         var bareMsaaTimes = new List<double>();
         var offTimes = new List<double>();
         var embeddedTimes = new List<double>();
+        var levelTimes = new List<double>();
+        var levelShown = new List<double>();
         var switchTimes = new List<double>();
         var menuFrames = new List<double>();
         for (var i = 0; i < runs; i++)
@@ -49,10 +51,13 @@ public static class StartupBench
             bareMsaaTimes.Add(TimeToLine(bare, ["--msaa"], DesktopHost.FirstFrameLine));
             offTimes.Add(TimeToLine(program, ["--publisher", "off", "--frames", "3"], DesktopHost.FirstFrameLine, "off"));
             embeddedTimes.Add(TimeToLine(program, ["--frames", "3"], DesktopHost.FirstFrameLine, "embedded"));
+            var (first, level) = LevelStart(program, LevelOption);
+            levelTimes.Add(first);
+            levelShown.Add(level);
             var (hold, frame) = MenuSwitch(self);
             switchTimes.Add(hold);
             menuFrames.Add(frame);
-            Console.WriteLine($"// run {i + 1}: bare {Ms(bareTimes[^1])}, bare with 4x MSAA {Ms(bareMsaaTimes[^1])}, off {Ms(offTimes[^1])}, embedded {Ms(embeddedTimes[^1])}, " +
+            Console.WriteLine($"// run {i + 1}: bare {Ms(bareTimes[^1])}, bare with 4x MSAA {Ms(bareMsaaTimes[^1])}, off {Ms(offTimes[^1])}, embedded {Ms(embeddedTimes[^1])}, --level {LevelOption} {Ms(levelTimes[^1])} (the level drawn {Ms(levelShown[^1])}), " +
                               $"hold end to menu {Ms(hold)}, menu frame {Ms(frame)}");
         }
         // A publisher that accepts and never answers: the splash must come as fast, the menu after one time-out.
@@ -75,6 +80,8 @@ public static class StartupBench
         Console.WriteLine($"process start to the first drawn splash frame, median of {runs}:");
         Console.WriteLine($"  --publisher off: {Ms(Median(offTimes))} vs bare Raylib window {Ms(b)}: {Median(offTimes) / b:F2}x");
         Console.WriteLine($"  embedded server: {Ms(Median(embeddedTimes))} vs bare Raylib window {Ms(b)}: {Median(embeddedTimes) / b:F2}x");
+        Console.WriteLine($"  --publisher off --level {LevelOption}: {Ms(Median(levelTimes))} vs bare Raylib window {Ms(b)}: {Median(levelTimes) / b:F2}x (goal <= 1.5x); " +
+                          $"the level's own first frame drawn at {Ms(Median(levelShown))}: {Median(levelShown) / b:F2}x");
         var m = Median(bareMsaaTimes);
         Console.WriteLine($"  (a bare window with 4x MSAA, as the game opened it before: {Ms(m)}; off {Median(offTimes) / m:F2}x, embedded {Median(embeddedTimes) / m:F2}x)");
         Console.WriteLine($"end of the splash hold to the first drawn main-menu frame, median of {runs}: {Ms(Median(switchTimes))} " +
@@ -128,6 +135,40 @@ public static class StartupBench
                 foreach (var (name, ms) in run) (kept.TryGetValue(name, out var l) ? l : kept[name] = []).Add(ms);
             }
         return seen.Task.IsCompleted ? seen.Task.Result : throw new InvalidOperationException($"{Path.GetFileName(dll)} never printed '{line}'");
+    }
+
+    /// <summary>The level started straight from the command line: the busiest.</summary>
+    private const string LevelOption = "15";
+
+    /// <summary>
+    /// Seconds from starting <c>dotnet</c> on <paramref name="dll"/> with <c>--level</c> to its first drawn frame
+    /// (the line) and to the first frame that showed the level (the frame trace's end of it).
+    /// </summary>
+    private static (double First, double Level) LevelStart(string dll, string level)
+    {
+        var home = Directory.CreateTempSubdirectory("td-bench-home-").FullName;
+        var psi = Start(dll, ["--publisher", "off", "--level", level, "--frames", "8"], home);
+        psi.Environment[FrameTrace.Variable] = "1";
+        var seen = new TaskCompletionSource<double>(TaskCreationOptions.RunContinuationsAsynchronously);
+        long? levelAt = null;
+        var clock = Stopwatch.StartNew();
+        var started = Stopwatch.GetTimestamp();
+        using var process = Process.Start(psi)!;
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data?.Contains(DesktopHost.FirstFrameLine, StringComparison.Ordinal) == true) seen.TrySetResult(clock.Elapsed.TotalSeconds);
+            if (e.Data?.StartsWith(FrameTrace.Prefix, StringComparison.Ordinal) != true) return;
+            var p = e.Data.Split(' ');
+            if (levelAt is null && p.Length >= 5 && p[4] == GamePlayScene.Name && long.TryParse(p[1], out var ticks)) levelAt = ticks;
+        };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120))) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+        Directory.Delete(home, recursive: true);
+        if (!seen.Task.IsCompleted || levelAt is not { } at) throw new InvalidOperationException($"{Path.GetFileName(dll)} never showed level {level}");
+        return (seen.Task.Result, Stopwatch.GetElapsedTime(started, at).TotalSeconds);
     }
 
     /// <summary>Seconds from starting <c>dotnet</c> on <paramref name="dll"/> to each of two lines.</summary>
@@ -200,7 +241,7 @@ public static class StartupBench
     /// The game's runtime on the real clock, offline, with the first scene leading to the menu;
     /// preferences in the sample's own folder.
     /// </summary>
-    internal static GameRuntime OfflineGame()
+    internal static GameRuntime OfflineGame(Func<string>? next = null)
     {
         var home = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME") ?? Directory.CreateTempSubdirectory("td-bench-").FullName;
         var runtime = new GameRuntime(new RuntimeOptions
@@ -212,7 +253,7 @@ public static class StartupBench
         runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
         runtime.Resources.AddEmbedded(typeof(DemoScene).Assembly);
         ZarnDomains.Set(FirstScene.Domain, "http://127.0.0.1:9/");
-        FirstScene.Register(runtime, () => MainMenuScene.Name);
+        FirstScene.Register(runtime, next ?? (() => MainMenuScene.Name));
         MainMenuScene.Register(runtime);
         GamePlayScene.Register(runtime);
         return runtime;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using RlTexture = Raylib_cs.Texture2D;
 using TransitDrive.Engine.Audio;
 using TransitDrive.Engine.Core;
 using TransitDrive.Engine.Diagnostics;
@@ -28,6 +29,7 @@ public sealed class DesktopHost : IHost
     public SceneViewTargets? SceneViews => _sceneViews;
     private readonly ScaledSceneTarget _scaledScene = new();
     private Action? _drawScene;
+    private readonly ScenePicture _scenePicture = new();
     private UiFont? _regular;
     private UiFont? _bold;
     private RaylibAudioBackend? _audio;
@@ -125,6 +127,7 @@ public sealed class DesktopHost : IHost
         StartupTrace.Mark("host-open");
         UpdateRenderSize();
         Runtime.Application.WhileBlocked = KeepAnswering;
+        Runtime.Application.ShowNow = ShowNow;
         XErrorGuard.Install(WindowLost, ConnectionLost);
     }
 
@@ -180,6 +183,13 @@ public sealed class DesktopHost : IHost
         _input.DropPresses();
         // The game stood still while blocked: its next frame counts from this picture, not the whole wait.
         if (!double.IsNaN(_lastFrameAt)) _lastFrameAt = Runtime.Time.RealClock.Now;
+    }
+
+    /// <summary>The picture as the scene stands, mid-frame; what the player presses meanwhile is the next frame's.</summary>
+    private void ShowNow()
+    {
+        if (!_open) return;
+        Draw(null, paced: false);
     }
 
     private bool _audioPending;
@@ -295,6 +305,8 @@ public sealed class DesktopHost : IHost
     {
         if (!_open) return;
         if (!_firstDrawn) StartupTrace.Mark("frame-begin");
+        var began = FrameTrace.On ? Stopwatch.GetTimestamp() : 0;
+        _handOverAt = 0;
         if (_audioPending && _framesRun > 0) OpenAudio();
         _framesRun++;
         PollInput();
@@ -304,7 +316,18 @@ public sealed class DesktopHost : IHost
         Runtime.RunFrame(fixedDelta ?? measured);
         if (!_firstDrawn) StartupTrace.Mark("frame-run");
         if (draw) Draw();
+        if (FrameTrace.On)
+        {
+            var workEnd = _handOverAt != 0 ? _handOverAt : Stopwatch.GetTimestamp();
+            FrameTrace.Frame(Runtime.Scenes.ActiveSceneName, _loadedInFrame, (long)Stopwatch.GetElapsedTime(began, workEnd).TotalMicroseconds);
+            _loadedInFrame = false;
+        }
     }
+
+    private bool _loadedInFrame;
+
+    // When this frame's picture went to the display (0: none yet), for the frame trace.
+    private long _handOverAt;
 
     void IHost.Frame() => RunFrame();
 
@@ -345,13 +368,58 @@ public sealed class DesktopHost : IHost
     /// </summary>
     private void MakeRendererOnceNeeded()
     {
-        if (_renderer is not null || Runtime.FindObjectOfType<Rendering.Camera>() is null) return;
+        if (_renderer is not null || (Runtime.Rendering.World ?? Runtime).FindObjectOfType<Rendering.Camera>() is null) return;
+        MakeRenderer();
+    }
+
+    private void MakeRenderer()
+    {
         _renderer = new Renderer3D(_sceneTextures!);
         if (!_renderer.ShaderReady) Runtime.Log.Error("The lit shader did not compile; drawing with Raylib's default shader");
     }
 
+    private bool _warmUpPending;
+    private bool _warmedUp;
+    private RenderTexture2D _warmTarget;
+    private static readonly Rendering.Texture2D WarmPicture = new(8, 8, Enumerable.Repeat((byte)255, 8 * 8 * 4).ToArray(), "warm-up");
+
+    /// <summary>
+    /// Once, in the first frame of the first scene with a camera, shown or not yet (the shop's
+    /// turning bus): the 3D renderer is made and Mesa's variants for scene views built, so the
+    /// frame a view first shows does not pay for them. The scene's own first frame pays instead,
+    /// behind the loading picture or as the menu comes. Returns the picture to paste, or null.
+    /// </summary>
+    private RlTexture? WarmUpOnce()
+    {
+        if (!_warmUpPending || _warmedUp) return null;
+        _warmUpPending = false;
+        if (Runtime.FindObjectOfType<Rendering.Camera>(includeInactive: true) is null) return null;
+        _warmedUp = true;
+        if (_renderer is null) MakeRenderer();
+        _warmTarget = Raylib.LoadRenderTexture(16, 16);
+        _renderer!.WarmUp(_warmTarget, WarmPicture, Runtime.Rendering);
+        return _warmTarget.Texture;
+    }
+
+    /// <summary>Nothing of the warm-up stays but Mesa's variants: a scene's pictures are its own.</summary>
+    private void EndWarmUp()
+    {
+        Raylib.UnloadRenderTexture(_warmTarget);
+        _warmTarget = default;
+        _sceneTextures!.Drop(WarmPicture);
+    }
+
     /// <summary>Pictures drawn and shown (frames whose picture had not changed show none).</summary>
     public int PicturesDrawn { get; private set; }
+
+    /// <summary>Pictures of the 3D scene drawn by the renderer (a scene standing still is drawn once and kept).</summary>
+    public int ScenesDrawn { get; private set; }
+
+    /// <summary>
+    /// True (the default): a 3D scene that stands still is drawn once and its picture kept; false
+    /// draws it every frame, as before, for comparing pictures and processor time.
+    /// </summary>
+    public bool KeepStillScene { get; set; } = true;
 
     // What the picture on screen was drawn from, and what this frame's would be.
     private List<long> _shown = [];
@@ -366,12 +434,13 @@ public sealed class DesktopHost : IHost
 
     /// <summary>
     /// Whether this frame's picture would be the one on screen. Drawing it again costs a software
-    /// renderer far more than a bare window's frame, which an idle menu would pay every frame.
-    /// Only flat pictures that stand still count: any camera, scene view or focus ring draws.
+    /// renderer far more than a bare window's frame, which an idle menu or a paused level would pay
+    /// every frame. Flat pictures that stand still count, over a 3D scene and scene views that
+    /// stand still too; a focus ring (it pulses) draws.
     /// </summary>
-    private bool SameAsShown(bool capturing)
+    private bool SameAsShown(bool capturing, bool sceneStill)
     {
-        if (FrameCap <= 0 || !_firstDrawn || _renderer?.Cameras is { Count: > 0 } || !UiRenderer.Describe(Runtime.UI, _next))
+        if (FrameCap <= 0 || !_firstDrawn || !sceneStill || !UiRenderer.Describe(Runtime.UI, _next, scenesStill: true))
         {
             _shownKnown = false;
             return false;
@@ -387,6 +456,7 @@ public sealed class DesktopHost : IHost
     /// <summary>A frame without a new picture: waits out the frame as the cap would (if paced), then takes the window's events.</summary>
     private void ShowNothingNew(bool paced)
     {
+        if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         var wait = paced ? 1.0 / FrameCap - Stopwatch.GetElapsedTime(_frameEndedAt).TotalSeconds : 0;
 #pragma warning disable RS0030 // The host, not game logic, paces the loop.
         // Whole milliseconds, rounded up: rounded down, the frames would come faster than the cap.
@@ -403,37 +473,69 @@ public sealed class DesktopHost : IHost
         UpdateRenderSize();
         Runtime.UI.Layout();
         MakeRendererOnceNeeded();
-        _renderer?.Collect(Runtime);
-        if (SameAsShown(capturePath is not null))
+        // A replay's world is drawn under the game's own UI.
+        var world = Runtime.Rendering.World ?? Runtime;
+        _renderer?.Collect(world);
+        // Uncapped (the window benchmarks), every frame draws everything.
+        var sceneStill = _renderer is null;
+        var keep = _renderer is not null && FrameCap > 0 && KeepStillScene;
+        if (_renderer is not null && keep)
         {
+            _scenePicture.Update(_renderer, world.Rendering, Runtime.UI, (int)RenderSize.X, (int)RenderSize.Y,
+                Runtime.Application.Display.RenderScale, Runtime.Application.Display.DrawDistance);
+            sceneStill = _scenePicture.Still;
+        }
+        var warm = WarmUpOnce();
+        if (SameAsShown(capturePath is not null, sceneStill))
+        {
+            if (warm is not null) EndWarmUp();
             ShowNothingNew(paced);
             return false;
         }
         if (_renderer is not null)
         {
             _renderer.DrawDistance = Runtime.Application.Display.DrawDistance;
-            _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering, Runtime.Time.FrameCount);
+            if (!sceneStill) _sceneViews?.Render(Runtime.UI, _renderer, world.Rendering, Runtime.Time.FrameCount);
         }
 
+        // A scene that stands still is drawn once: its scene views keep their pictures, and the
+        // window's 3D pass is copied aside the first time and pasted from then on.
         if (!_firstDrawn) StartupTrace.Mark("draw-begin");
         var cams = _renderer?.Cameras;
+        var held = keep && cams is { Count: > 0 } && _scenePicture.Held;
         var background = cams is { Count: > 0 } ? Renderer3D.ToRaylib(cams[0].BackgroundColor) : Color.Black;
         var scale = Runtime.Application.Display.RenderScale;
         var scaled = scale < 1f && cams is { Count: > 0 };
-        if (scaled)
+        if (scaled && !held)
         {
             var (w, h) = ScaledSceneTarget.SizeFor((int)RenderSize.X, (int)RenderSize.Y, scale);
-            _scaledScene.Render(w, h, background, _drawScene ??= () => _renderer!.Draw(Runtime.Rendering));
+            _scaledScene.Render(w, h, background, _drawScene ??= () => _renderer!.Draw((Runtime.Rendering.World ?? Runtime).Rendering));
         }
-        else _scaledScene.Release();
+        else if (!scaled) _scaledScene.Release();
         Raylib.BeginDrawing();
+        // Cleared at once: only Mesa's variants stay.
+        if (warm is { } pasted) _ui.WarmUp(pasted);
         Raylib.ClearBackground(background);
-        if (scaled)
+        if (held)
         {
             Rlgl.LoadIdentity();
-            _scaledScene.Paste((int)RenderSize.X, (int)RenderSize.Y);
+            _scenePicture.Draw(RenderSize);
         }
-        else _renderer?.Draw(Runtime.Rendering);
+        else
+        {
+            if (scaled)
+            {
+                Rlgl.LoadIdentity();
+                _scaledScene.Paste((int)RenderSize.X, (int)RenderSize.Y);
+            }
+            else _renderer?.Draw(world.Rendering);
+            if (cams is { Count: > 0 })
+            {
+                ScenesDrawn++;
+                // Rlgl's framebuffer size was seen to stay behind after a resize (Xvfb, no window manager); the render size follows.
+                if (keep && _scenePicture.Still) _scenePicture.Capture((int)RenderSize.X, (int)RenderSize.Y);
+            }
+        }
         // Draw the UI in render pixels: drop the HiDPI scale Raylib applies to 2D drawing.
         Rlgl.LoadIdentity();
         _ui.Draw(Runtime.UI, (int)RenderSize.Y);
@@ -446,11 +548,14 @@ public sealed class DesktopHost : IHost
             saved = image.Width > 0 && Raylib.ExportImage(image, capturePath);
             Raylib.UnloadImage(image);
         }
+        if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        if (warm is not null) EndWarmUp();
         TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
         PicturesDrawn++;
-        _sceneTextures!.EndFrame();
+        // A pasted scene used none of its textures, which must not age out meanwhile.
+        if (!held) _sceneTextures!.EndFrame();
         _uiTextures!.EndFrame();
         if (!_firstDrawn)
         {
@@ -478,6 +583,8 @@ public sealed class DesktopHost : IHost
 
     private void OnSceneLoaded(string name)
     {
+        _loadedInFrame = true;
+        _warmUpPending = true;
         _sceneTextures?.DropUnusedAfterNextFrame();
         _uiTextures?.DropUnusedAfterNextFrame();
     }
@@ -487,6 +594,7 @@ public sealed class DesktopHost : IHost
         if (_disposed) return;
         _disposed = true;
         if (Runtime.Application.WhileBlocked == KeepAnswering) Runtime.Application.WhileBlocked = null;
+        if (Runtime.Application.ShowNow == ShowNow) Runtime.Application.ShowNow = null;
         if (_audio is not null)
         {
             // The runtime outlives the device: hand it a silent backend before closing ours.
@@ -495,6 +603,7 @@ public sealed class DesktopHost : IHost
             _audio = null;
             Raylib.CloseAudioDevice();
         }
+        FrameTrace.Flush();
         if (!_open) return;
         if (_rumble is not null)
         {
@@ -506,6 +615,7 @@ public sealed class DesktopHost : IHost
         _ui?.Dispose();
         _sceneViews?.Dispose();
         _scaledScene.Dispose();
+        _scenePicture.Dispose();
         _regular?.Dispose();
         _bold?.Dispose();
         _renderer?.Dispose();

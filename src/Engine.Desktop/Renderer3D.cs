@@ -141,6 +141,14 @@ public sealed unsafe class Renderer3D : IDisposable
     /// </summary>
     public float DrawDistance { get; set; } = float.PositiveInfinity;
 
+    // What the last Collect gathered besides the cameras, for ScenePicture to tell a scene that stands still.
+    internal IReadOnlyList<MeshRenderer> Opaque => _opaque;
+    internal IReadOnlyList<MeshRenderer> Translucent => _translucentSource;
+    internal IReadOnlyList<Light> PointLights => _pointLights;
+    internal Light? Sun => _sun;
+    internal IReadOnlyList<StaticBatches.Batch> Batches => _batches.All;
+    internal int BatchChanges => _batches.Changes;
+
     /// <summary>Draw calls of the last <see cref="Draw"/>, merged meshes included.</summary>
     public int DrawCalls { get; private set; }
 
@@ -567,6 +575,57 @@ public sealed unsafe class Renderer3D : IDisposable
         m.M21 = n.X;
         m.M22 = n.Y;
         m.M23 = n.Z;
+    }
+
+    /// <summary>
+    /// Draws a box with each build of the lit shader, solid and see-through, with depth written
+    /// and not, into <paramref name="target"/>: Mesa's software renderer compiles a variant for
+    /// each on first use in a picture of that kind (a scene view's: the shop's turning bus),
+    /// tens of milliseconds that would otherwise fall in the frame such a view first shows.
+    /// <paramref name="textured"/> is sampled as the scene's pictures are (repeated, with levels).
+    /// </summary>
+    public void WarmUp(RenderTexture2D target, Rendering.Texture2D textured, RenderSettings settings)
+    {
+        // Every build a level may pick, made now rather than on its first use in a frame.
+        _programs = _withoutPoints;
+        for (var i = 0; i < _programs.Length; i++) _programs[i] ??= Make(i, pointLights: false);
+        foreach (var p in _programs)
+        {
+            SetSceneUniforms(p!, settings);
+            p!.Forget();
+        }
+        // The target's size stays rlgl's after it is done with, where the next view's frustum reads it.
+        var width = Rlgl.GetFramebufferWidth();
+        var height = Rlgl.GetFramebufferHeight();
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(RlColor.Black);
+        Raylib.BeginMode3D(new Camera3D(new Vector3(0, 0, 3), Vector3.Zero, Vector3.UnitY, 45, CameraProjection.Perspective));
+        var tex = Textures.Get(textured);
+        ref var box = ref _meshes[PrimitiveType.Box];
+        foreach (var depthWritten in (ReadOnlySpan<bool>)[true, false])
+        {
+            if (depthWritten) Rlgl.EnableDepthMask();
+            else Rlgl.DisableDepthMask();
+            for (var i = 0; i < _programs.Length; i++)
+            {
+                var p = _programs[i]!;
+                _material.Shader = p.Shader;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Texture = (i & 1) != 0 ? tex : TextureCache.White;
+                _material.Maps[(int)MaterialMapIndex.Albedo].Color = depthWritten ? RlColor.White : new RlColor(255, 255, 255, 128);
+                p.SetUv(new Vector4(1, 1, 0, 0));
+                p.SetUnlit(false);
+                foreach (var face in (ReadOnlySpan<int>)[CullBack, CullFront])
+                {
+                    Rlgl.SetCullFace(face);
+                    Raylib.DrawMesh(box, _material, Matrix4x4.Identity);
+                }
+            }
+        }
+        Rlgl.EnableDepthMask();
+        Rlgl.SetCullFace(CullBack);
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+        FramebufferSize.Set(width, height);
     }
 
     internal static RlColor ToRaylib(EngineColor c) => new(c.R, c.G, c.B, c.A);

@@ -129,6 +129,9 @@ internal sealed unsafe class StaticBatches : IDisposable
 
     public IReadOnlyList<Batch> All => _batches;
 
+    /// <summary>Frames whose reports changed the merged meshes (joined, rebuilt or dropped).</summary>
+    public int Changes { get; private set; }
+
     /// <summary>A merged solid box big enough to hide what stands behind it (a building).</summary>
     internal readonly record struct Occluder(Matrix4x4 Model, Vector3 Center, Vector3 Extents);
 
@@ -191,6 +194,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         foreach (var b in _batches)
             if (b.Seen != b.Members.Count) b.Dirty = true;
         if (_pending.Count == 0 && !AnyDirty()) return;
+        Changes++;
 
         foreach (var b in _batches)
         {
@@ -236,7 +240,7 @@ internal sealed unsafe class StaticBatches : IDisposable
         }
         _regroup.Clear();
 
-        foreach (var b in _rebake) Bake(b);
+        BakeAll();
         _rebake.Clear();
         _batches.RemoveAll(b => b.Members.Count == 0);
         foreach (var (key, b) in _byKey)
@@ -315,51 +319,86 @@ internal sealed unsafe class StaticBatches : IDisposable
         return new Key(group.GameObject, m.Texture, m.Unlit, translucent, flat, (int)MathF.Floor(c.X / CellSize), (int)MathF.Floor(c.Z / CellSize));
     }
 
-    /// <summary>Writes the members' triangles in Raylib's world space into merged meshes at each detail and uploads them.</summary>
-    private void Bake(Batch b)
+    /// <summary>What one merged mesh is rebuilt from: its members' models, and the details it is baked at.</summary>
+    private sealed class Plan(Batch batch, Matrix4x4[] models)
     {
-        Unload(b);
-        if (b.Members.Count == 0) return;
-
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        b.Levels.Add(BakeLevel(b.Members, 0f, ref min, ref max));
-        b.Center = (min + max) / 2f;
-        b.Extents = Vector3.Max(Vector3.Zero, (max - min) / 2f);
-        b.Parts.Clear();
-        foreach (var r in b.Members)
-        {
-            Frustum.UnitBounds(Model(r), out var c, out var e);
-            b.Parts.Add((c, e));
-        }
-        foreach (var budget in Budgets)
-        {
-            // A copy only where some shape would take fewer facets than in the one before.
-            var last = b.Levels[^1].Budget;
-            var coarser = false;
-            foreach (var r in b.Members)
-            {
-                var model = Model(r);
-                if (PrimitiveMeshes.Within(r.Primitive, model, budget) < PrimitiveMeshes.Within(r.Primitive, model, last))
-                {
-                    coarser = true;
-                    break;
-                }
-            }
-            if (!coarser) continue;
-            // The coarse copies lie within the full one, whose bounds stand.
-            var lo = min;
-            var hi = max;
-            b.Levels.Add(BakeLevel(b.Members, budget, ref lo, ref hi));
-        }
+        public readonly Batch Batch = batch;
+        public readonly Matrix4x4[] Models = models;
+        public readonly List<float> Budgets = [0f];
+        public Mesh[][] Pieces = [];
+        public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
     }
 
-    private Mesh Source(MeshRenderer r, in Matrix4x4 model, float budget) =>
-        budget > 0 ? _meshes.Get(r.Primitive, PrimitiveMeshes.Within(r.Primitive, model, budget)) : _meshes.For(r.Primitive, model);
+    private readonly List<Plan> _plans = [];
+    private readonly List<(Plan Plan, int Level)> _work = [];
 
-    private Level BakeLevel(List<MeshRenderer> members, float budget, ref Vector3 min, ref Vector3 max)
+    /// <summary>
+    /// Rebuilds the merged meshes of <see cref="_rebake"/>: the triangles are written on the pool,
+    /// a mesh and detail each (a town's first frame has hundreds), then uploaded here in order.
+    /// </summary>
+    private void BakeAll()
     {
-        var level = new Level(budget);
+        _plans.Clear();
+        _work.Clear();
+        foreach (var b in _rebake)
+        {
+            Unload(b);
+            if (b.Members.Count == 0) continue;
+            var models = new Matrix4x4[b.Members.Count];
+            for (var i = 0; i < models.Length; i++) models[i] = Model(b.Members[i]);
+            var plan = new Plan(b, models);
+            foreach (var budget in Budgets)
+            {
+                // A copy only where some shape would take fewer facets than in the one before.
+                var last = plan.Budgets[^1];
+                for (var i = 0; i < models.Length; i++)
+                {
+                    var type = b.Members[i].Primitive;
+                    if (PrimitiveMeshes.Within(type, models[i], budget) < PrimitiveMeshes.Within(type, models[i], last))
+                    {
+                        plan.Budgets.Add(budget);
+                        break;
+                    }
+                }
+            }
+            plan.Pieces = new Mesh[plan.Budgets.Count][];
+            for (var k = 0; k < plan.Budgets.Count; k++) _work.Add((plan, k));
+            _plans.Add(plan);
+        }
+        // Only reads: the members' models are taken, the unit shapes made once, and the main thread waits.
+        Parallel.For(0, _work.Count, i =>
+        {
+            var (plan, k) = _work[i];
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            plan.Pieces[k] = Fill(plan.Batch.Members, plan.Models, plan.Budgets[k], ref min, ref max);
+            // The coarse copies lie within the full one, whose bounds stand.
+            if (k == 0) (plan.Min, plan.Max) = (min, max);
+        });
+        foreach (var plan in _plans)
+        {
+            var b = plan.Batch;
+            b.Center = (plan.Min + plan.Max) / 2f;
+            b.Extents = Vector3.Max(Vector3.Zero, (plan.Max - plan.Min) / 2f);
+            b.Parts.Clear();
+            foreach (var model in plan.Models)
+            {
+                Frustum.UnitBounds(model, out var c, out var e);
+                b.Parts.Add((c, e));
+            }
+            for (var k = 0; k < plan.Budgets.Count; k++) b.Levels.Add(Upload(plan.Budgets[k], plan.Pieces[k]));
+        }
+        _plans.Clear();
+        _work.Clear();
+    }
+
+    private Mesh Source(PrimitiveType type, in Matrix4x4 model, float budget) =>
+        budget > 0 ? _meshes.Get(type, PrimitiveMeshes.Within(type, model, budget)) : _meshes.For(type, model);
+
+    /// <summary>The members' triangles at one detail, in pieces of at most 65,536 vertices, not yet uploaded.</summary>
+    private Mesh[] Fill(List<MeshRenderer> members, Matrix4x4[] models, float budget, ref Vector3 min, ref Vector3 max)
+    {
+        var pieces = new List<Mesh>();
         var start = 0;
         while (start < members.Count)
         {
@@ -367,7 +406,7 @@ internal sealed unsafe class StaticBatches : IDisposable
             int end = start, vertices = 0, indices = 0;
             while (end < members.Count)
             {
-                var source = Source(members[end], Model(members[end]), budget);
+                var source = Source(members[end].Primitive, models[end], budget);
                 if (vertices + source.VertexCount > ushort.MaxValue + 1 && end > start) break;
                 vertices += source.VertexCount;
                 indices += source.TriangleCount * 3;
@@ -384,9 +423,20 @@ internal sealed unsafe class StaticBatches : IDisposable
             for (var k = start; k < end; k++)
             {
                 var r = members[k];
-                var model = Model(r);
-                Append(ref mesh, Source(r, model, budget), model, r.Material, ref min, ref max);
+                Append(ref mesh, Source(r.Primitive, models[k], budget), models[k], r.Material, ref min, ref max);
             }
+            pieces.Add(mesh);
+            start = end;
+        }
+        return [.. pieces];
+    }
+
+    private static Level Upload(float budget, Mesh[] pieces)
+    {
+        var level = new Level(budget);
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var mesh = pieces[i];
             if (mesh.TriangleCount > 0)
             {
                 Raylib.UploadMesh(ref mesh, false);
@@ -402,7 +452,6 @@ internal sealed unsafe class StaticBatches : IDisposable
             mesh.Colors = null;
             if (mesh.VaoId != 0) level.Meshes.Add(mesh);
             else Raylib.MemFree(mesh.Indices);
-            start = end;
         }
         return level;
     }

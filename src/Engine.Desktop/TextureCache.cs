@@ -47,10 +47,12 @@ public sealed unsafe class TextureCache : IDisposable
         }
         else if (e.Version != texture.Version)
         {
-            if (e.Texture.Width == texture.Width && e.Texture.Height == texture.Height)
+            // A picture with levels is uploaded anew with them made here: Mesa's software renderer
+            // takes milliseconds to make them each time (a minimap redrawn as the bus moves), and
+            // builds its shaders for that the first time, a frame of its own.
+            if (e.Texture.Width == texture.Width && e.Texture.Height == texture.Height && e.Texture.Mipmaps <= 1)
             {
                 fixed (byte* p = texture.Pixels) Raylib.UpdateTexture(e.Texture, p);
-                if (e.Texture.Mipmaps > 1) Raylib.GenTextureMipmaps(ref e.Texture);
             }
             else
             {
@@ -68,6 +70,13 @@ public sealed unsafe class TextureCache : IDisposable
     /// scene's own pictures (a minimap made per level) go with it, not some hundreds of frames later.
     /// </summary>
     public void DropUnusedAfterNextFrame() => _dropUnusedAtEndOfFrame = true;
+
+    /// <summary>Drops the GPU copy of <paramref name="texture"/> now, if there is one.</summary>
+    internal void Drop(EngineTexture texture)
+    {
+        if (!_entries.Remove(texture, out var e)) return;
+        Raylib.UnloadTexture(e.Texture);
+    }
 
     /// <summary>Call once a frame; drops textures nobody drew for a while.</summary>
     public void EndFrame()

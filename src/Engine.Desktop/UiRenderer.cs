@@ -85,10 +85,11 @@ public sealed class UiRenderer : IDisposable
     /// <summary>
     /// Writes into <paramref name="key"/> everything <see cref="Draw"/> reads from the UI, so two
     /// equal keys draw the same picture; false when the picture moves by itself (the focus ring's
-    /// pulse, a scene view), and drawing it again is the only way to show it. Keep it in step with
-    /// the drawing code below.
+    /// pulse, a scene view unless <paramref name="scenesStill"/>: the scene it shows stands as it
+    /// was drawn), and drawing it again is the only way to show it. Keep it in step with the
+    /// drawing code below.
     /// </summary>
-    internal static bool Describe(UiSystem ui, List<long> key)
+    internal static bool Describe(UiSystem ui, List<long> key, bool scenesStill = false)
     {
         key.Clear();
         ui.Layout();
@@ -127,8 +128,11 @@ public sealed class UiRenderer : IDisposable
                     key.Add(Pair(t.FontSize, 0) | (long)t.Alignment << 8 | (t.Wrap ? 1L : 0L) | (t.BestFit ? 2L : 0L) | (t.Shadow ? 4L : 0L));
                     key.Add(Rgba(t.ShadowColor));
                     break;
-                case SceneView:
-                    return false;
+                case SceneView v:
+                    if (!scenesStill) return false;
+                    key.Add(Pair(v.CornerRadius, 0)
+                            | (v.Camera is { } cam ? (uint)System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(cam) : 0));
+                    break;
             }
         }
         return true;
@@ -250,6 +254,22 @@ public sealed class UiRenderer : IDisposable
         var src = v.FlipHorizontal ? new Rectangle(0, 0, -tex.Width, -tex.Height) : new Rectangle(0, 0, tex.Width, -tex.Height);
         Raylib.DrawTexturePro(tex, src, ToRectangle(r), Vector2.Zero, 0f, ToRl(v.DrawColor));
         if (masked) Raylib.EndShaderMode();
+    }
+
+    /// <summary>
+    /// Pastes <paramref name="texture"/> (a scene view's picture) as a view is pasted, with rounded
+    /// corners and without, so Mesa builds those variants now; call where what is drawn is
+    /// cleared before it is shown.
+    /// </summary>
+    internal void WarmUp(RlTexture texture)
+    {
+        var rect = new Rect(0, 0, texture.Width, texture.Height);
+        var src = new Rectangle(0, 0, texture.Width, -texture.Height);
+        BeginMask(rect, 4f);
+        Raylib.DrawTexturePro(texture, src, ToRectangle(rect), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Raylib.DrawTexturePro(texture, src, ToRectangle(rect), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void BeginMask(Rect shape, float radius)

@@ -235,6 +235,45 @@ public class WindowTests(ITestOutputHelper testOutput)
         Assert.True(sky.R > 150 && sky.G < 90, $"the slow view shows {sky} at its top corner");
     }
 
+    /// <summary>
+    /// A 3D scene standing still behind a panel (a paused level) is drawn once and its picture
+    /// pasted under the flat layers from then on, looking as drawn afresh; moving its camera,
+    /// resizing the window or recolouring a shape has it drawn again, and the new picture kept.
+    /// </summary>
+    [SkippableFact]
+    public void A_scene_standing_behind_a_panel_is_drawn_once_and_again_after_a_move_a_resize_or_a_recolour()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-frozen-").FullName;
+        var (code, output) = RunHelperWithRetry(Path.Combine(dir, "frozen.png"), ["frozen"]);
+        Skip.If(code == 3, "no reachable display");
+        Assert.True(code == 0, $"window helper exited {code}: {output}");
+        var phases = output.Split('\n').Select(l => l.Trim().Split(' ')).Where(w => w is [_, "scenes", _, "pictures", _])
+            .ToDictionary(w => w[0], w => (Scenes: int.Parse(w[2]), Pictures: int.Parse(w[4])));
+        Assert.Equal(["moved", "recoloured", "resized", "standing"], phases.Keys.Order());
+        // The panel flickers, so every frame is drawn: over the kept scene, not with it.
+        foreach (var (phase, (_, pictures)) in phases) Assert.True(pictures == 30, $"{phase}: {pictures} pictures drawn in 30 frames");
+        Assert.True(phases["standing"].Scenes == 0, $"the scene was drawn {phases["standing"].Scenes} times in 30 frames standing still");
+        foreach (var phase in new[] { "moved", "resized", "recoloured" })
+        {
+            // Once when it changed, once to see it stands, once more to keep it.
+            var scenes = phases[phase].Scenes;
+            Assert.True(scenes is >= 1 and <= 3, $"{phase}: the scene was drawn {scenes} times in 30 frames");
+        }
+        var size = new Dictionary<string, int>();
+        foreach (var (kept, drawn) in new[] { ("standing", "drawn"), ("moved", "moved-drawn"), ("resized", "resized-drawn"), ("recoloured", "recoloured-drawn") })
+        {
+            var a = PictureDiff.Load(Path.Combine(dir, $"frozen-{kept}.png"));
+            var b = PictureDiff.Load(Path.Combine(dir, $"frozen-{drawn}.png"));
+            Assert.Equal((b.Width, b.Height), (a.Width, a.Height));
+            var (differing, worst, _, _) = PictureDiff.Compare(a, b, tolerance: 2);
+            Assert.True(differing == 0, $"{kept}: {differing} pixels differ (by up to {worst}) between the kept scene and the scene drawn afresh; see {dir}");
+            size[kept] = a.Width;
+        }
+        Assert.Equal(480, size["resized"]);
+        Directory.Delete(dir, recursive: true);
+    }
+
     /// <summary>A scene's pictures leave the GPU with the scene, not hundreds of frames later.</summary>
     [SkippableFact]
     public void A_loaded_scene_lets_go_of_the_pictures_only_the_scene_before_drew()

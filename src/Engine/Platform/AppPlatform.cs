@@ -45,6 +45,13 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
     public Action? WhileBlocked { get; set; }
 
     /// <summary>
+    /// Set by a host with a window: draws the scene as it stands, in the middle of a frame about to
+    /// take long (a level built behind its loading picture), so that picture is on screen
+    /// meanwhile. It runs no game frame; without a window there is nothing to show.
+    /// </summary>
+    public Action? ShowNow { get; set; }
+
+    /// <summary>
     /// Whether the game's window has the keyboard focus; a desktop host sets it each frame, and
     /// without a window it stays true.
     /// </summary>

@@ -11,6 +11,8 @@ public static class LevelCatalog
 
     private const string ResourcePrefix = "TransitDrive.Game.Content.Levels.level";
 
+    // Read by reflection: a reader made at build time loses the defaults of properties a file leaves
+    // out (traffic on, empty lists), and the first read's cost is the pool's (ReadAhead).
     public static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web)
     {
         ReadCommentHandling = JsonCommentHandling.Skip,
@@ -18,14 +20,38 @@ public static class LevelCatalog
         WriteIndented = true,
     };
 
-    /// <summary>The levels a runtime plays, read once for it.</summary>
-    private sealed class Read(IReadOnlyList<LevelData> levels)
+    /// <summary>The levels a runtime plays, read once for it (perhaps on the pool, ahead of the first ask).</summary>
+    private sealed class Read(Task<IReadOnlyList<LevelData>>? ahead)
     {
-        public readonly IReadOnlyList<LevelData> Levels = levels;
+        private IReadOnlyList<LevelData>? _levels;
+
+        /// <summary>
+        /// What the pool read, once it is done; until then (or when it failed) read here rather
+        /// than waited for, so the main thread never stands on the pool.
+        /// </summary>
+        public IReadOnlyList<LevelData> Levels
+        {
+            get
+            {
+                if (_levels is not null) return _levels;
+#pragma warning disable RS0030 // Done: taking the value does not wait.
+                _levels = ahead is { IsCompletedSuccessfully: true } ? ahead.Result : Load();
+#pragma warning restore RS0030
+                ahead = null;
+                return _levels;
+            }
+        }
     }
 
-    /// <summary>Every level, in order, as this runtime read them on its first ask.</summary>
-    public static IReadOnlyList<LevelData> Load(GameRuntime runtime) => runtime.Local(static _ => new Read(Load())).Levels;
+    /// <summary>Every level, in order, as this runtime read them on its first ask (or <see cref="ReadAhead"/>).</summary>
+    public static IReadOnlyList<LevelData> Load(GameRuntime runtime) => runtime.Local(static _ => new Read(null)).Levels;
+
+    /// <summary>
+    /// Starts reading the levels on the pool for <see cref="Load(GameRuntime)"/>: reading the first
+    /// time is mostly loading and compiling the reader, which would otherwise fall in a level's
+    /// first frame. A broken level file fails that ask as it would have failed to read there.
+    /// </summary>
+    public static void ReadAhead(GameRuntime runtime) => runtime.Local(static _ => new Read(Task.Run(Load)));
 
     /// <summary>Every level, in order, read afresh.</summary>
     public static IReadOnlyList<LevelData> Load() => LoadFrom(typeof(LevelCatalog).Assembly);

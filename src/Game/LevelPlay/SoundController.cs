@@ -40,18 +40,36 @@ public sealed class SoundController : Behaviour
         var go = runtime.CreateObject(ObjectName);
         go.AddComponent<AudioSource>();
         var music = runtime.CreateObject("Music", go).AddComponent<AudioSource>(s => s.Loop = true);
+        var ahead = Interlocked.Exchange(ref _ahead, null);
+#pragma warning disable RS0030 // Done: taking the value does not wait; else they are made here, not waited for.
+        var clips = ahead is { IsCompletedSuccessfully: true } ? ahead.Result : Synthesise();
+#pragma warning restore RS0030
         return go.AddComponent<SoundController>(c =>
         {
-            c.bgMainMenu = GameSounds.MenuTheme();
-            c.bgGamePlay = GameSounds.GamePlayTheme();
-            c.levelComplete = GameSounds.LevelCompleteJingle();
-            c.normalClick = GameSounds.Click();
-            c.levelFail = GameSounds.LevelFailSting();
-            c.horn = GameSounds.Horn();
-            c.hitSound = GameSounds.Hit();
+            c.bgMainMenu = clips.Menu;
+            c.bgGamePlay = clips.GamePlay;
+            c.levelComplete = clips.Complete;
+            c.normalClick = clips.Click;
+            c.levelFail = clips.Fail;
+            c.horn = clips.Horn;
+            c.hitSound = clips.Hit;
             c.audioSourceBG = music;
         });
     }
+
+    private sealed record Clips(AudioClip Menu, AudioClip GamePlay, AudioClip Complete, AudioClip Click, AudioClip Fail,
+        AudioClip Horn, AudioClip Hit);
+
+    private static Clips Synthesise() => new(GameSounds.MenuTheme(), GameSounds.GamePlayTheme(), GameSounds.LevelCompleteJingle(),
+        GameSounds.Click(), GameSounds.LevelFailSting(), GameSounds.Horn(), GameSounds.Hit());
+
+    private static Task<Clips>? _ahead;
+
+    /// <summary>
+    /// Synthesises the clips on the pool for the next <see cref="Create"/>, which comes in the
+    /// splash's second frame: made there, they took a few frames' time.
+    /// </summary>
+    public static void SynthesiseAhead() => Interlocked.CompareExchange(ref _ahead, Task.Run(Synthesise), null);
 
     protected override void Start()
     {

@@ -31,6 +31,12 @@ public sealed class VehicleTriggerHandler : Behaviour
     public const float ParkingHeadingWindow = 60f;
     public const int ParkingTicks = 3;
 
+    /// <summary>
+    /// Parking counts only a vehicle standing in the bay: below this the three-second check runs;
+    /// at or above it the check stops and the ring empties, to start afresh once the vehicle stands.
+    /// </summary>
+    public const float ParkingPaceKmh = 5f;
+
     public static readonly Color MarkerActive = Color.FromFloats(0f, 1f, 0f, 1f);
     public static readonly Color MarkerIdle = Color.FromFloats(1f, 0.9215686f, 0.0156863f, 1f);
     // Written in 0..255 where the engine expects 0..1, so it clamps to (0, 1, 1): the bay turns cyan.
@@ -61,6 +67,9 @@ public sealed class VehicleTriggerHandler : Behaviour
     public event Action<int>? ObstacleHit;
 
     private float _parkingCheckStart = -1f;
+
+    // Bumped whenever a parking check is given up, so the wait begun for it ends without counting.
+    private int _parkingCheck;
 
     private readonly List<GameObject> _pushedObstacles = new(16);
 
@@ -165,7 +174,7 @@ public sealed class VehicleTriggerHandler : Behaviour
             Colour(area.GetComponent<MeshRenderer>(), AccessibilityColour(BayAccepted));
             ShowSymbol(area.Transform.Parent, Content.LevelObjects.BayTickName, true);
             parkingFlag = true;
-            StartCoroutine(WaitForParking());
+            if (GroundSpeedKmh() < ParkingPaceKmh) StartCoroutine(WaitForParking());
         }
     }
 
@@ -217,6 +226,21 @@ public sealed class VehicleTriggerHandler : Behaviour
         if (!GameObject.ActiveInHierarchy) _stopTicks.Clear();
     }
 
+    protected override void FixedUpdate()
+    {
+        if (!parkingFlag) return;
+        // Rolling through the bay is no parking: the check runs only while the vehicle stands.
+        var standing = GroundSpeedKmh() < ParkingPaceKmh;
+        if (standing && _parkingCheckStart < 0f) StartCoroutine(WaitForParking());
+        else if (!standing && _parkingCheckStart >= 0f) StopParkingCheck();
+    }
+
+    private void StopParkingCheck()
+    {
+        _parkingCheck++;
+        _parkingCheckStart = -1f;
+    }
+
     protected override void Update()
     {
         // A bay switched off under the vehicle (its group boarded, or got off) reports no exit.
@@ -240,6 +264,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         if (area.CompareTag(Constants.tagParking))
         {
             parkingFlag = false;
+            StopParkingCheck();
             Colour(area.GetComponent<MeshRenderer>(), BayIdle);
             ShowSymbol(area.Transform.Parent, Content.LevelObjects.BayTickName, false);
         }
@@ -310,15 +335,20 @@ public sealed class VehicleTriggerHandler : Behaviour
         StopTick(dropOff: true);
     }
 
-    /// <summary>The parking check: the vehicle must be in the bay at each of three one-second ticks.</summary>
+    /// <summary>
+    /// The parking check: the vehicle must be in the bay, standing, at each of three one-second
+    /// ticks; leaving the bay or rolling on above <see cref="ParkingPaceKmh"/> gives it up.
+    /// </summary>
     public IEnumerator WaitForParking()
     {
+        var check = ++_parkingCheck;
         parkingTimeCounter = 0;
         i = 0;
         _parkingCheckStart = (float)Runtime.Time.Time;
         while (i < ParkingTicks)
         {
             yield return new WaitForSeconds(1f);
+            if (check != _parkingCheck) yield break;
             if (parkingFlag) parkingTimeCounter++;
             i++;
         }

@@ -32,16 +32,27 @@ public static class FirstScene
     public static void Build(GameRuntime rt, string nextScene, Action? sdkReady = null)
     {
         DisplaySettings.Apply(rt);
+        Content.LevelCatalog.ReadAhead(rt);
         if (nextScene == SplashScript.MainMenuScene)
         {
             // The picture alone first: the SDK comes once it is on screen.
             BuildSplash(rt, sdkReady);
             return;
         }
+        // The loading picture is the first frame, drawn before the SDK's starts wait and the next
+        // scene is built. Staying here, nothing loads.
+        if (nextScene.Length > 0)
+        {
+            MainMenuScene.BuildLoading(new MenuUi(rt), rt.CreateCanvas(LoadingCanvasName, 10), active: true);
+            rt.CreateObject("FirstPicture").AddComponent<FirstPicture>();
+        }
         sdkReady?.Invoke();
         StartSdk(rt);
+        // After the SDK's: a quit during their start-up downloads gives the next scene up.
         rt.CreateObject("Startup").AddComponent<SceneHandOver>(h => h.Next = nextScene);
     }
+
+    public const string LoadingCanvasName = "LoadingCanvas";
 
     /// <summary>
     /// Creates the SDK's objects and sends the ads and analytics documents' requests together;

@@ -48,6 +48,7 @@ public static class MainMenuScene
     public const string LookBackToggle = SettingsScreen.LookBackToggle;
     public const string PauseWhenAwayToggle = SettingsScreen.PauseWhenAwayToggle;
     public const string GhostToggle = SettingsScreen.GhostToggle;
+    public const string TurningGuideToggle = SettingsScreen.TurningGuideToggle;
     public const string RateUsYesButton = "RateUsYesButton";
     public const string MoreGamesYesButton = "MoreGamesYesButton";
 
@@ -333,9 +334,10 @@ public static class MainMenuScene
         return screen;
     }
 
-    private static GameObject BuildLoading(MenuUi ui, GameObject canvas)
+    /// <summary>The loading picture, shown while a level builds: from the menu, and first of all when the game starts in one.</summary>
+    internal static GameObject BuildLoading(MenuUi ui, GameObject canvas, bool active = false)
     {
-        var loading = ui.Node(LoadingImageName, canvas, r => r.Stretch(), active: false);
+        var loading = ui.Node(LoadingImageName, canvas, r => r.Stretch(), active);
         ui.Backdrop(loading, "LoadingBackdrop");
         ui.Node("LoadingShade", loading, r => r.Stretch()).AddComponent<Panel>(p =>
         {

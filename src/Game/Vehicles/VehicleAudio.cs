@@ -33,6 +33,9 @@ public sealed class VehicleAudio : Behaviour
 
     public bool BeeperPlaying => _beeping;
 
+    /// <summary>While the parking sensor pips, the reversing beeper holds off (it keeps time, silently).</summary>
+    public bool BeeperHeld { get; set; }
+
     protected override void Awake()
     {
         _controller = GetComponentInParent<VehicleController>();
@@ -103,6 +106,8 @@ public sealed class VehicleAudio : Behaviour
             if (reversing) _beeper!.Play();
             else _beeper!.Stop();
         }
+        var beeperVolume = BeeperHeld ? 0f : 0.5f;
+        if (_beeper!.Volume != beeperVolume) _beeper.Volume = beeperVolume;
 
         // Air brakes sigh when let off after a real stop.
         var braking = _controller.IsBraking && _controller.SpeedKmh > 5f;

@@ -56,6 +56,20 @@ public sealed class LevelCatalogTests
         Assert.Equal(level.PassengerGroups, again.PassengerGroups);
     }
 
+    [Fact]
+    public void A_file_that_leaves_the_optional_settings_out_gets_their_defaults()
+    {
+        // Most shipped levels say nothing of traffic: the town is full unless a level says otherwise.
+        var level = LevelCatalog.Parse("""{"number": 1, "name": "x", "timeLimit": 10, "objective": "o", "vehicle": {"kind": "Bus"}, "start": {"x": 0, "z": 0}}""");
+        Assert.True(level.Traffic);
+        Assert.Empty(level.PassengerGroups);
+        Assert.Empty(level.TimeBonuses);
+        Assert.Empty(level.Obstacles);
+        Assert.Empty(level.Route);
+        Assert.Empty(level.Waypoints);
+        Assert.Contains(Levels, l => l.Traffic);
+    }
+
     [Theory]
     [InlineData("{", "level.json")]
     [InlineData("""{"number": 1}""", "level.json")]

@@ -5,6 +5,7 @@ using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Scenes;
 using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.Vehicles.Guide;
 using TransitDrive.Game.Tests.LevelPlay;
 
 namespace TransitDrive.Game.Tests.FrontEnd;
@@ -136,5 +137,20 @@ public sealed class SettingsTests
         w.Click(MainMenuScene.GhostToggle);
         Assert.Equal("BEST RUN GHOST: ON", Label());
         Assert.True(GhostLibrary.Shown(w.Runtime));
+    }
+
+    [Fact]
+    public void The_guide_lines_show_only_while_reversing_at_first_and_the_toggle_adds_turning()
+    {
+        using var w = Open(1, 1);
+        string Label() => w.Object(MainMenuScene.TurningGuideToggle).GetComponentInChildren<Text>()!.Content;
+        Assert.Equal("GUIDE LINES: REVERSING", Label());
+        Assert.Equal(0, w.Pref(ReversingGuide.TurningKey));
+        w.Click(MainMenuScene.TurningGuideToggle);
+        Assert.Equal("GUIDE LINES: TURNING TOO", Label());
+        Assert.Equal(1, w.Pref(ReversingGuide.TurningKey));
+        w.Click(MainMenuScene.TurningGuideToggle);
+        Assert.Equal("GUIDE LINES: REVERSING", Label());
+        Assert.Equal(0, w.Pref(ReversingGuide.TurningKey));
     }
 }

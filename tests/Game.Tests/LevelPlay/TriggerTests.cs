@@ -1,5 +1,6 @@
 using System.Numerics;
 using TransitDrive.Engine.Core;
+using TransitDrive.Engine.Physics;
 using TransitDrive.Engine.Rendering;
 using TransitDrive.Game.LevelPlay;
 
@@ -301,6 +302,52 @@ public sealed class TriggerTests
 
         Assert.False(w.Manager.IsEnding);
         Assert.Equal((int)inside, w.Handler.parkingTimeCounter);
+    }
+
+    /// <summary>A long bay the vehicle rolls along at <paramref name="kmh"/>, heading with it.</summary>
+    private static GameObject RollInto(LevelWorld w, float kmh)
+    {
+        var bay = w.Runtime.CreateObject("Bay");
+        w.Runtime.CreateObject("BayHeading", bay);
+        var trigger = w.Area("BayTrigger", Constants.tagParking, new Vector3(40, 0, 40), bay, size: 80);
+        w.MoveVehicleTo(new Vector3(40, 0.5f, 10));
+        w.Vehicle.GetComponent<Rigidbody>()!.Velocity = new Vector3(0, 0, kmh / 3.6f);
+        return trigger;
+    }
+
+    [Theory]
+    [InlineData(17f, false)] // the pace the ring used to fill at
+    [InlineData(6f, false)]
+    [InlineData(3f, true)]
+    [InlineData(0f, true)]
+    public void The_parking_check_runs_only_while_the_vehicle_stands(float kmh, bool parks)
+    {
+        using var w = new LevelWorld().Play();
+        RollInto(w, kmh);
+        w.Seconds(1.5f);
+        Assert.True(w.Handler.parkingFlag);
+        Assert.Equal(parks, w.Handler.ParkingProgress > 0.3f);
+        w.Seconds(2f);
+        Assert.Equal(parks, w.Manager.IsEnding);
+    }
+
+    [Fact]
+    public void Moving_off_in_the_bay_empties_the_ring_and_standing_again_starts_it_afresh()
+    {
+        using var w = new LevelWorld().Play();
+        RollInto(w, 0f);
+        var body = w.Vehicle.GetComponent<Rigidbody>()!;
+        w.Seconds(2.5f);
+        Assert.True(w.Handler.ParkingProgress > 0.8f);
+        body.Velocity = new Vector3(0, 0, 17 / 3.6f);
+        w.Seconds(1f);
+        Assert.Equal(0f, w.Handler.ParkingProgress);
+        Assert.False(w.Manager.IsEnding);
+        body.Velocity = Vector3.Zero;
+        w.Seconds(2.8f);
+        Assert.False(w.Manager.IsEnding);
+        w.Seconds(0.4f);
+        Assert.True(w.Manager.IsEnding);
     }
 
     [Fact]

@@ -64,6 +64,40 @@ public sealed class FirstSceneTests
         }
     }
 
+    [Theory]
+    [InlineData("GamePlay", true)]
+    [InlineData("", false)]
+    public void On_the_way_to_a_level_the_window_shows_the_loading_picture_before_the_level_is_built(string next, bool shown)
+    {
+        using var t = new TestRuntime(new RuntimeOptions { AppIdentifier = "com.zarn.transitdrive" });
+        try
+        {
+            ZarnDomains.Set(FirstScene.Domain, "http://127.0.0.1:9/");
+            var rt = t.Runtime;
+            rt.Application.InternetReachability = NetworkReachability.NotReachable;
+            rt.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+            var built = false;
+            rt.Scenes.Register("GamePlay", _ => built = true);
+            FirstScene.Register(rt, () => next);
+            // What a window would draw each time the game asks for the picture as it stands.
+            var pictures = new List<(string Scene, bool Loading, bool Built)>();
+            rt.Application.ShowNow = () =>
+                pictures.Add((rt.Scenes.ActiveSceneName, rt.UI.FindUiObject(MainMenuScene.LoadingImageName) is { ActiveInHierarchy: true }, built));
+            rt.Scenes.LoadImmediately(FirstScene.Name);
+            t.Step(2);
+            if (shown) Assert.Equal([(FirstScene.Name, true, false)], pictures);
+            else Assert.Empty(pictures);
+            Assert.Equal(shown, built);
+            // Staying in the first scene shows no loading picture that never ends.
+            Assert.Equal(shown ? "GamePlay" : FirstScene.Name, rt.Scenes.ActiveSceneName);
+            if (!shown) Assert.Null(rt.UI.FindUiObject(MainMenuScene.LoadingImageName));
+        }
+        finally
+        {
+            ZarnDomains.Reset();
+        }
+    }
+
     [Fact]
     public void Offline_the_sdk_opens_no_connection_applies_the_shipped_documents_and_fetches_no_promotion()
     {

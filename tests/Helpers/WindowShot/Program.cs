@@ -27,13 +27,18 @@ using TransitDrive.Tests.Support;
 // prints "PHASE clicks N keys M" for each, exit 5 when the server takes no sent input. "still":
 // a flat picture left as it is for 20 frames, then recoloured for one; prints "still N changed M",
 // the pictures drawn in each part. "reload": the textured scenery loaded as a scene, then a scene
-// with a camera only; prints "textures N left M", the 3D pictures held after each. "cap", "scale",
-// "resize" and "text": the display choices (DisplayModes.cs). "mirror": the known scene with two
-// pictures of a second camera over it, one drawn every frame and one small every third frame;
-// prints "every N slow M size WxH", the pictures each drew in 30 frames and the slow one's size.
+// with a camera only; prints "textures N left M", the 3D pictures held after each. "frozen": the
+// known scene under a see-through panel whose colour flickers every frame (so the flat layers are
+// drawn again each time), left standing, then with the camera moved, the window made smaller and a
+// shape recoloured, each stood for 30 frames; prints "PHASE scenes N pictures M" for each, the 3D
+// scenes and whole pictures drawn, and saves OUTPUT-PHASE.png as it then stands, beside
+// OUTPUT-PHASE-drawn.png with the scene drawn afresh ("drawn" alone: as it first stood). "cap",
+// "scale", "resize" and "text": the display choices (DisplayModes.cs). "mirror": the known scene
+// with two pictures of a second camera over it, one drawn every frame and one small every third
+// frame; prints "every N slow M size WxH", the pictures each drew in 30 frames and the slow one's size.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload | cap N | scale | resize | text SIZE]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload | frozen | mirror | cap N | scale | resize | text SIZE]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -57,7 +62,7 @@ Scenery? scenery = null;
 Light? lamp = null;
 Taps? taps = null;
 SceneView? everyView = null, slowView = null;
-if (scene == "known") Scene.Build(rt);
+if (scene is "known" or "frozen") Scene.Build(rt);
 else if (scene == "mirror") (everyView, slowView) = Scene.BuildMirrors(rt);
 else if (scene == "taps") taps = Taps.Build(rt);
 else if (scene == "still") Glyphs.Build(rt);
@@ -82,10 +87,17 @@ using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(optio
     if (everyView is not null && slowView is not null)
     {
         var (every, slow) = (everyView.Renders, slowView.Renders);
-        for (var i = 0; i < 30; i++) host.RunFrame(1f / 60f);
+        // The camera moves each frame, as a mirror's does on a moving vehicle: a scene standing still keeps its pictures.
+        var mirror = slowView.Camera!.Transform;
+        for (var i = 0; i < 30; i++)
+        {
+            mirror.Position += new Vector3(0.01f, 0f, 0f);
+            host.RunFrame(1f / 60f);
+        }
         var (w, h) = host.SceneViews!.SizeOf(slowView);
         Console.WriteLine($"every {everyView.Renders - every} slow {slowView.Renders - slow} size {w}x{h}");
     }
+    if (scene == "frozen") Frozen.Run(rt, host, args[0]);
     if (scene == "still")
     {
         var drawn = host.PicturesDrawn;
@@ -228,6 +240,53 @@ internal static class Glyphs
             });
         Label("Regular", 38, 0f, 0.5f);
         Label("Bold", 160, 0.5f, 1f);
+    }
+}
+
+/// <summary>The known scene standing behind a panel, as a paused level does, then changed three ways.</summary>
+internal static class Frozen
+{
+    public static void Run(GameRuntime rt, DesktopHost host, string output)
+    {
+        var canvas = rt.Find("Canvas")!;
+        var cover = rt.CreateObject("Cover", canvas);
+        cover.AddComponent<RectTransform>().Anchor(RectTransform.Anchors.Center, Vector2.Zero, new Vector2(300, 180));
+        var panel = cover.AddComponent<Panel>();
+        var calm = new EngineColor(20, 30, 60, 200);
+        panel.Color = calm;
+        panel.CornerRadius = 16;
+        for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
+        Save(host, output, "drawn", afresh: true);
+
+        Stand(host, output, "standing", panel, calm);
+        var cam = rt.Find("Camera")!.Transform;
+        cam.Position += new Vector3(1.5f, 0, 0);
+        cam.LookAt(Vector3.Zero);
+        Stand(host, output, "moved", panel, calm);
+        Raylib_cs.Raylib.SetWindowSize(480, 270);
+        Stand(host, output, "resized", panel, calm);
+        rt.Find("Sphere")!.GetComponent<MeshRenderer>()!.Material.Color = new EngineColor(0, 200, 0);
+        Stand(host, output, "recoloured", panel, calm);
+    }
+
+    private static void Stand(DesktopHost host, string output, string phase, Panel panel, EngineColor calm)
+    {
+        var (scenes, pictures) = (host.ScenesDrawn, host.PicturesDrawn);
+        for (var i = 0; i < 30; i++)
+        {
+            panel.Color = i % 2 == 0 ? new EngineColor(90, 30, 30, 200) : calm;
+            host.RunFrame(1f / 60f);
+        }
+        Console.WriteLine($"{phase} scenes {host.ScenesDrawn - scenes} pictures {host.PicturesDrawn - pictures}");
+        Save(host, output, phase, afresh: false);
+        if (phase != "standing") Save(host, output, phase + "-drawn", afresh: true);
+    }
+
+    private static void Save(DesktopHost host, string output, string name, bool afresh)
+    {
+        host.KeepStillScene = !afresh;
+        host.SaveScreenshot(Path.Combine(Path.GetDirectoryName(output)!, $"{Path.GetFileNameWithoutExtension(output)}-{name}.png"));
+        host.KeepStillScene = true;
     }
 }
 

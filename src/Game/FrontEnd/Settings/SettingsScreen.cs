@@ -6,6 +6,7 @@ using TransitDrive.Game.Controls;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.LevelPlay.Ghosts;
 using TransitDrive.Game.Vehicles;
+using TransitDrive.Game.Vehicles.Guide;
 using Color = TransitDrive.Engine.Rendering.Color;
 
 namespace TransitDrive.Game.FrontEnd.Settings;
@@ -38,6 +39,7 @@ public static class SettingsScreen
     public const string LookBackToggle = "LookBackToggle";
     public const string PauseWhenAwayToggle = "PauseWhenAwayToggle";
     public const string GhostToggle = "GhostToggle";
+    public const string TurningGuideToggle = "TurningGuideToggle";
 
     public const string QualityButton = "QualityButton";
     public const string QualityLine = "QualityLine";
@@ -71,6 +73,8 @@ public static class SettingsScreen
             rt => rt.Preferences.SetInt(GamePlayKeyboard.PauseWhenAwayKey, GamePlayKeyboard.PausesWhenAway(rt) ? 0 : 1)),
         new(GhostToggle, rt => "BEST RUN GHOST: " + OnOff(GhostLibrary.Shown(rt)),
             rt => rt.Preferences.SetInt(GhostLibrary.ShowKey, GhostLibrary.Shown(rt) ? 0 : 1)),
+        new(TurningGuideToggle, rt => ReversingGuide.WhenTurning(rt) ? "GUIDE LINES: TURNING TOO" : "GUIDE LINES: REVERSING",
+            rt => rt.Preferences.SetInt(ReversingGuide.TurningKey, ReversingGuide.WhenTurning(rt) ? 0 : 1)),
     ];
 
     /// <summary>The display page's buttons under the preset, two to a row.</summary>
