@@ -24,7 +24,8 @@ namespace TransitDrive.Game.Bench;
 /// measure work, not waiting. Each iteration loads the level afresh and drives it onto the road
 /// first, so both level cases draw the same moment of the level and no run reaches its end screen.
 /// <see cref="WithGhost"/> is the first case with the level's best run driven by its ghost two
-/// seconds ahead of the vehicle, in view (the run recorded by the autopilot at set-up).
+/// seconds ahead of the vehicle, in view (the run recorded by the autopilot at set-up), and
+/// <see cref="WithCabView"/> the first case from the driver's seat, with its dashboard and mirrors.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10)]
@@ -187,7 +188,14 @@ public unsafe class LevelWindowBench
         Report($"without game logic ({disabled} behaviours off)", Timed(20));
     }
 
-    private void Load(bool ghost = false)
+    [IterationSetup(Target = nameof(WithCabView))]
+    public void SetupWithCabView()
+    {
+        Load(cab: true);
+        Report("in the cab view", Timed(20));
+    }
+
+    private void Load(bool ghost = false, bool cab = false)
     {
         File.Delete(GhostPath);
         if (ghost) File.WriteAllBytes(GhostPath, GhostFile.Encode(_ghost!));
@@ -201,6 +209,7 @@ public unsafe class LevelWindowBench
         _level = null;
         _runtime.Scenes.LoadImmediately(GamePlayScene.Name);
         if (_level is null) throw new InvalidOperationException("The gameplay scene did not build");
+        if (cab) _level.Camera.View = CameraView.Cab;
         // Past the objective screen and out on the road, drawing only the last frames (enough to load the textures).
         for (var i = 0; i < LeadInFrames - DrawnLeadInFrames; i++)
         {
@@ -272,6 +281,13 @@ public unsafe class LevelWindowBench
         for (var i = 0; i < Frames; i++) Frame();
     }
 
+    /// <summary>The first case from the driver's seat, with the dashboard and the mirrors drawn.</summary>
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void WithCabView()
+    {
+        for (var i = 0; i < Frames; i++) Frame();
+    }
+
     [Benchmark(OperationsPerInvoke = Frames)]
     public void WithoutGameLogic()
     {
@@ -290,6 +306,8 @@ public unsafe class LevelWindowBench
         bench.Setup();
         double bestCubes = double.MaxValue, bestLevel = double.MaxValue, bestCubesCpu = double.MaxValue, bestLevelCpu = double.MaxValue;
         double bestGhost = double.MaxValue, bestGhostCpu = double.MaxValue;
+        double bestCab = double.MaxValue, bestCabCpu = double.MaxValue;
+        var cabRatios = new List<double>();
         var ratios = new List<double>();
         var cpuRatios = new List<double>();
         // The cubes are bound by their main thread, the level by the rasteriser's threads, which
@@ -345,9 +363,31 @@ public unsafe class LevelWindowBench
             bestGhostCpu = Math.Min(bestGhostCpu, ghostCpu);
             var shown = bench._level?.Ghost.Car?.Body is { ActiveInHierarchy: true };
             Console.WriteLine($"round {round + 1}: level with the ghost{(shown ? "" : " (not shown!)")} {ghost:F2} ms ({ghost / cubes:F2}x), of which {ghostMainMs:F2} ms on the main thread; {r.DrawCalls} draw calls ({r.DrawCalls - calls:+0;-0} against the level); {ghostBytes:F0} B a frame");
+
+            // The same moment from the driver's seat: the dashboard over it and the mirrors' pictures every third frame.
+            bench.Load(cab: true);
+            var mirrors = bench._runtime.FindObjectsOfType<SceneView>().Where(v => v.Camera is { IsActiveAndEnabled: true }).ToList();
+            var renders0 = mirrors.Sum(v => v.Renders);
+            p.Refresh();
+            c0 = p.TotalProcessorTime;
+            t0 = Stopwatch.GetTimestamp();
+            m0 = ThreadCpu();
+            b0 = GC.GetAllocatedBytesForCurrentThread();
+            bench.WithGameLogic();
+            var cabBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
+            var cabMainMs = (ThreadCpu() - m0) / Frames;
+            var cab = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
+            p.Refresh();
+            var cabCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            bestCab = Math.Min(bestCab, cab);
+            bestCabCpu = Math.Min(bestCabCpu, cabCpu);
+            cabRatios.Add(cab / level);
+            var seated = bench._level?.Camera.Seat is not null;
+            Console.WriteLine($"round {round + 1}: level in the cab view{(seated ? "" : " (not seated!)")} {cab:F2} ms ({cab / level:F2}x the chase view), of which {cabMainMs:F2} ms on the main thread; {r.DrawCalls} draw calls; {mirrors.Count} mirrors drew {mirrors.Sum(v => v.Renders) - renders0} pictures in {Frames} frames; {cabBytes:F0} B a frame");
         }
         Console.WriteLine($"fastest: cubes {bestCubes:F2} ms, level {bestLevel:F2} ms: {bestLevel / bestCubes:F2}x; processor time, all threads: cubes {bestCubesCpu:F2} ms, level {bestLevelCpu:F2} ms: {bestLevelCpu / bestCubesCpu:F2}x");
         Console.WriteLine($"fastest with the ghost: level {bestGhost:F2} ms: {bestGhost / bestCubes:F2}x ({(bestGhost / bestLevel - 1) * 100:+0.0;-0.0} % against the level); processor time, all threads: {bestGhostCpu:F2} ms ({(bestGhostCpu / bestLevelCpu - 1) * 100:+0.0;-0.0} %)");
+        Console.WriteLine($"fastest in the cab view: level {bestCab:F2} ms against the chase view's {bestLevel:F2} ms ({(bestCab / bestLevel - 1) * 100:+0.0;-0.0} %); processor time, all threads: {bestCabCpu:F2} ms ({(bestCabCpu / bestLevelCpu - 1) * 100:+0.0;-0.0} %); median of the rounds' cab/chase ratios {Median(cabRatios):F2}x");
         Console.WriteLine($"median of the rounds' ratios: {Median(ratios):F2}x; processor time, all threads: {Median(cpuRatios):F2}x; load average {LoadAverage()}");
         bench.Cleanup();
     }

@@ -24,6 +24,9 @@ public sealed class DesktopHost : IHost
     private Renderer3D? _renderer;
     private UiRenderer? _ui;
     private SceneViewTargets? _sceneViews;
+
+    /// <summary>The pictures of the UI's scene views, once the window is open.</summary>
+    public SceneViewTargets? SceneViews => _sceneViews;
     private readonly ScaledSceneTarget _scaledScene = new();
     private Action? _drawScene;
     private readonly ScenePicture _scenePicture = new();
@@ -492,7 +495,7 @@ public sealed class DesktopHost : IHost
         if (_renderer is not null)
         {
             _renderer.DrawDistance = Runtime.Application.Display.DrawDistance;
-            if (!sceneStill) _sceneViews?.Render(Runtime.UI, _renderer, world.Rendering);
+            if (!sceneStill) _sceneViews?.Render(Runtime.UI, _renderer, world.Rendering, Runtime.Time.FrameCount);
         }
 
         // A scene that stands still is drawn once: its scene views keep their pictures, and the

@@ -21,7 +21,7 @@ public sealed class SceneViewTargets : IDisposable
     private readonly List<SceneView> _gone = [];
 
     /// <summary>Renders each active view's camera; call after layout and before BeginDrawing.</summary>
-    public void Render(UiSystem ui, Renderer3D renderer, RenderSettings settings)
+    public void Render(UiSystem ui, Renderer3D renderer, RenderSettings settings, long frame)
     {
         foreach (var t in _targets.Values) t.Drawn = false;
         var list = ui.DrawList;
@@ -29,15 +29,20 @@ public sealed class SceneViewTargets : IDisposable
         {
             if (list[i] is not SceneView { IsActiveAndEnabled: true } view) continue;
             if (view.Camera is not { IsActiveAndEnabled: true } cam || view.RectTransform is not { } rt) continue;
-            var w = (int)MathF.Round(rt.ScreenRect.Width);
-            var h = (int)MathF.Round(rt.ScreenRect.Height);
+            var size = view.RenderSize;
+            var w = (int)MathF.Round(size.X > 0f ? MathF.Min(size.X, rt.ScreenRect.Width) : rt.ScreenRect.Width);
+            var h = (int)MathF.Round(size.Y > 0f ? MathF.Min(size.Y, rt.ScreenRect.Height) : rt.ScreenRect.Height);
             if (w < 1 || h < 1) continue;
             if (!_targets.TryGetValue(view, out var target))
             {
                 target = new Target();
                 _targets[view] = target;
             }
-            if (target.Texture.Texture.Width != w || target.Texture.Texture.Height != h)
+            var fits = target.Texture.Id != 0 && target.Texture.Texture.Width == w && target.Texture.Texture.Height == h;
+            // Between its frames a slow view keeps the picture it has.
+            target.Drawn = true;
+            if (!view.DueAt(frame, fits)) continue;
+            if (!fits)
             {
                 if (target.Texture.Id != 0) Raylib.UnloadRenderTexture(target.Texture);
                 target.Texture = Raylib.LoadRenderTexture(w, h);
@@ -46,7 +51,7 @@ public sealed class SceneViewTargets : IDisposable
             Raylib.ClearBackground(Renderer3D.ToRaylib(cam.BackgroundColor));
             renderer.DrawView(cam, settings);
             Raylib.EndTextureMode();
-            target.Drawn = true;
+            view.NoteRendered();
         }
         _gone.Clear();
         foreach (var (view, t) in _targets)
@@ -69,6 +74,10 @@ public sealed class SceneViewTargets : IDisposable
         texture = default;
         return false;
     }
+
+    /// <summary>The pixels of <paramref name="view"/>'s picture; zero when it has none.</summary>
+    public (int Width, int Height) SizeOf(SceneView view) =>
+        _targets.TryGetValue(view, out var t) && t.Texture.Id != 0 ? (t.Texture.Texture.Width, t.Texture.Texture.Height) : (0, 0);
 
     public void Dispose()
     {

@@ -222,6 +222,13 @@ public sealed class UiRenderer : IDisposable
             (dest, src) = FillGeometry.LinearFill(dest, src, img.FillMethod, img.FillAmount, img.FillFromEnd);
 
         var masked = radius >= 0.5f;
+        if (img.Rotation != 0f && !masked && !img.Filled)
+        {
+            var centre = new Vector2(dest.Width / 2f, dest.Height / 2f);
+            var at = new Rectangle(dest.X + centre.X, dest.Y + centre.Y, dest.Width, dest.Height);
+            Raylib.DrawTexturePro(tex, ToRectangle(src), at, centre, img.Rotation, tint);
+            return;
+        }
         if (masked && sprite is null && !radial && !img.Filled)
         {
             Raylib.DrawRectangleRounded(ToRectangle(dest), Roundness(radius, ToRectangle(dest)), Segments(radius), tint);
@@ -244,7 +251,8 @@ public sealed class UiRenderer : IDisposable
         var masked = radius >= 0.5f;
         if (masked) BeginMask(r, radius);
         // Render textures are stored bottom row first.
-        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, -tex.Height), ToRectangle(r), Vector2.Zero, 0f, ToRl(v.DrawColor));
+        var src = v.FlipHorizontal ? new Rectangle(0, 0, -tex.Width, -tex.Height) : new Rectangle(0, 0, tex.Width, -tex.Height);
+        Raylib.DrawTexturePro(tex, src, ToRectangle(r), Vector2.Zero, 0f, ToRl(v.DrawColor));
         if (masked) Raylib.EndShaderMode();
     }
 

@@ -208,6 +208,33 @@ public class WindowTests(ITestOutputHelper testOutput)
         Assert.True(changed == 1, $"{changed} pictures drawn in the frame that changed the picture");
     }
 
+    /// <summary>A slow picture (a mirror) renders small and only on its frames, and still shows between them.</summary>
+    [SkippableFact]
+    public void A_scene_view_given_a_size_and_an_interval_renders_that_small_and_that_seldom()
+    {
+        Skip.If(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "needs a display (run under Xvfb)");
+        var dir = Directory.CreateTempSubdirectory("td-mirror-").FullName;
+        var path = Path.Combine(dir, "mirror.png");
+        var (code, output) = RunHelperWithRetry(path, ["mirror"]);
+        Skip.If(code == 3, "no reachable display");
+        Assert.True(code == 0, $"window helper exited {code}: {output}");
+        var shot = ImageResult.FromMemory(File.ReadAllBytes(path), ColorComponents.RedGreenBlue);
+        Directory.Delete(dir, recursive: true);
+        var line = output.Split('\n', StringSplitOptions.TrimEntries).Select(l => l.Split(' ')).FirstOrDefault(w => w is ["every", _, "slow", _, "size", _]);
+        Assert.True(line is not null, $"no figures in: {output}");
+        Assert.Equal(30, int.Parse(line[1]));
+        Assert.Equal(10, int.Parse(line[3]));
+        Assert.Equal("80x60", line[5]);
+        // The last frame was not one of the slow view's, and its picture (the red sky) still shows.
+        Rgb At(int x, int y)
+        {
+            var i = (y * shot.Width + x) * 3;
+            return new Rgb(shot.Data[i], shot.Data[i + 1], shot.Data[i + 2]);
+        }
+        var sky = At(shot.Width - 40, 40);
+        Assert.True(sky.R > 150 && sky.G < 90, $"the slow view shows {sky} at its top corner");
+    }
+
     /// <summary>
     /// A 3D scene standing still behind a panel (a paused level) is drawn once and its picture
     /// pasted under the flat layers from then on, looking as drawn afresh; moving its camera,

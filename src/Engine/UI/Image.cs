@@ -29,4 +29,7 @@ public sealed class Image : Graphic
 
     /// <summary>Rounded corners in reference pixels; 0 for square.</summary>
     public float CornerRadius { get; set; }
+
+    /// <summary>Degrees clockwise about the rectangle's centre; drawn turned only when neither masked nor filled.</summary>
+    public float Rotation { get; set; }
 }

@@ -43,8 +43,13 @@ public static class ControlActions
         Key.E, Key.None, Pad(GamepadButton.RightBumper), NoPad);
     public static readonly ControlAction Hazards = Row("Hazards", "HAZARD LIGHTS", ControlContext.Driving, Key.Z, Key.None, NoPad, NoPad);
     // The camera keys work behind any screen, and pause resumes from the pause screen.
-    public static readonly ControlAction Camera = Row("Camera", "CAMERA: CHASE / TOP", ControlContext.Driving, Key.C, Key.None, NoPad, NoPad,
+    public static readonly ControlAction Camera = Row("Camera", "CAMERA: CHASE / CAB / TOP", ControlContext.Driving, Key.C, Key.None, NoPad, NoPad,
         alsoLive: ControlContext.Menu);
+    // The cab view turns while held and comes back when let go.
+    public static readonly ControlAction LookLeft = Row("LookLeft", "CAB VIEW: LOOK LEFT", ControlContext.Driving,
+        Key.Comma, Key.None, Axis(GamepadAxis.RightX, -1), NoPad);
+    public static readonly ControlAction LookRight = Row("LookRight", "CAB VIEW: LOOK RIGHT", ControlContext.Driving,
+        Key.Period, Key.None, Axis(GamepadAxis.RightX, 1), NoPad);
     public static readonly ControlAction NorthUp = Row("NorthUp", "TOP VIEW: NORTH UP", ControlContext.Driving, Key.N, Key.None, NoPad, NoPad,
         alsoLive: ControlContext.Menu);
     public static readonly ControlAction Pause = Row("Pause", "PAUSE / RESUME", ControlContext.Driving,
@@ -67,7 +72,7 @@ public static class ControlActions
 
     public static readonly IReadOnlyList<ControlAction> All = Numbered(
     [
-        Throttle, Back, SteerLeft, SteerRight, HalfThrottle, HandBrake, Horn, Camera, NorthUp, Pause, Recover,
+        Throttle, Back, SteerLeft, SteerRight, HalfThrottle, HandBrake, Horn, Camera, LookLeft, LookRight, NorthUp, Pause, Recover,
         IndicateLeft, IndicateRight, Hazards,
         MenuUp, MenuDown, MenuLeft, MenuRight, Confirm, MenuBack,
     ]);

@@ -108,6 +108,7 @@ public static class GamePlayScene
         var camera = VehicleFactory.CreateFollowCamera(rt, active: false);
         if (camera.GetComponent<Camera>() is { } cam) cam.BackgroundColor = town.SkyColor;
         RearView.Create(rt, hud.GameObject, town.SkyColor);
+        CabCockpit.Create(rt, hud.GameObject, town.SkyColor);
         ReversingGuide.Create(rt);
         ProximityBeeper.Create(rt);
         manager._VehicleCamera = camera.GameObject;

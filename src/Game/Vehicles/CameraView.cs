@@ -1,3 +1,4 @@
 namespace TransitDrive.Game.Vehicles;
 
-public enum CameraView { Chase, Top }
+/// <summary>The follow camera's views; C goes chase, cab, top and round again.</summary>
+public enum CameraView { Chase, Top, Cab }

@@ -16,7 +16,7 @@ namespace TransitDrive.Game.Vehicles;
 /// that, shorten it, so the camera never stands in a building or a crown, nor sees the vehicle
 /// through one, whichever way the vehicle drives.
 /// </summary>
-public sealed class FollowCamera : Behaviour
+public sealed partial class FollowCamera : Behaviour
 {
     private VehicleController? _target;
     private bool _snap = true;
@@ -81,7 +81,18 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Follow only the vehicle of this name; any active vehicle when empty.</summary>
     public string? TargetName { get; set; }
 
-    public CameraView View { get; set; } = CameraView.Chase;
+    /// <summary>The view shown; a change cuts to it on the next frame.</summary>
+    public CameraView View
+    {
+        get => _view;
+        set
+        {
+            if (value != _view) _snap = true;
+            _view = value;
+        }
+    }
+
+    private CameraView _view = CameraView.Chase;
 
     /// <summary>Distance behind the vehicle's centre; the vehicle's own hint when 0.</summary>
     public float Distance { get; set; }
@@ -207,14 +218,17 @@ public sealed class FollowCamera : Behaviour
     /// <summary>Whether a wall, solid or crown moved the camera from its chase spot this frame.</summary>
     public bool Obstructed { get; private set; }
 
+    /// <summary>Goes on to the next view: chase, cab, top, and round.</summary>
     public void ToggleView()
     {
-        View = View == CameraView.Chase ? CameraView.Top : CameraView.Chase;
+        View = After(View);
         _snap = true;
     }
 
     /// <summary>Cuts to the vehicle on the next frame instead of gliding.</summary>
     public void Snap() => _snap = true;
+
+    protected override void OnDisable() => Unseat();
 
     protected override void OnEnable()
     {
@@ -297,6 +311,12 @@ public sealed class FollowCamera : Behaviour
             else _yaw += Math.Clamp(turn, -MaxYawRate * dt, MaxYawRate * dt);
         }
 
+        if (View != CameraView.Cab || target != _seat?.GetComponent<VehicleController>()) Unseat();
+        if (View == CameraView.Cab && CabView(target, dt))
+        {
+            _snap = false;
+            return;
+        }
         var heading = new Vector3(MathF.Sin(_yaw), 0f, MathF.Cos(_yaw));
         if (View == CameraView.Top) TopView(pos, heading, dt);
         else ChaseView(target, pos, heading, dt);

@@ -81,7 +81,8 @@ public sealed class RearView : Behaviour
     protected override void LateUpdate()
     {
         var target = VehicleController.FindActive(Runtime);
-        var show = target is { IsReversing: true };
+        // In the cab view the mirrors show what is behind.
+        var show = target is { IsReversing: true } && target.GetComponent<DriverCab>() is not { Seated: true };
         Show(show);
         if (!show || Camera is null) return;
         var (tail, back) = Tail(target!);

@@ -68,6 +68,17 @@ public static class VehicleFactory
             c.CameraHeight = 9f;
         });
         BusBody(rt, root, kit, root.GetComponent<VehicleVisuals>()!);
+        // The driver sits on the left, for traffic on the right; the mirrors hang off the front corners.
+        root.AddComponent<DriverCab>(c =>
+        {
+            c.Eye = new Vector3(-0.62f, 2.5f, 5.15f);
+            c.Mirrors =
+            [
+                new CabMirror("LEFT", new Vector3(-1.5f, 2.45f, 6.2f), -10f),
+                new CabMirror("RIGHT", new Vector3(1.5f, 2.45f, 6.2f), 10f),
+                new CabMirror("INSIDE", new Vector3(0f, 2.95f, 5.7f), 0f),
+            ];
+        });
         AddAudio(rt, root);
         return root;
     }
@@ -199,6 +210,15 @@ public static class VehicleFactory
         load.AddVariant(TankLoad(rt, root), 6000f);
         load.AddVariant(LogsLoad(rt, root), 5000f);
         load.SetLoadVariant(loadVariant);
+        root.AddComponent<DriverCab>(c =>
+        {
+            c.Eye = new Vector3(-0.58f, 2.58f, 3.25f);
+            c.Mirrors =
+            [
+                new CabMirror("LEFT", new Vector3(-1.4f, 2.45f, 3.5f), -9f),
+                new CabMirror("RIGHT", new Vector3(1.4f, 2.45f, 3.5f), 9f),
+            ];
+        });
         AddAudio(rt, root);
         return root;
     }

@@ -124,25 +124,31 @@ public class FollowCameraTests
     }
 
     [Fact]
-    public void C_toggles_a_top_view_looking_steeply_down_and_ahead_with_the_heading_up()
+    public void C_goes_chase_cab_top_and_the_top_view_looks_steeply_down_and_ahead_with_the_heading_up()
     {
         using var t = new TestRuntime();
         var bus = Create(t, VehicleKind.Bus);
         bus.Transform.Rotation = MathUtil.Euler(0, 90, 0);
         var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
         t.Step();
-        t.Runtime.Input.SetVirtualKey(Key.C, true);
-        t.Step();
-        t.Runtime.Input.SetVirtualKey(Key.C, false);
-        t.Step();
+        void PressC()
+        {
+            t.Runtime.Input.SetVirtualKey(Key.C, true);
+            t.Step();
+            t.Runtime.Input.SetVirtualKey(Key.C, false);
+            t.Step();
+        }
+        Assert.Equal(CameraView.Chase, cam.View);
+        PressC();
+        Assert.Equal(CameraView.Cab, cam.View);
+        PressC();
         Assert.Equal(CameraView.Top, cam.View);
         Assert.InRange(cam.Transform.Position.Y, cam.TopHeight - 0.1f, cam.TopHeight + 0.1f);
         // Tilted forward from straight down, so the road ahead fills the top of the screen.
         Assert.InRange(cam.Transform.Forward.Y, -0.95f, -0.9f);
         Assert.InRange(cam.Transform.Forward.X, 0.3f, 0.4f);
         Assert.InRange(cam.Transform.Up.X, 0.9f, 1f);
-        cam.ToggleView();
-        t.Step();
+        PressC();
         Assert.Equal(CameraView.Chase, cam.View);
         Assert.InRange(cam.Transform.Position.Y, bus.CameraHeight - 0.1f, bus.CameraHeight + 0.1f);
     }
@@ -223,8 +229,13 @@ public class VehicleHudTests
         var pauseButton = t.Runtime.UI.FindUiObject(VehicleHud.PauseButtonName)!;
         Click(pauseButton.GetComponent<Button>()!);
         Assert.Equal(1, pauses);
+        // The camera button goes round the views as C does.
+        Click(hud.CameraButton!);
+        Assert.Equal(CameraView.Cab, cam.View);
         Click(hud.CameraButton!);
         Assert.Equal(CameraView.Top, cam.View);
+        Click(hud.CameraButton!);
+        Assert.Equal(CameraView.Chase, cam.View);
 
         // Hidden by a screen, the display neither drives nor takes clicks.
         hud.GameObject.SetActive(false);

@@ -281,7 +281,7 @@ public class CameraInTownTests
         // Downtown, northbound up the middle street between the tall blocks.
         var v = Create(t, VehicleKind.Bus, at: new Vector3(-3.5f, 0, -20f));
         var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
-        cam.ToggleView();
+        cam.View = CameraView.Top;
         t.Step(90, Frame);
         var p = v.Transform.Position;
         foreach (var ahead in new[] { -5f, 0f, 20f, 40f })

@@ -27,7 +27,7 @@ public class CameraThroughLevelsTests
         {
             // Now and then the top view, as a player switches to it.
             var top = i / 900 % 3 == 2;
-            if ((camera.View == CameraView.Top) != top) camera.ToggleView();
+            camera.View = top ? CameraView.Top : CameraView.Chase;
             run.Frames(1);
             if (!camera.IsActiveAndEnabled || camera.Target is null) continue;
             checkedFrames++;

@@ -253,7 +253,7 @@ public class NorthUpViewTests
         v.Transform.Rotation = MathUtil.Euler(0, 60, 0);
         var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
         var camera = cam.GetComponent<Camera>()!;
-        cam.ToggleView();
+        cam.View = CameraView.Top;
         t.Step();
         void Press(TransitDrive.Engine.Input.Key key)
         {

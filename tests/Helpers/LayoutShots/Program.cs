@@ -227,7 +227,7 @@ Shot("cam-reversing-inset");
 rt.Input.SetVirtualKey(TransitDrive.Engine.Input.Key.Down, false);
 Run(0.5f);
 var follow = Find<TransitDrive.Game.Vehicles.FollowCamera>();
-follow.ToggleView();
+follow.View = TransitDrive.Game.Vehicles.CameraView.Top;
 Run(0.5f);
 Shot("cam-top-headingup");
 follow.ToggleNorthUp();

@@ -33,10 +33,12 @@ using TransitDrive.Tests.Support;
 // shape recoloured, each stood for 30 frames; prints "PHASE scenes N pictures M" for each, the 3D
 // scenes and whole pictures drawn, and saves OUTPUT-PHASE.png as it then stands, beside
 // OUTPUT-PHASE-drawn.png with the scene drawn afresh ("drawn" alone: as it first stood). "cap",
-// "scale", "resize" and "text": the display choices (DisplayModes.cs).
+// "scale", "resize" and "text": the display choices (DisplayModes.cs). "mirror": the known scene
+// with two pictures of a second camera over it, one drawn every frame and one small every third
+// frame; prints "every N slow M size WxH", the pictures each drew in 30 frames and the slow one's size.
 if (args.Length is < 1 or > 4)
 {
-    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload | frozen | cap N | scale | resize | text SIZE]");
+    Console.Error.WriteLine("usage: WindowShot OUTPUT.png [known | late | merge static|loose [white] | change static|loose|moving [white] | far static|loose | wall static|loose|moving | lamp [off] | glyphs | taps | reload | frozen | mirror | cap N | scale | resize | text SIZE]");
     return 2;
 }
 var scene = args.Length > 1 ? args[1] : "known";
@@ -59,7 +61,9 @@ if (DisplayModes.Handles(scene)) return DisplayModes.Run(args, rt);
 Scenery? scenery = null;
 Light? lamp = null;
 Taps? taps = null;
+SceneView? everyView = null, slowView = null;
 if (scene is "known" or "frozen") Scene.Build(rt);
+else if (scene == "mirror") (everyView, slowView) = Scene.BuildMirrors(rt);
 else if (scene == "taps") taps = Taps.Build(rt);
 else if (scene == "still") Glyphs.Build(rt);
 else if (scene == "lamp") lamp = Scene.BuildLamp(rt);
@@ -80,6 +84,19 @@ using (var host = scene == "late" ? new DesktopHost(rt, DesktopWindow.Open(optio
     if (!host.IsOpen) return 3;
     for (var i = 0; i < 3; i++) host.RunFrame(1f / 60f);
     if (taps is not null) return taps.Run(host);
+    if (everyView is not null && slowView is not null)
+    {
+        var (every, slow) = (everyView.Renders, slowView.Renders);
+        // The camera moves each frame, as a mirror's does on a moving vehicle: a scene standing still keeps its pictures.
+        var mirror = slowView.Camera!.Transform;
+        for (var i = 0; i < 30; i++)
+        {
+            mirror.Position += new Vector3(0.01f, 0f, 0f);
+            host.RunFrame(1f / 60f);
+        }
+        var (w, h) = host.SceneViews!.SizeOf(slowView);
+        Console.WriteLine($"every {everyView.Renders - every} slow {slowView.Renders - slow} size {w}x{h}");
+    }
     if (scene == "frozen") Frozen.Run(rt, host, args[0]);
     if (scene == "still")
     {
@@ -296,6 +313,31 @@ internal static class Scene
         lamp.Range = 6;
         lamp.Transform.Position = new Vector3(-5, 1.5f, 0);
         return lamp;
+    }
+
+    /// <summary>The known scene, with a second camera's picture over each half of it: one every frame, one small every third frame.</summary>
+    public static (SceneView Every, SceneView Slow) BuildMirrors(GameRuntime rt)
+    {
+        Build(rt);
+        var cam = rt.CreateObject("Mirror camera").AddComponent<Camera>(c =>
+        {
+            c.Offscreen = true;
+            c.BackgroundColor = new EngineColor(200, 40, 40);
+        });
+        cam.Transform.Position = new Vector3(0, 6, 10);
+        cam.Transform.LookAt(Vector3.Zero);
+        var canvas = rt.CreateCanvas("Mirrors");
+        var every = rt.CreateUiObject("Every frame", canvas, r => r.Anchor(RectTransform.Anchors.TopLeft, new Vector2(20, 20), new Vector2(400, 300)))
+            .AddComponent<SceneView>(v => v.Camera = cam);
+        var slow = rt.CreateUiObject("Every third frame", canvas, r => r.Anchor(RectTransform.Anchors.TopRight, new Vector2(-20, 20), new Vector2(400, 300)))
+            .AddComponent<SceneView>(v =>
+            {
+                v.Camera = cam;
+                v.RenderSize = new Vector2(80, 60);
+                v.RenderInterval = 3;
+                v.FlipHorizontal = true;
+            });
+        return (every, slow);
     }
 
     public static void Build(GameRuntime rt)
