@@ -48,7 +48,8 @@ public class ControlBindingsTests
         var b = new ControlBindings();
         // Keys and buttons no default uses, one action each.
         var keys = new[] { Key.F1, Key.F2, Key.F3, Key.F4, Key.F5, Key.F6, Key.F7, Key.F8, Key.F9, Key.F10, Key.F12,
-            Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8, Key.Alpha9 };
+            Key.Alpha1, Key.Alpha2, Key.Alpha3, Key.Alpha4, Key.Alpha5, Key.Alpha6, Key.Alpha7, Key.Alpha8, Key.Alpha9,
+            Key.Alpha0, Key.Minus, Key.Equals, Key.Slash };
         var pads = new[] { InputBinding.Of(GamepadAxis.RightY, 1), InputBinding.Of(GamepadAxis.RightY, -1), InputBinding.Of(GamepadButton.X) };
         Assert.True(ControlActions.All.Count <= keys.Length);
         foreach (var a in ControlActions.All)
