@@ -30,7 +30,10 @@ public sealed class StopJudge : Behaviour
     /// <summary>What the latest stop earned: 0 nothing yet, 1 good, 2 perfect.</summary>
     public int LastGrade => _said;
 
-    /// <summary>Whether a vehicle standing at <paramref name="local"/> in the bay's frame (x across, z along) and <paramref name="yawOff"/> degrees askew is a perfect stop.</summary>
+    /// <summary>
+    /// Whether a vehicle standing at <paramref name="local"/> in the bay's frame (x across, z along)
+    /// and <paramref name="yawOff"/> degrees askew is a perfect stop.
+    /// </summary>
     public static bool IsPerfect(Vector3 local, float yawOff) =>
         MathF.Abs(local.Z) <= PerfectAlong && MathF.Abs(local.X) <= PerfectAcross && MathF.Abs(yawOff) <= PerfectAngle;
 
