@@ -550,6 +550,9 @@ public sealed class DesktopHost : IHost
         }
         if (FrameTrace.On) _handOverAt = Stopwatch.GetTimestamp();
         Raylib.EndDrawing();
+        // A window another client destroyed is reported during the swap: from then on no GL call
+        // may follow (freeing the warm-up's target or aged textures there corrupted the heap).
+        if (!_open) return saved;
         if (warm is not null) EndWarmUp();
         TakeCloseRequest();
         _frameEndedAt = _shownAt = Stopwatch.GetTimestamp();
