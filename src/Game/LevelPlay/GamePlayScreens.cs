@@ -37,6 +37,7 @@ public sealed class GamePlayScreens
     public const string CoinsTextName = "CoinsText";
     public const string ObjectiveTextName = "ObjectiveText";
     public const string ObjectiveHintName = "ObjectiveHint";
+    public const string LevelNameTextName = "LevelNameText";
 
     public const string StopsHowTo = "Stops: stop, or roll at walking pace, with the bus's middle in the yellow bay until the ring fills.";
     public const string ParkingHowToStart = "Park: stand still in the blue square facing the arrow until the P ring fills.";
@@ -145,6 +146,7 @@ public sealed class GamePlayScreens
             u._timerText = hud.TimerText;
             u._ObjectiveTxt = objective.Text;
             u.ObjectiveHintText = objective.HowTo;
+            u.LevelNameText = objective.Name;
             u._obstacleHitCounterText = hud.HitsText;
             u._coinsText = hud.CoinsText;
             u.passengerCounter = fail.Hits;
@@ -177,7 +179,7 @@ public sealed class GamePlayScreens
 
     private sealed record HudParts(GameObject TimerPanel, Text TimerText, GameObject HitsPanel, Text HitsText, GameObject CoinsPanel, Text CoinsText);
 
-    private sealed record ObjectiveParts(GameObject Screen, Text Text, Text HowTo, Button Ok);
+    private sealed record ObjectiveParts(GameObject Screen, Text Name, Text Text, Text HowTo, Button Ok);
 
     private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home, Button Settings);
 
@@ -205,13 +207,15 @@ public sealed class GamePlayScreens
     {
         var objective = Screen(ObjectiveScreenName, new Vector2(780, 500), out var objectiveCard);
         Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
+        var name = Label(objectiveCard, LevelNameTextName, "", 34, Soft,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(660, 40)));
         var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White,
-            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 146)));
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(700, 114)));
         var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
         Hint(objectiveCard, ControlHints.ToStart(Controls));
-        return new ObjectiveParts(objective, objectiveText, howTo, ok);
+        return new ObjectiveParts(objective, name, objectiveText, howTo, ok);
     }
 
     private PauseParts BuildPause()

@@ -36,6 +36,7 @@ public sealed class GamePlayUIManager : Behaviour
     public Text? _timerText;
     public Text? _ObjectiveTxt;
     public Text? ObjectiveHintText;
+    public Text? LevelNameText;
     public Text? _obstacleHitCounterText;
     public Text? _coinsText;
 
@@ -69,6 +70,8 @@ public sealed class GamePlayUIManager : Behaviour
             _ObjectiveTxt.Content = parameters.objectiveString[k] ?? "";
         if (ObjectiveHintText is not null && parameters is not null && k >= 0 && k < parameters.ObjectiveHint.Length)
             ObjectiveHintText.Content = parameters.ObjectiveHint[k] ?? "";
+        if (LevelNameText is not null && parameters is not null && k >= 0 && k < parameters.LevelName.Length)
+            LevelNameText.Content = parameters.LevelName[k] ?? "";
         Runtime.Time.TimeScale = 0f;
         _ObjectiveScreen?.SetActive(true);
         CrossPromoClientController.Instance?.HideIcons();

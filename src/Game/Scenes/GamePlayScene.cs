@@ -149,11 +149,13 @@ public static class GamePlayScene
         p.playTime = new int[n];
         p.objectiveString = new string[n];
         p.ObjectiveHint = new string[n];
+        p.LevelName = new string[n];
         var controls = Controls.ControlBindings.For(vehicle.Runtime);
         for (var i = 0; i < n; i++)
         {
             p.playTime[i] = i < levels.Count ? levels[i].TimeLimit : 0;
             p.objectiveString[i] = i < levels.Count ? levels[i].Objective : "";
+            p.LevelName[i] = i < levels.Count ? levels[i].Name : "";
             p.ObjectiveHint[i] = i < levels.Count
                 ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null, controls)
                 : "";
