@@ -281,8 +281,12 @@ public sealed class GamePlayUIManager : Behaviour
 
     public void SetObstacleHitTextValue()
     {
-        if (_obstacleHitCounterText is not null) _obstacleHitCounterText.Content = Constants.obstacleHitCount.ToString(CultureInfo.InvariantCulture);
+        if (_obstacleHitCounterText is not null) _obstacleHitCounterText.Content = HitsText(Constants.obstacleHitCount);
     }
+
+    /// <summary>"1 / 4": the hits so far and the count that fails the level.</summary>
+    public static string HitsText(int hits) =>
+        string.Create(CultureInfo.InvariantCulture, $"{hits} / {VehicleTriggerHandler.FailingHitCount}");
 
     public void ResetObstacleHitCounter()
     {

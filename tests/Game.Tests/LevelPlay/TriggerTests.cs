@@ -123,10 +123,10 @@ public sealed class TriggerTests
         }
         Assert.Equal(75, w.Cash);
         Assert.Equal(0, Constants.obstacleHitCount);
-        Assert.Equal("0", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.Equal("0 / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
 
         for (var n = 1; n <= 3; n++) w.HitObstacle();
-        Assert.Equal("3", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.Equal("3 / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
         Assert.False(w.Manager.IsEnding);
         w.HitObstacle();
         Assert.True(w.Manager.IsEnding);
@@ -171,7 +171,7 @@ public sealed class TriggerTests
         {
             w.HitObstacle();
             Assert.Equal(n, Constants.obstacleHitCount);
-            Assert.Equal(n.ToString(), w.TextOf(GamePlayScreens.HitCounterTextName));
+            Assert.Equal($"{n} / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
         }
         Assert.False(w.Manager.IsEnding);
         w.HitObstacle(tag: "Untagged");
@@ -189,7 +189,7 @@ public sealed class TriggerTests
     {
         using var w = new LevelWorld(sound: false).Play();
         for (var n = 0; n < 4; n++) w.HitObstacle();
-        Assert.Equal("4", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.Equal("4 / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
         Assert.True(w.Manager.IsEnding);
     }
 
