@@ -153,8 +153,14 @@ public sealed class ShopTests
         w.Click(ShopScreens.RightButton);
         Assert.Equal(300, ShopScreens.Prices[1]);
         w.Click(ShopScreens.BuyButton);
-        Assert.Equal("Do you want to purchase this item for 300$?", w.TextOf(ShopScreens.BuyMessageName));
-        w.Click(ShopScreens.YesButton);
+        // One coin short goes straight to the pop-up: no question about a purchase that cannot happen.
+        Assert.Equal(bought, w.Shown(ShopScreens.BuyPanelName));
+        Assert.Equal(!bought, w.Shown(shop_script.NotEnoughCashPanelName));
+        if (bought)
+        {
+            Assert.Equal("Do you want to purchase this item for 300$?", w.TextOf(ShopScreens.BuyMessageName));
+            w.Click(ShopScreens.YesButton);
+        }
 
         Assert.Equal(left, w.Cash);
         Assert.Equal(left + "$", w.TextOf(ShopScreens.CoinsTextName));
@@ -172,7 +178,6 @@ public sealed class ShopTests
         using var w = new ShopWorld(cash: 10);
         w.Click(ShopScreens.RightButton);
         w.Click(ShopScreens.BuyButton);
-        w.Click(ShopScreens.YesButton);
         Assert.True(w.Shown(shop_script.NotEnoughCashPanelName));
         // Under the pop-up the shop takes no clicks.
         Assert.IsNotType<Button>(w.Runtime.UI.ButtonAt(w.Runtime.UI.FindUiObject(ShopScreens.BuyButton)!.GetComponent<RectTransform>()!.ScreenRect.Center));
@@ -224,7 +229,6 @@ public sealed class ShopTests
         using var w = new ShopWorld(cash: 250);
         w.Click(ShopScreens.RightButton);
         w.Click(ShopScreens.BuyButton);
-        w.Click(ShopScreens.YesButton);
         w.Click(ShopScreens.CashVideoButton);
         w.FinishVideo(completed: true);
         Assert.False(w.Shown(shop_script.NotEnoughCashPanelName));

@@ -130,6 +130,13 @@ public sealed class shop_script : Behaviour
     public void buyButtonFunc()
     #pragma warning restore IDE1006
     {
+        // A purchase that cannot happen is not offered for confirming: the pop-up says what is missing.
+        if (playerPrefz.getCash(Runtime) < pricesWeapons[currentItem])
+        {
+            noEnoughCashPanel?.SetActive(true);
+            CrossPromoClientController.Instance?.HideIcons();
+            return;
+        }
         buyPanel?.SetActive(true);
         if (buyMSG is not null) buyMSG.Content = "Do you want to purchase this item for " + Number(pricesWeapons[currentItem]) + "$?";
     }
