@@ -124,6 +124,7 @@ public sealed class GamePlayScreens
     private void BuildAll(int sortingOrder)
     {
         Canvas = _rt.CreateCanvas(CanvasName, sortingOrder);
+        FrontEnd.StoreNotice.Watch(_rt);
         // In drawing order: each screen lies over those made before it.
         var hud = BuildHud();
         var objective = BuildObjective();

@@ -64,6 +64,8 @@ public static class MainMenuScene
     public static MainMenu Build(GameRuntime rt, int levelCount = Constants.TOTAL_LEVELS)
     {
         var ui = new MenuUi(rt);
+        // RATE US, MORE GAMES and the promoted games say so when the page cannot open.
+        StoreNotice.Watch(rt);
         // The player's menu keys drive the focus ring from the first frame.
         Controls.ControlBindings.For(rt);
         var canvas = rt.CreateCanvas(CanvasName, 10);
