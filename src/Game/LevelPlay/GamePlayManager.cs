@@ -119,7 +119,18 @@ public sealed class GamePlayManager : Behaviour
     }
 
     /// <summary>Fails the attempt: the timer at zero, or the fourth obstacle hit.</summary>
-    public void GameOver() => BeginEnd(failure: true);
+    public void GameOver()
+    {
+        // Said in the fail screen's first frame; the counts fill in after the offer.
+        if (!_ended) FailReason = Constants.obstacleHitCount >= VehicleTriggerHandler.FailingHitCount ? TooManyHitsText : TimesUpText;
+        BeginEnd(failure: true);
+    }
+
+    public const string TimesUpText = "TIME'S UP";
+    public const string TooManyHitsText = "TOO MANY HITS";
+
+    /// <summary>Why the last attempt failed, as the fail screen says it; empty before a failure.</summary>
+    public string FailReason { get; private set; } = "";
 
     /// <summary>Completes the attempt: the finish area, or a completed parking check.</summary>
     public void GameComplete() => BeginEnd(failure: false);
@@ -159,6 +170,7 @@ public sealed class GamePlayManager : Behaviour
         yield return new WaitForSeconds(FailureFirstWait);
         var ui = GamePlayUIManager.instance;
         ui?.vehicleHudCanvas?.SetActive(false);
+        if (ui?.FailReasonText is { } reason) reason.Content = FailReason;
         ui?._LevelFailScreen?.SetActive(true);
         ui?.BannerHide();
         CrossPromoClientController.Instance?.HideIcons();

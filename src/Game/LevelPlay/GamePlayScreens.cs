@@ -49,6 +49,7 @@ public sealed class GamePlayScreens
         return passengers && parking ? StopsHowTo + "\n" + park : passengers ? StopsHowTo : parking ? park : ControlHints.Driving(controls);
     }
     public const string FailHitsTextName = "FailHitsText";
+    public const string FailReasonTextName = "FailReasonText";
     public const string FailTimeTextName = "FailTimeText";
     public const string CompleteCoinsTextName = "CompleteCoinsText";
     public const string TotalTimeTextName = "TotalTimeText";
@@ -152,6 +153,7 @@ public sealed class GamePlayScreens
             u._coinsText = hud.CoinsText;
             u.passengerCounter = fail.Hits;
             u.timeCounter = fail.Time;
+            u.FailReasonText = fail.Reason;
         });
         WireButtons(UI, objective, pause, fail, complete, rateUs);
 
@@ -184,7 +186,7 @@ public sealed class GamePlayScreens
 
     private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home, Button Settings);
 
-    private sealed record LevelFailParts(GameObject Screen, Text Hits, Text Time,
+    private sealed record LevelFailParts(GameObject Screen, Text Reason, Text Hits, Text Time,
         Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch);
 
     private sealed record LevelCompleteParts(GameObject Screen, Button Replay, Button Next, Button Home);
@@ -243,8 +245,10 @@ public sealed class GamePlayScreens
         const float failShift = (offerHeight + offerGap) / 2;
         var fail = Screen(LevelFailScreenName, new Vector2(720, failHeight), out var failCard, new Vector2(0, failShift));
         Title(failCard, "LEVEL FAILED", UiStyle.Failure);
-        var failHits = Row(failCard, "Hits", FailHitsTextName, 100);
-        var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 158);
+        var reason = Label(failCard, FailReasonTextName, "", 40, Color.White,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(660, 48)));
+        var failHits = Row(failCard, "Hits", FailHitsTextName, 140);
+        var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 192);
         var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
         var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
         var failHome = MakeButton(failCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
@@ -262,7 +266,7 @@ public sealed class GamePlayScreens
         Label(offer, "WatchVideoText", "Watch a video and carry on with half the time!", 28, Color.White,
             r => r.Anchor(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(430, 84)), TextAnchor.MiddleLeft);
         var watch = MakeButton(offer, WatchVideoButton, "WATCH VIDEO", Orange, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(230, 72));
-        return new LevelFailParts(fail, failHits, failTime, retry, cont, failHome, offer, watch);
+        return new LevelFailParts(fail, reason, failHits, failTime, retry, cont, failHome, offer, watch);
     }
 
     /// <summary>Level complete; its summary is filled in as it opens.</summary>

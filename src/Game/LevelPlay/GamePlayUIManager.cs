@@ -45,6 +45,9 @@ public sealed class GamePlayUIManager : Behaviour
 
     /// <summary>The fail panel's time text.</summary>
     public Text? timeCounter;
+
+    /// <summary>The fail panel's line saying why: set as the panel opens.</summary>
+    public Text? FailReasonText;
     #pragma warning restore IDE1006
 
     protected override void Awake()

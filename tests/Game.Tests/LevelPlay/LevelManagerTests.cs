@@ -163,6 +163,23 @@ public sealed class LevelManagerTests
     }
 
     [Theory]
+    [InlineData(true, "TOO MANY HITS")]
+    [InlineData(false, "TIME'S UP")]
+    public void The_fail_screen_says_why_from_its_first_frame_and_the_counts_come_after_the_offer(bool hits, string why)
+    {
+        using var w = new LevelWorld(playTime: 3).Play();
+        if (hits) for (var n = 0; n < 4; n++) w.HitObstacle();
+        var frames = 0;
+        while (!w.Shown(GamePlayScreens.LevelFailScreenName) && frames++ < 10 * LevelWorld.StepsPerSecond) w.Step();
+        Assert.True(w.Shown(GamePlayScreens.LevelFailScreenName));
+        Assert.Equal(why, w.TextOf(GamePlayScreens.FailReasonTextName));
+        Assert.Equal("", w.TextOf(GamePlayScreens.FailHitsTextName));
+        w.Seconds(GamePlayManager.FailureOfferWait + 0.2f);
+        Assert.Equal(why, w.TextOf(GamePlayScreens.FailReasonTextName));
+        Assert.Equal(hits ? "4" : "0", w.TextOf(GamePlayScreens.FailHitsTextName));
+    }
+
+    [Theory]
     [InlineData(0, "2")]
     [InlineData(1, "--")]
     public void Failure_shows_the_offer_then_freezes_with_the_counters(int mode, string counter)
