@@ -44,6 +44,12 @@ public sealed class GamePlayManager : Behaviour
     /// Game-time seconds driven in this attempt: from OK until an end sequence starts, again after
     /// a continue; pauses stop game time, so they count nothing.
     /// </summary>
+    /// <summary>What this attempt's drop-offs paid, for the complete screen.</summary>
+    public int DropOffCoinsEarned { get; private set; }
+
+    /// <summary>A drop-off paid <paramref name="coins"/>.</summary>
+    public void PaidDropOff(int coins) => DropOffCoinsEarned += coins;
+
     public float DrivenSeconds => (float)(_drivenBefore + (_drivingSince is { } since ? Runtime.Time.Time - since : 0));
 
     /// <summary>Raised as a completion sequence starts, the countdown still where the finish found it.</summary>
@@ -99,6 +105,7 @@ public sealed class GamePlayManager : Behaviour
         _endedByFailure = false;
         _endSequence = null;
         _drivenBefore = 0;
+        DropOffCoinsEarned = 0;
         _drivingSince = Runtime.Time.Time;
 
         _Vehicle = mode.vehicles[k];

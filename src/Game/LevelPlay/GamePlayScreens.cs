@@ -52,6 +52,8 @@ public sealed class GamePlayScreens
     public const string FailReasonTextName = "FailReasonText";
     public const string FailTimeTextName = "FailTimeText";
     public const string CompleteCoinsTextName = "CompleteCoinsText";
+    public const string CompleteBonusTextName = "CompleteBonusText";
+    public const string CompleteDropOffsTextName = "CompleteDropOffsText";
     public const string TotalTimeTextName = "TotalTimeText";
     public const string CompleteTimeTextName = "CompleteTimeText";
     public const string CompleteStarName = "CompleteStar";
@@ -211,9 +213,9 @@ public sealed class GamePlayScreens
         var objective = Screen(ObjectiveScreenName, new Vector2(780, 500), out var objectiveCard);
         Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
         var name = Label(objectiveCard, LevelNameTextName, "", 34, Soft,
-            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(660, 40)));
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(660, 34)));
         var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White,
-            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 122), new Vector2(700, 114)));
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(700, 108)));
         var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
@@ -246,7 +248,7 @@ public sealed class GamePlayScreens
         var fail = Screen(LevelFailScreenName, new Vector2(720, failHeight), out var failCard, new Vector2(0, failShift));
         Title(failCard, "LEVEL FAILED", UiStyle.Failure);
         var reason = Label(failCard, FailReasonTextName, "", 40, Color.White,
-            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 84), new Vector2(660, 48)));
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(660, 44)));
         var failHits = Row(failCard, "Hits", FailHitsTextName, 140);
         var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 192);
         var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
@@ -269,40 +271,60 @@ public sealed class GamePlayScreens
         return new LevelFailParts(fail, reason, failHits, failTime, retry, cont, failHome, offer, watch);
     }
 
-    /// <summary>Level complete; its summary is filled in as it opens.</summary>
+    /// <summary>
+    /// Level complete; its tally runs as it opens (<see cref="LevelCompleteScript"/>). Below the
+    /// total a line's height is kept free above the buttons.
+    /// </summary>
     private LevelCompleteParts BuildLevelComplete()
     {
-        var complete = Screen(LevelCompleteScreenName, new Vector2(720, 490), out var completeCard);
+        var complete = Screen(LevelCompleteScreenName, new Vector2(720, 516), out var completeCard);
         Title(completeCard, "LEVEL COMPLETE!", UiStyle.Success);
-        var completeCoins = Row(completeCard, "Coins", CompleteCoinsTextName, 92);
-        var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 144);
-        var completeTime = Row(completeCard, "Time taken (s)", CompleteTimeTextName, 196);
-        var replay = MakeButton(completeCard, ReplayButton, "REPLAY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
-        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
-        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
-        Hint(completeCard, ControlHints.ForNextLevel(Controls));
-        const float starsTop = 254;
-        Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft,
-            r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 48)), TextAnchor.MiddleLeft);
+        var bonus = CoinRow(completeCard, "Level complete", CompleteBonusTextName, 92);
+        var dropOffs = CoinRow(completeCard, "Drop-offs", CompleteDropOffsTextName, 134);
+        var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 176, 36);
+        var completeTime = Row(completeCard, "Time taken (s)", CompleteTimeTextName, 218, 36);
+        const float starsTop = 260;
+        Label(completeCard, "CompleteStarsCaption", "Stars", 30, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 36)), TextAnchor.MiddleLeft);
         var stars = new Image[LevelStars.Max];
         for (var i = 0; i < stars.Length; i++)
         {
-            var x = -80 - (stars.Length - 1 - i) * 54f;
+            var x = -80 - (stars.Length - 1 - i) * 44f;
             stars[i] = Node(CompleteStarName + (i + 1).ToString(CultureInfo.InvariantCulture), completeCard,
-                r => r.Anchor(new Vector2(1, 0), new Vector2(x, starsTop), new Vector2(48, 48))).AddComponent<Image>(im =>
+                r => r.Anchor(new Vector2(1, 0), new Vector2(x, starsTop - 1), new Vector2(38, 38))).AddComponent<Image>(im =>
             {
                 im.Sprite = FrontEnd.MenuArt.StarPicture;
                 im.RaycastTarget = false;
             });
         }
-        complete.AddComponent<CompleteStars>(c => c.Stars = stars);
+        var completeCoins = CoinRow(completeCard, "Total", CompleteCoinsTextName, 302);
+        var replay = MakeButton(completeCard, ReplayButton, "REPLAY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
+        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
+        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
+        Hint(completeCard, ControlHints.ForNextLevel(Controls));
+        var starsShown = complete.AddComponent<CompleteStars>(c => c.Stars = stars);
         Summary = complete.AddComponent<LevelCompleteScript>(l =>
         {
             l.coinsText = completeCoins;
             l.totalTimeText = totalTime;
             l.completeTimeText = completeTime;
+            l.BonusText = bonus;
+            l.DropOffsText = dropOffs;
+            l.Stars = starsShown;
         });
         return new LevelCompleteParts(complete, replay, next, completeHome);
+    }
+
+    /// <summary>A row whose value is in coins: the coin picture right of the figure.</summary>
+    private Text CoinRow(GameObject card, string caption, string valueName, float top)
+    {
+        var value = Row(card, caption, valueName, top, 36, valueRight: -124);
+        Node(valueName + "Coin", card, r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top + 2), new Vector2(32, 32))).AddComponent<Image>(im =>
+        {
+            im.Sprite = FrontEnd.MenuArt.CoinPicture;
+            im.RaycastTarget = false;
+        });
+        return value;
     }
 
     /// <summary>Rate-us lies over the complete screen.</summary>
@@ -396,12 +418,15 @@ public sealed class GamePlayScreens
             r => r.Anchor(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 24)));
 
     /// <summary>A caption on the left and a value on the right of one line of a summary.</summary>
-    private Text Row(GameObject card, string caption, string valueName, float top)
+    private Text Row(GameObject card, string caption, string valueName, float top, float height = 48, float valueRight = -80)
     {
-        Label(card, valueName + "Caption", caption, 34, Soft,
-            r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(300, 48)), TextAnchor.MiddleLeft);
-        return Label(card, valueName, "", 40, Color.White,
-            r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top), new Vector2(220, 48)), TextAnchor.MiddleRight);
+        var small = height < 48;
+        Label(card, valueName + "Caption", caption, small ? 30 : 34, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(300, height)), TextAnchor.MiddleLeft);
+        // Clear of the caption however far right the value ends.
+        var width = 220 + (valueRight + 80);
+        return Label(card, valueName, "", small ? 36 : 40, Color.White,
+            r => r.Anchor(new Vector2(1, 0), new Vector2(valueRight, top), new Vector2(width, height)), TextAnchor.MiddleRight);
     }
 
     private Text Label(GameObject parent, string name, string text, float size, Color color, Action<RectTransform> layout,

@@ -56,6 +56,8 @@ public sealed class ShopWorld : IDisposable
     public int GamePlayLoads { get; private set; }
 
     public int Cash => Runtime.Preferences.GetInt("CASH");
+
+    public void Seconds(float s) => T.Step((int)MathF.Ceiling(s / 0.02f), 0.02f);
     public bool IconsShown => IconsPanel.Transform.LocalScale == Vector3.One;
 
     /// <summary>Clicks a UI button by name, as a script would: it must be shown and take the click.</summary>
@@ -116,7 +118,7 @@ public sealed class ShopTests
     public void A_clean_device_owns_the_first_livery_and_shows_every_other_locked_with_its_price()
     {
         using var w = new ShopWorld(cash: 250);
-        Assert.Equal("250$", w.TextOf(ShopScreens.CoinsTextName));
+        Assert.Equal("250", w.TextOf(ShopScreens.CoinsTextName));
         Assert.Contains(w.Firebase.Events, e => e.Contains("shop_open", StringComparison.Ordinal));
         for (var item = 0; item < ShopScreens.Prices.Length; item++)
         {
@@ -126,7 +128,7 @@ public sealed class ShopTests
             Assert.Equal(locked, w.Shown(ShopScreens.BuyButton));
             Assert.Equal(locked, w.Shown(ShopScreens.LockName));
             Assert.Equal(!locked, w.Shown(ShopScreens.PlayButton));
-            if (locked) Assert.Equal(ShopScreens.Prices[item] + "$", w.TextOf(ShopScreens.PriceTextName));
+            if (locked) Assert.Equal(ShopScreens.Prices[item].ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(ShopScreens.PriceTextName));
             Assert.Equal(Math.Min(1f, ShopScreens.Stats[item].damage * 0.2f), w.Shop.imgDamage!.FillAmount, 4);
             w.Click(ShopScreens.RightButton);
         }
@@ -158,18 +160,31 @@ public sealed class ShopTests
         Assert.Equal(!bought, w.Shown(shop_script.NotEnoughCashPanelName));
         if (bought)
         {
-            Assert.Equal("Do you want to purchase this item for 300$?", w.TextOf(ShopScreens.BuyMessageName));
+            Assert.Equal("Do you want to purchase this item for 300 coins?", w.TextOf(ShopScreens.BuyMessageName));
             w.Click(ShopScreens.YesButton);
         }
 
         Assert.Equal(left, w.Cash);
-        Assert.Equal(left + "$", w.TextOf(ShopScreens.CoinsTextName));
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(ShopScreens.CoinsTextName));
         Assert.False(w.Shown(ShopScreens.BuyPanelName));
         Assert.Equal(bought ? 10 : 0, w.Runtime.Preferences.GetInt("GUNS1"));
         Assert.Equal(bought, w.Shown(ShopScreens.PlayButton));
         Assert.Equal(!bought, w.Shown(shop_script.NotEnoughCashPanelName));
         Assert.Equal(bought, w.Firebase.Events.Any(e => e.Contains("vehicle_1_purchased", StringComparison.Ordinal)));
         Assert.False(w.IconsShown);
+    }
+
+    [Fact]
+    public void The_shop_counts_in_coins_with_the_coin_picture_and_never_a_dollar_sign()
+    {
+        using var w = new ShopWorld(cash: 350);
+        w.Click(ShopScreens.RightButton);
+        w.Click(ShopScreens.BuyButton);
+        var texts = w.Screens.Panel.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Content).ToList();
+        Assert.DoesNotContain(texts, t => t.Contains('$'));
+        Assert.Contains("Do you want to purchase this item for 300 coins?", texts);
+        Assert.All(w.Screens.Panel.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.GameObject.Name == "Coin"),
+            i => Assert.Same(MenuArt.CoinPicture, i.Sprite));
     }
 
     [Fact]
@@ -202,12 +217,18 @@ public sealed class ShopTests
             w.FinishVideo(completed: true);
         }
         Assert.Equal(300, w.Cash);
-        Assert.Equal("300$", w.TextOf(ShopScreens.CoinsTextName));
+        Assert.Equal("300", w.TextOf(ShopScreens.CoinsTextName));
+        // Each finished video says what it paid, then goes.
+        Assert.True(w.Shown(ShopScreens.CoinsEarnedName));
+        Assert.Equal("+100 coins", w.TextOf(ShopScreens.CoinsEarnedTextName));
+        w.Seconds(shop_script.CoinsEarnedSeconds + 0.1f);
+        Assert.False(w.Shown(ShopScreens.CoinsEarnedName));
         Assert.Equal(3, w.Firebase.Events.Count(e => e.Contains("EarnCoins", StringComparison.Ordinal)));
 
         w.Click(ShopScreens.EarnCoinsButton);
         w.FinishVideo(completed: false);
         Assert.Equal(300, w.Cash);
+        Assert.False(w.Shown(ShopScreens.CoinsEarnedName));
     }
 
     [Theory]
@@ -220,7 +241,7 @@ public sealed class ShopTests
         w.Click(ShopScreens.EarnCoinsButton);
         w.FinishVideo(completed: true);
         Assert.Equal(after, w.Cash);
-        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$", w.TextOf(ShopScreens.CoinsTextName));
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(ShopScreens.CoinsTextName));
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public sealed class LevelManagerTests
         w.Play();
 
         w.Manager.GameComplete();
-        w.Seconds(2.1f);
+        w.Seconds(2.1f + LevelCompleteScript.TotalAfter(LevelStars.Max));
 
         Assert.Equal(after, w.Cash);
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(GamePlayScreens.CompleteCoinsTextName));
@@ -93,6 +93,7 @@ public sealed class LevelManagerTests
         Assert.Equal(0f, w.TimeScale);
         Assert.False(w.VehicleHud.ActiveSelf);
         Assert.True(w.Shown(GamePlayScreens.NextButton));
+        w.Seconds(LevelCompleteScript.TotalAfter(LevelStars.Max));
         Assert.Equal("140", w.TextOf(GamePlayScreens.CompleteCoinsTextName));
         Assert.Contains($"level_{level + 1}_complete", w.Firebase.Events);
         Assert.Equal(1, w.Interstitials(PlaceholderName.GamePlayComplete));

@@ -132,6 +132,48 @@ public sealed class TriggerTests
         Assert.True(w.Manager.IsEnding);
     }
 
+    [Fact]
+    public void The_complete_screen_tallies_the_pay_then_each_star_with_its_chime_then_the_total()
+    {
+        using var w = new LevelWorld(level: 4, playTime: 100);
+        w.Runtime.Preferences.SetInt("CASH", 40);
+        w.Play();
+        var (_, dropOff) = OneGroup(w);
+        for (var n = 0; n < 2; n++)
+        {
+            w.Passengers.passengersDestination[0].SetActive(true);
+            w.MoveVehicleTo(dropOff.Transform.Position);
+            w.Step();
+            w.MoveVehicleAway();
+            w.Step();
+        }
+        timeController.time = 90f; // three stars
+        w.Manager.GameComplete();
+        var stars = w.Screens.Summary.Stars!;
+        string Frame() => string.Join(" | ", w.TextOf(GamePlayScreens.CompleteBonusTextName), w.TextOf(GamePlayScreens.CompleteDropOffsTextName),
+            "stars " + stars.Lit, "chimes " + w.Audio.Played.Count(c => c.StartsWith("starChime", StringComparison.Ordinal)),
+            w.TextOf(GamePlayScreens.CompleteCoinsTextName));
+        // Every distinct picture of the tally, from the screen's first frame to its total.
+        var seen = new List<string>();
+        for (var i = 0; i < 10 * LevelWorld.StepsPerSecond; i++)
+        {
+            w.Step();
+            if (!w.Shown(GamePlayScreens.LevelCompleteScreenName)) continue;
+            var f = Frame();
+            if (seen.Count == 0 || seen[^1] != f) seen.Add(f);
+        }
+        Assert.Equal([
+            "+100 |  | stars 0 | chimes 0 | ",
+            "+100 | +50 | stars 0 | chimes 0 | ",
+            "+100 | +50 | stars 1 | chimes 1 | ",
+            "+100 | +50 | stars 2 | chimes 2 | ",
+            "+100 | +50 | stars 3 | chimes 3 | ",
+            "+100 | +50 | stars 3 | chimes 3 | 190",
+        ], seen);
+        // Each star its own chime, a step higher.
+        Assert.Equal(["starChime1", "starChime2", "starChime3"], w.Audio.Played.Where(c => c.StartsWith("starChime", StringComparison.Ordinal)));
+    }
+
     [Theory]
     [InlineData(2_147_483_630, int.MaxValue)]
     [InlineData(int.MaxValue, int.MaxValue)]
