@@ -37,6 +37,7 @@ public class FirstWindowSessionTests(ITestOutputHelper output)
         screenshot shots/07-level1-complete-interstitial.png
         click AdCloseButton
         waitfor NotNowButton
+        wait 2.5
         screenshot shots/08-rate-us.png
         click NotNowButton
         waitfor NextButton
@@ -63,7 +64,8 @@ public class FirstWindowSessionTests(ITestOutputHelper output)
         // Where the drive has got to after six seconds depends on how long the level took to load.
         ["06-level1-autopilot.png"] = null,
         ["07-level1-complete-interstitial.png"] = Plain,
-        // The level's scene settles behind the end screens for as long as the frames took.
+        // The level's scene settles behind the end screens for as long as the frames took; the
+        // complete screen's tally has come to its total by the rate-us shot (the wait before it).
         ["08-rate-us.png"] = Plain with { Masks = [Everything], Kept = [CompletePanel] },
         // Kept: the panel and the ad placeholder under it; the promotion banner turns like the icon.
         ["09-level1-complete.png"] = Plain with { Masks = [Everything], Kept = [CompletePanel, new(0, 470, 300, 250)] },

@@ -63,7 +63,16 @@ public sealed class AppPlatform(string identifier, string version, UrlOpener url
     /// </summary>
     public NetworkReachability InternetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
-    public bool OpenURL(string url) => urlOpener.Open(url);
+    /// <summary>Opens a page in the player's browser; false (and <see cref="UrlOpenFailed"/>) when it could not.</summary>
+    public bool OpenURL(string url)
+    {
+        if (urlOpener.Open(url)) return true;
+        log.Raise(UrlOpenFailed, h => h(url), static h => $"Exception in a failed-open handler ({h.Method.Name})");
+        return false;
+    }
+
+    /// <summary>An address could not be opened, with the address asked for: the game tells the player on screen.</summary>
+    public event Action<string>? UrlOpenFailed;
 
     /// <summary>Asks for the end of the game; any thread may ask (a signal's does), any number of times.</summary>
     public void Quit()

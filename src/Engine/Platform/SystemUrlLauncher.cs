@@ -9,7 +9,11 @@ namespace TransitDrive.Engine.Platform;
 /// </summary>
 public sealed class SystemUrlLauncher(Log log) : IUrlLauncher
 {
-    public void Launch(string url) => Start(url)?.Dispose();
+    public bool Launch(string url)
+    {
+        using var process = Start(url);
+        return process is not null;
+    }
 
     /// <summary>Returns the opener's process (null when it could not start) so tests can wait for it.</summary>
     internal Process? Start(string url)

@@ -10,6 +10,7 @@ public sealed class UrlOpener(Log log, IUrlLauncher launcher)
 {
     private const string StorePage = "https://play.google.com/store/apps/details?id=";
 
+    /// <summary>False when the address was refused or nothing could be started to open it.</summary>
     public bool Open(string url)
     {
         if (!TryNormalise(url, out var target, out var reason))
@@ -18,8 +19,7 @@ public sealed class UrlOpener(Log log, IUrlLauncher launcher)
             return false;
         }
         log.Info($"Opening URL '{target}'");
-        launcher.Launch(target);
-        return true;
+        return launcher.Launch(target);
     }
 
     internal static bool TryNormalise(string? url, out string target, out string reason)

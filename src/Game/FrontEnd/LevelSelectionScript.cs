@@ -22,6 +22,9 @@ public sealed class LevelSelectionScript : Behaviour
     /// <summary>The line under a level's tile with the time left on its best run.</summary>
     public const string BestTimeName = "BestTime";
 
+    /// <summary>The level's name above its tile, locked or not.</summary>
+    public const string LevelNameName = "LevelName";
+
     /// <summary>The pages of level buttons, in order: as many as the levels need.</summary>
     #pragma warning disable IDE1006 // the design's names
     public GameObject[] LevelsGroups = [];

@@ -18,6 +18,7 @@ public static class MenuArt
     private static readonly Lazy<Sprite> BackdropSprite = new(() => Make("menu-backdrop", 640, 360, Backdrop));
     private static readonly Lazy<Sprite> BusSprite = new(() => Make("menu-bus", 512, 208, Bus));
     private static readonly Lazy<Sprite> StarSprite = new(() => Make("menu-star", 64, 64, (x, y) => Star(x, y, Gold, new Color(170, 110, 20))));
+    private static readonly Lazy<Sprite> CoinSprite = new(() => Make("coin", 64, 64, Coin));
     private static readonly Lazy<Sprite> LevelTileSprite = new(() => Make("level-tile", 128, 128, LevelTile));
     private static readonly Lazy<Sprite> LockedTileSprite = new(() => Make("level-locked", 128, 128, LockedTile));
     private static readonly Lazy<Sprite> SoundOnSprite = new(() => Make("sound-on", 128, 128,
@@ -47,6 +48,9 @@ public static class MenuArt
     public static Sprite BusPicture => BusSprite.Value;
 
     public static Sprite StarPicture => StarSprite.Value;
+
+    /// <summary>The game's one currency, coins: a gold coin with a raised rim and a shine.</summary>
+    public static Sprite CoinPicture => CoinSprite.Value;
 
     /// <summary>A playable level button.</summary>
     public static Sprite LevelTilePicture => LevelTileSprite.Value;
@@ -208,6 +212,15 @@ public static class MenuArt
     {
         if (!StarShape(x, y, 0.5f, 0.22f)) return Color.Clear;
         return StarShape(x, y, 0.4f, 0.17f) ? fill : edge;
+    }
+
+    private static Color Coin(float x, float y)
+    {
+        if (!Disc(x, y, 0.5f, 0.5f, 0.47f)) return Color.Clear;
+        if (!Disc(x, y, 0.5f, 0.5f, 0.39f)) return new Color(196, 140, 28);
+        if (!Disc(x, y, 0.5f, 0.5f, 0.33f)) return new Color(255, 226, 110);
+        // A shine across the top left of the face.
+        return Disc(x, y, 0.4f, 0.38f, 0.12f) ? new Color(255, 244, 190) : new Color(238, 184, 40);
     }
 
     private static Color LevelTile(float x, float y)

@@ -19,6 +19,9 @@ public sealed class GameModeParameters : Behaviour
     /// <summary>How the level's stops and bay work, shown under the objective; empty for none.</summary>
     public string[] ObjectiveHint = [];
 
+    /// <summary>Each level's name, shown under the objective card's title.</summary>
+    public string[] LevelName = [];
+
     /// <summary>Start pose (world position and rotation) of each level's vehicle.</summary>
     public Transform[] _carPos = [];
 

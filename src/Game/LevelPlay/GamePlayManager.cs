@@ -44,6 +44,12 @@ public sealed class GamePlayManager : Behaviour
     /// Game-time seconds driven in this attempt: from OK until an end sequence starts, again after
     /// a continue; pauses stop game time, so they count nothing.
     /// </summary>
+    /// <summary>What this attempt's drop-offs paid, for the complete screen.</summary>
+    public int DropOffCoinsEarned { get; private set; }
+
+    /// <summary>A drop-off paid <paramref name="coins"/>.</summary>
+    public void PaidDropOff(int coins) => DropOffCoinsEarned += coins;
+
     public float DrivenSeconds => (float)(_drivenBefore + (_drivingSince is { } since ? Runtime.Time.Time - since : 0));
 
     /// <summary>Raised as a completion sequence starts, the countdown still where the finish found it.</summary>
@@ -99,6 +105,7 @@ public sealed class GamePlayManager : Behaviour
         _endedByFailure = false;
         _endSequence = null;
         _drivenBefore = 0;
+        DropOffCoinsEarned = 0;
         _drivingSince = Runtime.Time.Time;
 
         _Vehicle = mode.vehicles[k];
@@ -119,7 +126,18 @@ public sealed class GamePlayManager : Behaviour
     }
 
     /// <summary>Fails the attempt: the timer at zero, or the fourth obstacle hit.</summary>
-    public void GameOver() => BeginEnd(failure: true);
+    public void GameOver()
+    {
+        // Said in the fail screen's first frame; the counts fill in after the offer.
+        if (!_ended) FailReason = Constants.obstacleHitCount >= VehicleTriggerHandler.FailingHitCount ? TooManyHitsText : TimesUpText;
+        BeginEnd(failure: true);
+    }
+
+    public const string TimesUpText = "TIME'S UP";
+    public const string TooManyHitsText = "TOO MANY HITS";
+
+    /// <summary>Why the last attempt failed, as the fail screen says it; empty before a failure.</summary>
+    public string FailReason { get; private set; } = "";
 
     /// <summary>Completes the attempt: the finish area, or a completed parking check.</summary>
     public void GameComplete() => BeginEnd(failure: false);
@@ -159,6 +177,7 @@ public sealed class GamePlayManager : Behaviour
         yield return new WaitForSeconds(FailureFirstWait);
         var ui = GamePlayUIManager.instance;
         ui?.vehicleHudCanvas?.SetActive(false);
+        if (ui?.FailReasonText is { } reason) reason.Content = FailReason;
         ui?._LevelFailScreen?.SetActive(true);
         ui?.BannerHide();
         CrossPromoClientController.Instance?.HideIcons();

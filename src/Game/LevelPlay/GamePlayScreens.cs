@@ -37,6 +37,7 @@ public sealed class GamePlayScreens
     public const string CoinsTextName = "CoinsText";
     public const string ObjectiveTextName = "ObjectiveText";
     public const string ObjectiveHintName = "ObjectiveHint";
+    public const string LevelNameTextName = "LevelNameText";
 
     public const string StopsHowTo = "Stops: stop, or roll at walking pace, with the bus's middle in the yellow bay until the ring fills.";
     public const string ParkingHowToStart = "Park: stand still in the blue square facing the arrow until the P ring fills.";
@@ -48,8 +49,11 @@ public sealed class GamePlayScreens
         return passengers && parking ? StopsHowTo + "\n" + park : passengers ? StopsHowTo : parking ? park : ControlHints.Driving(controls);
     }
     public const string FailHitsTextName = "FailHitsText";
+    public const string FailReasonTextName = "FailReasonText";
     public const string FailTimeTextName = "FailTimeText";
     public const string CompleteCoinsTextName = "CompleteCoinsText";
+    public const string CompleteBonusTextName = "CompleteBonusText";
+    public const string CompleteDropOffsTextName = "CompleteDropOffsText";
     public const string TotalTimeTextName = "TotalTimeText";
     public const string CompleteTimeTextName = "CompleteTimeText";
     public const string CompleteStarName = "CompleteStar";
@@ -130,6 +134,7 @@ public sealed class GamePlayScreens
     private void BuildAll(int sortingOrder)
     {
         Canvas = _rt.CreateCanvas(CanvasName, sortingOrder);
+        FrontEnd.StoreNotice.Watch(_rt);
         // In drawing order: each screen lies over those made before it.
         var hud = BuildHud();
         var objective = BuildObjective();
@@ -152,10 +157,12 @@ public sealed class GamePlayScreens
             u._timerText = hud.TimerText;
             u._ObjectiveTxt = objective.Text;
             u.ObjectiveHintText = objective.HowTo;
+            u.LevelNameText = objective.Name;
             u._obstacleHitCounterText = hud.HitsText;
             u._coinsText = hud.CoinsText;
             u.passengerCounter = fail.Hits;
             u.timeCounter = fail.Time;
+            u.FailReasonText = fail.Reason;
         });
         WireButtons(UI, objective, pause, fail, complete, rateUs);
 
@@ -184,11 +191,11 @@ public sealed class GamePlayScreens
 
     private sealed record HudParts(GameObject TimerPanel, Text TimerText, GameObject HitsPanel, Text HitsText, GameObject CoinsPanel, Text CoinsText);
 
-    private sealed record ObjectiveParts(GameObject Screen, Text Text, Text HowTo, Button Ok);
+    private sealed record ObjectiveParts(GameObject Screen, Text Name, Text Text, Text HowTo, Button Ok);
 
     private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home, Button Settings);
 
-    private sealed record LevelFailParts(GameObject Screen, Text Hits, Text Time,
+    private sealed record LevelFailParts(GameObject Screen, Text Reason, Text Hits, Text Time,
         Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch, Button WatchReplay);
 
     private sealed record LevelCompleteParts(GameObject Screen, Button Replay, Button Next, Button Home, Button Watch);
@@ -212,13 +219,15 @@ public sealed class GamePlayScreens
     {
         var objective = Screen(ObjectiveScreenName, new Vector2(780, 500), out var objectiveCard);
         Title(objectiveCard, "LEVEL " + (Constants.currentLevel + 1).ToString(CultureInfo.InvariantCulture), Gold);
+        var name = Label(objectiveCard, LevelNameTextName, "", 34, Soft,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(660, 34)));
         var objectiveText = Label(objectiveCard, ObjectiveTextName, "", 32, Color.White,
-            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(700, 146)));
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(700, 108)));
         var howTo = Label(objectiveCard, ObjectiveHintName, "", 25, Gold,
             r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 240), new Vector2(700, 120)));
         var ok = MakeButton(objectiveCard, OkButton, "OK", Go, new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(260, 84));
         Hint(objectiveCard, ControlHints.ToStart(Controls));
-        return new ObjectiveParts(objective, objectiveText, howTo, ok);
+        return new ObjectiveParts(objective, name, objectiveText, howTo, ok);
     }
 
     private PauseParts BuildPause()
@@ -245,8 +254,10 @@ public sealed class GamePlayScreens
         const float failShift = (offerHeight + offerGap) / 2;
         var fail = Screen(LevelFailScreenName, new Vector2(820, failHeight), out var failCard, new Vector2(0, failShift));
         Title(failCard, "LEVEL FAILED", UiStyle.Failure);
-        var failHits = Row(failCard, "Hits", FailHitsTextName, 100);
-        var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 158);
+        var reason = Label(failCard, FailReasonTextName, "", 40, Color.White,
+            r => r.Anchor(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(660, 44)));
+        var failHits = Row(failCard, "Hits", FailHitsTextName, 140);
+        var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 192);
         var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-301, -40), new Vector2(180, 84));
         var failWatch = MakeButton(failCard, WatchReplayButton, "REPLAY", Purple, new Vector2(0.5f, 1), new Vector2(-107, -40), new Vector2(180, 84));
         var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(102, -40), new Vector2(210, 84));
@@ -265,42 +276,48 @@ public sealed class GamePlayScreens
         Label(offer, "WatchVideoText", "Watch a video and carry on with half the time!", 28, Color.White,
             r => r.Anchor(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(430, 84)), TextAnchor.MiddleLeft);
         var watch = MakeButton(offer, WatchVideoButton, "WATCH VIDEO", Orange, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(230, 72));
-        return new LevelFailParts(fail, failHits, failTime, retry, cont, failHome, offer, watch, failWatch);
+        return new LevelFailParts(fail, reason, failHits, failTime, retry, cont, failHome, offer, watch, failWatch);
     }
 
-    /// <summary>Level complete; its summary is filled in as it opens.</summary>
+    /// <summary>
+    /// Level complete; its tally runs as it opens (<see cref="LevelCompleteScript"/>). Below the
+    /// total a line's height is kept free above the buttons.
+    /// </summary>
     private LevelCompleteParts BuildLevelComplete()
     {
-        var complete = Screen(LevelCompleteScreenName, new Vector2(860, 490), out var completeCard);
+        var complete = Screen(LevelCompleteScreenName, new Vector2(860, 516), out var completeCard);
         Title(completeCard, "LEVEL COMPLETE!", UiStyle.Success);
-        var completeCoins = Row(completeCard, "Coins", CompleteCoinsTextName, 92);
-        var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 144);
-        var completeTime = Row(completeCard, "Time taken (s)", CompleteTimeTextName, 196);
-        var replay = MakeButton(completeCard, ReplayButton, "PLAY AGAIN", Blue, new Vector2(0.5f, 1), new Vector2(-291, -40), new Vector2(230, 84));
-        var watch = MakeButton(completeCard, WatchReplayButton, "REPLAY", Purple, new Vector2(0.5f, 1), new Vector2(-72, -40), new Vector2(180, 84));
-        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(127, -40), new Vector2(190, 84));
-        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(321, -40), new Vector2(170, 84));
-        Hint(completeCard, ControlHints.ForNextLevel(Controls));
-        const float starsTop = 254;
-        Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft,
-            r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 48)), TextAnchor.MiddleLeft);
+        var bonus = CoinRow(completeCard, "Level complete", CompleteBonusTextName, 92);
+        var dropOffs = CoinRow(completeCard, "Drop-offs", CompleteDropOffsTextName, 134);
+        var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 176, 36);
+        var completeTime = Row(completeCard, "Time taken (s)", CompleteTimeTextName, 218, 36);
+        const float starsTop = 260;
+        Label(completeCard, "CompleteStarsCaption", "Stars", 30, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop), new Vector2(300, 36)), TextAnchor.MiddleLeft);
         var stars = new Image[LevelStars.Max];
         for (var i = 0; i < stars.Length; i++)
         {
-            var x = -80 - (stars.Length - 1 - i) * 54f;
+            var x = -80 - (stars.Length - 1 - i) * 44f;
             stars[i] = Node(CompleteStarName + (i + 1).ToString(CultureInfo.InvariantCulture), completeCard,
-                r => r.Anchor(new Vector2(1, 0), new Vector2(x, starsTop), new Vector2(48, 48))).AddComponent<Image>(im =>
+                r => r.Anchor(new Vector2(1, 0), new Vector2(x, starsTop - 1), new Vector2(38, 38))).AddComponent<Image>(im =>
             {
                 im.Sprite = FrontEnd.MenuArt.StarPicture;
                 im.RaycastTarget = false;
             });
         }
-        complete.AddComponent<CompleteStars>(c => c.Stars = stars);
-        // How the passengers found the ride; hidden where nobody rode.
-        var comfortCaption = Label(completeCard, CompleteComfortTextName + "Caption", "Comfort", 34, Soft,
-            r => r.Anchor(new Vector2(0, 0), new Vector2(80, starsTop + 54), new Vector2(200, 48)), TextAnchor.MiddleLeft);
-        var comfort = Label(completeCard, CompleteComfortTextName, "", 34, Color.White,
-            r => r.Anchor(new Vector2(1, 0), new Vector2(-80, starsTop + 54), new Vector2(360, 48)), TextAnchor.MiddleRight);
+        var completeCoins = CoinRow(completeCard, "Total", CompleteCoinsTextName, 302);
+        // How the passengers found the ride, on the line kept free under the total; hidden where nobody rode.
+        const float comfortTop = 344;
+        var comfortCaption = Label(completeCard, CompleteComfortTextName + "Caption", "Comfort", 30, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(80, comfortTop), new Vector2(200, 36)), TextAnchor.MiddleLeft);
+        var comfort = Label(completeCard, CompleteComfortTextName, "", 30, Color.White,
+            r => r.Anchor(new Vector2(1, 0), new Vector2(-80, comfortTop), new Vector2(360, 36)), TextAnchor.MiddleRight);
+        var replay = MakeButton(completeCard, ReplayButton, "PLAY AGAIN", Blue, new Vector2(0.5f, 1), new Vector2(-291, -40), new Vector2(230, 84));
+        var watch = MakeButton(completeCard, WatchReplayButton, "REPLAY", Purple, new Vector2(0.5f, 1), new Vector2(-72, -40), new Vector2(180, 84));
+        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(127, -40), new Vector2(190, 84));
+        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(321, -40), new Vector2(170, 84));
+        Hint(completeCard, ControlHints.ForNextLevel(Controls));
+        var starsShown = complete.AddComponent<CompleteStars>(c => c.Stars = stars);
         Summary = complete.AddComponent<LevelCompleteScript>(l =>
         {
             l.ComfortText = comfort;
@@ -308,8 +325,23 @@ public sealed class GamePlayScreens
             l.coinsText = completeCoins;
             l.totalTimeText = totalTime;
             l.completeTimeText = completeTime;
+            l.BonusText = bonus;
+            l.DropOffsText = dropOffs;
+            l.Stars = starsShown;
         });
         return new LevelCompleteParts(complete, replay, next, completeHome, watch);
+    }
+
+    /// <summary>A row whose value is in coins: the coin picture right of the figure.</summary>
+    private Text CoinRow(GameObject card, string caption, string valueName, float top)
+    {
+        var value = Row(card, caption, valueName, top, 36, valueRight: -124);
+        Node(valueName + "Coin", card, r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top + 2), new Vector2(32, 32))).AddComponent<Image>(im =>
+        {
+            im.Sprite = FrontEnd.MenuArt.CoinPicture;
+            im.RaycastTarget = false;
+        });
+        return value;
     }
 
     /// <summary>Rate-us lies over the complete screen.</summary>
@@ -411,12 +443,15 @@ public sealed class GamePlayScreens
             r => r.Anchor(new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(400, 24)));
 
     /// <summary>A caption on the left and a value on the right of one line of a summary.</summary>
-    private Text Row(GameObject card, string caption, string valueName, float top)
+    private Text Row(GameObject card, string caption, string valueName, float top, float height = 48, float valueRight = -80)
     {
-        Label(card, valueName + "Caption", caption, 34, Soft,
-            r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(300, 48)), TextAnchor.MiddleLeft);
-        return Label(card, valueName, "", 40, Color.White,
-            r => r.Anchor(new Vector2(1, 0), new Vector2(-80, top), new Vector2(220, 48)), TextAnchor.MiddleRight);
+        var small = height < 48;
+        Label(card, valueName + "Caption", caption, small ? 30 : 34, Soft,
+            r => r.Anchor(new Vector2(0, 0), new Vector2(80, top), new Vector2(300, height)), TextAnchor.MiddleLeft);
+        // Clear of the caption however far right the value ends.
+        var width = 220 + (valueRight + 80);
+        return Label(card, valueName, "", small ? 36 : 40, Color.White,
+            r => r.Anchor(new Vector2(1, 0), new Vector2(valueRight, top), new Vector2(width, height)), TextAnchor.MiddleRight);
     }
 
     private Text Label(GameObject parent, string name, string text, float size, Color color, Action<RectTransform> layout,

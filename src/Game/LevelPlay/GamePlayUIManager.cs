@@ -36,6 +36,7 @@ public sealed class GamePlayUIManager : Behaviour
     public Text? _timerText;
     public Text? _ObjectiveTxt;
     public Text? ObjectiveHintText;
+    public Text? LevelNameText;
     public Text? _obstacleHitCounterText;
     public Text? _coinsText;
 
@@ -44,6 +45,9 @@ public sealed class GamePlayUIManager : Behaviour
 
     /// <summary>The fail panel's time text.</summary>
     public Text? timeCounter;
+
+    /// <summary>The fail panel's line saying why: set as the panel opens.</summary>
+    public Text? FailReasonText;
     #pragma warning restore IDE1006
 
     protected override void Awake()
@@ -69,6 +73,8 @@ public sealed class GamePlayUIManager : Behaviour
             _ObjectiveTxt.Content = parameters.objectiveString[k] ?? "";
         if (ObjectiveHintText is not null && parameters is not null && k >= 0 && k < parameters.ObjectiveHint.Length)
             ObjectiveHintText.Content = parameters.ObjectiveHint[k] ?? "";
+        if (LevelNameText is not null && parameters is not null && k >= 0 && k < parameters.LevelName.Length)
+            LevelNameText.Content = parameters.LevelName[k] ?? "";
         Runtime.Time.TimeScale = 0f;
         _ObjectiveScreen?.SetActive(true);
         CrossPromoClientController.Instance?.HideIcons();
@@ -278,8 +284,12 @@ public sealed class GamePlayUIManager : Behaviour
 
     public void SetObstacleHitTextValue()
     {
-        if (_obstacleHitCounterText is not null) _obstacleHitCounterText.Content = Constants.obstacleHitCount.ToString(CultureInfo.InvariantCulture);
+        if (_obstacleHitCounterText is not null) _obstacleHitCounterText.Content = HitsText(Constants.obstacleHitCount);
     }
+
+    /// <summary>"1 / 4": the hits so far and the count that fails the level.</summary>
+    public static string HitsText(int hits) =>
+        string.Create(CultureInfo.InvariantCulture, $"{hits} / {VehicleTriggerHandler.FailingHitCount}");
 
     public void ResetObstacleHitCounter()
     {

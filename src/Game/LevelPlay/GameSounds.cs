@@ -96,6 +96,21 @@ public static class GameSounds
         return Finish("levelComplete", mix);
     }
 
+    /// <summary>
+    /// The chime of the complete screen's star <paramref name="star"/> (1 to 3) lighting: a bell of
+    /// a fundamental and its octave, a step higher for each star.
+    /// </summary>
+    public static AudioClip StarChime(int star)
+    {
+        var note = 79 + 4 * Math.Clamp(star - 1, 0, 2);
+        var mix = new float[(int)(0.45f * Rate)];
+        Add(mix, Synth.Tone("bell", Synth.Note(note), Synth.Note(note), 0.45f, Waveform.Sine, 0.5f, 0.003f, 0.4f), 0, 1f);
+        Add(mix, Synth.Tone("shine", Synth.Note(note + 12), Synth.Note(note + 12), 0.3f, Waveform.Triangle, 0.2f, 0.003f, 0.27f), 0, 1f);
+        return Finish(StarChimeName(star), mix);
+    }
+
+    public static string StarChimeName(int star) => "starChime" + star.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>Three falling notes and a drooping last one.</summary>
     public static AudioClip LevelFailSting()
     {

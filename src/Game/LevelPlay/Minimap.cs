@@ -21,6 +21,9 @@ public sealed class Minimap : Behaviour
 
     private const float Margin = 6f;
 
+    /// <summary>Map pixels either side of the route's middle.</summary>
+    private const int RouteHalfWidth = 2;
+
     public static readonly Color RouteColor = new(40, 200, 255);
     public static readonly Color TargetColor = new(255, 60, 200);
     public static readonly Color VehicleColor = new(255, 222, 40);
@@ -206,7 +209,8 @@ public sealed class Minimap : Behaviour
     {
         Buffer.BlockCopy(_base, 0, Texture.Pixels, 0, _base.Length);
         Lanes(vehicle);
-        for (var i = 1; i < _route.Count; i++) Line(ToMap(_route[i - 1]), ToMap(_route[i]), 1, _routeColour);
+        // Five map pixels across: over 2 window pixels even in an 800 × 600 window.
+        for (var i = 1; i < _route.Count; i++) Line(ToMap(_route[i - 1]), ToMap(_route[i]), RouteHalfWidth, _routeColour);
         if (_route.Count > 0)
         {
             var t = ToMap(_route[^1]);

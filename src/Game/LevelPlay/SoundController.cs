@@ -23,6 +23,9 @@ public sealed class SoundController : Behaviour
     public AudioClip? horn;
     public AudioClip? hitSound;
 
+    /// <summary>The complete screen's chimes, one a star in order.</summary>
+    public AudioClip[] StarChimes = [];
+
     public AudioSource? audioSourceBG;
 
     /// <summary>Taken at start from the controller's own object.</summary>
@@ -53,15 +56,17 @@ public sealed class SoundController : Behaviour
             c.levelFail = clips.Fail;
             c.horn = clips.Horn;
             c.hitSound = clips.Hit;
+            c.StarChimes = clips.Stars;
             c.audioSourceBG = music;
         });
     }
 
     private sealed record Clips(AudioClip Menu, AudioClip GamePlay, AudioClip Complete, AudioClip Click, AudioClip Fail,
-        AudioClip Horn, AudioClip Hit);
+        AudioClip Horn, AudioClip Hit, AudioClip[] Stars);
 
     private static Clips Synthesise() => new(GameSounds.MenuTheme(), GameSounds.GamePlayTheme(), GameSounds.LevelCompleteJingle(),
-        GameSounds.Click(), GameSounds.LevelFailSting(), GameSounds.Horn(), GameSounds.Hit());
+        GameSounds.Click(), GameSounds.LevelFailSting(), GameSounds.Horn(), GameSounds.Hit(),
+        [GameSounds.StarChime(1), GameSounds.StarChime(2), GameSounds.StarChime(3)]);
 
     private static Task<Clips>? _ahead;
 
@@ -149,6 +154,13 @@ public sealed class SoundController : Behaviour
     #pragma warning restore IDE1006
 
     public void StopSound() => audioSource?.Stop();
+
+    /// <summary>Star <paramref name="star"/>'s chime (1 to 3), over whatever effect plays.</summary>
+    public void PlayStarChime(int star)
+    {
+        if (!SoundOn || audioSource is null || star < 1 || star > StarChimes.Length) return;
+        audioSource.PlayOneShot(StarChimes[star - 1]);
+    }
 
     /// <summary>One effect at a time: a new one cuts off the one playing.</summary>
     private void PlayEffect(AudioClip? clip)

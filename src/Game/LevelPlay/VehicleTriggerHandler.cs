@@ -135,6 +135,7 @@ public sealed class VehicleTriggerHandler : Behaviour
         {
             // A delivery pays; it is no crash, so the hit count that fails the level stays as it is.
             playerPrefz.AddCash(DropOffCoins, Runtime);
+            GamePlayManager.instance?.PaidDropOff(DropOffCoins);
             GamePlayUIManager.instance?.SetGamePlayCoinsCounterText();
         }
     }

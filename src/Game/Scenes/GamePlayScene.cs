@@ -160,11 +160,13 @@ public static class GamePlayScene
         p.playTime = new int[n];
         p.objectiveString = new string[n];
         p.ObjectiveHint = new string[n];
+        p.LevelName = new string[n];
         var controls = Controls.ControlBindings.For(vehicle.Runtime);
         for (var i = 0; i < n; i++)
         {
             p.playTime[i] = i < levels.Count ? levels[i].TimeLimit : 0;
             p.objectiveString[i] = i < levels.Count ? levels[i].Objective : "";
+            p.LevelName[i] = i < levels.Count ? levels[i].Name : "";
             p.ObjectiveHint[i] = i < levels.Count
                 ? GamePlayScreens.HowTo(levels[i].PassengerGroups.Count > 0, levels[i].Parking is not null, controls)
                 : "";
@@ -221,14 +223,18 @@ public static class GamePlayScene
         return rig;
     }
 
-    /// <summary>How far the arrow's model dips its nose below the way it points, so a camera behind it sees its top.</summary>
-    public const float ArrowModelPitch = 15f;
+    /// <summary>
+    /// Degrees the arrow's model raises its tip above the level way it points: its top then faces the
+    /// chase camera behind and above it, and pointing ahead it stands up the screen rather than lying
+    /// foreshortened into a bar that could read as pointing down.
+    /// </summary>
+    public const float ArrowModelRaise = 30f;
 
     /// <summary>
     /// The guidance arrow over the middle of the roof (the bus's, the truck's load), low enough that
     /// from the chase camera it stands against the roof and never over the road ahead, where it
     /// would hide what comes. The object itself points at the target; its model is a solid arrow (a
-    /// shaft and a stepped head with a pale top and a dark rim) tilted nose-down, so it reads as an
+    /// shaft and a stepped head with a pale top and a dark rim) with its tip raised, so it reads as an
     /// arrow from the chase camera above it as well as from straight above.
     /// </summary>
     public static GameObject CreateArrow(GameRuntime rt, GameObject vehicle, VehicleKind kind)
@@ -242,7 +248,7 @@ public static class GamePlayScene
         arrow.Transform.LocalPosition = new Vector3(0f, height, ahead);
         arrow.AddComponent<ArrowPointing>();
         var model = rt.CreateObject("Arrow model", arrow);
-        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, ArrowModelPitch * MathUtil.Deg2Rad);
+        model.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -ArrowModelRaise * MathUtil.Deg2Rad);
         // Small enough to stay over the roof whichever way it points.
         model.Transform.LocalScale = new Vector3(0.72f);
         var palette = GamePalette.For(rt);

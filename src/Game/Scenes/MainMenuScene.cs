@@ -64,6 +64,8 @@ public static class MainMenuScene
     public static MainMenu Build(GameRuntime rt, int levelCount = Constants.TOTAL_LEVELS)
     {
         var ui = new MenuUi(rt);
+        // RATE US, MORE GAMES and the promoted games say so when the page cannot open.
+        StoreNotice.Watch(rt);
         // The player's menu keys drive the focus ring from the first frame.
         Controls.ControlBindings.For(rt);
         var canvas = rt.CreateCanvas(CanvasName, 10);
@@ -202,6 +204,7 @@ public static class MainMenuScene
         var farRight = ui.Node("FarRight", pages, r => r.Anchor(RectTransform.Anchors.Center, new Vector2(FarRightX, 0), Vector2.Zero));
         var groups = new GameObject[Math.Max(1, (levelCount + LevelsPerPage - 1) / LevelsPerPage)];
         var buttons = new GameObject[levelCount];
+        var names = Content.LevelCatalog.Load(ui.Runtime);
         for (var g = 0; g < groups.Length; g++)
         {
             var x = g == 0 ? 0 : g == 1 ? RightPosX : FarRightX;
@@ -233,6 +236,14 @@ public static class MainMenuScene
             }
             ui.Label(go, LevelSelectionScript.BestTimeName, "", 22, MenuUi.Gold,
                 r => r.Anchor(RectTransform.Anchors.Bottom, new Vector2(0, 24), new Vector2(168, 30)));
+            // Above the tile, on up to two lines, so the longest name stays at a size 800 × 600 can read.
+            ui.Label(go, LevelSelectionScript.LevelNameName, i < names.Count ? names[i].Name : "", 20, Color.White, r =>
+            {
+                r.AnchorMin = r.AnchorMax = new Vector2(0.5f, 0);
+                r.Pivot = new Vector2(0.5f, 1);
+                r.AnchoredPosition = new Vector2(0, -4);
+                r.SizeDelta = new Vector2(168, 52);
+            });
             buttons[i] = go;
         }
 

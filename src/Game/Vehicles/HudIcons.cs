@@ -52,15 +52,20 @@ public static class HudIcons
         return band - MathF.Floor(band) > 0.45f;
     }
 
+    /// <summary>
+    /// A bulb horn side on: the rubber bulb on the left, a thin tube, and a bell flaring out to the
+    /// right. No sound waves: with them it read as the volume control.
+    /// </summary>
     private static bool Horn(float x, float y)
     {
-        var mouth = x >= 0.12f && x <= 0.3f && MathF.Abs(y - 0.5f) <= 0.1f;
-        var bell = x > 0.28f && x <= 0.62f && MathF.Abs(y - 0.5f) <= 0.1f + (x - 0.28f) * 0.75f;
-        var r = MathF.Sqrt((x - 0.6f) * (x - 0.6f) + (y - 0.5f) * (y - 0.5f));
-        var ahead = x > 0.66f && MathF.Abs(y - 0.5f) < (x - 0.6f) * 1.1f;
-        var wave1 = ahead && r > 0.14f && r < 0.2f;
-        var wave2 = ahead && r > 0.27f && r < 0.33f;
-        return mouth || bell || wave1 || wave2;
+        var dy = MathF.Abs(y - 0.5f);
+        var bulb = (x - 0.22f) * (x - 0.22f) / (0.13f * 0.13f) + dy * dy / (0.17f * 0.17f) <= 1f;
+        var collar = x >= 0.32f && x <= 0.38f && dy <= 0.075f;
+        var tube = x > 0.38f && x <= 0.56f && dy <= 0.045f;
+        var t = (x - 0.56f) / 0.32f;
+        var bell = t > 0f && t <= 1f && dy <= 0.045f + 0.28f * t * t;
+        var rim = x > 0.86f && x <= 0.9f && dy <= 0.34f;
+        return bulb || collar || tube || bell || rim;
     }
 
     private static bool Pause(float x, float y) =>

@@ -26,6 +26,14 @@ public sealed class UrlOpenerTests
         Assert.DoesNotContain(_sink.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Fact]
+    public void An_accepted_address_nothing_could_open_reports_the_failure()
+    {
+        _launcher.Fails = true;
+        Assert.False(new UrlOpener(_log, _launcher).Open("https://example.com/game"));
+        Assert.Equal(["https://example.com/game"], _launcher.Opened);
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("   ")]

@@ -243,6 +243,23 @@ public sealed class LevelSelectionTests
     }
 
     [Fact]
+    public void Every_tile_names_its_level_locked_or_not_beside_its_best_time()
+    {
+        using var w = Open(max: 1);
+        string Line(int i, string name) => LevelButton(w, i).Transform.Find(name)!.GameObject.GetComponent<Text>()!.Content;
+        var levels = LevelCatalog.Load();
+        Assert.Equal("First Run", Line(0, LevelSelectionScript.LevelNameName));
+        Assert.Equal("Round the Corner", Line(1, LevelSelectionScript.LevelNameName));
+        for (var i = 0; i < 15; i++) Assert.Equal(levels[i].Name, Line(i, LevelSelectionScript.LevelNameName));
+        // The name and the best-time line each have a line of their own, clear of the tile's number and stars.
+        w.Runtime.UI.Layout(force: true);
+        Rect At(int i, string name) => LevelButton(w, i).Transform.Find(name)!.GameObject.GetComponent<RectTransform>()!.CanvasRect;
+        var tile = LevelButton(w, 0).GetComponent<RectTransform>()!.CanvasRect;
+        Assert.True(At(0, LevelSelectionScript.LevelNameName).YMax <= tile.Y);
+        Assert.True(At(0, LevelSelectionScript.BestTimeName).Y >= At(0, "Star1").YMax);
+    }
+
+    [Fact]
     public void A_tile_shows_the_time_left_on_its_best_run_and_nothing_without_one()
     {
         using var w = Open(max: 4, prefs: rt =>

@@ -205,6 +205,29 @@ public sealed class MainMenuTests
         Assert.True(w.IconsShown);
     }
 
+    [Theory]
+    [InlineData(MainMenuScene.RateUsButton, MainMenuScene.RateUsYesButton)]
+    [InlineData(MainMenuScene.MoreGamesButton, MainMenuScene.MoreGamesYesButton)]
+    public void A_store_page_that_cannot_open_says_so_on_the_menu_for_a_few_seconds(string open, string yes)
+    {
+        using var w = new MenuWorld();
+        w.Click(open);
+        w.Click(yes);
+        w.Step();
+        // A machine that opens pages: nothing to say.
+        Assert.Equal("", StoreNotice.Shown(w.Runtime));
+
+        w.Launcher.Fails = true;
+        w.Click(open);
+        w.Click(yes);
+        w.Step();
+        Assert.Equal("Could not open the store page", StoreNotice.Shown(w.Runtime));
+        // Over the menu it was asked from, which stays usable.
+        Assert.True(w.Shown(MainMenuScene.MainMenuScreenName));
+        w.Seconds(StoreNotice.ShowSeconds + 0.2f);
+        Assert.Equal("", StoreNotice.Shown(w.Runtime));
+    }
+
     [Fact]
     public void Keys_drive_the_menu_arrows_move_the_focus_enter_presses_escape_backs_out()
     {

@@ -76,8 +76,8 @@ public sealed class ShopKeysTests
         Assert.Equal(ShopScreens.RightButton, Focused(w));
         w.Press(Key.Enter);
         w.Press(Key.Down);
-        w.Press(Key.Enter);
-        w.Press(Key.Enter);
+        w.Press(Key.Enter); // BUY: straight to the pop-up
+        Assert.False(w.Shown(ShopScreens.BuyPanelName));
         Assert.True(w.Shown("notEnoughCashPanel"));
         Assert.Equal(ShopScreens.CloseCashButton, Focused(w));
         w.Press(Key.Left);

@@ -56,6 +56,8 @@ public sealed class ShopWorld : IDisposable
     public int GamePlayLoads { get; private set; }
 
     public int Cash => Runtime.Preferences.GetInt("CASH");
+
+    public void Seconds(float s) => T.Step((int)MathF.Ceiling(s / 0.02f), 0.02f);
     public bool IconsShown => IconsPanel.Transform.LocalScale == Vector3.One;
 
     /// <summary>Clicks a UI button by name, as a script would: it must be shown and take the click.</summary>
@@ -116,7 +118,7 @@ public sealed class ShopTests
     public void A_clean_device_owns_the_first_livery_and_shows_every_other_locked_with_its_price()
     {
         using var w = new ShopWorld(cash: 250);
-        Assert.Equal("250$", w.TextOf(ShopScreens.CoinsTextName));
+        Assert.Equal("250", w.TextOf(ShopScreens.CoinsTextName));
         Assert.Contains(w.Firebase.Events, e => e.Contains("shop_open", StringComparison.Ordinal));
         for (var item = 0; item < ShopScreens.Prices.Length; item++)
         {
@@ -126,7 +128,7 @@ public sealed class ShopTests
             Assert.Equal(locked, w.Shown(ShopScreens.BuyButton));
             Assert.Equal(locked, w.Shown(ShopScreens.LockName));
             Assert.Equal(!locked, w.Shown(ShopScreens.PlayButton));
-            if (locked) Assert.Equal(ShopScreens.Prices[item] + "$", w.TextOf(ShopScreens.PriceTextName));
+            if (locked) Assert.Equal(ShopScreens.Prices[item].ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(ShopScreens.PriceTextName));
             Assert.Equal(Math.Min(1f, ShopScreens.Stats[item].damage * 0.2f), w.Shop.imgDamage!.FillAmount, 4);
             w.Click(ShopScreens.RightButton);
         }
@@ -153,11 +155,17 @@ public sealed class ShopTests
         w.Click(ShopScreens.RightButton);
         Assert.Equal(300, ShopScreens.Prices[1]);
         w.Click(ShopScreens.BuyButton);
-        Assert.Equal("Do you want to purchase this item for 300$?", w.TextOf(ShopScreens.BuyMessageName));
-        w.Click(ShopScreens.YesButton);
+        // One coin short goes straight to the pop-up: no question about a purchase that cannot happen.
+        Assert.Equal(bought, w.Shown(ShopScreens.BuyPanelName));
+        Assert.Equal(!bought, w.Shown(shop_script.NotEnoughCashPanelName));
+        if (bought)
+        {
+            Assert.Equal("Do you want to purchase this item for 300 coins?", w.TextOf(ShopScreens.BuyMessageName));
+            w.Click(ShopScreens.YesButton);
+        }
 
         Assert.Equal(left, w.Cash);
-        Assert.Equal(left + "$", w.TextOf(ShopScreens.CoinsTextName));
+        Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(ShopScreens.CoinsTextName));
         Assert.False(w.Shown(ShopScreens.BuyPanelName));
         Assert.Equal(bought ? 10 : 0, w.Runtime.Preferences.GetInt("GUNS1"));
         Assert.Equal(bought, w.Shown(ShopScreens.PlayButton));
@@ -167,12 +175,24 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void The_shop_counts_in_coins_with_the_coin_picture_and_never_a_dollar_sign()
+    {
+        using var w = new ShopWorld(cash: 350);
+        w.Click(ShopScreens.RightButton);
+        w.Click(ShopScreens.BuyButton);
+        var texts = w.Screens.Panel.GetComponentsInChildren<Text>(includeInactive: true).Select(t => t.Content).ToList();
+        Assert.DoesNotContain(texts, t => t.Contains('$'));
+        Assert.Contains("Do you want to purchase this item for 300 coins?", texts);
+        Assert.All(w.Screens.Panel.GetComponentsInChildren<Image>(includeInactive: true).Where(i => i.GameObject.Name == "Coin"),
+            i => Assert.Same(MenuArt.CoinPicture, i.Sprite));
+    }
+
+    [Fact]
     public void Closing_the_not_enough_cash_pop_up_keeps_the_shop_and_the_icons_hidden()
     {
         using var w = new ShopWorld(cash: 10);
         w.Click(ShopScreens.RightButton);
         w.Click(ShopScreens.BuyButton);
-        w.Click(ShopScreens.YesButton);
         Assert.True(w.Shown(shop_script.NotEnoughCashPanelName));
         // Under the pop-up the shop takes no clicks.
         Assert.IsNotType<Button>(w.Runtime.UI.ButtonAt(w.Runtime.UI.FindUiObject(ShopScreens.BuyButton)!.GetComponent<RectTransform>()!.ScreenRect.Center));
@@ -197,12 +217,18 @@ public sealed class ShopTests
             w.FinishVideo(completed: true);
         }
         Assert.Equal(300, w.Cash);
-        Assert.Equal("300$", w.TextOf(ShopScreens.CoinsTextName));
+        Assert.Equal("300", w.TextOf(ShopScreens.CoinsTextName));
+        // Each finished video says what it paid, then goes.
+        Assert.True(w.Shown(ShopScreens.CoinsEarnedName));
+        Assert.Equal("+100 coins", w.TextOf(ShopScreens.CoinsEarnedTextName));
+        w.Seconds(shop_script.CoinsEarnedSeconds + 0.1f);
+        Assert.False(w.Shown(ShopScreens.CoinsEarnedName));
         Assert.Equal(3, w.Firebase.Events.Count(e => e.Contains("EarnCoins", StringComparison.Ordinal)));
 
         w.Click(ShopScreens.EarnCoinsButton);
         w.FinishVideo(completed: false);
         Assert.Equal(300, w.Cash);
+        Assert.False(w.Shown(ShopScreens.CoinsEarnedName));
     }
 
     [Theory]
@@ -215,7 +241,7 @@ public sealed class ShopTests
         w.Click(ShopScreens.EarnCoinsButton);
         w.FinishVideo(completed: true);
         Assert.Equal(after, w.Cash);
-        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture) + "$", w.TextOf(ShopScreens.CoinsTextName));
+        Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(ShopScreens.CoinsTextName));
     }
 
     [Fact]
@@ -224,7 +250,6 @@ public sealed class ShopTests
         using var w = new ShopWorld(cash: 250);
         w.Click(ShopScreens.RightButton);
         w.Click(ShopScreens.BuyButton);
-        w.Click(ShopScreens.YesButton);
         w.Click(ShopScreens.CashVideoButton);
         w.FinishVideo(completed: true);
         Assert.False(w.Shown(shop_script.NotEnoughCashPanelName));

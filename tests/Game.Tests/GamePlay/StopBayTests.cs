@@ -120,4 +120,18 @@ public class StopBayTests
         var text = run.Runtime.UI.FindUiObject(GamePlayScreens.ObjectiveHintName)?.GetComponent<Text>()?.Content ?? "";
         foreach (var s in says) Assert.Contains(s, text);
     }
+
+    [Theory]
+    [InlineData(1, "LEVEL 1", "First Run")]
+    [InlineData(2, "LEVEL 2", "Round the Corner")]
+    [InlineData(15, "LEVEL 15", "Grand Tour")]
+    public void The_objective_card_names_the_level_under_its_number(int number, string title, string name)
+    {
+        using var run = new GamePlayRun(number - 1, autopilot: false);
+        run.Frames(1);
+        run.Runtime.UI.Layout(force: true);
+        string Shown(string n) => run.Runtime.UI.FindUiObject(n) is { ActiveInHierarchy: true } go ? go.GetComponent<Text>()!.Content : "";
+        Assert.Equal(title, Shown(GamePlayScreens.ObjectiveScreenName + "CardTitle"));
+        Assert.Equal(name, Shown(GamePlayScreens.LevelNameTextName));
+    }
 }

@@ -65,7 +65,7 @@ public sealed class LevelManagerTests
         w.Play();
 
         w.Manager.GameComplete();
-        w.Seconds(2.1f);
+        w.Seconds(2.1f + LevelCompleteScript.TotalAfter(LevelStars.Max));
 
         Assert.Equal(after, w.Cash);
         Assert.Equal(after.ToString(System.Globalization.CultureInfo.InvariantCulture), w.TextOf(GamePlayScreens.CompleteCoinsTextName));
@@ -93,6 +93,7 @@ public sealed class LevelManagerTests
         Assert.Equal(0f, w.TimeScale);
         Assert.False(w.VehicleHud.ActiveSelf);
         Assert.True(w.Shown(GamePlayScreens.NextButton));
+        w.Seconds(LevelCompleteScript.TotalAfter(LevelStars.Max));
         Assert.Equal("140", w.TextOf(GamePlayScreens.CompleteCoinsTextName));
         Assert.Contains($"level_{level + 1}_complete", w.Firebase.Events);
         Assert.Equal(1, w.Interstitials(PlaceholderName.GamePlayComplete));
@@ -160,6 +161,23 @@ public sealed class LevelManagerTests
         Assert.Equal(rateUs, w.Shown(GamePlayScreens.RateButton));
         Assert.Equal(rateUs, w.Firebase.Events.Contains("rateus_in_game"));
         Assert.True(w.Shown(GamePlayScreens.LevelCompleteScreenName));
+    }
+
+    [Theory]
+    [InlineData(true, "TOO MANY HITS")]
+    [InlineData(false, "TIME'S UP")]
+    public void The_fail_screen_says_why_from_its_first_frame_and_the_counts_come_after_the_offer(bool hits, string why)
+    {
+        using var w = new LevelWorld(playTime: 3).Play();
+        if (hits) for (var n = 0; n < 4; n++) w.HitObstacle();
+        var frames = 0;
+        while (!w.Shown(GamePlayScreens.LevelFailScreenName) && frames++ < 10 * LevelWorld.StepsPerSecond) w.Step();
+        Assert.True(w.Shown(GamePlayScreens.LevelFailScreenName));
+        Assert.Equal(why, w.TextOf(GamePlayScreens.FailReasonTextName));
+        Assert.Equal("", w.TextOf(GamePlayScreens.FailHitsTextName));
+        w.Seconds(GamePlayManager.FailureOfferWait + 0.2f);
+        Assert.Equal(why, w.TextOf(GamePlayScreens.FailReasonTextName));
+        Assert.Equal(hits ? "4" : "0", w.TextOf(GamePlayScreens.FailHitsTextName));
     }
 
     [Theory]

@@ -104,15 +104,21 @@ public sealed class PassengersAndArrowTests : IDisposable
         _t.Step();
         Assert.Equal(90f, arrow.Transform.EulerAngles.Y, 1);
 
+        // Level, whatever the target's height: the model's own raised tip is what the player sees tilt.
         target.Transform.Position = new Vector3(0, 10, 10);
         _t.Step();
-        Assert.Equal(315f, arrow.Transform.EulerAngles.X, 1); // tilted up towards it
+        Assert.Equal(0f, arrow.Transform.EulerAngles.X, 1);
+        Assert.Equal(0f, arrow.Transform.EulerAngles.Y, 1);
+        target.Transform.Position = new Vector3(-10, -5, 0);
+        _t.Step();
+        Assert.Equal(0f, arrow.Transform.EulerAngles.X, 1);
+        Assert.Equal(270f, arrow.Transform.EulerAngles.Y, 1);
 
         Rt.Destroy(target);
         _t.Step();
         arrow.target = null;
         _t.Step();
-        Assert.Equal(315f, arrow.Transform.EulerAngles.X, 1);
+        Assert.Equal(270f, arrow.Transform.EulerAngles.Y, 1);
     }
 
     [Fact]

@@ -91,6 +91,17 @@ public sealed class ScreensTests
     }
 
     [Fact]
+    public void Rating_on_a_machine_that_cannot_open_the_store_page_says_so_over_the_complete_screen()
+    {
+        using var w = Completed(0);
+        w.Launcher.Fails = true;
+        w.Click(GamePlayScreens.RateButton);
+        w.Step();
+        Assert.Equal(Game.FrontEnd.StoreNotice.Message, Game.FrontEnd.StoreNotice.Shown(w.Runtime));
+        Assert.True(w.Shown(GamePlayScreens.LevelCompleteScreenName));
+    }
+
+    [Fact]
     public void Rating_stores_the_choice_opens_the_store_page_and_is_not_offered_again()
     {
         using (var w = Completed(0))

@@ -28,7 +28,7 @@ public sealed class StarsTests
         w.Play();
         timeController.time = remaining;
         w.Manager.GameComplete();
-        w.Seconds(2.1f);
+        w.Seconds(2.1f + LevelCompleteScript.TotalAfter(LevelStars.Max));
 
         Assert.Equal(stored, w.Runtime.Preferences.GetInt("4_Star_"));
         var earned = LevelStars.For(timeController.timeI, 100);

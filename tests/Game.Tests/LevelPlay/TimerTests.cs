@@ -122,7 +122,7 @@ public sealed class TimerTests
         w.Play();
 
         Assert.Equal("250", w.TextOf(GamePlayScreens.CoinsTextName));
-        Assert.Equal("0", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.Equal("0 / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
         Assert.Equal(0, Constants.obstacleHitCount);
     }
 

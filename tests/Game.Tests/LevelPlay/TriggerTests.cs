@@ -123,13 +123,55 @@ public sealed class TriggerTests
         }
         Assert.Equal(75, w.Cash);
         Assert.Equal(0, Constants.obstacleHitCount);
-        Assert.Equal("0", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.Equal("0 / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
 
         for (var n = 1; n <= 3; n++) w.HitObstacle();
-        Assert.Equal("3", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.Equal("3 / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
         Assert.False(w.Manager.IsEnding);
         w.HitObstacle();
         Assert.True(w.Manager.IsEnding);
+    }
+
+    [Fact]
+    public void The_complete_screen_tallies_the_pay_then_each_star_with_its_chime_then_the_total()
+    {
+        using var w = new LevelWorld(level: 4, playTime: 100);
+        w.Runtime.Preferences.SetInt("CASH", 40);
+        w.Play();
+        var (_, dropOff) = OneGroup(w);
+        for (var n = 0; n < 2; n++)
+        {
+            w.Passengers.passengersDestination[0].SetActive(true);
+            w.MoveVehicleTo(dropOff.Transform.Position);
+            w.Step();
+            w.MoveVehicleAway();
+            w.Step();
+        }
+        timeController.time = 90f; // three stars
+        w.Manager.GameComplete();
+        var stars = w.Screens.Summary.Stars!;
+        string Frame() => string.Join(" | ", w.TextOf(GamePlayScreens.CompleteBonusTextName), w.TextOf(GamePlayScreens.CompleteDropOffsTextName),
+            "stars " + stars.Lit, "chimes " + w.Audio.Played.Count(c => c.StartsWith("starChime", StringComparison.Ordinal)),
+            w.TextOf(GamePlayScreens.CompleteCoinsTextName));
+        // Every distinct picture of the tally, from the screen's first frame to its total.
+        var seen = new List<string>();
+        for (var i = 0; i < 10 * LevelWorld.StepsPerSecond; i++)
+        {
+            w.Step();
+            if (!w.Shown(GamePlayScreens.LevelCompleteScreenName)) continue;
+            var f = Frame();
+            if (seen.Count == 0 || seen[^1] != f) seen.Add(f);
+        }
+        Assert.Equal([
+            "+100 |  | stars 0 | chimes 0 | ",
+            "+100 | +50 | stars 0 | chimes 0 | ",
+            "+100 | +50 | stars 1 | chimes 1 | ",
+            "+100 | +50 | stars 2 | chimes 2 | ",
+            "+100 | +50 | stars 3 | chimes 3 | ",
+            "+100 | +50 | stars 3 | chimes 3 | 190",
+        ], seen);
+        // Each star its own chime, a step higher.
+        Assert.Equal(["starChime1", "starChime2", "starChime3"], w.Audio.Played.Where(c => c.StartsWith("starChime", StringComparison.Ordinal)));
     }
 
     [Theory]
@@ -171,7 +213,7 @@ public sealed class TriggerTests
         {
             w.HitObstacle();
             Assert.Equal(n, Constants.obstacleHitCount);
-            Assert.Equal(n.ToString(), w.TextOf(GamePlayScreens.HitCounterTextName));
+            Assert.Equal($"{n} / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
         }
         Assert.False(w.Manager.IsEnding);
         w.HitObstacle(tag: "Untagged");
@@ -189,7 +231,7 @@ public sealed class TriggerTests
     {
         using var w = new LevelWorld(sound: false).Play();
         for (var n = 0; n < 4; n++) w.HitObstacle();
-        Assert.Equal("4", w.TextOf(GamePlayScreens.HitCounterTextName));
+        Assert.Equal("4 / 4", w.TextOf(GamePlayScreens.HitCounterTextName));
         Assert.True(w.Manager.IsEnding);
     }
 

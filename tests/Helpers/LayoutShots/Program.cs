@@ -193,7 +193,10 @@ Click(GamePlayScreens.OkButton);
 GamePlayManager.instance!.GameComplete();
 Run(3f);
 CloseAds();
+// The tally part way, then at its total.
 Shot("complete");
+Run(2f);
+Shot("complete-end");
 
 // The driving views: the chase view at speed with a car ahead, reversing with the rear view, the top view north up.
 Level(0);

@@ -22,6 +22,8 @@ public sealed class ShopScreens
     public const string ShowroomName = "Showroom";
     public const string CoinsTextName = "ShopCoinsText";
     public const string PriceTextName = "ShopPriceText";
+    public const string CoinsEarnedName = "CoinsEarnedPopUp";
+    public const string CoinsEarnedTextName = "CoinsEarnedText";
     public const string BuyMessageName = "BuyMessageText";
     public const string LockName = "ShopLock";
     public const string BuyPanelName = "BuyPanel";
@@ -204,6 +206,24 @@ public sealed class ShopScreens
             new Vector2(0.5f, 1), new Vector2(-140, -56), new Vector2(250, 80), 32);
         var close = MakeButton(cashCard, CloseCashButton, "OK", Grey, new Vector2(0.5f, 1), new Vector2(140, -56), new Vector2(220, 80), 34);
 
+        // A finished coins video says what it paid, for a moment, over whatever is up; it takes no clicks.
+        var earned = Node(CoinsEarnedName, Panel, r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, -40), new Vector2(380, 110)), active: false);
+        earned.AddComponent<Panel>(p =>
+        {
+            p.Color = BoxColor;
+            p.BorderColor = Gold;
+            p.BorderWidth = 4;
+            p.CornerRadius = 20;
+            p.RaycastTarget = false;
+        });
+        Node("CoinsEarnedCoin", earned, r => r.Anchor(new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(64, 64))).AddComponent<Image>(i =>
+        {
+            i.Sprite = MenuArt.CoinPicture;
+            i.RaycastTarget = false;
+        });
+        Label(earned, CoinsEarnedTextName, "+" + shop_script.VideoReward.ToString(System.Globalization.CultureInfo.InvariantCulture) + " coins",
+            48, Gold, r => r.Stretch(104, 8, 20, 8));
+
         // Each pop-up's first focus is its main button; Escape is the choice that spends nothing.
         Keys(buyPanel, yes, no);
         Keys(cashPanel, close, close);
@@ -219,6 +239,7 @@ public sealed class ShopScreens
             s.playButton = play.GameObject;
             s.lockImage = lockBadge;
             s.noEnoughCashPanel = cashPanel;
+            s.CoinsEarnedPopUp = earned;
             s.buyText = price;
             s.buyMSG = message;
             s.buyPanel = buyPanel;
@@ -405,13 +426,10 @@ public sealed class ShopScreens
     /// <summary>A gold coin: a disc with a darker rim.</summary>
     private void Coin(GameObject parent, Vector2 centre, float size)
     {
-        Node("Coin", parent, r => r.Anchor(new Vector2(0, 0), centre - new Vector2(size / 2f), new Vector2(size, size))).AddComponent<Panel>(p =>
+        Node("Coin", parent, r => r.Anchor(new Vector2(0, 0), centre - new Vector2(size / 2f), new Vector2(size, size))).AddComponent<Image>(i =>
         {
-            p.Color = Gold;
-            p.BorderColor = new Color(190, 140, 30);
-            p.BorderWidth = 4;
-            p.CornerRadius = size / 2f;
-            p.RaycastTarget = false;
+            i.Sprite = MenuArt.CoinPicture;
+            i.RaycastTarget = false;
         });
     }
 

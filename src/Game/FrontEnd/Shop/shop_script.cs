@@ -34,6 +34,13 @@ public sealed class shop_script : Behaviour
 
     public Text? buyText;
     public Text? buyMSG;
+
+    /// <summary>"+100 coins", up for <see cref="CoinsEarnedSeconds"/> after a finished coins video.</summary>
+    public GameObject? CoinsEarnedPopUp;
+
+    public const float CoinsEarnedSeconds = 2f;
+
+    private double _earnedUntil;
     public GameObject? buyPanel;
     public Text? myCash;
     public weaponS[] weaponInfo = [];
@@ -53,6 +60,11 @@ public sealed class shop_script : Behaviour
     public FocusScope? Focus;
 
     private int Items => listWeapons?.ChildCount ?? 0;
+
+    protected override void Update()
+    {
+        if (CoinsEarnedPopUp is { ActiveSelf: true } earned && Runtime.Time.UnscaledTime >= _earnedUntil) earned.SetActive(false);
+    }
 
     protected override void OnEnable() => ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.ShopOpen);
 
@@ -130,8 +142,15 @@ public sealed class shop_script : Behaviour
     public void buyButtonFunc()
     #pragma warning restore IDE1006
     {
+        // A purchase that cannot happen is not offered for confirming: the pop-up says what is missing.
+        if (playerPrefz.getCash(Runtime) < pricesWeapons[currentItem])
+        {
+            noEnoughCashPanel?.SetActive(true);
+            CrossPromoClientController.Instance?.HideIcons();
+            return;
+        }
         buyPanel?.SetActive(true);
-        if (buyMSG is not null) buyMSG.Content = "Do you want to purchase this item for " + Number(pricesWeapons[currentItem]) + "$?";
+        if (buyMSG is not null) buyMSG.Content = "Do you want to purchase this item for " + Number(pricesWeapons[currentItem]) + " coins?";
     }
 
     #pragma warning disable IDE1006 // the design's names
@@ -179,6 +198,8 @@ public sealed class shop_script : Behaviour
         giveReward();
         buyPanel?.SetActive(false);
         noEnoughCashPanel?.SetActive(false);
+        CoinsEarnedPopUp?.SetActive(true);
+        _earnedUntil = Runtime.Time.UnscaledTime + CoinsEarnedSeconds;
         ZarnAnalyticsManager.Instance?.LogEvent(ZarnAnalyticsEvent.WatchVideoEarnCoins);
     }
 
@@ -210,5 +231,6 @@ public sealed class shop_script : Behaviour
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 
-    private static string Money(int n) => Number(n) + "$";
+    /// <summary>A figure in coins, shown beside the coin picture.</summary>
+    private static string Money(int n) => Number(n);
 }

@@ -10,9 +10,13 @@ public sealed class RecordingUrlLauncher : IUrlLauncher
     /// <summary>Runs as each page is opened, to see what had happened by then.</summary>
     public Action? OnLaunch { get; set; }
 
-    public void Launch(string url)
+    /// <summary>Set to stand for a machine with nothing to open pages with: every launch fails.</summary>
+    public bool Fails { get; set; }
+
+    public bool Launch(string url)
     {
         OnLaunch?.Invoke();
         Opened.Add(url);
+        return !Fails;
     }
 }
