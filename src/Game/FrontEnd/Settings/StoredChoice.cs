@@ -28,8 +28,11 @@ public static class StoredChoice
         return fallback;
     }
 
+    // Read every frame (the camera's reduced motion, the palette): one list, not one a call.
+    private static readonly int[] Switch = [0, 1];
+
     /// <summary>A switch kept as 1 (on) or 0 (off).</summary>
-    public static bool ReadSwitch(GameRuntime rt, string key, bool fallback) => Read(rt, key, [0, 1], fallback ? 1 : 0) == 1;
+    public static bool ReadSwitch(GameRuntime rt, string key, bool fallback) => Read(rt, key, Switch, fallback ? 1 : 0) == 1;
 
     /// <summary>The value after <paramref name="current"/> in <paramref name="allowed"/>, round to the first.</summary>
     public static int Next(IReadOnlyList<int> allowed, int current)
