@@ -30,6 +30,8 @@ public static class MainMenuScene
     public const string LoadingImageName = "LoadingImage";
 
     public const string PlayButton = "PlayButton";
+    public const string FreeDriveButton = "FreeDriveButton";
+    public const string FreeDriveScreenName = FreeDriveChooser.ScreenName;
     public const string SettingsButton = "SettingsButton";
     public const string MoreGamesButton = "MoreGamesButton";
     public const string RateUsButton = "RateUsButton";
@@ -94,23 +96,26 @@ public static class MainMenuScene
         {
             r.AnchorMin = r.AnchorMax = new Vector2(0.72f, 0.5f);
             r.Pivot = new Vector2(0.5f, 0.5f);
-            r.AnchoredPosition = new Vector2(0, 64);
-            r.SizeDelta = new Vector2(360, 372);
+            r.AnchoredPosition = new Vector2(0, 80);
+            r.SizeDelta = new Vector2(360, 404);
         });
         var play = ui.Button(column, PlayButton, "PLAY", MenuUi.Go, RectTransform.Anchors.Top, new Vector2(0, 0), new Vector2(340, 92), 48);
+        var freeDrive = ui.Button(column, FreeDriveButton, "FREE DRIVE", MenuUi.Go,
+            RectTransform.Anchors.Top, new Vector2(0, 102), new Vector2(300, 56), 30);
         var settings = ui.Button(column, SettingsButton, "SETTINGS", MenuUi.Blue,
-            RectTransform.Anchors.Top, new Vector2(0, 108), new Vector2(300, 60), 30);
+            RectTransform.Anchors.Top, new Vector2(0, 164), new Vector2(300, 56), 30);
         var controls = ui.Button(column, ControlsButton, "CONTROLS", MenuUi.Blue,
-            RectTransform.Anchors.Top, new Vector2(0, 176), new Vector2(300, 60), 30);
+            RectTransform.Anchors.Top, new Vector2(0, 226), new Vector2(300, 56), 30);
         var rate = ui.Button(column, RateUsButton, "RATE US", MenuUi.Orange,
-            RectTransform.Anchors.Top, new Vector2(0, 244), new Vector2(300, 60), 30);
+            RectTransform.Anchors.Top, new Vector2(0, 288), new Vector2(300, 56), 30);
         var more = ui.Button(column, MoreGamesButton, "MORE GAMES", MenuUi.Orange,
-            RectTransform.Anchors.Top, new Vector2(0, 312), new Vector2(300, 60), 30);
+            RectTransform.Anchors.Top, new Vector2(0, 350), new Vector2(300, 56), 30);
         var exit = ui.Button(main, ExitButton, "EXIT", MenuUi.Red, RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(140, 60), 28);
         mainScope.Default = play;
         mainScope.Cancel = exit;
         exit.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Exit));
         play.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Play));
+        freeDrive.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.FreeDrive));
         settings.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Settings));
         more.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.MoreGames));
         rate.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.RateUs));
@@ -140,6 +145,7 @@ public static class MainMenuScene
         rumg.rateUsPannel = rateScreen;
         rumg.moreGamesPannel = moreScreen;
         var shop = ShopScreens.Build(rt, canvas, manager);
+        var freeDriveScreen = FreeDriveChooser.Build(ui, canvas, manager);
 
         var exitScreen = ui.Screen(canvas, ExitScreenName, new Vector2(600, 300), out var exitCard);
         ui.Title(exitCard, "QUIT THE GAME?");
@@ -162,11 +168,12 @@ public static class MainMenuScene
         manager._exitScreen = exitScreen;
         manager._shopScreen = shop.Panel;
         manager._LoadingImage = loading;
+        manager.FreeDriveScreen = freeDriveScreen;
 
         return new MainMenu
         {
             Canvas = canvas, Manager = manager, LevelSelection = levels, Settings = settingsScript, RateAndMoreGames = rumg, Shop = shop,
-            ControlsPage = controlsPage,
+            ControlsPage = controlsPage, FreeDrive = freeDriveScreen,
         };
     }
 

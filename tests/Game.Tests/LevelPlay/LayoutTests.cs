@@ -114,7 +114,7 @@ public sealed class LayoutTests
         rt.UI.ScreenSize = new Vector2(w, h);
         var m = menu.Manager;
         GameObject[] screens = [m._mainmenuScreen!, m._levelSelection!, m._settingsScreen!, m._controlsScreen!, m._rateUsScreen!,
-            m._moreGamesPopupScreen!, m._exitScreen!, menu.ControlsPage.GameObject];
+            m._moreGamesPopupScreen!, m._exitScreen!, menu.ControlsPage.GameObject, menu.FreeDrive];
         foreach (var screen in screens)
         {
             foreach (var other in screens) other.SetActive(other == screen);
