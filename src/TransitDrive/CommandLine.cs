@@ -153,7 +153,7 @@ public sealed record CommandLine
         }
         if (o.Autopilot && o.Level is null && o.Scene is not null && o.Scene != Game.Scenes.MainMenuScene.Name)
             throw new CommandLineException(
-                $"Option --autopilot plays from the main menu, one level with --level N, or the free drive with --scene FreeDrive --stops N; it cannot be combined with --scene {o.Scene}.");
+                $"Option --autopilot plays from the main menu, or one level with --level N; it cannot be combined with --scene {o.Scene}.");
         if (o.Level is not null && o.Scene is not null && o.Scene != LevelScene)
             throw new CommandLineException($"Option --level goes to the scene '{LevelScene}'; it cannot be combined with --scene {o.Scene}.");
         return o;

@@ -12,10 +12,11 @@ public sealed class FreeDriveRun : IDisposable
 {
     public const float FrameSeconds = 1f / 60f;
 
-    public FreeDriveRun(VehicleKind kind = VehicleKind.Bus, int stops = 0, int seed = 1)
+    public FreeDriveRun(VehicleKind kind = VehicleKind.Bus, int stops = 0, int seed = 1, int skin = 0)
     {
         Constants.ResetClassState();
         Constants.FreeDriveVehicle = kind;
+        Constants.vehicleNo = skin;
         T = new TestRuntime(new RuntimeOptions { Seed = seed });
         Session = stops > 0 ? new FreeDriveSession { Stops = stops, QuitWhenDone = false } : null;
         Runtime.Scenes.Register(FreeDriveScene.Name, rt => Scene = FreeDriveScene.Build(rt, Session));
@@ -40,6 +41,24 @@ public sealed class FreeDriveRun : IDisposable
             T.Step(1, FrameSeconds);
             if (i % 60 == 0) eachSecond?.Invoke();
         }
+    }
+
+    /// <summary>Puts the vehicle down at <paramref name="pose"/>, at rest, as a level's start does.</summary>
+    public void Place(Pose pose)
+    {
+        var layout = Scene.Town.Layout;
+        Scene.Vehicle.Transform.SetPositionAndRotation(
+            new System.Numerics.Vector3(pose.X, layout.SurfaceHeight(pose.X, pose.Z), pose.Z), pose.Rotation);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s / FrameSeconds));
+
+    public void Press(TransitDrive.Engine.Input.Key key)
+    {
+        Runtime.Input.SetVirtualKey(key, true);
+        Frames(1);
+        Runtime.Input.SetVirtualKey(key, false);
+        Frames(1);
     }
 
     public void Dispose() => T.Dispose();
