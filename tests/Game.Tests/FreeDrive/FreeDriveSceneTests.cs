@@ -78,6 +78,25 @@ public sealed class FreeDriveSceneTests
     }
 
     [Fact]
+    public void Driving_through_a_stop_at_speed_boards_nobody()
+    {
+        using var run = new FreeDriveRun();
+        var stop = FreeDriveCourse.Stops[0];
+        run.Place(stop with { X = stop.X - 60f });
+        run.Frames(1);
+        var passedAt = 0f;
+        for (var i = 0; i < 20 * 60 && run.Scene.Vehicle.Transform.Position.X < stop.X + 30f; i++)
+        {
+            run.Scene.Controller.SetInput(1f, 0f, 0f);
+            run.Frames(1);
+            if (passedAt == 0f && run.Scene.Vehicle.Transform.Position.X > stop.X) passedAt = run.Scene.Controller.SpeedKmh;
+        }
+        Assert.True(passedAt > 2 * VehicleTriggerHandler.StopPaceLeaveKmh, $"through the bay at {passedAt} km/h");
+        Assert.Equal(0, run.Scene.Stops.Reached);
+        Assert.True(run.Scene.Objects.Groups[0].Waiting.ActiveInHierarchy);
+    }
+
+    [Fact]
     public void The_practice_yard_has_cones_and_a_bay_and_standing_in_the_bay_says_parked()
     {
         using var run = new FreeDriveRun();
