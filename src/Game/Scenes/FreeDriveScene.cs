@@ -82,6 +82,11 @@ public static class FreeDriveScene
         var screens = FreeDriveScreens.Build(rt, hud);
         screens.Stops = stops;
         screens.Triggers = triggers;
+        screens.ToYard = () =>
+        {
+            var y = FreeDriveCourse.YardStart;
+            vehicle.Transform.SetPositionAndRotation(new Vector3(y.X, town.Layout.SurfaceHeight(y.X, y.Z), y.Z), y.Rotation);
+        };
 
         FreeDrivePilot? pilot = null;
         if (session is not null)

@@ -133,9 +133,16 @@ public sealed class FreeDriveSceneTests
         Assert.False(screens.PauseScreen.ActiveInHierarchy);
         Assert.Equal(1f, run.Runtime.Time.TimeScale);
 
-        // The display's own pause button opens it too.
+        // The display's own pause button opens it too; TO THE YARD drives on from the practice yard.
         run.Scene.Hud.PauseButton!.Click();
         run.Frames(1);
+        Assert.True(screens.PauseScreen.ActiveInHierarchy);
+        run.Runtime.UI.FindUiObject(FreeDriveScreens.YardButton)!.GetComponent<Button>()!.Click();
+        run.Seconds(1);
+        Assert.False(screens.PauseScreen.ActiveInHierarchy);
+        var at = run.Scene.Vehicle.Transform.Position;
+        Assert.True(run.Scene.Town.Layout.Yard.Contains(at.X, at.Z), $"the vehicle is at {at}");
+        run.Press(Key.P);
         Assert.True(screens.PauseScreen.ActiveInHierarchy);
         run.Runtime.UI.FindUiObject(FreeDriveScreens.MenuButton)!.GetComponent<Button>()!.Click();
         run.Frames(2);

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TransitDrive.Game.Content;
-using TransitDrive.Game.World;
 
 namespace TransitDrive.Game.LevelPlay.FreeDrive;
 
@@ -78,9 +77,6 @@ public static class FreeDriveCourse
     /// <summary>Where the stop's bay is on the ground.</summary>
     public static Vector2 Place(Pose stop) => new(stop.X, stop.Z);
 
-    /// <summary>The middle of the practice yard, between the cones and the bay.</summary>
-    public static Vector2 YardCentre => new(-145f, -100f);
-
-    /// <summary>Inside the freight yard's paved interior.</summary>
-    public static bool InYard(TownLayout layout, Vector2 p) => layout.Yard.Contains(p.X, p.Y);
+    /// <summary>Where TO THE YARD puts the vehicle: inside the yard's east side, facing the lane of cones to the bay.</summary>
+    public static readonly Pose YardStart = new(-118f, -113f, 270f);
 }

@@ -12,7 +12,7 @@ namespace TransitDrive.Game.LevelPlay.FreeDrive;
 /// <summary>
 /// The free drive's own screens: a caption where a level shows its countdown ("FREE DRIVE", with
 /// the next stop and who is on board), a line for what just happened, and the pause screen with
-/// RESUME and MENU, opened by the pause binding or the display's pause button.
+/// RESUME, TO THE YARD and MENU, opened by the pause binding or the display's pause button.
 /// </summary>
 public sealed class FreeDriveScreens : Behaviour
 {
@@ -23,6 +23,7 @@ public sealed class FreeDriveScreens : Behaviour
     public const string PauseScreenName = "FreeDrivePauseScreen";
     public const string ResumeButton = "FreeDriveResumeButton";
     public const string MenuButton = "FreeDriveMenuButton";
+    public const string YardButton = "FreeDriveYardButton";
     public const string Caption = "FREE DRIVE";
 
     /// <summary>How long a message stays, in game seconds.</summary>
@@ -34,6 +35,9 @@ public sealed class FreeDriveScreens : Behaviour
     public FreeDriveStops? Stops { get; set; }
     public VehicleTriggerHandler? Triggers { get; set; }
 
+    /// <summary>Puts the vehicle at the practice yard's entrance; the scene gives it.</summary>
+    public Action? ToYard { get; set; }
+
     private float _messageUntil;
     private bool _parked;
 
@@ -42,19 +46,28 @@ public sealed class FreeDriveScreens : Behaviour
         var ui = new MenuUi(rt);
         var canvas = rt.CreateCanvas(CanvasName, 20);
         var screens = canvas.AddComponent<FreeDriveScreens>();
-        var top = RectTransform.Anchors.Top;
-        ui.Label(canvas, CaptionName, Caption, 40, MenuUi.Gold, r => r.Anchor(top, new Vector2(0, 14), new Vector2(420, 48)));
-        screens.Status = ui.Label(canvas, StatusName, "", 24, Color.White, r => r.Anchor(top, new Vector2(0, 62), new Vector2(520, 32)));
-        screens.Message = ui.Label(canvas, MessageName, "", 30, MenuUi.Gold, r => r.Anchor(top, new Vector2(0, 100), new Vector2(620, 40)));
+        // Top left, where a level's countdown box stands; the top middle is the banner's.
+        var corner = RectTransform.Anchors.TopLeft;
+        const TextAnchor left = TextAnchor.MiddleLeft;
+        ui.Label(canvas, CaptionName, Caption, 40, MenuUi.Gold, r => r.Anchor(corner, new Vector2(24, 14), new Vector2(300, 48)), left);
+        screens.Status = ui.Label(canvas, StatusName, "", 24, Color.White, r => r.Anchor(corner, new Vector2(24, 68), new Vector2(340, 32)), left);
+        screens.Message = ui.Label(canvas, MessageName, "", 30, MenuUi.Gold, r => r.Anchor(corner, new Vector2(24, 106), new Vector2(340, 40)), left);
 
-        var pause = ui.Screen(canvas, PauseScreenName, new Vector2(520, 300), out var card);
-        ui.Title(card, "PAUSED", width: 460);
-        var resume = ui.Button(card, ResumeButton, "RESUME", MenuUi.Go, RectTransform.Anchors.Bottom, new Vector2(-115, -50), new Vector2(200, 84));
-        var menu = ui.Button(card, MenuButton, "MENU", MenuUi.Blue, RectTransform.Anchors.Bottom, new Vector2(115, -50), new Vector2(200, 84));
+        var pause = ui.Screen(canvas, PauseScreenName, new Vector2(640, 300), out var card);
+        ui.Title(card, "PAUSED", width: 560);
+        var bottom = RectTransform.Anchors.Bottom;
+        var resume = ui.Button(card, ResumeButton, "RESUME", MenuUi.Go, bottom, new Vector2(-200, -50), new Vector2(180, 84));
+        var yard = ui.Button(card, YardButton, "TO THE YARD", MenuUi.Orange, bottom, new Vector2(0, -50), new Vector2(200, 84), 26);
+        var menu = ui.Button(card, MenuButton, "MENU", MenuUi.Blue, bottom, new Vector2(200, -50), new Vector2(180, 84));
         var scope = pause.GetComponent<FocusScope>()!;
         scope.Default = resume;
         resume.OnClick.AddListener(screens.Resume);
         menu.OnClick.AddListener(screens.ToMenu);
+        yard.OnClick.AddListener(() =>
+        {
+            screens.Resume();
+            screens.ToYard?.Invoke();
+        });
         screens.PauseScreen = pause;
         hud.PauseClicked += screens.Pause;
         return screens;
