@@ -96,20 +96,21 @@ public static class MainMenuScene
         {
             r.AnchorMin = r.AnchorMax = new Vector2(0.72f, 0.5f);
             r.Pivot = new Vector2(0.5f, 0.5f);
-            r.AnchoredPosition = new Vector2(0, 80);
-            r.SizeDelta = new Vector2(360, 404);
+            r.AnchoredPosition = new Vector2(0, 92);
+            r.SizeDelta = new Vector2(360, 428);
         });
         var play = ui.Button(column, PlayButton, "PLAY", MenuUi.Go, RectTransform.Anchors.Top, new Vector2(0, 0), new Vector2(340, 92), 48);
-        var freeDrive = ui.Button(column, FreeDriveButton, "FREE DRIVE", MenuUi.Go,
-            RectTransform.Anchors.Top, new Vector2(0, 102), new Vector2(300, 56), 30);
         var settings = ui.Button(column, SettingsButton, "SETTINGS", MenuUi.Blue,
-            RectTransform.Anchors.Top, new Vector2(0, 164), new Vector2(300, 56), 30);
+            RectTransform.Anchors.Top, new Vector2(0, 108), new Vector2(300, 60), 30);
         var controls = ui.Button(column, ControlsButton, "CONTROLS", MenuUi.Blue,
-            RectTransform.Anchors.Top, new Vector2(0, 226), new Vector2(300, 56), 30);
+            RectTransform.Anchors.Top, new Vector2(0, 176), new Vector2(300, 60), 30);
         var rate = ui.Button(column, RateUsButton, "RATE US", MenuUi.Orange,
-            RectTransform.Anchors.Top, new Vector2(0, 288), new Vector2(300, 56), 30);
+            RectTransform.Anchors.Top, new Vector2(0, 244), new Vector2(300, 60), 30);
         var more = ui.Button(column, MoreGamesButton, "MORE GAMES", MenuUi.Orange,
-            RectTransform.Anchors.Top, new Vector2(0, 350), new Vector2(300, 56), 30);
+            RectTransform.Anchors.Top, new Vector2(0, 312), new Vector2(300, 60), 30);
+        // Below the rest, so the buttons above keep their places (and the column its top, under the subtitle).
+        var freeDrive = ui.Button(column, FreeDriveButton, "FREE DRIVE", MenuUi.Go,
+            RectTransform.Anchors.Top, new Vector2(0, 378), new Vector2(300, 50), 30);
         var exit = ui.Button(main, ExitButton, "EXIT", MenuUi.Red, RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(140, 60), 28);
         mainScope.Default = play;
         mainScope.Cancel = exit;

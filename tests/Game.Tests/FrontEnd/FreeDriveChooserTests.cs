@@ -40,8 +40,8 @@ public sealed class FreeDriveChooserTests
         var loaded = new List<VehicleKind>();
         using var w = new MenuWorld(maxUnlocked: 14);
         w.Runtime.Scenes.Register(FreeDriveScene.Name, _ => loaded.Add(Constants.FreeDriveVehicle));
-        w.Press(Key.Down);
-        w.Press(Key.Down);
+        // The first arrow shows the focus on PLAY; FREE DRIVE is the column's last.
+        for (var i = 0; i < 6; i++) w.Press(Key.Down);
         Assert.Equal(MainMenuScene.FreeDriveButton, w.Runtime.UI.Focused?.Name);
         w.Press(Key.Enter);
         Assert.True(w.Shown(MainMenuScene.FreeDriveScreenName));

@@ -227,8 +227,6 @@ public sealed class MainMenuTests
         Assert.True(ui.FocusVisible);
         Assert.Equal(MainMenuScene.PlayButton, ui.Focused?.Name);
         w.Press(Key.Down);
-        Assert.Equal(MainMenuScene.FreeDriveButton, ui.Focused?.Name);
-        w.Press(Key.Down);
         w.Press(Key.Down);
         Assert.Equal(MainMenuScene.ControlsButton, ui.Focused?.Name);
         w.Press(Key.Enter);
