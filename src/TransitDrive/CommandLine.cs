@@ -31,6 +31,18 @@ public sealed record CommandLine
     /// <summary>With <see cref="Autopilot"/>: drive carefully by what the screen shows alone (<c>--autopilot guided</c>).</summary>
     public bool GuidedAutopilot { get; init; }
 
+    /// <summary>With <c>--scene FreeDrive --autopilot</c>: the stops to drive to before exiting.</summary>
+    public int? Stops { get; init; }
+
+    /// <summary>Most stops <c>--stops</c> accepts.</summary>
+    public const int MaxStops = 1000;
+
+    /// <summary>The free drive's scene, the one <c>--stops</c> and its autopilot go with.</summary>
+    public const string FreeDriveScene = Game.Scenes.FreeDriveScene.Name;
+
+    /// <summary>A free drive driven by the autopilot from stop to stop.</summary>
+    public bool FreeDriveAutopilot => Autopilot && Scene == FreeDriveScene;
+
     /// <summary>"embedded" (default), "off", or the base address of a publisher server.</summary>
     public string Publisher { get; init; } = "embedded";
 
@@ -74,7 +86,11 @@ public sealed record CommandLine
                              (the arrow, the map's route, the markers, the messages);
                              without --level, plays the game from the splash through the
                              menus to level 15, one line a level, exits 0 after the last
-                             (1 as soon as a level fails)
+                             (1 as soon as a level fails); with --scene FreeDrive and
+                             --stops N, drives from stop to stop with the traffic on
+          --stops N          with --scene FreeDrive --autopilot: drive to N stops (1 to 1000),
+                             one line "stop K boarded=B dropped=D" each, exit 0 after the Nth,
+                             1 with a line naming the stop not reached within 120 s of game time
           --record FILE      with --level: write the attempt to FILE as a replay once it ends
                              (also with --autopilot); a player's attempt prints its result line too
           --replay FILE      play a replay back: headless, prints the result line the attempt
@@ -130,6 +146,7 @@ public sealed record CommandLine
                     break;
                 case "--record": o = o with { RecordPath = Value() }; break;
                 case "--replay": o = o with { ReplayPath = Value() }; break;
+                case "--stops": o = o with { Stops = StopCount(arg, Value()) }; break;
                 case "--publisher": o = o with { Publisher = PublisherValue(Value()) }; break;
                 case "--app-id": o = o with { AppId = AppIdValue(Value()) }; break;
                 case "--window": o = o with { Window = WindowSize(arg, Value()) }; break;
@@ -139,6 +156,16 @@ public sealed record CommandLine
                         ? $"Unknown option '{arg}'. Run with --help for the list."
                         : $"Unexpected argument '{arg}'. Run with --help for the list.");
             }
+        }
+        if (o.Stops is not null && !(o.FreeDriveAutopilot && o.Level is null))
+            throw new CommandLineException($"Option --stops counts the stops of a free drive by autopilot; it goes with --scene {FreeDriveScene} --autopilot.");
+        if (o.FreeDriveAutopilot && o.Level is null)
+        {
+            if (o.Stops is null)
+                throw new CommandLineException("Option --autopilot in the free drive needs --stops N, the stops to drive to.");
+            if (o.CarefulAutopilot)
+                throw new CommandLineException("Option --autopilot careful|guided plays levels; the free drive's autopilot has one way of driving.");
+            return o;
         }
         if (o.Autopilot && o.Level is null && o.Scene is not null && o.Scene != Game.Scenes.MainMenuScene.Name)
             throw new CommandLineException(
@@ -163,6 +190,11 @@ public sealed record CommandLine
         int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1 && v <= LevelCount
             ? v
             : throw new CommandLineException($"Option {option} expects a level number from 1 to {LevelCount}, got '{text}'.");
+
+    private static int StopCount(string option, string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var v) && v >= 1 && v <= MaxStops
+            ? v
+            : throw new CommandLineException($"Option {option} expects a number of stops from 1 to {MaxStops}, got '{text}'.");
 
     private static string PublisherValue(string text)
     {

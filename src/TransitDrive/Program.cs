@@ -7,6 +7,7 @@ using TransitDrive.Engine.Net;
 using TransitDrive.Engine.Platform;
 using TransitDrive.Engine.Storage;
 using TransitDrive.Game.Autopilot;
+using TransitDrive.Game.LevelPlay.FreeDrive;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.Replays;
 using TransitDrive.Game.Scenes;
@@ -152,7 +153,11 @@ public static class Program
     }
 
     private sealed record MadeGame(int ExitCode, GameRuntime? Runtime, QuitSignals? Signals,
-        AutopilotSession? Autopilot, Task<PublisherServerHost?> PublisherStart);
+        AutopilotSession? Autopilot, Task<PublisherServerHost?> PublisherStart)
+    {
+        /// <summary>The free drive by autopilot (<c>--scene FreeDrive --autopilot --stops N</c>), else null.</summary>
+        public FreeDriveSession? FreeDrive { get; init; }
+    }
 
     /// <summary>The settings, the runtime and its scenes: everything up to the first scene, on any one thread.</summary>
     private static MadeGame MakeGame(CommandLine options, AutopilotScriptSteps scriptSteps, Log log, PreferenceStore preferences)
@@ -167,11 +172,12 @@ public static class Program
 
         Constants.ResetClassState();
         if (options.Level is { } level) Constants.currentLevel = level - 1;
-        var autopilot = CreateAutopilot(options, scriptSteps);
+        var autopilot = options.FreeDriveAutopilot ? null : CreateAutopilot(options, scriptSteps);
+        var freeDrive = CreateFreeDrive(options);
         if (options.RecordPath is { } recordPath) RecordTo(runtime, recordPath, printResult: autopilot is null, log);
         // The SDK waits for the publisher's start, the splash does not.
         Task<PublisherServerHost?>? publisherStart = null;
-        if (!RegisterScenes(runtime, options, autopilot, () => publisherStart?.GetAwaiter().GetResult(), out var scene))
+        if (!RegisterScenes(runtime, options, autopilot, freeDrive, () => publisherStart?.GetAwaiter().GetResult(), out var scene))
         {
             Console.Error.WriteLine($"transit-drive: unknown scene '{scene}'. Scenes: {string.Join(", ", runtime.Scenes.SceneNames)}.");
             signals.Dispose();
@@ -184,7 +190,7 @@ public static class Program
         log.Info($"{Title} {settings.AppVersion} starting ({(options.Headless ? options.Realtime ? "headless, real time" : "headless" : "window")})");
         runtime.Scenes.LoadImmediately(FirstScene.Name);
         StartupTrace.Mark("scene");
-        return new MadeGame(0, runtime, signals, autopilot, publisherStart);
+        return new MadeGame(0, runtime, signals, autopilot, publisherStart) { FreeDrive = freeDrive };
     }
 
     /// <summary>The shipped settings beside the program, with the publisher's domains applied; null (reported) when they are bad.</summary>
@@ -236,12 +242,22 @@ public static class Program
         return autopilot;
     }
 
+    /// <summary>The free drive by autopilot, printing a line a stop: with <c>--scene FreeDrive --autopilot --stops N</c>, else none.</summary>
+    private static FreeDriveSession? CreateFreeDrive(CommandLine options)
+    {
+        if (!options.FreeDriveAutopilot || options.Stops is not { } stops) return null;
+        var session = new FreeDriveSession { Stops = stops };
+        session.Line += line => Console.Out.WriteLine(line);
+        return session;
+    }
+
     /// <summary>Registers every scene, the asked-for one shown after the first; false when no scene has that name.</summary>
-    private static bool RegisterScenes(GameRuntime runtime, CommandLine options, AutopilotSession? autopilot, Action sdkReady, out string scene)
+    private static bool RegisterScenes(GameRuntime runtime, CommandLine options, AutopilotSession? autopilot, FreeDriveSession? freeDrive,
+        Action sdkReady, out string scene)
     {
         scene = options.Replay is not null ? ReplayScene.Name
             : options.Scene ?? (options.Level is null ? Scenes.DefaultScene : CommandLine.LevelScene);
-        Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot, sdkReady);
+        Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot, sdkReady, freeDrive);
         if (options.Replay is { } recording) ReplayScene.Register(runtime, recording, result => Console.Out.WriteLine(result.Line));
         return runtime.Scenes.Exists(scene);
     }
@@ -316,9 +332,9 @@ public static class Program
         if (CreateHost(options, runtime, window) is not { } host) return 1;
         using (host)
         {
-            var pilot = options.Autopilot && options.Level is null ? WholeGamePilot.Create(runtime, autopilot!) : null;
+            var pilot = options.Autopilot && options.Level is null && game.FreeDrive is null ? WholeGamePilot.Create(runtime, autopilot!) : null;
             if (host is DesktopHost desktop)
-                desktop.DisplayLost = () => EndWithoutDisplay(log, game, Outcome(options, [], pilot, autopilot));
+                desktop.DisplayLost = () => EndWithoutDisplay(log, game, Outcome(options, [], pilot, autopilot, game.FreeDrive));
             var failures = FrameLoop.Run(host, new FrameLoopOptions
             {
                 MaxFrames = options.Frames,
@@ -330,15 +346,17 @@ public static class Program
             runtime.Quit();
             foreach (var f in failures) Console.Error.WriteLine("transit-drive: " + f);
             log.Info($"{Title} stopped after {runtime.Time.FrameCount} frames");
-            return Outcome(options, failures, pilot, autopilot);
+            return Outcome(options, failures, pilot, autopilot, game.FreeDrive);
         }
     }
 
     /// <summary>The exit code once the frame loop has ended (or would have, the window closed now).</summary>
-    private static int Outcome(CommandLine options, IReadOnlyList<string> failures, WholeGamePilot? pilot, AutopilotSession? autopilot)
+    private static int Outcome(CommandLine options, IReadOnlyList<string> failures, WholeGamePilot? pilot, AutopilotSession? autopilot,
+        FreeDriveSession? freeDrive)
     {
         if (failures.Count > 0) return 3;
         if (!options.Autopilot) return 0;
+        if (freeDrive is not null) return FreeDriveOutcome(freeDrive);
         return pilot is not null ? WholeGameOutcome(pilot, autopilot!) : LevelOutcome(autopilot!);
     }
 
@@ -378,6 +396,14 @@ public static class Program
             return 1;
         }
         return result.Completed ? 0 : 1;
+    }
+
+    /// <summary>0 once the free drive's last stop was served; 1 for a stop not reached or a run that stopped before it.</summary>
+    private static int FreeDriveOutcome(FreeDriveSession session)
+    {
+        if (session.Finished) return session.Succeeded ? 0 : 1;
+        Console.Error.WriteLine($"transit-drive: the run stopped before the free drive's stop {session.Stops} ({session.Lines.Count} served).");
+        return 1;
     }
 
     /// <summary>0 once the last level was completed; 1 for a failed level or a run that stopped before it.</summary>

@@ -12,10 +12,12 @@ public static class Scenes
 
     /// <summary>
     /// Registers every scene. The game always starts in the first one, which then loads
-    /// <paramref name="next"/>; with an <paramref name="autopilot"/> every level drives itself.
+    /// <paramref name="next"/>; with an <paramref name="autopilot"/> every level drives itself, and with
+    /// <paramref name="freeDrive"/> the free drive does.
     /// The SDK's objects are made once <paramref name="sdkReady"/> returns.
     /// </summary>
-    public static void RegisterAll(GameRuntime runtime, string next, AutopilotSession? autopilot = null, Action? sdkReady = null)
+    public static void RegisterAll(GameRuntime runtime, string next, AutopilotSession? autopilot = null, Action? sdkReady = null,
+        Game.LevelPlay.FreeDrive.FreeDriveSession? freeDrive = null)
     {
         FirstScene.Register(runtime, () => next, sdkReady);
         DemoScene.Register(runtime);
@@ -25,5 +27,6 @@ public static class Scenes
         VehicleTestScene.Register(runtime);
         TownPreviewScene.Register(runtime);
         ShopPreviewScene.Register(runtime);
+        FreeDriveScene.Register(runtime, freeDrive);
     }
 }

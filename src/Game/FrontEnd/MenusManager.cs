@@ -26,6 +26,9 @@ public sealed class MenusManager : Behaviour
     public GameObject? _controlsScreen;
     public GameObject? _shopScreen;
     public GameObject? _LoadingImage;
+
+    /// <summary>The free drive's chooser of vehicles.</summary>
+    public GameObject? FreeDriveScreen;
     public bool _have_a_shop;
     public bool mode_Based;
     public bool level_Based;
@@ -49,6 +52,7 @@ public sealed class MenusManager : Behaviour
         public const int MoreGames = 4;
         public const int RateUs = 5;
         public const int Controls = 6;
+        public const int FreeDrive = 7;
     }
 
     /// <summary>The exit question's answers, by the numbers <see cref="exitScreenBtnActions"/> takes.</summary>
@@ -95,6 +99,10 @@ public sealed class MenusManager : Behaviour
             case MainMenuButton.Controls:
                 Icons?.HideIcons();
                 _controlsScreen?.SetActive(true);
+                break;
+            case MainMenuButton.FreeDrive:
+                Icons?.HideIcons();
+                FreeDriveScreen?.SetActive(true);
                 break;
         }
     }
@@ -157,11 +165,19 @@ public sealed class MenusManager : Behaviour
         StartCoroutine(LoadAfterAFrame());
     }
 
+    /// <summary>Shows the loading picture and loads the free drive with the vehicle the chooser picked.</summary>
+    public void LoadFreeDrive()
+    {
+        Sound?.pauseBGSound();
+        _LoadingImage?.SetActive(true);
+        StartCoroutine(LoadAfterAFrame(Scenes.FreeDriveScene.Name));
+    }
+
     /// <summary>One frame with the loading picture drawn, so it stays on screen while the level builds.</summary>
-    private IEnumerator LoadAfterAFrame()
+    private IEnumerator LoadAfterAFrame(string scene = GamePlayScene)
     {
         yield return null;
-        Runtime.Scenes.Load(GamePlayScene);
+        Runtime.Scenes.Load(scene);
     }
 
     public void GoToRateUs() => Runtime.Application.OpenURL(GamePlayUIManager.StorePagePrefix + Runtime.Application.Identifier);

@@ -30,6 +30,9 @@ public static class Constants
     public static int obstacleHitCount;
     public static int vehicleNo;
     public static int currentLevel;
+
+    /// <summary>The vehicle the free drive's chooser picked, for the scene it loads.</summary>
+    public static Content.VehicleKind FreeDriveVehicle;
     #pragma warning restore IDE1006
 
     /// <summary>
@@ -44,6 +47,7 @@ public static class Constants
         obstacleHitCount = 0;
         vehicleNo = 0;
         currentLevel = 0;
+        FreeDriveVehicle = Content.VehicleKind.Bus;
         timeController.ResetClassState();
     }
 

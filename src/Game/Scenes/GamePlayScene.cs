@@ -195,9 +195,10 @@ public static class GamePlayScene
         return [.. places];
     }
 
-    private readonly record struct Rig(GameObject Vehicle, GameObject? Trailer);
+    internal readonly record struct Rig(GameObject Vehicle, GameObject? Trailer);
 
-    private static Rig CreateVehicle(GameRuntime rt, LevelData data)
+    /// <summary>The level's vehicle in the livery chosen in the shop.</summary>
+    internal static Rig CreateVehicle(GameRuntime rt, LevelData data)
     {
         // The bare finish stays on when the vehicle number names no livery.
         var paint = VehicleSkins.Material(VehicleSkins.Factory, "paint");
@@ -311,7 +312,7 @@ public static class GamePlayScene
         new(240, 190, 50), new(70, 150, 90), new(150, 80, 160), new(230, 120, 40)];
 
     /// <summary>Heads and shoulders in the windows, two by two from the front.</summary>
-    private static GameObject SeatedFigures(GameRuntime rt, GameObject vehicle, VehicleKind kind, int group, int count)
+    internal static GameObject SeatedFigures(GameRuntime rt, GameObject vehicle, VehicleKind kind, int group, int count)
     {
         var seated = rt.CreateObject($"Seated passengers {group}", vehicle, active: false);
         var bus = kind == VehicleKind.Bus;

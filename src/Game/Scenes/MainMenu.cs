@@ -15,4 +15,7 @@ public sealed class MainMenu
     public required RUMGController RateAndMoreGames { get; init; }
     public required ShopScreens Shop { get; init; }
     public required FrontEnd.ControlsSetup.ControlsPageScript ControlsPage { get; init; }
+
+    /// <summary>The free drive's chooser of vehicles.</summary>
+    public required GameObject FreeDrive { get; init; }
 }

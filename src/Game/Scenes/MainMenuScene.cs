@@ -30,6 +30,8 @@ public static class MainMenuScene
     public const string LoadingImageName = "LoadingImage";
 
     public const string PlayButton = "PlayButton";
+    public const string FreeDriveButton = "FreeDriveButton";
+    public const string FreeDriveScreenName = FreeDriveChooser.ScreenName;
     public const string SettingsButton = "SettingsButton";
     public const string MoreGamesButton = "MoreGamesButton";
     public const string RateUsButton = "RateUsButton";
@@ -96,8 +98,8 @@ public static class MainMenuScene
         {
             r.AnchorMin = r.AnchorMax = new Vector2(0.72f, 0.5f);
             r.Pivot = new Vector2(0.5f, 0.5f);
-            r.AnchoredPosition = new Vector2(0, 64);
-            r.SizeDelta = new Vector2(360, 372);
+            r.AnchoredPosition = new Vector2(0, 92);
+            r.SizeDelta = new Vector2(360, 428);
         });
         var play = ui.Button(column, PlayButton, "PLAY", MenuUi.Go, RectTransform.Anchors.Top, new Vector2(0, 0), new Vector2(340, 92), 48);
         var settings = ui.Button(column, SettingsButton, "SETTINGS", MenuUi.Blue,
@@ -108,11 +110,15 @@ public static class MainMenuScene
             RectTransform.Anchors.Top, new Vector2(0, 244), new Vector2(300, 60), 30);
         var more = ui.Button(column, MoreGamesButton, "MORE GAMES", MenuUi.Orange,
             RectTransform.Anchors.Top, new Vector2(0, 312), new Vector2(300, 60), 30);
+        // Below the rest, so the buttons above keep their places (and the column its top, under the subtitle).
+        var freeDrive = ui.Button(column, FreeDriveButton, "FREE DRIVE", MenuUi.Go,
+            RectTransform.Anchors.Top, new Vector2(0, 378), new Vector2(300, 50), 30);
         var exit = ui.Button(main, ExitButton, "EXIT", MenuUi.Red, RectTransform.Anchors.TopRight, new Vector2(-24, 24), new Vector2(140, 60), 28);
         mainScope.Default = play;
         mainScope.Cancel = exit;
         exit.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Exit));
         play.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Play));
+        freeDrive.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.FreeDrive));
         settings.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.Settings));
         more.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.MoreGames));
         rate.OnClick.AddListener(() => manager.menusButtonClick(MenusManager.MainMenuButton.RateUs));
@@ -142,6 +148,7 @@ public static class MainMenuScene
         rumg.rateUsPannel = rateScreen;
         rumg.moreGamesPannel = moreScreen;
         var shop = ShopScreens.Build(rt, canvas, manager);
+        var freeDriveScreen = FreeDriveChooser.Build(ui, canvas, manager);
 
         var exitScreen = ui.Screen(canvas, ExitScreenName, new Vector2(600, 300), out var exitCard);
         ui.Title(exitCard, "QUIT THE GAME?");
@@ -164,11 +171,12 @@ public static class MainMenuScene
         manager._exitScreen = exitScreen;
         manager._shopScreen = shop.Panel;
         manager._LoadingImage = loading;
+        manager.FreeDriveScreen = freeDriveScreen;
 
         return new MainMenu
         {
             Canvas = canvas, Manager = manager, LevelSelection = levels, Settings = settingsScript, RateAndMoreGames = rumg, Shop = shop,
-            ControlsPage = controlsPage,
+            ControlsPage = controlsPage, FreeDrive = freeDriveScreen,
         };
     }
 

@@ -23,7 +23,7 @@ public sealed class MainMenuTests
         Assert.True(w.Sound.audioSourceBG!.IsPlaying);
         Assert.Equal("bgMainMenu", w.Sound.audioSourceBG.Clip!.Name);
         Assert.True(w.IconsShown);
-        foreach (var b in new[] { MainMenuScene.PlayButton, MainMenuScene.SettingsButton, MainMenuScene.MoreGamesButton,
+        foreach (var b in new[] { MainMenuScene.PlayButton, MainMenuScene.FreeDriveButton, MainMenuScene.SettingsButton, MainMenuScene.MoreGamesButton,
                      MainMenuScene.RateUsButton, MainMenuScene.ControlsButton, MainMenuScene.ExitButton })
             Assert.True(w.Shown(b), b);
     }
@@ -38,7 +38,8 @@ public sealed class MainMenuTests
         { 4, MainMenuScene.MoreGamesScreenName, null, null, true },
         { 5, MainMenuScene.RateUsScreenName, null, null, true },
         { 6, MainMenuScene.ControlsScreenName, null, null, true },
-        { 7, null, null, null, false },
+        { 7, MainMenuScene.FreeDriveScreenName, null, null, true },
+        { 8, null, null, null, false },
     };
 
     [Theory]
@@ -48,7 +49,7 @@ public sealed class MainMenuTests
     {
         using var w = new MenuWorld();
         string[] panels = [MainMenuScene.ExitScreenName, MainMenuScene.LevelSelectionName, MainMenuScene.SettingsScreenName,
-            MainMenuScene.MoreGamesScreenName, MainMenuScene.RateUsScreenName, MainMenuScene.ControlsScreenName];
+            MainMenuScene.MoreGamesScreenName, MainMenuScene.RateUsScreenName, MainMenuScene.ControlsScreenName, MainMenuScene.FreeDriveScreenName];
         var clicks = w.Clicks;
 
         w.Manager.menusButtonClick(btnNo);
@@ -94,6 +95,7 @@ public sealed class MainMenuTests
                      (MainMenuScene.RateUsButton, MainMenuScene.RateUsScreenName),
                      (MainMenuScene.MoreGamesButton, MainMenuScene.MoreGamesScreenName),
                      (MainMenuScene.PlayButton, MainMenuScene.LevelSelectionName),
+                     (MainMenuScene.FreeDriveButton, MainMenuScene.FreeDriveScreenName),
                  })
         {
             w.Click(button);
@@ -112,6 +114,7 @@ public sealed class MainMenuTests
     [InlineData(MainMenuScene.ControlsButton, MainMenuScene.ControlsScreenName)]
     [InlineData(MainMenuScene.RateUsButton, MainMenuScene.RateUsScreenName)]
     [InlineData(MainMenuScene.MoreGamesButton, MainMenuScene.MoreGamesScreenName)]
+    [InlineData(MainMenuScene.FreeDriveButton, MainMenuScene.FreeDriveScreenName)]
     public void A_panel_over_the_menu_lies_over_the_promotion_icon_and_the_icon_comes_back_after(string button, string panel)
     {
         using var w = new MenuWorld();

@@ -88,6 +88,35 @@ public sealed class LayoutTests
 
     [Theory]
     [MemberData(nameof(Windows))]
+    public void The_free_drive_display_and_pause_screen_hold_together_and_keep_clear_of_the_banners(int w, int h, AdsDocument doc)
+    {
+        using var world = new AdsWorld(doc);
+        Constants.ResetClassState();
+        var rt = world.Runtime;
+        TransitDrive.Game.Scenes.FreeDrive? scene = null;
+        rt.Scenes.Register(FreeDriveScene.Name, r => scene = FreeDriveScene.Build(r));
+        rt.Scenes.LoadImmediately(FreeDriveScene.Name);
+        world.Step();
+        world.ShowAds(nativeRect: false);
+        rt.UI.ScreenSize = new Vector2(w, h);
+        var screens = scene!.Screens;
+        screens.Message!.Content = "6 OFF, 5 ON";
+        screens.Status!.Content = "NEXT STOP 6   ON BOARD 6";
+        rt.UI.Layout(force: true);
+        var driving = Pieces(scene.Hud.GameObject).Concat(Pieces(screens.GameObject)).ToList();
+        AssertApart("free drive display", driving, w, h);
+        AssertClear("free drive display", Pieces(screens.GameObject), world.AdRects(), w, h);
+
+        screens.Pause();
+        rt.UI.Layout(force: true);
+        var pause = screens.PauseScreen!;
+        AssertApart(pause.Name, Pieces(pause), w, h);
+        AssertClear(pause.Name, Descendants(pause).Where(g => g.Name.EndsWith("Card", StringComparison.Ordinal)).Select(c => (c.Name, RectOf(c))).ToList(),
+            world.AdRects(), w, h);
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     public void The_test_track_display_keeps_clear_of_the_banners(int w, int h, AdsDocument doc)
     {
         using var world = new AdsWorld(doc);
@@ -114,7 +143,7 @@ public sealed class LayoutTests
         rt.UI.ScreenSize = new Vector2(w, h);
         var m = menu.Manager;
         GameObject[] screens = [m._mainmenuScreen!, m._levelSelection!, m._settingsScreen!, m._controlsScreen!, m._rateUsScreen!,
-            m._moreGamesPopupScreen!, m._exitScreen!, menu.ControlsPage.GameObject];
+            m._moreGamesPopupScreen!, m._exitScreen!, menu.ControlsPage.GameObject, menu.FreeDrive];
         foreach (var screen in screens)
         {
             foreach (var other in screens) other.SetActive(other == screen);
