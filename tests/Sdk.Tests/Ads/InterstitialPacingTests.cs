@@ -300,4 +300,19 @@ public sealed class InterstitialPacingTests
 
         Assert.Equal(InterstitialPacing.None, w.Ads._interstitialPacing);
     }
+
+    [Theory]
+    [InlineData("shipped")]
+    [InlineData("served")]
+    public void The_game_s_own_documents_pace_interstitials_90_s_apart_and_none_in_the_first_minute(string which)
+    {
+        var sample = File.ReadAllText(Path.Combine(TransitDrive.Tests.Support.HostilePictures.RepoRoot, "src", "PublisherServer", "Content", "AdsMediation",
+            "com.zarn.transitdrive.json"));
+        using var w = new AdsWorld().Serve(which == "served" ? sample : null);
+        if (which == "shipped") w.Runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
+        w.Start();
+
+        Assert.Equal(new InterstitialPacing(90, 60), w.Ads._interstitialPacing);
+        Assert.DoesNotContain(w.Log.Lines, l => l.Level == Engine.Logging.LogLevel.Error && l.Message.Contains("InterstitialPacing", StringComparison.Ordinal));
+    }
 }
