@@ -96,10 +96,11 @@ public sealed partial class ZarnAdsManager
 
     private static string Seconds(double seconds) => seconds.ToString("0.#", CultureInfo.InvariantCulture);
 
-    private bool Shown(bool shown)
+    /// <summary>An interstitial came on screen: the interval runs from now. True, for the step's answer.</summary>
+    private bool NoteShown()
     {
-        if (shown) LastInterstitialShownAt = Runtime.Time.RealtimeSinceStartup;
-        return shown;
+        LastInterstitialShownAt = Runtime.Time.RealtimeSinceStartup;
+        return true;
     }
 
     #pragma warning disable IDE1006 // the design's names
@@ -121,7 +122,7 @@ public sealed partial class ZarnAdsManager
         if (AM_InterstitialHigh?.IsLoaded() == true)
         {
             AM_InterstitialHigh.Show();
-            return Shown(true);
+            return NoteShown();
         }
         RequestAdmobInterstitialHigh();
         return false;
@@ -146,7 +147,7 @@ public sealed partial class ZarnAdsManager
         if (AM_Interstitial?.IsLoaded() == true)
         {
             AM_Interstitial.Show();
-            return Shown(true);
+            return NoteShown();
         }
         RequestAdmobInterstitial();
         return false;
@@ -170,7 +171,7 @@ public sealed partial class ZarnAdsManager
         {
             ZarnAnalyticsManager.Instance?.LogEvent("ShowUnityInterstitial");
             UnityAds.Show();
-            return Shown(true);
+            return NoteShown();
         }
         Log("Unity Ad not available");
         return false;
@@ -195,7 +196,7 @@ public sealed partial class ZarnAdsManager
         if (!_isDevNativeHide && _currentNativeRectNetwork == AdNetworkName.ADMOB && nativeRectView is not null) nativeRectView.Hide();
         _isCrossInterVisible = true;
         crossPromo.showInterstitial();
-        return Shown(true);
+        return NoteShown();
     }
 
     // ---- rewarded videos --------------------------------------------------------------------
