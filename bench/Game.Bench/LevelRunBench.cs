@@ -108,6 +108,31 @@ public class LevelRunBench
         Console.WriteLine($"level {level}: {bench._framesPerLevel / 60.0:F1} simulated s in {best:F1} ms = {bench._framesPerLevel / 60.0 / (best / 1000):F0} s/s (fastest of {rounds})");
     }
 
+    /// <summary>
+    /// One attempt in a fresh process, as a real run makes it: the build and the frames timed
+    /// apart, with the frames' share that runs before the code is compiled.
+    /// </summary>
+    public static void Cold(int level)
+    {
+        var bench = new LevelRunBench { Level = level, _dir = Directory.CreateTempSubdirectory("td-bench-").FullName };
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        bench.Start();
+        var built = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var frames = 0;
+        var marks = new List<double>();
+        start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (bench._session.Result is null && frames < 60 * 600)
+        {
+            bench._host.Frame();
+            if (++frames % 600 == 0) marks.Add(System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+        }
+        var played = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        bench._runtime.Dispose();
+        bench.Cleanup();
+        Console.WriteLine($"level {level} cold: built in {built:F0} ms; {frames / 60.0:F1} simulated s in {played:F0} ms = {frames / 60.0 / (played / 1000):F0} s/s; " +
+                          $"each 10 s: {string.Join(' ', marks.Select((m, i) => (m - (i > 0 ? marks[i - 1] : 0)).ToString("F0")))} ms");
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {

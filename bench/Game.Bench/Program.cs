@@ -7,17 +7,37 @@ using BenchmarkDotNet.Running;
 // (window: in a window, needs a display; MENU-SECONDS: the menu held that long instead of level 1).
 // --traffic-frames [RUNS] [with|without] times level 15's frames with and without traffic, for profilers.
 // --level-run LEVEL [RUNS] plays whole levels in a row and prints the fastest, for profilers.
+// --cold-level LEVEL plays one attempt in this fresh process and times the build and the frames apart.
 // --window-frames [RUNS] times level 15's window frames against the cubes, in turn, without BenchmarkDotNet.
 // --startup [RUNS] times the start to the first splash frame and the splash to the menu (needs a display).
 // --scene-dump DIR writes levels 1, 11 and 15 as text (objects, poses, components), built and driven a while.
 // --replay-memory [RUNS] [trace] replays level 2 twenty times in one runtime, headless and in a window, and prints the memory after replay 2 and 20.
 // --hitches [RUNS] [SECONDS] plays the game in a window by the guided autopilot and prints each scene's first, median and longest frames (needs a display).
+// --replay-rewind [RUNS] times a rewind in the replay viewer: level 15's attempt re-simulated from the start in the viewer's slices.
 // --idle-menu [SECONDS] [RUNS] measures the idle menu's frames and processor time against a bare window (needs a display).
 // --idle-pause [SECONDS] [RUNS] [LEVEL] [SCREEN...] [--shots DIR] [--msaa] the same for the screens over a level: pause (the default), complete, fail,
 // or all (pause-ring: the pause screen with the keyboard's focus ring); --shots saves each screen's picture as the measurement starts and as it ends; --msaa smooths edges (4x) in both programs.
+// --headless-runs [ROUNDS] [LEVELS] [careful|guided] starts the real program headless on each level (LEVELS: 7, 1-15 or 1,11,15; default all),
+// against the same run stopped after one frame, and prints each level's simulated seconds a second, median of ROUNDS;
+// --program DLL times that build instead.
+if (args.Length > 0 && args[0] == "--headless-runs")
+{
+    // --program DLL times another build of the game (one built before a change, say) instead of this tree's.
+    var at = Array.IndexOf(args, "--program");
+    var program = at > 0 && at + 1 < args.Length ? args[at + 1] : null;
+    if (at > 0) args = [.. args[..at], .. args[Math.Min(args.Length, at + 2)..]];
+    var levels = args.Length > 2 ? args[2].Split(',').SelectMany(LevelRange).ToList() : Enumerable.Range(1, 15).ToList();
+    TransitDrive.Game.Bench.HeadlessRunsBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, levels, args.Length > 3 ? args[3] : "", program);
+    return;
+}
 if (args.Length > 0 && args[0] == "--replay-memory")
 {
     TransitDrive.Game.Bench.ReplayMemoryBench.Run(args.Length > 1 ? int.Parse(args[1]) : 3, trace: args.Length > 2 && args[2] == "trace");
+    return;
+}
+if (args.Length > 0 && args[0] == "--replay-rewind")
+{
+    TransitDrive.Game.Bench.ReplayRewindBench.Run(args.Length > 1 ? int.Parse(args[1]) : 7);
     return;
 }
 if (args.Length > 1 && args[0] == "--scene-dump")
@@ -86,6 +106,11 @@ if (args.Length > 0 && args[0] == "--traffic-frames")
     TransitDrive.Game.Bench.TrafficFrameBench.Run(args.Length > 1 ? int.Parse(args[1]) : 10, args.Length > 2 ? args[2] : "");
     return;
 }
+if (args.Length > 1 && args[0] == "--cold-level")
+{
+    TransitDrive.Game.Bench.LevelRunBench.Cold(int.Parse(args[1]));
+    return;
+}
 if (args.Length > 1 && args[0] == "--level-run")
 {
     TransitDrive.Game.Bench.LevelRunBench.Run(int.Parse(args[1]), args.Length > 2 ? int.Parse(args[2]) : 20);
@@ -105,3 +130,10 @@ if (args.Length > 0 && args[0] == "--allocations")
     return;
 }
 BenchmarkSwitcher.FromAssembly(typeof(TransitDrive.Game.Bench.DrivingFrameBench).Assembly).Run(args);
+
+static IEnumerable<int> LevelRange(string part)
+{
+    var ends = part.Split('-');
+    var first = int.Parse(ends[0]);
+    return Enumerable.Range(first, (ends.Length > 1 ? int.Parse(ends[1]) : first) - first + 1);
+}

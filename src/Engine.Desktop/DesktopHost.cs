@@ -365,7 +365,7 @@ public sealed class DesktopHost : IHost
     /// </summary>
     private void MakeRendererOnceNeeded()
     {
-        if (_renderer is not null || Runtime.FindObjectOfType<Rendering.Camera>() is null) return;
+        if (_renderer is not null || (Runtime.Rendering.World ?? Runtime).FindObjectOfType<Rendering.Camera>() is null) return;
         MakeRenderer();
     }
 
@@ -470,13 +470,15 @@ public sealed class DesktopHost : IHost
         UpdateRenderSize();
         Runtime.UI.Layout();
         MakeRendererOnceNeeded();
-        _renderer?.Collect(Runtime);
+        // A replay's world is drawn under the game's own UI.
+        var world = Runtime.Rendering.World ?? Runtime;
+        _renderer?.Collect(world);
         // Uncapped (the window benchmarks), every frame draws everything.
         var sceneStill = _renderer is null;
         var keep = _renderer is not null && FrameCap > 0 && KeepStillScene;
         if (_renderer is not null && keep)
         {
-            _scenePicture.Update(_renderer, Runtime.Rendering, Runtime.UI, (int)RenderSize.X, (int)RenderSize.Y,
+            _scenePicture.Update(_renderer, world.Rendering, Runtime.UI, (int)RenderSize.X, (int)RenderSize.Y,
                 Runtime.Application.Display.RenderScale, Runtime.Application.Display.DrawDistance);
             sceneStill = _scenePicture.Still;
         }
@@ -490,7 +492,7 @@ public sealed class DesktopHost : IHost
         if (_renderer is not null)
         {
             _renderer.DrawDistance = Runtime.Application.Display.DrawDistance;
-            if (!sceneStill) _sceneViews?.Render(Runtime.UI, _renderer, Runtime.Rendering);
+            if (!sceneStill) _sceneViews?.Render(Runtime.UI, _renderer, world.Rendering);
         }
 
         // A scene that stands still is drawn once: its scene views keep their pictures, and the
@@ -504,7 +506,7 @@ public sealed class DesktopHost : IHost
         if (scaled && !held)
         {
             var (w, h) = ScaledSceneTarget.SizeFor((int)RenderSize.X, (int)RenderSize.Y, scale);
-            _scaledScene.Render(w, h, background, _drawScene ??= () => _renderer!.Draw(Runtime.Rendering));
+            _scaledScene.Render(w, h, background, _drawScene ??= () => _renderer!.Draw((Runtime.Rendering.World ?? Runtime).Rendering));
         }
         else if (!scaled) _scaledScene.Release();
         Raylib.BeginDrawing();
@@ -523,7 +525,7 @@ public sealed class DesktopHost : IHost
                 Rlgl.LoadIdentity();
                 _scaledScene.Paste((int)RenderSize.X, (int)RenderSize.Y);
             }
-            else _renderer?.Draw(Runtime.Rendering);
+            else _renderer?.Draw(world.Rendering);
             if (cams is { Count: > 0 })
             {
                 ScenesDrawn++;

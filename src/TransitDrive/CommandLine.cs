@@ -36,6 +36,15 @@ public sealed record CommandLine
 
     public string? AppId { get; init; }
 
+    /// <summary>With <see cref="Level"/>: write the attempt as a replay to this file once it ends.</summary>
+    public string? RecordPath { get; init; }
+
+    /// <summary>Play this replay file back (headless: at once, printing its result line).</summary>
+    public string? ReplayPath { get; init; }
+
+    /// <summary>The replay read from <see cref="ReplayPath"/>, for the window's viewer.</summary>
+    public Game.Replays.Recording? Replay { get; init; }
+
     /// <summary>The window's size in pixels at start, as width and height.</summary>
     public (int Width, int Height)? Window { get; init; }
 
@@ -66,6 +75,11 @@ public sealed record CommandLine
                              without --level, plays the game from the splash through the
                              menus to level 15, one line a level, exits 0 after the last
                              (1 as soon as a level fails)
+          --record FILE      with --level: write the attempt to FILE as a replay once it ends
+                             (also with --autopilot); a player's attempt prints its result line too
+          --replay FILE      play a replay back: headless, prints the result line the attempt
+                             printed (exit 0 complete, 1 failed); in a window, the replay viewer;
+                             a file that is not a replay, or of another version, exits 2
           --publisher WHERE  embedded (default: a local publisher server in the game), off (play
                              offline with the shipped ads and analytics documents), or the base
                              address of a publisher server (https, or http on this machine)
@@ -114,6 +128,8 @@ public sealed record CommandLine
                         i++;
                     }
                     break;
+                case "--record": o = o with { RecordPath = Value() }; break;
+                case "--replay": o = o with { ReplayPath = Value() }; break;
                 case "--publisher": o = o with { Publisher = PublisherValue(Value()) }; break;
                 case "--app-id": o = o with { AppId = AppIdValue(Value()) }; break;
                 case "--window": o = o with { Window = WindowSize(arg, Value()) }; break;
@@ -129,6 +145,12 @@ public sealed record CommandLine
                 $"Option --autopilot plays from the main menu, or one level with --level N; it cannot be combined with --scene {o.Scene}.");
         if (o.Level is not null && o.Scene is not null && o.Scene != LevelScene)
             throw new CommandLineException($"Option --level goes to the scene '{LevelScene}'; it cannot be combined with --scene {o.Scene}.");
+        if (o.RecordPath is not null && o.Level is null)
+            throw new CommandLineException("Option --record writes the attempt at a level; give the level with --level N.");
+        if (o.ReplayPath is not null
+            && (o.Level is not null || o.Autopilot || o.RecordPath is not null || o.Scene is not null || o.ScriptPath is not null))
+            throw new CommandLineException(
+                "Option --replay plays a recorded attempt; it cannot be combined with --level, --autopilot, --record, --scene or --script.");
         return o;
     }
 

@@ -8,6 +8,7 @@ using TransitDrive.Engine.Platform;
 using TransitDrive.Engine.Storage;
 using TransitDrive.Game.Autopilot;
 using TransitDrive.Game.LevelPlay;
+using TransitDrive.Game.Replays;
 using TransitDrive.Game.Scenes;
 using TransitDrive.PublisherServer;
 using TransitDrive.Sdk.Ads;
@@ -42,8 +43,15 @@ public static class Program
                 return 0;
             }
             if (options.ScriptPath is not null) script = Script.Load(options.ScriptPath, scriptSteps);
+            if (options.ReplayPath is { } replayPath)
+            {
+                var recording = ReplayFile.Load(replayPath);
+                // A replay played headless needs no saves, window or publisher: it runs on its own.
+                if (options.Headless) return RunReplay(recording);
+                options = options with { Replay = recording };
+            }
         }
-        catch (Exception ex) when (ex is CommandLineException or ScriptException)
+        catch (Exception ex) when (ex is CommandLineException or ScriptException or ReplayFileException)
         {
             Console.Error.WriteLine("transit-drive: " + ex.Message);
             return 2;
@@ -160,6 +168,7 @@ public static class Program
         Constants.ResetClassState();
         if (options.Level is { } level) Constants.currentLevel = level - 1;
         var autopilot = CreateAutopilot(options, scriptSteps);
+        if (options.RecordPath is { } recordPath) RecordTo(runtime, recordPath, printResult: autopilot is null, log);
         // The SDK waits for the publisher's start, the splash does not.
         Task<PublisherServerHost?>? publisherStart = null;
         if (!RegisterScenes(runtime, options, autopilot, () => publisherStart?.GetAwaiter().GetResult(), out var scene))
@@ -230,9 +239,49 @@ public static class Program
     /// <summary>Registers every scene, the asked-for one shown after the first; false when no scene has that name.</summary>
     private static bool RegisterScenes(GameRuntime runtime, CommandLine options, AutopilotSession? autopilot, Action sdkReady, out string scene)
     {
-        scene = options.Scene ?? (options.Level is null ? Scenes.DefaultScene : CommandLine.LevelScene);
+        scene = options.Replay is not null ? ReplayScene.Name
+            : options.Scene ?? (options.Level is null ? Scenes.DefaultScene : CommandLine.LevelScene);
         Scenes.RegisterAll(runtime, scene == FirstScene.Name ? "" : scene, autopilot, sdkReady);
+        if (options.Replay is { } recording) ReplayScene.Register(runtime, recording, result => Console.Out.WriteLine(result.Line));
         return runtime.Scenes.Exists(scene);
+    }
+
+    /// <summary>
+    /// Writes each attempt (the first at <c>--level</c>, then any retry or next level) to
+    /// <paramref name="path"/> once it ends or is left before its end, so the file holds the last;
+    /// a player's attempt prints its result line as the autopilot's does.
+    /// </summary>
+    private static void RecordTo(GameRuntime runtime, string path, bool printResult, Log log)
+    {
+        LastAttempt.For(runtime).Finished += (recording, result) =>
+        {
+            try
+            {
+                ReplayFile.Save(recording, path);
+                log.Info($"Replay: the attempt written to '{path}'");
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"transit-drive: cannot write the replay '{path}': {ex.Message}");
+            }
+            if (printResult && result is not null) Console.Out.WriteLine(result.Line);
+        };
+    }
+
+    /// <summary>A replay headless: stepped to its end screen, its result line printed; 0 complete, 1 failed or never ended.</summary>
+    private static int RunReplay(Recording recording)
+    {
+        var log = new Log();
+        log.AddSink(new ConsoleLogSink(static (level, _) => level >= LogLevel.Error));
+        using var replay = new ReplaySimulation(recording, log);
+        while (!replay.AtEnd && replay.Result is null) replay.Step(600);
+        if (replay.Result is not { } result)
+        {
+            Console.Error.WriteLine("transit-drive: the replay ends before its level did.");
+            return 1;
+        }
+        Console.Out.WriteLine(result.Line);
+        return result.Completed ? 0 : 1;
     }
 
     private static void StopPublisher(Task<PublisherServerHost?> publisherStart, Log log)

@@ -73,6 +73,17 @@ public sealed class GameRuntime : IDisposable
     /// </summary>
     public static GameRuntime? Current { get; private set; }
 
+    /// <summary>
+    /// Points class-wide lookups at <paramref name="runtime"/> and returns the one they saw: a
+    /// replay steps a runtime of its own beside the game's, each in turn on the one thread.
+    /// </summary>
+    public static GameRuntime? SwapCurrent(GameRuntime? runtime)
+    {
+        var was = Current;
+        Current = runtime;
+        return was;
+    }
+
     public Log Log { get; }
     public GameTime Time { get; }
     public MainThreadQueue MainThread { get; }
@@ -511,7 +522,8 @@ public sealed class GameRuntime : IDisposable
         ProcessDestroys();
         Scenes.ProcessPending();
         UI.Invalidate();
-        Preferences.Save();
+        // Written on another thread: the frame does not wait for the disk. The quit's save does.
+        Preferences.SaveSoon();
         Log.Raise(FrameEnded, static h => h(), static _ => "Exception in a frame-end handler");
     }
 

@@ -74,4 +74,24 @@ public sealed class GameTime
     }
 
     internal void AdvanceFixed() => FixedTime += _fixedDeltaTime;
+
+    /// <summary>Every clock as it stands between two frames; a replay starts its own runtime's clocks from the attempt's.</summary>
+    public GameClockState Capture() => new(_timeScale, _fixedDeltaTime, MaximumDeltaTime, FrameDeltaTime, UnscaledDeltaTime,
+        Time, UnscaledTime, FixedTime, FrameCount, LevelLoadTime, FixedAccumulator);
+
+    /// <summary>Sets the clocks to a captured state (the real clock is left alone), so later frames step exactly as they did after it.</summary>
+    public void Restore(in GameClockState s)
+    {
+        TimeScale = s.TimeScale;
+        FixedDeltaTime = s.FixedDeltaTime;
+        MaximumDeltaTime = s.MaximumDeltaTime;
+        FrameDeltaTime = s.FrameDeltaTime;
+        UnscaledDeltaTime = s.UnscaledDeltaTime;
+        Time = s.Time;
+        UnscaledTime = s.UnscaledTime;
+        FixedTime = s.FixedTime;
+        FrameCount = s.FrameCount;
+        LevelLoadTime = s.LevelLoadTime;
+        FixedAccumulator = s.FixedAccumulator;
+    }
 }

@@ -32,6 +32,7 @@ public class HeadlessHost : IHost
         if (paced && _manual is not null)
             throw new ArgumentException("A paced headless host needs a runtime on a clock that runs by itself", nameof(runtime));
         _lastFrameAt = _clock.Now;
+        runtime.Rendering.Drawn = false;
     }
 
     /// <summary>The clock a runtime for this host is made with: fake time unpaced, the wall clock paced.</summary>

@@ -5,8 +5,11 @@ namespace TransitDrive.Engine.Storage;
 
 /// <summary>
 /// 32-bit integers by key, kept in memory and persisted as a JSON object. The frame loop calls
-/// <see cref="Save"/> once a frame, so any number of changes in a frame cost one write.
-/// Main thread only.
+/// <see cref="SaveSoon"/> once a frame, so any number of changes in a frame cost one write, made
+/// on another thread so the frame never waits for the disk; <see cref="Save"/> returns only once
+/// the values are on disk (the quit, and whoever tells of what was saved). Writes happen one at a
+/// time, each the values as they were when it was asked for, and one never replaces a later one.
+/// Main thread only, but for that writer.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -17,6 +20,22 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
     private readonly Log _log;
+
+    // Changes not yet taken into a write (main thread).
+    private bool _changed;
+
+    // The writer's state: the last write asked for (numbered in order), the newest one waiting for
+    // the writer, whether it is at work, and whether the last write asked for failed, so the next
+    // save tries again.
+    private readonly object _gate = new();
+    private long _asked;
+    private (long Number, byte[] Bytes)? _waiting;
+    private bool _writing;
+    private bool _failed;
+
+    // Held over each write to the disk: the newest write on disk, and the last failure's kind.
+    private readonly Lock _disk = new();
+    private long _onDisk;
     private string? _lastSaveFailure;
 
     public PreferenceStore(string filePath, Log log) : this(filePath, log, RegularFile.Read)
@@ -36,10 +55,35 @@ public sealed class PreferenceStore
         Load(read);
     }
 
+    /// <summary>
+    /// A store that starts empty and never touches a disk: what a replayed level pays stays in it.
+    /// Its <see cref="FilePath"/> lies in a folder that does not exist, so whatever keeps files
+    /// beside the saves (the best runs) finds none there, and writes none, as <see cref="NotSaving"/> says.
+    /// </summary>
+    public static PreferenceStore InMemory(Log log) => new(log);
+
+    private PreferenceStore(Log log)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        FilePath = Path.Combine(Path.GetTempPath(), "transit-drive-in-memory-" + Guid.NewGuid().ToString("N"), DefaultFileName);
+        _log = log;
+        NotSaving = "kept in memory";
+    }
+
     public string FilePath { get; }
 
     /// <summary>True while there are changes not yet on disk, including after a failed write.</summary>
-    public bool IsDirty { get; private set; }
+    public bool IsDirty
+    {
+        get
+        {
+            if (_changed) return true;
+            lock (_gate) return _failed || _writing || _waiting is not null;
+        }
+    }
+
+    /// <summary>Run on the writer's thread before each write it makes; tests hold a write back with it.</summary>
+    internal Action? BeforeBackgroundWrite { get; set; }
 
     /// <summary>
     /// Why this store never writes, for the player to be told; null when it saves. A file there
@@ -61,7 +105,7 @@ public sealed class PreferenceStore
         ArgumentNullException.ThrowIfNull(key);
         if (_values.TryGetValue(key, out var old) && old == value) return;
         _values[key] = value;
-        IsDirty = true;
+        _changed = true;
     }
 
     public bool HasKey(string key)
@@ -73,46 +117,134 @@ public sealed class PreferenceStore
     public void DeleteKey(string key)
     {
         ArgumentNullException.ThrowIfNull(key);
-        if (_values.Remove(key)) IsDirty = true;
+        if (_values.Remove(key)) _changed = true;
     }
 
     public void DeleteAll()
     {
         if (_values.Count == 0) return;
         _values.Clear();
-        IsDirty = true;
+        _changed = true;
     }
 
     /// <summary>
-    /// Writes the values if anything changed. Never throws on IO trouble: the values stay in memory
-    /// and the store stays dirty, so the next call tries again.
+    /// Has the values written on another thread if anything changed since the last write was asked
+    /// for, or the last write failed; returns at once. Never throws on IO trouble: the values stay
+    /// in memory and the store stays dirty, so a later call tries again.
+    /// </summary>
+    public void SaveSoon()
+    {
+        if (NotSaving is not null) return;
+        if (!_changed)
+        {
+            lock (_gate)
+                if (!_failed) return;
+        }
+        var write = Take();
+        lock (_gate)
+        {
+            _failed = false;
+            _waiting = write;
+            if (_writing) return;
+            _writing = true;
+        }
+        // A thread of its own, not the pool's: a busy pool would hold the quit's wait for it. It
+        // ends once nothing waits, and the next save starts another; saves come seconds apart.
+        new Thread(WriteWaiting) { IsBackground = true, Name = "Preferences writer" }.Start();
+    }
+
+    /// <summary>
+    /// Writes the values if anything is not yet on disk, and returns once it is (or the write
+    /// failed). Never throws on IO trouble: the values stay in memory and the store stays dirty,
+    /// so the next call tries again.
     /// </summary>
     public void Save()
     {
-        if (!IsDirty || NotSaving is not null) return;
-
-        var failure = AtomicFile.TryWrite(FilePath, stream =>
+        if (NotSaving is not null) return;
+        if (!_changed)
         {
-            using var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+            lock (_gate)
+            {
+                // What was asked for last is the newest: wait for the writer to be done with it.
+                while (_writing) Monitor.Wait(_gate);
+                if (!_failed) return;
+            }
+        }
+        var write = Take();
+        var written = Write(write.Number, write.Bytes);
+        lock (_gate)
+        {
+            _failed = !written;
+            // Whatever the writer still held is older: it finds a later write on disk and stops.
+            while (_writing) Monitor.Wait(_gate);
+        }
+    }
+
+    /// <summary>The values as they are now, numbered after every write asked for before.</summary>
+    private (long Number, byte[] Bytes) Take()
+    {
+        _changed = false;
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(256);
+        using (var writer = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
             writer.WriteStartObject();
             // Sorted so the file is stable from one save to the next.
             foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
                 writer.WriteNumber(key, value);
             writer.WriteEndObject();
-        });
-        if (failure is null)
-        {
-            IsDirty = false;
-            if (_lastSaveFailure != null) _log.Info($"Preferences saved to '{FilePath}' again");
-            _lastSaveFailure = null;
-            return;
         }
-        // A full disk fails every frame; one line per kind of failure is enough. The temp
-        // file's name is new each time, so it is left out of what makes a kind.
-        var kind = failure.Stage + "|" + failure.Exception.GetType().Name + "|" + failure.Message;
-        if (kind != _lastSaveFailure)
-            _log.Error($"Could not save preferences to '{FilePath}': {failure.Exception.Message}");
-        _lastSaveFailure = kind;
+        lock (_gate) return (++_asked, buffer.WrittenSpan.ToArray());
+    }
+
+    /// <summary>The writer's thread: writes the newest waiting values until none wait, then ends.</summary>
+    private void WriteWaiting()
+    {
+        while (true)
+        {
+            (long Number, byte[] Bytes) write;
+            lock (_gate)
+            {
+                if (_waiting is not { } next)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                write = next;
+                _waiting = null;
+            }
+            BeforeBackgroundWrite?.Invoke();
+            var written = Write(write.Number, write.Bytes);
+            lock (_gate)
+                if (!written && write.Number == _asked) _failed = true;
+        }
+    }
+
+    /// <summary>
+    /// Puts write <paramref name="number"/> on disk unless a later one is there already; true when
+    /// the disk holds it or a later one.
+    /// </summary>
+    private bool Write(long number, byte[] bytes)
+    {
+        lock (_disk)
+        {
+            if (number <= _onDisk) return true;
+            var failure = AtomicFile.TryWrite(FilePath, stream => stream.Write(bytes));
+            if (failure is null)
+            {
+                _onDisk = number;
+                if (_lastSaveFailure != null) _log.Info($"Preferences saved to '{FilePath}' again");
+                _lastSaveFailure = null;
+                return true;
+            }
+            // A full disk fails every frame; one line per kind of failure is enough. The temp
+            // file's name is new each time, so it is left out of what makes a kind.
+            var kind = failure.Stage + "|" + failure.Exception.GetType().Name + "|" + failure.Message;
+            if (kind != _lastSaveFailure)
+                _log.Error($"Could not save preferences to '{FilePath}': {failure.Exception.Message}");
+            _lastSaveFailure = kind;
+            return false;
+        }
     }
 
     private void Load(Func<string, int, FileReadResult> read)

@@ -64,6 +64,9 @@ public sealed class GamePlayScreens
     public const string WatchVideoButton = "WatchVideoButton";
     public const string NextButton = "NextButton";
     public const string ReplayButton = "ReplayButton";
+
+    /// <summary>The end screens' REPLAY: watch the attempt again (<see cref="ReplayButton"/> plays the level again).</summary>
+    public const string WatchReplayButton = "WatchReplayButton";
     public const string RateButton = "RateButton";
     public const string NotNowButton = "NotNowButton";
 
@@ -80,6 +83,9 @@ public sealed class GamePlayScreens
     private static readonly Color Blue = UiStyle.Blue;
     private static readonly Color Orange = UiStyle.Orange;
     private static readonly Color Grey = UiStyle.Grey;
+
+    /// <summary>Watching again is neither going on nor leaving: a colour of its own.</summary>
+    private static readonly Color Purple = new(128, 84, 200);
 
     private readonly GameRuntime _rt;
 
@@ -182,9 +188,9 @@ public sealed class GamePlayScreens
     private sealed record PauseParts(GameObject Screen, Button Resume, Button Restart, Button Home, Button Settings);
 
     private sealed record LevelFailParts(GameObject Screen, Text Hits, Text Time,
-        Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch);
+        Button Retry, Button Continue, Button Home, GameObject Offer, Button Watch, Button WatchReplay);
 
-    private sealed record LevelCompleteParts(GameObject Screen, Button Replay, Button Next, Button Home);
+    private sealed record LevelCompleteParts(GameObject Screen, Button Replay, Button Next, Button Home, Button Watch);
 
     private sealed record RateUsParts(GameObject Screen, Button Rate, Button NotNow);
 
@@ -236,17 +242,18 @@ public sealed class GamePlayScreens
     {
         const float failHeight = 390, offerHeight = 96, offerGap = 10;
         const float failShift = (offerHeight + offerGap) / 2;
-        var fail = Screen(LevelFailScreenName, new Vector2(720, failHeight), out var failCard, new Vector2(0, failShift));
+        var fail = Screen(LevelFailScreenName, new Vector2(820, failHeight), out var failCard, new Vector2(0, failShift));
         Title(failCard, "LEVEL FAILED", UiStyle.Failure);
         var failHits = Row(failCard, "Hits", FailHitsTextName, 100);
         var failTime = Row(failCard, "Time given (s)", FailTimeTextName, 158);
-        var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
-        var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
-        var failHome = MakeButton(failCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
+        var retry = MakeButton(failCard, RetryButton, "RETRY", Blue, new Vector2(0.5f, 1), new Vector2(-301, -40), new Vector2(180, 84));
+        var failWatch = MakeButton(failCard, WatchReplayButton, "REPLAY", Purple, new Vector2(0.5f, 1), new Vector2(-107, -40), new Vector2(180, 84));
+        var cont = MakeButton(failCard, ContinueButton, "CONTINUE", Orange, new Vector2(0.5f, 1), new Vector2(102, -40), new Vector2(210, 84));
+        var failHome = MakeButton(failCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(306, -40), new Vector2(170, 84));
         Hint(failCard, ControlHints.ToRetry(Controls));
         var offerY = failShift - failHeight / 2 - offerGap - offerHeight / 2;
         var offer = Node(WatchVideoPanelName, failCard.Transform.Parent!.GameObject,
-            r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, offerY), new Vector2(720, offerHeight)), active: false);
+            r => r.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, offerY), new Vector2(820, offerHeight)), active: false);
         offer.AddComponent<Panel>(p =>
         {
             p.Color = new Color(60, 40, 12, 240);
@@ -257,20 +264,21 @@ public sealed class GamePlayScreens
         Label(offer, "WatchVideoText", "Watch a video and carry on with half the time!", 28, Color.White,
             r => r.Anchor(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(430, 84)), TextAnchor.MiddleLeft);
         var watch = MakeButton(offer, WatchVideoButton, "WATCH VIDEO", Orange, new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(230, 72));
-        return new LevelFailParts(fail, failHits, failTime, retry, cont, failHome, offer, watch);
+        return new LevelFailParts(fail, failHits, failTime, retry, cont, failHome, offer, watch, failWatch);
     }
 
     /// <summary>Level complete; its summary is filled in as it opens.</summary>
     private LevelCompleteParts BuildLevelComplete()
     {
-        var complete = Screen(LevelCompleteScreenName, new Vector2(720, 490), out var completeCard);
+        var complete = Screen(LevelCompleteScreenName, new Vector2(860, 490), out var completeCard);
         Title(completeCard, "LEVEL COMPLETE!", UiStyle.Success);
         var completeCoins = Row(completeCard, "Coins", CompleteCoinsTextName, 92);
         var totalTime = Row(completeCard, "Time limit (s)", TotalTimeTextName, 144);
         var completeTime = Row(completeCard, "Time taken (s)", CompleteTimeTextName, 196);
-        var replay = MakeButton(completeCard, ReplayButton, "REPLAY", Blue, new Vector2(0.5f, 1), new Vector2(-235, -40), new Vector2(210, 84));
-        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(230, 84));
-        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(235, -40), new Vector2(210, 84));
+        var replay = MakeButton(completeCard, ReplayButton, "PLAY AGAIN", Blue, new Vector2(0.5f, 1), new Vector2(-291, -40), new Vector2(230, 84));
+        var watch = MakeButton(completeCard, WatchReplayButton, "REPLAY", Purple, new Vector2(0.5f, 1), new Vector2(-72, -40), new Vector2(180, 84));
+        var next = MakeButton(completeCard, NextButton, "NEXT", Go, new Vector2(0.5f, 1), new Vector2(127, -40), new Vector2(190, 84));
+        var completeHome = MakeButton(completeCard, HomeButton, "MENU", Grey, new Vector2(0.5f, 1), new Vector2(321, -40), new Vector2(170, 84));
         Hint(completeCard, ControlHints.ForNextLevel(Controls));
         const float starsTop = 254;
         Label(completeCard, "CompleteStarsCaption", "Stars", 34, Soft,
@@ -293,7 +301,7 @@ public sealed class GamePlayScreens
             l.totalTimeText = totalTime;
             l.completeTimeText = completeTime;
         });
-        return new LevelCompleteParts(complete, replay, next, completeHome);
+        return new LevelCompleteParts(complete, replay, next, completeHome, watch);
     }
 
     /// <summary>Rate-us lies over the complete screen.</summary>
@@ -335,9 +343,17 @@ public sealed class GamePlayScreens
         fail.Home.OnClick.AddListener(() => ui.GTLevelFail_OnBtnClicked(GamePlayUIManager.FailButton.MainMenu));
         complete.Replay.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(GamePlayUIManager.CompleteButton.Replay));
         complete.Home.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(GamePlayUIManager.CompleteButton.MainMenu));
+        complete.Watch.OnClick.AddListener(() => WatchReplay(ui));
+        fail.WatchReplay.OnClick.AddListener(() => WatchReplay(ui));
         complete.Next.OnClick.AddListener(() => ui.GTLevelComplete_OnBtnClicked(GamePlayUIManager.CompleteButton.Next));
         rateUs.Rate.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(GamePlayUIManager.RateUsButton.Rate));
         rateUs.NotNow.OnClick.AddListener(() => ui.GTRateUS_OnBtnClicked(GamePlayUIManager.RateUsButton.NotNow));
+    }
+
+    /// <summary>The attempt's replay over the level, the screens put away until its BACK.</summary>
+    private static void WatchReplay(GamePlayUIManager ui)
+    {
+        if (ui.Runtime.Find(CanvasName) is { } canvas) Replays.ReplayViewer.WatchLastAttempt(ui.Runtime, canvas);
     }
 
     private GameObject Node(string name, GameObject parent, Action<RectTransform> layout, bool active = true) =>

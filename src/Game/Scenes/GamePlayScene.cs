@@ -7,6 +7,7 @@ using TransitDrive.Game.Content;
 using TransitDrive.Game.FrontEnd.Shop;
 using TransitDrive.Game.LevelPlay;
 using TransitDrive.Game.LevelPlay.Ghosts;
+using TransitDrive.Game.Replays;
 using TransitDrive.Game.Vehicles;
 using TransitDrive.Game.Vehicles.Guide;
 using TransitDrive.Game.World;
@@ -32,6 +33,8 @@ public static class GamePlayScene
     public static GamePlayLevel Build(GameRuntime rt, AutopilotSession? autopilot = null, IReadOnlyList<LevelData>? levels = null)
     {
         levels ??= LevelCatalog.Load(rt);
+        // Before anything draws from the random stream, so a replay's level draws the same.
+        var seed = ReplayHooks.LevelBuilding(rt);
         var k = Constants.currentLevel;
         if (k < 0 || k >= levels.Count)
         {
@@ -131,12 +134,14 @@ public static class GamePlayScene
 
         var ghost = LevelGhost.Build(rt, data, manager, vehicle, rig.Trailer);
 
-        return new GamePlayLevel
+        var level = new GamePlayLevel
         {
             Data = data, Town = town, Objects = objects, Manager = manager, Mode = mode, Screens = screens, Hud = hud,
             Camera = camera, Vehicle = vehicle, Controller = controller, Triggers = triggers, Passengers = passengers,
             Trailer = rig.Trailer, Autopilot = pilot, Recovery = recovery, Feedback = feedback, Minimap = minimap, Life = life, Ghost = ghost,
         };
+        ReplayHooks.LevelBuilt(rt, level, seed);
+        return level;
     }
 
     /// <summary>

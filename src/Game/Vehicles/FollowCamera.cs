@@ -27,16 +27,42 @@ public sealed class FollowCamera : Behaviour
     private TreeCrowns? _crowns;
     private readonly Predicate<Collider> _passThrough;
     private readonly List<int> _nearCrowns = [];
-    // This frame's crowns, all of them and those near the sight point, so the several sweeps a
-    // frame makes read a short array rather than the whole town's.
+    // The town's crowns, all of them (copied once per town) and those near this frame's sight
+    // point, so the several sweeps a frame makes read a short array rather than the whole town's.
     private CrownSphere[] _allCrowns = [];
     private CrownSphere[] _closeCrowns = [];
     private int _crownCount, _closeCount;
     private Vector2 _closeAt;
     private float _crownKeep;
     private const float CloseReach = 48f;
+    // The crowns by square cell of the ground, each cell's in the town's order, so the near ones
+    // are found without reading every crown of the town each frame.
+    private IReadOnlyList<CrownSphere>? _gridOf;
+    private int[] _fixedCrowns = [];
+    private int[] _carried = [];
+    private bool[] _moves = [];
+    private readonly List<int> _carriedSlots = [];
+    private bool _gathered;
+    private Vector2 _gatheredAt;
+    private const float GatherMargin = 8f;
+    private float _fixedCrownRadius;
+    private readonly List<int> _closeIndices = [];
+    private readonly CellGrid _crownGrid = new(CrownCell);
+    private const float CrownCell = 16f;
     private float _orbit, _orbitGoal;
     private FadeableSet? _fadeables;
+    // What may fade this frame: those filed by cell near the sight lines, those that move (props
+    // that topple), and those not yet back to full colour; the rest are left as they are.
+    private List<Fadeable>? _fadeGridOf;
+    private int _fadeGridCount;
+    private readonly CellGrid _fadeGrid = new(FadeCell);
+    private const float FadeCell = 16f;
+    private int[] _movingFadeables = [];
+    private int[] _fixedFadeables = [];
+    private readonly List<int> _fadeCandidates = [];
+    private readonly List<int> _notOpaque = [];
+    private int[] _fadeSeen = [];
+    private int _fadeStamp;
     private readonly List<Collider> _touching = [];
     private readonly Vector3[] _sights = new Vector3[6];
     private bool _lookingBack;
@@ -196,6 +222,8 @@ public sealed class FollowCamera : Behaviour
         NorthUp = Runtime.Preferences.GetInt(NorthUpPreference, 0) == 1;
         _snap = true;
         _crowns = null;
+        _gridOf = null;
+        _fadeGridOf = null;
         _fadeables = null;
         _lookingBack = false;
         _backTimer = 0f;
@@ -495,7 +523,8 @@ public sealed class FollowCamera : Behaviour
     private void Fade(Vector3 eye, int count, float dt)
     {
         var items = _fadeables?.Items;
-        if (items is null) return;
+        // Fading changes nothing but the picture.
+        if (items is null || !Runtime.Rendering.Drawn) return;
         // One ball round all the sight lines rules out most of the town at a glance.
         var lo = eye;
         var hi = eye;
@@ -507,14 +536,49 @@ public sealed class FollowCamera : Behaviour
         var centre = (lo + hi) / 2f;
         var reach = Vector3.Distance(hi, centre) + WallMargin;
         var step = FadeRate * MathF.Max(dt, 0f);
-        for (var k = 0; k < items.Count; k++)
+        if (!ReferenceEquals(items, _fadeGridOf) || items.Count != _fadeGridCount) IndexFadeables(items);
+        _fadeCandidates.Clear();
+        _fadeGrid.Near(new Vector2(centre.X, centre.Z), reach, _fadeCandidates);
+        for (var k = 0; k < _fadeCandidates.Count; k++) _fadeCandidates[k] = _fixedFadeables[_fadeCandidates[k]];
+        _fadeCandidates.AddRange(_movingFadeables);
+        _fadeCandidates.AddRange(_notOpaque);
+        _notOpaque.Clear();
+        _fadeStamp++;
+        foreach (var k in _fadeCandidates)
         {
+            if (_fadeSeen[k] == _fadeStamp) continue;
+            _fadeSeen[k] = _fadeStamp;
             var f = items[k];
             var between = false;
             if (Vector3.Distance(f.BoundCentre, centre) < reach + f.BoundRadius)
                 for (var i = 0; i < count && !between; i++) between = f.Blocks(eye, _sights[i], 0.3f);
             if (between || f.Alpha < 1f) f.FadeTowards(between ? Fadeable.FadedAlpha : 1f, _snap ? 1f : step);
+            if (f.Alpha < 1f) _notOpaque.Add(k);
         }
+    }
+
+    /// <summary>Files the fadeables that stay put by the cells their bounds cover, once per town.</summary>
+    private void IndexFadeables(List<Fadeable> items)
+    {
+        _fadeGridOf = items;
+        _fadeGridCount = items.Count;
+        _fadeSeen = new int[items.Count];
+        var fixedOnes = new List<int>(items.Count);
+        var moving = new List<int>();
+        _notOpaque.Clear();
+        for (var k = 0; k < items.Count; k++)
+        {
+            (items[k].Frame is null ? fixedOnes : moving).Add(k);
+            if (items[k].Alpha < 1f) _notOpaque.Add(k);
+        }
+        _movingFadeables = [.. moving];
+        _fadeGrid.Fill(fixedOnes.Count, i =>
+        {
+            var f = items[fixedOnes[i]];
+            var c = new Vector2(f.BoundCentre.X, f.BoundCentre.Z);
+            return (c - new Vector2(f.BoundRadius), c + new Vector2(f.BoundRadius));
+        });
+        _fixedFadeables = [.. fixedOnes];
     }
 
     /// <summary>Keeps the camera's ball out of thin posts it was allowed to pass behind.</summary>
@@ -563,26 +627,77 @@ public sealed class FollowCamera : Behaviour
         _crownKeep = 0f;
         _closeAt = at;
         if (crowns is null) return;
-        if (_allCrowns.Length < crowns.Count)
-        {
-            _allCrowns = new CrownSphere[crowns.Count];
-            _closeCrowns = new CrownSphere[crowns.Count];
-        }
-        var maxRadius = 0f;
-        var close = CloseReach * CloseReach;
-        for (var i = 0; i < crowns.Count; i++)
+        if (!ReferenceEquals(crowns, _gridOf) || crowns.Count != _allCrowns.Length) IndexCrowns(crowns, _crowns!.Carried);
+        // The young trees' crowns move as they topple: read afresh each frame.
+        var maxRadius = _fixedCrownRadius;
+        foreach (var i in _carried)
         {
             var s = crowns[i];
             _allCrowns[i] = s;
             maxRadius = MathF.Max(maxRadius, s.Radius);
-            var dx = s.Center.X - at.X;
-            var dz = s.Center.Z - at.Y;
-            if (dx * dx + dz * dz <= close) _closeCrowns[_closeCount++] = s;
         }
-        _crownCount = crowns.Count;
+        // The crowns within the reach and a margin of where they were last gathered, and every
+        // young tree's, in the town's order, which the sweeps' several passes depend on: until the
+        // vehicle has gone the margin, that holds every crown within the reach of it. Those further
+        // than the reach cannot touch a sweep that keeps to them (CrownsWithin), so they change nothing.
+        if (!_gathered || Vector2.DistanceSquared(at, _gatheredAt) > GatherMargin * GatherMargin)
+        {
+            _gathered = true;
+            _gatheredAt = at;
+            _closeIndices.Clear();
+            _crownGrid.Near(at, CloseReach + GatherMargin, _closeIndices);
+            var within = (CloseReach + GatherMargin) * (CloseReach + GatherMargin);
+            var kept = 0;
+            for (var k = 0; k < _closeIndices.Count; k++)
+            {
+                var i = _fixedCrowns[_closeIndices[k]];
+                var dx = _allCrowns[i].Center.X - at.X;
+                var dz = _allCrowns[i].Center.Z - at.Y;
+                if (dx * dx + dz * dz <= within) _closeIndices[kept++] = i;
+            }
+            _closeIndices.RemoveRange(kept, _closeIndices.Count - kept);
+            _closeIndices.AddRange(_carried);
+            _closeIndices.Sort();
+            if (_closeCrowns.Length < _closeIndices.Count) _closeCrowns = new CrownSphere[_allCrowns.Length];
+            _carriedSlots.Clear();
+            for (var k = 0; k < _closeIndices.Count; k++)
+            {
+                _closeCrowns[k] = _allCrowns[_closeIndices[k]];
+                if (_moves[_closeIndices[k]]) _carriedSlots.Add(k);
+            }
+        }
+        else
+        {
+            foreach (var k in _carriedSlots) _closeCrowns[k] = _allCrowns[_closeIndices[k]];
+        }
+        _closeCount = _closeIndices.Count;
+        _crownCount = _allCrowns.Length;
         // A crown whose centre is further than the reach plus this from the sight point cannot
         // touch that sweep's ball or line.
         _crownKeep = 2f * (maxRadius + WallMargin + CrownEase);
+    }
+
+    /// <summary>The crowns that never move are copied and filed by cell once per town.</summary>
+    private void IndexCrowns(IReadOnlyList<CrownSphere> crowns, IReadOnlyList<int> carried)
+    {
+        _gridOf = crowns;
+        _allCrowns = new CrownSphere[crowns.Count];
+        var moves = _moves = new bool[crowns.Count];
+        _gathered = false;
+        foreach (var i in carried)
+            if ((uint)i < (uint)moves.Length) moves[i] = true;
+        var fixedOnes = new List<int>(crowns.Count);
+        _fixedCrownRadius = 0f;
+        for (var i = 0; i < crowns.Count; i++)
+        {
+            _allCrowns[i] = crowns[i];
+            if (moves[i]) continue;
+            fixedOnes.Add(i);
+            _fixedCrownRadius = MathF.Max(_fixedCrownRadius, crowns[i].Radius);
+        }
+        _fixedCrowns = [.. fixedOnes];
+        _carried = [.. Enumerable.Range(0, crowns.Count).Where(i => moves[i])];
+        _crownGrid.Fill(_fixedCrowns.Length, k => new Vector2(_allCrowns[_fixedCrowns[k]].Center.X, _allCrowns[_fixedCrowns[k]].Center.Z));
     }
 
     /// <summary>

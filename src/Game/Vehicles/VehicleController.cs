@@ -27,6 +27,12 @@ public sealed class VehicleController : Behaviour
     }
 
     private readonly VehicleInput _devices = new();
+
+    /// <summary>
+    /// Sees each fixed step's input as the vehicle takes it and may replace it: a recording keeps
+    /// it, a replay hands back the recorded one.
+    /// </summary>
+    public Func<DriverInput, DriverInput>? StepInput { get; set; }
     private Rigidbody? _rigidbody;
     private float _mass = 12000f;
     private DriverInput _programmatic;
@@ -280,6 +286,7 @@ public sealed class VehicleController : Behaviour
         _applied = !InputEnabled ? new DriverInput { Brake = 1f }
             : Override ? _programmatic
             : _devices.Read(Runtime.Input, FindHud(), dt, MathF.Abs(ForwardSpeed));
+        if (StepInput is { } tap) _applied = tap(_applied);
         Drive(body, dt, _applied);
     }
 

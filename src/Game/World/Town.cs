@@ -29,6 +29,9 @@ public sealed class Town
     /// </summary>
     public List<CrownSphere> Crowns { get; } = [];
 
+    /// <summary>Where in <see cref="Crowns"/> the young trees' crowns are, which move as a tree topples; the rest never move.</summary>
+    public List<int> CarriedCrowns { get; } = [];
+
     /// <summary>Street furniture that gives way when hit (lamp posts, signs, bins, benches, young trees).</summary>
     public List<MovableProp> Props { get; } = [];
 

@@ -48,7 +48,11 @@ public static class TownBuilder
         TownStreetFurniture.Build(k);
         TownCountryside.Build(k);
         MarkObstacles(town);
-        root.AddComponent<TreeCrowns>(c => c.Spheres = town.Crowns);
+        root.AddComponent<TreeCrowns>(c =>
+        {
+            c.Spheres = town.Crowns;
+            c.Carried = town.CarriedCrowns;
+        });
         root.AddComponent<FadeableSet>(c => c.Items.AddRange(town.Fadeables));
         MarkStatic(root);
         return town;

@@ -19,7 +19,9 @@ internal static class TownTreesAndProps
         if (young)
         {
             // Street trees are saplings a vehicle can knock over.
+            var first = k.Town.Crowns.Count;
             var prop = Furniture.SmallTree(k.Rt, parent, foot, scale, k.Trunk, foliage, k.Town.Crowns, topBall);
+            for (var i = first; i < k.Town.Crowns.Count; i++) k.Town.CarriedCrowns.Add(i);
             Shadow(k.Rt, prop.GameObject, x + ShadowLean.X * 3f, baseY, z + ShadowLean.Y * 3f, crown * 1.1f, crown * 1.1f, disc: true);
             AddProp(k, prop);
             return;

@@ -9,4 +9,10 @@ namespace TransitDrive.Game.World;
 public sealed class TreeCrowns : Component
 {
     public IReadOnlyList<CrownSphere> Spheres { get; set; } = [];
+
+    /// <summary>
+    /// Where in <see cref="Spheres"/> the crowns are that move (carried by young trees, which
+    /// topple); the others stay where the town put them, so readers may file them once.
+    /// </summary>
+    public IReadOnlyList<int> Carried { get; set; } = [];
 }

@@ -87,6 +87,7 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     {
         get
         {
+            if (SdkLookups.Held) return null;
             if (_instance is { IsAlive: true }) return _instance;
             _instance = GameRuntime.Current?.FindObjectOfType<ZarnAdsManager>();
             if (_instance is not null)

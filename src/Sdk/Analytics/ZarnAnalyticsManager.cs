@@ -70,6 +70,7 @@ public sealed class ZarnAnalyticsManager : Behaviour
     {
         get
         {
+            if (SdkLookups.Held) return null;
             if (_instance is { IsAlive: true }) return _instance;
             _instance = GameRuntime.Current?.FindObjectOfType<ZarnAnalyticsManager>();
             if (_instance is not null) _instance.Runtime.DontDestroyOnLoad(_instance.GameObject);

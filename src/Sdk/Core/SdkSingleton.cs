@@ -7,6 +7,7 @@ internal static class SdkSingleton
 {
     public static T? Lookup<T>(ref T? cache, bool keep) where T : Behaviour
     {
+        if (SdkLookups.Held) return null;
         if (cache is { IsAlive: true }) return cache;
         cache = GameRuntime.Current?.FindObjectOfType<T>();
         if (cache is not null && keep) cache.Runtime.DontDestroyOnLoad(cache.GameObject);

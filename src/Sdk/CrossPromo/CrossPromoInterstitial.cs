@@ -38,7 +38,7 @@ public sealed class CrossPromoInterstitial : Behaviour
 
     private static CrossPromoInterstitial? _registered;
 
-    public static CrossPromoInterstitial? Instance => _registered is { IsAlive: true } ? _registered : null;
+    public static CrossPromoInterstitial? Instance => !SdkLookups.Held && _registered is { IsAlive: true } ? _registered : null;
 
     #pragma warning disable IDE1006 // the design's names
     public GameObject? _interstitialPanel;

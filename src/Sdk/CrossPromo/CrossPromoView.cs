@@ -19,7 +19,7 @@ public abstract class CrossPromoView<TView> : Behaviour where TView : CrossPromo
 
     private static TView? _registered;
 
-    public static TView? Instance => _registered is { IsAlive: true } ? _registered : null;
+    public static TView? Instance => !SdkLookups.Held && _registered is { IsAlive: true } ? _registered : null;
 
     #pragma warning disable IDE1006 // the design's names
     private int currentIndex;

@@ -258,7 +258,101 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void KillingAWriterAtAnyMomentNeverLeavesATornFile()
+    public async Task ABurstOfBackgroundSavesEndsWithTheLastOnDiskAndNeverGoesBack()
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        var seen = new List<int>();
+        using var stop = new CancellationTokenSource();
+        // A reader beside the writer: every file it finds, which must be whole, in the order it finds them.
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+                if (ReadN() is { } n) seen.Add(n);
+        });
+        for (var i = 1; i <= 2000; i++)
+        {
+            store.SetInt("n", i);
+            store.SetInt($"k{i % 7}", i);
+            store.SaveSoon();
+        }
+        store.Save();
+        Assert.False(store.IsDirty);
+        stop.Cancel();
+        await reader;
+        var onDisk = new PreferenceStore(PrefsPath, _log);
+        Assert.Equal(2000, onDisk.GetInt("n"));
+        Assert.All(Enumerable.Range(1994, 7), i => Assert.Equal(i, onDisk.GetInt($"k{i % 7}")));
+        Assert.NotEmpty(seen);
+        Assert.Equal(seen.Order(), seen);
+        Assert.Empty(Errors);
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    /// <summary>"n" as the file holds it now; null while there is no file yet.</summary>
+    private int? ReadN()
+    {
+        string text;
+        try
+        {
+            text = File.ReadAllText(PrefsPath);
+        }
+        catch (FileNotFoundException)
+        {
+            return null;
+        }
+        using var doc = System.Text.Json.JsonDocument.Parse(text);
+        return doc.RootElement.GetProperty("n").GetInt32();
+    }
+
+    [Fact]
+    public async Task AWaitedSaveIsNeverOverwrittenByAnEarlierOneStillWithTheWriter()
+    {
+        var store = new PreferenceStore(PrefsPath, _log);
+        using var entered = new ManualResetEventSlim();
+        using var release = new ManualResetEventSlim();
+        store.BeforeBackgroundWrite = () =>
+        {
+            entered.Set();
+            release.Wait(TimeSpan.FromSeconds(10));
+        };
+        store.SetInt("coins", 1);
+        store.SaveSoon();
+        Assert.True(entered.Wait(TimeSpan.FromSeconds(10)), "the writer never started");
+        // The writer holds the first values; the quit's save of later ones must stay.
+        store.SetInt("coins", 2);
+        var saving = Task.Run(store.Save);
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!File.Exists(PrefsPath) && DateTime.UtcNow < until) Thread.Sleep(5);
+        release.Set();
+        await saving;
+        Assert.False(store.IsDirty);
+        Assert.Equal(2, new PreferenceStore(PrefsPath, _log).GetInt("coins"));
+    }
+
+    [Fact]
+    public void AFailedBackgroundSaveIsTriedAgainAtTheNextOne()
+    {
+        var blocked = Path.Combine(_dir, "blocked");
+        Directory.CreateDirectory(blocked);
+        var store = new PreferenceStore(blocked, _log);
+        store.SetInt("a", 3);
+        store.SaveSoon();
+        // Waits for the writer, which failed; tries again, and fails the same way (one line).
+        store.Save();
+        Assert.True(store.IsDirty);
+        Assert.Single(Errors, e => e.StartsWith("Could not save", StringComparison.Ordinal));
+
+        Directory.Delete(blocked);
+        store.SaveSoon();
+        store.Save();
+        Assert.False(store.IsDirty);
+        Assert.Equal(3, new PreferenceStore(blocked, _log).GetInt("a"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void KillingAWriterAtAnyMomentNeverLeavesATornFile(bool background)
     {
         const int keys = 50;
         var helper = Path.Combine(AppContext.BaseDirectory, "helpers", "PrefsStress", "PrefsStress.dll");
@@ -267,7 +361,7 @@ public sealed class PreferenceStoreTests : IDisposable
         var lastSeen = 0;
         for (var round = 0; round < 5; round++)
         {
-            var (first, last) = RunAndKill(helper, keys, generations: 200);
+            var (first, last) = RunAndKill(helper, keys, generations: 200, background);
             Assert.True(first > lastSeen, $"round {round} started at generation {first}, after {lastSeen} was on disk");
 
             var store = new PreferenceStore(PrefsPath, _log);
@@ -281,13 +375,14 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     /// <summary>Runs the writer until it has done <paramref name="generations"/> saves, then kills it hard.</summary>
-    private (int First, int Last) RunAndKill(string helper, int keys, int generations)
+    private (int First, int Last) RunAndKill(string helper, int keys, int generations, bool background)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var info = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         info.ArgumentList.Add(helper);
         info.ArgumentList.Add(PrefsPath);
         info.ArgumentList.Add(keys.ToString());
+        if (background) info.ArgumentList.Add("background");
 
         using var process = Process.Start(info)!;
         var stderr = process.StandardError.ReadToEndAsync();

@@ -184,6 +184,8 @@ public class CameraInTownTests
     public void A_post_between_the_camera_and_the_bus_fades_and_the_camera_stays_back()
     {
         using var t = new TestRuntime();
+        // As in a window: the headless host draws nothing, and leaves what only changes the picture undone.
+        t.Runtime.Rendering.Drawn = true;
         var set = t.Runtime.CreateObject("Town").AddComponent<FadeableSet>();
         var v = Create(t, VehicleKind.Bus);
         // Straight behind the bus, where the camera looks past it.
@@ -212,9 +214,69 @@ public class CameraInTownTests
     }
 
     [Fact]
+    public void Of_a_town_of_fixed_blocks_only_the_one_between_the_camera_and_the_bus_fades()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.Rendering.Drawn = true;
+        var set = t.Runtime.CreateObject("Town").AddComponent<FadeableSet>();
+        var v = Create(t, VehicleKind.Bus);
+        var material = PrimitivePieces.Mat(new Color(120, 120, 120));
+        // Blocks all round, near and far, placed in world space as the town's are; no colliders,
+        // so the camera's place does not depend on them.
+        Fadeable Block(Vector3 at)
+        {
+            var box = PrimitivePieces.Box(t.Runtime, null, "Block", at, new Vector3(1f, 1f, 1f), material);
+            var f = box.AddComponent<Fadeable>();
+            f.Setup(box.GetComponentsInChildren<MeshRenderer>(), at - new Vector3(0.5f), at + new Vector3(0.5f));
+            set.Items.Add(f);
+            return f;
+        }
+        var others = new List<Fadeable>();
+        for (var x = -200; x <= 200; x += 40)
+        for (var z = -200; z <= 200; z += 40)
+            others.Add(Block(new Vector3(x + 7f, 2f, z + 7f)));
+        var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+        t.Step(90, Frame);
+        // Halfway along the camera's line to the bus's middle.
+        var between = Block((cam.Transform.Position + v.Transform.Position + new Vector3(0f, 1.4f, 0f)) / 2f);
+        t.Step(60, Frame);
+        Assert.True(between.Blocks(cam.Transform.Position, v.Transform.Position + new Vector3(0f, 1.4f, 0f), 0.3f), "the block is not in the way");
+        Assert.True(between.Alpha < 0.5f, $"the block between stays at {between.Alpha}");
+        Assert.All(others, f => Assert.Equal(1f, f.Alpha));
+    }
+
+    [Fact]
+    public void Headless_nothing_fades_and_the_camera_stands_where_it_does_in_a_window()
+    {
+        var poses = new List<Vector3>();
+        foreach (var drawn in new[] { true, false })
+        {
+            using var t = new TestRuntime();
+            Assert.False(t.Runtime.Rendering.Drawn);
+            t.Runtime.Rendering.Drawn = drawn;
+            var set = t.Runtime.CreateObject("Town").AddComponent<FadeableSet>();
+            Create(t, VehicleKind.Bus);
+            var post = Furniture.LampPost(t.Runtime, null, new Vector3(0f, 0f, -9f), new Vector2(1f, 0f));
+            set.Items.Add(post.Fade!);
+            TownBuilder.MarkStatic(post.GameObject);
+            var cam = VehicleFactory.CreateFollowCamera(t.Runtime);
+            t.Step(90, Frame);
+            if (drawn) Assert.True(post.Fade!.Alpha < 0.5f);
+            else
+            {
+                Assert.Equal(1f, post.Fade!.Alpha);
+                Assert.All(post.Fade.Renderers, r => Assert.True(r.Static));
+            }
+            poses.Add(cam.Transform.Position);
+        }
+        Assert.Equal(poses[0], poses[1]);
+    }
+
+    [Fact]
     public void The_top_view_shows_the_road_40_m_ahead_and_fades_the_roofs_over_it()
     {
         using var t = new TestRuntime();
+        t.Runtime.Rendering.Drawn = true;
         var town = TownBuilder.Build(t.Runtime);
         // Downtown, northbound up the middle street between the tall blocks.
         var v = Create(t, VehicleKind.Bus, at: new Vector3(-3.5f, 0, -20f));
