@@ -23,6 +23,9 @@ public static class ContentGenerator
     public const string UnitySampleGameId = "1234567";
     public const string FlurrySampleKey = "SAMPLEFLURRYKEY00000";
 
+    public const int InterstitialMinSecondsBetween = 90;
+    public const int InterstitialNoneInFirstSeconds = 60;
+
     private const int JpegQuality = 90;
 
     private static readonly object WriterLock = new();
@@ -166,6 +169,12 @@ public static class ContentGenerator
         w.WriteBoolean("ZarnLogs", true);
         w.WriteBoolean("AllEnabled", true);
         w.WriteBoolean("TestMode", true);
+
+        // At most one interstitial a minute and a half, and none in a session's first minute.
+        w.WriteStartObject("InterstitialPacing");
+        w.WriteNumber("MinSecondsBetween", InterstitialMinSecondsBetween);
+        w.WriteNumber("NoneInFirstSeconds", InterstitialNoneInFirstSeconds);
+        w.WriteEndObject();
 
         w.WriteStartObject("AdIDs");
         w.WriteString("AdmobAppID", AdmobSampleAppId);

@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net.Sockets;
 using System.Text;
+using System.Text.Json.Nodes;
 using TransitDrive.Tests.Support;
 
 namespace TransitDrive.EndToEnd.Tests;
@@ -55,6 +56,18 @@ public sealed class HostilePublisher : IDisposable
     {
         get => Encoding.UTF8.GetString(Files["/CrossPromotion/MoreApps.json"]);
         set => Files["/CrossPromotion/MoreApps.json"] = Encoding.UTF8.GetBytes(value);
+    }
+
+    /// <summary>
+    /// Serves the ads document without its "InterstitialPacing": for tests of the moments the
+    /// design shows interstitials at, which the sample's pacing would keep off a session's first minute.
+    /// </summary>
+    public HostilePublisher Unpaced()
+    {
+        var ads = JsonNode.Parse(AdsDocument)!.AsObject();
+        Assert.True(ads.Remove("InterstitialPacing"), "the sample ads document carries no pacing");
+        AdsDocument = ads.ToJsonString();
+        return this;
     }
 
     private async Task Answer(string head, NetworkStream stream, CancellationToken token)

@@ -106,7 +106,8 @@ public class HostilePublisherTests
 
     private static void ServeReadable(HostilePublisher server)
     {
-        var ads = JsonNode.Parse(server.AdsDocument)!;
+        // The level may end within the session's first minute, where the sample's pacing would hold back the long walk checked here.
+        var ads = JsonNode.Parse(server.Unpaced().AdsDocument)!;
         var complete = ads["AdType"]!["Interstitial"]!["placeholder"]!["GamePlayComplete"]!["Network"]!.AsArray();
         for (var i = 0; i < 1000; i++) complete.Add("Admob");
         server.AdsDocument = WithUnreadNote(ads.ToJsonString());

@@ -32,9 +32,7 @@ public class MenuTests
         File.WriteAllText(script, """
             wait 2.5
             click PlayButton
-            click AdCloseButton
             click Level1Button
-            click AdCloseButton
             click ShopPlayButton
             wait 1
             click OkButton
@@ -47,5 +45,8 @@ public class MenuTests
         var text = File.ReadAllText(log);
         Assert.Contains("Scene 'GamePlay' loaded", text);
         Assert.Contains("Script: clicked 'OkButton'", text);
+        // A session's first minute has no interstitial: the served document paces them.
+        Assert.Contains("ShowInterstitial(): PlaceholderName MainMenuPlay Paced, not shown", text);
+        Assert.Contains("ShowInterstitial(): PlaceholderName LvlSelectNext Paced, not shown", text);
     }
 }

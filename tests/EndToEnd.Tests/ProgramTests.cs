@@ -87,10 +87,11 @@ public class ProgramTests
         using var dirFolder = new TestFolder("td-e2e-");
         var dir = dirFolder.Path;
         var script = Path.Combine(dir, "under-ad.txt");
-        // The test ads load on a real-time timer, so the run keeps to the wall clock.
-        File.WriteAllText(script, "wait 2\nclick ShowInterstitialButton\nwait 0.5\nclick ShowBanner1Button\n");
+        // The shipped copy keeps interstitials off a session's first minute; headless, the wait
+        // past it (and the test ads' loads) run on the game's own clock.
+        File.WriteAllText(script, "wait 61\nclick ShowInterstitialButton\nwait 0.5\nclick ShowBanner1Button\n");
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--realtime", "--scene", "SdkDemo", "--publisher", "off", "--script", script, "--log", log], withDisplay: false);
+        var r = GameProcess.Run(["--headless", "--scene", "SdkDemo", "--publisher", "off", "--script", script, "--log", log], withDisplay: false);
         Assert.True(r.ExitCode == 3, r.Output + r.Error);
         Assert.Contains("under-ad.txt:4: 'ShowBanner1Button' is not on top; on top under the pointer: 'AdFullScreenCanvas/AdInterstitial'", r.Error);
         var lines = File.ReadAllText(log);

@@ -21,7 +21,7 @@ public class RewardedScriptTests
         var r = GameProcess.Run(["--headless", "--publisher", "off", "--seed", "5", .. args, "--script", path, "--log", log],
             withDisplay: false, TimeSpan.FromSeconds(180), home: home.Path);
         var lines = File.ReadAllLines(log);
-        var steps = string.Join("\n", lines.Select(l => Regex.Match(l, @"(Script: .*|Rewarded video not available.*)$")).Where(m => m.Success).Select(m => m.Value));
+        var steps = string.Join("\n", lines.Select(l => Regex.Match(l, @"(Script: .*|Rewarded video not available.*|ShowInterstitial\(\): .*)$")).Where(m => m.Success).Select(m => m.Value));
         var frames = lines.Select(l => Regex.Match(l, @"stopped after \d+ frames")).LastOrDefault(m => m.Success)?.Value ?? "";
         var prefsFile = Path.Combine(home.Path, "config", "transit-drive", "prefs.json");
         var prefs = File.Exists(prefsFile) ? File.ReadAllText(prefsFile) : "{}";
@@ -34,12 +34,11 @@ public class RewardedScriptTests
     [Fact]
     public void Earning_coins_by_video_in_the_shop_pays_100_coins_on_every_run()
     {
-        // The menu's interstitials are loaded by then too, as in a window, and are closed as a player would.
+        // The menu's interstitials are loaded by then too, as in a window, but the shipped pacing
+        // keeps them off a session's first minute.
         const string script = """
             click PlayButton
-            click AdCloseButton
             click Level1Button
-            click AdCloseButton
             click EarnCoinsButton
             waitfor AdCloseButton 2
             wait 6
@@ -52,6 +51,8 @@ public class RewardedScriptTests
         {
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.Equal(100, Cash(run));
+            Assert.Contains("PlaceholderName MainMenuPlay Paced, not shown", run.Steps);
+            Assert.Contains("PlaceholderName LvlSelectNext Paced, not shown", run.Steps);
         }
         Assert.Equal(first.Steps, second.Steps);
         Assert.Equal(first.Frames, second.Frames);
@@ -61,7 +62,8 @@ public class RewardedScriptTests
     public void Continuing_a_failed_level_by_video_resumes_it_on_every_run()
     {
         // Nobody drives, so the level's time runs out; after the video the driving display is back,
-        // and pausing (which brings its interstitial) works.
+        // and pausing works. It is still the session's first minute, so the shipped pacing keeps
+        // the pause's interstitial away.
         const string script = """
             click OkButton
             waitfor WatchVideoButton 300
@@ -69,7 +71,6 @@ public class RewardedScriptTests
             waitfor AdCloseButton 2
             wait 6
             click PauseButton
-            click AdCloseButton
             waitfor ResumeButton 2
             log resumed
             quit
@@ -81,6 +82,7 @@ public class RewardedScriptTests
         {
             Assert.True(run.ExitCode == 0, run.Output);
             Assert.Contains("Script: resumed", run.Steps);
+            Assert.Matches(@"PlaceholderName PauseBtn Paced, not shown: 5\d\.\d s into the session, none in the first 60 s\nScript: clicked 'PauseButton'", run.Steps);
             Assert.DoesNotContain("not available", run.Steps);
         }
         Assert.Equal(first.Steps, second.Steps);

@@ -98,7 +98,9 @@ public class SdkTests
             quit
             """);
         var log = Path.Combine(dir, "run.log");
-        var r = GameProcess.Run(["--scene", "SdkDemo", "--script", script, "--log", log], withDisplay: true);
+        // The demo's buttons as the design has them, without the sample's pacing of the first minute.
+        using var publisher = new HostilePublisher().Unpaced();
+        var r = GameProcess.Run(["--scene", "SdkDemo", "--publisher", publisher.BaseAddress, "--script", script, "--log", log], withDisplay: true);
         Assert.True(r.ExitCode == 0, r.Output + r.Error);
         var text = File.ReadAllText(log);
         Assert.Contains("Reward received (1): incentivized_result_complete / Zarn_rewardedReceiveReward", text);

@@ -5,7 +5,9 @@ using static TransitDrive.EndToEnd.Tests.WindowSession;
 namespace TransitDrive.EndToEnd.Tests;
 
 // A player's first session in a window, in two parts that run side by side (one class each): the
-// menus and level one, then level two from where the first part leaves the preferences.
+// menus and level one, then level two from where the first part leaves the preferences. Both are
+// served the sample content without its interstitial pacing, so every screen with an interstitial
+// the design gives is seen, however long the machine takes to get there.
 
 public class FirstWindowSessionTests(ITestOutputHelper output)
 {
@@ -77,7 +79,8 @@ public class FirstWindowSessionTests(ITestOutputHelper output)
     {
         Skip.If(!GameProcess.HasDisplay, "No X display (run ./test.sh, which starts Xvfb)");
         using var homeFolder = new TestFolder("td-e2e-home-");
-        var run = WindowSession.Run(homeFolder.Path, Script);
+        using var publisher = new HostilePublisher().Unpaced();
+        var run = WindowSession.Run(homeFolder.Path, Script, "--publisher", publisher.BaseAddress);
 
         Assert.Equal([
             "PlayButton", "AdCloseButton", "Level1Button", "AdCloseButton", "ShopPlayButton",
@@ -157,7 +160,8 @@ public class LevelTwoWindowSessionTests(ITestOutputHelper output)
         var config = Directory.CreateDirectory(Path.Combine(homeFolder.Path, "config", "transit-drive")).FullName;
         File.WriteAllText(Path.Combine(config, "prefs.json"),
             """{ "0_Star_": 3, "CASH": 100, "FirstPlay": 1, "Music": 1, "Sound": 1, "kKEYMaxUnlockedLvl": 1 }""");
-        var run = WindowSession.Run(homeFolder.Path, Script, "--level", "2");
+        using var publisher = new HostilePublisher().Unpaced();
+        var run = WindowSession.Run(homeFolder.Path, Script, "--level", "2", "--publisher", publisher.BaseAddress);
 
         Assert.Equal([
             "OkButton", "PauseButton", "CrossPromoInterstitialClose", "ResumeButton", "ContinueButton",

@@ -164,6 +164,8 @@ public sealed class AdMediationServerController
         if (values.Ids is { } ids) manager._zarnAdNetworkIDS = ids;
         else LogError(this, "Error in json response format");
 
+        ApplyPacing(values, manager);
+
         if (values.AdType is not { } adType) return;
         if (values.CutLists > 0)
             LogError(this, $"{values.CutLists} list(s) of the ads document held more than {MaxListEntries} entries;"
@@ -171,6 +173,14 @@ public sealed class AdMediationServerController
         manager._zarnAdType = adType;
 
         onPopulateZarnAdsParmsCallback?.Invoke();
+    }
+
+    /// <summary>Any document applied replaces the pacing; an entry that is absent or cannot be used paces nothing.</summary>
+    private void ApplyPacing(AdsDocument values, ZarnAdsManager manager)
+    {
+        manager._interstitialPacing = values.Pacing ?? InterstitialPacing.None;
+        if (values.PacingProblem is { } problem)
+            LogError(this, "Error in json " + ZarnConstants.KEY_InterstitialPacing + ": " + problem + "; interstitials are not paced");
     }
 
     /// <summary>Ads off, logging on, ids empty, fresh per-format records; the networks stay down.</summary>
@@ -189,6 +199,7 @@ public sealed class AdMediationServerController
             _MopubRewardedID = "",
         };
         manager._zarnAdType = new ZarnAdType();
+        manager._interstitialPacing = InterstitialPacing.None;
     }
 
     // ---- reading values ---------------------------------------------------------------------
@@ -275,6 +286,10 @@ public sealed class AdMediationServerController
                 _zarnNativeRectMediation = ReadNativeRect(section, ZarnConstants.KEY_NativeRect, reading),
             };
         }
+        InterstitialPacing? pacing = null;
+        string? pacingProblem = null;
+        if (Member(response, ZarnConstants.KEY_InterstitialPacing, out var pacingEntry))
+            pacing = InterstitialPacing.Read(pacingEntry, out pacingProblem);
         return new AdsDocument
         {
             ZarnLogs = ReadBool(response, ZarnConstants.KEY_ZarnLogs),
@@ -283,6 +298,8 @@ public sealed class AdMediationServerController
             Ids = ids,
             AdType = adType,
             CutLists = reading.Cut,
+            Pacing = pacing,
+            PacingProblem = pacingProblem,
         };
     }
 

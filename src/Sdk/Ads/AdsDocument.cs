@@ -17,6 +17,12 @@ public sealed class AdsDocument
     /// <summary>Null when "AdType" is absent or not an object.</summary>
     public ZarnAdType? AdType { get; init; }
 
+    /// <summary>Null when "InterstitialPacing" is absent or unreadable (then <see cref="PacingProblem"/> says why).</summary>
+    public InterstitialPacing? Pacing { get; init; }
+
+    /// <summary>What is wrong with a present "InterstitialPacing"; null when it is absent or sound.</summary>
+    public string? PacingProblem { get; init; }
+
     /// <summary>How many of its lists were longer than <see cref="AdMediationServerController.MaxListEntries"/> and cut.</summary>
     public int CutLists { get; init; }
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using TransitDrive.Engine.Core;
 using TransitDrive.Sdk.Analytics;
 using TransitDrive.Sdk.CrossPromo;
@@ -23,6 +24,7 @@ public sealed partial class ZarnAdsManager
             Log("ShowInterstitial(): PlaceholderName " + placeholderName + " Not Found Write in Json Server File or in Code");
             return;
         }
+        if (PacedAway("ShowInterstitial(): PlaceholderName " + placeholderName)) return;
         Log("ShowInterstitial(): PlaceholderName " + placeholderName + " Found");
 
         var tried = new TriedNetworks();
@@ -33,13 +35,13 @@ public sealed partial class ZarnAdsManager
             {
                 case AdNetworkName.ADMOB:
                     var shown = false;
-                    if (showAdmobInterstitialHigh())
+                    if (ShowAdmobInterstitialHighUnpaced())
                     {
                         Log("ShowInterstitial_High(): Adnetwork " + AdNetworkName.ADMOB + " Found");
                         _isHighECP = true;
                         shown = true;
                     }
-                    else if (showAdmobInterstitial())
+                    else if (ShowAdmobInterstitialUnpaced())
                     {
                         Log(InterstitialFound(AdNetworkName.ADMOB));
                         _isHighECP = false;
@@ -50,12 +52,12 @@ public sealed partial class ZarnAdsManager
                     return;
                 case AdNetworkName.UNITY:
                     Log(InterstitialFound(network));
-                    if (!ShowUnityInterstitial()) break;
+                    if (!ShowUnityInterstitialUnpaced()) break;
                     StartCoroutine(RequestInterstitialCR(AdNetworkName.UNITY));
                     return;
                 case AdNetworkName.ZARNADS:
                     Log(InterstitialFound(network));
-                    if (ShowZarnAdsInterstitial()) return;
+                    if (ShowZarnAdsInterstitialUnpaced()) return;
                     break;
                 case AdNetworkName.APPLOVIN:
                 case AdNetworkName.IRONSOURCE:
@@ -72,9 +74,44 @@ public sealed partial class ZarnAdsManager
 
     private static string InterstitialFound(AdNetworkName network) => "ShowInterstitial(): Adnetwork " + network + " Found";
 
+    /// <summary>
+    /// True, with one line after <paramref name="what"/>, when the applied pacing keeps an
+    /// interstitial off the screen now: too early in the session, or too soon after the last one.
+    /// Without pacing it is false and says nothing. Only a shown interstitial starts the interval.
+    /// </summary>
+    private bool PacedAway(string what)
+    {
+        var pacing = _interstitialPacing;
+        if (pacing is null || !pacing.Paces) return false;
+        var now = Runtime.Time.RealtimeSinceStartup;
+        string reason;
+        if (now < pacing.NoneInFirstSeconds)
+            reason = Seconds(now) + " s into the session, none in the first " + Seconds(pacing.NoneInFirstSeconds) + " s";
+        else if (LastInterstitialShownAt is { } last && now - last < pacing.MinSecondsBetween)
+            reason = Seconds(now - last) + " s since the last one, at least " + Seconds(pacing.MinSecondsBetween) + " s apart";
+        else return false;
+        Log(what + " Paced, not shown: " + reason);
+        return true;
+    }
+
+    private static string Seconds(double seconds) => seconds.ToString("0.#", CultureInfo.InvariantCulture);
+
+    /// <summary>An interstitial came on screen: the interval runs from now. True, for the step's answer.</summary>
+    private bool NoteShown()
+    {
+        LastInterstitialShownAt = Runtime.Time.RealtimeSinceStartup;
+        return true;
+    }
+
     #pragma warning disable IDE1006 // the design's names
     public bool showAdmobInterstitialHigh()
     #pragma warning restore IDE1006
+    {
+        if (!ShouldProceedForAds()) return false;
+        return !PacedAway("showAdmobInterstitialHigh():") && ShowAdmobInterstitialHighUnpaced();
+    }
+
+    private bool ShowAdmobInterstitialHighUnpaced()
     {
         if (!ShouldProceedForAds()) return false;
         if (!Configured(_zarnAdNetworkIDS._admobInterstitialIDHigh))
@@ -85,7 +122,7 @@ public sealed partial class ZarnAdsManager
         if (AM_InterstitialHigh?.IsLoaded() == true)
         {
             AM_InterstitialHigh.Show();
-            return true;
+            return NoteShown();
         }
         RequestAdmobInterstitialHigh();
         return false;
@@ -96,6 +133,12 @@ public sealed partial class ZarnAdsManager
     #pragma warning restore IDE1006
     {
         if (!ShouldProceedForAds()) return false;
+        return !PacedAway("showAdmobInterstitial():") && ShowAdmobInterstitialUnpaced();
+    }
+
+    private bool ShowAdmobInterstitialUnpaced()
+    {
+        if (!ShouldProceedForAds()) return false;
         if (!Configured(_zarnAdNetworkIDS._admobInterstitialID))
         {
             Log("AdmobInterstitial ID Empty");
@@ -104,13 +147,19 @@ public sealed partial class ZarnAdsManager
         if (AM_Interstitial?.IsLoaded() == true)
         {
             AM_Interstitial.Show();
-            return true;
+            return NoteShown();
         }
         RequestAdmobInterstitial();
         return false;
     }
 
     public bool ShowUnityInterstitial()
+    {
+        if (!ShouldProceedForAds()) return false;
+        return !PacedAway("ShowUnityInterstitial():") && ShowUnityInterstitialUnpaced();
+    }
+
+    private bool ShowUnityInterstitialUnpaced()
     {
         if (!ShouldProceedForAds()) return false;
         if (!Configured(Instance?._zarnAdNetworkIDS._unityAppID))
@@ -122,13 +171,19 @@ public sealed partial class ZarnAdsManager
         {
             ZarnAnalyticsManager.Instance?.LogEvent("ShowUnityInterstitial");
             UnityAds.Show();
-            return true;
+            return NoteShown();
         }
         Log("Unity Ad not available");
         return false;
     }
 
     public bool ShowZarnAdsInterstitial()
+    {
+        if (!ShouldProceedForAds()) return false;
+        return !PacedAway("ShowZarnAdsInterstitial():") && ShowZarnAdsInterstitialUnpaced();
+    }
+
+    private bool ShowZarnAdsInterstitialUnpaced()
     {
         if (!ShouldProceedForAds()) return false;
         var crossPromo = CrossPromoInterstitial.Instance;
@@ -141,7 +196,7 @@ public sealed partial class ZarnAdsManager
         if (!_isDevNativeHide && _currentNativeRectNetwork == AdNetworkName.ADMOB && nativeRectView is not null) nativeRectView.Hide();
         _isCrossInterVisible = true;
         crossPromo.showInterstitial();
-        return true;
+        return NoteShown();
     }
 
     // ---- rewarded videos --------------------------------------------------------------------

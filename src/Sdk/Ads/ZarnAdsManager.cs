@@ -35,7 +35,13 @@ public sealed partial class ZarnAdsManager : Behaviour, IUnityAdsListener
     public bool _isCrossInterVisible;
     public bool _isHighECP;
     public OnRewardedComplete? tmpOnRewardedComplete;
+
+    /// <summary>The applied document's "InterstitialPacing"; none unless a document sets it.</summary>
+    public InterstitialPacing _interstitialPacing = InterstitialPacing.None;
     #pragma warning restore IDE1006
+
+    /// <summary>When the last interstitial came on screen, in the runtime's real seconds; null before the first.</summary>
+    public double? LastInterstitialShownAt { get; private set; }
 
     /// <summary>A rewarded video is up: from its show until its network reports it closed, finished or not shown.</summary>
     public bool IsRewardedVideoShowing { get; private set; }

@@ -19,6 +19,9 @@ public static class ZarnConstants
     public const string KEY_Size = "Size";
     public const string KEY_Network = "Network";
     public const string KEY_placeholder = "placeholder";
+    public const string KEY_InterstitialPacing = "InterstitialPacing";
+    public const string KEY_MinSecondsBetween = "MinSecondsBetween";
+    public const string KEY_NoneInFirstSeconds = "NoneInFirstSeconds";
 
     // Domain base addresses: the deployment's settings supply them (see ZarnDomains.Configure).
     public static string KEY_BRISKEL_DOT_COM => ZarnDomains.Get(DomainName.BRISKEL_DOT_COM);

@@ -30,7 +30,7 @@ public sealed class LevelWorld : IDisposable
     public const float Dt = 0.02f;
     public const int StepsPerSecond = 50;
 
-    /// <param name="ads">Ads really show: the SDK has applied the shipped document before the scene, as in the game.</param>
+    /// <param name="ads">Ads really show: the SDK has applied the shipped document (without its pacing) before the scene, as in the game.</param>
     public LevelWorld(int level = 0, int mode = 0, int playTime = 100, bool sdk = true, bool sound = true, int soundPref = 1, int musicPref = 1,
         bool ads = false)
     {
@@ -197,7 +197,7 @@ public sealed class LevelWorld : IDisposable
     }
 
     /// <summary>
-    /// Applies the shipped ads document and starts the placeholder networks, so ads really show
+    /// Applies the shipped ads document, without its pacing, and starts the placeholder networks, so ads really show
     /// (a rewarded video of 5 seconds on the real clock, interstitials, banners, the native rectangle).
     /// </summary>
     private void RunAds()
@@ -208,6 +208,9 @@ public sealed class LevelWorld : IDisposable
         Runtime.Resources.AddEmbedded(typeof(ZarnAdsManager).Assembly);
         PromoBanner = CrossPromoObjects.CreateBanner(Runtime);
         Ads!.ReadJsonAdsDataFromFile();
+        // The design's ad moments, unpaced: the shipped pacing keeps every interstitial of a
+        // session's first minute away, and has tests of its own (the SDK's, a first session's).
+        Ads._interstitialPacing = InterstitialPacing.None;
         Ads.IntializeAdnetworks();
         Step(3);
         Assert.True(Ads.AM_rewardedAd?.IsLoaded(), "no rewarded video loaded");
