@@ -158,7 +158,8 @@ public sealed record CommandLine
             }
         }
         if (o.Stops is not null && !(o.FreeDriveAutopilot && o.Level is null))
-            throw new CommandLineException($"Option --stops counts the stops of a free drive by autopilot; it goes with --scene {FreeDriveScene} --autopilot.");
+            throw new CommandLineException(
+                $"Option --stops counts the stops of a free drive by autopilot; it goes with --scene {FreeDriveScene} --autopilot.");
         if (o.FreeDriveAutopilot && o.Level is null)
         {
             if (o.Stops is null)

@@ -51,7 +51,8 @@ public sealed class FreeDriveChooser : Behaviour
         var list = new List<(VehicleKind, Button)>();
         foreach (var (kind, label) in new[] { (VehicleKind.Bus, "BUS"), (VehicleKind.Truck, "TRUCK"), (VehicleKind.TrailerTruck, "TRAILER") })
         {
-            var button = ui.Button(card, ButtonName(kind), label, MenuUi.Go, RectTransform.Anchors.Top, new Vector2(0, 150), new Vector2(200, 80), 32);
+            var button = ui.Button(card, ButtonName(kind), label, MenuUi.Go, RectTransform.Anchors.Top, new Vector2(0, 150),
+                new Vector2(200, 80), 32);
             button.OnClick.AddListener(() =>
             {
                 Constants.FreeDriveVehicle = kind;
