@@ -129,6 +129,7 @@ public sealed class DesktopHost : IHost
         Runtime.Application.WhileBlocked = KeepAnswering;
         Runtime.Application.ShowNow = ShowNow;
         XErrorGuard.Install(WindowLost, ConnectionLost);
+        XErrorGuard.Watch();
     }
 
     /// <summary>
@@ -470,6 +471,8 @@ public sealed class DesktopHost : IHost
     private bool Draw(string? capturePath, bool paced = true)
     {
         if (!_open || _ui is null) return false;
+        // Asked before any GL call: a destroyed window met first by the GL driver corrupts memory.
+        if (XErrorGuard.Gone()) return false;
         UpdateRenderSize();
         Runtime.UI.Layout();
         MakeRendererOnceNeeded();
