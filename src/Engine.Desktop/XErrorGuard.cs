@@ -68,10 +68,14 @@ internal static unsafe class XErrorGuard
     public static void Watch()
     {
         if (_probe != 0 || !OperatingSystem.IsLinux() || !NativeLibrary.TryLoad("libX11.so.6", out var lib)) return;
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)
-            || !NativeLibrary.TryGetExport(lib, "XDefaultRootWindow", out var root) || !NativeLibrary.TryGetExport(lib, "XQueryTree", out var tree)
-            || !NativeLibrary.TryGetExport(lib, "XInternAtom", out var intern) || !NativeLibrary.TryGetExport(lib, "XGetWindowProperty", out var property)
-            || !NativeLibrary.TryGetExport(lib, "XFree", out var free) || !NativeLibrary.TryGetExport(lib, "XGetWindowAttributes", out var attributes))
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open)
+            || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)
+            || !NativeLibrary.TryGetExport(lib, "XDefaultRootWindow", out var root)
+            || !NativeLibrary.TryGetExport(lib, "XQueryTree", out var tree)
+            || !NativeLibrary.TryGetExport(lib, "XInternAtom", out var intern)
+            || !NativeLibrary.TryGetExport(lib, "XGetWindowProperty", out var property)
+            || !NativeLibrary.TryGetExport(lib, "XFree", out var free)
+            || !NativeLibrary.TryGetExport(lib, "XGetWindowAttributes", out var attributes))
             return;
         var display = ((delegate* unmanaged[Cdecl]<byte*, nint>)open)(null);
         if (display == 0) return;
@@ -82,7 +86,8 @@ internal static unsafe class XErrorGuard
         fixed (byte* name = atomName) atom = ((delegate* unmanaged[Cdecl]<nint, byte*, int, nuint>)intern)(display, name, 1);
         var top = ((delegate* unmanaged[Cdecl]<nint, nuint>)root)(display);
         var queryTree = (delegate* unmanaged[Cdecl]<nint, nuint, nuint*, nuint*, nuint**, uint*, int>)tree;
-        var getProperty = (delegate* unmanaged[Cdecl]<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)property;
+        var getProperty =
+            (delegate* unmanaged[Cdecl]<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, byte**, int>)property;
         var xFree = (delegate* unmanaged[Cdecl]<void*, int>)free;
         var pid = (nuint)Environment.ProcessId;
         // A window manager puts the window one level down, in its frame.
