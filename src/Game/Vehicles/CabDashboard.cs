@@ -53,6 +53,10 @@ public sealed class CabDashboard : Behaviour
     {
         if (_needle is not null) _needle.Rotation = NeedleFor(vehicle.SpeedKmh);
         if (_wheel is not null) _wheel.Rotation = vehicle.SteerAngle * SteeringRatio;
+        // The lamps blink with the vehicle's own.
+        var indicators = vehicle.GetComponent<VehicleIndicators>();
+        var lit = indicators is { LampOn: true };
+        SetIndicators(lit && indicators!.Left, lit && indicators!.Right);
         // Whole seconds, as the driving display's countdown shows them; the text made once a second.
         var s = float.IsFinite(secondsLeft) ? Math.Max(0, (int)secondsLeft) : 0;
         if (s == _shownSeconds || _clock is null) return;

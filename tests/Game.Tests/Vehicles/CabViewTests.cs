@@ -165,6 +165,28 @@ public class CabViewTests
         Assert.Equal(dark, Lamp("Left indicator lamp").Color);
     }
 
+    [Fact]
+    public void The_dashboards_lamp_blinks_with_the_vehicles_indicator()
+    {
+        using var t = new TestRuntime();
+        Create(t, VehicleKind.Bus);
+        var (_, cockpit) = CabOf(t);
+        var dash = cockpit.Dashboard!;
+        var indicators = t.Runtime.FindObjectOfType<VehicleIndicators>()!;
+        t.Runtime.Input.SetVirtualKey(Key.Q, true);
+        t.Step();
+        t.Runtime.Input.SetVirtualKey(Key.Q, false);
+        var lit = 0;
+        for (var i = 0; i < 120; i++)
+        {
+            t.Step();
+            Assert.Equal(indicators.LampOn, dash.LeftLit);
+            Assert.False(dash.RightLit);
+            if (dash.LeftLit) lit++;
+        }
+        Assert.InRange(lit, 20, 100);
+    }
+
     [Theory]
     [InlineData(VehicleKind.Bus, 3)]
     [InlineData(VehicleKind.TrailerTruck, 2)]
