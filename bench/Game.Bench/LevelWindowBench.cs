@@ -315,27 +315,9 @@ public unsafe class LevelWindowBench
         Console.WriteLine($"// on {Environment.ProcessorCount} cores (pin with taskset -c a,b,c,d), load average {LoadAverage()}");
         for (var round = 0; round < rounds; round++)
         {
-            var p = Process.GetCurrentProcess();
-            var c0 = p.TotalProcessorTime;
-            var t0 = Stopwatch.GetTimestamp();
-            var cm0 = ThreadCpu();
-            bench.BareRaylibCubes();
-            var cubesMainMs = (ThreadCpu() - cm0) / Frames;
-            var cubes = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-            p.Refresh();
-            var cubesCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            var (cubes, cubesCpu, cubesMainMs, _) = Measure(bench.BareRaylibCubes);
             bench.Load();
-            p.Refresh();
-            c0 = p.TotalProcessorTime;
-            t0 = Stopwatch.GetTimestamp();
-            var m0 = ThreadCpu();
-            var b0 = GC.GetAllocatedBytesForCurrentThread();
-            bench.WithGameLogic();
-            var bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
-            var mainMs = (ThreadCpu() - m0) / Frames;
-            var level = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-            p.Refresh();
-            var levelCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            var (level, levelCpu, mainMs, bytes) = Measure(bench.WithGameLogic);
             ratios.Add(level / cubes);
             cpuRatios.Add(levelCpu / cubesCpu);
             bestCubesCpu = Math.Min(bestCubesCpu, cubesCpu);
@@ -348,17 +330,7 @@ public unsafe class LevelWindowBench
 
             var calls = r.DrawCalls;
             bench.Load(ghost: true);
-            p.Refresh();
-            c0 = p.TotalProcessorTime;
-            t0 = Stopwatch.GetTimestamp();
-            m0 = ThreadCpu();
-            b0 = GC.GetAllocatedBytesForCurrentThread();
-            bench.WithGameLogic();
-            var ghostBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
-            var ghostMainMs = (ThreadCpu() - m0) / Frames;
-            var ghost = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-            p.Refresh();
-            var ghostCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            var (ghost, ghostCpu, ghostMainMs, ghostBytes) = Measure(bench.WithGameLogic);
             bestGhost = Math.Min(bestGhost, ghost);
             bestGhostCpu = Math.Min(bestGhostCpu, ghostCpu);
             var shown = bench._level?.Ghost.Car?.Body is { ActiveInHierarchy: true };
@@ -368,17 +340,7 @@ public unsafe class LevelWindowBench
             bench.Load(cab: true);
             var mirrors = bench._runtime.FindObjectsOfType<SceneView>().Where(v => v.Camera is { IsActiveAndEnabled: true }).ToList();
             var renders0 = mirrors.Sum(v => v.Renders);
-            p.Refresh();
-            c0 = p.TotalProcessorTime;
-            t0 = Stopwatch.GetTimestamp();
-            m0 = ThreadCpu();
-            b0 = GC.GetAllocatedBytesForCurrentThread();
-            bench.WithGameLogic();
-            var cabBytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
-            var cabMainMs = (ThreadCpu() - m0) / Frames;
-            var cab = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
-            p.Refresh();
-            var cabCpu = (p.TotalProcessorTime - c0).TotalMilliseconds / Frames;
+            var (cab, cabCpu, cabMainMs, cabBytes) = Measure(bench.WithGameLogic);
             bestCab = Math.Min(bestCab, cab);
             bestCabCpu = Math.Min(bestCabCpu, cabCpu);
             cabRatios.Add(cab / level);
@@ -390,6 +352,25 @@ public unsafe class LevelWindowBench
         Console.WriteLine($"fastest in the cab view: level {bestCab:F2} ms against the chase view's {bestLevel:F2} ms ({(bestCab / bestLevel - 1) * 100:+0.0;-0.0} %); processor time, all threads: {bestCabCpu:F2} ms ({(bestCabCpu / bestLevelCpu - 1) * 100:+0.0;-0.0} %); median of the rounds' cab/chase ratios {Median(cabRatios):F2}x");
         Console.WriteLine($"median of the rounds' ratios: {Median(ratios):F2}x; processor time, all threads: {Median(cpuRatios):F2}x; load average {LoadAverage()}");
         bench.Cleanup();
+    }
+
+    /// <summary>
+    /// One run of <see cref="Frames"/> frames, a frame's share of each: wall time, the processor time of
+    /// all threads and of this one (milliseconds), and the bytes this thread allocated.
+    /// </summary>
+    private static (double Ms, double CpuMs, double MainMs, double Bytes) Measure(Action frames)
+    {
+        var p = Process.GetCurrentProcess();
+        var c0 = p.TotalProcessorTime;
+        var t0 = Stopwatch.GetTimestamp();
+        var m0 = ThreadCpu();
+        var b0 = GC.GetAllocatedBytesForCurrentThread();
+        frames();
+        var bytes = (GC.GetAllocatedBytesForCurrentThread() - b0) / (double)Frames;
+        var mainMs = (ThreadCpu() - m0) / Frames;
+        var ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds / Frames;
+        p.Refresh();
+        return (ms, (p.TotalProcessorTime - c0).TotalMilliseconds / Frames, mainMs, bytes);
     }
 
     private static double Median(List<double> xs)
